@@ -1,0 +1,232 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Zorvat.Engine;
+
+public enum ContentState { NotStarted, Ready, Failed }
+
+/// <summary>
+/// The content bundle: files under a root folder, addressed by paths such as
+/// "Assets/Game/Configs/CfgConstant.json". Downloaded updates live in an overlay folder that is looked at
+/// first. Typed loads return null when the path is missing and log one error per path.
+/// </summary>
+public static class Content
+{
+    private static readonly Dictionary<string, Sprite?> Sprites = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Texture?> Textures = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private static readonly string[] ImageExtensions = [".png"];
+    private static readonly string[] TextExtensions = [".json", ".txt", ".bytes"];
+
+    static Content()
+    {
+        EngineHost.Initialized += _ => ClearCache();
+    }
+
+    public static ContentState State { get; private set; }
+    public static string Root { get; private set; } = "";
+    /// <summary>Folder of downloaded files that take precedence over the shipped bundle.</summary>
+    public static string? OverlayRoot { get; private set; }
+
+    /// <summary>Scene units per sprite pixel unless a sprite's sidecar says otherwise.</summary>
+    public static float DefaultPixelsPerUnit { get; set; } = 96f;
+
+    /// <summary>Prepares the bundle store: ready when the root folder exists.</summary>
+    public static ContentState Initialize(string root, string? overlayRoot = null)
+    {
+        Root = Path.GetFullPath(root);
+        OverlayRoot = overlayRoot == null ? null : Path.GetFullPath(overlayRoot);
+        ClearCache();
+        State = Directory.Exists(Root) ? ContentState.Ready : ContentState.Failed;
+        if (State == ContentState.Failed) Log.Error($"Content bundle not found at {Root}.");
+        return State;
+    }
+
+    /// <summary>Finds the bundle folder: an explicit setting, else "content" beside the program or up the tree.</summary>
+    public static string? Locate(string? configured = null)
+    {
+        if (!string.IsNullOrEmpty(configured)) return configured;
+        var env = Environment.GetEnvironmentVariable("ZORVAT_CONTENT");
+        if (!string.IsNullOrEmpty(env)) return env;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "Assets"))) return candidate;
+        }
+        return null;
+    }
+
+    public static void ClearCache()
+    {
+        Sprites.Clear();
+        Textures.Clear();
+        Reported.Clear();
+    }
+
+    /// <summary>The full file path of a bundle path, trying the given extensions when the path has none.</summary>
+    public static string? Resolve(string path, params string[] extensions)
+    {
+        if (string.IsNullOrEmpty(path) || State != ContentState.Ready) return null;
+        var rel = path.Replace('\\', '/').TrimStart('/');
+        if (rel.Contains("..", StringComparison.Ordinal)) return null;
+        foreach (var root in Roots())
+        {
+            var full = Path.Combine(root, rel);
+            if (File.Exists(full)) return full;
+            foreach (var ext in extensions)
+                if (File.Exists(full + ext)) return full + ext;
+        }
+        return null;
+    }
+
+    private static IEnumerable<string> Roots()
+    {
+        if (OverlayRoot != null) yield return OverlayRoot;
+        yield return Root;
+    }
+
+    public static bool Exists(string path, params string[] extensions) => Resolve(path, extensions) != null;
+
+    public static byte[]? LoadBytes(string path, params string[] extensions)
+    {
+        var file = Resolve(path, extensions);
+        if (file == null) { Missing(path); return null; }
+        try { return File.ReadAllBytes(file); }
+        catch (Exception e) { Fail(path, e.Message); return null; }
+    }
+
+    public static string? LoadText(string path)
+    {
+        var bytes = LoadBytes(path, TextExtensions);
+        return bytes == null ? null : System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
+    }
+
+    /// <summary>Decodes a PNG into pixels; null (logged) when missing or not an image.</summary>
+    public static ImageData? LoadImage(string path)
+    {
+        var bytes = LoadBytes(path, ImageExtensions);
+        if (bytes == null) return null;
+        return DecodeImage(bytes, path);
+    }
+
+    public static ImageData? DecodeImage(byte[] bytes, string nameForLog)
+    {
+        try
+        {
+            var img = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return new ImageData(img.Width, img.Height, img.Data);
+        }
+        catch (Exception e)
+        {
+            Fail(nameForLog, "not a decodable image (" + e.Message + ")");
+            return null;
+        }
+    }
+
+    public static Texture? LoadTexture(string path)
+    {
+        if (Textures.TryGetValue(path, out var cached)) return cached;
+        var img = LoadImage(path);
+        var tex = img == null ? null : Texture.Create(img, path);
+        Textures[path] = tex;
+        return tex;
+    }
+
+    /// <summary>
+    /// A sprite by path. "Folder/name" loads the whole image "Folder/name.png"; "Atlas#piece" takes a piece of
+    /// an atlas described by "Atlas.atlas.json". A sidecar "name.sprite.json" may give pivot, border and
+    /// pixels per unit.
+    /// </summary>
+    public static Sprite? LoadSprite(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (Sprites.TryGetValue(path, out var cached)) return cached;
+        Sprite? sprite = null;
+        try
+        {
+            var hash = path.IndexOf('#');
+            sprite = hash >= 0 ? LoadAtlasPiece(path[..hash], path[(hash + 1)..]) : LoadWholeSprite(path);
+        }
+        catch (Exception e)
+        {
+            Fail(path, e.Message);
+        }
+        Sprites[path] = sprite;
+        return sprite;
+    }
+
+    private static Sprite? LoadWholeSprite(string path)
+    {
+        var tex = LoadTexture(path);
+        if (tex == null) return null;
+        var meta = ReadSidecar(StripExtension(path) + ".sprite.json");
+        var pivot = new Vector2(0.5f, 0.5f);
+        var ppu = DefaultPixelsPerUnit;
+        Vector4 border = default;
+        if (meta.HasValue)
+        {
+            var m = meta.Value;
+            if (m.TryGetProperty("pivotX", out var px)) pivot.X = px.GetSingle();
+            if (m.TryGetProperty("pivotY", out var py)) pivot.Y = py.GetSingle();
+            if (m.TryGetProperty("pixelsPerUnit", out var pp)) ppu = pp.GetSingle();
+            if (m.TryGetProperty("border", out var b) && b.GetArrayLength() == 4)
+                border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+        }
+        return new Sprite(tex, new RectF(0, 0, tex.Width, tex.Height), pivot, ppu, border, path);
+    }
+
+    private static Sprite? LoadAtlasPiece(string atlasPath, string piece)
+    {
+        var meta = ReadSidecar(StripExtension(atlasPath) + ".atlas.json");
+        if (meta == null) { Missing(atlasPath + ".atlas.json"); return null; }
+        var m = meta.Value;
+        if (!m.TryGetProperty("sprites", out var list) || !list.TryGetProperty(piece, out var s))
+        {
+            Fail(atlasPath + "#" + piece, "no such piece in the atlas");
+            return null;
+        }
+        var tex = LoadTexture(atlasPath);
+        if (tex == null) return null;
+        var ppu = m.TryGetProperty("pixelsPerUnit", out var pp) ? pp.GetSingle() : DefaultPixelsPerUnit;
+        var rect = new RectF(s.GetProperty("x").GetSingle(), s.GetProperty("y").GetSingle(), s.GetProperty("w").GetSingle(), s.GetProperty("h").GetSingle());
+        var pivot = new Vector2(
+            s.TryGetProperty("pivotX", out var px) ? px.GetSingle() : 0.5f,
+            s.TryGetProperty("pivotY", out var py) ? py.GetSingle() : 0.5f);
+        Vector4 border = default;
+        if (s.TryGetProperty("border", out var b) && b.GetArrayLength() == 4)
+            border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+        return new Sprite(tex, rect, pivot, ppu, border, atlasPath + "#" + piece);
+    }
+
+    private static JsonElement? ReadSidecar(string path)
+    {
+        var file = Resolve(path);
+        if (file == null) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            return doc.RootElement.Clone();
+        }
+        catch (Exception e)
+        {
+            Fail(path, e.Message);
+            return null;
+        }
+    }
+
+    private static string StripExtension(string path) =>
+        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? path[..^4] : path;
+
+    /// <summary>A template registered under the path, or null (logged once).</summary>
+    public static Template? LoadTemplate(string path) => Templates.Find(path);
+
+    private static void Missing(string path)
+    {
+        if (Reported.Add(path)) Log.Error($"Missing asset '{path}'.");
+    }
+
+    private static void Fail(string path, string why)
+    {
+        if (Reported.Add(path)) Log.Error($"Asset '{path}' could not be loaded: {why}.");
+    }
+}

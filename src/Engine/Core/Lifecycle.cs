@@ -1,0 +1,42 @@
+namespace Zorvat.Engine;
+
+/// <summary>
+/// Defers Awake and OnEnable while a template builds its tree, so that a builder can set every
+/// field before the components wake, as they would on a loaded object.
+/// </summary>
+internal static class Lifecycle
+{
+    [ThreadStatic] private static int _deferDepth;
+    [ThreadStatic] private static List<GameObject>? _created;
+
+    public static bool IsDeferred(GameObject go) => _deferDepth > 0 && _created != null && _created.Contains(go);
+
+    public static void NoteCreated(GameObject go)
+    {
+        if (_deferDepth > 0) (_created ??= new List<GameObject>()).Add(go);
+    }
+
+    public static void BeginDefer()
+    {
+        if (_deferDepth++ == 0) (_created ??= new List<GameObject>()).Clear();
+    }
+
+    /// <summary>Ends a deferral; wakes everything created inside it, parents first.</summary>
+    public static void EndDefer()
+    {
+        if (--_deferDepth > 0) return;
+        var created = _created!.ToArray();
+        _created.Clear();
+        foreach (var go in created)
+        {
+            if (go.IsDestroyed) continue;
+            foreach (var c in go.Components.ToArray()) go.RefreshComponentState(c);
+        }
+    }
+
+    public static void Safe(Component c, Action action, string what)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Exception(e, $"{what} of {c.GetType().Name} on {c.GameObject?.Name}"); }
+    }
+}

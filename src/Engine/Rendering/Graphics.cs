@@ -1,0 +1,77 @@
+namespace Zorvat.Engine;
+
+/// <summary>The draw pass: world renderers sorted by z under the main camera, then overlay passes.</summary>
+public static class Graphics
+{
+    private static readonly List<Renderer> Renderers = new();
+    private static readonly List<Renderer> Sorted = new();
+    private static readonly List<IOverlayPass> Overlays = new();
+    private static readonly RendererOrder Order = new();
+    private static int _nextRegistration;
+
+    public static int DrawnRenderers { get; private set; }
+
+    internal static void Reset()
+    {
+        Renderers.Clear();
+        Sorted.Clear();
+        Overlays.Clear();
+        _nextRegistration = 0;
+    }
+
+    internal static void AddRenderer(Renderer r)
+    {
+        r.RegistrationOrder = _nextRegistration++;
+        Renderers.Add(r);
+    }
+
+    internal static void RemoveRenderer(Renderer r)
+    {
+        var i = Renderers.LastIndexOf(r);
+        if (i >= 0) Renderers.RemoveAt(i);
+    }
+
+    public static void AddOverlay(IOverlayPass pass)
+    {
+        if (!Overlays.Contains(pass)) Overlays.Add(pass);
+    }
+
+    public static void RemoveOverlay(IOverlayPass pass) => Overlays.Remove(pass);
+
+    internal static void Render(IRenderBackend backend)
+    {
+        var camera = Camera.Main;
+        backend.BeginFrame(camera.Alive() ? camera.Background : Color.Black);
+        DrawnRenderers = 0;
+        if (camera.Alive() && camera.IsActiveAndEnabled)
+        {
+            Sorted.Clear();
+            Sorted.AddRange(Renderers);
+            Sorted.Sort(Order);
+            foreach (var r in Sorted)
+            {
+                try { r.Draw(backend, camera); DrawnRenderers++; }
+                catch (Exception e) { Log.Exception(e, $"Drawing {r.GameObject.Name}"); }
+            }
+        }
+        if (Overlays.Count > 1) Overlays.Sort(static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+        for (var i = 0; i < Overlays.Count; i++)
+        {
+            try { Overlays[i].DrawOverlay(backend); }
+            catch (Exception e) { Log.Exception(e, "Drawing overlay"); }
+        }
+        backend.EndFrame();
+    }
+
+    private sealed class RendererOrder : IComparer<Renderer>
+    {
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            var za = a!.Transform.Position.Z;
+            var zb = b!.Transform.Position.Z;
+            if (za != zb) return zb.CompareTo(za);
+            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+            return a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+        }
+    }
+}

@@ -1,0 +1,26 @@
+namespace Zorvat.Engine;
+
+/// <summary>
+/// A component drawn in the world pass under the main camera. Draw order is by world z: a smaller z is
+/// drawn later, over a larger one; ties keep the order in which renderers were enabled.
+/// </summary>
+public abstract class Renderer : Component
+{
+    internal int RegistrationOrder;
+
+    /// <summary>Secondary order among renderers at the same z; higher draws later.</summary>
+    public int SortingOrder { get; set; }
+
+    protected internal override void OnEnable() => Graphics.AddRenderer(this);
+    protected internal override void OnDisable() => Graphics.RemoveRenderer(this);
+
+    /// <summary>Issues this renderer's draws.</summary>
+    public abstract void Draw(IRenderBackend backend, Camera camera);
+}
+
+/// <summary>A screen-space pass drawn after the world, such as a UI canvas. Lower order draws first.</summary>
+public interface IOverlayPass
+{
+    int OverlayOrder { get; }
+    void DrawOverlay(IRenderBackend backend);
+}
