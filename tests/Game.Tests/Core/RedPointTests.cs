@@ -1,0 +1,77 @@
+using Xunit;
+using Zorvat.Engine;
+
+namespace Zorvat.Tests.Core;
+
+public class RedPointTests : IDisposable
+{
+    private readonly EngineHost _host = EngineHost.CreateHeadless();
+    private readonly List<string> _calls = new();
+    private int _saves;
+    private readonly UIRedPointMgr _mgr;
+
+    public RedPointTests()
+    {
+        _mgr = UIRedPointMgr.Instance;
+        UIRedPointMgr.RequestAutoSave = () => _saves++;
+        _mgr.RegRedPoint("B", null, n => _calls.Add("+" + n), n => _calls.Add("-" + n));
+        _mgr.RegRedPoint("A", "B", n => _calls.Add("+" + n), n => _calls.Add("-" + n));
+        _mgr.RegRedPoint("C", "B", n => _calls.Add("+" + n), n => _calls.Add("-" + n));
+    }
+
+    public void Dispose()
+    {
+        UIRedPointMgr.RequestAutoSave = () => { };
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void Marks_propagate_up_and_clear_only_when_no_child_is_marked()
+    {
+        _mgr.Mark("A");
+        Assert.Equal(new[] { "+A", "+B" }, _calls);
+        Assert.True(_mgr.CheckMark("root"));
+        _mgr.RemoveMark("B");
+        Assert.True(_mgr.CheckMark("B"));
+        Assert.Equal(1, _saves);
+
+        _mgr.Mark("C");
+        _calls.Clear();
+        _mgr.RemoveMark("A");
+        Assert.Equal(new[] { "-A" }, _calls);
+        _mgr.RemoveMark("C");
+        Assert.Equal(new[] { "-A", "-C", "-B" }, _calls);
+        Assert.False(_mgr.CheckMark("root"));
+    }
+
+    [Fact]
+    public void Clearing_downward_runs_each_remove_action_once()
+    {
+        _mgr.Mark("A");
+        _mgr.Mark("C");
+        _calls.Clear();
+        _mgr.RemoveMarkDownward("B");
+        Assert.Equal(new[] { "-A", "-C", "-B" }, _calls);
+    }
+
+    [Fact]
+    public void Saved_form_lists_marked_names_in_reverse_creation_and_restores()
+    {
+        Assert.Equal("", _mgr.Save());
+        _mgr.Mark("A");
+        var saved = _mgr.Save();
+        Assert.Equal(";A;B;root", saved);
+        _mgr.RemoveMarkDownward("root");
+        _mgr.Restore(saved + ";unknown");
+        Assert.Equal(saved, _mgr.Save());
+    }
+
+    [Fact]
+    public void Root_is_refused_and_loops_are_refused()
+    {
+        _mgr.RegRedPoint("root");
+        _mgr.RegRedPoint("B", "A");
+        _mgr.Mark("A");
+        Assert.True(_mgr.CheckMark("B"));
+    }
+}
