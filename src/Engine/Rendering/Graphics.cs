@@ -7,6 +7,7 @@ public static class Graphics
     private static readonly List<Renderer> Sorted = new();
     private static readonly List<IOverlayPass> Overlays = new();
     private static readonly RendererOrder Order = new();
+    private static readonly OverlayOrderComparer OverlayOrder = new();
     private static int _nextRegistration;
 
     public static int DrawnRenderers { get; private set; }
@@ -54,13 +55,34 @@ public static class Graphics
                 catch (Exception e) { Log.Exception(e, $"Drawing {r.GameObject.Name}"); }
             }
         }
-        if (Overlays.Count > 1) Overlays.Sort(static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+        SortOverlaysStable();
         for (var i = 0; i < Overlays.Count; i++)
         {
             try { Overlays[i].DrawOverlay(backend); }
             catch (Exception e) { Log.Exception(e, "Drawing overlay"); }
         }
         backend.EndFrame();
+    }
+
+    /// <summary>Insertion sort: stable, so passes of equal order keep the order they were added in.</summary>
+    private static void SortOverlaysStable()
+    {
+        for (var i = 1; i < Overlays.Count; i++)
+        {
+            var item = Overlays[i];
+            var j = i - 1;
+            while (j >= 0 && OverlayOrder.Compare(Overlays[j], item) > 0)
+            {
+                Overlays[j + 1] = Overlays[j];
+                j--;
+            }
+            Overlays[j + 1] = item;
+        }
+    }
+
+    private sealed class OverlayOrderComparer : IComparer<IOverlayPass>
+    {
+        public int Compare(IOverlayPass? a, IOverlayPass? b) => a!.OverlayOrder.CompareTo(b!.OverlayOrder);
     }
 
     private sealed class RendererOrder : IComparer<Renderer>
