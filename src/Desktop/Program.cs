@@ -1,9 +1,142 @@
+using Zorvat.Engine;
+using Zorvat.Engine.RaylibBackend;
+
 namespace Zorvat.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        return 0;
+        var options = DesktopOptions.Parse(args, out var problem);
+        if (options == null)
+        {
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        Log.OpenFile(Path.Combine(DataFolder(), "zorvat.log"));
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Log.Exception(ex, "Unhandled");
+        };
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Start-up");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>The player's data folder: $XDG_DATA_HOME/Zorvat, else ~/.local/share/Zorvat, else the platform's app-data folder.</summary>
+    private static string DataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Zorvat");
+        if (OperatingSystem.IsLinux())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Zorvat");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Zorvat");
+    }
+
+    private static int Run(DesktopOptions options)
+    {
+        using var backend = new RaylibBackend();
+        backend.RetainFrames = options.ScreenshotPath != null;
+
+        var contentRoot = Content.Locate(options.ContentDir);
+        if (contentRoot == null) Log.Error("No content bundle found; pass --content <dir> or set ZORVAT_CONTENT.");
+        else Content.Initialize(contentRoot);
+
+        using var host = new EngineHost(backend, backend, backend, new SystemClock());
+        BootScene.Register();
+        SceneManager.LoadSceneAsync(BootScene.Name);
+
+        var result = 0;
+        if (options.ScreenshotPath is { } shotPath)
+        {
+            var frames = 0;
+            host.FrameEnded += () =>
+            {
+                if (++frames < options.Frames) return;
+                var image = backend.CaptureScreen();
+                if (image == null || !RaylibBackend.SavePng(image, shotPath))
+                {
+                    Log.Error($"Screenshot '{shotPath}' not written.");
+                    result = 1;
+                }
+                else
+                {
+                    Log.Info($"Screenshot written to {Path.GetFullPath(shotPath)} ({image.Width}x{image.Height}).");
+                }
+                host.Quit();
+            };
+        }
+
+        host.Run();
+        return result;
+    }
+}
+
+/// <summary>Command line of the desktop game.</summary>
+public sealed record DesktopOptions
+{
+    public const string Usage = "usage: Zorvat [--content <dir>] [--screenshot <file.png> [--frames N]]";
+    public const int DefaultScreenshotFrames = 10;
+
+    public string? ContentDir { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = DefaultScreenshotFrames;
+    public bool ShowHelp { get; init; }
+
+    /// <summary>The options, or null with the reason when the command line is wrong.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string problem)
+    {
+        problem = "";
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--content":
+                    var dir = Next();
+                    if (dir == null) { problem = "--content needs a folder."; return null; }
+                    o = o with { ContentDir = dir };
+                    break;
+                case "--screenshot":
+                    var file = Next();
+                    if (file == null) { problem = "--screenshot needs a file name."; return null; }
+                    o = o with { ScreenshotPath = file };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), out var n) || n < 1) { problem = "--frames needs a whole number of at least 1."; return null; }
+                    o = o with { Frames = n };
+                    break;
+                case "-h" or "--help":
+                    o = o with { ShowHelp = true };
+                    break;
+                default:
+                    problem = $"Unknown option '{a}'.";
+                    return null;
+            }
+        }
+        return o;
     }
 }
