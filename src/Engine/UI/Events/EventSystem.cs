@@ -303,8 +303,18 @@ public sealed class EventSystem : Component
         if (!newEnter.Alive()) newEnter = null;
         if (newEnter == null || d.PointerEnter == null)
         {
-            foreach (var h in d.Hovered.ToArray()) ExecuteEvents.Execute(h, d, ExecuteEvents.PointerExitHandler);
+            // Innermost first, as when leaving them one by one.
+            var hovered = d.Hovered.ToArray();
             d.Hovered.Clear();
+            for (var t = d.PointerEnter.Alive() ? d.PointerEnter.Transform : null; t != null; t = t.Parent)
+            {
+                var i = Array.IndexOf(hovered, t.GameObject);
+                if (i < 0) continue;
+                hovered[i] = null!;
+                ExecuteEvents.Execute(t.GameObject, d, ExecuteEvents.PointerExitHandler);
+            }
+            foreach (var h in hovered)
+                if (h != null) ExecuteEvents.Execute(h, d, ExecuteEvents.PointerExitHandler);
             if (newEnter == null)
             {
                 d.PointerEnter = null;
