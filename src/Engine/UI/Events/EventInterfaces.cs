@@ -19,12 +19,3 @@ public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEve
 public interface IUpdateSelectedHandler : IEventSystemHandler { void OnUpdateSelected(BaseEventData eventData); }
 public interface ISelectHandler : IEventSystemHandler { void OnSelect(BaseEventData eventData); }
 public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }
-
-/// <summary>
-/// Lets an element refuse a raycast at some points (a hole in a mask, a transparent corner).
-/// Asked for the element and each of its parents that implements it.
-/// </summary>
-public interface ICanvasRaycastFilter
-{
-    bool IsRaycastLocationValid(System.Numerics.Vector2 screenPoint);
-}
