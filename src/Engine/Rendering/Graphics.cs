@@ -7,6 +7,8 @@ public static class Graphics
     private static readonly List<Renderer> Sorted = new();
     private static readonly List<IOverlayPass> Overlays = new();
     private static readonly RendererOrder Order = new();
+    // Sorting through an IComparer makes a new delegate on every call; a cached Comparison does not.
+    private static readonly Comparison<Renderer> OrderComparison = Order.Compare;
     private static readonly OverlayOrderComparer OverlayOrder = new();
     private static int _nextRegistration;
 
@@ -48,7 +50,7 @@ public static class Graphics
         {
             Sorted.Clear();
             Sorted.AddRange(Renderers);
-            Sorted.Sort(Order);
+            Sorted.Sort(OrderComparison);
             foreach (var r in Sorted)
             {
                 try { r.Draw(backend, camera); DrawnRenderers++; }
