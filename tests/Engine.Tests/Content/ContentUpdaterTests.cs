@@ -1,0 +1,272 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+using Xunit;
+
+namespace Zorvat.Engine.Tests.Content;
+
+public class ContentUpdaterTests : IDisposable
+{
+    private readonly EngineHost _host = EngineHost.CreateHeadless();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zorvat-updater-" + Guid.NewGuid().ToString("N"));
+    private readonly string _shipped;
+    private readonly string _store;
+    private readonly List<TestServer> _servers = new();
+
+    public ContentUpdaterTests()
+    {
+        _shipped = Path.Combine(_dir, "shipped");
+        _store = Path.Combine(_dir, "store");
+        Directory.CreateDirectory(Path.Combine(_shipped, "Assets"));
+        Engine.Content.Initialize(_shipped, _store);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _servers) s.Dispose();
+        _host.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>A patch server on the loopback interface serving whatever the test puts in it.</summary>
+    private sealed class TestServer : IDisposable
+    {
+        private readonly HttpListener _listener = new();
+        public readonly Dictionary<string, byte[]> Files = new();
+        public readonly List<string> Requests = new();
+
+        public TestServer()
+        {
+            Url = "http://127.0.0.1:" + FreePort() + "/";
+            _listener.Prefixes.Add(Url);
+            _listener.Start();
+            _ = Task.Run(Serve);
+        }
+
+        public string Url { get; }
+
+        private async Task Serve()
+        {
+            while (_listener.IsListening)
+            {
+                HttpListenerContext ctx;
+                try { ctx = await _listener.GetContextAsync(); }
+                catch { return; }
+                var path = Uri.UnescapeDataString(ctx.Request.Url!.AbsolutePath.TrimStart('/'));
+                lock (Requests) Requests.Add(path);
+                byte[]? body;
+                lock (Files) Files.TryGetValue(path, out body);
+                if (body == null) ctx.Response.StatusCode = 404;
+                else await ctx.Response.OutputStream.WriteAsync(body);
+                ctx.Response.Close();
+            }
+        }
+
+        public int FileRequests { get { lock (Requests) return Requests.Count(r => r != ContentUpdater.ManifestFileName); } }
+
+        public void Dispose()
+        {
+            try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
+        }
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private TestServer Server(params (string path, string text)[] files)
+    {
+        var s = new TestServer();
+        _servers.Add(s);
+        Publish(s, files);
+        return s;
+    }
+
+    /// <summary>Puts the files and their true manifest on the server.</summary>
+    private static void Publish(TestServer s, params (string path, string text)[] files)
+    {
+        var m = new ContentManifest { Version = "1" };
+        lock (s.Files)
+        {
+            s.Files.Clear();
+            foreach (var (path, text) in files)
+            {
+                var bytes = Encoding.UTF8.GetBytes(text);
+                s.Files[path] = bytes;
+                m.Files.Add(new ContentManifestEntry(path, Convert.ToHexStringLower(SHA256.HashData(bytes)), bytes.Length));
+            }
+            s.Files[ContentUpdater.ManifestFileName] = Encoding.UTF8.GetBytes(m.ToJson());
+        }
+    }
+
+    private ContentUpdater Run(params string?[] servers) => Run(TimeSpan.FromSeconds(5), servers);
+
+    private ContentUpdater Run(TimeSpan timeout, params string?[] servers)
+    {
+        var u = new GameObject("boot").AddComponent<ContentUpdater>();
+        u.RequestTimeout = timeout;
+        u.StartUpdate(servers);
+        var watch = Stopwatch.StartNew();
+        while (!u.IsDone && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            _host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(u.IsDone);
+        return u;
+    }
+
+    private string StoreFile(string path) => Path.Combine(_store, path);
+    private string? Read(string path) => File.Exists(StoreFile(path)) ? File.ReadAllText(StoreFile(path)) : null;
+
+    [Fact]
+    public void Downloads_changed_files_into_the_store_and_fetches_nothing_when_current()
+    {
+        var s = Server(("Assets/Game/Configs/CfgA.json", "{\"a\":1}"), ("Assets/Audios/Get Coin.txt", "coin"));
+        var first = Run(s.Url);
+        Assert.False(first.IsFailed);
+        Assert.Equal(1f, first.Progress);
+        Assert.Equal(2, first.FilesChanged);
+        Assert.Equal("{\"a\":1}", Engine.Content.LoadText("Assets/Game/Configs/CfgA"));
+        Assert.Equal("coin", Read("Assets/Audios/Get Coin.txt"));
+        Assert.Equal(2, s.FileRequests);
+
+        Run(s.Url);
+        Assert.Equal(2, s.FileRequests);
+
+        Publish(s, ("Assets/Game/Configs/CfgA.json", "{\"a\":2}"), ("Assets/Audios/Get Coin.txt", "coin"));
+        var third = Run(s.Url);
+        Assert.False(third.IsFailed);
+        Assert.Equal(1, third.FilesChanged);
+        Assert.Equal(3, s.FileRequests);
+        Assert.Equal("{\"a\":2}", Engine.Content.LoadText("Assets/Game/Configs/CfgA"));
+    }
+
+    [Fact]
+    public void Files_the_shipped_bundle_holds_unchanged_are_not_fetched_and_stale_downloads_go()
+    {
+        File.WriteAllText(Path.Combine(_shipped, "Assets", "a.txt"), "shipped");
+        var s = Server(("Assets/a.txt", "patched"));
+        Run(s.Url);
+        Assert.Equal("patched", Engine.Content.LoadText("Assets/a.txt"));
+
+        Publish(s, ("Assets/a.txt", "shipped"));
+        var u = Run(s.Url);
+        Assert.False(u.IsFailed);
+        Assert.Null(Read("Assets/a.txt"));
+        Assert.Equal("shipped", Engine.Content.LoadText("Assets/a.txt"));
+        Assert.Equal(1, s.FileRequests);
+    }
+
+    [Theory]
+    [InlineData("hash")]
+    [InlineData("longer")]
+    [InlineData("shorter")]
+    [InlineData("missing")]
+    public void A_bad_file_fails_the_update_and_leaves_the_store_as_it_was(string fault)
+    {
+        var s = Server(("Assets/a.txt", "old a"), ("Assets/b.txt", "old b"));
+        Run(s.Url);
+        var manifestBefore = File.ReadAllText(StoreFile(ContentUpdater.LocalManifestFileName));
+
+        Publish(s, ("Assets/a.txt", "new a"), ("Assets/b.txt", "new b"), ("Assets/c.txt", "new c"));
+        lock (s.Files)
+        {
+            switch (fault)
+            {
+                case "hash": s.Files["Assets/c.txt"] = Encoding.UTF8.GetBytes("bad c"); break;
+                case "longer": s.Files["Assets/c.txt"] = Encoding.UTF8.GetBytes("new c and more"); break;
+                case "shorter": s.Files["Assets/c.txt"] = Encoding.UTF8.GetBytes("new"); break;
+                case "missing": s.Files.Remove("Assets/c.txt"); break;
+            }
+        }
+        var u = Run(s.Url);
+
+        Assert.True(u.IsFailed);
+        Assert.Contains("Assets/c.txt", u.Error);
+        Assert.Equal("old a", Read("Assets/a.txt"));
+        Assert.Equal("old b", Read("Assets/b.txt"));
+        Assert.Null(Read("Assets/c.txt"));
+        Assert.Equal(manifestBefore, File.ReadAllText(StoreFile(ContentUpdater.LocalManifestFileName)));
+        Assert.Empty(Directory.GetDirectories(_store, ".staging-*"));
+    }
+
+    [Theory]
+    [InlineData("Assets/a.txt", true)]
+    [InlineData("Assets/Sub Folder/é.png", true)]
+    [InlineData("../evil.txt", false)]
+    [InlineData("Assets/../../evil.txt", false)]
+    [InlineData("/etc/evil", false)]
+    [InlineData("C:/evil", false)]
+    [InlineData("Assets\\evil", false)]
+    [InlineData("Assets//a", false)]
+    [InlineData("Assets/./a", false)]
+    [InlineData(".content-manifest.json", false)]
+    [InlineData("Assets/a.", false)]
+    [InlineData("", false)]
+    public void Manifest_paths_must_stay_inside_the_store(string path, bool safe) =>
+        Assert.Equal(safe, ContentManifest.IsSafePath(path, out _));
+
+    [Fact]
+    public void A_manifest_with_an_escaping_path_is_refused_before_anything_is_fetched()
+    {
+        var s = Server(("Assets/a.txt", "a"));
+        var bytes = Encoding.UTF8.GetBytes("evil");
+        var json = "{\"files\":[{\"path\":\"../evil.txt\",\"sha256\":\"" + Convert.ToHexStringLower(SHA256.HashData(bytes)) + "\",\"size\":4}]}";
+        lock (s.Files)
+        {
+            s.Files["evil.txt"] = bytes;
+            s.Files[ContentUpdater.ManifestFileName] = Encoding.UTF8.GetBytes(json);
+        }
+        var u = Run(s.Url);
+        Assert.True(u.IsFailed);
+        Assert.Equal(0, s.FileRequests);
+        Assert.False(File.Exists(Path.Combine(_dir, "evil.txt")));
+    }
+
+    [Fact]
+    public void An_unreachable_server_fails_fast_and_the_next_address_is_tried()
+    {
+        var dead = "http://127.0.0.1:" + FreePort();
+        var watch = Stopwatch.StartNew();
+        var u = Run(dead);
+        Assert.True(u.IsFailed);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), watch.Elapsed.ToString());
+
+        var s = Server(("Assets/a.txt", "a"));
+        var v = Run(dead, "not an address", s.Url);
+        Assert.False(v.IsFailed);
+        Assert.Equal("a", Read("Assets/a.txt"));
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_times_out()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var port = ((IPEndPoint)silent.LocalEndpoint).Port;
+        var watch = Stopwatch.StartNew();
+        var u = Run(TimeSpan.FromSeconds(0.3), "http://127.0.0.1:" + port);
+        Assert.True(u.IsFailed);
+        Assert.Contains("timed out", u.Error);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), watch.Elapsed.ToString());
+        silent.Stop();
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData(null)]
+    public void No_server_address_is_a_failed_update(string? server)
+    {
+        var u = Run(server == null ? [] : [server]);
+        Assert.True(u.IsFailed);
+    }
+}
