@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
+using System.Text;
 using Configs;
 using Zorvat.Engine;
 
@@ -79,41 +78,75 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
     {
         if (hasLoaded) return;
         var watch = Stopwatch.StartNew();
-        var json = ConfigJsonContext.Default;
+        // Files are read here in table order and parsed on worker threads; results and errors are
+        // taken back in table order.
+        var appIDsJob = Parse<CfgAppID>(t => Clean(ref t.mDataMap, nameof(CfgAppID)));
+        var resourcePathsJob = Parse<CfgResourcePath>(t => Clean(ref t.mDataMap, nameof(CfgResourcePath)));
+        var constantsJob = Parse<CfgConstant>(t => Clean(ref t.mDataMap, nameof(CfgConstant)));
+        var levelsJob = Parse<CfgLevel>(t => Clean(ref t.mDataList, nameof(CfgLevel)));
+        var unlocksJob = Parse<CfgUnlockBlock>(t => Clean(ref t.mDataList, nameof(CfgUnlockBlock)));
+        var consumptionsJob = Parse<CfgConsumption>(t => Clean(ref t.mDataMap, nameof(CfgConsumption)));
+        var productsJob = Parse<CfgProduct>(t => Clean(ref t.mDataMap, nameof(CfgProduct)));
+        var productionsJob = Parse<CfgProduction>(t => Clean(ref t.mDataMap, nameof(CfgProduction)));
+        var warehouseLevelsJob = Parse<CfgWarehouseLevel>(t => Clean(ref t.mDataList, nameof(CfgWarehouseLevel)));
+        var farmlandsJob = Parse<CfgFarmland>(t => Clean(ref t.mDataMap, nameof(CfgFarmland)));
+        var workshopsJob = Parse<CfgWorkshop>(t => Clean(ref t.mDataMap, nameof(CfgWorkshop)));
+        var streetscapesJob = Parse<CfgStreetscape>(t => Clean(ref t.mDataMap, nameof(CfgStreetscape)));
+        var marketLevelsJob = Parse<CfgMarketLevel>(t => Clean(ref t.mDataList, nameof(CfgMarketLevel)));
+        var shelfsJob = Parse<CfgShelf>(t => Clean(ref t.mDataMap, nameof(CfgShelf)));
+        var decorationsJob = Parse<CfgDecoration>(t => Clean(ref t.mDataMap, nameof(CfgDecoration)));
+        var wallpapersJob = Parse<CfgWallpaper>(t => Clean(ref t.mDataMap, nameof(CfgWallpaper)));
+        var floorsJob = Parse<CfgFloor>(t => Clean(ref t.mDataMap, nameof(CfgFloor)));
+        var hangingsJob = Parse<CfgHanging>(t => Clean(ref t.mDataMap, nameof(CfgHanging)));
+        var storeItemsJob = Parse<CfgStore>(t => Clean(ref t.mDataMap, nameof(CfgStore)));
+        var NPCsJob = Parse<CfgNPC>(t => Clean(ref t.mDataMap, nameof(CfgNPC)));
+        var railwayOrdersJob = Parse<CfgRailwayOrder>(t => Clean(ref t.mDataMap, nameof(CfgRailwayOrder)));
+        var railwayMainLinesJob = Parse<CfgRailwayMainLine>(t => Clean(ref t.mDataMap, nameof(CfgRailwayMainLine)));
+        var tutorialsJob = Parse<CfgTutorial>(t => Clean(ref t.mDataList, nameof(CfgTutorial)));
+        var languagesJob = Parse<CfgLanguage>(t => Clean(ref t.mDataMap, nameof(CfgLanguage)));
+        var disallowsJob = Parse<CfgDisallow>(t => Clean(ref t.mDataMap, nameof(CfgDisallow)));
+        var surnamesJob = Parse<CfgSurname>(t => Clean(ref t.mDataList, nameof(CfgSurname)));
+        var maleNamesJob = Parse<CfgMaleName>(t => Clean(ref t.mDataList, nameof(CfgMaleName)));
+        var femaleNamesJob = Parse<CfgFemaleName>(t => Clean(ref t.mDataList, nameof(CfgFemaleName)));
+        var playerPortraitsJob = Parse<CfgPlayerPortrait>(t => Clean(ref t.mDataMap, nameof(CfgPlayerPortrait)));
+        var audiosJob = Parse<CfgGameAudio>(t => Clean(ref t.mDataMap, nameof(CfgGameAudio)));
+        var tasksJob = Parse<CfgTask>(t => Clean(ref t.mDataMap, nameof(CfgTask)));
+        var taskActivesJob = Parse<CfgTaskActive>(t => Clean(ref t.mDataMap, nameof(CfgTaskActive)));
+        var giftBoxsJob = Parse<CfgGiftBox>(t => Clean(ref t.mDataMap, nameof(CfgGiftBox)));
 
-        appIDs = Read(json.CfgAppID); Clean(ref appIDs.mDataMap, nameof(CfgAppID));
-        resourcePaths = Read(json.CfgResourcePath); Clean(ref resourcePaths.mDataMap, nameof(CfgResourcePath));
-        constants = Read(json.CfgConstant); Clean(ref constants.mDataMap, nameof(CfgConstant));
-        levels = Read(json.CfgLevel); Clean(ref levels.mDataList, nameof(CfgLevel));
-        unlocks = Read(json.CfgUnlockBlock); Clean(ref unlocks.mDataList, nameof(CfgUnlockBlock));
-        consumptions = Read(json.CfgConsumption); Clean(ref consumptions.mDataMap, nameof(CfgConsumption));
-        products = Read(json.CfgProduct); Clean(ref products.mDataMap, nameof(CfgProduct));
-        productions = Read(json.CfgProduction); Clean(ref productions.mDataMap, nameof(CfgProduction));
-        warehouseLevels = Read(json.CfgWarehouseLevel); Clean(ref warehouseLevels.mDataList, nameof(CfgWarehouseLevel));
-        farmlands = Read(json.CfgFarmland); Clean(ref farmlands.mDataMap, nameof(CfgFarmland));
-        workshops = Read(json.CfgWorkshop); Clean(ref workshops.mDataMap, nameof(CfgWorkshop));
-        streetscapes = Read(json.CfgStreetscape); Clean(ref streetscapes.mDataMap, nameof(CfgStreetscape));
-        marketLevels = Read(json.CfgMarketLevel); Clean(ref marketLevels.mDataList, nameof(CfgMarketLevel));
-        shelfs = Read(json.CfgShelf); Clean(ref shelfs.mDataMap, nameof(CfgShelf));
-        decorations = Read(json.CfgDecoration); Clean(ref decorations.mDataMap, nameof(CfgDecoration));
-        wallpapers = Read(json.CfgWallpaper); Clean(ref wallpapers.mDataMap, nameof(CfgWallpaper));
-        floors = Read(json.CfgFloor); Clean(ref floors.mDataMap, nameof(CfgFloor));
-        hangings = Read(json.CfgHanging); Clean(ref hangings.mDataMap, nameof(CfgHanging));
-        storeItems = Read(json.CfgStore); Clean(ref storeItems.mDataMap, nameof(CfgStore));
-        NPCs = Read(json.CfgNPC); Clean(ref NPCs.mDataMap, nameof(CfgNPC));
-        railwayOrders = Read(json.CfgRailwayOrder); Clean(ref railwayOrders.mDataMap, nameof(CfgRailwayOrder));
-        railwayMainLines = Read(json.CfgRailwayMainLine); Clean(ref railwayMainLines.mDataMap, nameof(CfgRailwayMainLine));
-        tutorials = Read(json.CfgTutorial); Clean(ref tutorials.mDataList, nameof(CfgTutorial));
-        languages = Read(json.CfgLanguage); Clean(ref languages.mDataMap, nameof(CfgLanguage));
-        disallows = Read(json.CfgDisallow); Clean(ref disallows.mDataMap, nameof(CfgDisallow));
-        surnames = Read(json.CfgSurname); Clean(ref surnames.mDataList, nameof(CfgSurname));
-        maleNames = Read(json.CfgMaleName); Clean(ref maleNames.mDataList, nameof(CfgMaleName));
-        femaleNames = Read(json.CfgFemaleName); Clean(ref femaleNames.mDataList, nameof(CfgFemaleName));
-        playerPortraits = Read(json.CfgPlayerPortrait); Clean(ref playerPortraits.mDataMap, nameof(CfgPlayerPortrait));
-        audios = Read(json.CfgGameAudio); Clean(ref audios.mDataMap, nameof(CfgGameAudio));
-        tasks = Read(json.CfgTask); Clean(ref tasks.mDataMap, nameof(CfgTask));
-        taskActives = Read(json.CfgTaskActive); Clean(ref taskActives.mDataMap, nameof(CfgTaskActive));
-        giftBoxs = Read(json.CfgGiftBox); Clean(ref giftBoxs.mDataMap, nameof(CfgGiftBox));
+        appIDs = Take(appIDsJob);
+        resourcePaths = Take(resourcePathsJob);
+        constants = Take(constantsJob);
+        levels = Take(levelsJob);
+        unlocks = Take(unlocksJob);
+        consumptions = Take(consumptionsJob);
+        products = Take(productsJob);
+        productions = Take(productionsJob);
+        warehouseLevels = Take(warehouseLevelsJob);
+        farmlands = Take(farmlandsJob);
+        workshops = Take(workshopsJob);
+        streetscapes = Take(streetscapesJob);
+        marketLevels = Take(marketLevelsJob);
+        shelfs = Take(shelfsJob);
+        decorations = Take(decorationsJob);
+        wallpapers = Take(wallpapersJob);
+        floors = Take(floorsJob);
+        hangings = Take(hangingsJob);
+        storeItems = Take(storeItemsJob);
+        NPCs = Take(NPCsJob);
+        railwayOrders = Take(railwayOrdersJob);
+        railwayMainLines = Take(railwayMainLinesJob);
+        tutorials = Take(tutorialsJob);
+        languages = Take(languagesJob);
+        disallows = Take(disallowsJob);
+        surnames = Take(surnamesJob);
+        maleNames = Take(maleNamesJob);
+        femaleNames = Take(femaleNamesJob);
+        playerPortraits = Take(playerPortraitsJob);
+        audios = Take(audiosJob);
+        tasks = Take(tasksJob);
+        taskActives = Take(taskActivesJob);
+        giftBoxs = Take(giftBoxsJob);
 
         ComputInverseRelationships();
         ComputShelfCategories();
@@ -125,36 +158,62 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
     public static string TablePath(string wrapperName) =>
         Path.Combine("Assets", "Game/Configs", wrapperName + ".json").Replace('\\', '/');
 
-    private static T Read<T>(JsonTypeInfo<T> info) where T : class, new()
+    private readonly record struct Parsed<T>(T Table, string? Error, string? Warning);
+
+    private static Task<Parsed<T>> Parse<T>(Func<T, string?> clean) where T : class, new()
     {
         var name = typeof(T).Name;
+        string? text = null;
+        string? error = null;
         try
         {
-            var text = Content.LoadText(TablePath(name));
-            if (text == null) throw new FileNotFoundException("File not found: " + TablePath(name));
-            return JsonSerializer.Deserialize(text, info) ?? throw new JsonException("The file holds no table.");
+            text = Content.LoadText(TablePath(name));
+            if (text == null) error = "File not found: " + TablePath(name);
         }
         catch (Exception e)
         {
-            Log.Error("Load json error: " + name + "\n" + e.Message);
-            return new T();
+            error = e.Message;
         }
+        if (text == null) return Task.FromResult(new Parsed<T>(new T(), error, null));
+        return Task.Run(() =>
+        {
+            try
+            {
+                var table = ConfigJsonReader.Read<T>(Encoding.UTF8.GetBytes(text));
+                return new Parsed<T>(table, null, clean(table));
+            }
+            catch (Exception e)
+            {
+                return new Parsed<T>(new T(), e.Message, null);
+            }
+        });
+    }
+
+    private static T Take<T>(Task<Parsed<T>> job) where T : class, new()
+    {
+        var parsed = job.GetAwaiter().GetResult();
+        if (parsed.Error != null) Log.Error("Load json error: " + typeof(T).Name + "\n" + parsed.Error);
+        if (parsed.Warning != null) Log.Warning(parsed.Warning);
+        return parsed.Table;
     }
 
     // A null member or null row in a file would otherwise reach every reader as a crash.
-    private static void Clean<TRow>(ref Dictionary<string, TRow> map, string name) where TRow : class
+    private static string? Clean<TRow>(ref Dictionary<string, TRow> map, string name) where TRow : class
     {
-        if (map == null) { map = new(); return; }
-        var empty = map.Where(kv => kv.Value == null).Select(kv => kv.Key).ToList();
+        if (map == null) { map = new(); return null; }
+        List<string>? empty = null;
+        foreach (var (key, row) in map)
+            if (row == null) (empty ??= new()).Add(key);
+        if (empty == null) return null;
         foreach (var key in empty) map.Remove(key);
-        if (empty.Count > 0) Log.Warning($"{name}: skipped empty rows under {string.Join(", ", empty)}.");
+        return $"{name}: skipped empty rows under {string.Join(", ", empty)}.";
     }
 
-    private static void Clean<TRow>(ref List<TRow> list, string name) where TRow : class
+    private static string? Clean<TRow>(ref List<TRow> list, string name) where TRow : class
     {
-        if (list == null) { list = new(); return; }
+        if (list == null) { list = new(); return null; }
         var removed = list.RemoveAll(row => row == null);
-        if (removed > 0) Log.Warning($"{name}: skipped {removed} empty rows.");
+        return removed > 0 ? $"{name}: skipped {removed} empty rows." : null;
     }
 
     private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
