@@ -1,6 +1,7 @@
 using System.Numerics;
 using Xunit;
 using Zorvat.Engine.RaylibBackend;
+using Zorvat.Engine.Text;
 
 namespace Zorvat.Engine.Raylib.Tests;
 
@@ -72,6 +73,7 @@ public sealed class WindowScene
         Place("patch", patch, new Vector3(-0.5f, -1.2f, 0));
 
         Graphics.AddOverlay(new ClipPass());
+        Graphics.AddOverlay(new TextPass());
         var hole = new HolePass();
         Graphics.AddOverlay(hole);
         return hole;
@@ -131,6 +133,16 @@ public sealed class WindowScene
             backend.PopClip();
             backend.PopClip();
         }
+    }
+
+    /// <summary>White text, Latin and Chinese, in a box of its own.</summary>
+    public static readonly RectF TextBox = new(20, 290, 200, 50);
+
+    private sealed class TextPass : IOverlayPass
+    {
+        private readonly TextLayout _layout = new() { Text = "确定 OK", FontSize = 32, Size = TextBox.Size, Alignment = TextAnchor.MiddleLeft };
+        public int OverlayOrder => 1;
+        public void DrawOverlay(IRenderBackend backend) => TextDrawer.Draw(backend, _layout, TextBox.Min, Color.White);
     }
 
     private sealed class HolePass : IOverlayPass
@@ -218,6 +230,30 @@ public sealed class WindowSceneTests : IClassFixture<WindowScene>
         }
         for (var i = 0; i < 3; i++)
             Assert.True(new FileInfo(Path.Combine(_scene.ShotFolder, $"window-scene-{i}.png")).Length > 0);
+    }
+
+    [WindowFact]
+    public void Text_shows_in_its_box_and_nowhere_else()
+    {
+        var img = _scene.Frames[0];
+        var box = WindowScene.TextBox;
+        int inside = 0, outside = 0, insideLeft = 0, insideRight = 0;
+        // The band of rows around the box, clear of every sprite.
+        for (var y = (int)box.Y - 20; y < box.YMax + 15; y++)
+            for (var x = 0; x < 240; x++)
+            {
+                var c = img.GetPixel(x, y);
+                if (c.R8 < 200 || c.G8 < 200 || c.B8 < 200) continue;
+                if (box.Contains(new Vector2(x, y)))
+                {
+                    inside++;
+                    if (x < box.X + 70) insideLeft++; else insideRight++;
+                }
+                else outside++;
+            }
+        Assert.Equal(0, outside);
+        // Both the Chinese and the Latin glyphs drew ink.
+        Assert.True(insideLeft > 50 && insideRight > 50, $"ink left {insideLeft}, right {insideRight}");
     }
 
     private static bool Near(Color a, Color b) =>
