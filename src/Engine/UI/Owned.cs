@@ -1,0 +1,19 @@
+namespace Zorvat.Engine.UI;
+
+/// <summary>
+/// A scratch object that belongs to one component. Cloning copies component fields shallowly, so a
+/// copied reference to another instance's buffer is noticed by its owner check and replaced.
+/// </summary>
+internal sealed class Owned<T> where T : class, new()
+{
+    private Owned(object owner) { Owner = owner; }
+
+    public object Owner { get; }
+    public T Value { get; } = new();
+
+    public static T Get(ref Owned<T>? slot, object owner)
+    {
+        if (slot == null || !ReferenceEquals(slot.Owner, owner)) slot = new Owned<T>(owner);
+        return slot.Value;
+    }
+}
