@@ -123,6 +123,8 @@ public sealed class EventSystem : Component
             if (p != 0) return p;
             p = b.Module.RenderOrderPriority.CompareTo(a.Module.RenderOrderPriority);
             if (p != 0) return p;
+            p = b.Depth.CompareTo(a.Depth);
+            if (p != 0) return p;
             return b.Module.RegistrationOrder.CompareTo(a.Module.RegistrationOrder);
         }
         return a.Index.CompareTo(b.Index);
