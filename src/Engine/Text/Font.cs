@@ -97,7 +97,7 @@ public sealed class GlyphSet
         // A space no face knows still only moves the pen.
         if (IsBlank(codePoint)) return new Glyph(codePoint, null, 0, MathF.Round(PixelSize * (codePoint == 0x3000 ? 1f : 0.3f)));
         var box = Placeholder();
-        if (codePoint >= 0x20) Log.Warning($"No font has the character U+{codePoint:X4}; it shows as a box.");
+        _font.ReportMissing(codePoint);
         return box;
     }
 
@@ -182,6 +182,7 @@ public sealed class Font
 
     private readonly List<FontFace> _faces;
     private readonly Dictionary<int, GlyphSet> _sets = new();
+    private readonly HashSet<int> _reportedMissing = new();
 
     public Font(string name, IEnumerable<FontFace> faces, Font? bold = null)
     {
@@ -202,6 +203,12 @@ public sealed class Font
         foreach (var f in _faces)
             if (f.FindGlyph(codePoint) != 0) return true;
         return false;
+    }
+
+    internal void ReportMissing(int codePoint)
+    {
+        if (_reportedMissing.Add(codePoint))
+            Log.Warning($"Font {Name} has no character U+{codePoint:X4}; it shows as a box.");
     }
 
     public static int ToPixelSize(float size) => Math.Clamp((int)MathF.Round(size), MinPixelSize, MaxPixelSize);

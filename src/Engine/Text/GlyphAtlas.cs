@@ -12,6 +12,7 @@ public sealed class AtlasPage
     private const int Padding = 1;
 
     private readonly List<Shelf> _shelves = new();
+    private readonly List<(int Handle, int Frame)> _retired = new();
     private int _nextShelfY = Padding;
     private IRenderBackend? _backend;
     private int _handle;
@@ -24,6 +25,12 @@ public sealed class AtlasPage
         Id = id;
         Image = new ImageData(size, size);
     }
+
+    /// <summary>
+    /// Rises whenever any page's texture handle or size changes (growth, first upload, a new backend).
+    /// Widgets that keep glyph quads with texture handles and UVs rebuild them when it moves.
+    /// </summary>
+    public static int Revision { get; private set; }
 
     /// <summary>Unique across every atlas; draws are ordered by it.</summary>
     public int Id { get; }
@@ -95,6 +102,7 @@ public sealed class AtlasPage
             Buffer.BlockCopy(old.Pixels, row * old.Width * 4, image.Pixels, row * size * 4, old.Width * 4);
         Image = image;
         MarkDirty(0, 0, size, size);
+        Revision++;
     }
 
     /// <summary>Writes coverage bytes (one a pixel) at x, y.</summary>
@@ -132,13 +140,16 @@ public sealed class AtlasPage
     /// <summary>Makes the backend texture current: created on first use, re-created after growth, else the changed area re-uploaded.</summary>
     public int Sync(IRenderBackend backend)
     {
+        if (_retired.Count > 0) DestroyRetired(backend);
         if (_backend != backend || _handle == 0 || _uploadedWidth != Image.Width)
         {
-            if (_backend == backend && _handle != 0) backend.DestroyTexture(_handle);
+            // Quads of this frame may still point at the old texture, so it goes a frame later.
+            if (_backend == backend && _handle != 0) _retired.Add((_handle, Time.FrameCount));
             _backend = backend;
             _handle = backend.CreateTexture(Image);
             _uploadedWidth = Image.Width;
             _dirty = false;
+            Revision++;
         }
         else if (_dirty)
         {
@@ -146,6 +157,16 @@ public sealed class AtlasPage
             _dirty = false;
         }
         return _handle;
+    }
+
+    private void DestroyRetired(IRenderBackend backend)
+    {
+        for (var i = _retired.Count - 1; i >= 0; i--)
+        {
+            if (_retired[i].Frame == Time.FrameCount && _backend == backend) continue;
+            if (_backend == backend) backend.DestroyTexture(_retired[i].Handle);
+            _retired.RemoveAt(i);
+        }
     }
 }
 

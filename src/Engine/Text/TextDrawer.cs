@@ -18,15 +18,25 @@ public static class TextDrawer
     }
 
     /// <summary>
+    /// Brings the layout up to date and uploads its atlas pages without drawing, for widgets that turn
+    /// <see cref="TextLayout.Glyphs"/> into their own quads. Rebuild those quads when the layout's
+    /// <see cref="TextLayout.Version"/> or <see cref="AtlasPage.Revision"/> moves.
+    /// </summary>
+    public static void Upload(IRenderBackend backend, TextLayout layout)
+    {
+        layout.Update();
+        var pages = layout.Pages;
+        for (var i = 0; i < pages.Length; i++) pages[i].Sync(backend);
+    }
+
+    /// <summary>
     /// Draws through a transform from layout units (origin at the rectangle's top-left, y down) to screen
     /// pixels. Without rotation the glyphs are snapped to whole pixels, so text at its raster size stays crisp.
     /// </summary>
     public static void Draw(IRenderBackend backend, TextLayout layout, in Matrix3x2 transform, Color tint)
     {
-        layout.Update();
         if (tint.A <= 0) return;
-        var pages = layout.Pages;
-        for (var i = 0; i < pages.Length; i++) pages[i].Sync(backend);
+        Upload(backend, layout);
 
         var glyphs = layout.Glyphs;
         var axisAligned = transform.M12 == 0 && transform.M21 == 0;
@@ -34,12 +44,7 @@ public static class TextDrawer
         for (var i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
-            var page = g.Glyph.Page!;
-            float pw = page.Width, ph = page.Height;
-            quad.U0 = g.Glyph.AtlasX / pw;
-            quad.V0 = g.Glyph.AtlasY / ph;
-            quad.U1 = (g.Glyph.AtlasX + g.Glyph.Width) / pw;
-            quad.V1 = (g.Glyph.AtlasY + g.Glyph.Height) / ph;
+            g.GetUV(out quad.U0, out quad.V0, out quad.U1, out quad.V1);
             if (axisAligned)
             {
                 var x0 = g.X * transform.M11 + transform.M31;
@@ -61,7 +66,7 @@ public static class TextDrawer
                 quad.BottomRight = Vector2.Transform(new Vector2(g.X + g.Width, g.Y + g.Height), transform);
                 quad.BottomLeft = Vector2.Transform(new Vector2(g.X, g.Y + g.Height), transform);
             }
-            backend.DrawQuad(page.Handle, quad, g.Color * tint);
+            backend.DrawQuad(g.Texture, quad, g.Color * tint);
         }
     }
 }

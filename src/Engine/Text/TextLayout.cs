@@ -37,6 +37,25 @@ public struct LaidGlyph
     public Color Color;
     /// <summary>UTF-16 index of the character in the source text.</summary>
     public int Source;
+
+    /// <summary>The backend texture of the glyph's page (valid once the page was uploaded or drawn).</summary>
+    public readonly int Texture => Glyph.Page?.Handle ?? 0;
+
+    /// <summary>Normalised texture rectangle, v down, for the page's current size.</summary>
+    public readonly void GetUV(out float u0, out float v0, out float u1, out float v1)
+    {
+        var page = Glyph.Page;
+        if (page == null)
+        {
+            u0 = v0 = u1 = v1 = 0;
+            return;
+        }
+        float w = page.Width, h = page.Height;
+        u0 = Glyph.AtlasX / w;
+        v0 = Glyph.AtlasY / h;
+        u1 = (Glyph.AtlasX + Glyph.Width) / w;
+        v1 = (Glyph.AtlasY + Glyph.Height) / h;
+    }
 }
 
 /// <summary>One line of a layout, in layout units.</summary>
@@ -45,19 +64,25 @@ public readonly record struct TextLine(float Top, float Height, float Left, floa
 /// <summary>
 /// Lays out a string in a rectangle and keeps the result until an input changes.
 /// <para>
-/// Use: create one per label, set <see cref="Text"/>, <see cref="Size"/> (rectangle, layout units) and the
-/// style (<see cref="Font"/>, <see cref="FontSize"/>, <see cref="Color"/>, <see cref="Alignment"/>,
-/// <see cref="HorizontalOverflow"/>, <see cref="VerticalOverflow"/>, <see cref="LineSpacing"/>,
-/// <see cref="RichText"/>, <see cref="Bold"/>), and <see cref="ScaleFactor"/> = screen pixels per layout unit
-/// (the UI canvas scale) so glyphs are rasterised at the size they show. Each frame call
-/// <c>TextDrawer.Draw(backend, layout, transform, tint)</c> with a transform from layout units (origin at the
-/// rectangle's top-left, y down) to screen pixels; for an unrotated canvas,
-/// <c>TextDrawer.Draw(backend, layout, topLeftOnScreen, tint)</c>. Setters that change nothing keep the
-/// layout, and drawing a kept layout allocates nothing.
+/// Use: create one per label (font: <see cref="FontLibrary.Default"/> unless set), set <see cref="Text"/>,
+/// <see cref="Size"/> (rectangle, layout units) and the style (<see cref="FontSize"/>, <see cref="Color"/>,
+/// <see cref="Alignment"/>, <see cref="HorizontalOverflow"/>, <see cref="VerticalOverflow"/>,
+/// <see cref="LineSpacing"/>, <see cref="RichText"/>, <see cref="Bold"/>), and <see cref="ScaleFactor"/> =
+/// screen pixels per layout unit (the UI canvas scale) so glyphs are rasterised at the size they show.
+/// Setters that change nothing keep the layout.
+/// </para>
+/// <para>
+/// Drawing: each frame <c>TextDrawer.Draw(backend, layout, transform, tint)</c> with a transform from layout
+/// units (origin at the rectangle's top-left, y down) to screen pixels, or
+/// <c>TextDrawer.Draw(backend, layout, topLeftOnScreen, tint)</c> for an unrotated canvas; it allocates
+/// nothing for a kept layout. Widgets with their own quad lists call <c>TextDrawer.Upload(backend, layout)</c>
+/// and read <see cref="Glyphs"/> (position, size, colour, <see cref="LaidGlyph.Texture"/>,
+/// <see cref="LaidGlyph.GetUV"/>), rebuilding when <see cref="Version"/> or <see cref="AtlasPage.Revision"/> moves.
 /// </para>
 /// <para>
 /// Sizes for fitters: <see cref="PreferredWidth"/> (widest line, unwrapped) and <see cref="PreferredHeight"/>
-/// (all lines at the current width). Input fields: <see cref="GetCaret"/> and <see cref="Lines"/>.
+/// (all lines at the current width). Input fields: <see cref="GetCaret"/> and <see cref="Lines"/>; every typed
+/// character is rasterised on demand, and characters no font has show as a box.
 /// </para>
 /// </summary>
 public sealed class TextLayout
