@@ -203,7 +203,7 @@ public sealed class Canvas : Component, IOverlayPass
 
     internal List<DrawEntry> EnsureEntries()
     {
-        var list = Owned<List<DrawEntry>>.Get(ref _entries, this);
+        var list = Owned<List<DrawEntry>>.Get(ref _entries, this, static () => new List<DrawEntry>());
         if (_builtVersion == CanvasRegistry.StructureVersion) return list;
         _builtVersion = CanvasRegistry.StructureVersion;
         list.Clear();

@@ -150,7 +150,7 @@ public abstract class Graphic : Component, ICanvasRaycastFilter, IRectChangeList
     /// <summary>The quads as last built, in local space; built now if stale.</summary>
     public ReadOnlySpan<UIQuad> GetMesh()
     {
-        var mesh = Owned<UIMesh>.Get(ref _mesh, this);
+        var mesh = Owned<UIMesh>.Get(ref _mesh, this, static () => new UIMesh());
         if (_verticesDirty)
         {
             _verticesDirty = false;
@@ -171,7 +171,7 @@ public abstract class Graphic : Component, ICanvasRaycastFilter, IRectChangeList
             return;
         }
         var local = GetMesh();
-        var screen = Owned<List<Quad>>.Get(ref _screen, this);
+        var screen = Owned<List<Quad>>.Get(ref _screen, this, static () => new List<Quad>());
         if (_builtVersion != rt.Version || screen.Count != local.Length)
         {
             _builtVersion = rt.Version;

@@ -176,7 +176,7 @@ public sealed class Image : Graphic, ILayoutElement
             }
             default:
             {
-                var cut = Owned<RadialCache>.Get(ref _radial, this).Build(tex, sprite.Rect, a, _fillOrigin, _fillClockwise);
+                var cut = Owned<RadialCache>.Get(ref _radial, this, static () => new RadialCache()).Build(tex, sprite.Rect, a, _fillOrigin, _fillClockwise);
                 if (cut == null) return;
                 DrawnTexture = cut;
                 mesh.AddRect(cut.Handle, r, 0, 0, 1, 1, tint);

@@ -21,7 +21,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
     protected RectTransform RectTransform => (RectTransform)Transform;
 
     /// <summary>The children being laid out, gathered at the start of each layout pass.</summary>
-    protected List<RectTransform> RectChildren => Owned<List<RectTransform>>.Get(ref _children, this);
+    protected List<RectTransform> RectChildren => Owned<List<RectTransform>>.Get(ref _children, this, static () => new List<RectTransform>());
 
     public virtual void CalculateLayoutInputHorizontal()
     {

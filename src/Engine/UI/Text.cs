@@ -1,0 +1,115 @@
+using System.Numerics;
+using TextEngine = Zorvat.Engine.Text;
+
+namespace Zorvat.Engine.UI;
+
+/// <summary>
+/// A label: lays its <see cref="Value"/> out in its rectangle through the text engine and draws the
+/// glyphs in screen space. The layout is kept until the text, the style, the rectangle or the screen
+/// scale changes. As a layout element it asks for its unwrapped width and its height at the current width.
+/// </summary>
+public sealed class Text : Graphic, ILayoutElement
+{
+    private string _value = "";
+    private float _fontSize = 14;
+    private TextEngine.Font? _font;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private TextEngine.HorizontalOverflow _horizontalOverflow = TextEngine.HorizontalOverflow.Wrap;
+    private TextEngine.VerticalOverflow _verticalOverflow = TextEngine.VerticalOverflow.Truncate;
+    private float _lineSpacing = 1;
+    private bool _richText = true;
+    private bool _bold;
+    private Owned<TextEngine.TextLayout>? _layout;
+
+    public string Value
+    {
+        get => _value;
+        set { var v = value ?? ""; if (_value != v) { _value = v; SetLayoutDirty(); } }
+    }
+
+    /// <summary>Em size in UI units.</summary>
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; SetLayoutDirty(); } } }
+
+    /// <summary>The font; the text engine's default (with its CJK fallback) when not set.</summary>
+    public TextEngine.Font? Font { get => _font; set { if (_font != value) { _font = value; SetLayoutDirty(); } } }
+
+    public TextAnchor Alignment { get => _alignment; set => _alignment = value; }
+
+    /// <summary>Wrap (default), overflow past the edge, or truncate long lines.</summary>
+    public TextEngine.HorizontalOverflow HorizontalOverflow { get => _horizontalOverflow; set { if (_horizontalOverflow != value) { _horizontalOverflow = value; SetLayoutDirty(); } } }
+
+    /// <summary>Truncate (default) drops lines below the rectangle; overflow draws them.</summary>
+    public TextEngine.VerticalOverflow VerticalOverflow { get => _verticalOverflow; set { if (_verticalOverflow != value) { _verticalOverflow = value; SetLayoutDirty(); } } }
+
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; SetLayoutDirty(); } } }
+
+    /// <summary>Whether colour, size and bold tags are read (on by default).</summary>
+    public bool RichText { get => _richText; set { if (_richText != value) { _richText = value; SetLayoutDirty(); } } }
+
+    public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; SetLayoutDirty(); } } }
+
+    /// <summary>The engine layout, brought up to date with this label's inputs (for carets and line queries).</summary>
+    public TextEngine.TextLayout Layout
+    {
+        get
+        {
+            var layout = Owned<TextEngine.TextLayout>.Get(ref _layout, this, static () => new TextEngine.TextLayout());
+            Sync(layout, null);
+            return layout;
+        }
+    }
+
+    /// <summary>The transform from layout units (the rectangle's top-left, y down) to screen pixels.</summary>
+    public Matrix3x2 LayoutToScreen
+    {
+        get
+        {
+            var rt = RectTransform;
+            if (rt == null) return Matrix3x2.Identity;
+            var r = rt.Rect;
+            // Local space is y up; layout space runs down from the rectangle's top edge.
+            return new Matrix3x2(1, 0, 0, -1, r.XMin, r.YMax) * rt.LocalToWorld;
+        }
+    }
+
+    private void Sync(TextEngine.TextLayout layout, Matrix3x2? toScreen)
+    {
+        var rt = RectTransform;
+        layout.Text = _value;
+        if (_font != null) layout.Font = _font;
+        layout.FontSize = _fontSize;
+        // Colour goes in without alpha: fading a label tints its glyphs instead of laying it out again.
+        layout.Color = Color with { A = 1 };
+        layout.Alignment = (TextEngine.TextAnchor)(int)_alignment;
+        layout.HorizontalOverflow = _horizontalOverflow;
+        layout.VerticalOverflow = _verticalOverflow;
+        layout.LineSpacing = _lineSpacing;
+        layout.RichText = _richText;
+        layout.Bold = _bold;
+        if (rt != null) layout.Size = rt.Rect.Size;
+        var m = toScreen ?? LayoutToScreen;
+        var scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        if (scale > 0 && float.IsFinite(scale)) layout.ScaleFactor = scale;
+    }
+
+    protected override void OnPopulateMesh(UIMesh mesh) { }
+
+    protected internal override void Render(IRenderBackend backend)
+    {
+        if (_value.Length == 0 || Color.A <= 0 || RectTransform == null) return;
+        var layout = Owned<TextEngine.TextLayout>.Get(ref _layout, this, static () => new TextEngine.TextLayout());
+        var m = LayoutToScreen;
+        Sync(layout, m);
+        TextEngine.TextDrawer.Draw(backend, layout, m, new Color(1, 1, 1, Color.A));
+    }
+
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
+    public float MinWidth => 0;
+    public float MinHeight => 0;
+    public float PreferredWidth => Layout.PreferredWidth;
+    public float PreferredHeight => Layout.PreferredHeight;
+    public float FlexibleWidth => -1;
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+}
