@@ -70,6 +70,8 @@ public sealed class GlyphSet
         if (_glyphs.TryGetValue(codePoint, out var g)) return g;
         g = Create(codePoint);
         _glyphs[codePoint] = g;
+        if (!g.IsPlaceholder && !Contains(codePoint))
+            Log.Error($"Glyph U+{codePoint:X4} at {PixelSize} px did not land in its atlas page.");
         return g;
     }
 

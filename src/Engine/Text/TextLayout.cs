@@ -141,7 +141,7 @@ public sealed class TextLayout
     public VerticalOverflow VerticalOverflow { get => _vertical; set => Set(ref _vertical, value); }
 
     /// <summary>Multiplier of the distance between baselines.</summary>
-    public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
+    public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value >= 0 && float.IsFinite(value) ? value : 1); }
 
     /// <summary>Whether markup tags are read; off, they show as typed (input fields).</summary>
     public bool RichText { get => _rich; set => Set(ref _rich, value); }
