@@ -1,0 +1,184 @@
+namespace Zorvat.ContentTool;
+
+/// <summary>The supermarket's furniture and coverings, its levels, and the farm's scenery.</summary>
+public static class Market
+{
+    static List<int> Price(int coins, int bills) => bills > 0 ? [Item.Bill] : [Item.Coin];
+    static List<int> PriceNums(int coins, int bills) => bills > 0 ? [bills] : [coins];
+    // Selling gives back a third of a coin price; a bill price is refunded in coins at 10 a bill.
+    static int RefundCoins(int coins, int bills) => bills > 0 ? bills * 10 : Math.Max(1, coins / 3);
+
+    static readonly string[] Prefix = ["", "收银", "食品", "杂货", "饮品", "生鲜", "服装", "水果"];
+
+    /// <summary>Shelf rows: id, category, tier name, level, coin or bill price, capacity (checkstands: ms per customer).</summary>
+    static readonly (int id, int category, string name, int level, int coins, int bills, int capacity)[] ShelfRows =
+    [
+        (5001, ShelfCategory.Checkstand, "简易收银台", 1, 200, 0, 3000),
+        (5002, ShelfCategory.Checkstand, "标准收银台", 8, 2000, 0, 2500),
+        (5003, ShelfCategory.Checkstand, "豪华收银台", 16, 0, 40, 2000),
+        (5101, ShelfCategory.Food, "木制货架", 1, 150, 0, 10),
+        (5102, ShelfCategory.Food, "精品货架", 6, 900, 0, 15),
+        (5103, ShelfCategory.Food, "豪华货架", 16, 0, 30, 20),
+        (5201, ShelfCategory.Sundries, "木制货架", 6, 600, 0, 10),
+        (5202, ShelfCategory.Sundries, "精品货架", 18, 3500, 0, 15),
+        (5203, ShelfCategory.Sundries, "豪华货架", 26, 0, 40, 20),
+        (5301, ShelfCategory.Drink, "冷藏柜", 5, 500, 0, 10),
+        (5302, ShelfCategory.Drink, "双门冷藏柜", 14, 2800, 0, 15),
+        (5303, ShelfCategory.Drink, "豪华冷藏柜", 24, 0, 40, 20),
+        (5401, ShelfCategory.Fresh, "生鲜柜", 3, 300, 0, 10),
+        (5402, ShelfCategory.Fresh, "精品生鲜柜", 12, 2200, 0, 15),
+        (5403, ShelfCategory.Fresh, "豪华生鲜柜", 22, 0, 40, 20),
+        (5501, ShelfCategory.Cloth, "衣架", 9, 1200, 0, 10),
+        (5502, ShelfCategory.Cloth, "精品衣架", 19, 4000, 0, 15),
+        (5503, ShelfCategory.Cloth, "豪华衣架", 28, 0, 50, 20),
+        (5601, ShelfCategory.Fruit, "果篮架", 4, 400, 0, 10),
+        (5602, ShelfCategory.Fruit, "精品果篮架", 13, 2500, 0, 15),
+        (5603, ShelfCategory.Fruit, "豪华果篮架", 23, 0, 40, 20),
+    ];
+
+    public static List<ShelfData> Shelfs() => ShelfRows.Select(s => new ShelfData
+    {
+        id = s.id, prefix = Prefix[s.category], name = s.name, openLevel = s.level, category = s.category, theme = 1,
+        icon = s.id.ToString(), prefab = s.id.ToString(), cashier = "",
+        consumptions = Price(s.coins, s.bills), consumptionNums = PriceNums(s.coins, s.bills),
+        capacityNum = s.capacity,
+        recycleRewards = [Item.Coin], recycleRewardNums = [RefundCoins(s.coins, s.bills)],
+    }).ToList();
+
+    /// <summary>Furnishings: id, name, level, coin or bill price, hearts.</summary>
+    static readonly (int id, string name, int level, int coins, int bills, int hearts)[] DecorationRows =
+    [
+        (20001, "盆栽", 1, 60, 0, 3),
+        (20002, "休息长椅", 2, 120, 0, 5),
+        (20003, "落地灯", 7, 400, 0, 10),
+        (20004, "购物车", 9, 600, 0, 14),
+        (20005, "气球拱门", 11, 900, 0, 18),
+        (20006, "自动售货机", 13, 1300, 0, 24),
+        (20007, "大型绿植", 15, 1800, 0, 30),
+        (20008, "促销台", 17, 2400, 0, 36),
+        (20009, "水族箱", 19, 0, 20, 45),
+        (20010, "钢琴", 21, 3800, 0, 52),
+        (20011, "旋转木马", 23, 0, 30, 65),
+        (20012, "圣诞树", 25, 5500, 0, 75),
+        (20013, "咖啡吧台", 27, 0, 40, 90),
+        (20014, "雕像", 29, 8000, 0, 110),
+        (20015, "水晶吊灯", 30, 0, 60, 140),
+    ];
+
+    public static List<DecorationData> Decorations() => DecorationRows.Select(d => new DecorationData
+    {
+        id = d.id, name = d.name, openLevel = d.level, subPage = 1, icon = d.id.ToString(), prefab = d.id.ToString(),
+        hearts = d.hearts, consumptions = Price(d.coins, d.bills), consumptionNums = PriceNums(d.coins, d.bills),
+        recycleRewards = [Item.Coin], recycleRewardNums = [RefundCoins(d.coins, d.bills)],
+    }).ToList();
+
+    static readonly (int id, string name, int level, int coins, int bills, int hearts)[] FloorRows =
+    [
+        (40001, "木地板", 1, 10, 0, 1),
+        (40002, "格子瓷砖", 4, 25, 0, 2),
+        (40003, "大理石地板", 10, 60, 0, 3),
+        (40004, "拼花地板", 16, 0, 2, 4),
+        (40005, "金色地砖", 24, 0, 3, 6),
+    ];
+
+    static readonly (int id, string name, int level, int coins, int bills, int hearts)[] WallpaperRows =
+    [
+        (50001, "条纹墙纸", 2, 20, 0, 1),
+        (50002, "碎花墙纸", 6, 50, 0, 2),
+        (50003, "砖墙墙纸", 12, 120, 0, 3),
+        (50004, "森林墙纸", 20, 0, 3, 5),
+        (50005, "星空墙纸", 28, 0, 5, 8),
+    ];
+
+    static readonly (int id, string name, int level, int coins, int bills, int hearts)[] HangingRows =
+    [
+        (30001, "挂钟", 3, 80, 0, 3),
+        (30002, "风景画", 8, 250, 0, 6),
+        (30003, "促销海报", 15, 700, 0, 10),
+        (30004, "霓虹灯牌", 25, 0, 10, 18),
+    ];
+
+    static CoveringData Covering((int id, string name, int level, int coins, int bills, int hearts) c, int subPage) => new()
+    {
+        id = c.id, name = c.name, openLevel = c.level, subPage = subPage, icon = c.id.ToString(), image = c.id.ToString(),
+        hearts = c.hearts, consumptions = Price(c.coins, c.bills), consumptionNums = PriceNums(c.coins, c.bills),
+        recycleRewards = [Item.Coin], recycleRewardNums = [RefundCoins(c.coins, c.bills)],
+    };
+
+    public static List<CoveringData> Floors() => FloorRows.Select(f => Covering(f, 2)).ToList();
+    public static List<CoveringData> Wallpapers() => WallpaperRows.Select(w => Covering(w, 3)).ToList();
+
+    public static List<HangingData> Hangings() => HangingRows.Select(h => new HangingData
+    {
+        id = h.id, name = h.name, openLevel = h.level, subPage = 4, icon = h.id.ToString(), image = h.id.ToString(),
+        offsetX = 0, offsetY = 0, hearts = h.hearts,
+        consumptions = Price(h.coins, h.bills), consumptionNums = PriceNums(h.coins, h.bills),
+        recycleRewards = [Item.Coin], recycleRewardNums = [RefundCoins(h.coins, h.bills)],
+    }).ToList();
+
+    /// <summary>
+    /// Market levels: the room grows one cell each way per level, from 8 × 8. Shelf limits are per
+    /// category in category order (checkstands, food, sundries, drink, fresh, cloth, fruit).
+    /// </summary>
+    static readonly (int hearts, int[] materials, int clients, int[] limits)[] LevelRows =
+    [
+        (20, [3, 2, 3], 3, [1, 2, 1, 1, 1, 1, 1]),
+        (60, [5, 4, 5], 4, [1, 3, 1, 1, 2, 1, 1]),
+        (120, [8, 6, 8], 5, [2, 3, 2, 2, 2, 1, 2]),
+        (200, [12, 9, 12], 6, [2, 4, 2, 2, 3, 2, 2]),
+        (300, [16, 12, 16], 7, [2, 4, 2, 3, 3, 2, 3]),
+        (420, [20, 16, 20], 8, [3, 5, 3, 3, 4, 2, 3]),
+        (560, [25, 20, 25], 9, [3, 5, 3, 4, 4, 3, 4]),
+        (720, [30, 25, 30], 10, [3, 6, 4, 4, 5, 3, 4]),
+        (900, [36, 30, 36], 11, [4, 6, 4, 5, 5, 4, 5]),
+        (0, [], 12, [4, 7, 5, 5, 6, 4, 5]),
+    ];
+
+    public const int FirstRoomSize = 8;
+
+    public static List<MarketLevelData> MarketLevels() => LevelRows.Select((m, i) => new MarketLevelData
+    {
+        level = i + 1, sizeLong = FirstRoomSize + i, sizeWide = FirstRoomSize + i,
+        shelfs = [1, 2, 3, 4, 5, 6, 7], shelfLimits = m.limits.ToList(),
+        hearts = m.hearts,
+        materials = m.materials.Length > 0 ? [Item.Nail, Item.Hammer, Item.Wood] : [],
+        materialNums = m.materials.ToList(),
+        clientNum = m.clients,
+    }).ToList();
+
+    // Streetscape sub-pages: 1 plants, 2 buildings, 3 sceneries, 4 roadsides, 5 pools, 6 roads, 7 famous, 8 others.
+    static readonly (int id, string name, int subPage, int level, int coins, int bills, int env)[] StreetRows =
+    [
+        (10001, "小树", 1, 1, 30, 0, 5),
+        (10002, "花坛", 1, 2, 60, 0, 8),
+        (10003, "灌木丛", 1, 5, 150, 0, 12),
+        (10004, "樱花树", 1, 16, 1200, 0, 35),
+        (10101, "小木屋", 2, 6, 400, 0, 20),
+        (10102, "风车", 2, 11, 900, 0, 30),
+        (10103, "谷仓", 2, 22, 2600, 0, 50),
+        (10201, "假山", 3, 8, 500, 0, 22),
+        (10202, "彩虹桥", 3, 17, 0, 15, 45),
+        (10301, "路灯", 4, 3, 80, 0, 8),
+        (10302, "邮筒", 4, 9, 300, 0, 15),
+        (10401, "小池塘", 5, 7, 450, 0, 20),
+        (10402, "喷泉", 5, 14, 1500, 0, 40),
+        (10403, "黄金喷泉", 5, 30, 0, 50, 120),
+        (10501, "石板路", 6, 4, 20, 0, 3),
+        (10502, "花砖路", 6, 10, 60, 0, 6),
+        (10601, "钟楼", 7, 20, 0, 30, 80),
+        (10602, "摩天轮", 7, 26, 0, 60, 120),
+        (10701, "稻草人", 8, 12, 600, 0, 25),
+        (10702, "热气球", 8, 18, 0, 20, 55),
+        (10703, "灯塔", 8, 29, 0, 40, 100),
+    ];
+
+    public static List<StreetscapeData> Streetscapes() => StreetRows.Select(s => new StreetscapeData
+    {
+        id = s.id, name = s.name, openLevel = s.level,
+        // Roads are laid by the dozen; other pieces are few.
+        limitLevels = [s.level], limitNums = [s.subPage == 6 ? 40 : 5],
+        subPage = s.subPage, consumptions = Price(s.coins, s.bills), consumptionNums = PriceNums(s.coins, s.bills),
+        icon = s.id.ToString(), prefab = s.id.ToString(), env = s.env,
+        recycleRewards = [Item.Coin], recycleRewardNums = [RefundCoins(s.coins, s.bills)],
+    }).ToList();
+}

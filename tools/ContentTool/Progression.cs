@@ -1,0 +1,249 @@
+namespace Zorvat.ContentTool;
+
+/// <summary>Player levels, warehouse and land expansion, trains, gift boxes, store, tasks and tutorial.</summary>
+public static class Progression
+{
+    public const int TopLevel = 30;
+
+    /// <summary>Experience needed to leave each level; the top level needs none.</summary>
+    static readonly int[] LevelUpExp =
+    [
+        10, 25, 45, 70, 100, 140, 190, 250, 320, 400,
+        500, 620, 760, 920, 1100, 1300, 1550, 1800, 2100, 2450,
+        2850, 3300, 3800, 4350, 5000, 5700, 6500, 7400, 8400, 0,
+    ];
+
+    /// <summary>Materials handed out when leaving a level, so each expansion can start before the trains run.</summary>
+    static (int[] ids, int[] nums) LevelMaterials(int level) => level switch
+    {
+        1 => ([Item.Nail, Item.Hammer, Item.Wood], [2, 2, 2]),
+        2 => ([Item.Saw, Item.Shovel, Item.Axe, Item.Nail, Item.Wood], [1, 1, 1, 1, 1]),
+        3 => ([Item.Brick, Item.Glass, Item.Screw, Item.Hammer], [2, 2, 2, 1]),
+        4 => ([Item.Saw, Item.Shovel, Item.Axe, Item.Nail, Item.Hammer, Item.Wood], [1, 1, 1, 2, 2, 2]),
+        _ => (level % 3) switch
+        {
+            0 => ([Item.Saw, Item.Shovel, Item.Axe], [2, 2, 2]),
+            1 => ([Item.Brick, Item.Glass, Item.Screw], [2, 2, 2]),
+            _ => ([Item.Nail, Item.Hammer, Item.Wood], [3, 3, 3]),
+        },
+    };
+
+    public static List<LevelData> Levels()
+    {
+        var rows = new List<LevelData>();
+        for (var level = 1; level <= TopLevel; level++)
+        {
+            var row = new LevelData
+            {
+                level = level, levelUpExp = LevelUpExp[level - 1], marketLevel = Math.Min(10, 1 + (level - 1) / 3),
+            };
+            if (level < TopLevel)
+            {
+                var (ids, nums) = LevelMaterials(level);
+                row.rewards = [Item.Coin, Item.Bill, .. ids];
+                row.rewardNums = [60 + 40 * level, level % 5 == 0 ? 10 : 2, .. nums];
+            }
+            // Orders: general orders only at first; tall orders from 10, grande orders from 18.
+            row.stationOrderNum = level < 10 ? 4 : level < 18 ? 5 : 6;
+            if (level >= 10) { row.stationTallOrderProb = 0.3f; row.stationTallOrderNum = 1; }
+            if (level >= 18) { row.stationGrandeOrderProb = 0.2f; row.stationGrandeOrderNum = 1; }
+            row.stationOrderKindNums = level switch
+            {
+                < 4 => ["1~2", "1", "1"],
+                < 10 => ["1~3", "2", "2"],
+                < 18 => ["2~3", "2~3", "2"],
+                _ => ["2~4", "2~3", "2~4"],
+            };
+            // Train returns: amount of each farm-expansion material, then of each other material.
+            row.railwayRewardCounts = level < 10 ? ["1~2", "1~1"] : level < 20 ? ["2~3", "1~2"] : ["3~5", "2~3"];
+            (int[] lines, int[] weights) trips = level switch
+            {
+                < 10 => ([1, 2], [7, 3]),
+                < 20 => ([1, 2, 3, 4], [4, 3, 2, 1]),
+                _ => ([2, 3, 4, 5, 6], [3, 3, 2, 1, 1]),
+            };
+            row.railwayMainlineIDs = trips.lines.ToList();
+            row.railwayMainlineWeights = trips.weights.ToList();
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    public static List<WarehouseLevelData> WarehouseLevels()
+    {
+        var rows = new List<WarehouseLevelData>();
+        const int levels = 20;
+        var space = 100;
+        for (var i = 0; i < levels; i++)
+        {
+            var row = new WarehouseLevelData { level = i + 1, space = space };
+            if (i < levels - 1)
+            {
+                row.materials = [Item.Brick, Item.Glass, Item.Screw];
+                row.materialNums = [2 + i, 2 + i, 1 + i];
+            }
+            rows.Add(row);
+            space += i < 9 ? 50 : 100;
+        }
+        return rows;
+    }
+
+    public static List<UnlockBlockData> UnlockBlocks() => Enumerable.Range(0, 24).Select(i => new UnlockBlockData
+    {
+        sn = i + 1,
+        materials = [Item.Coin, Item.Saw, Item.Shovel, Item.Axe],
+        materialNums = [300 + 300 * i, 1 + i, 1 + i, 1 + i / 2],
+    }).ToList();
+
+    public static List<RailwayMainLineData> MainLines() =>
+    [
+        new() { id = 1, destination = "青草镇", elapsedTime = 10 },
+        new() { id = 2, destination = "枫叶港", elapsedTime = 20 },
+        new() { id = 3, destination = "星光城", elapsedTime = 30 },
+        new() { id = 4, destination = "白云山庄", elapsedTime = 45 },
+        new() { id = 5, destination = "金沙湾", elapsedTime = 60 },
+        new() { id = 6, destination = "雪松岭", elapsedTime = 90 },
+    ];
+
+    static readonly int[] AllMaterials =
+        [Item.Saw, Item.Shovel, Item.Axe, Item.Brick, Item.Glass, Item.Screw, Item.Nail, Item.Hammer, Item.Wood];
+
+    public static List<GiftBoxData> GiftBoxes() =>
+    [
+        new()
+        {
+            id = 60000, name = "木质礼盒", icon = "60000", type = 1, quality = 1, sourceFrom = 1,
+            staticReward = [Item.Coin], staticNum = ["80|150"],
+            randomReward = [Item.Bill, .. AllMaterials], randomNum = ["1|2", .. AllMaterials.Select(_ => "1|1")],
+            randomWeight = [10, .. AllMaterials.Select(_ => 10)],
+            countDown = 15,
+        },
+        new()
+        {
+            id = 60001, name = "白银礼盒", icon = "60001", type = 1, quality = 2, sourceFrom = 1,
+            staticReward = [Item.Coin, Item.Exp], staticNum = ["200|400", "10|20"],
+            randomReward = [Item.Bill, .. AllMaterials], randomNum = ["2|4", .. AllMaterials.Select(_ => "1|2")],
+            randomWeight = [10, .. AllMaterials.Select(_ => 10)],
+            countDown = 60,
+        },
+        new()
+        {
+            id = 60002, name = "黄金礼盒", icon = "60002", type = 1, quality = 3, sourceFrom = 1,
+            staticReward = [Item.Coin, Item.Bill], staticNum = ["500|800", "3|6"],
+            randomReward = [.. AllMaterials], randomNum = [.. AllMaterials.Select(_ => "2|3")],
+            randomWeight = [.. AllMaterials.Select(_ => 10)],
+            countDown = 180,
+        },
+    ];
+
+    public static List<StoreData> Store()
+    {
+        StoreData Pack(int id, int page, string name, string desc, int priceId, int priceNum, int[] rewards, int[] nums) => new()
+        {
+            id = id, page = page, name = name, desc = desc, icon = id.ToString(), priceId = priceId, priceNum = priceNum,
+            rewards = rewards.ToList(), rewardNums = nums.ToList(),
+        };
+        var rows = new List<StoreData>
+        {
+            new()
+            {
+                id = 10001, page = 1, name = "每日免费礼包", desc = "每天都可以免费领取一次", icon = "10001",
+                receivedHint = ["今天已经领取过了", "明天再来领取吧"], priceId = Item.Bill, priceNum = 0, isDaily = true,
+                rewards = [Item.Coin, Item.Bill], rewardNums = [100, 2],
+                randomRewardsMultiples = [1, 2, 3], randomExplodeRates = [0.6f, 0.3f, 0.1f],
+            },
+            new()
+            {
+                id = 10002, page = 1, name = "新手礼包", desc = "6", icon = "10002", priceId = -1, priceNum = 6, maxCount = 1,
+                rewards = [Item.Coin, Item.Bill, Item.Nail, Item.Hammer, Item.Wood], rewardNums = [2000, 60, 5, 5, 5],
+            },
+            // Bills: the first buy of each pack is doubled.
+            Pack(50001, 2, "一小堆绿钞", "60", -1, 6, [Item.Bill], [60]),
+            Pack(50002, 2, "一袋绿钞", "330", -1, 30, [Item.Bill], [330]),
+            Pack(50003, 2, "一箱绿钞", "800", -1, 68, [Item.Bill], [800]),
+            Pack(30001, 3, "一小堆金币", "500", Item.Bill, 10, [Item.Coin], [500]),
+            Pack(30002, 3, "一袋金币", "2800", Item.Bill, 50, [Item.Coin], [2800]),
+            Pack(30003, 3, "一箱金币", "6000", Item.Bill, 100, [Item.Coin], [6000]),
+        };
+        var materialNames = new Dictionary<int, string>
+        {
+            [Item.Saw] = "锯子", [Item.Shovel] = "铁锹", [Item.Axe] = "斧头", [Item.Brick] = "砖块", [Item.Glass] = "玻璃",
+            [Item.Screw] = "螺丝", [Item.Nail] = "钉子", [Item.Hammer] = "锤子", [Item.Wood] = "木板",
+        };
+        var n = 1;
+        foreach (var m in AllMaterials)
+        {
+            var row = Pack(40000 + n++, 4, materialNames[m], "1", Item.Bill, m < 200 ? 3 : m < 300 ? 3 : 2, [m], [1]);
+            row.maxNum = 10;
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    const int Main = 1, Daily = 2, Achieve = 3;
+    // Counted actions.
+    const int Gather = 1, UpperShelf = 3, Build = 5, CompleteOrder = 6, Upgrade = 8, Login = 10, GetGold = 12, GetProduct = 13;
+
+    static TaskData Task(int id, string name, int type, int group, int level, int opera, int[] req, int target,
+        int[] rewards, int[] nums, string jump = "", int resPath = 0, string icon = "", string desc = "", int active = 0, int bill = 0,
+        string precondition = "0") => new()
+    {
+        id = id, name = name, role = 1, group = group, level = level, type = type, opera = opera, desc = desc,
+        resPath = resPath, icon = icon, requirements = req.ToList(), requirementNums = [target], activeValue = active,
+        rewards = rewards.ToList(), rewardNums = nums.ToList(), precondition = precondition, jumpPanel = jump, bill = bill,
+    };
+
+    public static List<TaskData> Tasks() =>
+    [
+        Task(1001, "收获{0}次鸡蛋", Main, 1, 1, Gather, [120101], 3, [Item.Coin, Item.Exp], [50, 3], "1201", 2, "120101",
+            "鸡舍里的鸡蛋成熟了，点击鸡舍收获吧！", bill: 2),
+        Task(1002, "上架{0}次商品", Main, 1, 1, UpperShelf, [120101, 100101], 1, [Item.Coin, Item.Exp], [50, 2], "2", 6, "5101",
+            "把仓库里的货物摆上货架，顾客才能买到。", bill: 2),
+        Task(1003, "建造{0}块麦田", Main, 2, 1, Build, [1001], 1, [Item.Coin, Item.Exp], [80, 3], "1001", 3, "1001",
+            "在农场建造一块麦田，种出更多小麦。", bill: 3),
+        Task(1101, "收获{0}次小麦", Main, 3, 2, Gather, [100101], 5, [Item.Coin, Item.Exp], [120, 5], "1001", 2, "100101",
+            "多收获一些小麦，为面包房做准备。", bill: 4),
+        Task(1102, "建造{0}块玉米地", Main, 4, 2, Build, [1002], 1, [Item.Coin, Item.Exp], [150, 5], "1002", 3, "1002",
+            "玉米地已经解锁，快去建造一块吧。", bill: 4),
+        Task(2001, "登录游戏", Daily, 11, 1, Login, [Login], 1, [Item.Active, Item.Coin], [20, 100], active: 20, resPath: 19, icon: "2001"),
+        Task(2002, "收获{0}次农作物", Daily, 12, 1, Gather, [Gather], 10, [Item.Active, Item.Coin], [20, 200], "1001", 19, "2002", active: 20),
+        Task(2003, "收获{0}次农作物", Daily, 12, 10, Gather, [Gather], 20, [Item.Active, Item.Coin], [20, 600], "1001", 19, "2002", active: 20),
+        Task(2004, "获得{0}金币", Daily, 13, 1, GetGold, [GetGold], 500, [Item.Active, Item.Bill], [30, 2], "2", 19, "2004", active: 30),
+        Task(2005, "上架{0}次商品", Daily, 14, 1, UpperShelf, [UpperShelf], 5, [Item.Active, Item.Coin], [30, 150], "2", 19, "2005", active: 30),
+        Task(3001, "累计获得{0}金币", Achieve, 21, 1, GetGold, [GetGold], 1000, [Item.Bill], [5], resPath: 19, icon: "3001"),
+        Task(3002, "累计获得{0}金币", Achieve, 21, 1, GetGold, [GetGold], 10000, [Item.Bill], [10], resPath: 19, icon: "3001"),
+        Task(3003, "升级{0}次", Achieve, 22, 1, Upgrade, [Upgrade], 5, [Item.Bill], [10], resPath: 19, icon: "3003"),
+        Task(3004, "完成{0}个订单", Achieve, 23, 1, CompleteOrder, [CompleteOrder], 10, [Item.Bill], [10], "12", 19, "3004"),
+        Task(3005, "生产{0}个面包", Achieve, 24, 1, GetProduct, [200101], 20, [Item.Bill], [8], "2001", 2, "200101"),
+    ];
+
+    public static List<TaskActiveData> TaskActives() => Enumerable.Range(1, 5).Select(k => new TaskActiveData
+    {
+        id = k, level = 1, activelevel = k, activeValue = 20 * k, isBox = k == 5 ? 1 : 0,
+        rewards = k == 5 ? [Item.Bill, Item.Coin] : [Item.Coin], rewardNums = k == 5 ? [5, 500] : [100 * k],
+        icon = k.ToString(),
+    }).ToList();
+
+    public static List<TutorialData> Tutorials()
+    {
+        var (plotX, plotY) = Settings.ScenePoint(-43, -38);
+        var (marketX, marketY) = Settings.ScenePoint(-41, -61);
+        return
+        [
+            new() { level = 1, step = 1, npc = 1, talk = "欢迎来到你的农场！我是小美，让我带你熟悉一下吧。" },
+            new() { level = 1, step = 1, posX = plotX, posY = plotY, cameraMoveTime = 0.5f, cameraSize = 6 },
+            new() { level = 1, step = 2, npc = 1, talk = "鸡舍里的鸡蛋成熟后，点击鸡舍就能收获。" },
+            new() { level = 1, step = 3, posX = marketX, posY = marketY, cameraMoveTime = 0.5f, cameraSize = 7 },
+            new() { level = 1, step = 3, npc = 1, talk = "把鸡蛋摆上货架，顾客就会来购买。别忘了去收银台收取收入哦！" },
+            new() { level = 2, step = 1, npc = 1, talk = "恭喜升级！打开农场建造面板，看看新解锁的建筑吧。" },
+        ];
+    }
+
+    public static List<PlayerPortraitData> Portraits() =>
+        new[] { 1, 1, 3, 5, 8, 12, 16, 20 }.Select((lv, i) => new PlayerPortraitData
+        {
+            id = i + 1, unlockedLevel = lv, icon = (i + 1).ToString(),
+        }).ToList();
+
+    public static List<NPCData> Npcs() => [new() { id = 1, name = "小美", portrait = "1" }];
+}
