@@ -125,7 +125,23 @@ public sealed class ContentUpdater : Component
             }
         }
 
-        public void Start() => _task = Task.Run(RunAsync);
+        /// <summary>Starts the work; an update that cannot begin at all is failed at once, without a task.</summary>
+        public void Start()
+        {
+            if (_store == null) Fail("no local bundle store is set");
+            else
+            {
+                _servers.RemoveAll(a => !IsHttpAddress(a));
+                if (_servers.Count == 0) Fail("no usable server address");
+            }
+            if (Failed)
+            {
+                _cancel.Dispose();
+                Finished = true;
+                return;
+            }
+            _task = Task.Run(RunAsync);
+        }
 
         public void Cancel()
         {
@@ -145,10 +161,8 @@ public sealed class ContentUpdater : Component
             string? staging = null;
             try
             {
-                if (_store == null) throw new UpdateFailure("no local bundle store is set");
-                var servers = _servers.Where(IsHttpAddress).ToList();
-                if (servers.Count == 0) throw new UpdateFailure("no usable server address");
-                Directory.CreateDirectory(_store);
+                var servers = _servers;
+                Directory.CreateDirectory(_store!);
                 RemoveStaleStaging();
 
                 using var http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = _timeout })
@@ -163,7 +177,7 @@ public sealed class ContentUpdater : Component
 
                 if (plan.Downloads.Count > 0)
                 {
-                    staging = Path.Combine(_store, ".staging-" + Guid.NewGuid().ToString("N"));
+                    staging = Path.Combine(_store!, ".staging-" + Guid.NewGuid().ToString("N"));
                     Directory.CreateDirectory(staging);
                     var order = servers.Skip(serverIndex).Concat(servers.Take(serverIndex)).ToList();
                     foreach (var file in plan.Downloads)

@@ -264,9 +264,11 @@ public class ContentUpdaterTests : IDisposable
     [InlineData("")]
     [InlineData("   ")]
     [InlineData(null)]
-    public void No_server_address_is_a_failed_update(string? server)
+    public void Without_a_usable_address_the_update_fails_at_the_first_poll(string? server)
     {
-        var u = Run(server == null ? [] : [server]);
+        var u = new GameObject("boot").AddComponent<ContentUpdater>();
+        u.StartUpdate(server == null ? [] : [server, "ftp://elsewhere"]);
+        Assert.True(u.IsDone);
         Assert.True(u.IsFailed);
     }
 }
