@@ -42,6 +42,12 @@ public static class InputState
     public static string TypedText { get; private set; } = "";
     public static bool IsFocused => _focused;
 
+    /// <summary>
+    /// A text field that has the keyboard: while set, Escape belongs to it (it ends the edit) and is not
+    /// raised as the back key.
+    /// </summary>
+    public static object? KeyboardOwner { get; set; }
+
     /// <summary>Any key or mouse button held.</summary>
     public static bool AnyKey
     {
@@ -106,6 +112,7 @@ public static class InputState
         _polledFrame = -1;
         _focused = true;
         _hasMouse = false;
+        KeyboardOwner = null;
         Array.Clear(KeysNow);
         Array.Clear(KeysBefore);
         Array.Clear(ButtonsNow);
@@ -139,7 +146,7 @@ public static class InputState
             try { FocusChanged?.Invoke(focused); }
             catch (Exception e) { Log.Exception(e, "focus change"); }
         }
-        if (KeysNow[(int)Key.Escape] && !KeysBefore[(int)Key.Escape]) Raise(BackPressed, "back key");
+        if (KeysNow[(int)Key.Escape] && !KeysBefore[(int)Key.Escape] && KeyboardOwner == null) Raise(BackPressed, "back key");
     }
 
     private static void Raise(Action? handlers, string what)
