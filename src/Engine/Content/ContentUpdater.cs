@@ -22,7 +22,7 @@ public sealed class ContentUpdater : Component
     private bool _done;
     private bool _failed;
 
-    /// <summary>Longest wait for a connection, an answer or the next piece of a download.</summary>
+    /// <summary>Longest wait for a connection, an answer or the next chunk of a download.</summary>
     public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>The folder updated; <see cref="Content.OverlayRoot"/> when not set.</summary>
