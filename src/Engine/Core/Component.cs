@@ -50,7 +50,8 @@ public abstract class Component : EngineObject
     /// </summary>
     public Routine StartCoroutine(IEnumerator routine)
     {
-        if (!IsEnabledAndActive)
+        // Awake runs before the component counts as enabled, and may start routines.
+        if (!IsEnabledAndActive && !(Enabled && GameObject.ActiveInHierarchy && !IsDestroyed))
         {
             Log.Warning($"Routine not started: {Name} is inactive.");
             return Routine.Finished;

@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Zorvat.Engine;
+
+namespace Zorvat;
+
+/// <summary>
+/// The boot object: prepares the content bundle, sets up the language and fades the title screen in, waits for
+/// the tap on start, refreshes the content from the patch server, initialises the platform SDK with itself as
+/// the callback object and loads the main scene. It lives for the whole run.
+/// </summary>
+public sealed class GameEntry : Singleton<GameEntry>, SDKCallback
+{
+    public bool runInBackground;
+    public string patchServerURL = BootSettings.DefaultPatchServerUrl;
+    public string mainSceneName = "Main";
+    public bool autoLoadMainScene;
+    public bool isCode;
+    public ContentUpdater? updater;
+
+    /// <summary>The title screen's fade, called once the content is ready and the language is set.</summary>
+    public static Action FadeOutCover = () => { if (Cover.HasInstance()) Cover.Instance.FadeOut(); };
+
+    protected override void Awake()
+    {
+        GameObject.DontDestroyOnLoad(GameObject);
+        PreInit();
+    }
+
+    /// <summary>Applies the boot settings read from the desktop build's settings file.</summary>
+    public void Apply(BootSettings settings)
+    {
+        runInBackground = settings.runInBackground;
+        patchServerURL = settings.patchServerURL;
+        mainSceneName = settings.mainSceneName;
+        autoLoadMainScene = settings.autoLoadMainScene;
+        if (EngineHost.Current != null) EngineHost.Current.RunInBackground = runInBackground;
+    }
+
+    public void PreInit()
+    {
+        if (EngineHost.Current != null) EngineHost.Current.RunInBackground = runInBackground;
+        StartCoroutine(_LaunchAB());
+    }
+
+    private IEnumerator _LaunchAB()
+    {
+        Log.Info(new string('-', 22) + " Game Start " + new string('-', 22) + "\n");
+        while (Content.State != ContentState.Ready)
+            yield return WaitForEndOfFrame.Instance;
+        LanguageMgr.Instance.Init();
+        FadeOutCover();
+    }
+
+    public void StartGame() => StartCoroutine(_LoadMainScene());
+
+    private IEnumerator _LoadMainScene()
+    {
+        if (Content.State == ContentState.Ready)
+        {
+            LaunchUpdater();
+            yield return _UpdateUpdater();
+        }
+        else if (Content.State == ContentState.Failed)
+        {
+            Log.Error("The content bundle failed to launch; the game cannot start.");
+        }
+    }
+
+    public void LaunchUpdater()
+    {
+        updater = GetComponent<ContentUpdater>() ?? AddComponent<ContentUpdater>();
+        updater.StartUpdate(new[] { patchServerURL });
+    }
+
+    private IEnumerator _UpdateUpdater()
+    {
+        while (true)
+        {
+            if (updater!.IsDone)
+            {
+                if (updater.IsFailed) Log.Error("Updating is failed.");
+                Init();
+                yield break;
+            }
+            Log.Info("Progress: " + updater.Progress.ToString(CultureInfo.InvariantCulture));
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    public void Init()
+    {
+        TovanSDK.OnGotPackageListDataEvent -= OnGotPackageListData;
+        TovanSDK.OnGotPackageListDataEvent += OnGotPackageListData;
+        TovanSDK.Init(this);
+        if (autoLoadMainScene) LoadMainScene();
+    }
+
+    public void LoadMainScene() => SceneManager.LoadSceneAsync(mainSceneName);
+
+    private void OnGotPackageListData(string? text)
+    {
+        Log.Info("PackageListData: " + text);
+        if (string.IsNullOrEmpty(text)) return;
+        JsonNode? root;
+        try { root = JsonNode.Parse(text); }
+        catch (System.Text.Json.JsonException) { return; }
+        if (root is not JsonObject obj || !obj.TryGetPropertyValue("param", out var param)) return;
+        isCode = false;
+        if (param is not JsonObject p || !p.TryGetPropertyValue("iscode", out var code) || code is not JsonValue v) return;
+        isCode = (v.TryGetValue(out int i) && i == 1)
+                 || (v.TryGetValue(out double d) && d == 1)
+                 || (v.TryGetValue(out string? s) && s == "1");
+    }
+
+    public void OnMailCountChanged(int count) => Log.Info("Tovan CB - OnMailCountChanged: " + count);
+    public void UseUIMode(int modeId) => Log.Info("Tovan CB - UseUIMode: " + modeId);
+    public void OnGotServerData(string data, List<GRewardItem> items) =>
+        Log.Info("Tovan CB - OnGotServerData: " + data + " " + (items?.Count ?? 0));
+    public string GetUserData() { Log.Info("Tovan CB - GetUserData"); return ""; }
+    public void JumpPage(string data) => Log.Info("Tovan CB - JumpPage: " + data);
+    public int GetMaxScore() { Log.Info("Tovan CB - GetMaxScore"); return 0; }
+    public int GetGameLevel(bool isMax) { Log.Info("Tovan CB - GetGameLevel: " + (isMax ? "True" : "False")); return 1; }
+    public void ShowTips(string tip) => Log.Info("Tovan CB - ShowTips: " + tip);
+}
+
+/// <summary>Loads the scene named by a UI text; for loading other scenes by hand.</summary>
+public sealed class TempLoadScene : Component
+{
+    public Func<string>? sceneName;
+
+    public void OnLoad()
+    {
+        GameEntry.Instance.mainSceneName = sceneName?.Invoke() ?? "";
+        GameEntry.Instance.LoadMainScene();
+    }
+}
