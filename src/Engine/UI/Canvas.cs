@@ -203,8 +203,8 @@ public sealed class Canvas : Component, IOverlayPass
 
     internal List<DrawEntry> EnsureEntries()
     {
-        var list = Owned<List<DrawEntry>>.Get(ref _entries, this, static () => new List<DrawEntry>());
-        if (_builtVersion == CanvasRegistry.StructureVersion) return list;
+        var list = Owned<List<DrawEntry>>.Get(ref _entries, this, static () => new List<DrawEntry>(), out var fresh);
+        if (!fresh && _builtVersion == CanvasRegistry.StructureVersion) return list;
         _builtVersion = CanvasRegistry.StructureVersion;
         list.Clear();
         if (IsActiveAndEnabled && IsPass) Visit(list, Transform, -1, true);

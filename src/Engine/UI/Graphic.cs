@@ -150,8 +150,8 @@ public abstract class Graphic : Component, ICanvasRaycastFilter, IRectChangeList
     /// <summary>The quads as last built, in local space; built now if stale.</summary>
     public ReadOnlySpan<UIQuad> GetMesh()
     {
-        var mesh = Owned<UIMesh>.Get(ref _mesh, this, static () => new UIMesh());
-        if (_verticesDirty)
+        var mesh = Owned<UIMesh>.Get(ref _mesh, this, static () => new UIMesh(), out var fresh);
+        if (_verticesDirty || fresh)
         {
             _verticesDirty = false;
             _builtVersion = -1;
@@ -171,8 +171,8 @@ public abstract class Graphic : Component, ICanvasRaycastFilter, IRectChangeList
             return;
         }
         var local = GetMesh();
-        var screen = Owned<List<Quad>>.Get(ref _screen, this, static () => new List<Quad>());
-        if (_builtVersion != rt.Version || screen.Count != local.Length)
+        var screen = Owned<List<Quad>>.Get(ref _screen, this, static () => new List<Quad>(), out var fresh);
+        if (fresh || _builtVersion != rt.Version || screen.Count != local.Length)
         {
             _builtVersion = rt.Version;
             screen.Clear();

@@ -11,9 +11,13 @@ internal sealed class Owned<T> where T : class
     public object Owner { get; }
     public T Value { get; }
 
-    public static T Get(ref Owned<T>? slot, object owner, Func<T> create)
+    public static T Get(ref Owned<T>? slot, object owner, Func<T> create) => Get(ref slot, owner, create, out _);
+
+    /// <summary>As <see cref="Get(ref Owned{T}?, object, Func{T})"/>; <paramref name="fresh"/> tells that the value was just made, so caches built against the old one are stale.</summary>
+    public static T Get(ref Owned<T>? slot, object owner, Func<T> create, out bool fresh)
     {
-        if (slot == null || !ReferenceEquals(slot.Owner, owner)) slot = new Owned<T>(owner, create());
-        return slot.Value;
+        fresh = slot == null || !ReferenceEquals(slot.Owner, owner);
+        if (fresh) slot = new Owned<T>(owner, create());
+        return slot!.Value;
     }
 }

@@ -60,6 +60,22 @@ public class CanvasTests : UITestScene
     }
 
     [Fact]
+    public void A_copy_of_a_drawn_image_draws_on_its_own()
+    {
+        var original = Img("icon", Canvas.Transform, 20, 20);
+        Host.Step();
+        var copy = GameObject.Instantiate(original.GameObject, Canvas.Transform).GetComponent<Image>()!;
+        ((RectTransform)copy.Transform).AnchoredPosition = new Vector2(100, 0);
+        copy.Color = Color.Red;
+        Host.Step();
+        Assert.Equal(2, Backend.Draws.Count);
+        Near(new RectF(390, 290, 20, 20), ScreenBounds(Backend.Draws[0].Quad));
+        Assert.Equal(Color.White, Backend.Draws[0].Tint);
+        Near(new RectF(490, 290, 20, 20), ScreenBounds(Backend.Draws[1].Quad));
+        Assert.Equal(Color.Red, Backend.Draws[1].Tint);
+    }
+
+    [Fact]
     public void Nested_canvases_draw_inline_unless_they_override_the_sorting()
     {
         var popup = Zorvat.Engine.UI.UI.Create("popup", Canvas.Transform);
