@@ -141,6 +141,22 @@ public class EventSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_trigger_raises_its_entries_and_takes_the_events_it_has_none_for()
+    {
+        var parent = _rig.MapObject<Recorder>("parent", new Vector3(0, 0, 1));
+        var building = new GameObject("building") { Layer = Layers.Trigger };
+        building.Transform.SetParent(parent.Transform, false);
+        building.AddComponent<Zorvat.Engine.Physics.BoxCollider2D>();
+        var trigger = building.AddComponent<EventTrigger>();
+        trigger.Add(EventTriggerType.PointerDown, _ => _rig.Log.Add("trigger:down"));
+        trigger.Add(EventTriggerType.PointerUp, _ => _rig.Log.Add("trigger:up"));
+
+        _rig.Press(_rig.ScreenOf(Vector3.Zero));
+        _rig.Release();
+        Assert.Equal(new[] { "parent:enter", "trigger:down", "trigger:up" }, _rig.Log);
+    }
+
+    [Fact]
     public void Handlers_that_throw_are_logged_and_the_frame_goes_on()
     {
         var errors = new List<string>();
