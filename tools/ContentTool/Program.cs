@@ -31,7 +31,7 @@ public static class Program
 
         if (args.Contains("--unlocks"))
         {
-            Console.Write(Unlocks.Describe());
+            Console.Write(Unlocks.Describe(data));
             return 0;
         }
 

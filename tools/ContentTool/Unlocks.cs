@@ -5,9 +5,9 @@ namespace Zorvat.ContentTool;
 /// <summary>A level-by-level list of what opens, for the balance notes.</summary>
 public static class Unlocks
 {
-    public static string Describe()
+    public static string Describe(string dataDir)
     {
-        var t = Tables.Build(Path.Combine(Environment.CurrentDirectory, "tools", "ContentTool", "Data"), []);
+        var t = Tables.Build(dataDir, []);
         var byLevel = new SortedDictionary<int, List<string>>();
         void Add(int level, string what)
         {
