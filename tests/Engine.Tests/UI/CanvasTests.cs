@@ -97,11 +97,14 @@ public class CanvasTests : UITestScene
         Assert.Equal(new[] { "inPopup", "onOther", "after" }, hits.Select(g => g.GameObject.Name));
     }
 
-    [Fact]
-    public void Masked_children_are_clipped_and_not_hit_outside_the_mask()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Masked_children_are_clipped_and_not_hit_outside_the_mask(bool rectMask)
     {
         var view = Img("view", Canvas.Transform, 100, 100);
-        view.GameObject.AddComponent<Mask>();
+        if (rectMask) view.GameObject.AddComponent<RectMask2D>();
+        else view.GameObject.AddComponent<Mask>();
         var row = Img("row", view.Transform, 300, 20);
         var plain = Img("plain", Canvas.Transform, 300, 20);
         Host.Step();
