@@ -13,6 +13,8 @@ namespace Zorvat.Engine.Input;
 public sealed class GestureRecognizer : Component
 {
     private EngineHost? _subscribedHost;
+    // Points at the instance these fields were made for; a copy of the object finds the original here.
+    private object _self;
     private static readonly int[] OneFinger = { 0 };
     private static readonly int[] TwoFingers = { 0, 1 };
 
@@ -65,11 +67,21 @@ public sealed class GestureRecognizer : Component
     public bool IsDragging => _dragging;
     public bool IsPinching => _ctrlPinch || _wheelPinch;
 
+    public GestureRecognizer() { _self = this; }
+
     private float Tolerance => MoveTolerance ?? EventSystem.Current?.PixelDragThreshold ?? 10f;
     private static double Now => EngineHost.Current?.Clock.RealtimeSeconds ?? 0;
 
     protected internal override void OnEnable()
     {
+        if (!ReferenceEquals(_self, this))
+        {
+            // A copy starts idle, unsubscribed and with no listeners of the original.
+            _self = this;
+            _subscribedHost = null;
+            FingerDown = null; FingerUp = null; Tap = null; Drag = null; Pinch = null;
+            _pressed = _dragging = _ctrlPinch = _wheelPinch = _movedBeyondTolerance = false;
+        }
         var host = EngineHost.Current;
         if (host == null || _subscribedHost == host) return;
         InputState.Refresh();

@@ -11,6 +11,7 @@ public abstract class Collider2D : Component
 {
     private Vector2 _offset;
     private int _cachedVersion = -1;
+    private Transform? _cachedTransform;
     private int _shapeVersion;
     private int _cachedShapeVersion = -1;
     private RectF _bounds;
@@ -70,8 +71,10 @@ public abstract class Collider2D : Component
     protected void Refresh()
     {
         var v = Transform.Version;
-        if (v == _cachedVersion && _shapeVersion == _cachedShapeVersion) return;
+        // The transform is compared too: a copied collider starts with the original's cache.
+        if (v == _cachedVersion && _shapeVersion == _cachedShapeVersion && ReferenceEquals(_cachedTransform, Transform)) return;
         _cachedVersion = v;
+        _cachedTransform = Transform;
         _cachedShapeVersion = _shapeVersion;
         RebuildWorldShape();
         _bounds = ComputeBounds();
@@ -94,7 +97,8 @@ public abstract class Collider2D : Component
 public sealed class BoxCollider2D : Collider2D
 {
     private Vector2 _size = Vector2.One;
-    private readonly Vector2[] _world = new Vector2[4];
+    private InstanceOwned<Vector2[]> _corners;
+    private Vector2[] _world => _corners.Get(this, static () => new Vector2[4]);
 
     public Vector2 Size
     {
@@ -193,7 +197,20 @@ public sealed class CircleCollider2D : Collider2D
 public sealed class PolygonCollider2D : Collider2D
 {
     private Vector2[] _points = { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) };
-    private Vector2[] _world = new Vector2[4];
+    private InstanceOwned<Vector2[]> _worldPoints;
+    private Vector2[] _world
+    {
+        get
+        {
+            var w = _worldPoints.Get(this, () => new Vector2[_points.Length]);
+            if (w.Length != _points.Length)
+            {
+                _worldPoints = default;
+                w = _worldPoints.Get(this, () => new Vector2[_points.Length]);
+            }
+            return w;
+        }
+    }
 
     public Vector2[] Points
     {
@@ -201,7 +218,6 @@ public sealed class PolygonCollider2D : Collider2D
         set
         {
             _points = value == null ? Array.Empty<Vector2>() : (Vector2[])value.Clone();
-            if (_world.Length != _points.Length) _world = new Vector2[_points.Length];
             ShapeChanged();
         }
     }

@@ -42,6 +42,22 @@ public class ButtonToggleTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_button_has_its_own_listeners()
+    {
+        var b = MakeButton();
+        var calls = new List<string>();
+        b.OnClick.AddListener(() => calls.Add("original"));
+        var copy = GameObject.Instantiate(b.GameObject).GetComponent<Button>()!;
+        ((RectTransform)copy.Transform).AnchoredPosition = new Vector2(600, -100);
+        copy.OnClick.AddListener(() => calls.Add("copy"));
+        _rig.Step();
+
+        _rig.Click(Inside);
+        _rig.Click(new Vector2(650, 130));
+        Assert.Equal(new[] { "original", "copy" }, calls);
+    }
+
+    [Fact]
     public void The_tint_follows_hover_press_and_disabled_over_the_graphic_s_own_colour()
     {
         var b = MakeButton(new Color(1, 0, 0));

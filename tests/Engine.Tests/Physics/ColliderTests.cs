@@ -111,6 +111,19 @@ public class ColliderTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_object_s_collider_follows_its_own_transform()
+    {
+        var box = Make<BoxCollider2D>("box", Vector3.Zero);
+        Assert.True(box.OverlapPoint(Vector2.Zero));
+        var copy = GameObject.Instantiate(box.GameObject);
+        copy.Transform.LocalPosition = new Vector3(10, 0, 0);
+        Assert.True(copy.GetComponent<BoxCollider2D>()!.OverlapPoint(new Vector2(10, 0)));
+        Assert.False(copy.GetComponent<BoxCollider2D>()!.OverlapPoint(Vector2.Zero));
+        Assert.True(box.OverlapPoint(Vector2.Zero));
+        Assert.Equal(2, Physics2D.OverlapAreaAll(new RectF(-20, -20, 40, 40), Layers.Mask("Trigger")).Length);
+    }
+
+    [Fact]
     public void Linecast_finds_the_first_shape_along_the_segment()
     {
         var near = Make<BoxCollider2D>("near", new Vector3(3, 0, 0));

@@ -42,15 +42,20 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     private Key _repeatKey;
     private double _nextRepeat;
     private Image? _caret;
-    private readonly List<Image> _highlights = new();
+    private List<Image> _highlights => _highlightList.Get(this, static () => new List<Image>());
 
     /// <summary>Hooks for the system clipboard; a process-local one is used when unset.</summary>
     public static Func<string>? GetClipboard { get; set; }
     public static Action<string>? SetClipboard { get; set; }
 
-    public UIEvent<string> OnValueChanged { get; } = new();
-    public UIEvent<string> OnEndEdit { get; } = new();
-    public UIEvent<string> OnSubmit { get; } = new();
+    private InstanceOwned<UIEvent<string>> _onValueChanged;
+    private InstanceOwned<UIEvent<string>> _onEndEdit;
+    private InstanceOwned<UIEvent<string>> _onSubmit;
+    private InstanceOwned<List<Image>> _highlightList;
+
+    public UIEvent<string> OnValueChanged => _onValueChanged.Get(this, static () => new UIEvent<string>());
+    public UIEvent<string> OnEndEdit => _onEndEdit.Get(this, static () => new UIEvent<string>());
+    public UIEvent<string> OnSubmit => _onSubmit.Get(this, static () => new UIEvent<string>());
 
     public Text? TextComponent
     {

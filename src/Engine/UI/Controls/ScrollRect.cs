@@ -58,7 +58,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Pixels moved by one wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 30f;
 
-    public UIEvent<Vector2> OnValueChanged { get; } = new();
+    private InstanceOwned<UIEvent<Vector2>> _onValueChanged;
+
+    public UIEvent<Vector2> OnValueChanged => _onValueChanged.Get(this, static () => new UIEvent<Vector2>());
 
     public bool IsDragging => _dragging;
 

@@ -10,7 +10,9 @@ public class Toggle : Selectable, IPointerClickHandler
     private Graphic? _graphic;
     private ToggleGroup? _group;
 
-    public UIEvent<bool> OnValueChanged { get; } = new();
+    private InstanceOwned<UIEvent<bool>> _onValueChanged;
+
+    public UIEvent<bool> OnValueChanged => _onValueChanged.Get(this, static () => new UIEvent<bool>());
 
     public Graphic? Graphic
     {
@@ -83,7 +85,8 @@ public class Toggle : Selectable, IPointerClickHandler
 /// <summary>Keeps at most one of its toggles on; with <see cref="AllowSwitchOff"/> off, exactly one once any is on.</summary>
 public class ToggleGroup : Component
 {
-    private readonly List<Toggle> _toggles = new();
+    private InstanceOwned<List<Toggle>> _list;
+    private List<Toggle> _toggles => _list.Get(this, static () => new List<Toggle>());
 
     public bool AllowSwitchOff { get; set; }
 

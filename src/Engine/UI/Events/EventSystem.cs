@@ -12,11 +12,12 @@ namespace Zorvat.Engine.UI;
 public sealed class EventSystem : Component
 {
     private static readonly List<EventSystem> Systems = new();
-    private readonly List<RaycastResult> _results = new();
-    private readonly List<BaseRaycaster> _raycasters = new();
-    private PointerEventData? _mouse;
-    private BaseEventData? _baseData;
+    private InstanceOwned<List<RaycastResult>> _resultList;
+    private InstanceOwned<List<BaseRaycaster>> _raycasterList;
+    private InstanceOwned<PointerEventData> _mouse;
+    private InstanceOwned<BaseEventData> _baseData;
     private EngineHost? _subscribedHost;
+    private object? _subscriber;
     private bool _hasPosition;
     private bool _selecting;
 
@@ -44,15 +45,18 @@ public sealed class EventSystem : Component
     public GameObject? CurrentSelectedGameObject { get; private set; }
 
     /// <summary>The mouse pointer's data: what it presses, drags and hovers.</summary>
-    public PointerEventData MousePointer => _mouse ??= new PointerEventData(this);
+    public PointerEventData MousePointer => _mouse.Get(this, () => new PointerEventData(this));
+
+    private List<RaycastResult> _results => _resultList.Get(this, static () => new List<RaycastResult>());
+    private List<BaseRaycaster> _raycasters => _raycasterList.Get(this, static () => new List<BaseRaycaster>());
 
     private BaseEventData BaseData
     {
         get
         {
-            _baseData ??= new BaseEventData(this);
-            _baseData.Reset();
-            return _baseData;
+            var d = _baseData.Get(this, () => new BaseEventData(this));
+            d.Reset();
+            return d;
         }
     }
 
@@ -61,19 +65,21 @@ public sealed class EventSystem : Component
         Systems.Remove(this);
         Systems.Add(this);
         var host = EngineHost.Current;
-        if (host != null && _subscribedHost != host)
+        if (host != null && (_subscribedHost != host || _subscriber != this))
         {
             InputState.Refresh();
             host.InputPhase += Process;
             _subscribedHost = host;
+            _subscriber = this;
         }
     }
 
     protected internal override void OnDisable()
     {
         Systems.Remove(this);
-        if (_subscribedHost != null) _subscribedHost.InputPhase -= Process;
+        if (_subscribedHost != null && _subscriber == this) _subscribedHost.InputPhase -= Process;
         _subscribedHost = null;
+        _subscriber = null;
     }
 
     // ---- Raycasts ----
@@ -131,7 +137,7 @@ public sealed class EventSystem : Component
     }
 
     /// <summary>Whether the mouse was over any object (UI or map) at the last processed frame.</summary>
-    public bool IsPointerOverGameObject() => _mouse?.PointerEnter.Alive() == true;
+    public bool IsPointerOverGameObject() => _mouse.IsOwnedBy(this) && MousePointer.PointerEnter.Alive();
 
     /// <summary>Whether anything that raycasts (UI or map object) lies under the screen point now.</summary>
     public bool IsPointerOverGameObject(Vector2 screenPoint)
@@ -211,10 +217,11 @@ public sealed class EventSystem : Component
 
     private void ProcessMouse()
     {
+        var had = _hasPosition && _mouse.IsOwnedBy(this);
         var d = MousePointer;
         d.Reset();
         var pos = InputState.MousePosition;
-        d.Delta = _hasPosition ? pos - d.Position : Vector2.Zero;
+        d.Delta = had ? pos - d.Position : Vector2.Zero;
         d.Position = pos;
         _hasPosition = true;
         d.Button = InputButton.Left;

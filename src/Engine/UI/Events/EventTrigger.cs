@@ -24,7 +24,10 @@ public sealed class EventTrigger : Component,
         public UIEvent<BaseEventData> Callback { get; } = new();
     }
 
-    public List<Entry> Triggers { get; } = new();
+    private InstanceOwned<List<Entry>> _triggers;
+
+    /// <summary>The entries of this trigger; a copy of the object starts with none.</summary>
+    public List<Entry> Triggers => _triggers.Get(this, static () => new List<Entry>());
 
     /// <summary>Adds a listener for an event, creating its entry when needed.</summary>
     public void Add(EventTriggerType id, Action<BaseEventData> listener)

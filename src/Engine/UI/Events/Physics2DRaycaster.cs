@@ -10,7 +10,8 @@ namespace Zorvat.Engine.UI;
 /// </summary>
 public sealed class Physics2DRaycaster : BaseRaycaster
 {
-    private readonly List<Collider2D> _hits = new();
+    private InstanceOwned<List<Collider2D>> _hitList;
+    private List<Collider2D> _hits => _hitList.Get(this, static () => new List<Collider2D>());
 
     /// <summary>Layers whose colliders take events; the map's touch layer "Trigger" by default.</summary>
     public int EventMask { get; set; } = 1 << Layers.Trigger;

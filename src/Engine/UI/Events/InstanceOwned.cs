@@ -1,0 +1,25 @@
+namespace Zorvat.Engine;
+
+/// <summary>
+/// A per-component object (a list, a buffer, an event) that survives copying a live object: copies take
+/// component fields shallowly, so a copy finds the original's value here, sees it is not its own and makes
+/// a fresh one.
+/// </summary>
+internal struct InstanceOwned<T> where T : class
+{
+    private object? _owner;
+    private T? _value;
+
+    public T Get(object owner, Func<T> create)
+    {
+        if (_value == null || !ReferenceEquals(_owner, owner))
+        {
+            _owner = owner;
+            _value = create();
+        }
+        return _value;
+    }
+
+    /// <summary>Whether the value was made by this owner (false on a fresh copy).</summary>
+    public readonly bool IsOwnedBy(object owner) => _value != null && ReferenceEquals(_owner, owner);
+}
