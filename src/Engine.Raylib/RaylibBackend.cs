@@ -37,6 +37,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     private byte[]? _retained;
     private int _retainedWidth, _retainedHeight;
     private bool _inFrame;
+    private uint _openTexture;
     private bool _disposed;
 
     public RaylibBackend(RaylibWindowOptions? options = null)
@@ -141,6 +142,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     public void UpdateTexture(int handle, ImageData image, int x, int y, int width, int height)
     {
         if (!TryGetTexture(handle, out var tex)) return;
+        // Quads already queued with this texture must draw with the pixels they were issued with.
+        if (_inFrame) Flush();
         if (tex.Width != image.Width || tex.Height != image.Height)
         {
             // The image was replaced by one of another size: upload it whole.
@@ -175,7 +178,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     public void DestroyTexture(int handle)
     {
         if (!TryGetTexture(handle, out var tex)) return;
-        if (_inFrame) Rlgl.DrawRenderBatchActive();
+        if (_inFrame) Flush();
         Raylib.UnloadTexture(tex);
         _textures[handle] = null;
         _freeHandles.Push(handle);
@@ -226,6 +229,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     public void BeginFrame(Engine.Color clear)
     {
         _inFrame = true;
+        _openTexture = 0;
         _clips.Clear();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(clear));
@@ -238,9 +242,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     public void DrawQuad(int texture, in Quad quad, Engine.Color tint)
     {
         var id = TryGetTexture(texture, out var tex) ? tex.Id : Rlgl.GetTextureIdDefault();
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Quads);
+        if (id != _openTexture)
+        {
+            // One open run of quads per texture; rlgl splits it by itself when its vertex buffer fills up.
+            if (_openTexture != 0) Rlgl.End();
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(DrawMode.Quads);
+            _openTexture = id;
+        }
         Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
         Rlgl.TexCoord2f(quad.U0, quad.V0);
         Rlgl.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
@@ -250,7 +259,20 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         Rlgl.Vertex2f(quad.BottomRight.X, quad.BottomRight.Y);
         Rlgl.TexCoord2f(quad.U1, quad.V0);
         Rlgl.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
+    }
+
+    /// <summary>Ends the open run of quads and draws everything queued so far.</summary>
+    private void Flush()
+    {
+        CloseRun();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void CloseRun()
+    {
+        if (_openTexture == 0) return;
         Rlgl.End();
+        _openTexture = 0;
     }
 
     public void PushClip(RectF screenRect)
@@ -271,6 +293,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     private void ApplyClip()
     {
         // Both calls flush the batch, so draws made under the old clip keep it.
+        CloseRun();
         if (_clips.Count == 0) { Raylib.EndScissorMode(); return; }
         var r = _clips[^1];
         var x0 = (int)MathF.Floor(r.X);
@@ -285,6 +308,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         float w = ScreenWidth, h = ScreenHeight;
         if (_overlay.Loaded)
         {
+            CloseRun();
             _overlay.Begin(centre, radius, rectSize);
             // The quad's texture coordinates carry the window position, so the shader measures in window units.
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -335,6 +359,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
 
     public void EndFrame()
     {
+        CloseRun();
         if (_clips.Count > 0)
         {
             _clips.Clear();
