@@ -1,0 +1,183 @@
+using System.Text;
+using Xunit;
+
+namespace Zorvat.Engine.Tests.IO;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("zorvat-store-").FullName;
+    private readonly List<(LogLevel Level, string Message)> _log = new();
+    private string StorePath => Path.Combine(_dir, "settings.json");
+
+    public KeyValueStoreTests()
+    {
+        KeyValueStore.Close();
+        Log.Written += OnLog;
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        KeyValueStore.Close();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private void OnLog(LogLevel level, string message) => _log.Add((level, message));
+
+    private void Reopen()
+    {
+        KeyValueStore.Close();
+        KeyValueStore.Open(StorePath);
+    }
+
+    [Fact]
+    public void Entries_survive_a_reopen_with_their_types()
+    {
+        KeyValueStore.Open(StorePath);
+        KeyValueStore.SetString("name", "小明 \"quoted\" \\ / + = \n end");
+        KeyValueStore.SetString("empty", "");
+        KeyValueStore.SetInt("min", int.MinValue);
+        KeyValueStore.SetInt("max", int.MaxValue);
+        KeyValueStore.SetInt("flipped", 5);
+        KeyValueStore.SetString("flipped", "now a text");
+        KeyValueStore.SetString("gone", "x");
+        KeyValueStore.DeleteKey("gone");
+        Reopen();
+
+        Assert.Equal("小明 \"quoted\" \\ / + = \n end", KeyValueStore.GetString("name"));
+        Assert.True(KeyValueStore.HasKey("empty"));
+        Assert.Equal("", KeyValueStore.GetString("empty", "default"));
+        Assert.Equal(int.MinValue, KeyValueStore.GetInt("min"));
+        Assert.Equal(int.MaxValue, KeyValueStore.GetInt("max"));
+        Assert.Equal("now a text", KeyValueStore.GetString("flipped"));
+        Assert.Equal(-1, KeyValueStore.GetInt("flipped", -1));
+        Assert.False(KeyValueStore.HasKey("gone"));
+        Assert.Equal("fallback", KeyValueStore.GetString("gone", "fallback"));
+    }
+
+    [Fact]
+    public void Without_open_the_store_lives_in_memory_and_writes_no_file()
+    {
+        KeyValueStore.SetInt("a", 1);
+        KeyValueStore.Save();
+        KeyValueStore.WaitForWrites();
+        Assert.Equal(1, KeyValueStore.GetInt("a"));
+        Assert.Null(KeyValueStore.FilePath);
+
+        KeyValueStore.Open(StorePath);
+        Assert.False(KeyValueStore.HasKey("a"));
+    }
+
+    [Fact]
+    public void Each_flush_keeps_the_previous_file_as_the_backup()
+    {
+        KeyValueStore.Open(StorePath);
+        KeyValueStore.SetInt("v", 1);
+        KeyValueStore.Save();
+        KeyValueStore.WaitForWrites();
+        KeyValueStore.SetInt("v", 2);
+        KeyValueStore.Save();
+        KeyValueStore.WaitForWrites();
+
+        Assert.Contains("\"v\":2", File.ReadAllText(StorePath));
+        Assert.Contains("\"v\":1", File.ReadAllText(KeyValueStore.BackupPathOf(StorePath)));
+        Assert.False(File.Exists(StorePath + ".tmp"));
+    }
+
+    public static TheoryData<string, byte[]> Damage => new()
+    {
+        { "garbage bytes", new byte[] { 0xFF, 0x00, 0x13, 0x37, 0xC3 } },
+        { "empty file", Array.Empty<byte>() },
+        { "cut short", Encoding.UTF8.GetBytes("{\"format\":1,\"strings\":{\"v\":\"te") },
+        { "wrong shape", Encoding.UTF8.GetBytes("[1,2,3]") },
+        { "wrong entry type", Encoding.UTF8.GetBytes("{\"format\":1,\"strings\":{\"v\":3},\"ints\":{}}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_kept_aside_and_the_backup_takes_over(string kind, byte[] damaged)
+    {
+        _ = kind;
+        KeyValueStore.Open(StorePath);
+        KeyValueStore.SetString("v", "old");
+        KeyValueStore.Save();
+        KeyValueStore.WaitForWrites();
+        KeyValueStore.SetString("v", "new");
+        KeyValueStore.Close();
+        File.WriteAllBytes(StorePath, damaged);
+
+        KeyValueStore.Open(StorePath);
+
+        Assert.Equal("old", KeyValueStore.GetString("v"));
+        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Message.Contains("damaged"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "settings.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+
+        // The next flush writes a sound file again without touching the copy kept aside.
+        KeyValueStore.SetString("v", "after");
+        Reopen();
+        Assert.Equal("after", KeyValueStore.GetString("v"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void Damaged_file_and_backup_start_an_empty_store()
+    {
+        File.WriteAllText(StorePath, "not json");
+        File.WriteAllText(KeyValueStore.BackupPathOf(StorePath), "{\"strings\":");
+
+        KeyValueStore.Open(StorePath);
+
+        Assert.False(KeyValueStore.HasKey("v"));
+        Assert.Equal(2, Directory.GetFiles(_dir, "*.damaged-*").Length);
+        KeyValueStore.SetInt("v", 7);
+        Reopen();
+        Assert.Equal(7, KeyValueStore.GetInt("v"));
+    }
+
+    [Fact]
+    public void A_flush_that_cannot_write_is_logged_and_the_entries_stay()
+    {
+        var blocked = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocked, "");
+        KeyValueStore.Open(Path.Combine(blocked, "settings.json"));
+        KeyValueStore.SetInt("v", 3);
+        KeyValueStore.Save();
+        KeyValueStore.WaitForWrites();
+
+        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Message.Contains("could not be written"));
+        Assert.Equal(3, KeyValueStore.GetInt("v"));
+    }
+
+    [Fact]
+    public void Data_folder_follows_the_override_then_the_platform()
+    {
+        var saved = Environment.GetEnvironmentVariable("ZORVAT_DATA_DIR");
+        var savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("ZORVAT_DATA_DIR", _dir);
+            Assert.Equal(_dir, DataPaths.DataFolder);
+            Assert.Equal(Path.Combine(_dir, "settings.json"), DataPaths.SettingsFile);
+
+            Environment.SetEnvironmentVariable("ZORVAT_DATA_DIR", null);
+            if (OperatingSystem.IsLinux())
+            {
+                Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/xdg/data");
+                Assert.Equal("/xdg/data/Zorvat", DataPaths.DataFolder);
+                Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                Assert.Equal(Path.Combine(home, ".local", "share", "Zorvat"), DataPaths.DataFolder);
+            }
+            else
+            {
+                Assert.EndsWith("Zorvat", DataPaths.DataFolder);
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("ZORVAT_DATA_DIR", saved);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
+        }
+    }
+}
