@@ -20,7 +20,7 @@ public static class Program
             return 0;
         }
 
-        Log.OpenFile(Path.Combine(DataFolder(), "zorvat.log"));
+        Log.OpenFile(Path.Combine(DataPaths.DataFolder, "zorvat.log"));
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex) Log.Exception(ex, "Unhandled");
@@ -38,16 +38,6 @@ public static class Program
         {
             Log.CloseFile();
         }
-    }
-
-    /// <summary>The player's data folder: $XDG_DATA_HOME/Zorvat, else ~/.local/share/Zorvat, else the platform's app-data folder.</summary>
-    private static string DataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (OperatingSystem.IsLinux() && !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Zorvat");
-        if (OperatingSystem.IsLinux())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Zorvat");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Zorvat");
     }
 
     private static int Run(DesktopOptions options)

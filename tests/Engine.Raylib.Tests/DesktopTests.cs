@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using Xunit;
+using Zorvat.Desktop;
+
+namespace Zorvat.Engine.Raylib.Tests;
+
+public sealed class DesktopTests
+{
+    [Theory]
+    [InlineData(new string[0], null, null, DesktopOptions.DefaultScreenshotFrames)]
+    [InlineData(new[] { "--content", "c", "--screenshot", "s.png", "--frames", "3" }, "c", "s.png", 3)]
+    [InlineData(new[] { "--screenshot", "s.png" }, null, "s.png", DesktopOptions.DefaultScreenshotFrames)]
+    public void Command_line_is_read(string[] args, string? content, string? shot, int frames)
+    {
+        var o = DesktopOptions.Parse(args, out _);
+        Assert.NotNull(o);
+        Assert.Equal((content, shot, frames), (o.ContentDir, o.ScreenshotPath, o.Frames));
+    }
+
+    [Theory]
+    [InlineData("--content")]
+    [InlineData("--screenshot")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--fullscreen")]
+    public void A_wrong_command_line_is_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var problem));
+        Assert.NotEmpty(problem);
+    }
+
+    /// <summary>The real program in its own process: boot scene, screenshot, log file in the data folder.</summary>
+    [WindowFact]
+    public void Screenshot_option_saves_the_boot_scene_and_exits()
+    {
+        var display = VirtualDisplay.Ensure();
+        var work = Directory.CreateTempSubdirectory("zorvat-desktop-");
+        var shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "desktop-boot.png");
+        File.Delete(shot);
+        var content = Content.Locate() ?? RepoContent();
+        var baseDir = AppContext.BaseDirectory;
+        var self = typeof(DesktopTests).Assembly.GetName().Name;
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[]
+                 {
+                     "exec", "--runtimeconfig", Path.Combine(baseDir, self + ".runtimeconfig.json"),
+                     "--depsfile", Path.Combine(baseDir, self + ".deps.json"), Path.Combine(baseDir, "Zorvat.dll"),
+                     "--content", content, "--screenshot", shot, "--frames", "3",
+                 })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["ZORVAT_DATA_DIR"] = work.FullName;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the program did not exit after its screenshot");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result} {stderr.Result}");
+
+        var img = Content.DecodeImage(File.ReadAllBytes(shot), shot)!;
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        // The logo's green frame left of the centre line, the dark background at the corner.
+        Assert.Equal("#2E7D32", Hex(img.GetPixel(560, 317)));
+        Assert.Equal("#1F2933", Hex(img.GetPixel(20, 20)));
+        Assert.Contains("Screenshot written", File.ReadAllText(Path.Combine(work.FullName, "zorvat.log")));
+        work.Delete(true);
+    }
+
+    /// <summary>The checkout's content folder, for builds whose output lives outside the checkout.</summary>
+    private static string RepoContent([System.Runtime.CompilerServices.CallerFilePath] string source = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "content"));
+
+    private static string Hex(Color c) => $"#{c.R8:X2}{c.G8:X2}{c.B8:X2}";
+}
