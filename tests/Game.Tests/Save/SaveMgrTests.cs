@@ -1,0 +1,276 @@
+using Xunit;
+using Zorvat.Engine;
+
+namespace Zorvat.Tests.Save;
+
+public sealed class SaveMgrTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("zorvat-save-").FullName;
+    private readonly List<(LogLevel Level, string Message)> _log = new();
+    private EngineHost _host;
+    private string StorePath => Path.Combine(_dir, "settings.json");
+
+    public SaveMgrTests()
+    {
+        KeyValueStore.Close();
+        SaveMgr.ResetHooks();
+        Log.Written += OnLog;
+        _host = EngineHost.CreateHeadless(new ManualClock());
+        KeyValueStore.Open(StorePath);
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        SaveMgr.ResetHooks();
+        KeyValueStore.Close();
+        _host.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private void OnLog(LogLevel level, string message) => _log.Add((level, message));
+
+    private sealed class Fake : ISaveable
+    {
+        public object? ToSave;
+        public bool ThrowOnSave;
+        public bool ThrowOnRecord;
+        public Action? DuringSave;
+        public int SaveCalls;
+        public readonly List<object?> Loaded = new();
+
+        public object? Save()
+        {
+            SaveCalls++;
+            DuringSave?.Invoke();
+            if (ThrowOnSave) throw new InvalidOperationException("save broke");
+            return ToSave;
+        }
+
+        public void Load(object? o)
+        {
+            Loaded.Add(o);
+            if (ThrowOnRecord && o != null) throw new InvalidOperationException("load broke");
+        }
+    }
+
+    /// <summary>One fake manager per record type, registered in the game's order; returns them by record type.</summary>
+    private static Dictionary<Type, Fake> Start(Action<Dictionary<Type, Fake>>? before = null)
+    {
+        var fakes = SaveMgr.RecordOrder.ToDictionary(t => t, _ => new Fake());
+        before?.Invoke(fakes);
+        SaveMgr.Instance.Init(SaveMgr.RecordOrder.Select(t => ((ISaveable)fakes[t], t)));
+        return fakes;
+    }
+
+    private static void Fill(Dictionary<Type, Fake> fakes, int seed)
+    {
+        foreach (var (t, f) in fakes) f.ToSave = SampleRecords.Make(t, seed);
+    }
+
+    private void Restart()
+    {
+        KeyValueStore.Close();
+        _host.Dispose();
+        _host = EngineHost.CreateHeadless(new ManualClock());
+        KeyValueStore.Open(StorePath);
+    }
+
+    private static string Json(object? o, Type t) => JsonSetup.Write(o, t);
+
+    private static void AssertLoaded(Fake fake, Type t, int seed) =>
+        Assert.Equal(Json(SampleRecords.Make(t, seed), t), Json(Assert.Single(fake.Loaded), t));
+
+    [Fact]
+    public void Every_record_round_trips_through_the_store_under_its_enciphered_name()
+    {
+        var fakes = Start();
+        Assert.All(fakes.Values, f => Assert.Equal(new object?[] { null }, f.Loaded));
+        Fill(fakes, 1);
+        SaveMgr.IsGameReady = () => true;
+        SaveMgr.Instance.AutoSave(false);
+
+        // "Tutorial" enciphered under the fallback player id, as computed outside our code.
+        Assert.True(KeyValueStore.HasKey("5X3rjGz/oRVnRa+5r+HQOw=="));
+        Restart();
+        var loaded = Start();
+        foreach (var t in SaveMgr.RecordOrder)
+        {
+            Assert.IsType(t, Assert.Single(loaded[t].Loaded));
+            AssertLoaded(loaded[t], t, 1);
+        }
+    }
+
+    [Theory]
+    [InlineData("", "100")]
+    [InlineData("0", "100")]
+    [InlineData(null, "100")]
+    [InlineData("throw", "100")]
+    [InlineData("77001234", "77001234")]
+    public void First_start_stores_the_player_id_at_once_and_asks_the_platform_only_once(string? uid, string stored)
+    {
+        var asked = 0;
+        SaveMgr.FetchUserId = () =>
+        {
+            asked++;
+            return uid == "throw" ? throw new InvalidOperationException("no sdk") : uid;
+        };
+
+        var fakes = Start();
+        KeyValueStore.WaitForWrites();
+        Assert.Contains("\"Zorvat_GameData\":\"" + stored + "\"", File.ReadAllText(StorePath));
+        Assert.All(fakes.Values, f => Assert.Equal(new object?[] { null }, f.Loaded));
+        Assert.Equal(stored + SaveSettings.KeySuffix, SaveMgr.Instance.GetKey());
+
+        Fill(fakes, 1);
+        SaveMgr.Instance.ForceSave();
+        Restart();
+        AssertLoaded(Start()[typeof(Saveables.Game)], typeof(Saveables.Game), 1);
+        Assert.Equal(1, asked);
+    }
+
+    [Theory]
+    [InlineData(false, false, false, false)]
+    [InlineData(false, false, true, false)]
+    [InlineData(false, true, true, false)]
+    [InlineData(true, false, false, true)]
+    [InlineData(true, true, false, false)]
+    [InlineData(true, true, true, true)]
+    public void AutoSave_writes_only_when_ready_and_not_in_a_tutorial_step_unless_forced(bool ready, bool tutorial, bool force, bool writes)
+    {
+        var fakes = Start();
+        Fill(fakes, 1);
+        SaveMgr.IsGameReady = () => ready;
+        SaveMgr.IsTutorialWorking = () => tutorial;
+
+        SaveMgr.Instance.AutoSave(force);
+
+        Assert.All(fakes.Values, f => Assert.Equal(writes ? 1 : 0, f.SaveCalls));
+        Restart();
+        Assert.Equal(writes, Start()[typeof(Saveables.Tutorial)].Loaded[0] != null);
+    }
+
+    [Fact]
+    public void A_gate_hook_that_throws_blocks_the_save()
+    {
+        var fakes = Start();
+        SaveMgr.IsGameReady = () => throw new InvalidOperationException("not built yet");
+        SaveMgr.Instance.AutoSave(true);
+        SaveMgr.IsGameReady = () => true;
+        SaveMgr.IsTutorialWorking = () => throw new InvalidOperationException("not built yet");
+        SaveMgr.Instance.AutoSave(false);
+        Assert.All(fakes.Values, f => Assert.Equal(0, f.SaveCalls));
+    }
+
+    [Fact]
+    public void Saving_before_loading_logs_and_writes_nothing()
+    {
+        SaveMgr.IsGameReady = () => true;
+        SaveMgr.Instance.AutoSave(true);
+        SaveMgr.Instance.ForceSave();
+
+        Assert.Equal(2, _log.Count(l => l.Level == LogLevel.Error && l.Message == "Save before loading!"));
+        Assert.False(KeyValueStore.HasKey(SaveSettings.PlayerIdKey));
+    }
+
+    [Fact]
+    public void A_record_not_given_or_failing_to_save_keeps_its_stored_value_while_the_others_are_written()
+    {
+        var fakes = Start();
+        Fill(fakes, 1);
+        SaveMgr.Instance.ForceSave();
+        Fill(fakes, 2);
+        fakes[typeof(Saveables.Warehouse)].ToSave = null;
+        fakes[typeof(Saveables.Game)].ThrowOnSave = true;
+        fakes[typeof(Saveables.Walls)].ToSave = new Saveables.Tiles(); // not the registered record type
+        SaveMgr.Instance.ForceSave();
+
+        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Message == "save broke");
+        Restart();
+        var loaded = Start();
+        AssertLoaded(loaded[typeof(Saveables.Warehouse)], typeof(Saveables.Warehouse), 1);
+        AssertLoaded(loaded[typeof(Saveables.Game)], typeof(Saveables.Game), 1);
+        AssertLoaded(loaded[typeof(Saveables.Walls)], typeof(Saveables.Walls), 1);
+        AssertLoaded(loaded[typeof(Saveables.Tutorial)], typeof(Saveables.Tutorial), 2);
+    }
+
+    [Fact]
+    public void A_deleted_entry_starts_only_its_manager_fresh()
+    {
+        var fakes = Start();
+        Fill(fakes, 1);
+        SaveMgr.Instance.ForceSave();
+        KeyValueStore.DeleteKey(SaveMgr.Instance.Encrypt("Farmlands"));
+        Restart();
+
+        var loaded = Start();
+        Assert.Equal(new object?[] { null }, loaded[typeof(Saveables.Farmlands)].Loaded);
+        foreach (var t in SaveMgr.RecordOrder.Where(t => t != typeof(Saveables.Farmlands))) AssertLoaded(loaded[t], t, 1);
+    }
+
+    [Theory]
+    [InlineData("not base64")]
+    [InlineData("not whole blocks")]
+    [InlineData("bad padding")]
+    [InlineData("not json")]
+    [InlineData("json of the wrong shape")]
+    public void A_damaged_entry_is_copied_aside_and_only_its_manager_starts_fresh(string damage)
+    {
+        var fakes = Start();
+        Fill(fakes, 1);
+        SaveMgr.Instance.ForceSave();
+        var mgr = SaveMgr.Instance;
+        var damaged = damage switch
+        {
+            "not base64" => "@@ not base64 @@",
+            "not whole blocks" => "QUJDREU=",
+            "bad padding" => "AAAAAAAAAAAAAAAAAAAAAA==",
+            "not json" => mgr.Encrypt("{\"level\":"),
+            _ => mgr.Encrypt("{\"level\":[1,2],\"posX\":\"left\"}"),
+        };
+        KeyValueStore.SetString(mgr.Encrypt("Warehouse"), damaged);
+        Restart();
+
+        var loaded = Start();
+        Assert.Equal(new object?[] { null }, loaded[typeof(Saveables.Warehouse)].Loaded);
+        foreach (var t in SaveMgr.RecordOrder.Where(t => t != typeof(Saveables.Warehouse))) AssertLoaded(loaded[t], t, 1);
+        Assert.Contains(_log, l => l.Level == LogLevel.Error);
+        var copyKey = SaveSettings.DamagedCopyPrefix + "Warehouse";
+        Assert.Equal(damaged, KeyValueStore.GetString(copyKey));
+
+        // The fresh state is saved over the entry; the copy survives that save and a restart.
+        Fill(loaded, 2);
+        SaveMgr.Instance.ForceSave();
+        Restart();
+        AssertLoaded(Start()[typeof(Saveables.Warehouse)], typeof(Saveables.Warehouse), 2);
+        Assert.Equal(damaged, KeyValueStore.GetString(copyKey));
+    }
+
+    [Fact]
+    public void A_manager_that_fails_on_its_record_starts_fresh_and_the_rest_still_load()
+    {
+        var fakes = Start();
+        Fill(fakes, 1);
+        SaveMgr.Instance.ForceSave();
+        var stored = KeyValueStore.GetString(SaveMgr.Instance.Encrypt("Store"));
+        Restart();
+
+        var loaded = Start(f => f[typeof(Saveables.Store)].ThrowOnRecord = true);
+        var store = loaded[typeof(Saveables.Store)];
+        Assert.Equal(2, store.Loaded.Count);
+        Assert.Null(store.Loaded[1]);
+        Assert.Equal(stored, KeyValueStore.GetString(SaveSettings.DamagedCopyPrefix + "Store"));
+        AssertLoaded(loaded[typeof(Saveables.TaskItems)], typeof(Saveables.TaskItems), 1);
+        Assert.True(SaveMgr.Instance.inited);
+    }
+
+    [Fact]
+    public void A_save_asked_for_inside_a_save_does_not_run_again()
+    {
+        var fakes = Start();
+        Fill(fakes, 1);
+        fakes[typeof(Saveables.Game)].DuringSave = () => SaveMgr.Instance.ForceSave();
+        SaveMgr.Instance.ForceSave();
+        Assert.All(fakes.Values, f => Assert.Equal(1, f.SaveCalls));
+    }
+}
