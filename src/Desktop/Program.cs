@@ -45,12 +45,20 @@ public static class Program
         using var backend = new RaylibBackend();
         backend.RetainFrames = options.ScreenshotPath != null;
 
+        KeyValueStore.Open();
         var contentRoot = Content.Locate(options.ContentDir);
         if (contentRoot == null) Log.Error("No content bundle found; pass --content <dir> or set ZORVAT_CONTENT.");
-        else Content.Initialize(contentRoot);
+        else Content.Initialize(contentRoot, Path.Combine(DataPaths.DataFolder, "bundles"));
 
         using var host = new EngineHost(backend, backend, backend, new SystemClock());
-        BootScene.Register();
+        Audio.Backend = RaylibAudioBackend.TryCreate();
+        TovanSDK.ExitHandler = host.Quit;
+        // Closing the window asks first, as the back key does.
+        host.OnCloseRequested = GameHooks.CloseRequested ?? host.Quit;
+
+        var settings = BootSettings.Load(Path.Combine(AppContext.BaseDirectory, BootSettings.FileName));
+        BootScene.Register(settings);
+        GameHooks.RegisterScenes?.Invoke();
         SceneManager.LoadSceneAsync(BootScene.Name);
 
         var result = 0;
@@ -74,7 +82,16 @@ public static class Program
             };
         }
 
-        host.Run();
+        try
+        {
+            host.Run();
+        }
+        finally
+        {
+            KeyValueStore.Save();
+            KeyValueStore.Close();
+            (Audio.Backend as IDisposable)?.Dispose();
+        }
         return result;
     }
 }

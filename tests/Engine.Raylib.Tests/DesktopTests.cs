@@ -31,11 +31,12 @@ public sealed class DesktopTests
 
     /// <summary>The real program in its own process: boot scene, screenshot, log file in the data folder.</summary>
     [WindowFact]
-    public void Screenshot_option_saves_the_boot_scene_and_exits()
+    public void Screenshot_option_saves_the_title_screen_and_exits()
     {
         var display = VirtualDisplay.Ensure();
         var work = Directory.CreateTempSubdirectory("zorvat-desktop-");
         var shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "desktop-boot.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         File.Delete(shot);
         var content = Content.Locate() ?? RepoContent();
         var baseDir = AppContext.BaseDirectory;
@@ -50,7 +51,7 @@ public sealed class DesktopTests
                  {
                      "exec", "--runtimeconfig", Path.Combine(baseDir, self + ".runtimeconfig.json"),
                      "--depsfile", Path.Combine(baseDir, self + ".deps.json"), Path.Combine(baseDir, "Zorvat.dll"),
-                     "--content", content, "--screenshot", shot, "--frames", "3",
+                     "--content", content, "--screenshot", shot, "--frames", "60",
                  })
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
@@ -63,9 +64,14 @@ public sealed class DesktopTests
 
         var img = Content.DecodeImage(File.ReadAllBytes(shot), shot)!;
         Assert.Equal((1280, 720), (img.Width, img.Height));
-        // The logo's green frame left of the centre line, the dark background at the corner.
-        Assert.Equal("#2E7D32", Hex(img.GetPixel(560, 317)));
-        Assert.Equal("#1F2933", Hex(img.GetPixel(20, 20)));
+        // After a second the black cover has faded and the white title stands in the upper middle.
+        var corner = img.GetPixel(20, 20);
+        Assert.True(corner.R + corner.G + corner.B > 0.6f, $"still dark at the corner: {Hex(corner)}");
+        var white = 0;
+        for (var y = 160; y < 300; y += 2)
+            for (var x = 400; x < 880; x += 2)
+                if (img.GetPixel(x, y) is { R: > 0.95f, G: > 0.95f, B: > 0.95f }) white++;
+        Assert.True(white > 200, $"no title text ({white} white samples)");
         Assert.Contains("Screenshot written", File.ReadAllText(Path.Combine(work.FullName, "zorvat.log")));
         work.Delete(true);
     }

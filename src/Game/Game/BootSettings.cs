@@ -10,12 +10,14 @@ namespace Zorvat;
 public sealed class BootSettings
 {
     /// <summary>A placeholder on this machine: with no patch server the update fails fast and start-up goes on.</summary>
+    public const string FileName = "boot.json";
+
     public const string DefaultPatchServerUrl = "http://127.0.0.1:9/zorvat-patch/";
 
     public string patchServerURL { get; set; } = DefaultPatchServerUrl;
     public string mainSceneName { get; set; } = "Main";
-    public bool autoLoadMainScene { get; set; } = true;
-    public bool runInBackground { get; set; } = true;
+    public bool autoLoadMainScene { get; set; }
+    public bool runInBackground { get; set; }
 
     public static BootSettings Load(string? path)
     {
