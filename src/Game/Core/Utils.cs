@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Numerics;
+using System.Security.Cryptography;
+using Zorvat.Engine;
+
+namespace Zorvat;
+
+/// <summary>Rectangle tests, clamping, rounding to whole cells, duration and number texts, and screen points of map things.</summary>
+public sealed class Utils
+{
+    /// <summary>-1 when <paramref name="b"/> lies wholly inside <paramref name="a"/>, 0 when they overlap otherwise (touching counts), 1 when apart.</summary>
+    public static int Overlaps(RectF a, RectF b)
+    {
+        var result = b.XMax < a.XMin || b.XMin > a.XMax || b.YMax < a.YMin || b.YMin > a.YMax ? 1 : 0;
+        if (b.XMin >= a.XMin && b.XMax <= a.XMax && b.YMin >= a.YMin && b.YMax <= a.YMax) result = -1;
+        return result;
+    }
+
+    public static Vector2 Clamp(Vector2 origin, Vector2 min, Vector2 max) =>
+        new(Math.Clamp(origin.X, min.X, Math.Max(min.X, max.X)), Math.Clamp(origin.Y, min.Y, Math.Max(min.Y, max.Y)));
+
+    /// <summary>A point inside the box is pushed 1 unit past its nearest edge (left, right, bottom, top on a tie); a point outside stays.</summary>
+    public static Vector2 Unclamp(Vector2 origin, Vector2 min, Vector2 max)
+    {
+        float x = origin.X, y = origin.Y;
+        if (x < min.X || x > max.X || y < min.Y || y > max.Y) return origin;
+        Span<float> d = [x - min.X, max.X - x, y - min.Y, max.Y - y];
+        var best = 0;
+        for (var i = 1; i < 4; i++)
+            if (d[i] < d[best]) best = i;
+        return best switch
+        {
+            0 => new Vector2(min.X - 1, y),
+            1 => new Vector2(max.X + 1, y),
+            2 => new Vector2(x, min.Y - 1),
+            _ => new Vector2(x, max.Y + 1),
+        };
+    }
+
+    /// <summary>Nearest integer, halves to the even one (2.5 gives 2, 3.5 gives 4).</summary>
+    public static int RoundToInt(float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
+
+    public static (int x, int y) RoundToInt(Vector2 v) => (RoundToInt(v.X), RoundToInt(v.Y));
+
+    public static RectInt RoundToInt(RectF r) => new(RoundToInt(r.X), RoundToInt(r.Y), RoundToInt(r.Width), RoundToInt(r.Height));
+
+    private static long WholeSeconds(float duration) => (long)Math.Round((double)duration, MidpointRounding.ToEven);
+
+    /// <summary>A duration in words: "1时0分5秒", "1分", "0秒"; zero parts after the first are left out from the end.</summary>
+    public static string SecToStr(string hourStr, string minuteStr, string secondStr, float duration)
+    {
+        var total = WholeSeconds(duration);
+        long h = total / 3600, m = total % 3600 / 60, s = total % 60;
+        var inv = CultureInfo.InvariantCulture;
+        if (h >= 1)
+        {
+            if (s != 0) return string.Concat(h.ToString(inv), hourStr, m.ToString(inv), minuteStr, s.ToString(inv), secondStr);
+            if (m != 0) return string.Concat(h.ToString(inv), hourStr, m.ToString(inv), minuteStr);
+            return h.ToString(inv) + hourStr;
+        }
+        if (m >= 1)
+            return s != 0 ? string.Concat(m.ToString(inv), minuteStr, s.ToString(inv), secondStr) : m.ToString(inv) + minuteStr;
+        return s.ToString(inv) + secondStr;
+    }
+
+    /// <summary>A duration as a clock: "05:07", or "26:05:07" from an hour on.</summary>
+    public static string SecToStr(float duration)
+    {
+        var total = WholeSeconds(duration);
+        long h = total / 3600, m = total % 3600 / 60, s = total % 60;
+        var inv = CultureInfo.InvariantCulture;
+        return h <= 0
+            ? string.Format(inv, "{0:00}:{1:00}", m, s)
+            : string.Format(inv, "{0}:{1:00}:{2:00}", h, m, s);
+    }
+
+    /// <summary>
+    /// An abbreviated number: the highest position whose limit lies below <paramref name="n"/> divides it
+    /// (by <paramref name="remainders"/> when given in full, else by the limit) and appends its word.
+    /// </summary>
+    public static string NumToStr(long n, string[] strs, int[] limits, int[]? remainders = null)
+    {
+        var k = Math.Min(limits.Length, strs.Length);
+        var divisors = remainders != null && remainders.Length == limits.Length ? remainders : limits;
+        for (var i = k - 1; i >= 0; i--)
+        {
+            if (limits[i] >= n) continue;
+            // A zero divisor would end the game; show the number whole instead.
+            if (divisors[i] == 0) break;
+            return (n / divisors[i]).ToString(CultureInfo.InvariantCulture) + strs[i];
+        }
+        return n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The screen point (pixels, top-left origin) of a map position through the main camera; the position
+    /// itself when there is no camera. The map's own projection replaces this once it exists.
+    /// </summary>
+    public static Vector2 GetIsoObjScreenPos(Vector3 worldPosition)
+    {
+        var cam = Camera.Main;
+        return cam == null ? new Vector2(worldPosition.X, worldPosition.Y) : cam.WorldToScreen(worldPosition);
+    }
+
+    /// <summary>The active components of the type on the object's descendants, not on the object itself.</summary>
+    public static T[] GetComponentsInChildrenOnly<T>(GameObject go) where T : Component
+    {
+        var list = go.GetComponentsInChildren<T>();
+        list.RemoveAll(c => c.GameObject == go);
+        return list.ToArray();
+    }
+
+    public static int GetRandomIntValue()
+    {
+        Span<byte> bytes = stackalloc byte[5];
+        RandomNumberGenerator.Fill(bytes);
+        return BitConverter.ToInt32(bytes[..4]);
+    }
+}
+
+/// <summary>Random player names from the name tables.</summary>
+public sealed class NameCenter
+{
+    /// <summary>A surname followed by a male or female given name; "" (logged) when a table is empty.</summary>
+    public static string GetRandomName(bool isMale)
+    {
+        var cfg = ConfigMgr.Instance;
+        var surnames = cfg.surnames.mDataList;
+        var given = isMale ? cfg.maleNames.mDataList.Select(r => r.name) : cfg.femaleNames.mDataList.Select(r => r.name);
+        var names = given.ToList();
+        if (surnames.Count == 0 || names.Count == 0)
+        {
+            Log.Error("GetRandomName: a name table is empty.");
+            return "";
+        }
+        return (surnames[Random.Shared.Next(surnames.Count)].surname ?? "") + (names[Random.Shared.Next(names.Count)] ?? "");
+    }
+}
+
+/// <summary>Sprites of player portraits.</summary>
+public sealed class ExtendTools
+{
+    public static Sprite? GetPortraitIcon(int portraitId)
+    {
+        var row = ConfigMgr.Instance.playerPortraits.mDataMap.Values.FirstOrDefault(r => r.id == portraitId);
+        return row == null ? null : Content.LoadSprite(GUIMgr.Instance.PlayerPortraitIconsDir + "/" + row.icon);
+    }
+}

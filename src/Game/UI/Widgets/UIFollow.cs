@@ -1,0 +1,23 @@
+using System.Numerics;
+using Zorvat.Engine;
+using Zorvat.Engine.UI;
+
+namespace Zorvat;
+
+/// <summary>Keeps a UI element at the screen point of this object's map position, scaled with the camera zoom.</summary>
+public sealed class UIFollow : Component
+{
+    public RectTransform? UI;
+    public float scale = 1f;
+    public bool canZoom = true;
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.Main;
+        if (cam == null || UI == null || !UI.GameObject.Alive()) return;
+        var world = Transform.Position;
+        var screen = cam.WorldToScreen(world);
+        UI.Position = new Vector3(screen, world.Z - cam.Transform.Position.Z);
+        UI.LocalScale = new Vector3(canZoom ? scale * GuiHooks.CameraScale() : scale);
+    }
+}
