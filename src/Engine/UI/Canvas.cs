@@ -13,7 +13,7 @@ public sealed class Canvas : Component, IOverlayPass
     private int _sortingOrder;
     private bool _overrideSorting;
     private float _scaleFactor = 1f;
-    private Owned<List<DrawEntry>>? _entries;
+    private InstanceOwned<List<DrawEntry>> _entries;
     private int _builtVersion = -1;
     private int _appliedWidth = -1, _appliedHeight = -1;
     private float _appliedScale = -1;
@@ -203,7 +203,7 @@ public sealed class Canvas : Component, IOverlayPass
 
     internal List<DrawEntry> EnsureEntries()
     {
-        var list = Owned<List<DrawEntry>>.Get(ref _entries, this, static () => new List<DrawEntry>(), out var fresh);
+        var list = _entries.Get(this, static () => new List<DrawEntry>(), out var fresh);
         if (!fresh && _builtVersion == CanvasRegistry.StructureVersion) return list;
         _builtVersion = CanvasRegistry.StructureVersion;
         list.Clear();

@@ -60,8 +60,8 @@ public abstract class Graphic : Component, ICanvasRaycastFilter, IRectChangeList
     private bool _raycastTarget = true;
     private bool _verticesDirty = true;
     private int _builtVersion = -1;
-    private Owned<UIMesh>? _mesh;
-    private Owned<List<Quad>>? _screen;
+    private InstanceOwned<UIMesh> _mesh;
+    private InstanceOwned<List<Quad>> _screen;
     private bool _warnedNoRect;
 
     public Color Color
@@ -150,7 +150,7 @@ public abstract class Graphic : Component, ICanvasRaycastFilter, IRectChangeList
     /// <summary>The quads as last built, in local space; built now if stale.</summary>
     public ReadOnlySpan<UIQuad> GetMesh()
     {
-        var mesh = Owned<UIMesh>.Get(ref _mesh, this, static () => new UIMesh(), out var fresh);
+        var mesh = _mesh.Get(this, static () => new UIMesh(), out var fresh);
         if (_verticesDirty || fresh)
         {
             _verticesDirty = false;
@@ -171,7 +171,7 @@ public abstract class Graphic : Component, ICanvasRaycastFilter, IRectChangeList
             return;
         }
         var local = GetMesh();
-        var screen = Owned<List<Quad>>.Get(ref _screen, this, static () => new List<Quad>(), out var fresh);
+        var screen = _screen.Get(this, static () => new List<Quad>(), out var fresh);
         if (fresh || _builtVersion != rt.Version || screen.Count != local.Length)
         {
             _builtVersion = rt.Version;

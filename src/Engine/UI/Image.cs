@@ -31,7 +31,7 @@ public sealed class Image : Graphic, ILayoutElement
     private float _fillAmount = 1f;
     private bool _grayscale;
     private float _pixelsPerUnitMultiplier = 1f;
-    private Owned<RadialCache>? _radial;
+    private InstanceOwned<RadialCache> _radial;
 
     public Sprite? Sprite
     {
@@ -176,7 +176,7 @@ public sealed class Image : Graphic, ILayoutElement
             }
             default:
             {
-                var cut = Owned<RadialCache>.Get(ref _radial, this, static () => new RadialCache()).Build(tex, sprite.Rect, a, _fillOrigin, _fillClockwise);
+                var cut = _radial.Get(this, static () => new RadialCache()).Build(tex, sprite.Rect, a, _fillOrigin, _fillClockwise);
                 if (cut == null) return;
                 DrawnTexture = cut;
                 mesh.AddRect(cut.Handle, r, 0, 0, 1, 1, tint);
@@ -187,7 +187,7 @@ public sealed class Image : Graphic, ILayoutElement
 
     protected internal override void OnDestroy()
     {
-        if (_radial != null && ReferenceEquals(_radial.Owner, this)) _radial.Value.Release();
+        if (_radial.IsOwnedBy(this)) _radial.Get(this, static () => new RadialCache()).Release();
     }
 
     // Layout: an image prefers its sprite's pixel size; a sliced one its borders.

@@ -19,7 +19,7 @@ public sealed class Text : Graphic, ILayoutElement
     private float _lineSpacing = 1;
     private bool _richText = true;
     private bool _bold;
-    private Owned<TextEngine.TextLayout>? _layout;
+    private InstanceOwned<TextEngine.TextLayout> _layout;
 
     public string Value
     {
@@ -53,7 +53,7 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
-            var layout = Owned<TextEngine.TextLayout>.Get(ref _layout, this, static () => new TextEngine.TextLayout());
+            var layout = _layout.Get(this, static () => new TextEngine.TextLayout());
             Sync(layout, null);
             return layout;
         }
@@ -97,7 +97,7 @@ public sealed class Text : Graphic, ILayoutElement
     protected internal override void Render(IRenderBackend backend)
     {
         if (_value.Length == 0 || Color.A <= 0 || RectTransform == null) return;
-        var layout = Owned<TextEngine.TextLayout>.Get(ref _layout, this, static () => new TextEngine.TextLayout());
+        var layout = _layout.Get(this, static () => new TextEngine.TextLayout());
         var m = LayoutToScreen;
         Sync(layout, m);
         TextEngine.TextDrawer.Draw(backend, layout, m, new Color(1, 1, 1, Color.A));

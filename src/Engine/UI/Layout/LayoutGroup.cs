@@ -12,7 +12,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
     private RectOffset _padding;
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
     private Vector2 _totalMin, _totalPreferred, _totalFlexible;
-    private Owned<List<RectTransform>>? _children;
+    private InstanceOwned<List<RectTransform>> _children;
     private int _childSignature;
 
     public RectOffset Padding { get => _padding; set { if (_padding != value) { _padding = value; SetDirty(); } } }
@@ -21,7 +21,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroup, IRe
     protected RectTransform RectTransform => (RectTransform)Transform;
 
     /// <summary>The children being laid out, gathered at the start of each layout pass.</summary>
-    protected List<RectTransform> RectChildren => Owned<List<RectTransform>>.Get(ref _children, this, static () => new List<RectTransform>());
+    protected List<RectTransform> RectChildren => _children.Get(this, static () => new List<RectTransform>());
 
     public virtual void CalculateLayoutInputHorizontal()
     {
