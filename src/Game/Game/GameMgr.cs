@@ -1,0 +1,353 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Zorvat.Engine;
+using Zorvat.Engine.Input;
+
+namespace Zorvat;
+
+/// <summary>
+/// The running game in the main scene: the player's state, the launch from the loaded records to the first
+/// playable frame, offline time, focus loss and regain, the quit confirmation, level-ups and the map's modes.
+/// </summary>
+public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
+{
+    public const string QuitMessage = "您是否确认退出游戏？";
+
+    public int portraitID;
+    public string playerName = "Player";
+    public int level = 1;
+    public bool musicEnabled = true;
+    public bool audioEnabled = true;
+    public bool isTempDecorationMode;
+    public bool isInDecorationMode;
+    public bool IsInBuildMode;
+    public Warehouse? warehouse;
+    public bool isNewbie;
+    public bool newbieReady;
+    public bool movieReady;
+    public string? markedRedPoints;
+    public bool Ready;
+    public float lastGameDuration;
+    public bool offlineComputed;
+    public bool indoorTouched;
+    public DateTime lastActiveTime = DateTime.MinValue;
+    public bool isPause;
+    public bool quiting;
+
+    /// <summary>The launch routine has run to its end.</summary>
+    public bool launched;
+    /// <summary>Offline computations finished in this run.</summary>
+    public int offlineComputations;
+
+    private bool _created;
+    private bool _musicStarted;
+    private MessageDialog? _quitDialog;
+
+    private static DateTime DeviceNow => EngineHost.Require().Clock.LocalNow;
+
+    protected override void Awake()
+    {
+        if (_created) return;
+        _created = true;
+        warehouse ??= Warehouse.Instance;
+        SaveMgr.IsGameReady = () => HasInstance() && Instance.Ready;
+        UIRedPointMgr.RequestAutoSave = () => SaveMgr.Instance.AutoSave(false);
+        AudioSwitches.Store = new SettingsSwitchStore();
+        GuiHooks.PlayerLevel = () => level;
+        GuiHooks.GetItemCount = id => Warehouse.Instance.GetCount(id);
+        GuiHooks.PutItems = items => Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
+        GuiHooks.IsInDecorationMode = () => IsInDecorationMode;
+        GuiHooks.IsCode = () => isCode;
+        _ = TutorialMgr.Instance;
+
+        InputMgr.Instance.onQuit += OnGameQuit;
+        InputState.FocusLost += OnFocusLost;
+        InputState.FocusRegained += OnFocusRegained;
+
+        var c = ConfigMgr.Instance;
+        CameraMgr.Instance.Init(
+            c.GetConstantFloat("CameraScaleMax", 16),
+            c.GetConstantFloat("CameraScaleMin", 4),
+            RectFromBounds(c.GetConstantFloat("CameraLeft"), c.GetConstantFloat("CameraRight"),
+                c.GetConstantFloat("CameraBottom"), c.GetConstantFloat("CameraTop")),
+            c.GetConstantFloat("CameraDefaultSize", 8),
+            new Vector2(c.GetConstantFloat("CameraDefaultPosX"), c.GetConstantFloat("CameraDefaultPosY")));
+
+        SaveMgr.Instance.Init(Registry());
+
+        if (isNewbie)
+        {
+            movieReady = false;
+            TimerMgr.Instance.DelayOneFrame(NewbieStartGame);
+        }
+        else
+        {
+            newbieReady = movieReady = true;
+        }
+        StartCoroutine(_LaunchGame());
+    }
+
+    private static RectF RectFromBounds(float left, float right, float bottom, float top) =>
+        new(Math.Min(left, right), Math.Min(bottom, top), Math.Abs(right - left), Math.Abs(top - bottom));
+
+    /// <summary>The saved managers with their record types, in load and save order.</summary>
+    public List<(ISaveable, Type)> Registry() => new()
+    {
+        (LogBufferMgr.Instance, typeof(Saveables.LogBuffers)),
+        (this, typeof(Saveables.Game)),
+        (Warehouse.Instance, typeof(Saveables.Warehouse)),
+        (CheckstandMgr.Instance, typeof(Saveables.CheckOutInfos)),
+        (StationCenter.Instance, typeof(Saveables.TruckOrders)),
+        (RailwayMgr.Instance, typeof(Saveables.Railway)),
+        (TutorialMgr.Instance, typeof(Saveables.Tutorial)),
+        (StoreMgr.Instance, typeof(Saveables.Store)),
+        (LockedBlockMgr.Instance, typeof(Saveables.LockedBlocks)),
+        (FarmlandMgr.Instance, typeof(Saveables.Farmlands)),
+        (WorkshopMgr.Instance, typeof(Saveables.Workshops)),
+        (StreetscapeMgr.Instance, typeof(Saveables.Streetscapes)),
+        (ShelfMgr.Instance, typeof(Saveables.Shelfs)),
+        (DecorationMgr.Instance, typeof(Saveables.Decorations)),
+        (TileMgr.Instance, typeof(Saveables.Tiles)),
+        (WallMgr.Instance, typeof(Saveables.Walls)),
+        (TaskMgr.Instance, typeof(Saveables.TaskItems)),
+        (MarketBoxManager.Instance, typeof(Saveables.GiftBoxs)),
+    };
+
+    protected override void Update()
+    {
+        if (!_musicStarted)
+        {
+            _musicStarted = true;
+            if (!Settings.MuteMusic) AudioManager.Instance.PlayOfficalSound("BG_Music1", true);
+        }
+        // However the confirmation went away (no, or its close button), the next quit input asks again.
+        if (quiting && _quitDialog != null && !_quitDialog.GameObject.ActiveInHierarchy)
+        {
+            quiting = false;
+            _quitDialog = null;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        InputState.FocusLost -= OnFocusLost;
+        InputState.FocusRegained -= OnFocusRegained;
+        if (InputMgr.HasInstance()) InputMgr.Instance.onQuit -= OnGameQuit;
+    }
+
+    // ---- Stored state ----
+
+    public object? Save() => new Saveables.Game
+    {
+        portraitID = portraitID,
+        playerName = playerName,
+        level = level,
+        marketLevel = Market.Instance.level,
+        musicEnabled = musicEnabled,
+        audioEnabled = audioEnabled,
+        lastActiveTime = TimerMgr.Instance.Now(),
+        markedRedPointNames = UIRedPointMgr.Instance.Save(),
+        lastGameDuration = lastGameDuration + GameCenter.GetGameDuration(),
+    };
+
+    public void Load(object? o)
+    {
+        if (o is not Saveables.Game g || g.level <= 0)
+        {
+            isNewbie = true;
+            return;
+        }
+        portraitID = g.portraitID;
+        playerName = g.playerName ?? "Player";
+        level = g.level;
+        Market.Instance.level = Math.Max(1, g.marketLevel);
+        musicEnabled = g.musicEnabled;
+        audioEnabled = g.audioEnabled;
+        lastActiveTime = g.lastActiveTime;
+        markedRedPoints = g.markedRedPointNames;
+        lastGameDuration = float.IsFinite(g.lastGameDuration) && g.lastGameDuration > 0 ? g.lastGameDuration : 0;
+    }
+
+    // ---- Launch ----
+
+    public void NewbieStartGame()
+    {
+        level = 1;
+        portraitID = 1;
+        Market.Instance.level = 1;
+        var c = ConfigMgr.Instance;
+        Warehouse.Instance.Put(new Dictionary<int, int>
+        {
+            [ItemId.Env] = Math.Max(c.GetConstantInt("InitialEnv"), StreetscapeMgr.Instance.GetEnvInScene()),
+            [ItemId.Heart] = c.GetConstantInt("InitialHearts"),
+            [ItemId.Coin] = c.GetConstantInt("InitialCoins"),
+            [ItemId.Bill] = c.GetConstantInt("InitialBills"),
+        }, Warehouse.ItemSource.Default);
+        if (MainUI.HasInstance()) MainUI.Instance.RefreshPortrait();
+        var rp = UIRedPointMgr.Instance;
+        foreach (var row in c.farmlands.mDataMap.Values)
+            if (row.openLevel == level) rp.Mark(Key(row.id));
+        foreach (var row in c.shelfs.mDataMap.Values)
+            if (row.openLevel == level && row.category == 2) rp.Mark(Key(row.id));
+        newbieReady = movieReady = true;
+    }
+
+    private IEnumerator _LaunchGame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        while (!newbieReady) yield return WaitForEndOfFrame.Instance;
+        SceneMgr.Instance.BuildMarket(false);
+        TimerMgr.Instance.DelaySomeFrames(() => ComputeOfflineRewards(), 1);
+        DisallowMgr.Instance.Init();
+        if (Cover.HasInstance()) Cover.Instance.GameObject.SetActive(false);
+        GameCenter.SendStartGameLog(lastGameDuration, level, Market.Instance.level);
+        yield return WaitForEndOfFrame.Instance;
+        while (!movieReady) yield return WaitForEndOfFrame.Instance;
+        TutorialMgr.Instance.TryDoTutorial(false);
+        ShelfMgr.Instance.TryShowOfflineRewards();
+        StoreMgr.Instance.TryShowLimitGift(0);
+        CheckRedPoints(markedRedPoints);
+        if (level == 1) MarkFirstLevelBuildings();
+        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Login, (int)TaskOpera.Login, 1);
+        launched = true;
+    }
+
+    private void MarkFirstLevelBuildings()
+    {
+        var c = ConfigMgr.Instance;
+        var rp = UIRedPointMgr.Instance;
+        foreach (var row in c.farmlands.mDataMap.Values)
+        {
+            if (row.openLevel != level) continue;
+            var limit = LimitAt(row.limitLevels, row.limitNums, 1);
+            if (FarmlandMgr.Instance.GetCountInScene(row.id) < limit) rp.Mark(Key(row.id));
+        }
+        var first = c.marketLevels.mDataList.Count > 0 ? c.marketLevels.mDataList[0] : null;
+        var shelfLimit = first == null ? -1 : LimitAt(first.shelfs, first.shelfLimits, 2);
+        var placed = ShelfMgr.Instance.GetCountInSceneByCategory(2);
+        foreach (var row in c.shelfs.mDataMap.Values)
+            if (row.openLevel == level && row.category == 2 && placed < shelfLimit) rp.Mark(Key(row.id));
+    }
+
+    /// <summary>The entry of <paramref name="nums"/> at the first position where <paramref name="keys"/> holds <paramref name="key"/>; -1 when none.</summary>
+    private static int LimitAt(List<int>? keys, List<int>? nums, int key)
+    {
+        if (keys == null || nums == null || keys.Count != nums.Count) return -1;
+        var i = keys.IndexOf(key);
+        return i < 0 ? -1 : nums[i];
+    }
+
+    private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
+
+    // ---- Offline time and focus ----
+
+    /// <summary>Starts an offline-income computation for the time since <see cref="lastActiveTime"/>; returns those seconds.</summary>
+    public float ComputeOfflineRewards()
+    {
+        offlineComputed = true;
+        var sec = (float)(DeviceNow - lastActiveTime).TotalSeconds;
+        StartCoroutine(_ComputeOfflineRewards(sec));
+        return sec;
+    }
+
+    public bool OfflineComputed() => offlineComputed;
+
+    private IEnumerator _ComputeOfflineRewards(float sec)
+    {
+        yield return ShelfMgr.Instance.ComputeOfflineRewards(sec);
+        offlineComputations++;
+        Ready = true;
+    }
+
+    public void OnFocusLost()
+    {
+        TimerMgr.Instance.Pause();
+        isPause = true;
+        var half = ConfigMgr.Instance.GetConstantInt("OfflineStart", 300) / 2;
+        if (offlineComputed && (DeviceNow - lastActiveTime).TotalSeconds >= half)
+        {
+            lastActiveTime = DeviceNow;
+            ConsumerSpawner.Instance.Stop();
+        }
+    }
+
+    public void OnFocusRegained()
+    {
+        if (!isPause) return;
+        TimerMgr.Instance.Resume();
+        isPause = false;
+        ConsumerSpawner.Instance.Play();
+        ComputeOfflineRewards();
+        ShelfMgr.Instance.TryShowOfflineRewards();
+        SaveMgr.Instance.AutoSave(false);
+    }
+
+    // ---- Quit ----
+
+    public void OnGameQuit()
+    {
+        if (quiting) return;
+        var dialog = GUIMgr.Instance.ShowMsgBox(LanguageMgr.Instance.GetLocalText(QuitMessage), "", false, true, false, true);
+        dialog.onYes = QuitGame;
+        dialog.onNo = () => quiting = false;
+        _quitDialog = dialog;
+        quiting = true;
+    }
+
+    public void QuitGame()
+    {
+        GameCenter.SendQuitGameLog(lastGameDuration);
+        SaveMgr.Instance.AutoSave(false);
+        TovanSDK.ExitGame();
+    }
+
+    // ---- Prices and platform ----
+
+    /// <summary>Bills to skip <paramref name="time"/> seconds: ceil(time / 60 × "SpeedUpBillPrice") in single precision.</summary>
+    public int GetSpeedUpBillPrice(float time)
+    {
+        var perMinute = ConfigMgr.Instance.GetConstantFloat("SpeedUpBillPrice");
+        var price = MathF.Ceiling(time / 60f * perMinute);
+        return float.IsFinite(price) && price > 0 ? (int)Math.Min(price, int.MaxValue) : 0;
+    }
+
+    public bool isCode
+    {
+        get
+        {
+            var entry = GameObject.FindObjectOfType<GameEntry>();
+            return entry != null && entry.isCode;
+        }
+    }
+
+    private sealed class SettingsSwitchStore : IAudioSwitchStore
+    {
+        public bool MuteMusic { get => Settings.MuteMusic; set => Settings.MuteMusic = value; }
+        public bool MuteAudio { get => Settings.MuteAudio; set => Settings.MuteAudio = value; }
+    }
+}
+
+/// <summary>The music and sound switches as mute flags for the audio code; each change saves.</summary>
+public sealed class Settings : Component
+{
+    public static bool MuteAudio
+    {
+        get => GameMgr.HasInstance() && !GameMgr.Instance.audioEnabled;
+        set
+        {
+            GameMgr.Instance.audioEnabled = !value;
+            SaveMgr.Instance.AutoSave(false);
+        }
+    }
+
+    public static bool MuteMusic
+    {
+        get => GameMgr.HasInstance() && !GameMgr.Instance.musicEnabled;
+        set
+        {
+            GameMgr.Instance.musicEnabled = !value;
+            SaveMgr.Instance.AutoSave(false);
+        }
+    }
+}
