@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+using Configs;
+using Zorvat.Engine;
+using Zorvat.Engine.UI;
+
+namespace Zorvat;
+
+/// <summary>
+/// Icons and texts of the shared dialogs: where an item's icon lives, loading it into an image at its own
+/// size, and the localised texts. A missing icon leaves a soft coloured disc of the item's kind so the row
+/// still reads; the content loader has already logged the missing file.
+/// </summary>
+public static class DialogArt
+{
+    /// <summary>Largest side an icon takes; bigger artwork is scaled down to it, keeping its shape.</summary>
+    public const float MaxIconSide = 120f;
+
+    private static Sprite? _disc;
+
+    // Textures belong to one engine host: a new host draws the disc again.
+    static DialogArt() => EngineHost.Initialized += _ => _disc = null;
+
+    public static string Text(string? key) => LanguageMgr.Instance.GetLocalText(key);
+
+    public static string Num(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The product-icons file of a currency, material, product or gift box; null for other ids or a missing row.</summary>
+    public static string? ItemIconPath(int id)
+    {
+        var cfg = ConfigMgr.Instance;
+        string? icon = null;
+        if (IdCategory.IsConsumption(id)) icon = cfg.consumptions.mDataMap.ById(id)?.icon;
+        else if (IdCategory.IsProduct(id)) icon = cfg.products.mDataMap.ById(id)?.icon;
+        else if (IdCategory.IsGiftBox(id)) icon = cfg.giftBoxs.mDataMap.ById(id)?.icon;
+        return string.IsNullOrEmpty(icon) ? null : GUIMgr.Instance.ProductIconsDir + "/" + icon;
+    }
+
+    /// <summary>The localisation key of a currency, material or product name; "" otherwise.</summary>
+    public static string ItemNameKey(int id)
+    {
+        var cfg = ConfigMgr.Instance;
+        if (IdCategory.IsConsumption(id)) return cfg.consumptions.mDataMap.ById(id)?.name ?? "";
+        if (IdCategory.IsProduct(id)) return cfg.products.mDataMap.ById(id)?.name ?? "";
+        if (IdCategory.IsGiftBox(id)) return cfg.giftBoxs.mDataMap.ById(id)?.name ?? "";
+        return "";
+    }
+
+    /// <summary>Loads the sprite at <paramref name="path"/> into the image at its own size; false when there is none.</summary>
+    public static bool SetIcon(Image image, string? path, int idForFallback = 0)
+    {
+        if (string.IsNullOrEmpty(path)) return false;
+        var sprite = Content.LoadSprite(path);
+        if (sprite == null)
+        {
+            image.Sprite = Disc;
+            image.Color = KindColor(idForFallback);
+            image.RectTransform!.SizeDelta = new Vector2(72, 72);
+            return false;
+        }
+        image.Sprite = sprite;
+        image.Color = Color.White;
+        image.SetNativeSize();
+        var rt = image.RectTransform!;
+        var size = rt.SizeDelta;
+        var side = MathF.Max(size.X, size.Y);
+        if (side > MaxIconSide) rt.SizeDelta = size * (MaxIconSide / side);
+        return true;
+    }
+
+    public static bool SetItemIcon(Image image, int id) => SetIcon(image, ItemIconPath(id), id);
+
+    /// <summary>A colour that tells the kinds apart when an icon is missing.</summary>
+    public static Color KindColor(int id) => id switch
+    {
+        ItemId.Exp => UISkin.Hex("#4AA2E6"),
+        ItemId.Env => UISkin.Hex("#5DC24A"),
+        ItemId.Heart => UISkin.Hex("#E8607A"),
+        ItemId.Coin => UISkin.Hex("#F5C02A"),
+        ItemId.Bill => UISkin.Hex("#3DAA6E"),
+        _ when IdCategory.IsMaterial(id) => UISkin.Hex("#B07A48"),
+        _ when IdCategory.IsGiftBox(id) => UISkin.Hex("#D8402F"),
+        _ => UISkin.Hex("#F08A3C"),
+    };
+
+    /// <summary>A soft-edged white disc, drawn once.</summary>
+    public static Sprite Disc
+    {
+        get
+        {
+            if (_disc != null) return _disc;
+            const int n = 64;
+            var img = new ImageData(n, n);
+            for (var y = 0; y < n; y++)
+                for (var x = 0; x < n; x++)
+                {
+                    var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f));
+                    var a = Math.Clamp(n / 2f - d, 0f, 1f);
+                    img.SetPixel(x, y, new Color(1, 1, 1, a));
+                }
+            _disc = Sprite.FromTexture(Texture.Create(img, "DialogDisc"), 1f);
+            return _disc;
+        }
+    }
+
+    /// <summary>A small icon image inside a parent, centred at an offset.</summary>
+    public static Image Icon(string name, Transform parent, Vector2 pos, float side = 72)
+    {
+        var image = UI.Create<Image>(name, parent);
+        image.RaycastTarget = false;
+        image.Sprite = Disc;
+        image.Color = UISkin.Hex("#E8D9BC");
+        UISkin.Place(image.RectTransform!, new Vector2(0.5f, 0.5f), pos, new Vector2(side, side));
+        return image;
+    }
+
+    // ---- The main HUD's parts that dialogs point at ----
+
+    /// <summary>Screen point of the main HUD element that counts an item: 1, 3, 11, 12, goods (0) or gift boxes (60000).</summary>
+    public static Vector2 TargetPos(int kind)
+    {
+        if (!MainUI.HasInstance()) return Vector2.Zero;
+        var ui = MainUI.Instance;
+        return kind switch
+        {
+            ItemId.Exp => ui.ExpPos,
+            ItemId.Env => ui.EnvPos,
+            ItemId.Coin => ui.CoinPos,
+            ItemId.Bill => ui.BillPos,
+            _ when IdCategory.IsGiftBox(kind) => ui.GiftBoxUIPos,
+            _ => ui.WarehouseUIPos,
+        };
+    }
+
+    public static void ShowRiseText(string text)
+    {
+        if (MainUI.HasInstance()) MainUI.Instance.ShowRiseText(text);
+    }
+
+    public static void HideRiseText()
+    {
+        if (MainUI.HasInstance()) MainUI.Instance.HideRiseText();
+    }
+
+    /// <summary>Runs a caller's action; a fault in it is logged and the dialog goes on closing.</summary>
+    public static void Run(Action? action, string what)
+    {
+        if (action == null) return;
+        try { action(); }
+        catch (Exception e) { Log.Exception(e, what); }
+    }
+}

@@ -1,0 +1,28 @@
+using System.Runtime.CompilerServices;
+
+namespace Zorvat;
+
+/// <summary>Gives the GUI manager the builders of the shared dialogs, HUDs and reward effects.</summary>
+public static class DialogTemplates
+{
+#pragma warning disable CA2255 // The builders must be in place before the first copy of any of these elements.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Hook() => Register();
+
+    public static void Register()
+    {
+        GuiTemplates.SetBuilder("expendDialogTemplate", ExpendDialog.Build);
+        GuiTemplates.SetBuilder("expendHintDialogTemplate", ExpendHint.Build);
+        GuiTemplates.SetBuilder("sellDialogTemplate", SellDialog.Build);
+        GuiTemplates.SetBuilder("accelerateDialogTemplate", AccelerateDialog.Build);
+        GuiTemplates.SetBuilder("progressHUDTemplate", ProgressHUD.Build);
+        GuiTemplates.SetBuilder("rewardEffectTemplate", RewardEffect.Build);
+        GuiTemplates.SetBuilder("rewardHintTemplate", RewardHint.Build);
+        GuiTemplates.SetBuilder("levelUpPanelTemplate", LevelUpPanel.Build);
+        GuiTemplates.SetBuilder("giftBoxOpenPanelTemplate", GiftBoxOpenPanel.Build);
+        GuiTemplates.SetBuilder("offlineRewardDialogTemplate", OfflineRewardDialog.Build);
+        // A paying progress HUD, or one its owner keeps, stays open when the main HUD closes the others.
+        MainUI.KeepOnHideAll = hud => hud is ProgressHUD p && (p.isAccelerating || !p.canBeHide);
+    }
+}
