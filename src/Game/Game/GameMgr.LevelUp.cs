@@ -63,7 +63,6 @@ public sealed partial class GameMgr
                 argument["awards"] = awards;
                 GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.levelUpPanelTemplate, argument, false);
                 RailwayMgr.Instance.TryUnlock();
-                StoreMgr.Instance.TryShowLimitGift(1);
                 if (GetLevelUpExp() < 1) break;
             }
         }

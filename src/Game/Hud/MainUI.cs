@@ -53,6 +53,8 @@ public sealed class MainUI : Singleton<MainUI>
         while (!GameMgr.HasInstance() || GameMgr.Instance.warehouse == null) yield return null;
         if (_listening) yield break;
         _listening = true;
+        // Figures read before the player state existed are refreshed once before the broadcasts take over.
+        UpdateUI();
         GameMgr.Instance.warehouse.RegNewProductListener(OnWarehouseBroadcast, true);
     }
 
@@ -311,12 +313,23 @@ public sealed class MainUI : Singleton<MainUI>
         return root;
     }
 
+    /// <summary>The counter's icon from the currency icons, or a tinted dot of the skin until they exist.</summary>
+    private static Sprite IconSprite(string currency)
+    {
+        var id = currency switch { "env" => ItemId.Env, "coin" => ItemId.Coin, _ => ItemId.Bill };
+        var row = ConfigMgr.Instance.consumptions.mDataMap.ById(id);
+        var dir = ConfigMgr.Instance.GetResourcePath("ProductIcons");
+        var path = dir + "/" + row?.icon;
+        if (row?.icon != null && Content.Exists(path, ".png")) return Content.LoadSprite(path) ?? UI.WhiteSprite;
+        return UISkin.Sprite("red_dot") ?? UI.WhiteSprite;
+    }
+
     private static Text Counter(Transform parent, string name, Vector2 pos, Color iconColor, string iconName)
     {
         var bg = UISkin.Sliced(name, parent, "counter_bg", UISkin.Rim);
         UISkin.Place(bg.RectTransform!, new Vector2(1, 1), pos, new Vector2(180, 56));
         var icon = UI.Create<Image>("Icon", bg.Transform);
-        icon.Sprite = UISkin.Sprite("icon_" + iconName) ?? UISkin.Sprite("red_dot") ?? UI.WhiteSprite;
+        icon.Sprite = IconSprite(iconName);
         icon.Color = iconColor;
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;

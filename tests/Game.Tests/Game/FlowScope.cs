@@ -1,0 +1,110 @@
+using Zorvat.Engine;
+using Zorvat.Engine.UI;
+using Zorvat.Tests.Bundle;
+
+namespace Zorvat.Tests.Flow;
+
+/// <summary>
+/// The main scene on a headless host with a clock the test drives, over the shipped content and a
+/// key-value store of its own. <see cref="Restart"/> starts a new run of the game on the same store.
+/// </summary>
+public sealed class FlowScope : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("zorvat-flow-").FullName;
+    public ManualClock Clock { get; private set; } = null!;
+    public EngineHost Host { get; private set; } = null!;
+    public readonly List<(LogLevel Level, string Message)> Logs = new();
+
+    private sealed class NoCallback : SDKCallback
+    {
+        public void OnMailCountChanged(int count) { }
+        public void UseUIMode(int modeId) { }
+        public void OnGotServerData(string data, List<GRewardItem> items) { }
+        public string GetUserData() => "";
+        public void JumpPage(string data) { }
+        public int GetMaxScore() => 0;
+        public int GetGameLevel(bool isMax) => 1;
+        public void ShowTips(string tip) { }
+    }
+
+    /// <summary>Red-dot names the build catalogues would register; marks of unregistered names are dropped.</summary>
+    public static readonly string[] CatalogueNodes = { "1201", "1202", "5101", "5102", "5201" };
+
+    public FlowScope(bool launch = true)
+    {
+        Log.Written += OnLog;
+        KeyValueStore.Close();
+        KeyValueStore.Open(Path.Combine(_dir, "settings.json"));
+        Start(launch);
+    }
+
+    private void Start(bool launch)
+    {
+        Clock = new ManualClock();
+        Host = EngineHost.CreateHeadless(Clock);
+        Content.Initialize(Shipped.ContentRoot);
+        SaveMgr.ResetHooks();
+        GuiHooks.Reset();
+        GuiTemplates.ClearBuilders();
+        AudioSwitches.Reset();
+        TovanSDK.ResetForTests();
+        TovanSDK.ExitHandler = () => EngineHost.Current?.Quit();
+        TovanSDK.Init(new NoCallback());
+        GameScenes.Register();
+        foreach (var name in CatalogueNodes) UIRedPointMgr.Instance.RegRedPoint(name);
+        if (!launch) return;
+        SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
+        if (!Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5))
+            throw new InvalidOperationException("The main scene did not launch.");
+        Settle();
+    }
+
+    /// <summary>Ends this run and launches the game again on the same store.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        Start(true);
+    }
+
+    public GameMgr Game => GameMgr.Instance;
+    public Warehouse Warehouse => Warehouse.Instance;
+    public HeadlessBackend Backend => (HeadlessBackend)Host.Render;
+
+    public IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+
+    public void Settle(int frames = 2)
+    {
+        for (var i = 0; i < frames; i++) Host.Step();
+    }
+
+    /// <summary>A press and release of the back key.</summary>
+    public void BackKey()
+    {
+        Backend.SetKey(Key.Escape, true);
+        Host.Step();
+        Backend.SetKey(Key.Escape, false);
+        Host.Step();
+    }
+
+    public IPanel[] OpenPanels => GUIMgr.Instance.panelStack.Panels.ToArray();
+
+    public List<MessageDialog> OpenMessages() =>
+        GameObject.FindObjectsOfType<MessageDialog>().Where(d => d.GameObject.ActiveInHierarchy).ToList();
+
+    private void OnLog(LogLevel level, string message)
+    {
+        lock (Logs) Logs.Add((level, message));
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        Host.Dispose();
+        SaveMgr.ResetHooks();
+        GuiHooks.Reset();
+        GuiTemplates.ClearBuilders();
+        TovanSDK.ResetForTests();
+        KeyValueStore.Close();
+        Directory.Delete(_dir, recursive: true);
+    }
+}

@@ -1,0 +1,170 @@
+using Xunit;
+using Zorvat.Engine;
+
+namespace Zorvat.Tests.Flow;
+
+public sealed class WarehouseTests : IDisposable
+{
+    private readonly FlowScope _s = new();
+    private readonly List<(int id, int amount)> _heard = new();
+
+    public WarehouseTests()
+    {
+        RecordingPanel.Install();
+        _s.Warehouse.RegNewProductListener((id, n) => _heard.Add((id, n)), false);
+    }
+
+    public void Dispose() => _s.Dispose();
+
+    private Warehouse Wh => _s.Warehouse;
+
+    public enum Op { Put, Out, PutSilently }
+
+    // op, id, amount, held before (-1: never held), broadcasts as "id:amount" joined by ",", count after (-1: no entry)
+    [Theory]
+    [InlineData(Op.Put, 11, 5, 10, "11:5", 15)]
+    [InlineData(Op.Out, 11, 10, 4, "11:-4", 0)]
+    [InlineData(Op.Out, 11, 3, 10, "11:-3", 7)]
+    [InlineData(Op.Out, 203, 2, -1, "", -1)]
+    [InlineData(Op.Out, 1, 3, 5, "", 2)]
+    [InlineData(Op.Put, 1, 1, 0, "1:1", 1)]
+    [InlineData(Op.Put, 60000, 3, -1, "60000:3", -1)]
+    [InlineData(Op.PutSilently, 60000, 3, -1, "60000:3", 3)]
+    [InlineData(Op.Put, 120101, 2, -1, "120101:2", 2)]
+    [InlineData(Op.PutSilently, 12, 4, 0, "12:4", 4)]
+    public void Every_put_and_take_broadcasts_the_signed_amount_it_made(Op op, int id, int amount, int held, string heard, int after)
+    {
+        if (held >= 0) Wh.products[id] = held;
+        else Wh.products.Remove(id);
+        _heard.Clear();
+        var items = new Dictionary<int, int> { [id] = amount };
+        switch (op)
+        {
+            case Op.Put: Wh.Put(items, Warehouse.ItemSource.Default); break;
+            case Op.PutSilently: Wh.PutSilently(items, Warehouse.ItemSource.Default); break;
+            default: Wh.Out(items); break;
+        }
+        Assert.Equal(heard, string.Join(",", _heard.Select(h => $"{h.id}:{h.amount}")));
+        Assert.Equal(after, Wh.products.TryGetValue(id, out var n) ? n : -1);
+    }
+
+    [Fact]
+    public void A_gift_box_put_makes_one_box_while_a_slot_is_free_and_a_quiet_put_only_counts()
+    {
+        var boxes = MarketBoxManager.Instance;
+        Wh.Put(new Dictionary<int, int> { [60001] = 3 }, Warehouse.ItemSource.Default);
+        Assert.Equal(1, boxes.CheckBoxCount());
+        Wh.PutSilently(new Dictionary<int, int> { [60001] = 2 }, Warehouse.ItemSource.Default);
+        Assert.Equal(1, boxes.CheckBoxCount());
+        Wh.Put(new Dictionary<int, int> { [60001] = 1 }, Warehouse.ItemSource.Default);
+        Assert.Equal(2, boxes.CheckBoxCount());
+        Assert.Equal(3, Wh.GetCount(60001));
+        for (var i = 0; i < 4; i++) Wh.Put(new Dictionary<int, int> { [60002] = 1 }, Warehouse.ItemSource.Default);
+        Assert.Equal(MarketBoxManager.BOX_MAX_COUNT, boxes.CheckBoxCount());
+        Assert.False(Wh.products.ContainsKey(60002));
+    }
+
+    [Fact]
+    public void Experience_across_two_levels_grants_both_levels_rewards_and_leaves_one_panel()
+    {
+        var levels = ConfigMgr.Instance.levels.mDataList;
+        var need = levels[0].levelUpExp + levels[1].levelUpExp;
+        var coins = Wh.GetCount(ItemId.Coin);
+        var expected = levels[0].rewards!.Select((id, i) => (id, n: levels[0].rewardNums![i]))
+            .Concat(levels[1].rewards!.Select((id, i) => (id, n: levels[1].rewardNums![i])))
+            .Where(p => p.id == ItemId.Coin).Sum(p => p.n);
+        _heard.Clear();
+
+        Wh.Put(new Dictionary<int, int> { [ItemId.Exp] = need + 3 }, Warehouse.ItemSource.Default);
+        _s.Settle();
+
+        Assert.Equal(3, _s.Game.level);
+        Assert.Equal(3, Wh.GetCount(ItemId.Exp));
+        Assert.Equal(coins + expected, Wh.GetCount(ItemId.Coin));
+        Assert.DoesNotContain(_heard, h => h.id == ItemId.Exp);
+        Assert.Equal(new object[] { 2, 3 }, RecordingPanel.Openings.Select(o => o["level"]).ToArray());
+        Assert.Equal(expected - levels[1].rewardNums![levels[1].rewards!.IndexOf(ItemId.Coin)],
+            ((Dictionary<int, int>)RecordingPanel.Openings[0]["awards"])[ItemId.Coin]);
+        var panel = Assert.Single(_s.OpenPanels);
+        Assert.True(((RecordingPanel)panel).GameObject.ActiveInHierarchy);
+        Assert.Equal(2, TaskMgr.Instance.GetCount(TaskOpera.Upgrade));
+        Assert.Equal(3.ToString(), MainUI.Instance.levelText!.Value);
+    }
+
+    [Fact]
+    public void At_the_top_level_experience_stays_and_keeps_growing()
+    {
+        _s.Game.level = ConfigMgr.Instance.levels.mDataList.Count;
+        Wh.Put(new Dictionary<int, int> { [ItemId.Exp] = 100000 }, Warehouse.ItemSource.Default);
+        Assert.Equal(100000, Wh.GetCount(ItemId.Exp));
+        Assert.Empty(RecordingPanel.Openings);
+        Assert.Equal(MainUI.MaxLevelText, MainUI.Instance.expText!.Value);
+    }
+
+    [Fact]
+    public void Repeated_ids_and_ids_without_rows_are_logged_and_survived()
+    {
+        Wh.products[ItemId.Brick] = 5;
+        Assert.True(Wh.Has(new[] { ItemId.Brick, ItemId.Brick }, new[] { 2, 3 }));
+        Assert.False(Wh.Has(new[] { ItemId.Brick, ItemId.Brick }, new[] { 3, 3 }));
+        Assert.False(Wh.Has(new[] { ItemId.Brick }, new[] { 1, 2 }));
+        Wh.Out(new[] { ItemId.Brick, ItemId.Brick }, new[] { 1, 1 });
+        Assert.Equal(3, Wh.GetCount(ItemId.Brick));
+        Assert.Contains(_s.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("more than once"));
+
+        var used = Wh.currentUsedSpace;
+        Wh.Put(new Dictionary<int, int> { [987654] = 2, [999] = 1 }, Warehouse.ItemSource.Default);
+        Assert.Equal(used, Wh.currentUsedSpace);
+        Assert.Equal(2, Wh.GetCount(987654));
+        Assert.Equal(1, _s.Errors.Count(e => e.Contains("987654")));
+    }
+
+    [Fact]
+    public void Capacity_is_tested_against_the_level_row_and_the_goods_held()
+    {
+        var space = ConfigMgr.Instance.warehouseLevels.mDataList[0].space;
+        Assert.Equal(space, Wh.totalSpace);
+        var perUnit = ConfigMgr.Instance.products.mDataMap.ById(120101)!.spaceNum;
+        var fits = (space - Wh.currentUsedSpace) / perUnit;
+        Assert.True(Wh.CanPut(new Dictionary<int, int> { [120101] = fits }));
+        Assert.False(Wh.CanPut(new Dictionary<int, int> { [120101] = fits + 1 }));
+
+        Wh.Put(new Dictionary<int, int> { [120101] = fits + 1 }, Warehouse.ItemSource.Default);
+        Assert.False(Wh.CanPut(new Dictionary<int, int> { [ItemId.Coin] = 1 }));
+        Assert.Null(Wh.GetMaterials(ConfigMgr.Instance.warehouseLevels.mDataList.Count));
+        Assert.Equal(ConfigMgr.Instance.warehouseLevels.mDataList[0].materials!.Count, Wh.GetMaterials(1)!.Count);
+    }
+
+    [Fact]
+    public void Coins_report_gold_and_hearts_report_only_when_bought()
+    {
+        var tasks = TaskMgr.Instance;
+        var gold = tasks.GetCount(TaskOpera.GetGold);
+        Wh.Put(new Dictionary<int, int> { [ItemId.Coin] = 5 }, Warehouse.ItemSource.Buy);
+        Wh.Put(new Dictionary<int, int> { [ItemId.Coin] = 2 }, Warehouse.ItemSource.SoldInMarket);
+        Wh.Put(new Dictionary<int, int> { [ItemId.Heart] = 4 }, Warehouse.ItemSource.Default);
+        Assert.Equal(gold + 7, tasks.GetCount(TaskOpera.GetGold));
+        Assert.Equal(2, tasks.GetCount(TaskOpera.BusinessValue));
+        Assert.Equal(0, tasks.GetCount(TaskOpera.SatisfiedValue));
+        Wh.Put(new Dictionary<int, int> { [ItemId.Heart] = 4 }, Warehouse.ItemSource.Buy);
+        Assert.Equal(4, tasks.GetCount(TaskOpera.SatisfiedValue));
+    }
+
+    [Fact]
+    public void Earned_and_spent_currency_go_out_as_summed_events_after_300_seconds()
+    {
+        var buffer = LogBufferMgr.Instance;
+        buffer.ManualCommit();
+        for (var i = 0; i < 3; i++) Wh.Put(new Dictionary<int, int> { [ItemId.Coin] = 10 }, Warehouse.ItemSource.Default);
+        Wh.Out(new Dictionary<int, int> { [ItemId.Saw] = 1 });
+        Wh.products[ItemId.Saw] = 1;
+        Wh.Out(new Dictionary<int, int> { [ItemId.Saw] = 1 });
+        _s.Logs.Clear();
+
+        _s.Host.RunFor(340, 0.25);
+        var events = _s.Logs.Select(l => l.Message).Where(m => m.StartsWith("SendStreamEvent:")).ToList();
+        Assert.Contains(events, e => e.Contains("earn_virtual_currency") && e.Contains("\"value\":30") && e.Contains("\"coin\""));
+        Assert.Contains(events, e => e.Contains("spend_virtual_currency") && e.Contains("\"item_name\":\"*\"") && e.Contains("\"saw\""));
+        Assert.Equal(0, buffer.putLogs[ItemId.Coin]);
+    }
+}
