@@ -139,7 +139,7 @@ public sealed class PlaceholderPanel : Component, IPanel, IHUD
         if (isPanel)
         {
             rt.Stretch();
-            var frame = UISkin.Frame(root.Transform, new Vector2(640, 400), Caption(name), out panel.titleText);
+            var frame = UISkin.Frame(root.Transform, new Vector2(760, 520), Caption(name), out panel.titleText);
             root.AddComponent<OpenTween>();
             UISkin.Label("Note", frame.Transform, "…", UISkin.BodySize, UISkin.MutedBrown);
             panel.closeButton = UISkin.CloseButton(frame.Transform);

@@ -102,22 +102,22 @@ public sealed class MessageDialog : Component
         // The dialog takes the clicks beneath it, like any box the player must answer.
         UISkin.Blocker(root.Transform, new Color(0, 0, 0, 0.3f));
 
-        var frame = UISkin.Frame(root.Transform, new Vector2(640, 380), "", out var titleText);
+        var frame = UISkin.Frame(root.Transform, new Vector2(580, 340), "", out var titleText);
         dialog.title = titleText!;
         var body = UISkin.Label("Message", frame.Transform, "", UISkin.BodySize, UISkin.TextBrown);
-        UISkin.Fill(body.RectTransform!, 48, 120, 48, 70);
+        UISkin.Fill(body.RectTransform!, 44, 116, 44, 66);
         dialog.message = body;
 
-        dialog.button = DialogButton(frame.Transform, "Button", ButtonStyle.Green, new Vector2(0, 70), out dialog.buttonText, dialog.OK);
+        dialog.button = DialogButton(frame.Transform, "Button", ButtonStyle.Green, new Vector2(0, 66), out dialog.buttonText, dialog.OK);
         var icon = UI.Create<Image>("Icon", dialog.button.Transform);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
-        UISkin.Place(icon.RectTransform!, new Vector2(0, 0.5f), new Vector2(16, 3), new Vector2(44, 44)).Pivot = new Vector2(0, 0.5f);
+        UISkin.Place(icon.RectTransform!, new Vector2(0, 0.5f), new Vector2(16, 3), new Vector2(44, 44));
         icon.GameObject.SetActive(false);
         dialog.buttonIcon = icon;
 
-        dialog.noButton = DialogButton(frame.Transform, "NoButton", ButtonStyle.Grey, new Vector2(-130, 70), out dialog.noButtonText, dialog.Cancel);
-        dialog.yesButton = DialogButton(frame.Transform, "YesButton", ButtonStyle.Green, new Vector2(130, 70), out dialog.yesButtonText, dialog.OK);
+        dialog.noButton = DialogButton(frame.Transform, "NoButton", ButtonStyle.Grey, new Vector2(-125, 66), out dialog.noButtonText, dialog.Cancel);
+        dialog.yesButton = DialogButton(frame.Transform, "YesButton", ButtonStyle.Green, new Vector2(125, 66), out dialog.yesButtonText, dialog.OK);
 
         var close = UISkin.CloseButton(frame.Transform);
         close.OnClick.AddListener(dialog.Close);
