@@ -5,7 +5,7 @@ using Zorvat.Engine.UI;
 namespace Zorvat;
 
 /// <summary>
-/// A developer scene that shows one piece of the UI on its own for a look or a screenshot: "dialog" (a message
+/// A developer scene that shows one screen of the UI on its own for a look or a screenshot: "dialog" (a message
 /// box over a panel), "audio" (the audio settings panel), "scroll" (a list of 500 rows), "cheat" or "video".
 /// </summary>
 public static class GuiDevScene
