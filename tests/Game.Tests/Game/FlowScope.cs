@@ -50,6 +50,7 @@ public sealed class FlowScope : IDisposable
         TovanSDK.ResetForTests();
         TovanSDK.ExitHandler = () => EngineHost.Current?.Quit();
         TovanSDK.Init(new NoCallback());
+        DialogTemplates.Register();
         GameScenes.Register();
         foreach (var name in CatalogueNodes) UIRedPointMgr.Instance.RegRedPoint(name);
         if (!launch) return;

@@ -1,0 +1,119 @@
+using Xunit;
+
+namespace Zorvat.Tests.Flow;
+
+public sealed class ModeTests : IDisposable
+{
+    private readonly FlowScope _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private sealed class Hud : IHUD
+    {
+        public int closed;
+        public void Close() => closed++;
+    }
+
+    [Fact]
+    public void Moving_a_shelf_takes_the_staff_off_the_floor_and_the_walkway_check_brings_them_back()
+    {
+        var hud = new Hud();
+        MainUI.Instance.AddHUD(hud);
+        var market = Market.Instance;
+
+        _s.Game.SwitchToTempDecorationMode(true);
+        Assert.True(ConsumerSpawner.Instance.paused);
+        Assert.True(market.cashiersHidden);
+        Assert.Equal(1, hud.closed);
+        Assert.Empty(MainUI.Instance.huds);
+        Assert.True(_s.Game.IsInDecorationMode);
+
+        _s.Game.ExitTempDecorationMode(true);
+        Assert.False(_s.Game.IsInDecorationMode);
+        Assert.Equal(1, market.wayChecks);
+        _s.Settle(3);
+        Assert.False(ConsumerSpawner.Instance.paused);
+        Assert.False(market.cashiersHidden);
+    }
+
+    [Fact]
+    public void Moving_a_farmland_leaves_the_customers_and_runs_no_walkway_check()
+    {
+        _s.Game.SwitchToTempDecorationMode(false);
+        Assert.False(ConsumerSpawner.Instance.paused);
+        _s.Game.ExitTempDecorationMode(false);
+        Assert.Equal(0, Market.Instance.wayChecks);
+    }
+
+    [Fact]
+    public void A_temporary_move_inside_the_decoration_mode_checks_the_walkways_once()
+    {
+        MainUI.Instance.SwitchDecorationMode();
+        Assert.True(_s.Game.IsInDecorationModeButTemp);
+        _s.Game.SwitchToTempDecorationMode(true);
+        _s.Game.ExitTempDecorationMode(false);
+        Assert.True(_s.Game.isInDecorationMode);
+        Assert.Equal(1, Market.Instance.wayChecks);
+        MainUI.Instance.SwitchDecorationMode();
+        Assert.False(_s.Game.IsInDecorationMode);
+        Assert.Equal(1, Market.Instance.wayChecks);
+    }
+
+    [Fact]
+    public void A_building_being_placed_counts_as_decoration_until_its_edit_ends()
+    {
+        FarmlandMgr.Instance.AddNewFarmland(1201);
+        Assert.True(_s.Game.IsInDecorationMode);
+        Assert.True(_s.Game.IsInDecorationModeButTemp);
+        _s.Game.BackToGeneralMode();
+        Assert.True(_s.Game.IsInBuildMode);
+        _s.Game.ExitTempDecorationMode(false);
+        Assert.False(_s.Game.IsInDecorationMode);
+    }
+
+    [Fact]
+    public void World_huds_that_must_stay_survive_hide_all_but_leave_the_list()
+    {
+        var keep = new Hud();
+        var other = new Hud();
+        var before = MainUI.KeepOnHideAll;
+        MainUI.KeepOnHideAll = h => ReferenceEquals(h, keep);
+        try
+        {
+            MainUI.Instance.AddHUD(keep);
+            MainUI.Instance.AddHUD(other);
+            MainUI.Instance.HideAllHUDs();
+            Assert.Equal((0, 1), (keep.closed, other.closed));
+            Assert.Empty(MainUI.Instance.huds);
+        }
+        finally
+        {
+            MainUI.KeepOnHideAll = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(";1201;5101", "1201,5101")]
+    [InlineData(";gone;5101", "5101")]
+    [InlineData("", "")]
+    [InlineData(null, "")]
+    public void Saved_red_dots_are_marked_again_when_registered(string? saved, string expected)
+    {
+        var rp = UIRedPointMgr.Instance;
+        foreach (var name in FlowScope.CatalogueNodes) rp.RemoveMarkDownward(name);
+        _s.Game.CheckRedPoints(saved);
+        Assert.Equal(expected, string.Join(",", FlowScope.CatalogueNodes.Where(rp.CheckMark)));
+    }
+
+    [Theory]
+    [InlineData(1, "page_farm_crop")]
+    [InlineData(3, "page_farm_animal")]
+    [InlineData(4, null)]
+    public void Farm_page_red_dots_by_kind(int kind, string? page)
+    {
+        var rp = UIRedPointMgr.Instance;
+        foreach (var p in new[] { "page_farm_crop", "page_farm_tree", "page_farm_animal" }) rp.RegRedPoint(p);
+        _s.Game.SetFarmRedPoint(kind);
+        Assert.Equal(page, new[] { "page_farm_crop", "page_farm_tree", "page_farm_animal" }.FirstOrDefault(rp.CheckMark));
+    }
+}
