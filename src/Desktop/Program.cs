@@ -59,7 +59,15 @@ public static class Program
         var settings = BootSettings.Load(Path.Combine(AppContext.BaseDirectory, BootSettings.FileName));
         BootScene.Register(settings);
         GameHooks.RegisterScenes?.Invoke();
-        SceneManager.LoadSceneAsync(BootScene.Name);
+        if (options.GuiDev is { } show)
+        {
+            GuiDevScene.Register(show);
+            SceneManager.LoadSceneAsync(GuiDevScene.Name);
+        }
+        else
+        {
+            SceneManager.LoadSceneAsync(BootScene.Name);
+        }
 
         var result = 0;
         if (options.ScreenshotPath is { } shotPath)
@@ -99,13 +107,15 @@ public static class Program
 /// <summary>Command line of the desktop game.</summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Zorvat [--content <dir>] [--screenshot <file.png> [--frames N]]";
+    public const string Usage = "usage: Zorvat [--content <dir>] [--screenshot <file.png> [--frames N]] [--gui-dev dialog|audio|scroll|cheat|video]";
     public const int DefaultScreenshotFrames = 10;
 
     public string? ContentDir { get; init; }
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = DefaultScreenshotFrames;
     public bool ShowHelp { get; init; }
+    /// <summary>A developer scene showing one UI screen on its own, for a look or a screenshot.</summary>
+    public string? GuiDev { get; init; }
 
     /// <summary>The options, or null with the reason when the command line is wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string problem)
@@ -135,6 +145,15 @@ public sealed record DesktopOptions
                 case "--frames":
                     if (!int.TryParse(Next(), out var n) || n < 1) { problem = "--frames needs a whole number of at least 1."; return null; }
                     o = o with { Frames = n };
+                    break;
+                case "--gui-dev":
+                    var show = Next();
+                    if (show == null || Array.IndexOf(GuiDevScene.Shows, show) < 0)
+                    {
+                        problem = "--gui-dev needs one of: " + string.Join(", ", GuiDevScene.Shows) + ".";
+                        return null;
+                    }
+                    o = o with { GuiDev = show };
                     break;
                 case "-h" or "--help":
                     o = o with { ShowHelp = true };
