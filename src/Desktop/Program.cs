@@ -69,6 +69,19 @@ public static class Program
             SceneManager.LoadSceneAsync(BootScene.Name);
         }
 
+        if (options.AutoStart)
+        {
+            // Taps start once the title screen has faded in, as a player would.
+            var waited = 0;
+            void Tap()
+            {
+                if (++waited < 30) return;
+                host.FrameEnded -= Tap;
+                if (Cover.HasInstance()) Cover.Instance.OnStartClick();
+            }
+            host.FrameEnded += Tap;
+        }
+
         var result = 0;
         if (options.ScreenshotPath is { } shotPath)
         {
@@ -107,7 +120,7 @@ public static class Program
 /// <summary>Command line of the desktop game.</summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Zorvat [--content <dir>] [--screenshot <file.png> [--frames N]] [--gui-dev dialog|audio|scroll|cheat|video]";
+    public const string Usage = "usage: Zorvat [--content <dir>] [--screenshot <file.png> [--frames N]] [--gui-dev dialog|audio|scroll|cheat|video] [--start]";
     public const int DefaultScreenshotFrames = 10;
 
     public string? ContentDir { get; init; }
@@ -116,6 +129,8 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>A developer scene showing one UI screen on its own, for a look or a screenshot.</summary>
     public string? GuiDev { get; init; }
+    /// <summary>Taps the title screen's start button by itself, for screenshots of the game.</summary>
+    public bool AutoStart { get; init; }
 
     /// <summary>The options, or null with the reason when the command line is wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string problem)
@@ -154,6 +169,9 @@ public sealed record DesktopOptions
                         return null;
                     }
                     o = o with { GuiDev = show };
+                    break;
+                case "--start":
+                    o = o with { AutoStart = true };
                     break;
                 case "-h" or "--help":
                     o = o with { ShowHelp = true };
