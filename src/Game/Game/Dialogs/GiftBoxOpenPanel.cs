@@ -154,7 +154,8 @@ public sealed class GiftBoxOpenPanel : Component, IPanel
     {
         if (slotGrid == null) return;
         var rows = Math.Max(1, (count + SlotColumns - 1) / SlotColumns);
-        var scale = rows <= 2 ? 1f : 2f / rows;
+        var height = rows * SlotSize.Y + (rows - 1) * SlotGap;
+        var scale = MathF.Min(1f, SlotsRoom / height);
         slotGrid.LocalScale = new Vector3(scale, scale, 1);
         // Only the slots in use take a place, so a short row is centred.
         for (var i = 0; i < roots.Count; i++) roots[i].GameObject.SetActive(i < count);
@@ -176,6 +177,9 @@ public sealed class GiftBoxOpenPanel : Component, IPanel
     // ---- Template ----
 
     public const int SlotColumns = 5, DefaultSlots = 5;
+    // Height left for the rewards between the box and the hint.
+    private const float SlotsRoom = 260f, SlotGap = 12f;
+    private static readonly Vector2 SlotSize = new(136, 150);
     private static readonly Template Slot1 = new("GiftBoxSlot", BuildSlot);
 
     public static GameObject Build()
@@ -190,24 +194,24 @@ public sealed class GiftBoxOpenPanel : Component, IPanel
         glow.Sprite = DialogArt.Disc;
         glow.Color = new Color(1f, 0.92f, 0.55f, 0.35f);
         glow.RaycastTarget = false;
-        UISkin.Place(glow.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 130), new Vector2(360, 360));
+        UISkin.Place(glow.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(340, 340));
 
         p.boxKindSprites = GiftBoxArt.Closed();
         p.openedBoxKindSprites = GiftBoxArt.Opened();
         p.boxImg = UI.Create<Image>("Box", root.Transform);
         p.boxImg.RaycastTarget = false;
-        UISkin.Place(p.boxImg.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 130), new Vector2(200, 200));
+        UISkin.Place(p.boxImg.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(200, 200));
         p.openedBoxImg = UI.Create<Image>("OpenedBox", root.Transform);
         p.openedBoxImg.RaycastTarget = false;
-        UISkin.Place(p.openedBoxImg.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 130), new Vector2(200, 200));
+        UISkin.Place(p.openedBoxImg.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(200, 200));
         p.openedBoxImg.GameObject.SetActive(false);
 
         var grid = UI.Create("Slots", root.Transform);
-        var grt = UISkin.Place((RectTransform)grid.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(SlotColumns * 150, 160));
+        var grt = UISkin.Place((RectTransform)grid.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(SlotColumns * 150, 160));
         grt.Pivot = new Vector2(0.5f, 1);
         var layout = grid.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(136, 150);
-        layout.Spacing = new Vector2(14, 12);
+        layout.CellSize = SlotSize;
+        layout.Spacing = new Vector2(14, SlotGap);
         layout.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.ConstraintCount = SlotColumns;
         layout.ChildAlignment = TextAnchor.UpperCenter;
