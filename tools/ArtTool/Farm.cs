@@ -165,15 +165,16 @@ public static class Farm
         else
         {
             var wall = id switch { 1202 => Style.Hex("#e06b5a"), 1204 => Style.Hex("#e79aa0"), 1206 => Style.Hex("#8fb6d9"), 1203 => Style.Hex("#c9a06b"), _ => Style.Hex("#e8a25a") };
-            Draw.Box(k, 1.0f, 1.0f, 0, 0.85f, 0.85f, 46, wall);
-            Draw.Roof(k, 1.0f, 1.0f, 46, 0.85f, 0.85f, 30, Style.Hex("#8c5a3c"), alongX: false);
-            Draw.LeftPanel(k, 1.0f, 1.25f, 1.6f, 0, 30, Style.Hex("#5b3b2a"));
+            Draw.Box(k, 1.15f, 1.15f, 0, 0.7f, 0.7f, 40, wall);
+            Draw.Roof(k, 1.15f, 1.15f, 40, 0.7f, 0.7f, 26, Style.Hex("#8c5a3c"), alongX: false);
+            Draw.LeftPanel(k, 1.15f, 1.35f, 1.65f, 0, 26, Style.Hex("#5b3b2a"));
             Draw.Box(k, 0.35f, 1.35f, 0, 0.5f, 0.25f, 10, Props.Wood); // trough
         }
         if (phase >= 1)
         {
-            Draw.Decal(k.C, animal, k.Pt(0.7f, 0.55f, 4), 40);
-            if (phase == 2 || id != 1205) Draw.Decal(k.C, animal, k.Pt(1.35f, 0.45f, 4), 36);
+            var big = id == 1205 ? 36 : 58;
+            Draw.Decal(k.C, animal, k.Pt(0.75f, 0.7f, big / 2f - 4), big);
+            if (phase == 2 || id != 1205) Draw.Decal(k.C, animal, k.Pt(1.35f, 0.5f, big / 2f - 6), big * 0.9f);
         }
         if (phase == 2) Basket(k, 0.35f, 0.3f, product);
         Props.Fence(k, 0.1f, 0.1f, n - 0.2f, n - 0.2f, true, Props.Wood);
@@ -182,9 +183,9 @@ public static class Farm
     private static void Basket(IsoCanvas k, float x, float y, SKImage? product)
     {
         var p = k.Pt(x, y);
-        Draw.Ellipse(k.C, new SKPoint(p.X, p.Y - 6), 17, 9, Style.Hex("#c98d4f"));
-        Draw.Decal(k.C, product, new SKPoint(p.X - 6, p.Y - 16), 26);
-        Draw.Decal(k.C, product, new SKPoint(p.X + 7, p.Y - 14), 26);
+        Draw.Decal(k.C, product, new SKPoint(p.X - 8, p.Y - 18), 32);
+        Draw.Decal(k.C, product, new SKPoint(p.X + 9, p.Y - 16), 32);
+        Draw.Ellipse(k.C, new SKPoint(p.X, p.Y - 6), 20, 10, Style.Hex("#c98d4f"));
     }
 
     private static readonly string[] WallColors = ["#f7d9a8", "#dff0fb", "#fbe1e6", "#ffe9b0", "#e6dcf7", "#d8f2d0", "#f9d2c0", "#e9e2d0", "#d7ecf3", "#f0e0c8", "#fde0ef"];
@@ -201,9 +202,10 @@ public static class Farm
         float x0 = 0.5f, y0 = 0.6f, w = 2.1f, d = 2.0f, h = 88;
         if (look == 1)
         {
+            // scaffold poles (the far one behind the half-built walls) and planks
+            using (new Lift(k.C, -8)) Props.Post(k, x0 + w + 0.1f, y0 + d + 0.1f, 120, Props.Wood.Shade(0.9f), 5);
             Draw.Box(k, x0, y0, 8, w, d, 30, wall.Shade(0.9f));
-            // scaffold poles and planks
-            foreach (var (px, py) in new[] { (x0 - 0.1f, y0 + d + 0.1f), (x0 + w + 0.1f, y0 + d + 0.1f), (x0 + w + 0.1f, y0 - 0.1f), (x0 - 0.1f, y0 - 0.1f) })
+            foreach (var (px, py) in new[] { (x0 - 0.1f, y0 + d + 0.1f), (x0 + w + 0.1f, y0 - 0.1f), (x0 - 0.1f, y0 - 0.1f) })
                 using (new Lift(k.C, -8)) Props.Post(k, px, py, 120, Props.Wood.Shade(0.9f), 5);
             foreach (var z in new[] { 50f, 100f })
             {

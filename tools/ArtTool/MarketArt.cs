@@ -307,8 +307,9 @@ public static class MarketArt
                 using (var bar = Draw.Fill(SKColors.White)) { c.DrawRect(24, 70, 48, 6, bar); }
                 break;
             default:
-                using (var glow = Draw.Stroke(Style.Hex("#ff6bd6").WithAlpha(120), 12)) { glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5); HeartPath(c, glow); }
-                using (var tube = Draw.Stroke(Style.Hex("#ffd1f3"), 4)) HeartPath(c, tube);
+                using (var board = new SKPath()) { board.AddRoundRect(new SKRoundRect(new SKRect(8, 12, 88, 86), 10)); Draw.Shape(c, board, Style.Hex("#2d2a4a")); }
+                using (var glow = Draw.Stroke(Style.Hex("#ff3fc8").WithAlpha(200), 12)) { glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4); HeartPath(c, glow); }
+                using (var tube = Draw.Stroke(Style.Hex("#ffe3f7"), 5)) HeartPath(c, tube);
                 break;
         }
         using var flatImg = flat.Snapshot();
@@ -586,24 +587,31 @@ public static class MarketArt
                 Draw.Decal(c, e[Cookie], k.Pt(0.9f, 0.45f, 60), 26);
                 break;
             case 20014:
-                Draw.Box(k, 0.2f, 0.2f, 0, 0.6f, 0.6f, 40, Props.Stone);
-                var feet = k.Centre(40);
-                Draw.Blob(c, [(new SKPoint(feet.X, feet.Y - 30), 18), (new SKPoint(feet.X, feet.Y - 62), 16), (new SKPoint(feet.X, feet.Y - 92), 14)], Style.Hex("#d8dde3"));
-                Draw.Line(c, new SKPoint(feet.X + 12, feet.Y - 66), new SKPoint(feet.X + 30, feet.Y - 110), Style.Outline, 9);
-                Draw.Line(c, new SKPoint(feet.X + 12, feet.Y - 66), new SKPoint(feet.X + 30, feet.Y - 110), Style.Hex("#d8dde3"), 6);
+                Draw.Box(k, 0.2f, 0.2f, 0, 0.6f, 0.6f, 36, Props.Stone);
+                var feet = k.Centre(36);
+                var bronze = Style.Hex("#7fc8a9");
+                using (var robe = Draw.Poly(new SKPoint(feet.X - 18, feet.Y - 2), new SKPoint(feet.X + 18, feet.Y - 2), new SKPoint(feet.X + 11, feet.Y - 70), new SKPoint(feet.X - 11, feet.Y - 70)))
+                    Draw.Shape(c, robe, bronze);
+                Draw.Line(c, new SKPoint(feet.X + 9, feet.Y - 64), new SKPoint(feet.X + 22, feet.Y - 110), Style.Outline, 10);
+                Draw.Line(c, new SKPoint(feet.X + 9, feet.Y - 64), new SKPoint(feet.X + 22, feet.Y - 110), bronze, 6);
+                Draw.Ellipse(c, new SKPoint(feet.X, feet.Y - 82), 12, 12, bronze);
+                Draw.Blob(c, [(new SKPoint(feet.X + 23, feet.Y - 120), 8)], Style.Hex("#ffd43b"), 2.5f);
                 break;
             case 20015:
-                Draw.Ellipse(c, mid, 30, 12, Style.Shadow, 0);
+                Draw.Ellipse(c, mid, 34, 13, Style.Shadow, 0);
                 var hang = k.Centre(120);
-                Draw.Line(c, new SKPoint(hang.X, 4), new SKPoint(hang.X, hang.Y - 20), Style.Hex("#c9a66b"), 3);
-                Draw.Ellipse(c, new SKPoint(hang.X, hang.Y - 18), 40, 12, Style.Hex("#f2c94c"));
-                for (var i = -3; i <= 3; i++)
+                Draw.Line(c, new SKPoint(hang.X, hang.Y - 70), new SKPoint(hang.X, hang.Y - 30), Style.Hex("#c9a66b"), 4);
+                for (var i = -4; i <= 4; i++)
                 {
-                    var p = new SKPoint(hang.X + i * 11, hang.Y - 8 + MathF.Abs(i) * -2);
-                    using var drop = Draw.Poly(new SKPoint(p.X - 5, p.Y), new SKPoint(p.X + 5, p.Y), new SKPoint(p.X, p.Y + 22 - MathF.Abs(i) * 2));
+                    var p = new SKPoint(hang.X + i * 11, hang.Y - 10 - MathF.Abs(i) * 2);
+                    using var drop = Draw.Poly(new SKPoint(p.X - 6, p.Y), new SKPoint(p.X + 6, p.Y), new SKPoint(p.X, p.Y + 30 - MathF.Abs(i) * 3));
                     Draw.Shape(c, drop, Style.Hex("#dff3ff"), 2);
                 }
-                Props.Sparkles(c, new SKRect(hang.X - 40, hang.Y - 40, hang.X + 40, hang.Y + 10), 3, id);
+                Draw.Ellipse(c, new SKPoint(hang.X, hang.Y - 24), 52, 15, Style.Hex("#f2c94c"));
+                Draw.Ellipse(c, new SKPoint(hang.X, hang.Y - 36), 26, 10, Style.Hex("#f2c94c"));
+                foreach (var dx in new[] { -40f, 0f, 40f })
+                    Draw.Ellipse(c, new SKPoint(hang.X + dx, hang.Y - 44 + MathF.Abs(dx) * 0.25f), 5, 9, Style.Hex("#fff3b0"), 2);
+                Props.Sparkles(c, new SKRect(hang.X - 50, hang.Y - 60, hang.X + 50, hang.Y + 10), 4, id);
                 break;
             default:
                 Pot(k, 0.5f, 0.5f, 1f);

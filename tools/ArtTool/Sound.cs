@@ -173,8 +173,10 @@ public static class Sound
                 Note(t0 + q * 2 * beat, Hz(m), 2 * beat - 0.15f, v => Sine(v) * 0.8f + Sine(v * 2) * 0.2f, 0.09f, 0.02f, 0.3f, 0.8f);
             }
         }
-        // gentle limiter
-        for (var i = 0; i < len; i++) s[i] = MathF.Tanh(s[i] * 1.2f) * 0.8f;
+        // gentle limiter, then bring the peak to a comfortable level
+        for (var i = 0; i < len; i++) s[i] = MathF.Tanh(s[i] * 1.2f);
+        var peak = s.Max(MathF.Abs);
+        if (peak > 0) for (var i = 0; i < len; i++) s[i] *= 0.7f / peak;
         return s;
     }
 
