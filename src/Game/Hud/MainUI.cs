@@ -256,15 +256,19 @@ public sealed class MainUI : Singleton<MainUI>
         var badge = UISkin.Sliced("LevelBadge", root.Transform, "counter_bg", UISkin.Rim);
         UISkin.Place(badge.RectTransform!, new Vector2(0, 1), new Vector2(170, -48), new Vector2(320, 76));
         var face = UISkin.Sliced("Portrait", badge.Transform, "panel_inset", UISkin.Cream);
-        UISkin.Place(face.RectTransform!, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(64, 64));
+        UISkin.Place(face.RectTransform!, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(64, 64));
         ui.portrait = face;
-        var lv = UISkin.Label("Level", face.Transform, "1", UISkin.TitleSize, UISkin.TitleBrown, TextAnchor.MiddleCenter, true);
+        // The level sits in a small round tag on the portrait's lower right.
+        var tag = UISkin.Sliced("LevelTag", badge.Transform, "button_blue", UISkin.Hex("#4AA2E6"));
+        UISkin.Place(tag.RectTransform!, new Vector2(0, 0), new Vector2(52, 2), new Vector2(36, 36));
+        tag.RaycastTarget = false;
+        var lv = UISkin.Label("Level", tag.Transform, "1", UISkin.SmallSize, Color.White, TextAnchor.MiddleCenter, true);
         lv.RectTransform!.Stretch();
         ui.levelText = lv;
         ui.nameText = UISkin.Label("Name", badge.Transform, "Player", UISkin.SmallSize, CounterText, TextAnchor.MiddleLeft, true);
-        UISkin.Place(ui.nameText.RectTransform!, new Vector2(0, 1), new Vector2(190, -20), new Vector2(200, 28));
+        UISkin.Place(ui.nameText.RectTransform!, new Vector2(0, 1), new Vector2(100, -8), new Vector2(200, 28));
         var barBg = UISkin.Sliced("ExpBar", badge.Transform, "progress_bg", UISkin.MutedBrown);
-        UISkin.Place(barBg.RectTransform!, new Vector2(0, 0), new Vector2(190, 24), new Vector2(200, 26));
+        UISkin.Place(barBg.RectTransform!, new Vector2(0, 0), new Vector2(100, 10), new Vector2(200, 26));
         var fill = UISkin.Sliced("Fill", barBg.Transform, "progress_fill", UISkin.Hex("#5DC24A"));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -286,9 +290,9 @@ public sealed class MainUI : Singleton<MainUI>
         ui._gaugeHidden = new Vector2(0, 80);
         UISkin.Place(ui.warehouseUI, new Vector2(0.5f, 1), ui._gaugeHidden, new Vector2(360, 80));
         var cap = UISkin.LocalLabel("Caption", gauge.Transform, "仓库", UISkin.SmallSize, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(cap.RectTransform!, new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(80, 40));
+        UISkin.Place(cap.RectTransform!, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(80, 40));
         var gBg = UISkin.Sliced("Gauge", gauge.Transform, "progress_bg", UISkin.MutedBrown);
-        UISkin.Place(gBg.RectTransform!, new Vector2(0, 0.5f), new Vector2(210, 0), new Vector2(220, 30));
+        UISkin.Place(gBg.RectTransform!, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(226, 30));
         var gFill = UISkin.Sliced("Fill", gBg.Transform, "progress_fill", UISkin.Hex("#F5A524"));
         gFill.Type = ImageType.Filled;
         gFill.FillMethod = FillMethod.Horizontal;
