@@ -55,7 +55,8 @@ public static class DialogArt
         {
             image.Sprite = Disc;
             image.Color = KindColor(idForFallback);
-            image.RectTransform!.SizeDelta = new Vector2(72, 72);
+            var fallback = image.GameObject.GetComponent<IconBox>()?.side ?? 72;
+            image.RectTransform!.SizeDelta = new Vector2(fallback, fallback);
             return false;
         }
         image.Sprite = sprite;
@@ -64,7 +65,8 @@ public static class DialogArt
         var rt = image.RectTransform!;
         var size = rt.SizeDelta;
         var side = MathF.Max(size.X, size.Y);
-        if (side > MaxIconSide) rt.SizeDelta = size * (MaxIconSide / side);
+        var box = image.GameObject.GetComponent<IconBox>()?.side ?? MaxIconSide;
+        if (side > box) rt.SizeDelta = size * (box / side);
         return true;
     }
 
@@ -111,6 +113,7 @@ public static class DialogArt
         image.Sprite = Disc;
         image.Color = UISkin.Hex("#E8D9BC");
         UISkin.Place(image.RectTransform!, new Vector2(0.5f, 0.5f), pos, new Vector2(side, side));
+        image.GameObject.AddComponent<IconBox>().side = side;
         return image;
     }
 
@@ -149,4 +152,10 @@ public static class DialogArt
         try { action(); }
         catch (Exception e) { Log.Exception(e, what); }
     }
+}
+
+/// <summary>The largest side an icon slot of a template lets its artwork take.</summary>
+public sealed class IconBox : Component
+{
+    public float side = DialogArt.MaxIconSide;
 }

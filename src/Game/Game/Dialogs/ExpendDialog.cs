@@ -239,7 +239,7 @@ public sealed class ExpendDialog : Component
         var d = root.AddComponent<ExpendDialog>();
         d.itemTemplate = ExpendItem.Template;
 
-        var frame = UISkin.Frame(root.Transform, new Vector2(720, 470), "", out var titleText);
+        var frame = UISkin.Frame(root.Transform, new Vector2(720, 520), "", out var titleText);
         root.AddComponent<OpenTween>();
         d.title = titleText!;
 
@@ -248,10 +248,10 @@ public sealed class ExpendDialog : Component
         d.content = DialogLayout.Strip("Content", inset.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 180), new Vector2(140, 170), 16);
 
         d.tips = UISkin.Label("Tips", frame.Transform, "", UISkin.SmallSize + 2, UISkin.TextBrown);
-        UISkin.Place(d.tips.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(640, 40));
+        UISkin.Place(d.tips.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(640, 40));
 
         var ok = UISkin.Button("OKButton", frame.Transform, ButtonStyle.Green, "", new Vector2(260, 80), out var okText);
-        UISkin.Place(ok.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 78), new Vector2(260, 80));
+        UISkin.Place(ok.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(260, 80));
         ok.OnClick.AddListener(d.OK);
         d.buttonText = okText;
         var icon = UI.Create<Image>("BillIcon", ok.Transform);
@@ -264,9 +264,9 @@ public sealed class ExpendDialog : Component
         d.button = ok.GameObject.AddComponent<UIButtonDisabler>();
 
         var riseHolder = UI.Create("RiseHolder", frame.Transform);
-        UISkin.Place((RectTransform)riseHolder.Transform, new Vector2(0.5f, 0), new Vector2(0, 138), new Vector2(10, 10));
-        d.risingText = UISkin.LocalLabel("RisingText", riseHolder.Transform, RisingTextKey, UISkin.BodySize, UISkin.ErrorRed, TextAnchor.MiddleCenter, true);
-        UISkin.Place(d.risingText.RectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 40));
+        UISkin.Place((RectTransform)riseHolder.Transform, new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(10, 10));
+        d.risingText = UISkin.LocalLabel("RisingText", riseHolder.Transform, RisingTextKey, UISkin.SmallSize + 2, UISkin.ErrorRed, TextAnchor.MiddleCenter, true);
+        UISkin.Place(d.risingText.RectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 30));
         d.risingText.GameObject.SetActive(false);
 
         UISkin.CloseButton(frame.Transform).OnClick.AddListener(d.Close);

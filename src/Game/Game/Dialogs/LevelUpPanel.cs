@@ -190,27 +190,27 @@ public sealed class LevelUpPanel : Component, IPanel
         p.title = titleText!;
         var ft = frame.Transform;
 
-        p.level = RichLine("Level", ft, new Vector2(0, -100), UISkin.BodySize + 2);
-        p.largerLevel = RichLine("LargerLevel", ft, new Vector2(0, -200), UISkin.TitleSize + 4);
+        p.level = RichLine("Level", ft, new Vector2(0, -72), UISkin.BodySize + 2);
+        p.largerLevel = RichLine("LargerLevel", ft, new Vector2(0, -160), UISkin.TitleSize + 4);
         p.largerLevel.GameObject.SetActive(false);
 
         var farm = UI.Create("FarmLevelUp", ft);
         UISkin.Fill((RectTransform)farm.Transform);
         p.farmLevelUpRoot = farm;
-        p.rewards = DialogLayout.Strip("Opens", farm.Transform, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(800, 150), new Vector2(130, 146), 14);
+        p.rewards = DialogLayout.Strip("Opens", farm.Transform, new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(800, 140), new Vector2(130, 138), 14);
         var awardTitle = UISkin.LocalLabel("AwardTitle", farm.Transform, "升级奖励", UISkin.SmallSize + 2, UISkin.MutedBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(awardTitle.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -308), new Vector2(400, 30));
-        p.awardItemRoot = DialogLayout.Strip("Awards", farm.Transform, new Vector2(0.5f, 1), new Vector2(0, -378), new Vector2(800, 110), new Vector2(108, 104), 12);
+        UISkin.Place(awardTitle.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -266), new Vector2(400, 28));
+        p.awardItemRoot = DialogLayout.Strip("Awards", farm.Transform, new Vector2(0.5f, 1), new Vector2(0, -298), new Vector2(800, 100), new Vector2(100, 96), 12);
 
         var market = UI.Create("MarketLevelUp", ft);
         UISkin.Fill((RectTransform)market.Transform);
         p.marketLevelUpRoot = market;
-        p.marketItemRoot = DialogLayout.Strip("MarketRows", market.Transform, new Vector2(0.5f, 1), new Vector2(0, -232), new Vector2(800, 190), new Vector2(150, 184), 14);
+        p.marketItemRoot = DialogLayout.Strip("MarketRows", market.Transform, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(800, 190), new Vector2(150, 184), 14);
         market.SetActive(false);
 
         p.okButton = UISkin.Button("OKButton", ft, ButtonStyle.Green, "确定", new Vector2(240, 80), out var okText);
         okText.GameObject.AddComponent<TextLocalizer>().text = "确定";
-        UISkin.Place(p.okButton.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(240, 80));
+        UISkin.Place(p.okButton.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(240, 80));
         p.okButton.OnClick.AddListener(p.OnOKClick);
         return root;
     }
@@ -220,20 +220,38 @@ public sealed class LevelUpPanel : Component, IPanel
     {
         var line = UI.Create(name, parent);
         UISkin.Place((RectTransform)line.Transform, new Vector2(0.5f, 1), pos, new Vector2(800, size + 16));
-        var row = line.AddComponent<HorizontalLayoutGroup>();
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
         var label = line.AddComponent<UIRichLabel>();
         for (var i = 0; i < 3; i++)
         {
             var clip = UISkin.Label("Clip" + i, line.Transform, "", size, i == 1 ? UISkin.Hex("#E8741C") : UISkin.TextBrown, TextAnchor.MiddleCenter, true);
             clip.RectTransform!.SizeDelta = new Vector2(10, size + 12);
-            clip.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
             label.clips.Add(clip);
         }
+        line.AddComponent<ClipRow>();
         return label;
     }
+}
+
+/// <summary>Lays the text clips of a line side by side at their own widths, centred as one sentence.</summary>
+public sealed class ClipRow : Component
+{
+    protected override void LateUpdate()
+    {
+        var texts = GameObject.GetComponentsInChildren<Text>();
+        var total = 0f;
+        foreach (var t in texts) total += Width(t);
+        var x = -total / 2;
+        foreach (var t in texts)
+        {
+            var w = Width(t);
+            var rt = t.RectTransform!;
+            rt.SizeDelta = new Vector2(w, rt.SizeDelta.Y);
+            rt.AnchoredPosition = new Vector2(x + w / 2, 0);
+            x += w;
+        }
+    }
+
+    private static float Width(Text t) => t.Value.Length == 0 ? 0 : MathF.Ceiling(t.PreferredWidth) + 2;
 }
 
 /// <summary>A building or product the new level opens.</summary>
@@ -265,7 +283,7 @@ public sealed class LevelUpOpenItem : Component
     private static GameObject Build()
     {
         var root = UI.Create("LevelUpOpenItem");
-        ((RectTransform)root.Transform).SizeDelta = new Vector2(130, 146);
+        ((RectTransform)root.Transform).SizeDelta = new Vector2(130, 138);
         var c = root.AddComponent<LevelUpOpenItem>();
         var bg = UISkin.Sliced("Bg", root.Transform, "panel_inset", UISkin.Hex("#F3E3C3"));
         bg.RaycastTarget = false;
@@ -273,9 +291,9 @@ public sealed class LevelUpOpenItem : Component
         c.Shadow = DialogArt.Icon("Shadow", root.Transform, new Vector2(0, -18), 90);
         c.Shadow.Color = new Color(0.45f, 0.3f, 0.15f, 0.18f);
         c.Shadow.RectTransform!.SizeDelta = new Vector2(90, 26);
-        c.openIcon = DialogArt.Icon("Icon", root.Transform, new Vector2(0, 14), 84);
+        c.openIcon = DialogArt.Icon("Icon", root.Transform, new Vector2(0, 14), 80);
         c.openName = UISkin.Label("Name", root.Transform, "", UISkin.SmallSize, UISkin.TextBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(c.openName.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(126, 30));
+        UISkin.Place(c.openName.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(126, 30));
         return root;
     }
 }
@@ -357,7 +375,7 @@ public sealed class LevelUpAwardItem : Component
     private static GameObject Build()
     {
         var root = UI.Create("LevelUpAwardItem");
-        ((RectTransform)root.Transform).SizeDelta = new Vector2(108, 104);
+        ((RectTransform)root.Transform).SizeDelta = new Vector2(100, 96);
         var c = root.AddComponent<LevelUpAwardItem>();
         var bg = UISkin.Sliced("Bg", root.Transform, "panel_inset", UISkin.Hex("#F3E3C3"));
         bg.RaycastTarget = false;
@@ -365,9 +383,9 @@ public sealed class LevelUpAwardItem : Component
         c.shadow = DialogArt.Icon("Shadow", root.Transform, new Vector2(0, -14), 70);
         c.shadow.Color = new Color(0.45f, 0.3f, 0.15f, 0.18f);
         c.shadow.RectTransform!.SizeDelta = new Vector2(70, 20);
-        c.icon = DialogArt.Icon("Icon", root.Transform, new Vector2(0, 10), 64);
+        c.icon = DialogArt.Icon("Icon", root.Transform, new Vector2(0, 8), 60);
         c.itemNum = UISkin.Label("Num", root.Transform, "", UISkin.SmallSize, UISkin.TextBrown, TextAnchor.MiddleRight, true);
-        UISkin.Place(c.itemNum.RectTransform!, new Vector2(1, 0), new Vector2(-40, 16), new Vector2(70, 26));
+        UISkin.Place(c.itemNum.RectTransform!, new Vector2(1, 0), new Vector2(-6, 4), new Vector2(80, 26)).Pivot = new Vector2(1, 0);
         return root;
     }
 }

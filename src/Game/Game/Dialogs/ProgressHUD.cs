@@ -188,20 +188,20 @@ public sealed class ProgressHUD : Component, IHUD
     {
         var root = UI.Create("ProgressHUD");
         var rt = (RectTransform)root.Transform;
-        rt.SizeDelta = new Vector2(300, 150);
+        rt.SizeDelta = new Vector2(300, 162);
         rt.Pivot = new Vector2(0.5f, 0);
         var hud = root.AddComponent<ProgressHUD>();
 
         var bubble = UISkin.Sliced("Bubble", root.Transform, "panel_frame", UISkin.Cream);
-        UISkin.Place(bubble.RectTransform!, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(300, 84)).Pivot = new Vector2(0.5f, 1);
+        UISkin.Place(bubble.RectTransform!, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(300, 96)).Pivot = new Vector2(0.5f, 1);
         bubble.GameObject.AddComponent<Button>().OnClick.AddListener(hud.DoAccelerate);
 
         hud.desc = UISkin.Label("Desc", bubble.Transform, "", UISkin.SmallSize, UISkin.TitleBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(hud.desc.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(270, 28));
+        UISkin.Place(hud.desc.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(270, 28));
 
         var barBg = UISkin.Sliced("ProgressBg", bubble.Transform, "progress_bg", UISkin.Hex("#8A6A48"));
         barBg.RaycastTarget = false;
-        UISkin.Place(barBg.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(260, 30));
+        UISkin.Place(barBg.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(260, 30));
         var fill = UISkin.Sliced("Progress", barBg.Transform, "progress_fill", UISkin.Hex("#5DC24A"));
         fill.RaycastTarget = false;
         fill.Type = ImageType.Filled;
@@ -215,7 +215,7 @@ public sealed class ProgressHUD : Component, IHUD
 
         var sweepBg = UISkin.Sliced("AccelerateBar", bubble.Transform, "progress_bg", UISkin.Hex("#8A6A48"));
         sweepBg.RaycastTarget = false;
-        UISkin.Place(sweepBg.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(260, 30));
+        UISkin.Place(sweepBg.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(260, 30));
         var sweep = UISkin.Sliced("Sweep", sweepBg.Transform, "progress_fill", UISkin.Hex("#F5A524"));
         sweep.RaycastTarget = false;
         sweep.Type = ImageType.Filled;
@@ -227,7 +227,7 @@ public sealed class ProgressHUD : Component, IHUD
         sweepBg.GameObject.SetActive(false);
 
         var details = UI.Create("Details", root.Transform);
-        UISkin.Place((RectTransform)details.Transform, new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(220, 64)).Pivot = new Vector2(0.5f, 1);
+        UISkin.Place((RectTransform)details.Transform, new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(220, 64)).Pivot = new Vector2(0.5f, 1);
         hud.details = details;
         var speed = UISkin.Button("SpeedUp", details.Transform, ButtonStyle.Green, "", new Vector2(200, 62), out var priceText);
         UISkin.Place(speed.RectTransform(), new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(200, 62)).Pivot = new Vector2(0.5f, 1);
