@@ -64,13 +64,13 @@ public sealed class DesktopTests
 
         var img = Content.DecodeImage(File.ReadAllBytes(shot), shot)!;
         Assert.Equal((1280, 720), (img.Width, img.Height));
-        // After a second the black cover has faded and the white title stands in the upper middle.
+        // After a second the black cover has faded and the cream title stands in the upper middle.
         var corner = img.GetPixel(20, 20);
         Assert.True(corner.R + corner.G + corner.B > 0.6f, $"still dark at the corner: {Hex(corner)}");
         var white = 0;
         for (var y = 160; y < 300; y += 2)
             for (var x = 400; x < 880; x += 2)
-                if (img.GetPixel(x, y) is { R: > 0.95f, G: > 0.95f, B: > 0.95f }) white++;
+                if (img.GetPixel(x, y) is { R: > 0.95f, G: > 0.92f, B: > 0.78f and < 0.92f }) white++;
         Assert.True(white > 200, $"no title text ({white} white samples)");
         Assert.Contains("Screenshot written", File.ReadAllText(Path.Combine(work.FullName, "zorvat.log")));
         work.Delete(true);

@@ -55,13 +55,23 @@ public sealed class Cover : Singleton<Cover>
         if (background.Sprite == UI.WhiteSprite) background.Color = new Color(0.55f, 0.80f, 0.45f);
         Stretch(background.RectTransform!);
 
-        var title = UI.Create<Text>("Title", root);
-        title.Value = "Zorvat";
-        title.FontSize = 96;
-        title.Bold = true;
-        title.Color = Color.White;
-        title.Alignment = TextAnchor.MiddleCenter;
-        Place(title.RectTransform!, new Vector2(0.5f, 0.68f), new Vector2(900, 140));
+        // A soft shadow under the title keeps it readable on the light sky.
+        foreach (var (name, colour, offset) in new[]
+                 {
+                     ("TitleShadow", new Color(0.10f, 0.30f, 0.12f, 0.55f), new Vector2(4, -5)),
+                     ("Title", new Color(1f, 0.97f, 0.86f), Vector2.Zero),
+                 })
+        {
+            var title = UI.Create<Text>(name, root);
+            title.Value = "Zorvat";
+            title.FontSize = 104;
+            title.Bold = true;
+            title.Color = colour;
+            title.Alignment = TextAnchor.MiddleCenter;
+            title.RaycastTarget = false;
+            Place(title.RectTransform!, new Vector2(0.5f, 0.68f), new Vector2(900, 150));
+            title.RectTransform!.AnchoredPosition = offset;
+        }
 
         var button = UI.Create<Image>("StartButton", root);
         button.Sprite = Content.LoadSprite("Assets/Game/Art/UI/button_green") ?? UI.WhiteSprite;
