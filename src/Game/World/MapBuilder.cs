@@ -1,0 +1,169 @@
+using System.Numerics;
+using Zorvat.Engine;
+
+namespace Zorvat;
+
+/// <summary>
+/// Lays the main map in code: the map itself with the projection the content's coordinates use, the
+/// camera and input managers, and the ground over the camera's world rectangle — grass, the supermarket's
+/// paved lot, the roads around it and the rail along the top of the farm.
+/// </summary>
+public static class MapBuilder
+{
+    /// <summary>Scene units of half a cell's width (and of one unit of height): a 128 × 64 px diamond at 96 px a unit.</summary>
+    public const float TileSize = 2f / 3f;
+    public const float TileHeight = 2f / 3f;
+    public const string GroundFolder = "Assets/Game/Art/Map/Ground";
+
+    /// <summary>Cells of the main map, iso coordinates, agreed with the content's starting layout.</summary>
+    public static class Layout
+    {
+        // The supermarket grows from its corner cell toward lower x and y, up to 17 × 17 cells.
+        public const int MarketCornerX = -37, MarketCornerY = -57, MarketMaxSize = 17;
+        // The main road runs along iso y east of the supermarket, the front road along iso x before it.
+        public const int RoadX = -34;
+        public const int FrontRoadY = -77;
+        // The rail runs along iso x beyond the farm.
+        public const int RailY = -28;
+    }
+
+    public enum Ground { Grass1, Grass2, Grass3, Dirt, Sidewalk, RoadX, RoadY, RailX }
+
+    private static readonly string[] SpriteNames = { "grass_1", "grass_2", "grass_3", "dirt", "sidewalk", "road_x", "road_y", "rail_x" };
+
+    /// <summary>What covers a ground cell (iso cell with lowest corner (x, y)).</summary>
+    public static Ground GroundAt(int x, int y)
+    {
+        if (y == Layout.RailY) return Ground.RailX;
+        if (x == Layout.RoadX && y < Layout.RailY) return Ground.RoadY;
+        if (y == Layout.FrontRoadY && x < Layout.RoadX + 12) return Ground.RoadX;
+        if ((x == Layout.RoadX - 1 || x == Layout.RoadX + 1) && y < Layout.RailY && y > Layout.FrontRoadY - 2) return Ground.Sidewalk;
+        if ((y == Layout.FrontRoadY + 1 || y == Layout.FrontRoadY - 1) && x < Layout.RoadX + 12) return Ground.Sidewalk;
+        if (y == Layout.RailY - 1 || y == Layout.RailY + 1) return Ground.Dirt;
+        // The supermarket's lot: paved one cell beyond its largest room.
+        var lotMinX = Layout.MarketCornerX - Layout.MarketMaxSize;
+        var lotMinY = Layout.MarketCornerY - Layout.MarketMaxSize;
+        if (x >= lotMinX && x <= Layout.MarketCornerX + 1 && y >= lotMinY && y <= Layout.MarketCornerY + 1) return Ground.Sidewalk;
+        // Grass of three shades, the same every run.
+        var h = Hash(x, y);
+        return ((h >> 8) % 7) switch { 0 => Ground.Grass2, 1 => Ground.Grass3, _ => Ground.Grass1 };
+    }
+
+    private static uint Hash(int x, int y)
+    {
+        unchecked
+        {
+            var h = (uint)x * 73856093u ^ (uint)y * 19349663u;
+            h ^= h >> 13;
+            h *= 0x5bd1e995u;
+            return h ^ (h >> 15);
+        }
+    }
+
+    /// <summary>Builds the map's objects in the active scene; the GUI and the game manager come after it.</summary>
+    public static IsometricWorld Build()
+    {
+        var cam = Camera.Main;
+        if (cam == null) cam = new GameObject("Main Camera").AddComponent<Camera>();
+        if (cam.GameObject.Tag == "Untagged") cam.GameObject.Tag = "MainCamera";
+
+        var worldObject = new GameObject("IsometricWorld");
+        var world = worldObject.AddComponent<IsometricWorld>();
+        world.tileSize = TileSize;
+        world.tileHeight = TileHeight;
+        // The camera manager runs the sort after it has moved the camera.
+        world.callUpdateSelf = false;
+
+        var ground = new GameObject("Ground").AddComponent<GroundRenderer>();
+        ground.World = world;
+
+        new GameObject("CameraMgr").AddComponent<CameraMgr>();
+        new GameObject("InputMgr").AddComponent<InputMgr>();
+        return world;
+    }
+
+    /// <summary>
+    /// Draws the ground cells the camera sees, behind every map object. One renderer for the whole ground
+    /// keeps tens of thousands of cells out of the object list and the draw sort.
+    /// </summary>
+    public sealed class GroundRenderer : Renderer
+    {
+        /// <summary>Scene z of the ground: beyond every sorting layer's depths.</summary>
+        public const float Depth = 100000f;
+
+        public IsometricWorld? World;
+        private Sprite?[]? _sprites;
+        private RectF _bounds;
+
+        protected override void Awake()
+        {
+            Transform.Position = new Vector3(0, 0, Depth);
+        }
+
+        private void Load()
+        {
+            _sprites = new Sprite?[SpriteNames.Length];
+            for (var i = 0; i < SpriteNames.Length; i++) _sprites[i] = Content.LoadSprite(GroundFolder + "/" + SpriteNames[i]);
+            var cfg = ConfigMgr.Instance;
+            var left = cfg.GetConstantFloat("CameraLeft", -45);
+            var right = cfg.GetConstantFloat("CameraRight", 125);
+            var bottom = cfg.GetConstantFloat("CameraBottom", -50);
+            var top = cfg.GetConstantFloat("CameraTop", 38);
+            _bounds = new RectF(MathF.Min(left, right), MathF.Min(bottom, top), MathF.Abs(right - left), MathF.Abs(top - bottom));
+        }
+
+        /// <summary>Number of cells drawn in the last frame.</summary>
+        public int DrawnCells { get; private set; }
+
+        public override void Draw(IRenderBackend backend, Camera camera)
+        {
+            var world = World.Alive() ? World : GameObject.FindObjectOfType<IsometricWorld>();
+            if (world == null) return;
+            if (_sprites == null) Load();
+            var view = camera.ViewRect.Intersect(_bounds);
+            DrawnCells = 0;
+            if (view.Width <= 0 || view.Height <= 0) return;
+            var cellW = world.IsoToScreen(new Vector3(1, 0, 0)).X - world.IsoToScreen(new Vector3(0, 1, 0)).X;
+            var cellH = world.IsoToScreen(new Vector3(1, 1, 0)).Y - world.IsoToScreen(Vector3.Zero).Y;
+            // One cell of margin so diamonds cut by the screen edge are drawn too.
+            var grown = new RectF(view.X - cellW, view.Y - cellH, view.Width + 2 * cellW, view.Height + 2 * cellH);
+            var a = world.ScreenToIso(grown.Min);
+            var b = world.ScreenToIso(grown.Max);
+            var c = world.ScreenToIso(new Vector2(grown.XMin, grown.YMax));
+            var d = world.ScreenToIso(new Vector2(grown.XMax, grown.YMin));
+            var x0 = (int)MathF.Floor(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)));
+            var x1 = (int)MathF.Ceiling(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)));
+            var y0 = (int)MathF.Floor(MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
+            var y1 = (int)MathF.Ceiling(MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+            for (var y = y0; y <= y1; y++)
+                for (var x = x0; x <= x1; x++)
+                {
+                    var centre = world.IsoToScreen(new Vector3(x + 0.5f, y + 0.5f, 0));
+                    if (!grown.Contains(centre)) continue;
+                    var sprite = _sprites![(int)GroundAt(x, y)];
+                    if (sprite == null) continue;
+                    DrawCell(backend, camera, sprite, centre);
+                    DrawnCells++;
+                }
+        }
+
+        private static void DrawCell(IRenderBackend backend, Camera camera, Sprite sprite, Vector2 centre)
+        {
+            var size = sprite.Size;
+            var lo = centre - new Vector2(sprite.Pivot.X * size.X, sprite.Pivot.Y * size.Y);
+            var hi = lo + size;
+            var q = new Quad
+            {
+                TopLeft = camera.WorldToScreen(new Vector2(lo.X, hi.Y)),
+                TopRight = camera.WorldToScreen(hi),
+                BottomRight = camera.WorldToScreen(new Vector2(hi.X, lo.Y)),
+                BottomLeft = camera.WorldToScreen(lo),
+                U0 = sprite.U0,
+                U1 = sprite.U1,
+                V0 = sprite.V0,
+                V1 = sprite.V1,
+            };
+            backend.DrawQuad(sprite.Texture.Handle, q, Color.White);
+        }
+    }
+}
