@@ -37,6 +37,7 @@ public static class GameScenes
             cam.AddComponent<Camera>();
         }
         if (EventSystem.Current == null) new GameObject("EventSystem").AddComponent<EventSystem>();
+        MapBuilder.Build();
         _ = GUIMgr.Instance;
         var go = new GameObject("GameMgr");
         go.AddComponent<Settings>();
