@@ -62,6 +62,18 @@ public sealed class Market : Singleton<Market>
 
     public void Build(int x, int y, int deep, int width) => builtRoom = (x, y, deep, width);
 
+    /// <summary>Notes the room's floors, wallpapers and hangings before a rebuild for a larger level.</summary>
+    public void AdjustMarketOrnaments() { }
+
+    /// <summary>Returns the old room's tiles, walls and gates to the pool.</summary>
+    public void ClearIsoObjs() { }
+
+    /// <summary>Moves wall-hugging shelves, checkstands and decorations after the walls of a larger room.</summary>
+    public void AdjustMarketItems() { }
+
+    /// <summary>Boxes the wallpapers and hangings that no longer have a wall.</summary>
+    public void BoxUnusedPaperOrHanging() { }
+
     public void HideAll() => itemsHidden = true;
 
     public void ShowAll() => itemsHidden = false;

@@ -99,6 +99,9 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public void HideAllMenus() { }
 
+    /// <summary>May the indoor object stand where it is.</summary>
+    public bool CanDropHere(IsometricObject isoObj) => true;
+
     public void AddNewShelf(int id) => GameMgr.Instance.IsInBuildMode = true;
     public void AddRenewShelf(int id) => GameMgr.Instance.IsInBuildMode = true;
     public void AddNewCheckstand(int id) => GameMgr.Instance.IsInBuildMode = true;

@@ -3,23 +3,193 @@ using Zorvat.Engine;
 
 namespace Zorvat;
 
-/// <summary>Occupancy of the outdoor map and the building of the supermarket room for its level.</summary>
+/// <summary>
+/// The outdoor map's cell occupancy: every outdoor building, locked block and fixed area claims a rectangle
+/// of cells here, and the manager answers whether an object may stand where it is, whether one cell is free
+/// for it, and where the nearest free spot for a new building is. It also rebuilds the supermarket room.
+/// It lives on the map's root object, whose iso position is the supermarket's corner.
+/// </summary>
 public sealed class SceneMgr : Singleton<SceneMgr>
 {
-    /// <summary>The supermarket's corner cell on the map.</summary>
-    public Vector2 marketAnchor = new(-36, -56);
+    /// <summary>The ground an outdoor building may be dragged over.</summary>
+    public RectF farmZone = new(-60, -84, 160, 84);
+
+    /// <summary>The far corner of the supermarket block: a dragged outdoor building's corner stays beyond it.</summary>
+    public Vector2 marketZonePos = new(-36, -56);
+
+    /// <summary>The supermarket's corner cell when the map root carries no iso position.</summary>
+    public Vector2 marketAnchor = new(-37, -57);
+
+    public readonly ZoneIndex zones = new();
+    public readonly Dictionary<GameObject, Zone> isoObjZoneDict = new(ReferenceEqualityComparer.Instance);
 
     public bool marketBuilt;
 
-    private void OnCreateInstance() { }
+    private IsometricObject? _root;
+    private bool _rootLooked;
+    private readonly List<Zone> _hits = new();
 
-    /// <summary>Lays the supermarket room for the current market level and sets the indoor placement area.</summary>
-    public void BuildMarket(bool adjust)
+    private void OnCreateInstance()
     {
-        var size = Market.Instance.GetCurrentSize();
-        var origin = marketAnchor - (size - Vector2.One);
-        ShelfMgr.Instance.region = new RectF(origin.X, origin.Y, Math.Max(0, size.X - 1), Math.Max(0, size.Y - 1));
-        Market.Instance.Build((int)marketAnchor.X, (int)marketAnchor.Y, (int)size.X, (int)size.Y);
+        PlacementArt.EnsureTemplates();
+        PlaceFixedBuildings();
+    }
+
+    /// <summary>The buildings every farm map has from the start (the warehouse), once the map exists.</summary>
+    public void PlaceFixedBuildings()
+    {
+        if (!IsometricWorld.HasInstance() || SceneManager.ActiveScene?.Name != GameScenes.MainSceneName) return;
+        WarehouseBuilding.EnsurePlaced(null);
+    }
+
+    /// <summary>The map root's own iso object; looked up once.</summary>
+    public IsometricObject? root
+    {
+        get
+        {
+            if (!_rootLooked || (_root != null && !_root.Alive()))
+            {
+                _rootLooked = true;
+                _root = GetComponent<IsometricObject>();
+            }
+            return _root;
+        }
+    }
+
+    /// <summary>The supermarket's corner: the root's iso cell, or <see cref="marketAnchor"/>.</summary>
+    public Vector2 MarketCorner => root is { } r ? r.positionXY : marketAnchor;
+
+    // ---- Claims ----
+
+    public void UpdateZone(Zone zone)
+    {
+        ArgumentNullException.ThrowIfNull(zone);
+        if (zones.Remove(zone))
+        {
+            zones.Add(zone);
+            if (zone.go != null) isoObjZoneDict[zone.go] = zone;
+            return;
+        }
+        if (zone.go != null && isoObjZoneDict.TryGetValue(zone.go, out var other) && !ReferenceEquals(other, zone))
+        {
+            // One owner keeps one claim; a second one would leave the first claiming cells nobody owns.
+            Log.Error($"SceneMgr.UpdateZone: {zone.go.Name} already claims {other.Rect}; its new claim replaces it.");
+            zones.Remove(other);
+        }
+        zones.Add(zone);
+        if (zone.go != null) isoObjZoneDict[zone.go] = zone;
+    }
+
+    public void RemoveZone(Zone? zone)
+    {
+        if (zone == null || !zones.Remove(zone)) return;
+        if (zone.go != null && isoObjZoneDict.TryGetValue(zone.go, out var z) && ReferenceEquals(z, zone))
+            isoObjZoneDict.Remove(zone.go);
+    }
+
+    public Zone? GetZone(GameObject? go) => go != null && isoObjZoneDict.TryGetValue(go, out var z) ? z : null;
+
+    // ---- Tests ----
+
+    /// <summary>True when the cells of (pos, size), rounded, are free or claimed only by <paramref name="self"/>'s owner.</summary>
+    public bool ZoneTest(Vector2 pos, Vector2 size, GameObject? self)
+    {
+        var rect = Cells(pos, size);
+        _hits.Clear();
+        zones.Query(rect, _hits);
+        var free = _hits.Count == 0 || (_hits.Count == 1 && self != null && ReferenceEquals(_hits[0].go, self));
+        _hits.Clear();
+        return free;
+    }
+
+    public bool ZoneTest(Vector2 pos, Vector2 size, IsometricObject? isoObj) => ZoneTest(pos, size, isoObj?.GameObject);
+
+    /// <summary>May the object stand where it is.</summary>
+    public bool CanDropHere(IsometricObject isoObj) => ZoneTest(isoObj.positionXY, isoObj.sizeXY, isoObj.GameObject);
+
+    /// <summary>Is the one cell at <paramref name="pos"/> free for the object.</summary>
+    public bool BlockTest(Vector2 pos, IsometricObject? isoObj) => ZoneTest(pos, Vector2.One, isoObj?.GameObject);
+
+    public static RectInt Cells(Vector2 pos, Vector2 size) =>
+        new(Utils.RoundToInt(pos.X), Utils.RoundToInt(pos.Y), Utils.RoundToInt(size.X), Utils.RoundToInt(size.Y));
+
+    // ---- Free-spot search ----
+
+    public bool GetDropablePosition(RectF rect, out Vector2 dropPos) =>
+        GetDropablePosition(new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height), out dropPos);
+
+    /// <summary>
+    /// The nearest free spot for a building of <paramref name="size"/> along a square spiral from
+    /// <paramref name="pos"/>, trying as many positions as three screens' worth of cells.
+    /// </summary>
+    public bool GetDropablePosition(Vector2 pos, Vector2 size, out Vector2 dropPos)
+    {
+        var visible = VisibleIsoRect();
+        return SpiralSearch(pos, size, Utils.RoundToInt(visible.Width * 3) * (long)Utils.RoundToInt(visible.Height * 3), out dropPos);
+    }
+
+    /// <summary>The spiral search over at most <paramref name="tries"/> positions; claims block, nobody is exempt.</summary>
+    public bool SpiralSearch(Vector2 pos, Vector2 size, long tries, out Vector2 dropPos)
+    {
+        int x = Utils.RoundToInt(pos.X), y = Utils.RoundToInt(pos.Y);
+        int w = Utils.RoundToInt(size.X), h = Utils.RoundToInt(size.Y);
+        dropPos = new Vector2(x, y);
+        if (tries <= 0) return false;
+        // Direction order +y, −x, −y, +x with leg lengths 1, 1, 2, 2, 3, 3 …
+        ReadOnlySpan<int> dx = [0, -1, 0, 1];
+        ReadOnlySpan<int> dy = [1, 0, -1, 0];
+        int dir = 0, leg = 1, stepsInLeg = 0, legsAtLength = 0;
+        for (long n = 0; n < tries; n++)
+        {
+            if (!zones.Any(new RectInt(x, y, w, h)))
+            {
+                dropPos = new Vector2(x, y);
+                return true;
+            }
+            x += dx[dir];
+            y += dy[dir];
+            if (++stepsInLeg == leg)
+            {
+                stepsInLeg = 0;
+                dir = (dir + 1) & 3;
+                if (++legsAtLength == 2)
+                {
+                    legsAtLength = 0;
+                    leg++;
+                }
+            }
+        }
+        return false;
+    }
+
+    private static RectF VisibleIsoRect()
+    {
+        if (!CameraMgr.HasInstance()) return default;
+        return CameraMgr.Instance.GetVisibleSceneRect();
+    }
+
+    // ---- The supermarket room ----
+
+    /// <summary>Rebuilds the supermarket room for the current market level and sets the indoor placement region.</summary>
+    public void BuildMarket(bool isExpand)
+    {
+        if (!isExpand) PlaceFixedBuildings();
+        ConsumerSpawner.Instance.Stop();
+        var market = Market.Instance;
+        if (isExpand) market.AdjustMarketOrnaments();
+        market.ClearIsoObjs();
+        var size = market.GetCurrentSize();
+        var inner = size - Vector2.One;
+        var corner = MarketCorner;
+        var origin = corner - inner;
+        ShelfMgr.Instance.region = new RectF(origin.X, origin.Y, inner.X, inner.Y);
+        market.Build(Utils.RoundToInt(corner.X), Utils.RoundToInt(corner.Y), Utils.RoundToInt(size.X), Utils.RoundToInt(size.Y));
+        if (isExpand)
+        {
+            market.AdjustMarketItems();
+            market.BoxUnusedPaperOrHanging();
+        }
+        market.CheckWays(market.ShowAllNPC);
         marketBuilt = true;
     }
 }
