@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Zorvat.Engine.Pathfinding;
+
+/// <summary>
+/// A finished path request. <see cref="Nodes"/> are the grid nodes walked, from the start node to the end node;
+/// <see cref="VectorPath"/> are the turning points (node centres) left after straight runs are merged.
+/// </summary>
+public sealed class Path
+{
+    public Vector2 StartPoint { get; internal init; }
+    public Vector2 EndPoint { get; internal init; }
+    public bool Error { get; internal set; }
+    /// <summary>Why the request failed, for the log; empty on success.</summary>
+    public string ErrorLog { get; internal set; } = "";
+    public List<GridNode> Nodes { get; internal set; } = new();
+    public List<Vector2> VectorPath { get; internal set; } = new();
+    /// <summary>How long the search itself took, in milliseconds.</summary>
+    public double SearchMilliseconds { get; internal set; }
+
+    internal int RequestFrame;
+    internal Action<Path>? Callback;
+    internal PathRequester? Requester;
+    internal GridGraph? Graph;
+}

@@ -1,0 +1,152 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace Zorvat.Engine.Pathfinding;
+
+/// <summary>
+/// The scene's path finder: its grid graphs, the scan that marks obstacles, and the path searches. Only one is
+/// active at a time (<see cref="Active"/>). A scan runs on the main thread in slices of at most
+/// <see cref="ScanBudgetMilliseconds"/> per step, because it reads the colliders; searches run on worker
+/// threads over the last finished scan. Every path is handed back on the main thread, in a later frame than
+/// the one that asked for it.
+/// </summary>
+public sealed class PathFinder : Component
+{
+    private static PathFinder? _active;
+
+    private readonly ConcurrentQueue<Path> _finished = new();
+    private readonly List<Path> _waiting = new();
+    private int _scanning;
+
+    static PathFinder()
+    {
+        EngineHost.Initialized += _ => _active = null;
+    }
+
+    /// <summary>The enabled path finder, or null.</summary>
+    public static PathFinder? Active => _active.Alive() && _active!.IsActiveAndEnabled ? _active : null;
+
+    public List<GridGraph> Graphs { get; } = new();
+
+    /// <summary>The first graph, created when there is none.</summary>
+    public GridGraph Grid
+    {
+        get
+        {
+            if (Graphs.Count == 0) Graphs.Add(new GridGraph());
+            return Graphs[0];
+        }
+    }
+
+    /// <summary>Searches on worker threads; off, each search runs inside the frame that delivers it.</summary>
+    public bool Multithreaded { get; set; } = true;
+
+    public double ScanBudgetMilliseconds { get; set; } = 2;
+
+    /// <summary>Whether a scan is in progress.</summary>
+    public bool IsScanning => _scanning > 0;
+
+    /// <summary>Searches asked for and not yet handed back.</summary>
+    public int PendingPaths => _waiting.Count + _inFlight;
+
+    private int _inFlight;
+
+    protected internal override void OnEnable()
+    {
+        if (_active.Alive() && _active != this && _active!.IsActiveAndEnabled)
+            Log.Warning("A second path finder was switched on; it replaces the first.");
+        _active = this;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_active == this) _active = null;
+    }
+
+    /// <summary>
+    /// Scans every graph, a slice per step of the enumeration. Advance it once per frame; the new walkability
+    /// takes effect for searches when a graph's last step is reached.
+    /// </summary>
+    public IEnumerable<float> ScanAsync()
+    {
+        _scanning++;
+        try
+        {
+            var graphs = Graphs.ToArray();
+            for (var i = 0; i < graphs.Length; i++)
+                foreach (var p in graphs[i].ScanSteps(ScanBudgetMilliseconds / 1000.0))
+                    yield return (i + p) / graphs.Length;
+            if (graphs.Length == 0) yield return 1f;
+        }
+        finally
+        {
+            _scanning--;
+        }
+    }
+
+    /// <summary>Scans every graph at once.</summary>
+    public void Scan()
+    {
+        foreach (var _ in ScanAsync()) { }
+    }
+
+    /// <summary>Asks for a path on the first graph. <paramref name="callback"/> runs on the main thread in a later frame.</summary>
+    public Path StartPath(Vector2 start, Vector2 end, Action<Path>? callback) => StartPath(start, end, callback, null);
+
+    internal Path StartPath(Vector2 start, Vector2 end, Action<Path>? callback, PathRequester? requester)
+    {
+        var graph = Grid;
+        var path = new Path
+        {
+            StartPoint = start,
+            EndPoint = end,
+            RequestFrame = Time.FrameCount,
+            Callback = callback,
+            Requester = requester,
+            Graph = graph,
+        };
+        var data = graph.Data;
+        if (Multithreaded)
+        {
+            Interlocked.Increment(ref _inFlight);
+            ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            {
+                PathSearch.Run(path, data);
+                _finished.Enqueue(path);
+                Interlocked.Decrement(ref _inFlight);
+            }, null);
+        }
+        else
+        {
+            PathSearch.Run(path, data);
+            _waiting.Add(path);
+        }
+        return path;
+    }
+
+    protected internal override void Update() => Deliver();
+
+    private void Deliver()
+    {
+        while (_finished.TryDequeue(out var p)) _waiting.Add(p);
+        if (_waiting.Count == 0) return;
+        var frame = Time.FrameCount;
+        var ready = new List<Path>();
+        for (var i = 0; i < _waiting.Count; i++)
+        {
+            if (_waiting[i].RequestFrame >= frame) continue;
+            ready.Add(_waiting[i]);
+            _waiting.RemoveAt(i--);
+        }
+        foreach (var p in ready)
+        {
+            if (p.Requester != null)
+            {
+                p.Requester.Deliver(p);
+                continue;
+            }
+            try { p.Callback?.Invoke(p); }
+            catch (Exception e) { Log.Exception(e, "path callback"); }
+        }
+    }
+}
