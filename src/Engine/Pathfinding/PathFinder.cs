@@ -14,8 +14,8 @@ public sealed class PathFinder : Component
 {
     private static PathFinder? _active;
 
-    private readonly ConcurrentQueue<Path> _finished = new();
-    private readonly List<Path> _waiting = new();
+    private readonly ConcurrentQueue<PathResult> _finished = new();
+    private readonly List<PathResult> _waiting = new();
     private int _scanning;
 
     static PathFinder()
@@ -91,12 +91,12 @@ public sealed class PathFinder : Component
     }
 
     /// <summary>Asks for a path on the first graph. <paramref name="callback"/> runs on the main thread in a later frame.</summary>
-    public Path StartPath(Vector2 start, Vector2 end, Action<Path>? callback) => StartPath(start, end, callback, null);
+    public PathResult StartPath(Vector2 start, Vector2 end, Action<PathResult>? callback) => StartPath(start, end, callback, null);
 
-    internal Path StartPath(Vector2 start, Vector2 end, Action<Path>? callback, PathRequester? requester)
+    internal PathResult StartPath(Vector2 start, Vector2 end, Action<PathResult>? callback, PathRequester? requester)
     {
         var graph = Grid;
-        var path = new Path
+        var path = new PathResult
         {
             StartPoint = start,
             EndPoint = end,
@@ -131,7 +131,7 @@ public sealed class PathFinder : Component
         while (_finished.TryDequeue(out var p)) _waiting.Add(p);
         if (_waiting.Count == 0) return;
         var frame = Time.FrameCount;
-        var ready = new List<Path>();
+        var ready = new List<PathResult>();
         for (var i = 0; i < _waiting.Count; i++)
         {
             if (_waiting[i].RequestFrame >= frame) continue;

@@ -9,13 +9,13 @@ namespace Zorvat.Engine.Pathfinding;
 /// </summary>
 public sealed class PathRequester : Component
 {
-    private Path? _current;
+    private PathResult? _current;
 
     /// <summary>Whether a requested path has not come back yet.</summary>
     public bool IsSearching => _current != null;
 
     /// <summary>Asks the active path finder for a path; false (and no callback) when there is none.</summary>
-    public bool StartPath(Vector2 start, Vector2 end, Action<Path>? callback)
+    public bool StartPath(Vector2 start, Vector2 end, Action<PathResult>? callback)
     {
         var finder = PathFinder.Active;
         if (finder == null)
@@ -30,7 +30,7 @@ public sealed class PathRequester : Component
     /// <summary>Forgets the request in flight, so its path is dropped when it arrives.</summary>
     public void Cancel() => _current = null;
 
-    internal void Deliver(Path path)
+    internal void Deliver(PathResult path)
     {
         if (!ReferenceEquals(path, _current) || !this.Alive()) return;
         _current = null;

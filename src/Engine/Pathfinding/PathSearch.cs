@@ -8,6 +8,7 @@ internal static class PathSearch
 {
     private const int Straight = 1000;
     private const int Diagonal = 1414;
+    private const int TurnPenalty = 1;
 
     [ThreadStatic] private static int[]? _g;
     [ThreadStatic] private static int[]? _parent;
@@ -15,7 +16,7 @@ internal static class PathSearch
     [ThreadStatic] private static int _generation;
     [ThreadStatic] private static PriorityQueue<int, int>? _open;
 
-    public static void Run(Path path, GridData? data)
+    public static void Run(PathResult path, GridData? data)
     {
         var watch = Stopwatch.StartNew();
         try
@@ -40,7 +41,7 @@ internal static class PathSearch
         }
         catch (Exception e)
         {
-            Fail(path, "Path search failed: " + e.Message);
+            Fail(path, "PathResult search failed: " + e.Message);
         }
         finally
         {
@@ -48,7 +49,7 @@ internal static class PathSearch
         }
     }
 
-    private static void Fail(Path path, string why)
+    private static void Fail(PathResult path, string why)
     {
         path.Error = true;
         path.ErrorLog = why;
@@ -98,6 +99,9 @@ internal static class PathSearch
                 var j = nz * w + nx;
                 if (!data.Walkable[j] || !data.CanStep(x, z, dx, dz)) continue;
                 var cost = gc + (dx != 0 && dz != 0 ? Diagonal : Straight);
+                // A hair of cost per turn: of equally short ways, the straightest wins, so walkers do not zigzag.
+                var p = parent[cur];
+                if (p >= 0 && (cur - p) != (j - cur)) cost += TurnPenalty;
                 if (stamp[j] == gen && (g[j] < 0 || g[j] <= cost)) continue;
                 stamp[j] = gen;
                 g[j] = cost;

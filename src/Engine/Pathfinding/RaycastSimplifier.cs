@@ -20,7 +20,7 @@ public sealed class RaycastSimplifier : Component
     public float ThickRaycastRadius { get; set; }
     public int Mask { get; set; } = 1 << Layers.Obstacle;
 
-    public void Apply(Path path)
+    public void Apply(PathResult path)
     {
         if (!Use2DPhysics || path.Nodes.Count < 2) return;
         var points = new List<Vector2>(path.Nodes.Count);

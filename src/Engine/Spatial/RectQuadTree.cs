@@ -97,7 +97,7 @@ public sealed class RectQuadTree<T> where T : class
     private static void Collect(Node node, RectInt rect, List<T> results)
     {
         foreach (var (item, r) in node.Items)
-            if (r.Overlaps(rect)) results.Add(item);
+            if (Overlap(r, rect)) results.Add(item);
         if (node.Children == null) return;
         foreach (var c in node.Children)
             if (c.Bounds.Overlaps(rect)) Collect(c, rect, results);
@@ -106,7 +106,7 @@ public sealed class RectQuadTree<T> where T : class
     private static bool AnyIn(Node node, RectInt rect)
     {
         foreach (var (_, r) in node.Items)
-            if (r.Overlaps(rect)) return true;
+            if (Overlap(r, rect)) return true;
         if (node.Children == null) return false;
         foreach (var c in node.Children)
             if (c.Bounds.Overlaps(rect) && AnyIn(c, rect)) return true;
@@ -181,6 +181,9 @@ public sealed class RectQuadTree<T> where T : class
         _root = new Node { Bounds = new RectInt(x, y, (int)side, (int)side) };
         foreach (var (item, r) in all) Insert(_root, item, r);
     }
+
+    // An empty rectangle holds no cell, so it overlaps nothing.
+    private static bool Overlap(RectInt a, RectInt b) => a.Width > 0 && a.Height > 0 && a.Overlaps(b);
 
     private static bool Within(RectInt outer, RectInt r) =>
         r.X >= outer.X && r.Y >= outer.Y && (long)r.X + r.Width <= (long)outer.X + outer.Width && (long)r.Y + r.Height <= (long)outer.Y + outer.Height;

@@ -6,7 +6,7 @@ namespace Zorvat.Engine.Pathfinding;
 /// A finished path request. <see cref="Nodes"/> are the grid nodes walked, from the start node to the end node;
 /// <see cref="VectorPath"/> are the turning points (node centres) left after straight runs are merged.
 /// </summary>
-public sealed class Path
+public sealed class PathResult
 {
     public Vector2 StartPoint { get; internal init; }
     public Vector2 EndPoint { get; internal init; }
@@ -19,7 +19,7 @@ public sealed class Path
     public double SearchMilliseconds { get; internal set; }
 
     internal int RequestFrame;
-    internal Action<Path>? Callback;
+    internal Action<PathResult>? Callback;
     internal PathRequester? Requester;
     internal GridGraph? Graph;
 }
