@@ -259,7 +259,9 @@ public sealed class CameraMgr : Singleton<CameraMgr>
         var step = screenMoveTarget * MoveShare();
         var rest = new Vector2(screenMove.X - step.X, screenMove.Y - step.Y);
         var restLength = rest.Length();
-        if ((lastScreenMoveMagnitude > restLength && restLength < 0.1f) || lastScreenMoveMagnitude < restLength)
+        // A remainder pointing back means a long frame stepped past the point: end there.
+        var passed = Vector2.Dot(rest, new Vector2(screenMove.X, screenMove.Y)) < 0;
+        if ((lastScreenMoveMagnitude > restLength && restLength < 0.1f) || lastScreenMoveMagnitude < restLength || passed)
         {
             step = screenMove;
             screenMove = Vector3.Zero;
@@ -277,7 +279,8 @@ public sealed class CameraMgr : Singleton<CameraMgr>
         var delta = moveSizeTarget * MoveShare();
         var rest = moveSize - delta;
         var restLength = MathF.Abs(rest);
-        if ((restLength < 0.1f && restLength < lastMoveSize) || restLength > lastMoveSize)
+        var passed = rest != 0 && MathF.Sign(rest) != MathF.Sign(moveSize);
+        if ((restLength < 0.1f && restLength < lastMoveSize) || restLength > lastMoveSize || passed)
         {
             delta = moveSize;
             rest = 0;

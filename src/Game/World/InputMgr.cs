@@ -124,8 +124,12 @@ public sealed class InputMgr : Singleton<InputMgr>
 
     // ---- Gesture handlers ----
 
-    public void OnFingerDown(FingerEvent e) =>
+    public void OnFingerDown(FingerEvent e)
+    {
         disable = UIChecker.IsPointerOverUIObject(e.Finger, e.Position) || disableOriginValue;
+        // A finger on the map catches a gliding map at once.
+        if (!disable) KillGlide();
+    }
 
     public void OnFingerUp(FingerEvent e) => disable = disableOriginValue;
 

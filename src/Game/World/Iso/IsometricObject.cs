@@ -31,6 +31,8 @@ public sealed class IsometricObject : Component
         public Vector2 MaxSector;
         public HashSet<IsometricObject> SelfDepends = new();
         public HashSet<IsometricObject> TheirDepends = new();
+        // Last relation rebuild that compared this object; spares repeated tests across shared sectors.
+        internal int CheckStamp;
     }
 
     public bool onlyUseInEditor;

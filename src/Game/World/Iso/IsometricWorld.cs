@@ -391,33 +391,42 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     {
         ClearIsometricObjectDepends(a);
         var i = a.Internal;
+        // Objects spanning several of a's sectors are compared once.
+        var stamp = ++_checkStamp;
         for (var y = (int)(i.MinSector.Y - _sectorsMinNumPos.Y); y < (int)(i.MaxSector.Y - _sectorsMinNumPos.Y); y++)
             for (var x = (int)(i.MinSector.X - _sectorsMinNumPos.X); x < (int)(i.MaxSector.X - _sectorsMinNumPos.X); x++)
             {
                 var sector = FindSector(new Vector2(x, y));
-                if (sector == null) continue;
-                LookUpSectorDepends(sector, a);
-                LookUpSectorRDepends(sector, a);
+                if (sector != null) LookUpSectorDepends(sector, a, stamp);
             }
     }
 
-    private static void LookUpSectorDepends(Sector sector, IsometricObject a)
-    {
-        foreach (var b in sector.objects)
-        {
-            if (b == a || b.layer != a.layer || b.Internal.Dirty || !IsIsometricObjectDepends(a, b)) continue;
-            a.Internal.SelfDepends.Add(b);
-            b.Internal.TheirDepends.Add(a);
-        }
-    }
+    private int _checkStamp;
 
-    private static void LookUpSectorRDepends(Sector sector, IsometricObject a)
+    // Both directions in one walk: b over a, then a over b.
+    private static void LookUpSectorDepends(Sector sector, IsometricObject a, int stamp)
     {
-        foreach (var b in sector.objects)
+        var ai = a.Internal;
+        var ra = ai.ScreenRect;
+        var objects = sector.objects;
+        for (var k = 0; k < objects.Count; k++)
         {
-            if (b == a || b.layer != a.layer || b.Internal.Dirty || !IsIsometricObjectDepends(b, a)) continue;
-            b.Internal.SelfDepends.Add(a);
-            a.Internal.TheirDepends.Add(b);
+            var b = objects[k];
+            var bi = b.Internal;
+            if (b == a || bi.CheckStamp == stamp || b.layer != a.layer || bi.Dirty) continue;
+            bi.CheckStamp = stamp;
+            var rb = bi.ScreenRect;
+            if (!(ra.XMax > rb.X && rb.XMax > ra.X && ra.YMax > rb.Y && rb.YMax > ra.Y)) continue;
+            if (IsIsometricObjectDepends(a.position, a.size, b.position, b.size))
+            {
+                ai.SelfDepends.Add(b);
+                bi.TheirDepends.Add(a);
+            }
+            if (IsIsometricObjectDepends(b.position, b.size, a.position, a.size))
+            {
+                bi.SelfDepends.Add(a);
+                ai.TheirDepends.Add(b);
+            }
         }
     }
 
