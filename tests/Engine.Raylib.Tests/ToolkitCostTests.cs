@@ -79,13 +79,9 @@ public sealed class ToolkitCostTests : IDisposable
         if (cullRows) Assert.True(p99 < FrameBudgetMs, $"p99 {p99:F3} ms");
     }
 
-    public const string PointerAllocates =
-        "the event system allocates every frame: a capturing lambda in EventSystem.MousePointer (64 B) and a boxed " +
-        "component enumerator per object walked in GraphicRaycaster.OwnerOf (40 B each)";
-
     [Theory]
     [InlineData(false)]
-    [InlineData(true, Skip = PointerAllocates)]
+    [InlineData(true)]
     public void A_screen_of_300_elements_with_100_labels_costs_under_2_ms_and_allocates_nothing_a_frame(bool pointer)
     {
         var canvas = Ui.CreateCanvas("Canvas", new Vector2(ToolkitScene.Width, ToolkitScene.Height));

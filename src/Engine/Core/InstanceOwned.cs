@@ -24,6 +24,17 @@ internal struct InstanceOwned<T> where T : class
         return _value!;
     }
 
+    /// <summary>As <see cref="Get(object, Func{T})"/> with a factory that takes the owner, so it needs no closure.</summary>
+    public T Get(object owner, Func<object, T> create)
+    {
+        if (_value == null || !ReferenceEquals(_owner, owner))
+        {
+            _owner = owner;
+            _value = create(owner);
+        }
+        return _value;
+    }
+
     /// <summary>Whether the value was made by this owner (false on a fresh copy).</summary>
     public readonly bool IsOwnedBy(object owner) => _value != null && ReferenceEquals(_owner, owner);
 }

@@ -23,7 +23,7 @@ public class Transform
     public GameObject GameObject { get; internal set; } = null!;
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
+    public ReadOnlyListView<Transform> Children => new(_children);
 
     /// <summary>Bumped whenever this transform or one above it changes; renderers cache against it.</summary>
     public int Version { get; private set; }

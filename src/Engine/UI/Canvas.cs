@@ -160,23 +160,43 @@ public sealed class Canvas : Component, IOverlayPass
             if (e.Graphic != null) into.Add(e.Graphic);
     }
 
+    private static readonly RectF[] ClipStack = new RectF[32];
+
+    /// <summary>True when the graphic's own rectangle lies wholly outside the clip; an empty rectangle (text overflowing a zero-size box) is always drawn.</summary>
+    private static bool OutsideClip(Graphic g, RectF clip)
+    {
+        if (g.RectTransform is not { } rt) return false;
+        var r = rt.ScreenRect;
+        return r.Width > 0 && r.Height > 0 && !r.Overlaps(clip);
+    }
+
     public void DrawOverlay(IRenderBackend backend)
     {
         CanvasRegistry.UpdateOncePerFrame();
         if (!IsPass) return;
         var list = EnsureEntries();
+        var depth = 0;
         for (var i = 0; i < list.Count; i++)
         {
             var e = list[i];
             switch (e.Kind)
             {
                 case EntryKind.Graphic:
-                    if (!e.Hidden) e.Graphic!.Render(backend);
+                    // Graphics wholly outside the active clip (rows scrolled out of a list) are not sent at all.
+                    if (!e.Hidden && (depth == 0 || !OutsideClip(e.Graphic!, ClipStack[depth - 1])))
+                        e.Graphic!.Render(backend);
                     break;
                 case EntryKind.PushClip:
-                    backend.PushClip(e.Clipper!.ScreenClipRect);
+                    var clipRect = e.Clipper!.ScreenClipRect;
+                    if (depth < ClipStack.Length)
+                    {
+                        ClipStack[depth] = depth == 0 ? clipRect : ClipStack[depth - 1].Intersect(clipRect);
+                        depth++;
+                    }
+                    backend.PushClip(clipRect);
                     break;
                 case EntryKind.PopClip:
+                    if (depth > 0) depth--;
                     backend.PopClip();
                     break;
             }

@@ -45,7 +45,7 @@ public sealed class EventSystem : Component
     public GameObject? CurrentSelectedGameObject { get; private set; }
 
     /// <summary>The mouse pointer's data: what it presses, drags and hovers.</summary>
-    public PointerEventData MousePointer => _mouse.Get(this, () => new PointerEventData(this));
+    public PointerEventData MousePointer => _mouse.Get(this, static owner => new PointerEventData((EventSystem)owner));
 
     private List<RaycastResult> _results => _resultList.Get(this, static () => new List<RaycastResult>());
     private List<BaseRaycaster> _raycasters => _raycasterList.Get(this, static () => new List<BaseRaycaster>());
@@ -54,7 +54,7 @@ public sealed class EventSystem : Component
     {
         get
         {
-            var d = _baseData.Get(this, () => new BaseEventData(this));
+            var d = _baseData.Get(this, static owner => new BaseEventData((EventSystem)owner));
             d.Reset();
             return d;
         }
