@@ -1,0 +1,192 @@
+using System.Collections;
+using System.Numerics;
+using Zorvat.Engine;
+using Zorvat.Engine.Pathfinding;
+
+namespace Zorvat;
+
+/// <summary>
+/// Asks the path finder for a way to a cell and feeds it, way point by way point, to the character's
+/// controller. Without an enabled simplifier it walks the grid nodes cell by cell; with one, the straightened points.
+/// </summary>
+public sealed class IsometricAStarAI : Component
+{
+    private const float SameSquared = 9.99999944e-11f;
+
+    private static IsometricWorld? _isoWorld;
+
+    private PathRequester? _seeker;
+    private IsometricObject? _isoObj;
+    private IsometricCharacterController? _controller;
+    private RaycastSimplifier? _simplifier;
+    private Routine? _request;
+
+    public List<GridNode> pathNodes = new();
+    public List<Vector2> pathVectors = new();
+    public Action? onArrived;
+
+    /// <summary>The one map, looked up once for every character.</summary>
+    public static IsometricWorld? isoWorld
+    {
+        get
+        {
+            if (!_isoWorld.Alive()) _isoWorld = GameObject.FindObjectOfType<IsometricWorld>();
+            return _isoWorld;
+        }
+    }
+
+    private static float TileSize => isoWorld?.tileSize ?? MapBuilder.TileSize;
+
+    protected override void Awake()
+    {
+        _seeker = GameObject.GetComponent<PathRequester>() ?? GameObject.AddComponent<PathRequester>();
+        _isoObj = GameObject.GetComponent<IsometricObject>();
+        _controller = GameObject.GetComponent<IsometricCharacterController>();
+        _simplifier = GameObject.GetComponent<RaycastSimplifier>();
+        if (_simplifier != null && _simplifier.Enabled)
+        {
+            _simplifier.Quality = SimplifyQuality.Lowest;
+            _simplifier.Use2DPhysics = true;
+            _simplifier.ThickRaycast = true;
+            _simplifier.ThickRaycastRadius = TileSize * 0.5f;
+        }
+    }
+
+    // ---- Conversions ----
+
+    /// <summary>The path-graph point of an iso cell: the centre of its diamond.</summary>
+    public static Vector3 IsoPosToAStarPostion(Vector2 position)
+    {
+        var w = isoWorld;
+        var p = w?.IsoToScreen(new Vector3(position, 0)) ?? Vector2.Zero;
+        return new Vector3(p.X, p.Y + TileSize * 0.5f, 0);
+    }
+
+    /// <summary>The iso cell of grid node (gridX, gridZ) of the active path graph.</summary>
+    public static Vector3 AStarGridToIsoPosition(int gridX, int gridZ)
+    {
+        var grid = PathFinder.Active?.Grid;
+        if (grid == null) return new Vector3(gridX, gridZ, 0);
+        var (tileW, tileH) = TileExtent();
+        var a = MathF.Round(grid.Center.X / tileW - 0.05f, MidpointRounding.ToEven);
+        var b = MathF.Round(grid.Center.Y / tileH - 0.05f, MidpointRounding.ToEven);
+        var ox = a + b;
+        var oy = b - a;
+        return new Vector3(gridX + ox - grid.Width / 2, gridZ + oy - grid.Depth / 2, 0);
+    }
+
+    // Width and height of one cell's diamond in the scene plane.
+    private static (float W, float H) TileExtent()
+    {
+        var w = isoWorld;
+        if (w == null) return (1.3333334f, 0.6666667f);
+        var width = w.IsoToScreen(Vector3.UnitX).X - w.IsoToScreen(Vector3.UnitY).X;
+        var height = w.IsoToScreen(new Vector3(1, 1, 0)).Y - w.IsoToScreen(Vector3.Zero).Y;
+        return (width, height);
+    }
+
+    private static Vector3 PointToIso(Vector2 v)
+    {
+        var w = isoWorld;
+        return w?.ScreenToIso(new Vector2(v.X, v.Y - TileSize * 0.5f)) ?? new Vector3(v, 0);
+    }
+
+    // ---- Walking ----
+
+    /// <summary>Walks to the iso cell <paramref name="position"/>; <paramref name="arrived"/> runs when the walk is over.</summary>
+    public void GoTo(Vector2 position, Action? arrived)
+    {
+        var target = isoWorld?.IsoToScreen(new Vector3(position, 0)) ?? position;
+        Request(target, arrived);
+    }
+
+    /// <summary>The same towards an object's scene-plane position.</summary>
+    public void GoToTarget(Transform target, Action? arrived)
+    {
+        var p = target.Position;
+        Request(new Vector2(p.X, p.Y), arrived);
+    }
+
+    private void Request(Vector2 targetPoint, Action? arrived)
+    {
+        // A newer walk order replaces one still waiting for the graph.
+        if (_request != null) StopCoroutine(_request);
+        _request = StartCoroutine(RequestWhenReady(targetPoint, arrived));
+    }
+
+    private IEnumerator RequestWhenReady(Vector2 targetPoint, Action? arrived)
+    {
+        while (!PathMgr.Instance.IsReady()) yield return WaitForEndOfFrame.Instance;
+        _request = null;
+        onArrived = arrived;
+        var lift = new Vector2(0, TileSize * 0.5f);
+        var here = Transform.Position;
+        _seeker?.StartPath(new Vector2(here.X, here.Y) + lift, targetPoint + lift, OnPathComplete);
+    }
+
+    private void OnPathComplete(PathResult p)
+    {
+        if (p.Error) return;
+        pathNodes = new List<GridNode>(p.Nodes);
+        pathVectors = new List<Vector2>(p.VectorPath);
+        ProcessNextPoint();
+    }
+
+    private bool UsesSmoothedPoints => _simplifier != null && _simplifier.Enabled;
+
+    private Vector3 Here => _isoObj.Alive() ? _isoObj!.position : Vector3.Zero;
+
+    private static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < SameSquared;
+
+    /// <summary>Starts the walk to the next way point that is not the character's own position; false when none was started.</summary>
+    private bool ProcessNextPoint()
+    {
+        if (_controller == null) return false;
+        var here = Here;
+        if (UsesSmoothedPoints)
+        {
+            if (pathVectors.Count == 0) return false;
+            Vector3 iso;
+            bool differs;
+            do
+            {
+                iso = PointToIso(pathVectors[0]);
+                pathVectors.RemoveAt(0);
+                differs = !Same(iso, here);
+            } while (!differs && pathVectors.Count > 0);
+            if (!differs) return false;
+            _controller.GoTo(iso, OnStop);
+            return true;
+        }
+
+        if (pathNodes.Count == 0) return false;
+        Vector3 cell;
+        bool moved;
+        do
+        {
+            var n = pathNodes[0];
+            cell = AStarGridToIsoPosition(n.X, n.Z);
+            pathNodes.RemoveAt(0);
+            moved = !Same(cell, here);
+        } while (!moved && pathNodes.Count > 0);
+        if (moved)
+        {
+            _controller.GoTo(cell, OnStop);
+            return true;
+        }
+        // Already standing on the last node: the walk is over now.
+        if (OnStop()) _controller.Stop();
+        return false;
+    }
+
+    /// <summary>Arrival at a way point: go on to the next one, or end the walk; true when the walk is over.</summary>
+    private bool OnStop()
+    {
+        if (ProcessNextPoint()) return false;
+        // Taken before it runs, so one walk reports its arrival once even when the steps above nest.
+        var arrived = onArrived;
+        onArrived = null;
+        arrived?.Invoke();
+        return true;
+    }
+}
