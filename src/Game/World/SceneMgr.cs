@@ -189,7 +189,8 @@ public sealed class SceneMgr : Singleton<SceneMgr>
             market.AdjustMarketItems();
             market.BoxUnusedPaperOrHanging();
         }
-        market.CheckWays(market.ShowAllNPC);
+        // The walkway rescan; cashiers and customers come back once it has finished.
+        market.PathPointsRebuild(market.ShowAllNPC);
         marketBuilt = true;
     }
 }

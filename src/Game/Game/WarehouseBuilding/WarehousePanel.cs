@@ -28,7 +28,12 @@ public sealed class WarehousePanel : Component, IPanel
         btnLevelUp?.GetComponent<Button>()?.OnClick.AddListener(LevelUp);
     }
 
-    public void Init() => throw new NotImplementedException("The warehouse panel shows a warehouse; open it with one.");
+    /// <summary>The panel shows a given warehouse; opened without one it shows the game's own and says so.</summary>
+    public void Init()
+    {
+        Log.Error("WarehousePanel opened without a warehouse; showing the game's one.");
+        Init(Warehouse.Instance);
+    }
 
     public void Init(object obj)
     {

@@ -16,8 +16,7 @@ public static class PlacementArt
     /// <summary>Gives the GUI manager its shadow sprites and the two templates their builders (once per run).</summary>
     public static void EnsureTemplates()
     {
-        if (!GuiTemplates.HasOwnBuilder("editorHUDTemplate")) GuiTemplates.SetBuilder("editorHUDTemplate", EditorHUD.Build);
-        if (!GuiTemplates.HasOwnBuilder("editorDragButtonTemplate")) GuiTemplates.SetBuilder("editorDragButtonTemplate", EditorHUD.BuildDragHandle);
+        RegisterBuilders();
         if (!GUIMgr.HasInstance() || EngineHost.Current == null) return;
         var gui = GUIMgr.Instance;
         if (_made && gui.greenShadowGrid1x1 != null && gui.greenShadowGrid1x1.Texture.Handle != 0) return;
@@ -29,6 +28,12 @@ public static class PlacementArt
         gui.moveArrowNE ??= Arrow("arrow_ne", new Vector2(2, 1));
         gui.moveArrowSE ??= Arrow("arrow_se", new Vector2(2, -1));
         gui.moveArrowSW ??= Arrow("arrow_sw", new Vector2(-2, -1));
+    }
+
+    public static void RegisterBuilders()
+    {
+        if (!GuiTemplates.HasOwnBuilder("editorHUDTemplate")) GuiTemplates.SetBuilder("editorHUDTemplate", EditorHUD.Build);
+        if (!GuiTemplates.HasOwnBuilder("editorDragButtonTemplate")) GuiTemplates.SetBuilder("editorDragButtonTemplate", EditorHUD.BuildDragHandle);
     }
 
     /// <summary>One ground diamond with a light rim, 128 × 64 pixels at the map's 96 pixels a unit.</summary>

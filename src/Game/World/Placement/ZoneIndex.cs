@@ -1,4 +1,5 @@
 using Zorvat.Engine;
+using Zorvat.Engine.Spatial;
 
 namespace Zorvat;
 
@@ -8,31 +9,22 @@ namespace Zorvat;
 /// </summary>
 public sealed class ZoneIndex
 {
-    private readonly Dictionary<Zone, RectInt> _items = new(ReferenceEqualityComparer.Instance);
+    private readonly RectQuadTree<Zone> _tree = new(z => z.Rect, new RectInt(-256, -256, 512, 512));
 
-    public int Count => _items.Count;
+    public int Count => _tree.Count;
 
-    public void Add(Zone zone) => _items[zone] = zone.Rect;
+    public void Add(Zone zone) => _tree.Add(zone);
 
-    public bool Remove(Zone zone) => _items.Remove(zone);
+    public bool Remove(Zone zone) => _tree.Remove(zone);
 
-    public bool Contains(Zone zone) => _items.ContainsKey(zone);
+    public bool Contains(Zone zone) => _tree.Contains(zone);
 
     /// <summary>Every claim whose indexed rectangle intersects <paramref name="rect"/>, appended to <paramref name="hits"/>.</summary>
-    public void Query(RectInt rect, List<Zone> hits)
-    {
-        foreach (var (zone, r) in _items)
-            if (r.Overlaps(rect)) hits.Add(zone);
-    }
+    public void Query(RectInt rect, List<Zone> hits) => _tree.Query(rect, hits);
 
-    public bool Any(RectInt rect)
-    {
-        foreach (var r in _items.Values)
-            if (r.Overlaps(rect)) return true;
-        return false;
-    }
+    public bool Any(RectInt rect) => _tree.Any(rect);
 
-    public void Clear() => _items.Clear();
+    public void Clear() => _tree.Clear();
 
-    public IEnumerable<Zone> Items => _items.Keys;
+    public IEnumerable<Zone> Items => _tree.Items;
 }

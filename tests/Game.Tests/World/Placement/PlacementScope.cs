@@ -7,10 +7,14 @@ namespace Zorvat.Tests.World.Placement;
 /// <summary>The launched main scene with an iso map, and test buildings that carry a lift component.</summary>
 public sealed class PlacementScope : IDisposable
 {
-    public readonly FlowScope Flow = new();
+    public readonly FlowScope Flow = new(launch: false);
 
     public PlacementScope()
     {
+        WarehouseBuilding.Register();
+        SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
+        if (!Flow.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5))
+            throw new InvalidOperationException("The main scene did not launch.");
         var world = new GameObject("IsometricWorld").AddComponent<IsometricWorld>();
         world.tileSize = 2f / 3f;
         world.tileHeight = 2f / 3f;
