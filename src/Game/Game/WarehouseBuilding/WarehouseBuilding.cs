@@ -258,7 +258,7 @@ public sealed class WarehouseBuilding : Component
         sr.Sprite = Content.LoadSprite("Assets/Game/Art/Map/Buildings/warehouse");
         // The picture stands on the footprint's middle; the iso corner is its lowest cell corner.
         var mid = MidOfFootprint(iso.size);
-        var top = mid + new Vector2(0, 0.3333f * (iso.size.X + iso.size.Y));
+        var top = mid + new Vector2(0, 2.4f);
         body.Transform.LocalPosition = new Vector3(mid, 0);
 
         go.Layer = Layers.Trigger;
@@ -276,12 +276,12 @@ public sealed class WarehouseBuilding : Component
         click.onClick.AddListener(b.OnClick);
         click.onLongClick.AddListener(b.OnLongClick);
 
-        b.editorHUD = Anchor(go.Transform, "EditorPoint", top + new Vector2(0, 1.6f));
-        b.clickUpUI = Anchor(go.Transform, "ClickUpPoint", top);
+        b.editorHUD = Anchor(go.Transform, "EditorPoint", top + new Vector2(0, 1.0f));
+        b.clickUpUI = Anchor(go.Transform, "ClickUpPoint", mid + new Vector2(0, 1.2f));
 
         var tips = new GameObject("OpenTips");
         tips.Transform.SetParent(go.Transform, false);
-        tips.Transform.LocalPosition = new Vector3(top + new Vector2(0, 2.2f), -0.5f);
+        tips.Transform.LocalPosition = new Vector3(top + new Vector2(0, 0.9f), -0.5f);
         var arrow = tips.AddComponent<SpriteRenderer>();
         arrow.Sprite = GUIMgr.HasInstance() ? GUIMgr.Instance.moveArrowSE : null;
         tips.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
@@ -291,12 +291,12 @@ public sealed class WarehouseBuilding : Component
         return go;
     }
 
-    /// <summary>The sprite's pivot is the centre of the footprint's bottom cell: half a cell up from the iso corner.</summary>
+    /// <summary>Map pictures stand on the centre of their footprint.</summary>
     private static Vector2 MidOfFootprint(Vector3 size)
     {
-        if (!IsometricWorld.HasInstance()) return new Vector2(0, 0.3333f);
+        if (!IsometricWorld.HasInstance()) return new Vector2(0, 0.3333f * (size.X + size.Y));
         var w = IsometricWorld.Instance;
-        return w.IsoToScreen(new Vector3(0.5f, 0.5f, 0)) - w.IsoToScreen(Vector3.Zero);
+        return w.IsoToScreen(new Vector3(size.X / 2, size.Y / 2, 0)) - w.IsoToScreen(Vector3.Zero);
     }
 
     private static UIFollow Anchor(Transform parent, string name, Vector2 at)

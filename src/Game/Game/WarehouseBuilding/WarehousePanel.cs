@@ -178,7 +178,7 @@ public sealed class WarehousePanel : Component, IPanel
         panel.closeButton = UISkin.CloseButton(frame.Transform);
 
         panel.spaceNum = UISkin.Label("SpaceNum", frame.Transform, "", UISkin.BodySize, UISkin.TextBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(panel.spaceNum.RectTransform!, new Vector2(0, 1), new Vector2(190, -80), new Vector2(320, 40));
+        UISkin.Place(panel.spaceNum.RectTransform!, new Vector2(0, 0), new Vector2(40, 38), new Vector2(420, 40));
 
         var inset = UISkin.Sliced("Inset", frame.Transform, "panel_inset", UISkin.Hex("#F3E3C3"));
         UISkin.Fill(inset.RectTransform!, 36, 110, 36, 170);
@@ -205,7 +205,7 @@ public sealed class WarehousePanel : Component, IPanel
         for (var i = 0; i < 4; i++)
         {
             var tab = UISkin.Sliced("Tab" + i, frame.Transform, "tab", UISkin.Hex("#E8C48A"));
-            UISkin.Place(tab.RectTransform!, new Vector2(0, 1), new Vector2(96 + i * 124, -136), new Vector2(116, 62));
+            UISkin.Place(tab.RectTransform!, new Vector2(0, 1), new Vector2(96 + i * 124, -108), new Vector2(116, 62));
             var button = tab.GameObject.AddComponent<Button>();
             button.TargetGraphic = tab;
             var icon = UI.Create<Image>("Icon", tab.Transform);
@@ -222,7 +222,7 @@ public sealed class WarehousePanel : Component, IPanel
         }
 
         var expand = UISkin.Button("LevelUpButton", frame.Transform, ButtonStyle.Green, "", new Vector2(220, 76), out var label);
-        UISkin.Place(expand.RectTransform(), new Vector2(1, 0), new Vector2(-150, 58), new Vector2(220, 76));
+        UISkin.Place(expand.RectTransform(), new Vector2(1, 0), new Vector2(-40, 20), new Vector2(220, 76));
         label.GameObject.SetActive(false);
         panel.btnLevelUp = expand.TargetGraphic as Image;
         panel.normal = UISkin.Sprite(UISkin.ButtonSprite(ButtonStyle.Green));

@@ -63,6 +63,8 @@ public sealed class EditorHUD : Component
         var image = UISkin.Sliced("DragHandle", null, "ring", new Color(1, 1, 1, 0.35f));
         image.Color = new Color(1f, 0.97f, 0.9f, 0.35f);
         image.RectTransform!.SizeDelta = new Vector2(120, 120);
+        // It shares the edit buttons' anchor above the building and hangs below it, over the picture.
+        image.RectTransform.Pivot = new Vector2(0.5f, 1.25f);
         image.GameObject.AddComponent<UIDragButton>();
         var icon = UISkin.Label("Icon", image.Transform, "✥", 44, new Color(1, 1, 1, 0.9f), TextAnchor.MiddleCenter, true);
         icon.RectTransform!.Stretch();
