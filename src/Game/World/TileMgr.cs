@@ -1,25 +1,156 @@
+using System.Numerics;
+using Zorvat.Engine;
+using Zorvat.Engine.UI;
+
 namespace Zorvat;
 
-/// <summary>The supermarket's floor cells and the floors laid on them; keeps the laid floors as stored.</summary>
+/// <summary>
+/// The supermarket's floor cells, the floors waiting to be laid again after a rebuild of the room, and the one
+/// floor menu that may be open.
+/// </summary>
 public sealed class TileMgr : Singleton<TileMgr>, ISaveable
 {
-    public readonly List<Saveables.Floor> floors = new();
+    /// <summary>The cells of the current room, in the order the room builder added them.</summary>
+    public readonly List<Tile> tiles = new();
+    public TileHUD? dragHandler;
+    public RectTransform? dragHandlerTrans;
+    /// <summary>Pending floors: records waiting for a cell at their position.</summary>
+    public List<Saveables.Floor> floors = new();
 
-    private void OnCreateInstance() { }
+    private void OnCreateInstance() => RoomMenus.Register();
 
-    /// <summary>Cancels an open floor menu; there is none yet.</summary>
-    public void HideAllMenus() { }
+    public string floorsDir => ConfigMgr.Instance.GetResourcePath("Floors");
+
+    /// <summary>Registers a new cell of the room and lays the first pending floor at its position.</summary>
+    public void AddTile(Tile? tile)
+    {
+        if (tile == null) return;
+        tile.SetFloor(0, true);
+        var (x, y) = Utils.RoundToInt(tile.GetIsoPosition());
+        var i = floors.FindIndex(f => f != null && f.posX == x && f.posY == y);
+        if (i >= 0)
+        {
+            tile.SetFloor(floors[i].id, true);
+            floors.RemoveAt(i);
+        }
+        tiles.Add(tile);
+    }
+
+    /// <summary>Opens the floor menu on <paramref name="tile"/>, or moves the open one there, and previews <paramref name="newFloorId"/>.</summary>
+    public void PutDragHandler(bool temp, Tile? tile, int newFloorId, bool moveMode, Tile? originTile)
+    {
+        if (tile == null) return;
+        if (temp) GameMgr.Instance.SwitchToTempDecorationMode(false);
+        RoomCamera.MoveTo(tile.GetIsoPosition());
+        if (dragHandler == null || !dragHandler.GameObject.Alive())
+        {
+            GUIMgr.Instance.InstantiateToHUDs(GUIMgr.Instance.tileEditorHUDTemplate, out var ui);
+            dragHandlerTrans = ui;
+            dragHandler = ui.GameObject.GetComponent<TileHUD>();
+            if (dragHandler == null)
+            {
+                Log.Error("The floor menu template has no TileHUD.");
+                GUIMgr.Instance.Destroy(ui.GameObject);
+                dragHandlerTrans = null;
+                return;
+            }
+        }
+        else
+        {
+            dragHandler.DoReset();
+            if (dragHandler.tile?.uiHandlerPoint != null) dragHandler.tile.uiHandlerPoint.UI = null;
+        }
+        if (tile.uiHandlerPoint != null) tile.uiHandlerPoint.UI = dragHandlerTrans;
+        dragHandler.Init(temp, tile, newFloorId, moveMode, originTile);
+        tile.SetFloor(newFloorId, false);
+    }
+
+    /// <summary>The cell nearest to an iso point; the earlier cell wins a tie.</summary>
+    public Tile? GetNearestTile(Vector2 pointPos)
+    {
+        Tile? best = null;
+        var bestD = float.MaxValue;
+        foreach (var t in tiles)
+        {
+            var d = Vector2.Distance(t.GetIsoPosition(), pointPos);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = t;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The next cell to offer: the first bare one after <paramref name="curTile"/>, else any bare one, else the next.</summary>
+    public Tile? GetNearFloorTile(Tile? curTile) => RoomPlaces.Next(tiles, curTile, t => t.floorId);
+
+    /// <summary>Fills every cell with one floor type, asking for the price of the ones not in the storage box.</summary>
+    public void AllSetFloor(int floorId) =>
+        RoomTrade.SetEverywhere(tiles, floorId, t => t.originFloorId, (t, id, lasting) => t.SetFloor(id, lasting), "购买地板");
+
+    public void SellFloor(int id, bool fromWarehouse)
+    {
+        if (fromWarehouse) RemoveFromWarehouse(id);
+        _SellFloor(id, fromWarehouse);
+    }
+
+    public void RemoveFromWarehouse(int id) => RoomTrade.RemoveOne(id);
+
+    public void _SellFloor(int id, bool fromWarehouse) => RoomTrade.Sell(id, fromWarehouse);
+
+    /// <summary>Pending floors = the floors of the current cells (before the room is rebuilt).</summary>
+    public void TouchTempFloorList()
+    {
+        floors = new List<Saveables.Floor>();
+        foreach (var t in tiles)
+            if (t.floorId > 0)
+            {
+                var (x, y) = Utils.RoundToInt(t.GetIsoPosition());
+                floors.Add(new Saveables.Floor { posX = x, posY = y, id = t.floorId });
+            }
+    }
+
+    /// <summary>Every pending floor that found no cell goes into the storage box, its hearts taken back.</summary>
+    public void BoxUnusedTempFloors()
+    {
+        var put = new Dictionary<int, int>();
+        var hearts = 0;
+        foreach (var f in floors)
+        {
+            if (f == null || f.id <= 0) continue;
+            put[f.id] = put.GetValueOrDefault(f.id) + 1;
+            hearts += RoomTrade.Row(f.id)?.hearts ?? 0;
+        }
+        if (put.Count > 0) Warehouse.Instance.Put(put, Warehouse.ItemSource.Default);
+        RoomTrade.TakeHearts(hearts);
+    }
+
+    /// <summary>Cancels the open floor menu, as its cancel button does, and forgets it.</summary>
+    public void HideAllMenus()
+    {
+        var h = dragHandler;
+        if (h == null) return;
+        dragHandler = null;
+        if (h.GameObject.Alive() && h.GameObject.ActiveSelf) h.OnReset();
+        dragHandler = null;
+    }
 
     public object? Save()
     {
         var r = new Saveables.Tiles();
-        r.floors.AddRange(floors);
+        foreach (var t in tiles)
+        {
+            // The committed floor: a preview under an open menu is neither paid for nor laid.
+            if (!t.Alive() || t.originFloorId <= 0) continue;
+            var (x, y) = Utils.RoundToInt(t.GetIsoPosition());
+            r.floors.Add(new Saveables.Floor { posX = x, posY = y, id = t.originFloorId });
+        }
         return r;
     }
 
     public void Load(object? o)
     {
-        floors.Clear();
-        if (o is Saveables.Tiles t && t.floors != null) floors.AddRange(t.floors.Where(f => f != null));
+        floors = o is Saveables.Tiles t && t.floors != null ? t.floors.Where(f => f != null).ToList() : new List<Saveables.Floor>();
     }
 }

@@ -1,30 +1,197 @@
+using System.Numerics;
+using Zorvat.Engine;
+using Zorvat.Engine.UI;
+
 namespace Zorvat;
 
-/// <summary>The supermarket's wall segments with their wallpapers and hangings; keeps them as stored.</summary>
+/// <summary>
+/// The supermarket's wall segments, the wallpapers and hangings waiting to be put up again after a rebuild of
+/// the room, and the one wall menu that may be open. Every id works on the layer of its range.
+/// </summary>
 public sealed class WallMgr : Singleton<WallMgr>, ISaveable
 {
-    public readonly List<Saveables.Wallpaper> wallpapers = new();
-    public readonly List<Saveables.Hanging> hangings = new();
+    public readonly List<Wall> walls = new();
+    public WallHUD? dragHandler;
+    public RectTransform? dragHandlerTrans;
+    /// <summary>Pending wallpapers and hangings: records waiting for a segment at their position.</summary>
+    public List<Saveables.Wallpaper> papers = new();
+    public List<Saveables.Hanging> hangings = new();
 
-    private void OnCreateInstance() { }
+    private void OnCreateInstance() => RoomMenus.Register();
 
-    /// <summary>Cancels an open wall menu; there is none yet.</summary>
-    public void HideAllMenus() { }
+    public string wallpapersDir => ConfigMgr.Instance.GetResourcePath("Wallpapers");
+    public string hangingsDir => ConfigMgr.Instance.GetResourcePath("Hangings");
+
+    public void AddWall(Wall? wall)
+    {
+        if (wall == null) return;
+        var (x, y) = Utils.RoundToInt(wall.GetIsoPosition());
+        wall.SetPaper(0, true);
+        var i = papers.FindIndex(p => p != null && p.posX == x && p.posY == y);
+        if (i >= 0)
+        {
+            wall.SetPaper(papers[i].id, true);
+            papers.RemoveAt(i);
+        }
+        wall.SetHanging(0, true);
+        i = hangings.FindIndex(h => h != null && h.posX == x && h.posY == y);
+        if (i >= 0)
+        {
+            wall.SetHanging(hangings[i].id, true);
+            hangings.RemoveAt(i);
+        }
+        walls.Add(wall);
+    }
+
+    public void PutDragHandler(bool temp, Wall? wall, int newId, bool moveMode, Wall? originWall)
+    {
+        if (wall == null) return;
+        if (temp) GameMgr.Instance.SwitchToTempDecorationMode(false);
+        RoomCamera.MoveTo(wall.GetIsoPosition());
+        if (dragHandler == null || !dragHandler.GameObject.Alive())
+        {
+            GUIMgr.Instance.InstantiateToHUDs(GUIMgr.Instance.wallEditorHUDTemplate, out var ui);
+            dragHandlerTrans = ui;
+            dragHandler = ui.GameObject.GetComponent<WallHUD>();
+            if (dragHandler == null)
+            {
+                Log.Error("The wall menu template has no WallHUD.");
+                GUIMgr.Instance.Destroy(ui.GameObject);
+                dragHandlerTrans = null;
+                return;
+            }
+        }
+        else
+        {
+            dragHandler.DoReset();
+            if (dragHandler.wall?.uiHandlerPoint != null) dragHandler.wall.uiHandlerPoint.UI = null;
+        }
+        if (wall.uiHandlerPoint != null) wall.uiHandlerPoint.UI = dragHandlerTrans;
+        // The wall menu always leaves the temporary decoration mode when it closes.
+        dragHandler.Init(true, wall, newId, moveMode, originWall);
+        if (IdCategory.IsWallpaper(newId)) wall.SetPaper(newId, false);
+        else if (IdCategory.IsHanging(newId)) wall.SetHanging(newId, false);
+    }
+
+    public Wall? GetNearestWall(Vector2 pointPos)
+    {
+        Wall? best = null;
+        var bestD = float.MaxValue;
+        foreach (var w in walls)
+        {
+            var d = Vector2.Distance(w.GetIsoPosition(), pointPos);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = w;
+            }
+        }
+        return best;
+    }
+
+    public Wall? GetNearPaperWall(Wall? curWall) => RoomPlaces.Next(walls, curWall, w => w.wallpaperId);
+    public Wall? GetNearHangingWall(Wall? curWall) => RoomPlaces.Next(walls, curWall, w => w.hangingId);
+
+    public void AllSetPaper(int wallpaperId) =>
+        RoomTrade.SetEverywhere(walls, wallpaperId, w => w.originWallpaperId, (w, id, lasting) => w.SetPaper(id, lasting), "购买墙纸");
+
+    public void AllSetHanging(int hangingId) =>
+        RoomTrade.SetEverywhere(walls, hangingId, w => w.originHangingId, (w, id, lasting) => w.SetHanging(id, lasting), "购买挂饰");
+
+    public void SellPaper(int id, bool fromWarehouse)
+    {
+        if (fromWarehouse) RemoveFromWarehouse(id);
+        _SellPaper(id, fromWarehouse);
+    }
+
+    public void SellHanging(int id, bool fromWarehouse)
+    {
+        if (fromWarehouse) RemoveFromWarehouse(id);
+        _SellHanging(id, fromWarehouse);
+    }
+
+    public void RemoveFromWarehouse(int id) => RoomTrade.RemoveOne(id);
+    public void _SellPaper(int id, bool fromWarehouse) => RoomTrade.Sell(id, fromWarehouse);
+    public void _SellHanging(int id, bool fromWarehouse) => RoomTrade.Sell(id, fromWarehouse);
+
+    public void TouchTempPaperList()
+    {
+        papers = new List<Saveables.Wallpaper>();
+        foreach (var w in walls)
+            if (w.wallpaperId > 0)
+            {
+                var (x, y) = Utils.RoundToInt(w.GetIsoPosition());
+                papers.Add(new Saveables.Wallpaper { posX = x, posY = y, id = w.wallpaperId });
+            }
+    }
+
+    public void TouchTempHangingList()
+    {
+        hangings = new List<Saveables.Hanging>();
+        foreach (var w in walls)
+            if (w.hangingId > 0)
+            {
+                var (x, y) = Utils.RoundToInt(w.GetIsoPosition());
+                hangings.Add(new Saveables.Hanging { posX = x, posY = y, id = w.hangingId });
+            }
+    }
+
+    public void BoxUnusedTempPapers() => BoxAll(papers.Where(p => p != null).Select(p => p.id));
+    public void BoxUnusedTempHangings() => BoxAll(hangings.Where(h => h != null).Select(h => h.id));
+
+    private static void BoxAll(IEnumerable<int> ids)
+    {
+        var put = new Dictionary<int, int>();
+        var hearts = 0;
+        foreach (var id in ids)
+        {
+            if (id <= 0) continue;
+            put[id] = put.GetValueOrDefault(id) + 1;
+            hearts += RoomTrade.Row(id)?.hearts ?? 0;
+        }
+        if (put.Count > 0) Warehouse.Instance.Put(put, Warehouse.ItemSource.Default);
+        RoomTrade.TakeHearts(hearts);
+    }
+
+    public void HideAllMenus()
+    {
+        var h = dragHandler;
+        if (h == null) return;
+        dragHandler = null;
+        if (h.GameObject.Alive() && h.GameObject.ActiveSelf) h.OnReset();
+        dragHandler = null;
+    }
 
     public object? Save()
     {
         var r = new Saveables.Walls();
-        r.wallpapers.AddRange(wallpapers);
-        r.hangings.AddRange(hangings);
+        // Committed layers only: a preview under an open menu is neither paid for nor put up.
+        foreach (var w in walls)
+        {
+            if (!w.Alive() || w.originWallpaperId <= 0) continue;
+            var (x, y) = Utils.RoundToInt(w.GetIsoPosition());
+            r.wallpapers.Add(new Saveables.Wallpaper { posX = x, posY = y, id = w.originWallpaperId });
+        }
+        foreach (var w in walls)
+        {
+            if (!w.Alive() || w.originHangingId <= 0) continue;
+            var (x, y) = Utils.RoundToInt(w.GetIsoPosition());
+            r.hangings.Add(new Saveables.Hanging { posX = x, posY = y, id = w.originHangingId });
+        }
         return r;
     }
 
     public void Load(object? o)
     {
-        wallpapers.Clear();
-        hangings.Clear();
-        if (o is not Saveables.Walls w) return;
-        if (w.wallpapers != null) wallpapers.AddRange(w.wallpapers.Where(x => x != null));
-        if (w.hangings != null) hangings.AddRange(w.hangings.Where(x => x != null));
+        if (o is Saveables.Walls w)
+        {
+            papers = w.wallpapers?.Where(x => x != null).ToList() ?? new List<Saveables.Wallpaper>();
+            hangings = w.hangings?.Where(x => x != null).ToList() ?? new List<Saveables.Hanging>();
+        }
+        else
+        {
+            papers = new List<Saveables.Wallpaper>();
+            hangings = new List<Saveables.Hanging>();
+        }
     }
 }
