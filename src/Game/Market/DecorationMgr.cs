@@ -1,26 +1,226 @@
+using System.Numerics;
+using Zorvat.Engine;
+
 namespace Zorvat;
 
-/// <summary>The supermarket's placed decorations, kept as stored until their map pieces exist.</summary>
+/// <summary>The supermarket's decorations: placing, buying, selling and boxing them, the hearts they add, and their record.</summary>
 public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable
 {
-    public readonly List<Saveables.Decoration> decorations = new();
+    public const string BoxRedPoint = "page_marketbox_ornament";
+
+    public readonly List<Decoration> decorations = new();
+
+    /// <summary>The market floor shared with the shelves.</summary>
+    public RectF region => ShelfMgr.Instance.region;
 
     private void OnCreateInstance() { }
 
-    public void AddNewDecoration(int id) => GameMgr.Instance.IsInBuildMode = true;
+    public static string TemplatePath(Configs.DecorationData row) => ConfigMgr.Instance.GetResourcePath("DecorationPrefabs") + "/" + row.prefab;
 
-    public void AddRenewDecoration(int id) => GameMgr.Instance.IsInBuildMode = true;
+    private static Transform? SceneParent => SceneMgr.HasInstance() ? SceneMgr.Instance.Transform : null;
 
+    private static Template? FindTemplate(int id)
+    {
+        var row = ConfigMgr.Instance.decorations.mDataMap.ById(id);
+        if (row == null)
+        {
+            Log.Error($"Decoration {id} has no row in CfgDecoration.");
+            return null;
+        }
+        ShelfTemplates.Register();
+        return Templates.Find(TemplatePath(row));
+    }
+
+    // ---- Placement ----
+
+    public bool CanDropHere(Decoration? decoration, Vector2 pos, Vector2 size)
+    {
+        var b = new RectF(pos.X, pos.Y, size.X, size.Y);
+        if (!MarketEditing.Inside(region, b)) return false;
+        foreach (var d in decorations)
+            if (!ReferenceEquals(d, decoration) && d.Alive() && b.Overlaps(d.GetIsoRegion())) return false;
+        // Neither shelves nor checkstands are exempt: the decoration is neither.
+        var shelves = ShelfMgr.Instance;
+        foreach (var s in shelves.shelfs)
+            if (s.Alive() && b.Overlaps(s.GetIsoRegion())) return false;
+        foreach (var (_, c) in shelves.CheckstandRegions())
+            if (b.Overlaps(c)) return false;
+        return true;
+    }
+
+    public Vector2 GetPosCanDrop(Vector2 size) => MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, p, s));
+    public Vector2 GetPosCanDrop(Decoration d) => GetPosCanDrop(d.GetIsoSize());
+    public bool CanDropAnywhere(Vector2 size) => MarketEditing.Scan(region, p => CanDropHere(null, p, size), out _);
+
+    // ---- Creating ----
+
+    public Decoration? AddNewDecoration(int id) => Created(AddDecoration(id), d => d.isNew = true);
+    public Decoration? AddRenewDecoration(int id) => Created(AddDecoration(id), d => d.isRenew = true);
+
+    private static Decoration? Created(Decoration? d, Action<Decoration> mark)
+    {
+        var gm = GameMgr.Instance;
+        if (d == null)
+        {
+            gm.IsInBuildMode = false;
+            ShelfMgr.NoRoom();
+            return null;
+        }
+        gm.IsInBuildMode = true;
+        mark(d);
+        return d;
+    }
+
+    public void AddCreatorHUD(Decoration d) => d.ShowEditorHUD(true, true);
+
+    public Decoration? AddDecoration(int id)
+    {
+        var t = FindTemplate(id);
+        if (t == null || !CanDropAnywhere(ShelfTemplates.Footprint(t))) return null;
+        var d = t.Instantiate(SceneParent).GetComponent<Decoration>();
+        if (d == null) return null;
+        if (!AddDecoration(d))
+        {
+            GameObject.DestroyImmediate(d.GameObject);
+            return null;
+        }
+        return d;
+    }
+
+    /// <summary>Restores a stored decoration at its cell, with no test.</summary>
+    public Decoration? AddDecoration(int id, Vector2 pos)
+    {
+        var d = FindTemplate(id)?.Instantiate(SceneParent).GetComponent<Decoration>();
+        if (d == null) return null;
+        AddDecoration(d, pos);
+        return d;
+    }
+
+    public bool AddDecoration(Decoration d)
+    {
+        var p = GetPosCanDrop(d);
+        if (MarketEditing.IsNowhere(p)) return false;
+        AddDecoration(d, p);
+        return true;
+    }
+
+    public void AddDecoration(Decoration d, Vector2 pos)
+    {
+        d.SetIsoPosition(pos);
+        decorations.Add(d);
+    }
+
+    // ---- Trades ----
+
+    private static Dictionary<int, int> Hearts(Decoration d) => new() { [ItemId.Heart] = d.cfg?.hearts ?? 0 };
+
+    /// <summary>Pays the price when it is held; the hearts come with the settled decoration either way.</summary>
+    public void BuyDecoration(Decoration d)
+    {
+        var price = MarketEditing.Pairs(d.cfg?.consumptions, d.cfg?.consumptionNums);
+        if (price == null) return;
+        var wh = Warehouse.Instance;
+        if (wh.Has(price)) wh.Out(price);
+        if ((d.cfg?.hearts ?? 0) > 0) wh.Put(Hearts(d), Warehouse.ItemSource.Buy);
+    }
+
+    public void RenewDecoration(Decoration d)
+    {
+        RemoveFromWarehouse(d.id);
+        if ((d.cfg?.hearts ?? 0) > 0) Warehouse.Instance.Put(Hearts(d), Warehouse.ItemSource.Default);
+    }
+
+    public void RemoveFromMarket(Decoration d)
+    {
+        decorations.Remove(d);
+        if (!d.isNew && !d.isRenew && (d.cfg?.hearts ?? 0) > 0)
+        {
+            var wh = Warehouse.Instance;
+            var take = Math.Min(d.cfg!.hearts, wh.GetCount(ItemId.Heart));
+            if (take > 0) wh.Out(new Dictionary<int, int> { [ItemId.Heart] = take });
+        }
+        if (d.portable is { IsLifted: true } p) p.PutToOriginPos();
+        d.ReleaseHuds();
+        GameObject.Destroy(d.GameObject);
+    }
+
+    public void SellDecoration(Decoration d)
+    {
+        RemoveFromMarket(d);
+        _SellDecoration(d.id);
+    }
+
+    /// <summary>Sells one stored decoration from the storage box; nothing when none is stored.</summary>
+    public void SellDecoration(int id)
+    {
+        if (!Warehouse.Instance.Has(id, 1)) return;
+        RemoveFromWarehouse(id);
+        _SellDecoration(id);
+    }
+
+    public void _SellDecoration(int id)
+    {
+        var row = ConfigMgr.Instance.decorations.mDataMap.ById(id);
+        var rewards = MarketEditing.Pairs(row?.recycleRewards, row?.recycleRewardNums);
+        if (rewards == null || rewards.Count == 0) return;
+        Warehouse.Instance.Put(rewards, Warehouse.ItemSource.Default);
+    }
+
+    public void PackDecoration(Decoration d)
+    {
+        RemoveFromMarket(d);
+        Warehouse.Instance.Put(new Dictionary<int, int> { [d.id] = 1 }, Warehouse.ItemSource.Default);
+        UIRedPointMgr.Instance.Mark(BoxRedPoint);
+    }
+
+    public void RemoveFromWarehouse(int id)
+    {
+        var one = new Dictionary<int, int> { [id] = 1 };
+        var wh = Warehouse.Instance;
+        if (wh.Has(one)) wh.Out(one);
+    }
+
+    public void HideAll()
+    {
+        foreach (var d in decorations) d.Hide();
+    }
+
+    public void ShowAll()
+    {
+        foreach (var d in decorations) d.Show();
+    }
+
+    // ---- Saving ----
+
+    /// <summary>Settled decorations only: one still being placed was neither paid for nor taken from the box.</summary>
     public object? Save()
     {
         var r = new Saveables.Decorations();
-        r.decorations.AddRange(decorations);
+        foreach (var d in decorations)
+        {
+            if (!d.Alive() || d.isNew || d.isRenew) continue;
+            var (x, y) = Utils.RoundToInt(d.GetIsoPosition());
+            r.decorations.Add(new Saveables.Decoration { id = d.id, posX = x, posY = y, flip = d.Flip });
+        }
         return r;
     }
 
+    /// <summary>No hearts are added: the warehouse's record already holds them. An entry that cannot be made is skipped, the rest still load.</summary>
     public void Load(object? o)
     {
+        foreach (var d in decorations.ToArray())
+        {
+            d.ReleaseHuds();
+            GameObject.Destroy(d.GameObject);
+        }
         decorations.Clear();
-        if (o is Saveables.Decorations d && d.decorations != null) decorations.AddRange(d.decorations.Where(x => x != null));
+        if (o is not Saveables.Decorations r || r.decorations == null) return;
+        foreach (var e in r.decorations)
+        {
+            if (e == null) { Log.Warning("Decorations: skipped an empty entry."); continue; }
+            var d = AddDecoration(e.id, new Vector2(e.posX, e.posY));
+            if (d == null) { Log.Warning($"Decorations: decoration {e.id} could not be restored."); continue; }
+            d.Flip = e.flip;
+        }
     }
 }

@@ -1,131 +1,506 @@
 using System.Collections;
-using System.Globalization;
+using System.Numerics;
 using Zorvat.Engine;
 
 namespace Zorvat;
 
 /// <summary>
-/// The supermarket's shelves and checkstands as stored (id, cell, flip, stock), the indoor placement area and
-/// the offline sales: while the player was away, stocked shelves sell a fixed number of units per minute, and
-/// the units sold go to the checkstands' takings once no tutorial step is working.
+/// The supermarket's shelves and checkstands: where indoor objects may stand, buying, moving, selling and
+/// boxing them, the goods customers carry between shelf and till, the stored record, and the offline sales:
+/// while the player was away, stocked shelves sell a fixed number of units per minute, and the units sold go
+/// to the checkstands' takings once no tutorial step is working.
 /// </summary>
 public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 {
-    public readonly List<Saveables.Shelf> shelfs = new();
-    public readonly List<Saveables.Checkstand> checkstands = new();
-    public readonly Dictionary<int, int> hands = new();
+    public const string BoxRedPoint = "page_marketbox_shelf";
+
+    public readonly List<Shelf> shelfs = new();
+    public readonly Dictionary<int, int> shelfNums = new();
+    public readonly List<PathPoint> shelfPathPoints = new();
+    /// <summary>Product id to units customers have taken and not yet paid for.</summary>
+    public readonly Dictionary<int, int> productsOnHands = new();
 
     /// <summary>The floor on which indoor objects may stand; set when the room is built.</summary>
-    public RectF region;
+    public RectF region = new(0, 0, 50, 50);
 
-    /// <summary>The last offline computation's units sold, product id to units; null when it sold nothing.</summary>
+    // ---- Checkstands ----
+    // The checkout code owns the checkstand component and the market's list of them; it plugs in here. Until it
+    // does, stored checkstands are kept as records so that saving gives them back unchanged.
+
+    /// <summary>Placed checkstands (the market's list, placement order), their object and cell rectangle.</summary>
+    public static Func<IEnumerable<(GameObject obj, RectF region)>>? placedCheckstands;
+    /// <summary>Registers a checkstand copy at a cell (the market's list and per-id count).</summary>
+    public static Action<GameObject, Vector2>? registerCheckstand;
+    /// <summary>Creates and registers a stored checkstand at its cell with its mirroring.</summary>
+    public static Func<Saveables.Checkstand, GameObject?>? restoreCheckstand;
+    /// <summary>The placed checkstands as stored entries, in the market's order.</summary>
+    public static Func<IEnumerable<Saveables.Checkstand>>? saveCheckstands;
+    /// <summary>Placed checkstands of a config id.</summary>
+    public static Func<int, int>? checkstandCount;
+
+    /// <summary>Stored checkstands waiting for the checkout code, kept as read.</summary>
+    public readonly List<Saveables.Checkstand> storedCheckstands = new();
+
+    // ---- Offline sales ----
+
+    public DateTime lastComputeTime = DateTime.MinValue;
+    public bool offlineComputeComplated;
     public Dictionary<int, int>? offlineRewards;
-    public bool offlineComplete;
-    public DateTime lastOfflineCompute = DateTime.MinValue;
+    public Routine? showOfflineRewardsCorotine;
 
-    private Routine? _showOffline;
+    private void OnCreateInstance() => TimerMgr.Instance.DelayOneFrame(() =>
+    {
+        if (InputMgr.HasInstance()) InputMgr.Instance.onTap += OnUnselect;
+    });
 
-    private void OnCreateInstance() { }
+    private static Configs.ShelfData? Row(int id) => ConfigMgr.Instance.shelfs.mDataMap.ById(id);
+
+    // ---- Placement test ----
+
+    public bool CanDropHere(Shelf? shelf, GameObject? checkstand, Vector2 pos, Vector2 size)
+    {
+        var b = new RectF(pos.X, pos.Y, size.X, size.Y);
+        if (!MarketEditing.Inside(region, b)) return false;
+        foreach (var s in shelfs)
+            if (!ReferenceEquals(s, shelf) && s.Alive() && b.Overlaps(s.GetIsoRegion())) return false;
+        foreach (var (obj, r) in CheckstandRegions())
+            if (!ReferenceEquals(obj, checkstand) && b.Overlaps(r)) return false;
+        if (DecorationMgr.HasInstance())
+            foreach (var d in DecorationMgr.Instance.decorations)
+                if (d.Alive() && b.Overlaps(d.GetIsoRegion())) return false;
+        return true;
+    }
+
+    internal IEnumerable<(GameObject? obj, RectF region)> CheckstandRegions()
+    {
+        if (placedCheckstands != null) return placedCheckstands().Select(c => ((GameObject?)c.obj, c.region));
+        return storedCheckstands.Select(c => ((GameObject?)null, new RectF(c.posX, c.posY, 2, 1)));
+    }
+
+    public bool CanDropHere(Shelf s) => CanDropHere(s, null, s.GetIsoPosition(), s.GetIsoSize());
+
+    /// <summary>A checkstand at its own cells, the checkstand itself not counted.</summary>
+    public bool CanDropHereCheckstand(GameObject c)
+    {
+        var iso = c.GetComponent<IsometricObject>();
+        return iso != null && CanDropHere(null, c, iso.positionXY, iso.sizeXY);
+    }
+
+    public bool CanDropHere(Decoration decoration) =>
+        DecorationMgr.Instance.CanDropHere(decoration, decoration.GetIsoPosition(), decoration.GetIsoSize());
+
+    /// <summary>The test the lift asks while an indoor object is carried and at OK.</summary>
+    public bool CanDropHere(IsometricObject isoObj)
+    {
+        if (isoObj == null) return false;
+        var shelf = isoObj.GetComponent<Shelf>();
+        if (shelf != null) return CanDropHere(shelf);
+        var deco = isoObj.GetComponent<Decoration>();
+        if (deco != null) return CanDropHere(deco);
+        if (IsCheckstand(isoObj.GameObject)) return CanDropHereCheckstand(isoObj.GameObject);
+        return false;
+    }
+
+    private static bool IsCheckstand(GameObject go) =>
+        placedCheckstands != null && placedCheckstands().Any(c => ReferenceEquals(c.obj, go))
+        || go.GetComponent<Portable>() is { indoor: true } && go.GetComponent<IsometricObject>() != null;
+
+    public Vector2 GetPosCanDrop(Vector2 size) => MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, null, p, s));
+    public Vector2 GetPosCanDrop(Shelf shelf) => GetPosCanDrop(shelf.GetIsoSize());
+    public bool CanDropAnywhere(Vector2 size) => MarketEditing.Scan(region, p => CanDropHere(null, null, p, size), out _);
+
+    // ---- Registry ----
+
+    public static string TemplatePath(Configs.ShelfData row) => ConfigMgr.Instance.GetResourcePath("ShelfPrefabs") + "/" + row.prefab;
+
+    private static Template? FindTemplate(int id)
+    {
+        var row = Row(id);
+        if (row == null)
+        {
+            Log.Error($"Shelf {id} has no row in CfgShelf.");
+            return null;
+        }
+        ShelfTemplates.Register();
+        return Templates.Find(TemplatePath(row));
+    }
+
+    private static Transform? SceneParent => SceneMgr.HasInstance() ? SceneMgr.Instance.Transform : null;
+
+    public void AddShelf(Shelf shelf, Vector2 pos)
+    {
+        shelf.SetIsoPosition(pos);
+        shelfs.Add(shelf);
+        shelfPathPoints.AddRange(shelf.pathPoints);
+        shelfNums[shelf.id] = shelfNums.GetValueOrDefault(shelf.id) + 1;
+        if (shelf.pathPoints.Length > 0) PathPointMgr.Instance.shelfPathPoints.Add((shelf, shelf.pathPoints));
+    }
+
+    /// <summary>Restores a stored shelf at its cell, with no test.</summary>
+    public Shelf? AddShelf(int id, Vector2 pos)
+    {
+        var t = FindTemplate(id);
+        var shelf = t?.Instantiate(SceneParent).GetComponent<Shelf>();
+        if (shelf == null) return null;
+        AddShelf(shelf, pos);
+        return shelf;
+    }
+
+    /// <summary>A copy on a free spot; none when the template is missing or no spot is free.</summary>
+    public Shelf? AddShelf(int id)
+    {
+        var t = FindTemplate(id);
+        if (t == null || !CanDropAnywhere(ShelfTemplates.Footprint(t))) return null;
+        var shelf = t.Instantiate(SceneParent).GetComponent<Shelf>();
+        if (shelf == null) return null;
+        if (!AddShelf(shelf))
+        {
+            GameObject.DestroyImmediate(shelf.GameObject);
+            return null;
+        }
+        return shelf;
+    }
+
+    public bool AddShelf(Shelf shelf)
+    {
+        var p = GetPosCanDrop(shelf);
+        if (MarketEditing.IsNowhere(p)) return false;
+        AddShelf(shelf, p);
+        return true;
+    }
+
+    public void RemoveFromMarket(Shelf shelf)
+    {
+        var points = shelf.pathPoints;
+        shelfPathPoints.RemoveAll(p => points.Contains(p));
+        shelfs.Remove(shelf);
+        var n = shelfNums.GetValueOrDefault(shelf.id);
+        if (n <= 1) shelfNums.Remove(shelf.id);
+        else shelfNums[shelf.id] = n - 1;
+        shelf.HideGoodsInfo();
+        if (PathPointMgr.HasInstance()) PathPointMgr.Instance.RemoveShelf(shelf);
+        if (shelf.portable is { IsLifted: true } p) p.PutToOriginPos();
+        // The hints go now, not at the end of the frame, so no HUD is left over a shelf that has gone.
+        shelf.ReleaseHuds();
+        GameObject.Destroy(shelf.GameObject);
+    }
+
+    public Shelf? AddNewShelf(int id) => Created(AddShelf(id), s => s.isNew = true);
+    public Shelf? AddRenewShelf(int id) => Created(AddShelf(id), s => s.isRenew = true);
+
+    /// <summary>Build mode goes on with the new object; with none the player is told there is no room and the mode stays off.</summary>
+    private static T? Created<T>(T? obj, Action<T> mark) where T : class
+    {
+        var gm = GameMgr.Instance;
+        if (obj == null)
+        {
+            gm.IsInBuildMode = false;
+            NoRoom();
+            return null;
+        }
+        gm.IsInBuildMode = true;
+        mark(obj);
+        return obj;
+    }
+
+    internal static void NoRoom()
+    {
+        if (!GUIMgr.HasInstance()) return;
+        var lang = LanguageMgr.Instance;
+        GUIMgr.Instance.ShowMsgBox(lang.GetLocalText("超市里没有空位了"), lang.GetLocalText("无法放置"));
+    }
+
+    public void AddCreatorHUD(Shelf shelf) => shelf.ShowEditorHUD(true, true);
+
+    // Checkstand copies are made here from the shelf table's template and handed to the checkout code.
+
+    public GameObject? AddCheckstand(int id)
+    {
+        var t = FindTemplate(id);
+        if (t == null || !CanDropAnywhere(ShelfTemplates.Footprint(t))) return null;
+        var go = t.Instantiate(SceneParent);
+        var iso = go.GetComponent<IsometricObject>();
+        var p = GetPosCanDrop(iso?.sizeXY ?? Vector2.One);
+        if (MarketEditing.IsNowhere(p) || registerCheckstand == null)
+        {
+            GameObject.DestroyImmediate(go);
+            return null;
+        }
+        registerCheckstand(go, p);
+        return go;
+    }
+
+    public GameObject? AddNewCheckstand(int id) => Created(AddCheckstand(id), go => go.SendMessage("MarkNew", true));
+    public GameObject? AddRenewCheckstand(int id) => Created(AddCheckstand(id), go => go.SendMessage("MarkNew", false));
+
+    // ---- Trades ----
+
+    public void BuyShelf(Shelf shelf)
+    {
+        var price = MarketEditing.Pairs(shelf.cfg?.consumptions, shelf.cfg?.consumptionNums);
+        if (price == null) return;
+        var wh = Warehouse.Instance;
+        if (!wh.Has(price)) return;
+        wh.Out(price);
+        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, shelf.id, 0);
+    }
+
+    /// <summary>A checkstand's price, without task progress.</summary>
+    public void BuyCheckstand(int id)
+    {
+        var row = Row(id);
+        var price = MarketEditing.Pairs(row?.consumptions, row?.consumptionNums);
+        if (price == null) return;
+        var wh = Warehouse.Instance;
+        if (wh.Has(price)) wh.Out(price);
+    }
+
+    public void RenewShelf(Shelf shelf) => RemoveFromWarehouse(shelf.id);
+    public void RenewCheckstand(int id) => RemoveFromWarehouse(id);
+
+    public void RemoveFromWarehouse(int id)
+    {
+        var one = new Dictionary<int, int> { [id] = 1 };
+        var wh = Warehouse.Instance;
+        if (wh.Has(one)) wh.Out(one);
+    }
+
+    public void CancelBuyShelf(Shelf shelf) => RemoveFromMarket(shelf);
+    public void CancelRenewShelf(Shelf shelf) => RemoveFromMarket(shelf);
+
+    public void SellShelf(Shelf shelf)
+    {
+        RemoveFromMarket(shelf);
+        _SellShelf(shelf.id);
+    }
+
+    /// <summary>Sells one stored unit from the storage box; nothing when none is stored.</summary>
+    public void SellShelf(int id)
+    {
+        if (!Warehouse.Instance.Has(id, 1)) return;
+        RemoveFromWarehouse(id);
+        _SellShelf(id);
+    }
+
+    public void SellCheckstand(int id) => SellShelf(id);
+
+    public void _SellShelf(int id)
+    {
+        var row = Row(id);
+        var refund = MarketEditing.Pairs(row?.recycleRewards, row?.recycleRewardNums);
+        if (refund == null || refund.Count == 0) return;
+        Warehouse.Instance.Put(refund, Warehouse.ItemSource.Default);
+    }
+
+    public void PackShelf(Shelf shelf)
+    {
+        RemoveFromMarket(shelf);
+        StoreOne(shelf.id);
+    }
+
+    /// <summary>One unit into the storage box, with its red dot.</summary>
+    public static void StoreOne(int id)
+    {
+        Warehouse.Instance.Put(new Dictionary<int, int> { [id] = 1 }, Warehouse.ItemSource.Default);
+        UIRedPointMgr.Instance.Mark(BoxRedPoint);
+    }
+
+    // ---- Counts ----
+
+    public int GetCountInScene(int id)
+    {
+        var stands = checkstandCount?.Invoke(id) ?? storedCheckstands.Count(c => c.id == id);
+        return shelfNums.GetValueOrDefault(id) + stands;
+    }
+
+    public int GetCountInSceneByCategory(int category)
+    {
+        var ids = ConfigMgr.Instance.GetShelfsByShelfCategory(category);
+        return ids == null ? 0 : ids.Sum(GetCountInScene);
+    }
+
+    public int GetCountInWarehouse(int id) => Warehouse.Instance.GetCount(id);
+
+    public Shelf? GetShelfWithCategoryInScene(int CategoryId) => shelfs.FirstOrDefault(s => s.GetCategory() == CategoryId);
+
+    // ---- Visibility and taps ----
+
+    public void HideAll()
+    {
+        foreach (var s in shelfs) s.Hide();
+    }
+
+    public void ShowAll()
+    {
+        foreach (var s in shelfs) s.Show();
+    }
+
+    public void OnUnselect()
+    {
+        foreach (var s in shelfs.ToArray())
+            if (s.Alive()) s.HideGoodsInfo();
+    }
+
+    public void HideAllMenus() { }
+
+    // ---- Goods in hand ----
+
+    public void BuyGoods(int pId, int num) => productsOnHands[pId] = productsOnHands.GetValueOrDefault(pId) + num;
+
+    /// <summary>A customer has paid for <paramref name="num"/> units: they leave the hands for the takings.</summary>
+    public void RealSold(int pId, int num, object? checkstand = null)
+    {
+        if (!productsOnHands.TryGetValue(pId, out var held)) return;
+        if (held >= num)
+        {
+            held -= num;
+            _RealSold(pId, num, checkstand, false);
+        }
+        if (held <= 0) productsOnHands.Remove(pId);
+        else productsOnHands[pId] = held;
+    }
+
+    public void _RealSold(int pId, int num, object? checkstand = null, bool force = false)
+    {
+        if (pId == 0 || num <= 0) return;
+        CheckstandMgr.Instance.Put(new Dictionary<int, int> { [pId] = num });
+    }
+
+    // ---- Offline sales ----
 
     private static DateTime DeviceNow => EngineHost.Require().Clock.LocalNow;
 
-    /// <summary>Sells stock for <paramref name="sec"/> seconds away, one unit per frame, shelf by shelf in turn.</summary>
+    /// <summary>Sells stock for <paramref name="sec"/> seconds away: everything when the quota covers it, else one unit a frame, shelf by shelf in turn.</summary>
     public IEnumerator ComputeOfflineRewards(float sec)
     {
-        offlineRewards = null;
         var cfg = ConfigMgr.Instance;
         var start = cfg.GetConstantInt("OfflineStart", 300);
         var now = DeviceNow;
-        if ((now - lastOfflineCompute).TotalSeconds < start)
+        if ((now - lastComputeTime).TotalSeconds < start)
         {
-            offlineComplete = true;
+            offlineComputeComplated = true;
             yield break;
         }
-        lastOfflineCompute = now;
+        lastComputeTime = now;
         if (!(sec >= start))
         {
-            offlineComplete = true;
+            offlineComputeComplated = true;
             yield break;
         }
-        var capped = Math.Min(sec, cfg.GetConstantInt("OfflineEnd", 7200));
-        var units = (long)Math.Floor(capped / 60f) * Math.Max(0, cfg.GetConstantInt("OfflineSellCountPerMin", 0));
+        var counted = Math.Min(sec, cfg.GetConstantInt("OfflineEnd", 7200));
+        var quota = (long)Math.Floor(counted / 60f) * Math.Max(0, cfg.GetConstantInt("OfflineSellCountPerMin", 0));
+        var selling = shelfs.Where(s => s.Alive() && s.HasGoods()).ToList();
+        yield return WaitForEndOfFrame.Instance;
+        long total = selling.Where(s => s.Alive() && s.productId > 0).Sum(s => (long)s.productNum);
+        yield return WaitForEndOfFrame.Instance;
         var sold = new Dictionary<int, int>();
-        var i = 0;
-        while (units > 0)
+        if (total <= quota)
         {
-            var stocked = shelfs.Where(s => s.productNum > 0 && s.productId > 0).ToList();
-            if (stocked.Count == 0) break;
-            var shelf = stocked[i % stocked.Count];
-            shelf.productNum--;
-            sold[shelf.productId] = sold.GetValueOrDefault(shelf.productId) + 1;
-            if (shelf.productNum == 0) shelf.productId = 0;
-            units--;
-            i++;
-            yield return null;
+            foreach (var s in selling)
+                if (s.Alive()) Add(sold, s.OfflineSold(s.productNum));
+            yield return WaitForEndOfFrame.Instance;
+            yield return WaitForEndOfFrame.Instance;
         }
-        offlineRewards = sold.Count > 0 ? sold : null;
-        offlineComplete = true;
+        else if (selling.Count > 0)
+        {
+            long i = 0, j = 0, e = 0;
+            while (j < quota)
+            {
+                var s = selling[(int)(i % selling.Count)];
+                var answer = s.Alive() ? s.OfflineSold(1) : null;
+                if (answer != null)
+                {
+                    e = 0;
+                    j++;
+                    Add(sold, answer);
+                }
+                else e++;
+                yield return null;
+                if (e >= selling.Count) break;
+                i++;
+            }
+            yield return WaitForEndOfFrame.Instance;
+        }
+        // A result still waiting for its hand-over (a tutorial step was working) joins this one: its units have left the shelves.
+        if (offlineRewards != null) Add(sold, offlineRewards);
+        offlineRewards = sold;
+        offlineComputeComplated = true;
         SaveMgr.Instance.AutoSave(false);
-        GameCenter.SendPageLog("offline", "6", "", sold.Values.Sum().ToString(CultureInfo.InvariantCulture));
+        GameCenter.SendPageLog("offline", "6", "", sold.Values.Sum().ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void Add(Dictionary<int, int> into, Dictionary<int, int>? from)
+    {
+        if (from == null) return;
+        foreach (var (id, n) in from) into[id] = into.GetValueOrDefault(id) + n;
     }
 
     /// <summary>Hands the offline sales to the checkstands once they are computed and no tutorial step is working.</summary>
     public void TryShowOfflineRewards()
     {
-        _showOffline?.Stop();
-        _showOffline = StartCoroutine(ShowOfflineWhenReady());
+        showOfflineRewardsCorotine?.Stop();
+        showOfflineRewardsCorotine = StartCoroutine(_ShowOfflineRewards());
     }
 
-    private IEnumerator ShowOfflineWhenReady()
+    public IEnumerator _ShowOfflineRewards()
     {
-        while (TutorialMgr.Instance.working || !offlineComplete) yield return null;
-        offlineComplete = false;
+        while (TutorialMgr.Instance.working || !offlineComputeComplated) yield return null;
+        offlineComputeComplated = false;
         if (offlineRewards != null)
         {
             CheckstandMgr.Instance.Put(offlineRewards);
             offlineRewards = null;
         }
-        _showOffline = null;
+        showOfflineRewardsCorotine = null;
     }
 
-    /// <summary>Placed shelves plus placed checkstands whose ids are of the category.</summary>
-    public int GetCountInSceneByCategory(int category)
-    {
-        var ids = ConfigMgr.Instance.GetShelfsByShelfCategory(category);
-        if (ids == null) return 0;
-        var set = new HashSet<int>(ids);
-        return shelfs.Count(s => set.Contains(s.id)) + checkstands.Count(c => set.Contains(c.id));
-    }
-
-    public void HideAllMenus() { }
-
-    /// <summary>May the indoor object stand where it is.</summary>
-    public bool CanDropHere(IsometricObject isoObj) => true;
-
-    public void AddNewShelf(int id) => GameMgr.Instance.IsInBuildMode = true;
-    public void AddRenewShelf(int id) => GameMgr.Instance.IsInBuildMode = true;
-    public void AddNewCheckstand(int id) => GameMgr.Instance.IsInBuildMode = true;
-    public void AddRenewCheckstand(int id) => GameMgr.Instance.IsInBuildMode = true;
+    // ---- Saving ----
 
     public object? Save()
     {
         var r = new Saveables.Shelfs();
-        r.shelfs.AddRange(shelfs);
-        r.checkstands.AddRange(checkstands);
-        foreach (var h in hands) r.hands.Add(h);
+        foreach (var s in shelfs)
+        {
+            if (!s.Alive()) continue;
+            var (x, y) = Utils.RoundToInt(s.GetIsoPosition());
+            r.shelfs.Add(new Saveables.Shelf { id = s.id, posX = x, posY = y, flip = s.Flip, productId = s.productId, productNum = s.productNum });
+        }
+        if (saveCheckstands != null) r.checkstands.AddRange(saveCheckstands());
+        else r.checkstands.AddRange(storedCheckstands);
+        foreach (var h in productsOnHands) r.hands.Add(h);
         return r;
     }
 
     public void Load(object? o)
     {
+        foreach (var s in shelfs.ToArray()) RemoveFromMarket(s);
         shelfs.Clear();
-        checkstands.Clear();
-        hands.Clear();
+        shelfNums.Clear();
+        shelfPathPoints.Clear();
+        productsOnHands.Clear();
+        storedCheckstands.Clear();
         if (o is not Saveables.Shelfs r) r = InitialShelfs();
-        if (r.shelfs != null) shelfs.AddRange(r.shelfs.Where(x => x != null));
-        if (r.checkstands != null) checkstands.AddRange(r.checkstands.Where(x => x != null));
-        if (r.hands != null)
-            foreach (var (id, n) in r.hands) hands[id] = hands.GetValueOrDefault(id) + n;
+        foreach (var e in r.shelfs ?? new())
+        {
+            if (e == null) { Log.Warning("Shelfs: skipped an empty shelf entry."); continue; }
+            var shelf = AddShelf(e.id, new Vector2(e.posX, e.posY));
+            if (shelf == null) { Log.Warning($"Shelfs: shelf {e.id} could not be restored."); continue; }
+            shelf.Flip = e.flip;
+            shelf.productId = e.productId;
+            shelf.productNum = Math.Max(0, e.productNum);
+            shelf.UpdateProductInfo();
+            shelf.UpdateProductImage();
+        }
+        foreach (var c in r.checkstands ?? new())
+        {
+            if (c == null) { Log.Warning("Shelfs: skipped an empty checkstand entry."); continue; }
+            if (restoreCheckstand != null)
+            {
+                if (restoreCheckstand(c) == null) Log.Warning($"Shelfs: checkstand {c.id} could not be restored.");
+            }
+            else storedCheckstands.Add(c);
+        }
+        foreach (var (id, n) in r.hands ?? new()) _RealSold(id, n);
     }
 
     private static Saveables.Shelfs InitialShelfs()

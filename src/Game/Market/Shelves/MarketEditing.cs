@@ -1,0 +1,103 @@
+using System.Globalization;
+using Zorvat.Engine;
+using Zorvat.Engine.UI;
+
+namespace Zorvat;
+
+/// <summary>What shelves, checkstands and decorations share while they are edited on the market floor.</summary>
+public static class MarketEditing
+{
+    /// <summary>Rotate shown, "all" hidden, the five handlers in place of any earlier ones; sell and pack only for a settled object.</summary>
+    public static void Wire(EditorHUD? hud, bool isNewObject, Action ok, Action cancel, Action sell, Action pack, Action rotate)
+    {
+        if (hud == null) return;
+        hud.rotateButton?.GameObject.SetActive(true);
+        hud.allButton?.GameObject.SetActive(false);
+        Rewire(hud.okButton, ok);
+        Rewire(hud.cancelButton, cancel);
+        Rewire(hud.sellButton, sell);
+        Rewire(hud.packButton, pack);
+        Rewire(hud.rotateButton, rotate);
+        if (hud.sellButton != null) hud.sellButton.Interactable = !isNewObject;
+        if (hud.packButton != null) hud.packButton.Interactable = !isNewObject;
+    }
+
+    private static void Rewire(Button? b, Action a)
+    {
+        if (b == null) return;
+        b.OnClick.RemoveAllListeners();
+        b.OnClick.AddListener(a);
+    }
+
+    /// <summary>Item ids and counts paired by position, or none when either list is missing or they differ in length.</summary>
+    public static Dictionary<int, int>? Pairs(IList<int>? ids, IList<int>? nums)
+    {
+        if (ids == null || nums == null || ids.Count != nums.Count) return null;
+        var map = new Dictionary<int, int>();
+        for (var i = 0; i < ids.Count; i++) map[ids[i]] = map.GetValueOrDefault(ids[i]) + nums[i];
+        return map;
+    }
+
+    /// <summary>"3个金币, 1个钉子": the rewards a sale pays, named from the products or consumptions table.</summary>
+    public static string RewardList(IList<int>? ids, IList<int>? nums)
+    {
+        if (ids == null || nums == null || ids.Count == 0 || ids.Count != nums.Count) return "";
+        var cfg = ConfigMgr.Instance;
+        var lang = LanguageMgr.Instance;
+        var parts = new List<string>();
+        for (var i = 0; i < ids.Count; i++)
+        {
+            var name = cfg.products.mDataMap.ById(ids[i])?.name ?? cfg.consumptions.mDataMap.ById(ids[i])?.name;
+            if (name == null) continue;
+            parts.Add(string.Format(CultureInfo.InvariantCulture, lang.GetLocalText("{0}个{1}"), nums[i], lang.GetLocalText(name)));
+        }
+        return string.Join(", ", parts);
+    }
+
+    /// <summary>Strict overlap: rectangles that only share an edge or a corner do not overlap.</summary>
+    public static bool Overlap(RectF a, RectF b) => a.Overlaps(b);
+
+    /// <summary>The footprint lies wholly inside the region grown by one cell in width and height.</summary>
+    public static bool Inside(RectF region, RectF b) =>
+        Utils.Overlaps(new RectF(region.X, region.Y, region.Width + 1, region.Height + 1), b) == -1;
+
+    /// <summary>First a spot with a free cell on every side, then any spot, x outer and y inner; none gives (1e9, 1e9).</summary>
+    public static System.Numerics.Vector2 FreeSpot(RectF region, System.Numerics.Vector2 size, Func<System.Numerics.Vector2, System.Numerics.Vector2, bool> fits)
+    {
+        var margin = size + new System.Numerics.Vector2(2, 2);
+        if (Scan(region, p => fits(p - System.Numerics.Vector2.One, margin), out var at)) return at;
+        if (Scan(region, p => fits(p, size), out at)) return at;
+        return Nowhere;
+    }
+
+    public static readonly System.Numerics.Vector2 Nowhere = new(1e9f, 1e9f);
+
+    public static bool IsNowhere(System.Numerics.Vector2 p) => p.X >= 1e8f && p.Y >= 1e8f;
+
+    public static bool Scan(RectF region, Func<System.Numerics.Vector2, bool> test, out System.Numerics.Vector2 at)
+    {
+        int x0 = (int)MathF.Ceiling(region.XMin), x1 = (int)MathF.Floor(region.XMax);
+        int y0 = (int)MathF.Ceiling(region.YMin), y1 = (int)MathF.Floor(region.YMax);
+        for (var x = x0; x <= x1; x++)
+        for (var y = y0; y <= y1; y++)
+        {
+            var p = new System.Numerics.Vector2(x, y);
+            if (test(p))
+            {
+                at = p;
+                return true;
+            }
+        }
+        at = Nowhere;
+        return false;
+    }
+
+    /// <summary>The footprint of a template's map object, read from a throw-away copy.</summary>
+    public static System.Numerics.Vector2 TemplateSize(Template template)
+    {
+        var probe = template.Instantiate(null);
+        var size = probe.GetComponent<IsometricObject>()?.sizeXY ?? System.Numerics.Vector2.One;
+        GameObject.DestroyImmediate(probe);
+        return size;
+    }
+}
