@@ -61,6 +61,8 @@ public static class LockedBlockMap
         var middle = P(size.X / 2, size.Y / 2);
         var board = Child("Board", go.Transform, middle, -0.001f);
         board.AddComponent<SpriteRenderer>().Sprite = RoomArt.Block("board");
+        // Seen from the farm's usual zoom the sign must stand out over a block of a dozen cells.
+        board.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
         board.SetActive(false);
 
         var corners = new[] { P(0, 0), P(size.X, 0), P(size.X, size.Y), P(0, size.Y) };
