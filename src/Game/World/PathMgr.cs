@@ -31,11 +31,7 @@ public sealed class PathMgr : Singleton<PathMgr>
         doing = true;
         PathFinder? finder;
         while ((finder = PathFinder.Active ?? MapPathGraph.EnsureForMap()) == null) yield return WaitForEndOfFrame.Instance;
-        foreach (var progress in finder.ScanAsync())
-        {
-            if (progress >= 1) break;
-            yield return null;
-        }
+        foreach (var _ in finder.ScanAsync()) yield return null;
         ready = true;
         doing = false;
         try

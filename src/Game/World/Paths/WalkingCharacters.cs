@@ -45,7 +45,7 @@ public static class WalkingCharacters
         foreach (var (name, atlas) in Characters)
         {
             var path = TemplatePath(name);
-            if (!Templates.Exists(path)) Templates.Register(path, () => Build(name, atlas));
+            if (!Templates.Exists(path)) Templates.Register(path, Builder(name, atlas));
         }
     }
 
@@ -66,8 +66,13 @@ public static class WalkingCharacters
         return go.GetComponent<IsometricAStarAI>();
     }
 
-    /// <summary>Builds one character from its atlas; missing pieces are logged by the content loader and leave frames empty.</summary>
-    public static GameObject Build(string name, string atlas)
+    /// <summary>A template of one character from its atlas, for callers that keep their own.</summary>
+    public static Template CreateTemplate(string name, string atlas) => new(name, Builder(name, atlas));
+
+    private static Func<GameObject> Builder(string name, string atlas) => () => Build(name, atlas);
+
+    // Missing pieces are logged by the content loader and leave frames empty.
+    private static GameObject Build(string name, string atlas)
     {
         var go = new GameObject(name);
         var iso = go.AddComponent<IsometricObject>();
