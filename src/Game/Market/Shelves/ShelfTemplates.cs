@@ -199,7 +199,9 @@ public static class ShelfGui
 #pragma warning disable CA2255 // The GUI manager warms its pools at creation; the builders must be in place before.
     [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RegisterAtLoad()
+    internal static void RegisterAtLoad() => Register();
+
+    public static void Register()
     {
         GuiTemplates.SetBuilder("emptyHintTemplate", EmptyHint.Build);
         GuiTemplates.SetBuilder("goodsInfoTemplate", GoodsInfo.Build);
