@@ -1,0 +1,25 @@
+using System.Numerics;
+using Zorvat.Engine;
+
+namespace Zorvat;
+
+/// <summary>What the room needs of a placed checkstand: its map box, closed mark, queue and cashier.</summary>
+public interface IMarketCheckstand
+{
+    IsometricObject? IsoObj { get; }
+
+    bool IsClosed { get; set; }
+
+    /// <summary>Lays the queue's cells in front of the checkstand.</summary>
+    void BuildWaitingPoints();
+
+    /// <summary>The iso cell of queue place <paramref name="index"/>; 1 is the head of the queue.</summary>
+    Vector2 GetWaitPosition(int index);
+
+    Vector2 GetCashierPosition();
+
+    void ShowCashier();
+    void HideCashier();
+    void Show();
+    void Hide();
+}

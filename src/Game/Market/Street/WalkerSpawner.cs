@@ -1,0 +1,68 @@
+using System.Numerics;
+using Zorvat.Engine;
+
+namespace Zorvat;
+
+/// <summary>
+/// Sends passers-by along one of the map's general paths, one every few seconds up to a limit. They appear on
+/// the spawner's own cell and vanish at the end of their path. Passers-by keep coming during edit modes.
+/// </summary>
+public sealed class WalkerSpawner : Component
+{
+    public Template[] walkerPrefabs = Array.Empty<Template>();
+    /// <summary>The general path its passers-by walk; negative lets each one draw a path.</summary>
+    public int pathIndex = -1;
+    public int walkerCount = 10;
+    public float waitTimeFrom = 8;
+    public float waitTimeTo = 30;
+    public readonly List<Walker> walkers = new();
+    public IsometricObject? isoObj;
+    public float waitTime;
+
+    /// <summary>Draws of the spawn picks and waits; tests replace it to pin them.</summary>
+    public Random random = Random.Shared;
+
+    protected override void Awake() => isoObj = GetComponent<IsometricObject>();
+
+    protected override void Update()
+    {
+        if (!PathMgr.HasInstance() || !PathMgr.Instance.IsReady()) return;
+        waitTime -= Time.DeltaTime;
+        if (waitTime > 0) return;
+        if (walkers.Count >= walkerCount) return;
+        Spawn();
+        NextWaitTime();
+    }
+
+    public void NextWaitTime()
+    {
+        var from = Math.Min(waitTimeFrom, waitTimeTo);
+        var to = Math.Max(waitTimeFrom, waitTimeTo);
+        waitTime = from + (float)random.NextDouble() * (to - from);
+    }
+
+    public void Spawn()
+    {
+        if (walkerPrefabs.Length == 0) return;
+        var template = walkerPrefabs[random.Next(walkerPrefabs.Length)];
+        if (template == null) return;
+        var go = PoolMgr.SpawnObject(template, Transform.Parent);
+        var walker = go.GetComponent<Walker>() ?? go.AddComponent<Walker>();
+        var cell = isoObj.Alive() ? isoObj!.positionXY : Vector2.Zero;
+        walker.Init(this, cell);
+    }
+
+    public void Unspawn(Walker walker)
+    {
+        walkers.Remove(walker);
+        if (walker.Alive() && PoolMgr.IsSpawned(walker.GameObject)) PoolMgr.ReleaseObject(walker.GameObject);
+    }
+
+    /// <summary>Every passer-by of this spawner goes back to the pool.</summary>
+    public void UnspawnAll()
+    {
+        foreach (var w in walkers.ToList()) Unspawn(w);
+    }
+
+    protected override void OnDestroy() => UnspawnAll();
+}
