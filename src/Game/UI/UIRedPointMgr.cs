@@ -119,14 +119,22 @@ public sealed class UIRedPointMgr : Singleton<UIRedPointMgr>
     {
         var was = node.marked;
         node.marked = true;
-        if (!was) node.markAction?.Invoke(node.name);
+        if (!was) Notify(node.markAction, node.name);
     }
 
     private static void SetCleared(RedPointNode node)
     {
         var was = node.marked;
         node.marked = false;
-        if (was) node.removeAction?.Invoke(node.name);
+        if (was) Notify(node.removeAction, node.name);
+    }
+
+    /// <summary>A dot's display code failing must not stop the mark from changing or break the caller's flow.</summary>
+    private static void Notify(Action<string>? action, string name)
+    {
+        if (action == null) return;
+        try { action(name); }
+        catch (Exception e) { Log.Exception(e, $"Red point action of '{name}'"); }
     }
 
     private static void Reevaluate(RedPointNode? parent)

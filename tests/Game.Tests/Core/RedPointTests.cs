@@ -75,3 +75,21 @@ public class RedPointTests : IDisposable
         Assert.True(_mgr.CheckMark("B"));
     }
 }
+
+public class RedPointActionFaultTests : IDisposable
+{
+    private readonly EngineHost _host = EngineHost.CreateHeadless();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_throwing_action_is_logged_and_the_marks_still_change()
+    {
+        var mgr = UIRedPointMgr.Instance;
+        var parentMarked = false;
+        mgr.RegRedPoint("P", null, _ => parentMarked = true);
+        mgr.RegRedPoint("C", "P", _ => throw new InvalidOperationException("view gone"));
+        mgr.Mark("C");
+        Assert.True(mgr.CheckMark("C"));
+        Assert.True(parentMarked);
+    }
+}
