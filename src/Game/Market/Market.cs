@@ -76,6 +76,7 @@ public sealed class Market : Singleton<Market>
         isoObj = GetComponent<IsometricObject>();
         seeker = GetComponent<PathRequester>() ?? GameObject.AddComponent<PathRequester>();
         RegisterFixedAreas();
+        MarketLevelUpItem.Hook();
         StreetLife.EnsureLaid(this);
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
@@ -29,7 +28,7 @@ public sealed class MarketLevelUpItem : Component
     public Text tips = null!;
     public int leftRewardNum = 3;
     public Configs.MarketLevelData? levelUpData;
-    public Component? panel;
+    public MarketBuildPanel? panel;
 
     protected override void Awake() => group ??= materialContent?.GameObject.GetComponent<GridLayoutGroup>();
 
@@ -37,7 +36,14 @@ public sealed class MarketLevelUpItem : Component
 
     private static string Num(long n) => n.ToString(CultureInfo.InvariantCulture);
 
-    public void Init(Configs.MarketLevelData curData, Configs.MarketLevelData nextData, Component? panel)
+    /// <summary>Makes the build panel's level-up page use these cards.</summary>
+    public static void Hook()
+    {
+        MarketBuildActions.levelUpItemTemplate = Template;
+        MarketBuildActions.initLevelUpItem = (go, cur, next, panel) => go.GetComponent<MarketLevelUpItem>()?.Init(cur, next, panel);
+    }
+
+    public void Init(Configs.MarketLevelData curData, Configs.MarketLevelData nextData, MarketBuildPanel? panel)
     {
         levelUpData = curData;
         this.panel = panel;
@@ -169,7 +175,10 @@ public sealed class MarketLevelUpItem : Component
     private void ShowNotSatisfied()
     {
         var box = Dialog(L("满意度不足"), L("无法扩建，请添加一些室内装饰物以提高满意度。"), true, false, L(MessageDialog.DefaultOkText), null);
-        box.onYes = () => SetPanelPage(panel, 2, 1);
+        box.onYes = () =>
+        {
+            if (panel.Alive()) panel!.SetPage(2, 1);
+        };
     }
 
     private static MessageDialog Dialog(string title, string message, bool yesNo, bool close, string okText, Sprite? icon)
@@ -179,14 +188,6 @@ public sealed class MarketLevelUpItem : Component
         var box = ui.GameObject.GetComponent<MessageDialog>()!;
         box.Init(title, message, okText, L(MessageDialog.DefaultCancelText), yesNo, close, icon);
         return box;
-    }
-
-    /// <summary>Turns the build panel to a page and sub-page; a panel without pages is left as it is.</summary>
-    public static void SetPanelPage(Component? panel, int page, int subPage)
-    {
-        if (!panel.Alive()) return;
-        var m = panel!.GetType().GetMethod("SetPage", BindingFlags.Public | BindingFlags.Instance, new[] { typeof(int), typeof(int) });
-        m?.Invoke(panel, new object[] { page, subPage });
     }
 
     public void _LevelUp()
@@ -201,7 +202,7 @@ public sealed class MarketLevelUpItem : Component
         var wh = Warehouse.Instance;
         if (needs.Count > 0 && wh.Has(needs)) wh.Out(needs);
         SceneMgr.Instance.BuildMarket(true);
-        if (panel is IPanel p) GUIMgr.Instance.ClosePanel(p);
+        if (panel.Alive()) GUIMgr.Instance.ClosePanel(panel!);
         OpenLevelUpPanel();
         GameCenter.SendPageLog("1", "2", "", Num(market.level));
         GameEvents.sendLevelUp("market", market.level);
@@ -246,44 +247,46 @@ public sealed class MarketLevelUpItem : Component
 
     private static GameObject Build()
     {
+        // One wide row of the level-up page: size and hearts, the materials, then the button or the tip.
         var root = UI.Create("MarketLevelUpItem");
-        ((RectTransform)root.Transform).SizeDelta = new Vector2(300, 400);
+        ((RectTransform)root.Transform).SizeDelta = new Vector2(1096, 180);
         var c = root.AddComponent<MarketLevelUpItem>();
         var bg = UISkin.Sliced("Bg", root.Transform, "panel_inset", UISkin.Hex("#F3E3C3"));
+        bg.RaycastTarget = false;
         bg.RectTransform!.Stretch();
         c.levelName = UISkin.Label("LevelName", root.Transform, "", UISkin.TitleSize, UISkin.TitleBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(c.levelName.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(280, 44));
+        UISkin.Place(c.levelName.RectTransform!, new Vector2(0, 0.5f), new Vector2(130, 30), new Vector2(220, 48));
 
         c.hearts = UI.Create("Hearts", root.Transform);
-        UISkin.Place(c.hearts.RectTransform(), new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(200, 48));
-        var heartIcon = DialogArt.Icon("Icon", c.hearts.Transform, new Vector2(-50, 0), 40);
+        UISkin.Place(c.hearts.RectTransform(), new Vector2(0, 0.5f), new Vector2(130, -30), new Vector2(200, 48));
+        var heartIcon = DialogArt.Icon("Icon", c.hearts.Transform, new Vector2(-40, 0), 40);
         DialogArt.SetItemIcon(heartIcon, ItemId.Heart);
         c.heartNum = UISkin.Label("HeartNum", c.hearts.Transform, "", UISkin.BodySize, UISkin.TextBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(c.heartNum.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(100, 40));
+        UISkin.Place(c.heartNum.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(100, 40));
 
         c.normal = UI.Create("Normal", root.Transform);
         c.normal.RectTransform().Stretch();
         var content = UI.Create("Materials", c.normal.Transform);
         c.materialContent = content.RectTransform();
-        UISkin.Place(c.materialContent, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(270, 110));
+        UISkin.Place(c.materialContent, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 110));
         var grid = content.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(84, 104);
-        grid.Spacing = new Vector2(6, 6);
+        grid.CellSize = new Vector2(96, 108);
+        grid.Spacing = new Vector2(12, 6);
         c.group = grid;
 
-        var sure = UISkin.Button("SureButton", c.normal.Transform, ButtonStyle.Green, LanguageMgr.Instance.GetLocalText("扩建"), new Vector2(200, 64), out _);
-        UISkin.Place(sure.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(200, 64));
+        var sure = UISkin.Button("SureButton", c.normal.Transform, ButtonStyle.Green, LanguageMgr.Instance.GetLocalText("扩建"), new Vector2(200, 72), out _);
+        UISkin.Place(sure.RectTransform(), new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(200, 72));
         sure.OnClick.AddListener(c.LevelUp);
         c.sureBtn = sure.GameObject;
-        var dissa = UISkin.Button("DissaButton", c.normal.Transform, ButtonStyle.Grey, LanguageMgr.Instance.GetLocalText("满意度不足"), new Vector2(200, 64), out _);
-        UISkin.Place(dissa.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(200, 64));
+        var dissa = UISkin.Button("DissaButton", c.normal.Transform, ButtonStyle.Grey, LanguageMgr.Instance.GetLocalText("满意度不足"), new Vector2(200, 72), out _);
+        UISkin.Place(dissa.RectTransform(), new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(200, 72));
         dissa.OnClick.AddListener(c.Dissafitisfied);
         c.dissaBtn = dissa.GameObject;
 
         c.locked = UI.Create("Locked", root.Transform);
         c.locked.RectTransform().Stretch();
         c.tips = UISkin.Label("Tips", c.locked.Transform, "", UISkin.BodySize, UISkin.MutedBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(c.tips.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(260, 120));
+        UISkin.Place(c.tips.RectTransform!, new Vector2(1, 0.5f), new Vector2(-180, 0), new Vector2(320, 120));
         return root;
     }
 }
