@@ -180,6 +180,8 @@ public static class BuildCatalog
     public static void ScrollToFromStart(UIScroll? scroll, float pos)
     {
         if (scroll == null) return;
+        // A list just refilled has a new content size; the view must know it before it can be moved.
+        Canvas.ForceUpdateCanvases();
         scroll.GotoNormalizedPosition(scroll.direction == UIScroll.Direction.Vertical ? 1 - pos : pos);
     }
 

@@ -466,8 +466,9 @@ public sealed class MarketBuildPanel : Component, IPanel
     {
         if (on) redPointSet.Add(s);
         else redPointSet.Remove(s);
+        // A pooled, hidden panel has no cells on show; they take their dot from the set when bound.
         var scroll = CurrentScroll;
-        if (scroll == null) return;
+        if (scroll == null || !scroll.GameObject.ActiveInHierarchy) return;
         foreach (var cell in scroll.ShowingItems())
         {
             var item = cell.GetItem()?.GameObject.GetComponent<MarketBuildItem>();
