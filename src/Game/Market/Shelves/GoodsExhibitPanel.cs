@@ -48,8 +48,11 @@ public sealed class GoodsExhibitPanel : Component, IPanel
         products.Clear();
         products.AddRange(SortedProducts(s.GetCategory()));
         scrollView?.Init(products.Count, Fill);
-        scrollView?.GotoNormalizedPosition(s.uiContentX);
+        scrollView?.GotoNormalizedPosition(FromStart(s.uiContentX));
     }
+
+    // A shelf remembers how far down the list it was left, 0 being the first rows; a vertical list counts 1 as its top.
+    private float FromStart(float p) => scrollView is { direction: UIScroll.Direction.Vertical } ? 1 - p : p;
 
     /// <summary>The category's products by open level, then by id.</summary>
     public static List<int> SortedProducts(int category)
@@ -143,8 +146,8 @@ public sealed class GoodsExhibitPanel : Component, IPanel
 
     public void Close()
     {
-        if (shelf.Alive() && scrollView != null) shelf!.uiContentX = scrollView.GetNormalizedPosition();
-        scrollView?.GotoNormalizedPosition(0);
+        if (shelf.Alive() && scrollView != null) shelf!.uiContentX = FromStart(scrollView.GetNormalizedPosition());
+        scrollView?.GotoNormalizedPosition(FromStart(0));
         GUIMgr.Instance.Destroy(GameObject);
         GUIMgr.Instance.SetModal(false);
     }
