@@ -28,13 +28,15 @@ public sealed class FloorTests : IDisposable
         Assert.Equal(new Vector2(-43, -64), tiles[1].GetIsoPosition());
         Assert.Equal(new Vector2(-37, -57), tiles[^1].GetIsoPosition());
         var walls = _s.Walls.walls.Select(w => (w.GetIsoPosition(), w.isNorth)).ToList();
-        // Entrance side at x + 1 without its two gate cells, the back wall at y + 1, then the two corners.
-        Assert.Equal(5 + 7 + 2, walls.Count);
-        Assert.DoesNotContain((new Vector2(-36, -62), false), walls);
+        // Entrance side at x + 1 without the two gate cells in its middle, its corner, the back wall's corner,
+        // then the back wall at y + 1.
+        Assert.Equal(5 + 2 + 7, walls.Count);
+        Assert.DoesNotContain((new Vector2(-36, -61), false), walls);
+        Assert.DoesNotContain((new Vector2(-36, -60), false), walls);
         Assert.Contains((new Vector2(-36, -64), false), walls);
         Assert.Contains((new Vector2(-44, -56), true), walls);
-        Assert.Equal((new Vector2(-36, -57), false), walls[^2]);
-        Assert.Equal((new Vector2(-37, -56), true), walls[^1]);
+        Assert.Equal((new Vector2(-36, -57), false), walls[5]);
+        Assert.Equal((new Vector2(-37, -56), true), walls[6]);
     }
 
     [Theory]

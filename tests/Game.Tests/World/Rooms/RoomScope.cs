@@ -12,7 +12,7 @@ public sealed class RoomScope : IDisposable
     {
         Flow.Settle();
         // The room of the first market level, laid here when the supermarket has not laid it.
-        if (Tiles.tiles.Count == 0) MarketRoom.Build(-37, -57, 8, 8);
+        if (Tiles.tiles.Count == 0) Market.Instance.Build(-37, -57, 8, 8);
     }
 
     /// <summary>What the supermarket does around a rebuild for another size: note, clear, lay, box.</summary>
@@ -22,8 +22,7 @@ public sealed class RoomScope : IDisposable
         Walls.TouchTempPaperList();
         Walls.TouchTempHangingList();
         Market.Instance.ClearIsoObjs();
-        MarketRoom.Clear();
-        MarketRoom.Build(-37, -57, deep, width);
+        Market.Instance.Build(-37, -57, deep, width);
         Tiles.BoxUnusedTempFloors();
         Walls.BoxUnusedTempPapers();
         Walls.BoxUnusedTempHangings();

@@ -41,7 +41,7 @@ public sealed class WallTests : IDisposable
     [InlineData(false, true, 1f)]
     public void Hangings_on_the_entrance_side_are_mirrored_and_shifted_the_other_way(bool north, bool flipped, float sign)
     {
-        var wall = north ? WallAt(-40, -56) : WallAt(-36, -60);
+        var wall = north ? WallAt(-40, -56) : WallAt(-36, -62);
         var origin = wall.hangingXY;
         wall.hanging!.Transform.LocalPosition = new Vector3(origin, 0);
         var row = ConfigMgr.Instance.hangings.mDataMap["30001"];
@@ -72,15 +72,15 @@ public sealed class WallTests : IDisposable
     [Fact]
     public void After_an_expansion_a_wallpaper_where_a_gate_now_stands_is_boxed_and_the_others_stay()
     {
-        // The gates sit two and three cells from the front end of the entrance wall, so they move as the room grows.
-        WallAt(-36, -64).SetPaper(Stripes, true);
-        WallAt(-36, -60).SetHanging(Clock, true);
+        // The gate sits in the middle of the entrance wall, so it moves as the room grows.
+        WallAt(-36, -62).SetPaper(Stripes, true);
+        WallAt(-36, -64).SetHanging(Clock, true);
         _s[ItemId.Heart] = 2;
-        _s.Rebuild(9, 9);
+        _s.Rebuild(10, 10);
 
         Assert.Equal(1, _s[Stripes]);
         Assert.Equal(1, _s[ItemId.Heart]);
-        Assert.Equal(Clock, WallAt(-36, -60).originHangingId);
-        Assert.DoesNotContain(_s.Walls.walls, w => w.GetIsoPosition() == new Vector2(-36, -64));
+        Assert.Equal(Clock, WallAt(-36, -64).originHangingId);
+        Assert.DoesNotContain(_s.Walls.walls, w => w.GetIsoPosition() == new Vector2(-36, -62));
     }
 }
