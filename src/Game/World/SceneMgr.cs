@@ -189,8 +189,8 @@ public sealed class SceneMgr : Singleton<SceneMgr>
             market.AdjustMarketItems();
             market.BoxUnusedPaperOrHanging();
         }
-        // The walkway rescan; cashiers and customers come back once it has finished.
-        market.PathPointsRebuild(market.ShowAllNPC);
+        // The walkway check; cashiers and customers come back once it has finished.
+        market.CheckWays(market.ShowAllNPC);
         marketBuilt = true;
     }
 }

@@ -20,6 +20,8 @@ public sealed class ModeTests : IDisposable
         var hud = new Hud();
         MainUI.Instance.AddHUD(hud);
         var market = Market.Instance;
+        // The launch's own room build runs one check; count from there.
+        var checks = market.wayChecks;
 
         _s.Game.SwitchToTempDecorationMode(true);
         Assert.True(ConsumerSpawner.Instance.paused);
@@ -30,7 +32,7 @@ public sealed class ModeTests : IDisposable
 
         _s.Game.ExitTempDecorationMode(true);
         Assert.False(_s.Game.IsInDecorationMode);
-        Assert.Equal(1, market.wayChecks);
+        Assert.Equal(checks + 1, market.wayChecks);
         _s.Settle(3);
         Assert.False(ConsumerSpawner.Instance.paused);
         Assert.False(market.cashiersHidden);
@@ -39,24 +41,26 @@ public sealed class ModeTests : IDisposable
     [Fact]
     public void Moving_a_farmland_leaves_the_customers_and_runs_no_walkway_check()
     {
+        var checks = Market.Instance.wayChecks;
         _s.Game.SwitchToTempDecorationMode(false);
         Assert.False(ConsumerSpawner.Instance.paused);
         _s.Game.ExitTempDecorationMode(false);
-        Assert.Equal(0, Market.Instance.wayChecks);
+        Assert.Equal(checks, Market.Instance.wayChecks);
     }
 
     [Fact]
     public void A_temporary_move_inside_the_decoration_mode_checks_the_walkways_once()
     {
+        var checks = Market.Instance.wayChecks;
         MainUI.Instance.SwitchDecorationMode();
         Assert.True(_s.Game.IsInDecorationModeButTemp);
         _s.Game.SwitchToTempDecorationMode(true);
         _s.Game.ExitTempDecorationMode(false);
         Assert.True(_s.Game.isInDecorationMode);
-        Assert.Equal(1, Market.Instance.wayChecks);
+        Assert.Equal(checks + 1, Market.Instance.wayChecks);
         MainUI.Instance.SwitchDecorationMode();
         Assert.False(_s.Game.IsInDecorationMode);
-        Assert.Equal(1, Market.Instance.wayChecks);
+        Assert.Equal(checks + 1, Market.Instance.wayChecks);
     }
 
     [Fact]
