@@ -28,9 +28,10 @@ public static class MarketBuildActions
     /// <summary>Placed shelves and checkstands over every id of a category.</summary>
     public static Func<int, int> countInCategory = c => ShelfMgr.Instance.GetCountInSceneByCategory(c);
 
-    /// <summary>The level-up cell's template and its filling (current row, next row, panel); set by the market's level-up.</summary>
-    public static Template? levelUpItemTemplate;
-    public static Action<GameObject, Configs.MarketLevelData, Configs.MarketLevelData, MarketBuildPanel>? initLevelUpItem;
+    /// <summary>The level-up cell's template and its filling (current row, next row, panel).</summary>
+    public static Template? levelUpItemTemplate = MarketLevelUpItem.Template;
+    public static Action<GameObject, Configs.MarketLevelData, Configs.MarketLevelData, MarketBuildPanel>? initLevelUpItem =
+        (go, cur, next, panel) => go.GetComponent<MarketLevelUpItem>()?.Init(cur, next, panel);
 
     public static void Reset()
     {
@@ -48,30 +49,24 @@ public static class MarketBuildActions
         var mgr = ShelfMgr.Instance;
         if (id >= MarketBuildItem.FirstShelfId)
         {
-            if (isNew) mgr.AddNewShelf(id);
-            else mgr.AddRenewShelf(id);
+            var shelf = isNew ? mgr.AddNewShelf(id) : mgr.AddRenewShelf(id);
+            if (shelf == null) return null;
+            mgr.AddCreatorHUD(shelf);
+            return shelf.GetIsoPosition();
         }
-        else
-        {
-            if (isNew) mgr.AddNewCheckstand(id);
-            else mgr.AddRenewCheckstand(id);
-        }
-        return LiftedCell();
+        var stand = isNew ? mgr.AddNewCheckstand(id) : mgr.AddRenewCheckstand(id);
+        // The checkout code lifts its checkstand when it is marked new or unboxed.
+        var iso = stand?.GetComponent<IsometricObject>();
+        return iso == null ? null : iso.positionXY;
     }
 
     private static Vector2? DefaultPlaceDecoration(int id, bool isNew)
     {
-        if (isNew) DecorationMgr.Instance.AddNewDecoration(id);
-        else DecorationMgr.Instance.AddRenewDecoration(id);
-        return LiftedCell();
-    }
-
-    /// <summary>The cell of the object now being placed, if any.</summary>
-    private static Vector2? LiftedCell()
-    {
-        var lifted = Portable.lastPortable;
-        var iso = lifted.Alive() && lifted!.IsLifted ? lifted.GetComponent<IsometricObject>() : null;
-        return iso == null ? null : iso.positionXY;
+        var mgr = DecorationMgr.Instance;
+        var d = isNew ? mgr.AddNewDecoration(id) : mgr.AddRenewDecoration(id);
+        if (d == null) return null;
+        mgr.AddCreatorHUD(d);
+        return d.GetIsoPosition();
     }
 
     private static void EnterFloorEditing()
@@ -80,18 +75,38 @@ public static class MarketBuildActions
         Market.Instance.HideAll();
     }
 
-    private static void DefaultPutFloor(int id) => EnterFloorEditing();
-    private static void DefaultPutWallpaper(int id) => EnterFloorEditing();
-    private static void DefaultPutHanging(int id) => EnterFloorEditing();
+    private static void DefaultPutFloor(int id)
+    {
+        EnterFloorEditing();
+        var tiles = TileMgr.Instance;
+        tiles.PutDragHandler(true, tiles.GetNearFloorTile(null), id, false, null);
+    }
+
+    private static void DefaultPutWallpaper(int id)
+    {
+        EnterFloorEditing();
+        var walls = WallMgr.Instance;
+        walls.PutDragHandler(true, walls.GetNearPaperWall(null), id, false, null);
+    }
+
+    private static void DefaultPutHanging(int id)
+    {
+        EnterFloorEditing();
+        var walls = WallMgr.Instance;
+        walls.PutDragHandler(true, walls.GetNearHangingWall(null), id, false, null);
+    }
 
     private static void DefaultSellStored(int id)
     {
-        var cfg = ConfigMgr.Instance;
-        if (IdCategory.IsShelf(id) && cfg.shelfs.mDataMap.ById(id) is { } s) BuildCatalog.SellStored(id, s.recycleRewards, s.recycleRewardNums);
-        else if (IdCategory.IsDecoration(id) && cfg.decorations.mDataMap.ById(id) is { } d) BuildCatalog.SellStored(id, d.recycleRewards, d.recycleRewardNums);
-        else if (IdCategory.IsFloor(id) && cfg.floors.mDataMap.ById(id) is { } f) BuildCatalog.SellStored(id, f.recycleRewards, f.recycleRewardNums);
-        else if (IdCategory.IsWallpaper(id) && cfg.wallpapers.mDataMap.ById(id) is { } w) BuildCatalog.SellStored(id, w.recycleRewards, w.recycleRewardNums);
-        else if (IdCategory.IsHanging(id) && cfg.hangings.mDataMap.ById(id) is { } h) BuildCatalog.SellStored(id, h.recycleRewards, h.recycleRewardNums);
+        if (IdCategory.IsShelf(id))
+        {
+            if (id >= MarketBuildItem.FirstShelfId) ShelfMgr.Instance.SellShelf(id);
+            else ShelfMgr.Instance.SellCheckstand(id);
+        }
+        else if (IdCategory.IsDecoration(id)) DecorationMgr.Instance.SellDecoration(id);
+        else if (IdCategory.IsFloor(id)) TileMgr.Instance.SellFloor(id, true);
+        else if (IdCategory.IsWallpaper(id)) WallMgr.Instance.SellPaper(id, true);
+        else if (IdCategory.IsHanging(id)) WallMgr.Instance.SellHanging(id, true);
         else Log.Warning($"Market storage box: no row to sell item {id} by.");
     }
 }
