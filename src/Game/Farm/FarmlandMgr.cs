@@ -1,34 +1,235 @@
+using System.Numerics;
+using Zorvat.Engine;
+
 namespace Zorvat;
 
-/// <summary>The placed production plots, kept as stored (id, cell, flip, planting time) until their map pieces exist.</summary>
+/// <summary>The placed fields, trees and animal houses: creating, buying, selling, packing and unpacking them, and their record.</summary>
 public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
 {
     public const int FirstFarmlandId = 1201;
+    public const string BoxRedPoint = "page_farmbox_farmland";
 
-    public readonly List<Saveables.Farmland> farmlands = new();
+    public readonly List<Farmland> farmlands = new();
+    public readonly Dictionary<int, int> farmlandNums = new();
 
-    private void OnCreateInstance() { }
+    private bool _listening;
 
-    public int GetCountInScene(int id) => farmlands.Count(f => f.id == id);
+    private void OnCreateInstance()
+    {
+        // The input hub may not exist yet in this frame.
+        TimerMgr.Instance.DelayOneFrame(Listen);
+    }
 
-    public void AddNewFarmland(int id) => GameMgr.Instance.IsInBuildMode = true;
-    public void AddRenewFarmland(int id) => GameMgr.Instance.IsInBuildMode = true;
+    private void Listen()
+    {
+        if (_listening || !InputMgr.HasInstance()) return;
+        _listening = true;
+        InputMgr.Instance.onTap += OnUnselect;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening && InputMgr.HasInstance()) InputMgr.Instance.onTap -= OnUnselect;
+    }
+
+    protected override void Update()
+    {
+        farmlands.RemoveAll(f => !f.Alive());
+        foreach (var f in farmlands.ToArray())
+            if (f.state == Farmland.State.Default) f.StartProduce();
+    }
+
+    private static Configs.FarmlandData? Row(int id) => ConfigMgr.Instance.farmlands.mDataMap.ById(id);
+
+    // ---- Creating ----
+
+    public Farmland? AddNewFarmland(int id) => Mark(AddFarmland(id), f => f.isNew = true);
+
+    public Farmland? AddRenewFarmland(int id) => Mark(AddFarmland(id), f => f.isRenew = true);
+
+    private static Farmland? Mark(Farmland? f, Action<Farmland> set)
+    {
+        GameMgr.Instance.IsInBuildMode = true;
+        if (f != null) set(f);
+        return f;
+    }
+
+    /// <summary>A plot on the free spot nearest the screen centre.</summary>
+    public Farmland? AddFarmland(int id) => Create(id, null);
+
+    /// <summary>A plot at a given cell, with no search (loading).</summary>
+    public Farmland? AddFarmland(int id, Vector2 pos) => Create(id, pos);
+
+    private Farmland? Create(int id, Vector2? pos)
+    {
+        var row = Row(id);
+        if (row == null)
+        {
+            Log.Error($"Farmland {id} has no row in CfgFarmland.");
+            return null;
+        }
+        var path = FarmTemplates.FarmlandPath(row);
+        var t = FarmTemplates.Find(path);
+        if (t == null) return null;
+        var at = pos ?? FarmEditing.SpotNearScreenCentre(FarmTemplates.Footprint(path));
+        var f = t.Instantiate(FarmEditing.SceneParent).GetComponent<Farmland>();
+        if (f == null)
+        {
+            Log.Error($"The template {path} has no Farmland.");
+            return null;
+        }
+        f.SetIsoPosition(at);
+        AddFarmland(f);
+        return f;
+    }
+
+    public void AddFarmland(Farmland farmland)
+    {
+        farmlands.Add(farmland);
+        farmlandNums[farmland.id] = farmlandNums.GetValueOrDefault(farmland.id) + 1;
+    }
+
+    public void AddCreatorHUD(Farmland farmland) => farmland.ShowEditorHUD(true, true);
+
+    // ---- Trading ----
+
+    public void BuyFarmland(Farmland farmland)
+    {
+        var row = farmland.cfg;
+        if (row == null || !FarmEditing.Paired(row.consumptions, row.consumptionNums)) return;
+        var pay = FarmEditing.ToItems(row.consumptions, row.consumptionNums);
+        pay[ItemId.Env] = pay.GetValueOrDefault(ItemId.Env) + row.env;
+        var wh = Warehouse.Instance;
+        if (!wh.Has(ItemId.Env, row.env) || !wh.Has(pay)) return;
+        wh.Out(pay);
+        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, row.id, 0);
+    }
+
+    public void RenewFarmland(Farmland farmland)
+    {
+        var env = farmland.cfg?.env ?? 0;
+        var wh = Warehouse.Instance;
+        if (wh.Has(ItemId.Env, env)) wh.Out(new Dictionary<int, int> { [ItemId.Env] = env });
+        RemoveFromWarehouse(farmland.id);
+    }
+
+    public void CancelBuyFarmland(Farmland farmland) => RemoveFromFarm(farmland);
+
+    public void CancelRenewFarmland(Farmland farmland) => RemoveFromFarm(farmland);
+
+    public void RemoveFromFarm(Farmland farmland)
+    {
+        if (!farmlands.Remove(farmland)) return;
+        var n = farmlandNums.GetValueOrDefault(farmland.id);
+        if (n <= 1) farmlandNums.Remove(farmland.id);
+        else farmlandNums[farmland.id] = n - 1;
+        var env = farmland.cfg?.env ?? 0;
+        if (!farmland.isNew && !farmland.isRenew && env > 0)
+            Warehouse.Instance.Put(new Dictionary<int, int> { [ItemId.Env] = env }, Warehouse.ItemSource.Default);
+        if (farmland.portable is { IsLifted: true } p) p.PutToOriginPos();
+        farmland.ReleaseHuds();
+        farmland.DestroySelf();
+    }
+
+    public void SellFarmland(Farmland farmland)
+    {
+        if (!farmlands.Contains(farmland)) return;
+        var id = farmland.id;
+        RemoveFromFarm(farmland);
+        _SellFarmland(id);
+    }
+
+    /// <summary>Sells one boxed plot of the id, when one is held.</summary>
+    public void SellFarmland(int id)
+    {
+        if (!Warehouse.Instance.Has(id, 1)) return;
+        RemoveFromWarehouse(id);
+        _SellFarmland(id);
+    }
+
+    public void _SellFarmland(int id)
+    {
+        var row = Row(id);
+        if (row == null || !FarmEditing.Paired(row.recycleRewards, row.recycleRewardNums)) return;
+        var items = FarmEditing.ToItems(row.recycleRewards, row.recycleRewardNums);
+        if (items.Count > 0) Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
+    }
+
+    public void PackFarmland(Farmland farmland)
+    {
+        if (!farmlands.Contains(farmland)) return;
+        var id = farmland.id;
+        RemoveFromFarm(farmland);
+        Warehouse.Instance.Put(new Dictionary<int, int> { [id] = 1 }, Warehouse.ItemSource.Default);
+        UIRedPointMgr.Instance.Mark(BoxRedPoint);
+    }
+
+    public void RemoveFromWarehouse(int id)
+    {
+        var wh = Warehouse.Instance;
+        if (wh.Has(id, 1)) wh.Out(new Dictionary<int, int> { [id] = 1 });
+    }
+
+    // ---- Queries ----
+
+    public int GetCountInScene(int id) => farmlandNums.GetValueOrDefault(id);
+
+    public Farmland? GetFarmlandInScene(int id) => farmlands.FirstOrDefault(f => f.Alive() && f.id == id);
+
+    public int GetCountInWarehouse(int id) => Warehouse.Instance.GetCount(id);
+
+    public void OnUnselect()
+    {
+        foreach (var f in farmlands.ToArray())
+            if (f.Alive()) f.HideProgress();
+    }
+
+    // ---- Record ----
 
     public object? Save()
     {
         var r = new Saveables.Farmlands();
-        r.farmlands.AddRange(farmlands);
+        foreach (var f in farmlands)
+        {
+            if (!f.Alive()) continue;
+            var p = f.GetIsoPosition();
+            r.farmlands.Add(new Saveables.Farmland
+            {
+                id = f.id,
+                posX = Utils.RoundToInt(p.X),
+                posY = Utils.RoundToInt(p.Y),
+                flip = f.Flip,
+                time = f.produceTime,
+            });
+        }
         return r;
     }
 
     public void Load(object? o)
     {
-        farmlands.Clear();
-        if (o is Saveables.Farmlands f && f.farmlands != null)
+        Clear();
+        if (o is not Saveables.Farmlands record || record.farmlands == null)
         {
-            farmlands.AddRange(f.farmlands.Where(x => x != null));
-            return;
+            // A new game starts with one ripe hen house.
+            record = new Saveables.Farmlands();
+            record.farmlands.Add(new Saveables.Farmland { id = FirstFarmlandId, posX = -44, posY = -39, flip = false, time = DateTime.MinValue });
         }
-        farmlands.Add(new Saveables.Farmland { id = FirstFarmlandId, posX = -44, posY = -39, time = TimerMgr.Instance.Now() });
+        foreach (var e in record.farmlands)
+        {
+            if (e == null) continue;
+            var f = AddFarmland(e.id, new Vector2(e.posX, e.posY));
+            if (f == null) continue;
+            f.Flip = e.flip;
+            f.RestartProduct(e.time);
+        }
+    }
+
+    /// <summary>Removes every plot without any trade; a second load starts from an empty farm.</summary>
+    private void Clear()
+    {
+        foreach (var f in farmlands.ToArray())
+            if (f.Alive()) f.DestroySelf();
+        farmlands.Clear();
+        farmlandNums.Clear();
     }
 }

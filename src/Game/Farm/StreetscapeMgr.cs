@@ -1,56 +1,211 @@
+using System.Numerics;
 using Zorvat.Engine;
 
 namespace Zorvat;
 
-/// <summary>The placed streetscapes, kept as stored until their map pieces exist; they give the farm its environment value.</summary>
+/// <summary>The placed streetscapes, which give the farm its environment value: creating, buying, selling, packing and unpacking them, and their record.</summary>
 public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
 {
-    public readonly List<Saveables.Streetscape> streetscapes = new();
+    public const string BoxRedPoint = "page_farmbox_streetscape";
+
+    public readonly List<Streetscape> streetscapes = new();
+    public readonly Dictionary<int, int> streetscapeNums = new();
 
     private void OnCreateInstance() { }
 
-    /// <summary>The sum of the environment values of the placed streetscapes' rows.</summary>
+    private static Configs.StreetscapeData? Row(int id) => ConfigMgr.Instance.streetscapes.mDataMap.ById(id);
+
+    /// <summary>The summed environment value of the listed pieces, one being placed included.</summary>
     public int GetEnvInScene()
     {
-        var rows = ConfigMgr.Instance.streetscapes.mDataMap;
         var sum = 0;
         foreach (var s in streetscapes)
-        {
-            var row = rows.ById(s.id);
-            if (row != null) sum += row.env;
-        }
+            if (s.Alive()) sum += s.Env;
         return sum;
     }
 
-    public void AddNewStreetscape(int id) => GameMgr.Instance.IsInBuildMode = true;
-    public void AddRenewStreetscape(int id) => GameMgr.Instance.IsInBuildMode = true;
+    // ---- Creating ----
+
+    public Streetscape? AddNewStreetscape(int id) => Mark(AddStreetscape(id), s => s.isNew = true);
+
+    public Streetscape? AddRenewStreetscape(int id) => Mark(AddStreetscape(id), s => s.isRenew = true);
+
+    private static Streetscape? Mark(Streetscape? s, Action<Streetscape> set)
+    {
+        GameMgr.Instance.IsInBuildMode = true;
+        if (s != null) set(s);
+        return s;
+    }
+
+    public Streetscape? AddStreetscape(int id) => Create(id, null);
+
+    public Streetscape? AddStreetscape(int id, Vector2 pos) => Create(id, pos);
+
+    private Streetscape? Create(int id, Vector2? pos)
+    {
+        var row = Row(id);
+        if (row == null)
+        {
+            Log.Error($"Streetscape {id} has no row in CfgStreetscape.");
+            return null;
+        }
+        var path = FarmTemplates.StreetscapePath(row);
+        var t = FarmTemplates.Find(path);
+        if (t == null) return null;
+        var at = pos ?? FarmEditing.SpotNearScreenCentre(FarmTemplates.Footprint(path));
+        var s = t.Instantiate(FarmEditing.SceneParent).GetComponent<Streetscape>();
+        if (s == null)
+        {
+            Log.Error($"The template {path} has no Streetscape.");
+            return null;
+        }
+        s.SetIsoPosition(at);
+        AddStreetscape(s);
+        return s;
+    }
+
+    public void AddStreetscape(Streetscape streetscape)
+    {
+        streetscapes.Add(streetscape);
+        streetscapeNums[streetscape.id] = streetscapeNums.GetValueOrDefault(streetscape.id) + 1;
+    }
+
+    public void AddCreatorHUD(Streetscape streetscape) => streetscape.ShowEditorHUD(true, true);
+
+    // ---- Trading ----
+
+    public void BuyStreetscape(Streetscape streetscape)
+    {
+        var row = streetscape.cfg;
+        if (row == null || !FarmEditing.Paired(row.consumptions, row.consumptionNums)) return;
+        var wh = Warehouse.Instance;
+        var price = FarmEditing.ToItems(row.consumptions, row.consumptionNums);
+        if (wh.Has(price)) wh.Out(price);
+        if (row.env > 0) wh.Put(new Dictionary<int, int> { [ItemId.Env] = row.env }, Warehouse.ItemSource.Buy);
+    }
+
+    public void RenewStreetscape(Streetscape streetscape)
+    {
+        RemoveFromWarehouse(streetscape.id);
+        if (streetscape.Env > 0)
+            Warehouse.Instance.Put(new Dictionary<int, int> { [ItemId.Env] = streetscape.Env }, Warehouse.ItemSource.Default);
+    }
+
+    public void CancelBuyStreetscape(Streetscape streetscape) => RemoveFromFarm(streetscape);
+
+    public void CancelRenewStreetscape(Streetscape streetscape) => RemoveFromFarm(streetscape);
+
+    public void RemoveFromFarm(Streetscape streetscape)
+    {
+        if (!streetscapes.Remove(streetscape)) return;
+        var n = streetscapeNums.GetValueOrDefault(streetscape.id);
+        if (n <= 1) streetscapeNums.Remove(streetscape.id);
+        else streetscapeNums[streetscape.id] = n - 1;
+        if (!streetscape.isNew && !streetscape.isRenew && streetscape.Env > 0)
+        {
+            var wh = Warehouse.Instance;
+            // The warehouse never goes below zero.
+            var take = Math.Min(streetscape.Env, wh.GetCount(ItemId.Env));
+            if (take > 0) wh.Out(new Dictionary<int, int> { [ItemId.Env] = take });
+        }
+        if (streetscape.portable is { IsLifted: true } p) p.PutToOriginPos();
+        streetscape.ReleaseHuds();
+        streetscape.DestroySelf();
+    }
+
+    public void SellStreetscape(Streetscape streetscape)
+    {
+        if (!streetscapes.Contains(streetscape)) return;
+        var id = streetscape.id;
+        RemoveFromFarm(streetscape);
+        _SellStreetscape(id);
+    }
+
+    /// <summary>Sells one boxed piece of the id, when one is held.</summary>
+    public void SellStreetscape(int id)
+    {
+        if (!Warehouse.Instance.Has(id, 1)) return;
+        RemoveFromWarehouse(id);
+        _SellStreetscape(id);
+    }
+
+    public void _SellStreetscape(int id)
+    {
+        var row = Row(id);
+        if (row == null || !FarmEditing.Paired(row.recycleRewards, row.recycleRewardNums)) return;
+        var items = FarmEditing.ToItems(row.recycleRewards, row.recycleRewardNums);
+        if (items.Count > 0) Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
+    }
+
+    public void PackStreetscape(Streetscape streetscape)
+    {
+        if (!streetscapes.Contains(streetscape)) return;
+        var id = streetscape.id;
+        RemoveFromFarm(streetscape);
+        Warehouse.Instance.Put(new Dictionary<int, int> { [id] = 1 }, Warehouse.ItemSource.Default);
+        UIRedPointMgr.Instance.Mark(BoxRedPoint);
+    }
+
+    public void RemoveFromWarehouse(int id)
+    {
+        var wh = Warehouse.Instance;
+        if (wh.Has(id, 1)) wh.Out(new Dictionary<int, int> { [id] = 1 });
+    }
+
+    // ---- Queries ----
+
+    public int GetCountInScene(int id) => streetscapeNums.GetValueOrDefault(id);
+
+    public int GetCountInWarehouse(int id) => Warehouse.Instance.GetCount(id);
+
+    // ---- Record ----
 
     public object? Save()
     {
         var r = new Saveables.Streetscapes();
-        r.streetscapes.AddRange(streetscapes);
+        foreach (var s in streetscapes)
+        {
+            if (!s.Alive()) continue;
+            var p = s.GetIsoPosition();
+            r.streetscapes.Add(new Saveables.Streetscape { id = s.id, posX = Utils.RoundToInt(p.X), posY = Utils.RoundToInt(p.Y), flip = s.Flip });
+        }
         return r;
     }
 
     public void Load(object? o)
     {
-        streetscapes.Clear();
-        if (o is not Saveables.Streetscapes r) r = Initial();
-        if (r.streetscapes != null) streetscapes.AddRange(r.streetscapes.Where(x => x != null));
+        Clear();
+        var record = o as Saveables.Streetscapes ?? Initial();
+        if (record?.streetscapes == null) return;
+        foreach (var e in record.streetscapes)
+        {
+            if (e == null) continue;
+            var s = AddStreetscape(e.id, new Vector2(e.posX, e.posY));
+            if (s != null) s.Flip = e.flip;
+        }
     }
 
-    private static Saveables.Streetscapes Initial()
+    /// <summary>The pieces a new game starts with, from the constant "InitialStreetscapes"; none when it can't be read.</summary>
+    public static Saveables.Streetscapes? Initial()
     {
         var json = ConfigMgr.Instance.GetConstantString("InitialStreetscapes");
-        if (json.Length == 0) return new Saveables.Streetscapes();
+        if (string.IsNullOrEmpty(json)) return null;
         try
         {
-            return SaveJson.Read(json, typeof(Saveables.Streetscapes)) as Saveables.Streetscapes ?? new Saveables.Streetscapes();
+            return SaveJson.Read(json, typeof(Saveables.Streetscapes)) as Saveables.Streetscapes;
         }
         catch (Exception e)
         {
             Log.Error("InitialStreetscapes: " + e.Message);
-            return new Saveables.Streetscapes();
+            return null;
         }
+    }
+
+    private void Clear()
+    {
+        foreach (var s in streetscapes.ToArray())
+            if (s.Alive()) s.DestroySelf();
+        streetscapes.Clear();
+        streetscapeNums.Clear();
     }
 }

@@ -1,27 +1,249 @@
+using System.Numerics;
+using Zorvat.Engine;
+
 namespace Zorvat;
 
-/// <summary>The placed workshops with their queues, kept as stored until their map pieces exist.</summary>
+/// <summary>The placed workshops with their queues: creating, buying, selling, packing and unpacking them, and their record.</summary>
 public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
 {
-    public readonly List<Saveables.Workshop> workshops = new();
+    public const string BoxRedPoint = "page_farmbox_workshop";
 
-    private void OnCreateInstance() { }
+    public readonly List<Workshop> workshops = new();
+    public readonly Dictionary<int, int> workshopNums = new();
 
-    public int GetCountInScene(int id) => workshops.Count(w => w.id == id);
+    private bool _listening;
 
-    public void AddNewWorkshop(int id) => GameMgr.Instance.IsInBuildMode = true;
-    public void AddRenewWorkshop(int id) => GameMgr.Instance.IsInBuildMode = true;
+    private void OnCreateInstance() => TimerMgr.Instance.DelayOneFrame(Listen);
+
+    private void Listen()
+    {
+        if (_listening || !InputMgr.HasInstance()) return;
+        _listening = true;
+        InputMgr.Instance.onTap += OnUnselect;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening && InputMgr.HasInstance()) InputMgr.Instance.onTap -= OnUnselect;
+    }
+
+    private static Configs.WorkshopData? Row(int id) => ConfigMgr.Instance.workshops.mDataMap.ById(id);
+
+    // ---- Creating ----
+
+    public Workshop? AddNewWorkshop(int id) => Mark(AddWorkshop(id), w => w.isNew = true);
+
+    public Workshop? AddRenewWorkshop(int id) => Mark(AddWorkshop(id), w => w.isRenew = true);
+
+    private static Workshop? Mark(Workshop? w, Action<Workshop> set)
+    {
+        GameMgr.Instance.IsInBuildMode = true;
+        if (w != null) set(w);
+        return w;
+    }
+
+    public Workshop? AddWorkshop(int id) => Create(id, null);
+
+    public Workshop? AddWorkshop(int id, Vector2 pos) => Create(id, pos);
+
+    private Workshop? Create(int id, Vector2? pos)
+    {
+        var row = Row(id);
+        if (row == null)
+        {
+            Log.Error($"Workshop {id} has no row in CfgWorkshop.");
+            return null;
+        }
+        var path = FarmTemplates.WorkshopPath(row);
+        var t = FarmTemplates.Find(path);
+        if (t == null) return null;
+        var at = pos ?? FarmEditing.SpotNearScreenCentre(FarmTemplates.Footprint(path));
+        var w = t.Instantiate(FarmEditing.SceneParent).GetComponent<Workshop>();
+        if (w == null)
+        {
+            Log.Error($"The template {path} has no Workshop.");
+            return null;
+        }
+        w.SetIsoPosition(at);
+        AddWorkshop(w);
+        return w;
+    }
+
+    public void AddWorkshop(Workshop workshop)
+    {
+        workshops.Add(workshop);
+        workshopNums[workshop.id] = workshopNums.GetValueOrDefault(workshop.id) + 1;
+    }
+
+    public void AddCreatorHUD(Workshop workshop) => workshop.ShowEditorHUD(true, true, false);
+
+    // ---- Trading ----
+
+    public void BuyWorkshop(Workshop workshop)
+    {
+        var row = workshop.cfg;
+        if (row == null || !FarmEditing.Paired(row.consumptions, row.consumptionNums)) return;
+        var wh = Warehouse.Instance;
+        if (!wh.Has(ItemId.Env, row.env)) return;
+        var pay = FarmEditing.ToItems(row.consumptions, row.consumptionNums);
+        pay[ItemId.Env] = pay.GetValueOrDefault(ItemId.Env) + row.env;
+        if (!wh.Has(pay)) return;
+        wh.Out(pay);
+        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, row.id, 0);
+    }
+
+    public void RenewWorkshop(Workshop workshop)
+    {
+        var env = workshop.cfg?.env ?? 0;
+        var wh = Warehouse.Instance;
+        if (wh.Has(ItemId.Env, env)) wh.Out(new Dictionary<int, int> { [ItemId.Env] = env });
+        RemoveFromWarehouse(workshop.id);
+    }
+
+    public void CancelBuyWorkshop(Workshop workshop) => RemoveFromFarm(workshop);
+
+    public void CancelRenewWorkshop(Workshop workshop) => RemoveFromFarm(workshop);
+
+    public void RemoveFromFarm(Workshop workshop)
+    {
+        if (!workshops.Remove(workshop)) return;
+        var n = workshopNums.GetValueOrDefault(workshop.id);
+        if (n <= 1) workshopNums.Remove(workshop.id);
+        else workshopNums[workshop.id] = n - 1;
+        var env = workshop.cfg?.env ?? 0;
+        if (!workshop.isNew && !workshop.isRenew && env > 0)
+            Warehouse.Instance.Put(new Dictionary<int, int> { [ItemId.Env] = env }, Warehouse.ItemSource.Default);
+        if (workshop.portable is { IsLifted: true } p) p.PutToOriginPos();
+        if (workshop.panel.Alive() && workshop.panel!.GameObject.ActiveSelf) GUIMgr.Instance.ClosePanel(workshop.panel);
+        workshop.ReleaseHuds();
+        workshop.DestroySelf();
+    }
+
+    public void SellWorkshop(Workshop workshop)
+    {
+        if (!workshops.Contains(workshop)) return;
+        var id = workshop.id;
+        RemoveFromFarm(workshop);
+        _SellWorkshop(id);
+    }
+
+    /// <summary>Sells one boxed workshop of the id, when one is held.</summary>
+    public void SellWorkshop(int id)
+    {
+        if (!Warehouse.Instance.Has(id, 1)) return;
+        RemoveFromWarehouse(id);
+        _SellWorkshop(id);
+    }
+
+    public void _SellWorkshop(int id)
+    {
+        var row = Row(id);
+        if (row == null || !FarmEditing.Paired(row.recycleRewards, row.recycleRewardNums)) return;
+        var items = FarmEditing.ToItems(row.recycleRewards, row.recycleRewardNums);
+        if (items.Count > 0) Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
+    }
+
+    public void PackWorkshop(Workshop workshop)
+    {
+        if (!workshops.Contains(workshop)) return;
+        var id = workshop.id;
+        RemoveFromFarm(workshop);
+        Warehouse.Instance.Put(new Dictionary<int, int> { [id] = 1 }, Warehouse.ItemSource.Default);
+        UIRedPointMgr.Instance.Mark(BoxRedPoint);
+    }
+
+    public void RemoveFromWarehouse(int id)
+    {
+        var wh = Warehouse.Instance;
+        if (wh.Has(id, 1)) wh.Out(new Dictionary<int, int> { [id] = 1 });
+    }
+
+    // ---- Queries ----
+
+    public int GetCountInScene(int id) => workshopNums.GetValueOrDefault(id);
+
+    public Workshop? GetWorkshopInScene(int id) => workshops.FirstOrDefault(w => w.Alive() && w.id == id);
+
+    public int GetCountInWarehouse(int id) => Warehouse.Instance.GetCount(id);
+
+    /// <summary>A tap on the map folds every construction HUD to its bar.</summary>
+    public void OnUnselect()
+    {
+        foreach (var w in workshops.ToArray())
+            if (w.Alive()) w.HideProgressDetails();
+    }
+
+    // ---- Record ----
 
     public object? Save()
     {
         var r = new Saveables.Workshops();
-        r.workshops.AddRange(workshops);
+        var now = TimerMgr.Instance.Now();
+        foreach (var w in workshops)
+        {
+            if (!w.Alive()) continue;
+            var p = w.GetIsoPosition();
+            var e = new Saveables.Workshop
+            {
+                id = w.id,
+                posX = Utils.RoundToInt(p.X),
+                posY = Utils.RoundToInt(p.Y),
+                flip = w.Flip,
+                stepCount = w.workStepCount,
+                time = now,
+            };
+            foreach (var ready in w.readyProducts)
+            {
+                var rs = new Saveables.ReadyStep();
+                rs.products.AddRange(ready);
+                e.readys.Add(rs);
+            }
+            foreach (var s in w.workSteps) e.steps.Add(new Saveables.WorkStep { id = s.productId, time = s.RemainTime() });
+            r.workshops.Add(e);
+        }
         return r;
     }
 
     public void Load(object? o)
     {
+        Clear();
+        if (o is not Saveables.Workshops record || record.workshops == null) return;
+        foreach (var e in record.workshops)
+        {
+            if (e == null) continue;
+            var w = AddWorkshop(e.id, new Vector2(e.posX, e.posY));
+            if (w == null) continue;
+            w.Flip = e.flip;
+            // A damaged count would leave no slot for the stored jobs; keep the row's bounds.
+            var min = w.StepDefaultCount;
+            var max = Math.Max(min, w.cfg?.stepMaxCount ?? min);
+            w.workStepCount = Math.Clamp(e.stepCount, min, max);
+            var sum = 0.0;
+            foreach (var s in e.steps ?? new List<Saveables.WorkStep>())
+            {
+                if (s == null) continue;
+                var time = float.IsFinite(s.time) ? Math.Max(0, s.time) : 0;
+                var step = w.AddWorkStep(s.id, time);
+                step.RestartProduce(e.time.AddSeconds(sum));
+                sum += time;
+            }
+            w.readyProducts.Clear();
+            foreach (var ready in e.readys ?? new List<Saveables.ReadyStep>())
+            {
+                if (ready?.products == null) continue;
+                var d = new Dictionary<int, int>();
+                foreach (var kv in ready.products) d[kv.Key] = d.GetValueOrDefault(kv.Key) + kv.Value;
+                w.readyProducts.Add(d);
+            }
+            w.UpdateHint();
+        }
+    }
+
+    private void Clear()
+    {
+        foreach (var w in workshops.ToArray())
+            if (w.Alive()) w.DestroySelf();
         workshops.Clear();
-        if (o is Saveables.Workshops w && w.workshops != null) workshops.AddRange(w.workshops.Where(x => x != null));
+        workshopNums.Clear();
     }
 }

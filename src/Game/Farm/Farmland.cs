@@ -1,0 +1,386 @@
+using System.Numerics;
+using Zorvat.Engine;
+using Zorvat.Engine.Physics;
+
+namespace Zorvat;
+
+/// <summary>
+/// A field, tree or animal house on the farm: an endless growth cycle on the game clock in three looks, a
+/// bubble with the main product once ripe, a harvest into the warehouse on tap, and the farm edit flow.
+/// </summary>
+public sealed class Farmland : Component
+{
+    public enum State { Default = 0, Producing = 1, Harvestable = 2 }
+
+    public const string FinishText = "种植完成";
+
+    public int id;
+    public GameObject[] phases = Array.Empty<GameObject>();
+    public Configs.FarmlandData? cfg;
+    public IsometricObject? isoObj;
+    public Zone? zone;
+    public Collider2D? rewardTrigger;
+    public UIFollow? hintUI, clickUpUI, editorHUD, timeHUD;
+    public UIObjectClick? click;
+    public ProgressHUD? progressHUD;
+    public bool isNew;
+    public bool isRenew;
+    public Action? onHarvestable;
+    public State state;
+    public DateTime produceTime;
+
+    private Portable? _portable;
+    private UIFollow? _arrowPoint;
+
+    public Portable? portable => _portable.Alive() ? _portable : _portable = GetComponent<Portable>();
+
+    public bool Flip
+    {
+        get => portable?.Flip ?? false;
+        set
+        {
+            if (portable != null) portable.Flip = value;
+        }
+    }
+
+    private float ProductionTime => cfg?.productionTime ?? 0;
+
+    /// <summary>This plot's own progress HUD is running a paid finish (a pooled copy that has moved on doesn't count).</summary>
+    public bool Accelerating => timeHUD?.UI != null && progressHUD.Alive() && timeHUD.UI == progressHUD!.Transform && progressHUD.isAccelerating;
+
+    protected override void Awake()
+    {
+        isoObj = GetComponent<IsometricObject>();
+        FarmEditing.SpawnClickUp(clickUpUI, click);
+        foreach (var p in phases) p?.SetActive(false);
+        if (id > 0)
+        {
+            cfg = ConfigMgr.Instance.farmlands.mDataMap.ById(id);
+            if (cfg == null) Log.Error($"Farmland {id} has no row in CfgFarmland.");
+        }
+        state = State.Default;
+        onHarvestable += OnHarvestable;
+        if (rewardTrigger != null) rewardTrigger.Enabled = false;
+        UpdateZone();
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseHuds();
+        if (SceneMgr.HasInstance()) SceneMgr.Instance.RemoveZone(zone);
+    }
+
+    public void ReleaseHuds()
+    {
+        if (progressHUD.Alive() && progressHUD!.GameObject.ActiveSelf && timeHUD?.UI == progressHUD.Transform) progressHUD.Close();
+        progressHUD = null;
+        FarmEditing.Release(hintUI);
+        FarmEditing.Release(clickUpUI);
+        FarmEditing.Release(timeHUD);
+        if (_arrowPoint.Alive()) FarmEditing.Release(_arrowPoint);
+    }
+
+    // ---- Growth ----
+
+    protected override void LateUpdate()
+    {
+        if (state == State.Producing)
+        {
+            if (TutorialMgr.HasInstance() && TutorialMgr.Instance.working) produceTime = produceTime.AddSeconds(Time.DeltaTime);
+            FarmEditing.SetClickUp(clickUpUI, !(Accelerating));
+            var t = (TimerMgr.Instance.Now() - produceTime).TotalSeconds;
+            int phase;
+            if (t < 0.5 * ProductionTime) phase = 0;
+            else if (t < ProductionTime) phase = 1;
+            else
+            {
+                HideProgress();
+                state = State.Harvestable;
+                RaiseHarvestable();
+                phase = 2;
+            }
+            if (phases.Length == 3)
+                for (var i = 0; i < 3; i++) phases[i]?.SetActive(i == phase);
+        }
+        UpdateHint();
+    }
+
+    private void RaiseHarvestable()
+    {
+        try { onHarvestable?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "Farmland.onHarvestable"); }
+    }
+
+    public void OnHarvestable()
+    {
+        if (rewardTrigger != null) rewardTrigger.Enabled = true;
+    }
+
+    public bool CanGetRewards() => state == State.Harvestable;
+
+    public void StartProduce()
+    {
+        if (rewardTrigger != null) rewardTrigger.Enabled = false;
+        state = State.Producing;
+        produceTime = TimerMgr.Instance.Now();
+    }
+
+    public void RestartProduct(DateTime time)
+    {
+        produceTime = time;
+        state = State.Producing;
+    }
+
+    /// <summary>The reward with the largest id (the first of equals) and its count; -1 and 0 without rewards.</summary>
+    public int GetMainReward(out int num)
+    {
+        num = 0;
+        var ids = cfg?.rewards;
+        var nums = cfg?.rewardNums;
+        if (ids == null || ids.Count == 0) return -1;
+        var best = 0;
+        for (var i = 1; i < ids.Count; i++)
+            if (ids[i] > ids[best]) best = i;
+        num = nums != null && best < nums.Count ? nums[best] : 0;
+        return ids[best];
+    }
+
+    public void GetRewards()
+    {
+        if (state != State.Harvestable || cfg == null) return;
+        var harvest = FarmEditing.ToItems(cfg.rewards, cfg.rewardNums);
+        var wh = Warehouse.Instance;
+        if (!wh.CanPut(harvest))
+        {
+            FarmEditing.TellWarehouseFull();
+            return;
+        }
+        var used = wh.currentUsedSpace;
+        wh.Put(harvest, Warehouse.ItemSource.Default);
+        RewardEffector.Instance.Spawn(harvest, GetScreenPos(), used, wh.currentUsedSpace);
+        StartProduce();
+        // Tasks count the second reward, the crop itself; the first is the experience.
+        if (cfg.rewards is { Count: >= 2 } r && cfg.rewardNums is { Count: >= 2 } n)
+            TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Gather, r[1], n[1]);
+    }
+
+    public void UpdateHint()
+    {
+        if (hintUI == null) return;
+        if (state == State.Harvestable)
+        {
+            if (hintUI.UI == null || !hintUI.UI.GameObject.Alive())
+            {
+                var gui = GUIMgr.Instance;
+                gui.InstantiateToHUDs(gui.rewardHintTemplate, out var ui);
+                hintUI.UI = ui;
+                ui.GameObject.GetComponent<RewardHint>()?.Init(this);
+            }
+            var pid = GetMainReward(out var num);
+            hintUI.UI.GameObject.GetComponent<RewardHint>()?.SetProduct(pid, num);
+        }
+        else if (hintUI.UI != null)
+        {
+            FarmEditing.Release(hintUI);
+        }
+    }
+
+    // ---- Taps ----
+
+    public void OnClick()
+    {
+        if (!InputMgr.Instance.CheckClick()) return;
+        DoClick();
+    }
+
+    public void DoClick()
+    {
+        var gm = GameMgr.Instance;
+        if (gm.IsInBuildMode) return;
+        if (gm.IsInDecorationMode)
+        {
+            MainUI.Instance.HideAllHUDs();
+            ShowEditorHUD(gm.IsInTempDecorationMode, false);
+            return;
+        }
+        if (state == State.Harvestable)
+        {
+            FarmEditing.Sound("Get_Goods");
+            GetRewards();
+            return;
+        }
+        if (timeHUD != null && timeHUD.UI == null)
+        {
+            FarmEditing.Sound("Click_Farmland");
+            ShowProgress();
+        }
+    }
+
+    public void OnLongClick()
+    {
+        if (GameMgr.Instance.IsInDecorationMode) return;
+        if (Accelerating) return;
+        FarmEditing.Sound("Take_Buildings");
+        HideProgress();
+        ShowEditorHUD(true, false);
+    }
+
+    // ---- Progress HUD ----
+
+    public void ShowProgress()
+    {
+        if (timeHUD == null || cfg == null) return;
+        MainUI.Instance.HideAllHUDs();
+        var gui = GUIMgr.Instance;
+        gui.InstantiateToHUDs(gui.progressHUDTemplate, out var ui);
+        timeHUD.UI = ui;
+        progressHUD = ui.GameObject.GetComponent<ProgressHUD>();
+        if (progressHUD == null)
+        {
+            Log.Error("The progress HUD template has no ProgressHUD.");
+            FarmEditing.Release(timeHUD);
+            return;
+        }
+        MainUI.Instance.AddHUD(progressHUD);
+        var pid = GetMainReward(out _);
+        var desc = IdCategory.IsProduct(pid) ? FarmEditing.Text(ConfigMgr.Instance.products.mDataMap.ById(pid)?.name) : "";
+        progressHUD.Init(desc, FinishText, produceTime, ProductionTime, timeHUD, FinishNow, CutByVideo, id,
+            TovanSDKExtention.ADPosition.FarmlandSpeedUp, true, true);
+    }
+
+    /// <summary>Paid finish: ripe on the next late update.</summary>
+    public void FinishNow() => produceTime = TimerMgr.Instance.Now().AddSeconds(-ProductionTime - Time.DeltaTime);
+
+    public void CutByVideo() => produceTime = produceTime.AddSeconds(-ProgressHUD.VideoCutSeconds);
+
+    public void HideProgress()
+    {
+        if (timeHUD?.UI == null) return;
+        if (Accelerating) return;
+        var hud = progressHUD;
+        progressHUD = null;
+        if (hud.Alive() && hud!.GameObject.ActiveSelf) hud.Close();
+        if (hud != null && MainUI.HasInstance()) MainUI.Instance.RemoveHUD(hud);
+        timeHUD.UI = null;
+    }
+
+    public void ShowArrowHint() => FarmEditing.ShowArrow(ref _arrowPoint, editorHUD);
+
+    public void HideArrowHint() => FarmEditing.HideArrow(_arrowPoint);
+
+    // ---- Editing ----
+
+    public void ShowEditorHUD(bool temp, bool newFarmland)
+    {
+        if (temp) GameMgr.Instance.SwitchToTempDecorationMode(false);
+        if (portable == null || editorHUD == null) return;
+        portable.PickUp(editorHUD, GetIsoPosition(), id);
+        FarmEditing.Wire(portable.hud, newFarmland, OnOkButtonClick, OnCancelButtonClick, OnSellButtonClick, OnPackButtonClick, OnRotateButtonClick);
+    }
+
+    public void OnOkButtonClick()
+    {
+        if (portable == null || !portable.PutDown(false)) return;
+        FarmEditing.Sound("Click_UI");
+        var mgr = FarmlandMgr.Instance;
+        if (isNew)
+        {
+            isNew = false;
+            mgr.BuyFarmland(this);
+        }
+        else if (isRenew)
+        {
+            isRenew = false;
+            mgr.RenewFarmland(this);
+        }
+        GameMgr.Instance.ExitTempDecorationMode(false);
+    }
+
+    public void OnCancelButtonClick()
+    {
+        FarmEditing.Sound("Click_UI");
+        portable?.PutToOriginPos();
+        CheckCancel();
+        GameMgr.Instance.ExitTempDecorationMode(false);
+    }
+
+    public void CheckCancel()
+    {
+        if (isNew) FarmlandMgr.Instance.CancelBuyFarmland(this);
+        else if (isRenew) FarmlandMgr.Instance.CancelRenewFarmland(this);
+    }
+
+    public void OnRotateButtonClick()
+    {
+        FarmEditing.Sound("Click_UI");
+        Flip = !Flip;
+    }
+
+    public void OnSellButtonClick()
+    {
+        FarmEditing.Sound("Click_UI");
+        var name = FarmEditing.Text(cfg?.name);
+        var proceeds = FarmEditing.ProceedsText(cfg?.recycleRewards, cfg?.recycleRewardNums);
+        FarmEditing.Ask(string.Format(FarmEditing.Text(FarmEditing.SellMessage), name, proceeds), FarmEditing.Text("出售土地"), () =>
+        {
+            portable?.PutToOriginPos();
+            FarmlandMgr.Instance.SellFarmland(this);
+            GameMgr.Instance.ExitTempDecorationMode(false);
+        });
+    }
+
+    public void OnPackButtonClick()
+    {
+        FarmEditing.Sound("Click_UI");
+        var name = FarmEditing.Text(cfg?.name);
+        FarmEditing.Ask(string.Format(FarmEditing.Text(FarmEditing.PackMessage), name), FarmEditing.Text(FarmEditing.PackTitle), () =>
+        {
+            portable?.PutToOriginPos();
+            FarmlandMgr.Instance.PackFarmland(this);
+            GameMgr.Instance.ExitTempDecorationMode(false);
+        });
+    }
+
+    // ---- Map ----
+
+    private IsometricObject? Iso => isoObj.Alive() ? isoObj : isoObj = GetComponent<IsometricObject>();
+
+    public Vector2 GetIsoPosition() => Iso?.positionXY ?? Vector2.Zero;
+
+    public Vector2 GetIsoSize() => Iso?.sizeXY ?? Vector2.One;
+
+    public Vector3 GetIsoCenter() => Iso == null ? Vector3.Zero : new Vector3(GetIsoPosition() + GetIsoSize() / 2, 0);
+
+    public void SetIsoPosition(Vector2 position)
+    {
+        var iso = Iso;
+        if (iso == null) return;
+        iso.positionX = position.X;
+        iso.positionY = position.Y;
+        iso.FixTransform();
+        UpdateZone();
+    }
+
+    public Vector2 GetScreenPos() => FarmEditing.ScreenPos(hintUI);
+
+    public void UpdateZone() => UpdateZone(SceneMgr.Cells(GetIsoPosition(), GetIsoSize()));
+
+    public void UpdateZone(RectInt rect)
+    {
+        zone ??= new Zone(rect, GameObject);
+        zone.Rect = rect;
+        SceneMgr.Instance.UpdateZone(zone);
+    }
+
+    public void RemoveZone()
+    {
+        if (SceneMgr.HasInstance()) SceneMgr.Instance.RemoveZone(zone);
+        zone = null;
+    }
+
+    public void DestroySelf()
+    {
+        RemoveZone();
+        GameObject.Destroy(GameObject);
+    }
+}

@@ -1,0 +1,596 @@
+using System.Numerics;
+using Zorvat.Engine;
+
+namespace Zorvat;
+
+/// <summary>{id, name} of a product a workshop makes, for its panel.</summary>
+public sealed class WorkViewModel
+{
+    public int id;
+    public string? name;
+}
+
+/// <summary>
+/// A workshop on the farm: built for its construction time, then a queue of jobs that run one after
+/// another on the game clock; finished products wait at the building until a tap collects them.
+/// </summary>
+public sealed class Workshop : Component
+{
+    /// <summary><see cref="buildTime"/> of a built, idle workshop.</summary>
+    public const float Idle = -2147483648f;
+    public const string FinishText = "建造完成";
+    public const string QueueFullMessage = "工作队列已满";
+
+    public int id;
+    public Configs.WorkshopData? cfg;
+    public IsometricObject? isoObj;
+    public Zone? zone;
+    public GameObject? construction, underConstruction, completeConstruction;
+    public UIFollow? hintUI, clickUpUI, editorHUD, timeHUD;
+    public UIObjectClick? click;
+    public ProgressHUD? progressHUD;
+    public bool isNew;
+    public bool isRenew;
+    public float buildTime = Idle;
+    public readonly List<WorkStep> workSteps = new();
+    public int workStepCount = 1;
+    public readonly List<Dictionary<int, int>> readyProducts = new();
+    public Action? onHarvestable;
+    public WorkshopPanel? panel;
+    public readonly List<WorkStep> wantRemove = new();
+
+    private Portable? _portable;
+    private UIFollow? _arrowPoint;
+
+    public Portable? portable => _portable.Alive() ? _portable : _portable = GetComponent<Portable>();
+
+    public bool Flip
+    {
+        get => portable?.Flip ?? false;
+        set
+        {
+            if (portable != null) portable.Flip = value;
+        }
+    }
+
+    public int StepDefaultCount => cfg?.stepDefaultCount ?? 1;
+
+    /// <summary>This workshop's own construction HUD is running a paid finish.</summary>
+    public bool Accelerating => timeHUD?.UI != null && progressHUD.Alive() && timeHUD.UI == progressHUD!.Transform && progressHUD.isAccelerating;
+
+    protected override void Awake()
+    {
+        isoObj = GetComponent<IsometricObject>();
+        FarmEditing.SpawnClickUp(clickUpUI, click);
+        if (id > 0)
+        {
+            cfg = ConfigMgr.Instance.workshops.mDataMap.ById(id);
+            if (cfg == null) Log.Error($"Workshop {id} has no row in CfgWorkshop.");
+            else workStepCount = cfg.stepDefaultCount;
+        }
+        onHarvestable += OnHarvestable;
+        buildTime = Idle;
+        SetConstruction(0);
+        UpdateZone();
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseHuds();
+        if (SceneMgr.HasInstance()) SceneMgr.Instance.RemoveZone(zone);
+    }
+
+    public void ReleaseHuds()
+    {
+        if (progressHUD.Alive() && progressHUD!.GameObject.ActiveSelf && timeHUD?.UI == progressHUD.Transform) progressHUD.Close();
+        progressHUD = null;
+        FarmEditing.Release(timeHUD);
+        FarmEditing.Release(hintUI);
+        FarmEditing.Release(clickUpUI);
+        if (_arrowPoint.Alive()) FarmEditing.Release(_arrowPoint);
+    }
+
+    // ---- Construction ----
+
+    /// <summary>0 the finished building, 1 the scaffold with its timer, 2 finished and waiting for the first tap.</summary>
+    public void SetConstruction(int s)
+    {
+        construction?.SetActive(s == 0);
+        underConstruction?.SetActive(s == 1);
+        completeConstruction?.SetActive(s == 2);
+        if (s == 1)
+        {
+            if (timeHUD?.UI == null) ShowProgress();
+            return;
+        }
+        HideProgress();
+    }
+
+    public void ShowProgress()
+    {
+        if (timeHUD == null || cfg == null) return;
+        var gui = GUIMgr.Instance;
+        gui.InstantiateToHUDs(gui.progressHUDTemplate, out var ui);
+        timeHUD.UI = ui;
+        progressHUD = ui.GameObject.GetComponent<ProgressHUD>();
+        if (progressHUD == null)
+        {
+            Log.Error("The progress HUD template has no ProgressHUD.");
+            FarmEditing.Release(timeHUD);
+            return;
+        }
+        // Not on the main HUD's list: it stays up for the whole construction.
+        progressHUD.Init(FarmEditing.Text(cfg.name), FinishText, TimerMgr.Instance.Now(), cfg.constructTime, timeHUD,
+            FinishConstruction, CutConstructionByVideo, id, TovanSDKExtention.ADPosition.WorkshopBuildSpeedUp, false, true);
+    }
+
+    public void FinishConstruction()
+    {
+        buildTime = 0;
+        SetConstruction(2);
+    }
+
+    public void CutConstructionByVideo()
+    {
+        if (buildTime <= 0) return;
+        buildTime = Math.Max(buildTime - ProgressHUD.VideoCutSeconds, 0);
+        if (buildTime <= 0) SetConstruction(2);
+    }
+
+    public void HideProgress()
+    {
+        if (timeHUD?.UI == null) return;
+        if (Accelerating) return;
+        var hud = progressHUD;
+        progressHUD = null;
+        if (hud.Alive() && hud!.GameObject.ActiveSelf && timeHUD.UI == hud.Transform) hud.Close();
+        timeHUD.UI = null;
+    }
+
+    public void HideProgressDetails()
+    {
+        if (timeHUD?.UI != null && progressHUD.Alive() && timeHUD.UI == progressHUD!.Transform) progressHUD.HideDetails();
+    }
+
+    private void ShowProgressDetails()
+    {
+        if (timeHUD?.UI != null && progressHUD.Alive() && timeHUD.UI == progressHUD!.Transform) progressHUD.ShowDetails();
+    }
+
+    protected override void LateUpdate()
+    {
+        FarmEditing.SetClickUp(clickUpUI, !Accelerating);
+        if (buildTime > 0)
+        {
+            buildTime -= TimerMgr.Instance.DeltaTime();
+            if (buildTime <= 0)
+            {
+                buildTime = 0;
+                SetConstruction(2);
+            }
+            return;
+        }
+        if (buildTime < 0) Tick();
+    }
+
+    // ---- Queue ----
+
+    /// <summary>Starts the first waiting job behind a finished one at that one's finish, and delivers finished jobs.</summary>
+    private void Tick()
+    {
+        wantRemove.Clear();
+        var start = TimerMgr.Instance.Now();
+        var previous = WorkStepState.Harvestable;
+        for (var i = 0; i < workSteps.Count; i++)
+        {
+            var step = workSteps[i];
+            var moment = start;
+            var result = step.UpdateStep(ref moment);
+            if (previous == WorkStepState.Harvestable && result == WorkStepState.Default)
+            {
+                step.StartProduce(start);
+            }
+            else if (result == WorkStepState.Harvestable)
+            {
+                if (step.putInWerehoseImmediately) GetAReadyProductImmediately(i, step.spawnPos);
+                else GetAReadyProduct(i);
+                wantRemove.Add(step);
+                RaiseHarvestable();
+            }
+            start = moment;
+            previous = result;
+        }
+        foreach (var s in wantRemove) workSteps.Remove(s);
+        wantRemove.Clear();
+    }
+
+    private void RaiseHarvestable()
+    {
+        try { onHarvestable?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "Workshop.onHarvestable"); }
+    }
+
+    /// <summary>The open panel is refreshed a frame later, once the tick has removed the finished jobs.</summary>
+    public void OnHarvestable() => TimerMgr.Instance.DelayOneFrame(() =>
+    {
+        if (panel.Alive() && ReferenceEquals(panel!.workshop, this)) panel.OnHarvestable();
+    });
+
+    private static Configs.ProductionData? Recipe(int productId) => ConfigMgr.Instance.productions.mDataMap.ById(productId);
+
+    public void GetAReadyProduct(int index)
+    {
+        if (index < 0 || index >= workSteps.Count) return;
+        var step = workSteps[index];
+        var recipe = Recipe(step.productId);
+        if (step.state != WorkStepState.Harvestable || recipe == null) return;
+        readyProducts.Add(FarmEditing.ToItems(recipe.rewards, recipe.rewardNums));
+        UpdateHint();
+    }
+
+    /// <summary>A paid finish: the products fly in and go into the warehouse with no room test.</summary>
+    public void GetAReadyProductImmediately(int index, Vector2 pos)
+    {
+        if (index < 0 || index >= workSteps.Count) return;
+        var step = workSteps[index];
+        var recipe = Recipe(step.productId);
+        if (step.state != WorkStepState.Harvestable || recipe == null) return;
+        var items = FarmEditing.ToItems(recipe.rewards, recipe.rewardNums);
+        foreach (var (pid, n) in items) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.GetProduct, pid, n);
+        RewardEffector.Instance.Spawn(items, pos, 0, 0);
+        Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
+    }
+
+    public float GetWorkTime(int productId) => Recipe(productId)?.time ?? 0;
+
+    /// <summary>Each input of the recipe with what is needed and what the warehouse holds; null when the input lists don't pair up.</summary>
+    public Dictionary<int, (int need, int have)>? GetMaterials(int productId)
+    {
+        var d = new Dictionary<int, (int need, int have)>();
+        var recipe = Recipe(productId);
+        if (recipe == null) return d;
+        if (!FarmEditing.Paired(recipe.consumptions, recipe.consumptionNums)) return null;
+        var wh = Warehouse.Instance;
+        for (var i = 0; i < recipe.consumptions!.Count; i++)
+        {
+            var item = recipe.consumptions[i];
+            var need = recipe.consumptionNums![i] + (d.TryGetValue(item, out var had) ? had.need : 0);
+            d[item] = (need, wh.GetCount(item));
+        }
+        return d;
+    }
+
+    public bool CanDoWork(int productId, out float workTime, out Dictionary<int, int>? consumptions)
+    {
+        workTime = 0;
+        consumptions = null;
+        var recipe = Recipe(productId);
+        if (recipe == null) return false;
+        workTime = recipe.time;
+        consumptions = FarmEditing.ToItems(recipe.consumptions, recipe.consumptionNums);
+        return Warehouse.Instance.Has(consumptions);
+    }
+
+    /// <summary>Queues a job: the spend dialog takes the inputs, then <paramref name="cb"/> adds the job.</summary>
+    public void AddWork(int productId, Action cb)
+    {
+        if (workSteps.Count >= workStepCount)
+        {
+            FarmEditing.Tell(FarmEditing.Text(QueueFullMessage));
+            return;
+        }
+        var materials = GetMaterials(productId);
+        if (materials == null)
+        {
+            Log.Error($"The recipe of {productId} lists inputs and counts of different lengths.");
+            return;
+        }
+        var gui = GUIMgr.Instance;
+        gui.InstantiateToPanels(gui.expendDialogTemplate, out var ui, null, false);
+        var dialog = ui.GameObject.GetComponent<ExpendDialog>();
+        if (dialog == null)
+        {
+            Log.Error("The spend dialog template has no ExpendDialog.");
+            return;
+        }
+        dialog.onYes = cb;
+        dialog.Init(FarmEditing.Text("消耗材料"), FarmEditing.Text("生产所需原料不足，是否补足原料？"), FarmEditing.Text("生产"), materials, false);
+    }
+
+    public WorkStep AddWorkStep(int productId, float time)
+    {
+        var step = new WorkStep(productId, time);
+        workSteps.Add(step);
+        return step;
+    }
+
+    public bool AddStep()
+    {
+        var max = cfg?.stepMaxCount ?? workStepCount;
+        if (workStepCount >= max) return false;
+        workStepCount++;
+        return true;
+    }
+
+    // ---- Collection ----
+
+    public void GetRewards() => CollectOne();
+
+    private bool CollectOne()
+    {
+        if (readyProducts.Count == 0) return false;
+        var wh = Warehouse.Instance;
+        var first = readyProducts[0];
+        var ok = wh.CanPut(first);
+        if (ok)
+        {
+            var used = wh.currentUsedSpace;
+            wh.Put(first, Warehouse.ItemSource.Default);
+            foreach (var (pid, n) in first) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.GetProduct, pid, n);
+            RewardEffector.Instance.Spawn(first, GetScreenPos(), used, wh.currentUsedSpace);
+            readyProducts.RemoveAt(0);
+        }
+        else
+        {
+            FarmEditing.TellWarehouseFull();
+        }
+        UpdateHint();
+        return ok;
+    }
+
+    public void GetAllRewards()
+    {
+        while (readyProducts.Count > 0 && CollectOne()) { }
+    }
+
+    public void UpdateHint()
+    {
+        if (hintUI == null) return;
+        if (readyProducts.Count == 0)
+        {
+            FarmEditing.Release(hintUI);
+            return;
+        }
+        if (hintUI.UI == null || !hintUI.UI.GameObject.Alive())
+        {
+            var gui = GUIMgr.Instance;
+            gui.InstantiateToHUDs(gui.rewardHintTemplate, out var ui);
+            hintUI.UI = ui;
+            ui.GameObject.GetComponent<RewardHint>()?.InitWorkshop(this);
+        }
+        var (pid, num) = MainOf(readyProducts[0]);
+        hintUI.UI.GameObject.GetComponent<RewardHint>()?.SetProduct(pid, num);
+    }
+
+    private static (int id, int num) MainOf(Dictionary<int, int> items)
+    {
+        var best = (id: -1, num: 0);
+        foreach (var (pid, n) in items)
+            if (pid > best.id) best = (pid, n);
+        return best;
+    }
+
+    // ---- Panel support ----
+
+    public WorkViewModel[] GetProductWorksViewModel()
+    {
+        var ids = cfg?.productions;
+        if (ids == null) return Array.Empty<WorkViewModel>();
+        var cfgs = ConfigMgr.Instance;
+        return ids.Select(p => (p, level: cfgs.GetProductOpenLevel(p)))
+            .OrderBy(x => x.level).ThenBy(x => x.p)
+            .Select(x => new WorkViewModel { id = x.p, name = cfgs.products.mDataMap.ById(x.p)?.name })
+            .ToArray();
+    }
+
+    public bool IsProductionOpened(int pid) => GameMgr.Instance.level >= (Recipe(pid)?.openLevel ?? int.MaxValue);
+
+    // ---- Taps ----
+
+    public void OnClick()
+    {
+        if (!InputMgr.Instance.CheckClick()) return;
+        DoClick();
+    }
+
+    public void DoClick()
+    {
+        var gm = GameMgr.Instance;
+        if (gm.IsInBuildMode) return;
+        if (gm.IsInDecorationMode)
+        {
+            MainUI.Instance.HideAllHUDs();
+            ShowEditorHUD(gm.IsInTempDecorationMode, false, buildTime >= 0);
+            return;
+        }
+        if (buildTime > 0)
+        {
+            FarmEditing.Sound("Click_UI");
+            ShowProgressDetails();
+            return;
+        }
+        if (buildTime == 0)
+        {
+            FarmEditing.Sound("Click_UI");
+            SetConstruction(0);
+            buildTime = Idle;
+            return;
+        }
+        if (readyProducts.Count == 0)
+        {
+            FarmEditing.Sound("Click_UI");
+            OpenPanel();
+            return;
+        }
+        FarmEditing.Sound("Get_Goods");
+        GetRewards();
+    }
+
+    public WorkshopPanel? OpenPanel()
+    {
+        var gui = GUIMgr.Instance;
+        gui.InstantiateToPanels(gui.workshopPanelTemplate, out var ui, this, false);
+        panel = ui.GameObject.GetComponent<WorkshopPanel>();
+        return panel;
+    }
+
+    public void OnLongClick()
+    {
+        if (GameMgr.Instance.IsInDecorationMode || Accelerating) return;
+        FarmEditing.Sound("Take_Buildings");
+        ShowEditorHUD(true, false, buildTime > 0);
+    }
+
+    public void ShowArrowHint() => FarmEditing.ShowArrow(ref _arrowPoint, editorHUD);
+
+    public void HideArrowHint() => FarmEditing.HideArrow(_arrowPoint);
+
+    // ---- Editing ----
+
+    public void ShowEditorHUD(bool temp, bool newWorkshop, bool isBuilding)
+    {
+        if (temp) GameMgr.Instance.SwitchToTempDecorationMode(false);
+        if (portable == null || editorHUD == null) return;
+        portable.PickUp(editorHUD, GetIsoPosition(), id);
+        FarmEditing.Wire(portable.hud, newWorkshop, OnOkButtonClick, OnCancelButtonClick, OnSellButtonClick, OnPackButtonClick, OnRotateButtonClick, !isBuilding);
+    }
+
+    public void OnOkButtonClick()
+    {
+        FarmEditing.Sound("Click_UI");
+        if (portable == null || !portable.PutDown(false)) return;
+        var mgr = WorkshopMgr.Instance;
+        if (isNew)
+        {
+            isNew = false;
+            SetConstruction(1);
+            buildTime = cfg?.constructTime ?? 0;
+            if (buildTime <= 0) FinishConstruction();
+            mgr.BuyWorkshop(this);
+        }
+        else if (isRenew)
+        {
+            isRenew = false;
+            SetConstruction(0);
+            buildTime = 0;
+            mgr.RenewWorkshop(this);
+        }
+        GameMgr.Instance.ExitTempDecorationMode(false);
+    }
+
+    public void OnCancelButtonClick()
+    {
+        FarmEditing.Sound("Click_UI");
+        portable?.PutToOriginPos();
+        CheckCancel();
+        GameMgr.Instance.ExitTempDecorationMode(false);
+    }
+
+    public void CheckCancel()
+    {
+        if (isNew) WorkshopMgr.Instance.CancelBuyWorkshop(this);
+        else if (isRenew) WorkshopMgr.Instance.CancelRenewWorkshop(this);
+    }
+
+    public void OnRotateButtonClick()
+    {
+        FarmEditing.Sound("Click_UI");
+        Flip = !Flip;
+    }
+
+    /// <summary>A workshop that is busy or holds products is not given away; an extended queue is lost only after a yes.</summary>
+    public void CheckSellOrPack(Action doNext)
+    {
+        if (workSteps.Count > 0)
+        {
+            FarmEditing.Tell(FarmEditing.Text("工坊正在生产，不可回收或出售。"));
+            return;
+        }
+        if (readyProducts.Count > 0)
+        {
+            FarmEditing.Tell(FarmEditing.Text("工坊产品未收取，不可回收或出售。"));
+            return;
+        }
+        if (workStepCount > StepDefaultCount)
+        {
+            FarmEditing.Ask(FarmEditing.Text("工坊已扩建，确定回收或出售？"), "", doNext);
+            return;
+        }
+        doNext();
+    }
+
+    public void OnSellButtonClick()
+    {
+        FarmEditing.Sound("Click_UI");
+        CheckSellOrPack(() =>
+        {
+            FarmEditing.Sound("Click_UI");
+            var name = FarmEditing.Text(cfg?.name);
+            var proceeds = FarmEditing.ProceedsText(cfg?.recycleRewards, cfg?.recycleRewardNums);
+            FarmEditing.Ask(string.Format(FarmEditing.Text(FarmEditing.SellMessage), name, proceeds), FarmEditing.Text("出售工坊"), () =>
+            {
+                portable?.PutToOriginPos();
+                WorkshopMgr.Instance.SellWorkshop(this);
+                GameMgr.Instance.ExitTempDecorationMode(false);
+            });
+        });
+    }
+
+    public void OnPackButtonClick()
+    {
+        FarmEditing.Sound("Click_UI");
+        CheckSellOrPack(() =>
+        {
+            var name = FarmEditing.Text(cfg?.name);
+            FarmEditing.Ask(string.Format(FarmEditing.Text(FarmEditing.PackMessage), name), FarmEditing.Text(FarmEditing.PackTitle), () =>
+            {
+                portable?.PutToOriginPos();
+                WorkshopMgr.Instance.PackWorkshop(this);
+                GameMgr.Instance.ExitTempDecorationMode(false);
+            });
+        });
+    }
+
+    // ---- Map ----
+
+    private IsometricObject? Iso => isoObj.Alive() ? isoObj : isoObj = GetComponent<IsometricObject>();
+
+    public Vector2 GetIsoPosition() => Iso?.positionXY ?? Vector2.Zero;
+
+    public Vector2 GetIsoSize() => Iso?.sizeXY ?? Vector2.One;
+
+    public Vector3 GetIsoCenter() => Iso == null ? Vector3.Zero : new Vector3(GetIsoPosition() + GetIsoSize() / 2, 0);
+
+    public void SetIsoPosition(Vector2 position)
+    {
+        var iso = Iso;
+        if (iso == null) return;
+        iso.positionX = position.X;
+        iso.positionY = position.Y;
+        iso.FixTransform();
+        UpdateZone();
+    }
+
+    public Vector2 GetScreenPos() => FarmEditing.ScreenPos(hintUI);
+
+    public void UpdateZone() => UpdateZone(SceneMgr.Cells(GetIsoPosition(), GetIsoSize()));
+
+    public void UpdateZone(RectInt rect)
+    {
+        zone ??= new Zone(rect, GameObject);
+        zone.Rect = rect;
+        SceneMgr.Instance.UpdateZone(zone);
+    }
+
+    public void RemoveZone()
+    {
+        if (SceneMgr.HasInstance()) SceneMgr.Instance.RemoveZone(zone);
+        zone = null;
+    }
+
+    public void DestroySelf()
+    {
+        RemoveZone();
+        GameObject.Destroy(GameObject);
+    }
+}

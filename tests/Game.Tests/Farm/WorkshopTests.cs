@@ -1,0 +1,256 @@
+using Xunit;
+using Zorvat.Engine;
+using Zorvat.Tests.Flow;
+
+namespace Zorvat.Tests.Farm;
+
+public sealed class WorkshopTests : IDisposable
+{
+    private const int Bakery = 2001;    // env 20, 60 s to build, 2 to 6 slots
+    private const int Bread = 200101;   // 90 s, gives 4 exp and 1 bread
+    private const int Cake = 200102;    // 180 s, opens at level 6
+    private const int Pie = 200103;     // opens at level 12
+    private readonly FlowScope _s = new();
+
+    public WorkshopTests()
+    {
+        TutorialMgr.Instance.working = false;
+        WorkshopPanel.Register();
+    }
+
+    public void Dispose() => _s.Dispose();
+
+    private static WorkshopMgr Mgr => WorkshopMgr.Instance;
+    private static DateTime Now => TimerMgr.Instance.Now();
+    private Warehouse Wh => _s.Warehouse;
+
+    private void SetCount(int id, int n)
+    {
+        var have = Wh.GetCount(id);
+        if (have < n) Wh.PutSilently(new() { [id] = n - have }, Warehouse.ItemSource.Default);
+        else if (have > n) Wh.Out(new Dictionary<int, int> { [id] = have - n });
+    }
+
+    /// <summary>A bakery loaded from a record written <paramref name="secondsAgo"/> ago with the given jobs (product, seconds left).</summary>
+    private Workshop Loaded(double secondsAgo, params (int id, float left)[] jobs)
+    {
+        var e = new Saveables.Workshop { id = Bakery, posX = -20, posY = -20, stepCount = 3, time = Now.AddSeconds(-secondsAgo) };
+        foreach (var (id, left) in jobs) e.steps.Add(new Saveables.WorkStep { id = id, time = left });
+        var r = new Saveables.Workshops();
+        r.workshops.Add(e);
+        Mgr.Load(r);
+        return Mgr.workshops[0];
+    }
+
+    [Theory]
+    [InlineData(30, 0, new[] { 30f, 120f })]  // the second job waits for the first one's finish
+    [InlineData(100, 1, new[] { 80f })]       // it started at the first one's finish, 60 s after the record
+    [InlineData(200, 2, new float[0])]        // both finished while the game was closed
+    public void A_stored_queue_is_replayed_on_its_own_timeline(int secondsAgo, int ready, float[] left)
+    {
+        var w = Loaded(secondsAgo, (Bread, 60), (Cake, 120));
+        _s.Settle(1);
+        Assert.Equal(ready, w.readyProducts.Count);
+        Assert.Equal(left.Length, w.workSteps.Count);
+        for (var i = 0; i < left.Length; i++) Assert.InRange(w.workSteps[i].RemainTime(), left[i] - 0.2f, left[i] + 0.2f);
+        Assert.Equal(left.Length > 1 ? WorkStepState.Default : WorkStepState.Producing,
+            w.workSteps.Count > 0 ? w.workSteps[^1].state : WorkStepState.Producing);
+    }
+
+    [Fact]
+    public void A_job_in_an_empty_queue_starts_on_the_next_tick_and_one_behind_it_waits()
+    {
+        var w = Loaded(0);
+        var first = w.AddWorkStep(Bread, 90);
+        var second = w.AddWorkStep(Cake, 180);
+        Assert.Equal(WorkStepState.Default, first.state);
+        _s.Settle(1);
+        Assert.Equal(WorkStepState.Producing, first.state);
+        Assert.InRange((Now - first.produceTime).TotalSeconds, 0, 0.05);
+        Assert.Equal(WorkStepState.Default, second.state);
+    }
+
+    [Theory]
+    [InlineData(300, 0)]
+    [InlineData(900, 300)]
+    public void The_video_speed_up_finishes_at_most_now_and_the_next_job_gains_nothing(int left, int expect)
+    {
+        var w = Loaded(0, (Pie, left), (Cake, 180));
+        _s.Settle(1);
+        w.workSteps[0].TimeAccelerate(600);
+        Assert.InRange(w.workSteps[0].RemainTime(), expect - 0.1f, expect + 0.1f);
+        _s.Settle(2);
+        if (expect > 0) return;
+        Assert.Single(w.readyProducts);
+        var next = Assert.Single(w.workSteps);
+        Assert.InRange(next.RemainTime(), 179.8f, 180f);
+    }
+
+    [Fact]
+    public void A_paid_finish_fills_even_a_full_warehouse_while_a_normal_collection_there_is_refused()
+    {
+        var w = Loaded(0, (Bread, 90), (Bread, 90));
+        _s.Settle(1);
+        var bread = Wh.GetCount(Bread);
+        Wh.currentUsedSpace = Wh.totalSpace + 50;
+        Assert.True(w.workSteps[0].Accelerate(default));
+        _s.Settle(1);
+        Assert.Equal(bread + 1, Wh.GetCount(Bread));
+        Assert.Empty(w.readyProducts);
+
+        w.workSteps[0].TimeAccelerate(600);
+        _s.Settle(1);
+        Wh.currentUsedSpace = Wh.totalSpace;
+        w.DoClick();
+        Assert.Equal(bread + 1, Wh.GetCount(Bread));
+        Assert.Single(w.readyProducts);
+        Assert.Contains(_s.OpenMessages(), m => m.message.Value == FarmEditing.WarehouseFullMessage);
+    }
+
+    [Fact]
+    public void Each_tap_collects_the_oldest_finished_job_and_the_bubble_shows_its_main_product()
+    {
+        var w = Loaded(0);
+        w.readyProducts.AddRange(new[]
+        {
+            new Dictionary<int, int> { [1] = 4, [Bread] = 1 },
+            new Dictionary<int, int> { [1] = 6, [Cake] = 1 },
+            new Dictionary<int, int> { [1] = 16, [Pie] = 1 },
+        });
+        w.UpdateHint();
+        var hint = w.hintUI!.UI!.GameObject.GetComponent<RewardHint>()!;
+        var tasks = TaskMgr.Instance.GetCount(TaskOpera.GetProduct);
+        var bread = Wh.GetCount(Bread);
+        w.DoClick();
+        Assert.Equal(bread + 1, Wh.GetCount(Bread));
+        Assert.Equal(tasks + 5, TaskMgr.Instance.GetCount(TaskOpera.GetProduct));
+        Assert.Equal(new[] { Cake, Pie }, w.readyProducts.Select(d => d.Keys.Max()));
+        Assert.Equal("1", hint.productNum.Value);
+        w.DoClick();
+        w.DoClick();
+        Assert.Null(w.hintUI.UI);
+    }
+
+    [Theory]
+    [InlineData(true, false, 2, "工坊正在生产，不可回收或出售。")]
+    [InlineData(false, true, 2, "工坊产品未收取，不可回收或出售。")]
+    [InlineData(false, false, 3, "工坊已扩建，确定回收或出售？")]
+    [InlineData(false, false, 2, null)]
+    public void Selling_or_packing_is_refused_while_busy_and_confirmed_after_an_extension(bool busy, bool ready, int slots, string? message)
+    {
+        var w = Loaded(0);
+        if (busy) w.AddWorkStep(Bread, 90);
+        if (ready) w.readyProducts.Add(new() { [Bread] = 1 });
+        w.workStepCount = slots;
+        var went = false;
+        w.CheckSellOrPack(() => went = true);
+        if (message == null)
+        {
+            Assert.True(went);
+            return;
+        }
+        Assert.False(went);
+        var dialog = Assert.Single(_s.OpenMessages());
+        Assert.Equal(message, dialog.message.Value);
+        dialog.OK();
+        Assert.Equal(slots > 2, went);
+    }
+
+    [Fact]
+    public void A_bought_workshop_builds_through_tutorials_a_video_cuts_the_scaffold_and_one_tap_opens_it()
+    {
+        SetCount(ItemId.Coin, 1000);
+        SetCount(ItemId.Env, 100);
+        var w = Mgr.AddNewWorkshop(Bakery)!;
+        Mgr.AddCreatorHUD(w);
+        w.OnOkButtonClick();
+        Assert.Equal((600, 80), (Wh.GetCount(ItemId.Coin), Wh.GetCount(ItemId.Env)));
+        Assert.True(w.underConstruction!.ActiveSelf);
+        Assert.NotNull(w.timeHUD!.UI);
+
+        TutorialMgr.Instance.working = true;
+        _s.Host.RunFor(10);
+        TutorialMgr.Instance.working = false;
+        Assert.InRange(w.buildTime, 49.5f, 50.5f);
+
+        w.CutConstructionByVideo();
+        Assert.Equal(0, w.buildTime);
+        Assert.True(w.completeConstruction!.ActiveSelf);
+        Assert.Null(w.timeHUD.UI);
+
+        w.DoClick();
+        Assert.Equal(Workshop.Idle, w.buildTime);
+        Assert.True(w.construction!.ActiveSelf);
+        Assert.Null(w.panel);
+        w.DoClick();
+        Assert.NotNull(w.panel);
+    }
+
+    [Fact]
+    public void A_workshop_stored_while_building_comes_back_built_and_idle()
+    {
+        SetCount(ItemId.Coin, 1000);
+        SetCount(ItemId.Env, 100);
+        var w = Mgr.AddNewWorkshop(Bakery)!;
+        Mgr.AddCreatorHUD(w);
+        w.OnOkButtonClick();
+        SaveMgr.Instance.AutoSave(true);
+        _s.Restart();
+        var back = Assert.Single(WorkshopMgr.Instance.workshops);
+        Assert.Equal(Workshop.Idle, back.buildTime);
+        Assert.Null(back.timeHUD!.UI);
+    }
+
+    [Fact]
+    public void The_panel_lists_recipes_by_open_level_and_a_slot_per_queue_place_plus_one_to_buy()
+    {
+        _s.Game.level = 6;
+        var w = Loaded(0, (Bread, 90));
+        _s.Settle(1);
+        var panel = w.OpenPanel()!;
+        Assert.Equal(new[] { Bread, Cake, Pie }, panel.models!.Select(m => m.id));
+        Assert.Equal(2, panel.workItems.OfType<WorkItem>().Count());
+        var locked = Assert.Single(panel.workItems.OfType<WorkLockedItem>());
+        Assert.Equal("LV12解锁", locked.openLevel!.Value);
+        Assert.NotNull(UIFlag.Find(WorkItem.TutorialProduct));
+
+        Assert.Equal(new[] { WorkingItem.Kind.Job, WorkingItem.Kind.Empty, WorkingItem.Kind.Empty, WorkingItem.Kind.New },
+            panel.workingItems.Select(c => c.kind));
+        _s.Settle(1);
+        var cell = panel.workingItems[0];
+        Assert.Equal(GameMgr.Instance.GetSpeedUpBillPrice(w.workSteps[0].RemainTime()).ToString(), cell.acceleratePrice!.Value);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(4, 2)]
+    [InlineData(9, 2)]
+    public void Queue_extensions_are_priced_by_the_level_list(int n, int entry) =>
+        Assert.Equal(entry, WorkshopPanel.ExtendEntry(new[] { 1, 3, 5 }, n));
+
+    [Fact]
+    public void A_queue_at_its_maximum_is_not_extended_and_nothing_is_paid()
+    {
+        var w = Loaded(0);
+        w.workStepCount = w.cfg!.stepMaxCount;
+        var panel = w.OpenPanel()!;
+        var coins = Wh.GetCount(ItemId.Coin);
+        panel.OnNewClick();
+        Assert.Contains(_s.OpenMessages(), m => m.message.Value == WorkshopPanel.QueueMaxMessage);
+        Assert.Equal(coins, Wh.GetCount(ItemId.Coin));
+        Assert.False(w.AddStep());
+    }
+
+    [Fact]
+    public void A_full_queue_takes_no_new_job()
+    {
+        var w = Loaded(0, (Bread, 90), (Bread, 90), (Bread, 90));
+        var ran = false;
+        w.AddWork(Bread, () => ran = true);
+        Assert.False(ran);
+        Assert.Contains(_s.OpenMessages(), m => m.message.Value == Workshop.QueueFullMessage);
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<ExpendDialog>(), d => d.GameObject.ActiveInHierarchy);
+    }
+}
