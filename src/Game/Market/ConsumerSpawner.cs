@@ -1,23 +1,107 @@
+using System.Numerics;
+using Zorvat.Engine;
+
 namespace Zorvat;
 
-/// <summary>Spawning of the supermarket's customers; paused while the floor is edited or the game is away.</summary>
+/// <summary>
+/// Keeps the supermarket populated: while paths are ready and spawning is not paused, a customer comes in
+/// every 1 to 3 seconds up to the market level's limit, from one of the two cells outside the entrance.
+/// </summary>
 public sealed class ConsumerSpawner : Singleton<ConsumerSpawner>
 {
-    public bool paused;
+    public Template[] consumerPrefabs = Array.Empty<Template>();
+    public readonly List<Consumer> consumers = new();
+    public Vector2[] spawnPositions = Array.Empty<Vector2>();
+    public bool pause;
+    public float waitTime;
+
+    /// <summary>Draws of templates, spawn cells and waits; tests replace it to pin them.</summary>
+    public Random random = Random.Shared;
+
+    /// <summary>How many times spawning was stopped (rebuilds, edit modes, focus loss).</summary>
     public int stops;
-    public readonly List<Engine.GameObject> consumers = new();
 
-    private void OnCreateInstance() { }
+    /// <summary>Kept for callers that read the older name.</summary>
+    public bool paused => pause;
 
-    /// <summary>Returns every customer to the pool and pauses spawning.</summary>
+    private void OnCreateInstance()
+    {
+        if (consumerPrefabs.Length == 0) consumerPrefabs = CustomerTemplates.All();
+        Market.SpawnPointsChanged += OnSpawnPointsChanged;
+        if (Market.HasInstance() && Market.Instance.spawnPoints.Length > 0) spawnPositions = Market.Instance.spawnPoints;
+    }
+
+    protected override void OnDestroy() => Market.SpawnPointsChanged -= OnSpawnPointsChanged;
+
+    private void OnSpawnPointsChanged(Vector2[] points) => spawnPositions = points;
+
+    protected override void Update()
+    {
+        if (pause || !PathMgr.HasInstance() || !PathMgr.Instance.IsReady()) return;
+        waitTime -= Time.DeltaTime;
+        if (waitTime > 0) return;
+        consumers.RemoveAll(c => !c.Alive());
+        if (consumers.Count >= GetCurClientMax()) return;
+        Spawn();
+        NextWaitTime();
+    }
+
+    /// <summary>Most customers at once at the current market level; 0 without a row.</summary>
+    public int GetCurClientMax()
+    {
+        var rows = ConfigMgr.Instance.marketLevels.mDataList;
+        var level = Market.HasInstance() ? Market.Instance.level : 1;
+        return level >= 1 && level <= rows.Count && rows[level - 1] != null ? rows[level - 1].clientNum : 0;
+    }
+
+    public void NextWaitTime() => waitTime = 1f + (float)random.NextDouble() * 2f;
+
+    public void Spawn()
+    {
+        if (consumerPrefabs.Length == 0) return;
+        var template = consumerPrefabs[random.Next(consumerPrefabs.Length)];
+        if (template == null) return;
+        var cell = spawnPositions.Length == 0 ? Vector2.Zero : spawnPositions[random.Next(spawnPositions.Length)];
+        var go = PoolMgr.SpawnObject(template, Transform.Parent ?? (SceneMgr.HasInstance() ? SceneMgr.Instance.Transform : null));
+        var consumer = go.GetComponent<Consumer>();
+        if (consumer == null)
+        {
+            Log.Error($"{template.Name} has no customer; released.");
+            PoolMgr.ReleaseObject(go);
+            return;
+        }
+        consumer.Init(this, cell);
+    }
+
+    public void Unspawn(Consumer consumer)
+    {
+        consumers.Remove(consumer);
+        if (consumer.wait.Alive()) consumer.wait!.Release(consumer);
+        consumer.wait = null;
+        if (consumer.Alive() && PoolMgr.IsSpawned(consumer.GameObject)) PoolMgr.ReleaseObject(consumer.GameObject);
+    }
+
+    /// <summary>Every customer goes back to the pool and spawning pauses; the paths are rescanned and the queues laid anew.</summary>
     public void Stop()
     {
         stops++;
-        foreach (var c in consumers) PoolMgr.ReleaseObject(c);
+        foreach (var c in consumers.ToArray())
+        {
+            if (!c.Alive()) continue;
+            c.HidePayHUD();
+            c.wait = null;
+            if (PoolMgr.IsSpawned(c.GameObject)) PoolMgr.ReleaseObject(c.GameObject);
+        }
+        if (Market.HasInstance() || SceneMgr.HasInstance()) Market.Instance.PathPointsRebuild(null);
         consumers.Clear();
-        paused = true;
+        pause = true;
     }
 
-    /// <summary>Resumes spawning; customers already removed do not come back.</summary>
-    public void Play() => paused = false;
+    public void Play() => pause = false;
+
+    public void Restart()
+    {
+        Stop();
+        pause = false;
+    }
 }

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Zorvat.Engine;
+
+namespace Zorvat;
+
+/// <summary>The cashier behind a checkstand: hidden with the market's people in decoration mode, with the checkout bubble over it while takings wait.</summary>
+public sealed class Cashier : Component
+{
+    public UIFollow? hudFollow2;
+    public CheckOutHUD? hud2;
+    public IsometricObject? isoObj;
+    public bool isInDecorationMode;
+
+    private SpriteRenderer[]? _spriteRenderers;
+
+    private SpriteRenderer[] SpriteRenderers => _spriteRenderers ??= GameObject.GetComponentsInChildren<SpriteRenderer>(true).ToArray();
+
+    protected override void Awake()
+    {
+        isoObj = GetComponent<IsometricObject>();
+        if (hudFollow2 == null)
+        {
+            var point = new GameObject("CheckOutPoint");
+            point.Transform.SetParent(Transform, false);
+            point.Transform.LocalPosition = new Vector3(0, MapBuilder.TileSize * 0.5f + 1.3f, 0);
+            hudFollow2 = point.AddComponent<UIFollow>();
+        }
+        if (GUIMgr.HasInstance())
+        {
+            var gui = GUIMgr.Instance;
+            gui.InstantiateToHUDs(gui.checkOutHUDTemplate, out var ui);
+            hudFollow2.UI = ui;
+            hud2 = ui.GameObject.GetComponent<CheckOutHUD>();
+            ui.GameObject.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        var decorating = GameMgr.HasInstance() && GameMgr.Instance.IsInDecorationModeButTemp;
+        if (decorating && !isInDecorationMode) SetSprites(false);
+        else if (!decorating && isInDecorationMode) SetSprites(true);
+        SetBubble(CheckstandMgr.HasInstance() && CheckstandMgr.Instance.HasIncomes());
+    }
+
+    // A hidden cashier takes its bubble with it.
+    protected override void OnDisable() => SetBubble(false);
+
+    protected override void OnDestroy()
+    {
+        if (hudFollow2?.UI != null && hudFollow2.UI.GameObject.Alive() && GUIMgr.HasInstance() && PoolMgr.IsSpawned(hudFollow2.UI.GameObject))
+            GUIMgr.Instance.Destroy(hudFollow2.UI.GameObject);
+    }
+
+    private void SetBubble(bool on)
+    {
+        var ui = hudFollow2?.UI;
+        if (ui != null && ui.GameObject.Alive() && ui.GameObject.ActiveSelf != on) ui.GameObject.SetActive(on);
+    }
+
+    private void SetSprites(bool on)
+    {
+        foreach (var r in SpriteRenderers) if (r.Alive()) r.Enabled = on;
+        isInDecorationMode = !on;
+    }
+
+    public void SetPosition(Vector2 cell)
+    {
+        isoObj ??= GetComponent<IsometricObject>();
+        if (isoObj != null) isoObj.position = new Vector3(cell, 0);
+    }
+}

@@ -1,0 +1,363 @@
+using System.Globalization;
+using System.Numerics;
+using Zorvat.Engine;
+
+namespace Zorvat;
+
+/// <summary>
+/// A placed checkstand: the queue of cells in front of it that customers are handed one by one, the service
+/// time, the cashier behind it, its closed state with the floating hint, and its edit buttons while lifted.
+/// </summary>
+public sealed class Checkstand : Component, IMarketCheckstand
+{
+    /// <summary>One queue cell and the customer standing on it, if any.</summary>
+    public sealed class WaitingPoint
+    {
+        public Vector2 position;
+        public Consumer? consumer;
+    }
+
+    public int id;
+    public Configs.ShelfData? cfg;
+    public IsometricObject? isoObj;
+    public Cashier? cashier;
+    public UIFollow? clickUpUI;
+    public UIFollow? editorHUD;
+    public UIObjectClick? click;
+    public ClosedHint? closedHint;
+    public bool isNew, isRenew;
+    public readonly List<WaitingPoint> waitingPoints = new();
+
+    private Portable? _portable;
+    private bool _isClosed;
+    private SpriteRenderer[]? _spriteRenderers;
+
+    public Portable? portable => _portable.Alive() ? _portable : _portable = GetComponent<Portable>();
+
+    public IsometricObject? IsoObj => isoObj.Alive() ? isoObj : isoObj = GetComponent<IsometricObject>();
+
+    public bool Flip
+    {
+        get => portable?.Flip ?? false;
+        set { if (portable != null) portable.Flip = value; }
+    }
+
+    /// <summary>Set by the way check; closing shows the hint over the checkstand, opening hides it.</summary>
+    public bool isClosed
+    {
+        get => _isClosed;
+        set
+        {
+            _isClosed = value;
+            if (value) ShowClosedHint();
+            else if (closedHint.Alive()) closedHint!.HideHint();
+        }
+    }
+
+    public bool IsClosed { get => isClosed; set => isClosed = value; }
+
+    private SpriteRenderer[] SpriteRenderers => _spriteRenderers ??= GameObject.GetComponentsInChildren<SpriteRenderer>(true).ToArray();
+
+    protected override void Awake()
+    {
+        isoObj = GetComponent<IsometricObject>();
+        if (GUIMgr.HasInstance() && clickUpUI != null)
+        {
+            var gui = GUIMgr.Instance;
+            gui.InstantiateToHUDs(gui.clickUpTemplate, out var ring);
+            clickUpUI.UI = ring;
+            var up = ring.GameObject.GetComponent<ClickUp>();
+            if (up != null) up.clickObj = click;
+        }
+        cfg = ConfigMgr.Instance.shelfs.mDataMap.ById(id);
+        if (cfg == null) Log.Error($"Checkstand {id} has no row in CfgShelf.");
+    }
+
+    protected override void OnDestroy() => ReleaseHuds();
+
+    /// <summary>Returns the cashier, the ring and the closed hint to their pools.</summary>
+    public void ReleaseHuds()
+    {
+        if (cashier.Alive())
+        {
+            if (PoolMgr.IsSpawned(cashier!.GameObject)) PoolMgr.ReleaseObject(cashier.GameObject);
+            else GameObject.Destroy(cashier.GameObject);
+        }
+        cashier = null;
+        if (!GUIMgr.HasInstance()) return;
+        if (clickUpUI?.UI != null && clickUpUI.UI.GameObject.Alive() && PoolMgr.IsSpawned(clickUpUI.UI.GameObject))
+            GUIMgr.Instance.Destroy(clickUpUI.UI.GameObject);
+        if (clickUpUI != null) clickUpUI.UI = null;
+        if (closedHint.Alive()) closedHint!.Release();
+        closedHint = null;
+    }
+
+    // ---- Service ----
+
+    /// <summary>Seconds a customer at the head of the queue waits before paying.</summary>
+    public float GetWaitTime() => (cfg?.capacityNum ?? 0) / 1000f;
+
+    // ---- Map geometry ----
+
+    public Vector2 GetIsoPosition() => IsoObj?.positionXY ?? Vector2.Zero;
+
+    public void SetIsoPosition(Vector2 position)
+    {
+        var iso = IsoObj;
+        if (iso == null) return;
+        iso.positionX = position.X;
+        iso.positionY = position.Y;
+        iso.FixTransform();
+    }
+
+    public Vector2 GetIsoSize() => IsoObj?.sizeXY ?? Vector2.One;
+
+    public RectF GetIsoRegion()
+    {
+        var p = GetIsoPosition();
+        var s = GetIsoSize();
+        return new RectF(p.X, p.Y, s.X, s.Y);
+    }
+
+    public Vector2 GetCashierPosition() => GetIsoPosition() + (Flip ? new Vector2(0, 1) : new Vector2(1, 0));
+
+    /// <summary>Queue cell <paramref name="offset"/> (1 is next to the checkstand), toward low x, or low y when mirrored.</summary>
+    public Vector2 GetWaitPosition(int offset) => GetIsoPosition() + (Flip ? new Vector2(0, -offset) : new Vector2(-offset, 0));
+
+    /// <summary>True when no shelf or decoration covers queue cell <paramref name="offset"/>.</summary>
+    public bool CheckPosition(int offset) => !Market.Instance.HasShelfHere(GetWaitPosition(offset));
+
+    // ---- Queue ----
+
+    /// <summary>Lays the queue anew: the unbroken run of free cells toward the wall; every occupant is dropped.</summary>
+    public void BuildWaitingPoints()
+    {
+        waitingPoints.Clear();
+        Market.Instance.GetMargin(GetIsoRegion(), out var east, out _, out var south, out _);
+        var n = (int)MathF.Round(Flip ? east : south, MidpointRounding.ToEven);
+        for (var k = 1; k <= n; k++)
+        {
+            if (!CheckPosition(k)) break;
+            waitingPoints.Add(new WaitingPoint { position = GetWaitPosition(k) });
+        }
+    }
+
+    /// <summary>
+    /// Hands a newcomer the free cell right behind the last customer, or moves a queued customer one cell
+    /// forward when that cell is free; at the head it answers <paramref name="done"/> and frees the head cell.
+    /// </summary>
+    public bool GetWaitingPoint(Consumer consumer, out Vector2 pointPos, out bool done, out bool full)
+    {
+        pointPos = Vector2.Zero;
+        done = false;
+        full = true;
+        var e = -1;
+        var held = -1;
+        for (var i = waitingPoints.Count - 1; i >= 0; i--)
+        {
+            var occupant = waitingPoints[i].consumer;
+            if (ReferenceEquals(occupant, consumer)) { held = i; break; }
+            if (occupant == null)
+            {
+                full = false;
+                if (e < 0) e = i;
+            }
+        }
+        if (held < 0)
+        {
+            if (full) return false;
+            var j = e;
+            while (j - 1 >= 0 && waitingPoints[j - 1].consumer == null) j--;
+            waitingPoints[j].consumer = consumer;
+            pointPos = waitingPoints[j].position;
+            consumer.wait = this;
+            return true;
+        }
+        if (held > 0)
+        {
+            if (waitingPoints[held - 1].consumer != null) return false;
+            waitingPoints[held].consumer = null;
+            waitingPoints[held - 1].consumer = consumer;
+            pointPos = waitingPoints[held - 1].position;
+            consumer.wait = this;
+            return true;
+        }
+        pointPos = waitingPoints[0].position;
+        done = true;
+        waitingPoints[0].consumer = null;
+        return true;
+    }
+
+    /// <summary>True when <paramref name="consumer"/> stands on the head cell.</summary>
+    public bool WillDone(Consumer consumer) => waitingPoints.Count > 0 && ReferenceEquals(waitingPoints[0].consumer, consumer);
+
+    /// <summary>Frees every cell the customer holds (it left the room without paying).</summary>
+    public void Release(Consumer consumer)
+    {
+        foreach (var p in waitingPoints)
+            if (ReferenceEquals(p.consumer, consumer)) p.consumer = null;
+    }
+
+    // ---- Cashier ----
+
+    public void ShowCashier()
+    {
+        if (closedHint.Alive() && closedHint!.GameObject.ActiveSelf) return;
+        if (!cashier.Alive())
+        {
+            cashier = null;
+            var name = string.IsNullOrEmpty(cfg?.cashier) ? ConfigMgr.Instance.GetConstantString("DefaultCashierPrefab") : cfg!.cashier;
+            if (string.IsNullOrEmpty(name)) name = "Cashier";
+            WalkingCharacters.Register();
+            var folder = ConfigMgr.Instance.GetResourcePath("NPCs");
+            var template = Templates.Find((string.IsNullOrEmpty(folder) ? WalkingCharacters.Folder : folder) + "/" + name);
+            if (template == null) return;
+            var go = PoolMgr.SpawnObject(template, Transform.Parent);
+            cashier = go.GetComponent<Cashier>() ?? go.AddComponent<Cashier>();
+        }
+        cashier.SetPosition(GetCashierPosition());
+        cashier.GetComponent<IsometricFrameAnimation>()?.SetDirection(Flip ? IsometricFrameAnimation.Direction.SE : IsometricFrameAnimation.Direction.SW, true);
+        cashier.GameObject.SetActive(true);
+    }
+
+    public void HideCashier()
+    {
+        if (cashier.Alive()) cashier!.GameObject.SetActive(false);
+    }
+
+    private void ShowClosedHint()
+    {
+        if (!GUIMgr.HasInstance()) return;
+        if (!closedHint.Alive())
+        {
+            var gui = GUIMgr.Instance;
+            gui.InstantiateToHUDs(gui.closedHintTemplate, out var ui);
+            closedHint = ui.GameObject.GetComponent<ClosedHint>();
+            if (closedHint == null)
+            {
+                gui.Destroy(ui.GameObject);
+                return;
+            }
+            closedHint.Init(this);
+        }
+        closedHint!.ShowHint(editorHUD);
+    }
+
+    // ---- Visibility ----
+
+    public void Hide()
+    {
+        foreach (var r in SpriteRenderers) if (r.Alive()) r.Enabled = false;
+    }
+
+    public void Show()
+    {
+        foreach (var r in SpriteRenderers) if (r.Alive()) r.Enabled = true;
+    }
+
+    // ---- Taps and editing ----
+
+    public void OnClick()
+    {
+        if (!InputMgr.Instance.CheckClick()) return;
+        var gm = GameMgr.Instance;
+        if (gm.IsInBuildMode || !gm.IsInDecorationMode) return;
+        MainUI.Instance.HideAllHUDs();
+        ShowEditorHUD(gm.IsInTempDecorationMode, false);
+    }
+
+    public void OnLongClick()
+    {
+        if (GameMgr.Instance.IsInDecorationMode) return;
+        ShowEditorHUD(true, false);
+        AudioManager.Instance.PlayOfficalSound("Take_Buildings", false);
+    }
+
+    /// <summary>A bought or unpacked checkstand is being placed: it is lifted at once with sell and pack off.</summary>
+    public void MarkNew(bool bought)
+    {
+        isNew = bought;
+        isRenew = !bought;
+        ShowEditorHUD(true, true);
+    }
+
+    public void ShowEditorHUD(bool temp, bool newCheckstand)
+    {
+        if (temp) GameMgr.Instance.SwitchToTempDecorationMode(true);
+        HideCashier();
+        if (portable == null || editorHUD == null) return;
+        portable.PickUp(editorHUD, GetIsoPosition(), id);
+        MarketEditing.Wire(portable.hud, newCheckstand, OnOkButtonClick, OnCancelButtonClick, OnSellButtonClick, OnPackButtonClick, OnRotateButtonClick);
+        if (portable.hud?.allButton != null) portable.hud.allButton.GameObject.SetActive(false);
+        if (portable.hud?.rotateButton != null) portable.hud.rotateButton.GameObject.SetActive(true);
+    }
+
+    public void OnOkButtonClick()
+    {
+        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
+        if (portable == null || !portable.PutDown(false)) return;
+        if (isNew)
+        {
+            isNew = false;
+            ShelfMgr.Instance.BuyCheckstand(id);
+        }
+        else if (isRenew)
+        {
+            isRenew = false;
+            ShelfMgr.Instance.RenewCheckstand(id);
+        }
+        GameMgr.Instance.ExitTempDecorationMode(true);
+    }
+
+    public void OnCancelButtonClick()
+    {
+        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
+        portable?.PutToOriginPos();
+        if (isNew || isRenew) CheckCancel();
+        else ShowCashier();
+        GameMgr.Instance.ExitTempDecorationMode(true);
+    }
+
+    public void OnRotateButtonClick()
+    {
+        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
+        Flip = !Flip;
+    }
+
+    public void OnSellButtonClick()
+    {
+        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
+        var lang = LanguageMgr.Instance;
+        var list = MarketEditing.RewardList(cfg?.recycleRewards, cfg?.recycleRewardNums);
+        var msg = string.Format(CultureInfo.InvariantCulture, lang.GetLocalText("出售[{0}]可获得{1}，是否出售？"), lang.GetLocalText(cfg?.name), list);
+        var box = GUIMgr.Instance.ShowMsgBox(msg, lang.GetLocalText("出售收银台"), false);
+        box.onYes = () =>
+        {
+            portable?.PutToOriginPos();
+            CheckstandTemplates.SellCheckstand(this);
+            GameMgr.Instance.ExitTempDecorationMode(true);
+        };
+    }
+
+    public void OnPackButtonClick()
+    {
+        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
+        var lang = LanguageMgr.Instance;
+        var msg = string.Format(CultureInfo.InvariantCulture, lang.GetLocalText("是否将[{0}]移入保管箱？"), lang.GetLocalText(cfg?.name));
+        var box = GUIMgr.Instance.ShowMsgBox(msg, lang.GetLocalText("移入到保管箱"), false);
+        box.onYes = () =>
+        {
+            portable?.PutToOriginPos();
+            CheckstandTemplates.PackCheckstand(this);
+            GameMgr.Instance.ExitTempDecorationMode(true);
+        };
+    }
+
+    /// <summary>A checkstand still being placed after a purchase or an unpacking leaves when its placement is interrupted.</summary>
+    public void CheckCancel()
+    {
+        if (!isNew && !isRenew) return;
+        isNew = isRenew = false;
+        CheckstandTemplates.RemoveFromMarket(this);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Numerics;
+using Zorvat.Engine;
+using Zorvat.Engine.UI;
+
+namespace Zorvat;
+
+/// <summary>The floating notice over a checkstand or shelf that the way check found blocked; it fades after a few seconds.</summary>
+public sealed class ClosedHint : Component
+{
+    public const float HoldSeconds = 3f;
+    public const float FadeSeconds = 1f;
+
+    public Image? info;
+    public Text? infoText;
+    public UIFollow? follow;
+    public UIFollow? myFollow;
+    public Color textColor = UISkin.TextBrown;
+    public Routine? seq;
+
+    protected override void Awake()
+    {
+        if (infoText != null) textColor = infoText.Color;
+    }
+
+    /// <summary>Binds the hint to a checkstand or a shelf (any other owner is ignored).</summary>
+    public void Init(Component owner)
+    {
+        switch (owner)
+        {
+            case Checkstand c:
+                follow = c.editorHUD;
+                SetText("无法结账\n收银台被堵住");
+                break;
+            case Shelf s:
+                follow = s.editorHUD;
+                SetText("无法出售\n前方被堵住");
+                break;
+        }
+    }
+
+    private void SetText(string key)
+    {
+        if (infoText != null) infoText.Value = LanguageMgr.Instance.GetLocalText(key);
+    }
+
+    /// <summary>Shows the hint over <paramref name="followPoint"/> for <see cref="HoldSeconds"/>, then fades it out.</summary>
+    public void ShowHint(UIFollow? followPoint)
+    {
+        followPoint ??= follow;
+        if (!myFollow.Alive() && followPoint.Alive())
+        {
+            var point = GameObject.Instantiate(followPoint!.GameObject, followPoint.Transform.Parent);
+            point.Name = "ClosedInfoPoint";
+            myFollow = point.GetComponent<UIFollow>();
+            if (myFollow != null)
+            {
+                myFollow.UI = (RectTransform)Transform;
+                myFollow.canZoom = true;
+            }
+        }
+        if (seq != null) StopCoroutine(seq);
+        seq = null;
+        GameObject.SetActive(true);
+        Paint(1f);
+        seq = StartCoroutine(Fade());
+    }
+
+    public void HideHint()
+    {
+        if (seq != null) StopCoroutine(seq);
+        seq = null;
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>The owner has gone: the hint and its follow point go back.</summary>
+    public void Release()
+    {
+        HideHint();
+        if (myFollow.Alive()) GameObject.Destroy(myFollow!.GameObject);
+        myFollow = null;
+        if (GUIMgr.HasInstance() && PoolMgr.IsSpawned(GameObject)) GUIMgr.Instance.Destroy(GameObject);
+    }
+
+    private void Paint(float alpha)
+    {
+        if (info != null) info.Color = new Color(1, 1, 1, alpha);
+        if (infoText != null) infoText.Color = textColor with { A = textColor.A * alpha };
+    }
+
+    private IEnumerator Fade()
+    {
+        yield return new WaitForSeconds(HoldSeconds);
+        var t = 0f;
+        while (t < FadeSeconds)
+        {
+            t += Time.DeltaTime;
+            Paint(1f - Math.Clamp(t / FadeSeconds, 0f, 1f));
+            yield return null;
+        }
+        seq = null;
+        GameObject.SetActive(false);
+    }
+
+    public static GameObject Build()
+    {
+        var bg = UISkin.Sliced("ClosedHint", null, "panel_frame", Color.White);
+        var rt = bg.RectTransform!;
+        rt.SizeDelta = new Vector2(220, 84);
+        rt.Pivot = new Vector2(0.5f, 0);
+        bg.RaycastTarget = false;
+        var text = UISkin.Label("Text", bg.Transform, "", 22, UISkin.ErrorRed, TextAnchor.MiddleCenter, true);
+        text.RectTransform!.Stretch();
+        var hint = bg.GameObject.AddComponent<ClosedHint>();
+        hint.info = bg;
+        hint.infoText = text;
+        return bg.GameObject;
+    }
+}
