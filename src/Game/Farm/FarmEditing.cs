@@ -135,11 +135,29 @@ public static class FarmEditing
         if (point.UI == null || !point.UI.GameObject.Alive())
         {
             var gui = GUIMgr.Instance;
-            gui.InstantiateToHUDs(gui.arrowHintTemplate, out var ui);
+            // Until the tasks bring their own arrow, a plain bouncing one points at the building.
+            var template = GuiTemplates.HasOwnBuilder("arrowHintTemplate") ? gui.arrowHintTemplate : FallbackArrow;
+            gui.InstantiateToHUDs(template, out var ui);
             point.UI = ui;
         }
         point.UI.GameObject.SetActive(true);
         return point.UI;
+    }
+
+    private static readonly Template FallbackArrow = new("FarmArrowHint", BuildArrow);
+
+    private static GameObject BuildArrow()
+    {
+        var root = UI.Create("FarmArrowHint");
+        var rt = (RectTransform)root.Transform;
+        rt.SizeDelta = new Vector2(80, 80);
+        rt.Pivot = new Vector2(0.5f, 0);
+        var arrow = UISkin.Label("Arrow", root.Transform, "⬇", 64, UISkin.Hex("#F2A53A"), TextAnchor.MiddleCenter, true);
+        arrow.RaycastTarget = false;
+        var art = arrow.RectTransform!;
+        art.Stretch();
+        art.TweenLocalMoveY(-40, 0.5f).SetEase(Ease.Linear).SetLoops(10_000_000, LoopType.Yoyo).SetLink(arrow.GameObject);
+        return root;
     }
 
     public static void HideArrow(UIFollow? point)

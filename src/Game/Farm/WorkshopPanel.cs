@@ -284,15 +284,15 @@ public sealed class WorkshopPanel : Component, IPanel
         p.closeButton = UISkin.CloseButton(frame.Transform);
 
         var worksBox = UISkin.Sliced("Works", frame.Transform, "panel_inset", UISkin.Cream);
-        UISkin.Place(worksBox.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(980, 250));
+        UISkin.Place(worksBox.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(980, 262));
         p.works = Row(worksBox.Transform, new Vector2(180, 230));
 
         var caption = UISkin.LocalLabel("QueueCaption", frame.Transform, "生产队列", UISkin.BodySize, UISkin.TitleBrown);
-        UISkin.Place(caption.RectTransform!, new Vector2(0, 0), new Vector2(130, 200), new Vector2(220, 36));
+        UISkin.Place(caption.RectTransform!, new Vector2(0, 0), new Vector2(40, 214), new Vector2(220, 36));
 
         var queueBox = UISkin.Sliced("Workings", frame.Transform, "panel_inset", UISkin.Cream);
-        UISkin.Place(queueBox.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(980, 160));
-        p.workings = Row(queueBox.Transform, new Vector2(120, 140));
+        UISkin.Place(queueBox.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(980, 172));
+        p.workings = Row(queueBox.Transform, new Vector2(120, 150));
 
         var rise = UISkin.Sliced("RiseText", frame.Transform, "counter_bg", new Color(0, 0, 0, 0.6f));
         rise.RaycastTarget = false;
@@ -352,7 +352,7 @@ internal static class WorkCells
         return i;
     }
 
-    public static Image Card(string name) 
+    public static Image Card(string name)
     {
         var bg = UISkin.Sliced(name, null, "panel_frame", UISkin.Cream);
         bg.RectTransform!.SizeDelta = new Vector2(180, 230);
@@ -410,13 +410,17 @@ public sealed class WorkItem : Component
         var bg = WorkCells.Card("WorkItem");
         var item = bg.GameObject.AddComponent<WorkItem>();
         item.productName = WorkCells.Field(bg.Transform, "Name", 24, UISkin.TitleBrown, new Vector2(0, 90), new Vector2(170, 30));
-        item.productIcon = WorkCells.Icon(bg.Transform, new Vector2(0, 30), 80);
-        item.productNum = WorkCells.Field(bg.Transform, "Num", 22, UISkin.TextBrown, new Vector2(55, 0), new Vector2(60, 26));
-        item.numInWarehouse = WorkCells.Field(bg.Transform, "Stock", 20, UISkin.MutedBrown, new Vector2(0, -28), new Vector2(170, 24));
-        item.productionTime = WorkCells.Field(bg.Transform, "Time", 20, UISkin.MutedBrown, new Vector2(0, -52), new Vector2(170, 24));
-        item.productPrice = WorkCells.Field(bg.Transform, "Price", 20, UISkin.TextBrown, new Vector2(0, -76), new Vector2(170, 24));
-        item.addButton = UISkin.Button("Add", bg.Transform, ButtonStyle.Green, FarmEditing.Text("生产"), new Vector2(130, 50), out _);
-        UISkin.Place(item.addButton.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(130, 50));
+        item.productIcon = WorkCells.Icon(bg.Transform, new Vector2(0, 44), 70);
+        item.productNum = WorkCells.Field(bg.Transform, "Num", 22, UISkin.TextBrown, new Vector2(55, 14), new Vector2(60, 26));
+        item.numInWarehouse = WorkCells.Field(bg.Transform, "Stock", 20, UISkin.MutedBrown, new Vector2(0, -12), new Vector2(170, 24));
+        item.productionTime = WorkCells.Field(bg.Transform, "Time", 20, UISkin.MutedBrown, new Vector2(0, -34), new Vector2(170, 24));
+        item.productPrice = WorkCells.Field(bg.Transform, "Price", 20, UISkin.TextBrown, new Vector2(12, -56), new Vector2(80, 24));
+        var coin = WorkCells.Icon(bg.Transform, new Vector2(-24, -56), 24);
+        DialogArt.SetItemIcon(coin, ItemId.Coin);
+        coin.RectTransform!.SizeDelta = new Vector2(24, 24);
+        item.addButton = UISkin.Button("Add", bg.Transform, ButtonStyle.Green, FarmEditing.Text("生产"), new Vector2(150, 44), out var addText);
+        addText.FontSize = 22;
+        UISkin.Place(item.addButton.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(150, 44));
         return bg.GameObject;
     }
 }
@@ -455,7 +459,7 @@ public sealed class WorkLockedItem : Component
         item.productName = WorkCells.Field(bg.Transform, "Name", 24, UISkin.MutedBrown, new Vector2(0, 90), new Vector2(170, 30));
         item.productIcon = WorkCells.Icon(bg.Transform, new Vector2(0, 20), 80);
         item.productIcon.Grayscale = true;
-        item.openLevel = WorkCells.Field(bg.Transform, "Level", 22, UISkin.TitleBrown, new Vector2(0, -50), new Vector2(170, 26));
+        item.openLevel = WorkCells.Field(bg.Transform, "Level", 19, UISkin.TitleBrown, new Vector2(0, -50), new Vector2(176, 26));
         // The whole cell answers with the level hint.
         var b = bg.GameObject.AddComponent<Button>();
         b.TargetGraphic = bg;
@@ -601,7 +605,7 @@ public sealed class WorkingItem : Component
     public static GameObject Build(Kind kind)
     {
         var bg = UISkin.Sliced("WorkingItem" + kind, null, "panel_frame", kind == Kind.Empty ? new Color(0.9f, 0.87f, 0.8f, 1) : UISkin.Cream);
-        bg.RectTransform!.SizeDelta = new Vector2(120, 140);
+        bg.RectTransform!.SizeDelta = new Vector2(120, 150);
         var item = bg.GameObject.AddComponent<WorkingItem>();
         item.kind = kind;
         if (kind == Kind.New)
@@ -614,8 +618,8 @@ public sealed class WorkingItem : Component
             return bg.GameObject;
         }
         if (kind == Kind.Empty) return bg.GameObject;
-        item.productIcon = WorkCells.Icon(bg.Transform, new Vector2(0, 24), 64);
-        item.time = WorkCells.Field(bg.Transform, "Time", 18, UISkin.TextBrown, new Vector2(0, -22), new Vector2(116, 24));
+        item.productIcon = WorkCells.Icon(bg.Transform, new Vector2(0, 36), 56);
+        item.time = WorkCells.Field(bg.Transform, "Time", 18, UISkin.TextBrown, new Vector2(0, -8), new Vector2(116, 24));
         var waiting = new GameObject("Waiting");
         waiting.Transform.SetParent(bg.Transform, false);
         item.waiting = waiting;
@@ -625,11 +629,15 @@ public sealed class WorkingItem : Component
         var speed = UISkin.Button("SpeedUp", run.Transform, ButtonStyle.Green, "", new Vector2(104, 40), out var priceText);
         UISkin.Place(speed.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(104, 40));
         priceText.FontSize = 20;
+        priceText.RectTransform!.OffsetMin = new Vector2(34, 6);
+        var bill = WorkCells.Icon(speed.Transform, new Vector2(-28, 3), 26);
+        DialogArt.SetItemIcon(bill, ItemId.Bill);
+        bill.RectTransform!.SizeDelta = new Vector2(26, 26);
         item.acceleratePrice = priceText;
         item.accelerateButton = speed;
         item.objsHideWhenAccelerating = new[] { speed.GameObject };
         var bar = UISkin.Sliced("AccelerateBar", bg.Transform, "progress_bg", new Color(0, 0, 0, 0.5f));
-        UISkin.Place(bar.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(100, 18));
+        UISkin.Place(bar.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(100, 18));
         var fill = UISkin.Sliced("Fill", bar.Transform, "progress_fill", UISkin.Hex("#5DC24A"));
         fill.RectTransform!.Stretch();
         fill.Type = ImageType.Filled;
