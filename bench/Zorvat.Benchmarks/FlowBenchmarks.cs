@@ -61,7 +61,7 @@ public class FlowBenchmarks
             s.productId = 120101;
             s.productNum = 1000;
         }
-        shelfs.lastOfflineCompute = DateTime.MinValue;
+        shelfs.lastComputeTime = DateTime.MinValue;
         var gm = GameMgr.Instance;
         gm.lastActiveTime = _clock.LocalNow - TimeSpan.FromDays(DaysAway);
         var done = gm.offlineComputations;
