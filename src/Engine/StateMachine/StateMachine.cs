@@ -19,6 +19,8 @@ public abstract class StateAction
     /// <summary>Reports this action's work as done; the state ends with "FINISHED" when all its actions are done.</summary>
     protected void Finish() => Finished = true;
 
+    internal void MarkFinished() => Finished = true;
+
     protected void SendEvent(string name) => Runner.SendEvent(name);
 }
 

@@ -102,7 +102,12 @@ public sealed class StateMachineRunner : Component
     {
         _dispatchDepth++;
         try { call(action); }
-        catch (Exception e) { Log.Exception(e, $"{what} of {action.GetType().Name} in state {_state?.Name} on {GameObject.Name}"); }
+        catch (Exception e)
+        {
+            // A broken action must not hold its state for ever.
+            Log.Exception(e, $"{what} of {action.GetType().Name} in state {_state?.Name} on {GameObject.Name}");
+            action.MarkFinished();
+        }
         finally { _dispatchDepth--; }
         if (_dispatchDepth == 0) HandlePending();
     }

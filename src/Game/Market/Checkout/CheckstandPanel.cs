@@ -186,11 +186,11 @@ public sealed class CheckstandPanel : Component, IPanel
         var coins = UISkin.Label("Value", coinRow.Transform, "0", 34, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
         UISkin.Place(coins.RectTransform!, new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(180, 50));
 
-        var get = UISkin.Button("GetButton", frame.Transform, ButtonStyle.Green, "收取", new Vector2(200, 72), out var getText);
-        getText.GameObject.AddComponent<TextLocalizer>().text = "收取";
+        var get = UISkin.Button("GetButton", frame.Transform, ButtonStyle.Green, "领取", new Vector2(200, 72), out var getText);
+        getText.GameObject.AddComponent<TextLocalizer>().text = "领取";
         UISkin.Place(get.RectTransform(), new Vector2(0.5f, 0), new Vector2(-130, 70), new Vector2(200, 72));
-        var ad = UISkin.Button("ADButton", frame.Transform, ButtonStyle.Orange, "1.3倍收取", new Vector2(220, 72), out var adText);
-        adText.GameObject.AddComponent<TextLocalizer>().text = "1.3倍收取";
+        var ad = UISkin.Button("ADButton", frame.Transform, ButtonStyle.Orange, "1.3倍领取", new Vector2(220, 72), out var adText);
+        adText.GameObject.AddComponent<TextLocalizer>().text = "1.3倍领取";
         UISkin.Place(ad.RectTransform(), new Vector2(0.5f, 0), new Vector2(130, 70), new Vector2(220, 72));
         var close = UISkin.CloseButton(frame.Transform);
 
