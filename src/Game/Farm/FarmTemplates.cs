@@ -178,9 +178,10 @@ public static class FarmTemplates
         click.onClick.AddListener(w.OnClick);
         click.onLongClick.AddListener(w.OnLongClick);
         var top = mid + new Vector2(0, Height(built, 2f));
-        w.hintUI = Anchor(go.Transform, "HintPoint", top + new Vector2(0, 0.2f));
-        w.editorHUD = Anchor(go.Transform, "EditorPoint", top + new Vector2(0, 0.5f));
-        w.timeHUD = Anchor(go.Transform, "TimePoint", top + new Vector2(0, 0.3f));
+        // The roof is tall: HUDs sit over its lower part so they stay near the building on screen.
+        w.hintUI = Anchor(go.Transform, "HintPoint", mid + new Vector2(0, 1.4f));
+        w.editorHUD = Anchor(go.Transform, "EditorPoint", top + new Vector2(0, 0.2f));
+        w.timeHUD = Anchor(go.Transform, "TimePoint", mid + new Vector2(0, 0.8f));
         w.clickUpUI = Anchor(go.Transform, "ClickUpPoint", mid + new Vector2(0, 0.8f));
         return go;
     }

@@ -174,10 +174,11 @@ public sealed class Farmland : Component
                 var gui = GUIMgr.Instance;
                 gui.InstantiateToHUDs(gui.rewardHintTemplate, out var ui);
                 hintUI.UI = ui;
-                ui.GameObject.GetComponent<RewardHint>()?.Init(this);
+                var hint = ui.GameObject.GetComponent<RewardHint>();
+                hint?.Init(this);
+                var pid = GetMainReward(out var num);
+                hint?.SetProduct(pid, num);
             }
-            var pid = GetMainReward(out var num);
-            hintUI.UI.GameObject.GetComponent<RewardHint>()?.SetProduct(pid, num);
         }
         else if (hintUI.UI != null)
         {
