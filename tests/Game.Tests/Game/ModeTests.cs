@@ -33,6 +33,8 @@ public sealed class ModeTests : IDisposable
         _s.Game.ExitTempDecorationMode(true);
         Assert.False(_s.Game.IsInDecorationMode);
         Assert.Equal(checks + 1, market.wayChecks);
+        // The check walks a path to every shelf and checkstand, one request at a time.
+        Assert.True(_s.Host.RunUntil(() => !market.IsWaysChecking, 5));
         _s.Settle(3);
         Assert.False(ConsumerSpawner.Instance.paused);
         Assert.False(market.cashiersHidden);

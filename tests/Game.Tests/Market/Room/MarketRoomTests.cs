@@ -115,6 +115,8 @@ public sealed class MarketRoomTests : IDisposable
     [Fact]
     public void The_checkstand_choice_rotates_and_is_none_without_checkstands()
     {
+        // The starting layout brings its own checkstand; take it away first.
+        M.checkstands.Clear();
         Assert.Null(M.NextCheckstand());
         Assert.Equal(0, M.checkstandIdx);
         var a = new FakeCheckstand();
