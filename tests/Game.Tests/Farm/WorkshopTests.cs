@@ -221,6 +221,45 @@ public sealed class WorkshopTests : IDisposable
         Assert.Equal(GameMgr.Instance.GetSpeedUpBillPrice(w.workSteps[0].RemainTime()).ToString(), cell.acceleratePrice!.Value);
     }
 
+    [Fact]
+    public void Queuing_from_the_panel_takes_the_inputs_and_appends_a_waiting_job()
+    {
+        _s.Game.level = 6;
+        var w = Loaded(0, (Cake, 180));
+        SetCount(100101, 5);
+        SetCount(120101, 2);
+        var panel = w.OpenPanel()!;
+        panel.workItems.OfType<WorkItem>().First(c => c.id == Bread).OnAddWorkClick();
+        var dialog = GameObject.FindObjectsOfType<ExpendDialog>().Single(d => d.GameObject.ActiveInHierarchy);
+        dialog.OK();
+        Assert.Equal((2, 1), (Wh.GetCount(100101), Wh.GetCount(120101)));
+        Assert.Equal(new[] { Cake, Bread }, w.workSteps.Select(j => j.productId));
+        Assert.Equal(WorkStepState.Default, w.workSteps[1].state);
+        Assert.Equal(WorkingItem.Kind.Job, panel.workingItems[1].kind);
+    }
+
+    [Fact]
+    public void A_paid_finish_from_the_panel_holds_the_close_button_for_a_second_then_delivers_and_charges()
+    {
+        var w = Loaded(0, (Bread, 90));
+        SetCount(ItemId.Bill, 10);
+        _s.Settle(1);
+        var panel = w.OpenPanel()!;
+        var price = GameMgr.Instance.GetSpeedUpBillPrice(w.workSteps[0].RemainTime());
+        var bread = Wh.GetCount(Bread);
+        panel.workingItems[0].DoAccelerate();
+        panel.closeButton!.OnClick.Invoke();
+        Assert.Same(panel, w.panel);
+        Assert.Equal(10, Wh.GetCount(ItemId.Bill));
+
+        _s.Host.RunFor(1.1);
+        Assert.Equal(10 - price, Wh.GetCount(ItemId.Bill));
+        Assert.Equal(bread + 1, Wh.GetCount(Bread));
+        Assert.Empty(w.workSteps);
+        Assert.False(panel.IsAnyWorkingItemAccelerating());
+        Assert.Equal(WorkingItem.Kind.Empty, panel.workingItems[0].kind);
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]
