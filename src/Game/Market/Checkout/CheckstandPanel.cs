@@ -178,20 +178,20 @@ public sealed class CheckstandPanel : Component, IPanel
         fitter.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
 
         var coinRow = UI.Create("Coins", frame.Transform);
-        UISkin.Place((RectTransform)coinRow.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(300, 50));
+        UISkin.Place((RectTransform)coinRow.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(300, 50));
         var coinIcon = UI.Create<Image>("Icon", coinRow.Transform);
         coinIcon.Sprite = Content.LoadSprite(ConfigMgr.Instance.GetResourcePath("ProductIcons") + "/11");
         coinIcon.PreserveAspect = true;
         UISkin.Place(coinIcon.RectTransform!, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(48, 48));
         var coins = UISkin.Label("Value", coinRow.Transform, "0", 34, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(coins.RectTransform!, new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(180, 50));
+        UISkin.Place(coins.RectTransform!, new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(180, 50));
 
         var get = UISkin.Button("GetButton", frame.Transform, ButtonStyle.Green, "领取", new Vector2(200, 72), out var getText);
         getText.GameObject.AddComponent<TextLocalizer>().text = "领取";
-        UISkin.Place(get.RectTransform(), new Vector2(0.5f, 0), new Vector2(-130, 70), new Vector2(200, 72));
+        UISkin.Place(get.RectTransform(), new Vector2(0.5f, 0), new Vector2(-130, 36), new Vector2(200, 72));
         var ad = UISkin.Button("ADButton", frame.Transform, ButtonStyle.Orange, "1.3倍领取", new Vector2(220, 72), out var adText);
         adText.GameObject.AddComponent<TextLocalizer>().text = "1.3倍领取";
-        UISkin.Place(ad.RectTransform(), new Vector2(0.5f, 0), new Vector2(130, 70), new Vector2(220, 72));
+        UISkin.Place(ad.RectTransform(), new Vector2(0.5f, 0), new Vector2(130, 36), new Vector2(220, 72));
         var close = UISkin.CloseButton(frame.Transform);
 
         var panel = root.AddComponent<CheckstandPanel>();
@@ -214,6 +214,8 @@ public sealed class CheckOutGoodsItem : Component
     public Text? itemNum;
     public Image? shadow;
 
+    private const float IconBox = 76;
+
     public void Init(int id, int num)
     {
         var cfg = ConfigMgr.Instance;
@@ -228,6 +230,11 @@ public sealed class CheckOutGoodsItem : Component
         if (icon == null) return;
         icon.Sprite = Content.LoadSprite(GUIMgr.Instance.ProductIconsDir + "/" + iconName);
         icon.SetNativeSize();
+        // Icons are drawn at twice their size; keep the cell's box.
+        var rt = icon.RectTransform!;
+        var size = rt.SizeDelta;
+        var fit = MathF.Min(1f, IconBox / MathF.Max(1f, MathF.Max(size.X, size.Y)));
+        rt.SizeDelta = size * fit;
     }
 
     public static GameObject Build()
@@ -235,7 +242,8 @@ public sealed class CheckOutGoodsItem : Component
         var go = UI.Create("CheckOutGoodsItem");
         ((RectTransform)go.Transform).SizeDelta = new Vector2(100, 120);
         var shadow = UISkin.Sliced("Shadow", go.Transform, "counter_bg", new Color(0, 0, 0, 0.2f));
-        UISkin.Place(shadow.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(84, 84));
+        shadow.Color = new Color(1, 1, 1, 0.35f);
+        UISkin.Place(shadow.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -18), new Vector2(64, 14));
         shadow.Enabled = false;
         var icon = UI.Create<Image>("Icon", go.Transform);
         icon.PreserveAspect = true;
