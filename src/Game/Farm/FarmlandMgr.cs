@@ -34,9 +34,17 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
 
     protected override void Update()
     {
-        farmlands.RemoveAll(f => !f.Alive());
-        foreach (var f in farmlands.ToArray())
-            if (f.state == Farmland.State.Default) f.StartProduce();
+        for (var i = farmlands.Count - 1; i >= 0; i--)
+        {
+            var f = farmlands[i];
+            if (!f.Alive())
+            {
+                // Gone with its scene: it no longer counts.
+                farmlands.RemoveAt(i);
+                Uncount(f.id);
+            }
+            else if (f.state == Farmland.State.Default) f.StartProduce();
+        }
     }
 
     private static Configs.FarmlandData? Row(int id) => ConfigMgr.Instance.farmlands.mDataMap.ById(id);
@@ -89,6 +97,13 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
         farmlandNums[farmland.id] = farmlandNums.GetValueOrDefault(farmland.id) + 1;
     }
 
+    private void Uncount(int id)
+    {
+        var n = farmlandNums.GetValueOrDefault(id);
+        if (n <= 1) farmlandNums.Remove(id);
+        else farmlandNums[id] = n - 1;
+    }
+
     public void AddCreatorHUD(Farmland farmland) => farmland.ShowEditorHUD(true, true);
 
     // ---- Trading ----
@@ -120,9 +135,7 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
     public void RemoveFromFarm(Farmland farmland)
     {
         if (!farmlands.Remove(farmland)) return;
-        var n = farmlandNums.GetValueOrDefault(farmland.id);
-        if (n <= 1) farmlandNums.Remove(farmland.id);
-        else farmlandNums[farmland.id] = n - 1;
+        Uncount(farmland.id);
         var env = farmland.cfg?.env ?? 0;
         if (!farmland.isNew && !farmland.isRenew && env > 0)
             Warehouse.Instance.Put(new Dictionary<int, int> { [ItemId.Env] = env }, Warehouse.ItemSource.Default);
