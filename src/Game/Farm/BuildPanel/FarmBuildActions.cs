@@ -31,24 +31,32 @@ public static class FarmBuildActions
 
     private static Vector2? DefaultPlace(int id, bool isNew)
     {
+        // The managers create the building; lifting it with its edit buttons is the catalogue's step.
         if (IdCategory.IsFarmland(id))
         {
-            if (isNew) FarmlandMgr.Instance.AddNewFarmland(id);
-            else FarmlandMgr.Instance.AddRenewFarmland(id);
+            var mgr = FarmlandMgr.Instance;
+            var f = isNew ? mgr.AddNewFarmland(id) : mgr.AddRenewFarmland(id);
+            if (f == null) return null;
+            mgr.AddCreatorHUD(f);
+            return f.GetIsoPosition();
         }
-        else if (IdCategory.IsWorkshop(id))
+        if (IdCategory.IsWorkshop(id))
         {
-            if (isNew) WorkshopMgr.Instance.AddNewWorkshop(id);
-            else WorkshopMgr.Instance.AddRenewWorkshop(id);
+            var mgr = WorkshopMgr.Instance;
+            var w = isNew ? mgr.AddNewWorkshop(id) : mgr.AddRenewWorkshop(id);
+            if (w == null) return null;
+            mgr.AddCreatorHUD(w);
+            return w.GetIsoPosition();
         }
-        else if (IdCategory.IsStreetscape(id))
+        if (IdCategory.IsStreetscape(id))
         {
-            if (isNew) StreetscapeMgr.Instance.AddNewStreetscape(id);
-            else StreetscapeMgr.Instance.AddRenewStreetscape(id);
+            var mgr = StreetscapeMgr.Instance;
+            var s = isNew ? mgr.AddNewStreetscape(id) : mgr.AddRenewStreetscape(id);
+            if (s == null) return null;
+            mgr.AddCreatorHUD(s);
+            return s.GetIsoPosition();
         }
-        var lifted = Portable.lastPortable;
-        var iso = lifted.Alive() && lifted!.IsLifted ? lifted.GetComponent<IsometricObject>() : null;
-        return iso == null ? null : iso.positionXY;
+        return null;
     }
 
     private static int DefaultCount(int id) =>

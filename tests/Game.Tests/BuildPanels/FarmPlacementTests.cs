@@ -1,0 +1,24 @@
+using Xunit;
+using Zorvat.Engine;
+using Zorvat.Tests.Flow;
+
+namespace Zorvat.Tests.BuildPanels;
+
+public sealed class FarmPlacementTests : IDisposable
+{
+    private readonly FlowScope _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    [Theory]
+    [InlineData(1001)] // a field
+    [InlineData(2001)] // a workshop
+    public void A_building_chosen_in_the_catalogue_is_lifted_with_its_edit_buttons(int id)
+    {
+        var at = FarmBuildActions.placeFarmland(id, true);
+        _s.Settle();
+        Assert.NotNull(at);
+        var lifted = Portable.lastPortable;
+        Assert.True(lifted.Alive() && lifted!.IsLifted);
+    }
+}
