@@ -144,4 +144,49 @@ public sealed class CheckstandQueueTests : IDisposable
         Assert.True(back.Flip);
         Assert.Equal(1, ShelfMgr.Instance.GetCountInScene(5001));
     }
+
+    [Theory]
+    [InlineData("buy", -200, 0, 1)]
+    [InlineData("cancelBuy", 0, 0, 0)]
+    [InlineData("unbox", 0, -1, 1)]
+    [InlineData("cancelUnbox", 0, 0, 0)]
+    [InlineData("sell", 66, 0, 0)]
+    [InlineData("pack", 0, 1, 0)]
+    public void Edit_buttons_pay_refund_box_or_take_back_a_checkstand(string step, int coins, int stored, int placed)
+    {
+        var wh = _s.Warehouse;
+        wh.Put(new Dictionary<int, int> { [11] = 1000, [5001] = 1 }, Warehouse.ItemSource.Default);
+        var coinsBefore = wh.GetCount(11);
+        var storedBefore = wh.GetCount(5001);
+        var fromBox = step is "unbox" or "cancelUnbox";
+        var go = step is "sell" or "pack" ? Stand(-39, -60).GameObject
+            : fromBox ? ShelfMgr.Instance.AddRenewCheckstand(5001)! : ShelfMgr.Instance.AddNewCheckstand(5001)!;
+        var c = go.GetComponent<Checkstand>()!;
+        if (step is not ("sell" or "pack"))
+        {
+            Assert.True(c.portable!.IsLifted);
+            Assert.False(c.portable.hud!.sellButton!.Interactable);
+        }
+        switch (step)
+        {
+            case "buy" or "unbox": c.OnOkButtonClick(); break;
+            case "cancelBuy" or "cancelUnbox": c.OnCancelButtonClick(); break;
+            case "sell":
+                c.ShowEditorHUD(true, false);
+                c.OnSellButtonClick();
+                _s.OpenMessages().Single().onYes!();
+                break;
+            default:
+                c.ShowEditorHUD(true, false);
+                c.OnPackButtonClick();
+                _s.OpenMessages().Single().onYes!();
+                break;
+        }
+        _s.Settle();
+        Assert.Equal(coinsBefore + coins, wh.GetCount(11));
+        Assert.Equal(storedBefore + stored, wh.GetCount(5001));
+        Assert.Equal(placed, Market.Instance.checkstands.Count);
+        Assert.Equal(placed, ShelfMgr.Instance.GetCountInScene(5001));
+        Assert.False(_s.Game.IsInDecorationMode);
+    }
 }
