@@ -15,14 +15,25 @@ public sealed class Cashier : Component
 
     private SpriteRenderer[] SpriteRenderers => _spriteRenderers ??= GameObject.GetComponentsInChildren<SpriteRenderer>(true).ToArray();
 
+    /// <summary>How far, in cells toward +x and +y, the figure is drawn behind its cell, so it stands at the back of the counter instead of inside it.</summary>
+    public const float StandBack = 0.55f;
+
     protected override void Awake()
     {
         isoObj = GetComponent<IsometricObject>();
+        var body = Transform.Find("Body");
+        if (body != null && IsometricWorld.HasInstance())
+        {
+            var w = IsometricWorld.Instance;
+            var back = w.IsoToScreen(new Vector3(StandBack, StandBack, 0)) - w.IsoToScreen(Vector3.Zero);
+            body.LocalPosition += new Vector3(back, 0);
+        }
         if (hudFollow2 == null)
         {
             var point = new GameObject("CheckOutPoint");
             point.Transform.SetParent(Transform, false);
-            point.Transform.LocalPosition = new Vector3(0, MapBuilder.TileSize * 0.5f + 1.3f, 0);
+            var feet = body?.LocalPosition ?? new Vector3(0, MapBuilder.TileSize * 0.5f, 0);
+            point.Transform.LocalPosition = new Vector3(feet.X, feet.Y + 1.45f, 0);
             hudFollow2 = point.AddComponent<UIFollow>();
         }
         if (GUIMgr.HasInstance())
