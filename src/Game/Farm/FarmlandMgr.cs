@@ -163,9 +163,7 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
     public void _SellFarmland(int id)
     {
         var row = Row(id);
-        if (row == null || !FarmEditing.Paired(row.recycleRewards, row.recycleRewardNums)) return;
-        var items = FarmEditing.ToItems(row.recycleRewards, row.recycleRewardNums);
-        if (items.Count > 0) Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
+        if (row != null) FarmEditing.PayRecycleRewards(row.recycleRewards, row.recycleRewardNums);
     }
 
     public void PackFarmland(Farmland farmland)
@@ -173,15 +171,10 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
         if (!farmlands.Contains(farmland)) return;
         var id = farmland.id;
         RemoveFromFarm(farmland);
-        Warehouse.Instance.Put(new Dictionary<int, int> { [id] = 1 }, Warehouse.ItemSource.Default);
-        UIRedPointMgr.Instance.Mark(BoxRedPoint);
+        FarmEditing.PutBoxed(id, BoxRedPoint);
     }
 
-    public void RemoveFromWarehouse(int id)
-    {
-        var wh = Warehouse.Instance;
-        if (wh.Has(id, 1)) wh.Out(new Dictionary<int, int> { [id] = 1 });
-    }
+    public void RemoveFromWarehouse(int id) => FarmEditing.TakeBoxed(id);
 
     // ---- Queries ----
 

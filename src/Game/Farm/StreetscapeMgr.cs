@@ -132,9 +132,7 @@ public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
     public void _SellStreetscape(int id)
     {
         var row = Row(id);
-        if (row == null || !FarmEditing.Paired(row.recycleRewards, row.recycleRewardNums)) return;
-        var items = FarmEditing.ToItems(row.recycleRewards, row.recycleRewardNums);
-        if (items.Count > 0) Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
+        if (row != null) FarmEditing.PayRecycleRewards(row.recycleRewards, row.recycleRewardNums);
     }
 
     public void PackStreetscape(Streetscape streetscape)
@@ -142,15 +140,10 @@ public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
         if (!streetscapes.Contains(streetscape)) return;
         var id = streetscape.id;
         RemoveFromFarm(streetscape);
-        Warehouse.Instance.Put(new Dictionary<int, int> { [id] = 1 }, Warehouse.ItemSource.Default);
-        UIRedPointMgr.Instance.Mark(BoxRedPoint);
+        FarmEditing.PutBoxed(id, BoxRedPoint);
     }
 
-    public void RemoveFromWarehouse(int id)
-    {
-        var wh = Warehouse.Instance;
-        if (wh.Has(id, 1)) wh.Out(new Dictionary<int, int> { [id] = 1 });
-    }
+    public void RemoveFromWarehouse(int id) => FarmEditing.TakeBoxed(id);
 
     // ---- Queries ----
 

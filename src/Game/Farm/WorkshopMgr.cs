@@ -138,9 +138,7 @@ public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
     public void _SellWorkshop(int id)
     {
         var row = Row(id);
-        if (row == null || !FarmEditing.Paired(row.recycleRewards, row.recycleRewardNums)) return;
-        var items = FarmEditing.ToItems(row.recycleRewards, row.recycleRewardNums);
-        if (items.Count > 0) Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
+        if (row != null) FarmEditing.PayRecycleRewards(row.recycleRewards, row.recycleRewardNums);
     }
 
     public void PackWorkshop(Workshop workshop)
@@ -148,15 +146,10 @@ public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
         if (!workshops.Contains(workshop)) return;
         var id = workshop.id;
         RemoveFromFarm(workshop);
-        Warehouse.Instance.Put(new Dictionary<int, int> { [id] = 1 }, Warehouse.ItemSource.Default);
-        UIRedPointMgr.Instance.Mark(BoxRedPoint);
+        FarmEditing.PutBoxed(id, BoxRedPoint);
     }
 
-    public void RemoveFromWarehouse(int id)
-    {
-        var wh = Warehouse.Instance;
-        if (wh.Has(id, 1)) wh.Out(new Dictionary<int, int> { [id] = 1 });
-    }
+    public void RemoveFromWarehouse(int id) => FarmEditing.TakeBoxed(id);
 
     // ---- Queries ----
 
