@@ -8,6 +8,21 @@ namespace Zorvat;
 /// <summary>What the plots, workshops and streetscapes share in their edit and trade flow.</summary>
 public static class FarmEditing
 {
+    /// <summary>Claims (or moves) a farm building's cells in the occupancy index.</summary>
+    public static void ClaimZone(ref Zone? zone, RectInt rect, GameObject owner)
+    {
+        zone ??= new Zone(rect, owner);
+        zone.Rect = rect;
+        SceneMgr.Instance.UpdateZone(zone);
+    }
+
+    /// <summary>Gives a farm building's cells back to the occupancy index.</summary>
+    public static void ReleaseZone(ref Zone? zone)
+    {
+        if (SceneMgr.HasInstance()) SceneMgr.Instance.RemoveZone(zone);
+        zone = null;
+    }
+
     public const string SellMessage = "出售[{0}]可获得{1}，是否出售？";
     public const string PackMessage = "是否将[{0}]移入保管箱？";
     public const string PackTitle = "移入到保管箱";

@@ -575,18 +575,9 @@ public sealed class Workshop : Component
 
     public void UpdateZone() => UpdateZone(SceneMgr.Cells(GetIsoPosition(), GetIsoSize()));
 
-    public void UpdateZone(RectInt rect)
-    {
-        zone ??= new Zone(rect, GameObject);
-        zone.Rect = rect;
-        SceneMgr.Instance.UpdateZone(zone);
-    }
+    public void UpdateZone(RectInt rect) => FarmEditing.ClaimZone(ref zone, rect, GameObject);
 
-    public void RemoveZone()
-    {
-        if (SceneMgr.HasInstance()) SceneMgr.Instance.RemoveZone(zone);
-        zone = null;
-    }
+    public void RemoveZone() => FarmEditing.ReleaseZone(ref zone);
 
     public void DestroySelf()
     {
