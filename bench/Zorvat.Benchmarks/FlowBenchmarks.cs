@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.Supermarket;
 
 namespace Zorvat.Benchmarks;
 

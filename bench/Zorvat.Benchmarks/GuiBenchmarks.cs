@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.GameUI;
 
 namespace Zorvat.Benchmarks;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Zorvat.Engine;
+using Zorvat.Core;
 
 namespace Zorvat.Benchmarks;
 

@@ -1,5 +1,9 @@
 using Zorvat.Engine;
 using Zorvat.Engine.RaylibBackend;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Platform;
 
 namespace Zorvat.Desktop;
 

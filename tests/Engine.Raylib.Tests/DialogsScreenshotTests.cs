@@ -1,7 +1,9 @@
 using System.Numerics;
 using Xunit;
 using Zorvat.Engine.RaylibBackend;
-using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
 
 namespace Zorvat.Engine.Raylib.Tests;
 

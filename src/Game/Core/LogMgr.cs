@@ -1,6 +1,6 @@
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>
 /// Copies the engine's log lines into a size-limited text file once <see cref="Setup"/> runs. Nothing in the game

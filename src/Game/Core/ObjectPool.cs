@@ -1,6 +1,6 @@
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 public sealed class ObjectPoolContainer<T>
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>One pool of inactive copies per template; copies are handed out and taken back, never destroyed.</summary>
 public sealed class PoolMgr : Singleton<PoolMgr>

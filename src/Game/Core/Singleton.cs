@@ -1,6 +1,6 @@
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>
 /// Base of the process-wide managers. <see cref="Instance"/> finds the first active instance in the loaded

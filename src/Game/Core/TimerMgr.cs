@@ -1,7 +1,7 @@
 using System.Collections;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>
 /// The game clock (device time at set-up plus real time since), pause bookkeeping that lets the first frame

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
 using Zorvat.Engine;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>Rectangle tests, clamping, rounding to whole cells, duration and number texts, and screen points of map things.</summary>
 public sealed class Utils

@@ -2,8 +2,11 @@ using System.Numerics;
 using System.Text.Json;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Farm;
 
 /// <summary>
 /// The farm's map objects built in code, one template per row of the farmland, workshop and streetscape

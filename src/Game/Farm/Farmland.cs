@@ -1,8 +1,14 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Progress;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Farm;
 
 /// <summary>
 /// A field, tree or animal house on the farm: an endless growth cycle on the game clock in three looks, a

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.Progress;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Farm;
 
 /// <summary>The placed fields, trees and animal houses: creating, buying, selling, packing and unpacking them, and their record.</summary>
 public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Farm;
 
 /// <summary>A piece of scenery on the farm: it adds its row's environment value while it stands and reacts to taps only in decoration mode.</summary>
 public sealed class Streetscape : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
 
-namespace Zorvat;
+namespace Zorvat.Farm;
 
 /// <summary>The placed streetscapes, which give the farm its environment value: creating, buying, selling, packing and unpacking them, and their record.</summary>
 public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable

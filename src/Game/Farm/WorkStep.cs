@@ -1,4 +1,7 @@
-namespace Zorvat;
+using Zorvat.Core;
+using Zorvat.Progress;
+
+namespace Zorvat.Farm;
 
 public enum WorkStepState { Default = 0, Producing = 1, Harvestable = 2 }
 

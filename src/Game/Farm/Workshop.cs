@@ -1,7 +1,13 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Progress;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Farm;
 
 /// <summary>{id, name} of a product a workshop makes, for its panel.</summary>
 public sealed class WorkViewModel

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Progress;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Farm;
 
 /// <summary>The placed workshops with their queues: creating, buying, selling, packing and unpacking them, and their record.</summary>
 public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable

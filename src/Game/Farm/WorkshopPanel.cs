@@ -2,8 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Platform;
+using Zorvat.Progress;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Farm;
 
 /// <summary>
 /// A workshop's recipes and queue: a product cell per recipe (locked below its level), a cell per queue

@@ -1,7 +1,8 @@
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Hud;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>The first scene: the boot object, the title screen and the event system that lets it be tapped.</summary>
 public static class BootScene

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// The boot object's deployment settings, kept in one settings file of the desktop build ("boot.json" beside the

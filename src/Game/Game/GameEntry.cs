@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.Hud;
+using Zorvat.Platform;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// The boot object: prepares the content bundle, sets up the language and fades the title screen in, waits for

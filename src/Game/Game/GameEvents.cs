@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Zorvat.Engine;
+using Zorvat.Platform;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>Analytics events of the platform SDK; on the desktop they go to the log.</summary>
 public static class GameEvents

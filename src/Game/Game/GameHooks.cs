@@ -1,4 +1,4 @@
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>Entry points the desktop program calls once the game's own scenes and quit handling exist.</summary>
 public static class GameHooks

@@ -1,7 +1,13 @@
 using System.Globalization;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Platform;
+using Zorvat.Progress;
+using Zorvat.Railways;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 public sealed partial class GameMgr
 {

@@ -1,4 +1,9 @@
-namespace Zorvat;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Supermarket;
+
+namespace Zorvat.GameFlow;
 
 public sealed partial class GameMgr
 {

@@ -3,8 +3,17 @@ using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Input;
+using Zorvat.Core;
+using Zorvat.Farm;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Platform;
+using Zorvat.Progress;
+using Zorvat.Railways;
+using Zorvat.Supermarket;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// The running game in the main scene: the player's state, the launch from the loaded records to the first

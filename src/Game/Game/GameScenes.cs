@@ -1,8 +1,11 @@
 using System.Runtime.CompilerServices;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>The main scene: the camera, the GUI with the main HUD, and the game manager that launches play.</summary>
 public static class GameScenes

@@ -1,7 +1,8 @@
 using System.Collections;
 using Zorvat.Engine;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// Sums the currencies and materials earned and spent per item id and reports the sums to analytics every

@@ -1,6 +1,8 @@
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// The one entry point of rewarded videos. The desktop has no ad network: a video "plays" at once and

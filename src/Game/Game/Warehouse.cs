@@ -1,8 +1,15 @@
 using System.Globalization;
 using System.Text;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Platform;
+using Zorvat.Progress;
+using Zorvat.Railways;
+using Zorvat.Supermarket;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// The one inventory: a count per item id for currencies, materials, products and boxed buildings, with a

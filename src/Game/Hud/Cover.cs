@@ -1,8 +1,11 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.Platform;
 
-namespace Zorvat;
+namespace Zorvat.Hud;
 
 /// <summary>
 /// The title screen: a background, a black cover that fades away once the content is ready, a start button and

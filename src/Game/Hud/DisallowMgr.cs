@@ -1,4 +1,6 @@
-namespace Zorvat;
+using Zorvat.Core;
+
+namespace Zorvat.Hud;
 
 /// <summary>The forbidden-word filter of player names, built from the forbidden-word table.</summary>
 public sealed class DisallowMgr : Singleton<DisallowMgr>

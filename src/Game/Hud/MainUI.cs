@@ -3,8 +3,14 @@ using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Railways;
+using Zorvat.Supermarket;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Hud;
 
 /// <summary>
 /// The main HUD: level and experience bar, environment value, coins, bills, the warehouse gauge and the

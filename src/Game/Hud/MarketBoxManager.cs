@@ -1,7 +1,10 @@
 using System.Globalization;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.Hud;
 
 /// <summary>One gift box in a slot: its id, whether its countdown has started and when it started.</summary>
 public sealed class MarketGiftBox

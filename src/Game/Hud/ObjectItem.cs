@@ -1,6 +1,7 @@
 using System.Globalization;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.Hud;
 
 /// <summary>A reward item: id, count and a count range written as two bounds joined by "|".</summary>
 public sealed class ObjectItem

@@ -1,6 +1,8 @@
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
 
-namespace Zorvat;
+namespace Zorvat.Hud;
 
 /// <summary>The portrait chooser; <see cref="Instance"/> stays empty until it has been opened once.</summary>
 public sealed class SelectPortraitDialog : Component

@@ -1,6 +1,8 @@
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
 
-namespace Zorvat;
+namespace Zorvat.Hud;
 
 /// <summary>Purchase records and stored rewards of the store, and the limited-gift popup's gate.</summary>
 public sealed class StoreMgr : Singleton<StoreMgr>, ISaveable

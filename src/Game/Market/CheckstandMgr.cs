@@ -1,6 +1,7 @@
 using Zorvat.Engine;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// The supermarket's uncollected takings, one pool for every checkstand: product id to units paid for and not

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// Keeps the supermarket populated: while paths are ready and spawning is not paused, a customer comes in

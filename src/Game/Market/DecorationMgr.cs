@@ -1,7 +1,11 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>The supermarket's decorations: placing, buying, selling and boxing them, the hearts they add, and their record.</summary>
 public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable

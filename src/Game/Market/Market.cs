@@ -1,9 +1,12 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Pathfinding;
-using Zorvat.Engine.Physics;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// The supermarket room: built for the current market level out of pooled floor, wall, gate and invisible-wall

@@ -1,6 +1,7 @@
 using Zorvat.Engine;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.Platform;
 
 /// <summary>Play and page logs. The analytics sink is the log on the desktop.</summary>
 public sealed class GameCenter : Singleton<GameCenter>

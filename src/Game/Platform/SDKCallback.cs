@@ -1,4 +1,4 @@
-namespace Zorvat;
+namespace Zorvat.Platform;
 
 /// <summary>A reward entry from a gift code or server data.</summary>
 public sealed class GRewardItem

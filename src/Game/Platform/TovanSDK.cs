@@ -1,6 +1,6 @@
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.Platform;
 
 /// <summary>
 /// Facade of the device platform SDK. On the desktop there is no device SDK: this stand-in answers a local

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
 
-namespace Zorvat;
+namespace Zorvat.Progress;
 
 /// <summary>
 /// Running and daily totals of the counted player actions, kept and stored until the task lists exist.

@@ -1,4 +1,4 @@
-namespace Zorvat;
+namespace Zorvat.Progress;
 
 /// <summary>The counted player actions of the tasks.</summary>
 public enum TaskOpera

@@ -1,6 +1,9 @@
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Progress;
 
 /// <summary>The scripted tutorial's state: whether a step runs and how far the player has come.</summary>
 public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable

@@ -1,6 +1,6 @@
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.Progress;
 
 /// <summary>A named UI anchor that tutorial steps look up.</summary>
 public sealed class UIFlag : Component

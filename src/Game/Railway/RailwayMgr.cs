@@ -1,6 +1,8 @@
 using System.Globalization;
+using Zorvat.Core;
+using Zorvat.GameFlow;
 
-namespace Zorvat;
+namespace Zorvat.Railways;
 
 /// <summary>The freight trains: one line opens at each level listed in "RailwayUnlockLevels".</summary>
 public sealed class RailwayMgr : Singleton<RailwayMgr>, ISaveable

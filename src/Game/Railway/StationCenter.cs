@@ -1,4 +1,8 @@
-namespace Zorvat;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+
+namespace Zorvat.Railways;
 
 /// <summary>The order center's truck orders and its red dot.</summary>
 public sealed class StationCenter : Singleton<StationCenter>, ISaveable

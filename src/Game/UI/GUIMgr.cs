@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Configs;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// Owner of the screen's UI tree: the layers, the templates of every spawned UI element, the panel stack,

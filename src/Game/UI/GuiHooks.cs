@@ -1,4 +1,4 @@
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// What the UI needs to know from game systems that arrive later (the map input, the camera, the player

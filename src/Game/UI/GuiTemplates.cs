@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// The builders behind <see cref="GUIMgr"/>'s templates, by template field name ("storePanelTemplate").

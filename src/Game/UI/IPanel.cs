@@ -1,4 +1,4 @@
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>A full-screen panel shown through the panel stack.</summary>
 public interface IPanel

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// The confirmation and error box: a title, a message, and either one button or a yes and no pair, with an

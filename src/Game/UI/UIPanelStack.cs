@@ -1,4 +1,4 @@
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// The open full-screen panels, bottom first, each with the argument it was opened with, so closing the top

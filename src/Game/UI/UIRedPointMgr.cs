@@ -1,7 +1,8 @@
 using System.Text;
 using Zorvat.Engine;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// Named red-dot tree under "root". A node with children is marked exactly while a descendant is; mark

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// The orthographic camera over the map: keeps the view inside the world rectangle, applies the pans and

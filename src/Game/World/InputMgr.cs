@@ -2,8 +2,10 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Input;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// The touch hub of the map. Gestures from the recognizer on its object pan the camera (with a glide after

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Spatial;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// The locked map blocks by cell, their states as loaded, the zones of the blocks not yet open, and the number

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// Lays the main map in code: the map itself with the projection the content's coordinates use, the

@@ -1,8 +1,9 @@
 using System.Collections;
 using Zorvat.Engine;
 using Zorvat.Engine.Pathfinding;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// Gate of the path-graph rescan: one scan at a time, spread over frames by the path finder. Walkers and

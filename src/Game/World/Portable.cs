@@ -1,8 +1,12 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.Progress;
+using Zorvat.Supermarket;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// Lifts a building off the map, lets the player drag it cell by cell with a handle, shows a grid of green

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.Supermarket;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// The outdoor map's cell occupancy: every outdoor building, locked block and fixed area claims a rectangle

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// The supermarket's wall segments, the wallpapers and hangings waiting to be put up again after a rebuild of

@@ -1,5 +1,4 @@
 using Xunit;
-using Zorvat.Engine;
 using Zorvat.Engine.StateMachine;
 
 namespace Zorvat.Engine.Tests.StateMachineTests;

@@ -2,6 +2,9 @@ using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.GameFlow;
+using Zorvat.Hud;
+using Zorvat.Platform;
 
 namespace Zorvat.Tests.Boot;
 

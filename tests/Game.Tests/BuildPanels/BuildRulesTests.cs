@@ -1,4 +1,5 @@
 using Xunit;
+using Zorvat.Supermarket;
 
 namespace Zorvat.Tests.BuildPanels;
 

@@ -1,4 +1,8 @@
 using Xunit;
+using Zorvat.Core;
+using Zorvat.Farm;
+using Zorvat.GameFlow;
+using Zorvat.Supermarket;
 
 namespace Zorvat.Tests.BuildPanels;
 

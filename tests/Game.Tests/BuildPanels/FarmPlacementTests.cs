@@ -1,6 +1,8 @@
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Tests.Flow;
+using Zorvat.Farm;
+using Zorvat.World;
 
 namespace Zorvat.Tests.BuildPanels;
 

@@ -1,4 +1,9 @@
 using Xunit;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Progress;
+using Zorvat.Supermarket;
 
 namespace Zorvat.Tests.BuildPanels;
 

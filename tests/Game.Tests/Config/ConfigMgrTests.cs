@@ -1,5 +1,5 @@
 using Xunit;
-using Zorvat.Engine;
+using Zorvat.Core;
 
 namespace Zorvat.Tests.Config;
 

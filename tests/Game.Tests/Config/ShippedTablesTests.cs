@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.Core;
 
 namespace Zorvat.Tests.Config;
 

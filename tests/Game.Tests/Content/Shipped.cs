@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Zorvat.Core;
 
 namespace Zorvat.Tests.Bundle;
 

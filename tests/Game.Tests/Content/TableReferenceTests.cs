@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Xunit;
+using Zorvat.Core;
 
 namespace Zorvat.Tests.Bundle;
 

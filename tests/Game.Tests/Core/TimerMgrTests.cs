@@ -1,5 +1,6 @@
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.Core;
 
 namespace Zorvat.Tests.Core;
 

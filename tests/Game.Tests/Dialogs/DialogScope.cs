@@ -1,6 +1,8 @@
 using Zorvat.Engine;
-using Zorvat.Engine.UI;
 using Zorvat.Tests.Flow;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
 
 namespace Zorvat.Tests.Dialogs;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
 
 namespace Zorvat.Tests.Dialogs;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
 
 namespace Zorvat.Tests.Dialogs;
 

@@ -1,5 +1,10 @@
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Progress;
 
 namespace Zorvat.Tests.Dialogs;
 

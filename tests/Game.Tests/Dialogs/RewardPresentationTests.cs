@@ -1,6 +1,8 @@
 using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.GameFlow;
+using Zorvat.Hud;
 
 namespace Zorvat.Tests.Dialogs;
 

@@ -1,4 +1,5 @@
 using Xunit;
+using Zorvat.GameFlow;
 
 namespace Zorvat.Tests.Dialogs;
 

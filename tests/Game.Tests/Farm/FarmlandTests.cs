@@ -1,7 +1,11 @@
 using System.Numerics;
 using Xunit;
-using Zorvat.Engine;
 using Zorvat.Tests.Flow;
+using Zorvat.Core;
+using Zorvat.Farm;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Progress;
 
 namespace Zorvat.Tests.Farm;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Xunit;
 using Zorvat.Tests.Flow;
+using Zorvat.Core;
+using Zorvat.Farm;
+using Zorvat.GameFlow;
+using Zorvat.Progress;
+using Zorvat.World;
 
 namespace Zorvat.Tests.Farm;
 

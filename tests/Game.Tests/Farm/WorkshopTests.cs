@@ -1,6 +1,10 @@
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Tests.Flow;
+using Zorvat.Core;
+using Zorvat.Farm;
+using Zorvat.GameFlow;
+using Zorvat.Progress;
 
 namespace Zorvat.Tests.Farm;
 

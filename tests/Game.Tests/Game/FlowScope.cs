@@ -1,6 +1,9 @@
 using Zorvat.Engine;
-using Zorvat.Engine.UI;
 using Zorvat.Tests.Bundle;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Platform;
 
 namespace Zorvat.Tests.Flow;
 

@@ -1,5 +1,12 @@
 using Xunit;
-using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.Farm;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Progress;
+using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Tests.Flow;
 

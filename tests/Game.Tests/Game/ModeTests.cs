@@ -1,4 +1,8 @@
 using Xunit;
+using Zorvat.Farm;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Supermarket;
 
 namespace Zorvat.Tests.Flow;
 

@@ -1,5 +1,6 @@
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.GameUI;
 
 namespace Zorvat.Tests.Flow;
 

@@ -1,5 +1,9 @@
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.Hud;
+using Zorvat.Progress;
 
 namespace Zorvat.Tests.Flow;
 

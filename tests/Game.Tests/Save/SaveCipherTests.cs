@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Xunit;
+using Zorvat.Core;
 
 namespace Zorvat.Tests.Save;
 

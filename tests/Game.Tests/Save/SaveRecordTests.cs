@@ -1,4 +1,5 @@
 using Xunit;
+using Zorvat.Core;
 
 namespace Zorvat.Tests.Save;
 

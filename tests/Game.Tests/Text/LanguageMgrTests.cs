@@ -2,7 +2,8 @@ using System.Globalization;
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Tests.Config;
-using Language = Zorvat.LanguageMgr.Language;
+using Language = Zorvat.Core.LanguageMgr.Language;
+using Zorvat.Core;
 
 namespace Zorvat.Tests.Text;
 

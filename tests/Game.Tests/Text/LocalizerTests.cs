@@ -3,8 +3,9 @@ using Xunit;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Tests.Config;
-using Language = Zorvat.LanguageMgr.Language;
+using Language = Zorvat.Core.LanguageMgr.Language;
 using UIText = Zorvat.Engine.UI.Text;
+using Zorvat.Core;
 
 namespace Zorvat.Tests.Text;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
 
 namespace Zorvat.Tests.Gui;
 

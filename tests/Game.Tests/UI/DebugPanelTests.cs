@@ -1,4 +1,6 @@
 using Xunit;
+using Zorvat.Core;
+using Zorvat.GameUI;
 
 namespace Zorvat.Tests.Gui;
 

@@ -1,6 +1,7 @@
 using Zorvat.Engine;
-using Zorvat.Engine.UI;
 using Zorvat.Tests.Bundle;
+using Zorvat.Core;
+using Zorvat.GameUI;
 
 namespace Zorvat.Tests.Gui;
 

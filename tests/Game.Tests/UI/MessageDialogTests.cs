@@ -1,6 +1,7 @@
 using Xunit;
-using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
 
 namespace Zorvat.Tests.Gui;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.GameUI;
 
 namespace Zorvat.Tests.Gui;
 

@@ -2,7 +2,7 @@ using Zorvat.Engine;
 using Zorvat.Engine.Input;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>
 /// Background music and sounds from the clips the sound table names. Looping sounds are music and obey the

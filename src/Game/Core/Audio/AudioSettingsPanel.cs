@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>The audio settings panel: a music switch and a sound switch, and the gift-code button where the platform allows it.</summary>
 public sealed class AudioSettingsPanel : Component, IPanel

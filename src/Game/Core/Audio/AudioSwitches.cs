@@ -1,4 +1,4 @@
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>Where the music and sound switches are kept: the player state, which saves them.</summary>
 public interface IAudioSwitchStore

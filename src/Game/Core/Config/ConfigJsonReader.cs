@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>
 /// Reads config tables into their plain classes with one small reader over public fields. It costs far

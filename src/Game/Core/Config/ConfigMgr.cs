@@ -4,7 +4,7 @@ using System.Text;
 using Configs;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>
 /// The config tables, loaded once from the content bundle on first use and read directly by every

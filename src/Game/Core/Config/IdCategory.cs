@@ -1,4 +1,4 @@
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>
 /// Range tests over the single item-id space. Every bound is inclusive. The streetscape and furnishing

@@ -1,4 +1,4 @@
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>A manager with stored state; it exchanges one record of the <c>Saveables</c> namespace with the save store.</summary>
 public interface ISaveable

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>
 /// The save cipher: UTF-8 text, DES in CBC mode with PKCS#7 padding, Base64. The 8-byte key and then the

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>JSON of the stored records, generated at build time so the first save and load cost no reflection.</summary>
 public static class SaveJson

@@ -1,6 +1,6 @@
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>
 /// Keeps the player's progress in the settings store: one enciphered entry per saved manager, named after

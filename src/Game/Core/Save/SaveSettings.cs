@@ -1,4 +1,4 @@
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>
 /// Fixed values of the save store. Stored entries can only be found and read with the same values,

@@ -3,7 +3,7 @@ using System.Reflection;
 using Configs;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 /// <summary>
 /// Picks the game's language once at start-up and translates texts. Every text is written in

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.Core;
 
 // Components that fit a template's fixed UI to the current language. Each registers with LanguageMgr
 // while enabled and does nothing until LanguageMgr has been initialised. Pair lists may repeat a

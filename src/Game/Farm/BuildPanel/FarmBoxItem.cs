@@ -1,7 +1,11 @@
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Supermarket;
 
-namespace Zorvat;
+namespace Zorvat.Farm;
 
 /// <summary>
 /// A storage-box cell of the farm catalogue: one boxed plot, workshop or streetscape with its stored count,

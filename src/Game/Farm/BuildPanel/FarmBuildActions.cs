@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.Supermarket;
 
-namespace Zorvat;
+namespace Zorvat.Farm;
 
 /// <summary>
 /// What the farm catalogue asks of the farm's managers: starting a placement, counting placed buildings,

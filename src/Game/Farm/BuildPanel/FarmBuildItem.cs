@@ -1,8 +1,12 @@
 using System.Globalization;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Supermarket;
 
-namespace Zorvat;
+namespace Zorvat.Farm;
 
 /// <summary>
 /// A farm catalogue cell of a row the player may build: picture, name, placed count against the level's

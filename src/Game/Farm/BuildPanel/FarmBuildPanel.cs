@@ -1,8 +1,12 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Supermarket;
 
-namespace Zorvat;
+namespace Zorvat.Farm;
 
 /// <summary>
 /// The farm's build catalogue: plots, workshops and streetscapes by sub-page, and the farm's storage box,

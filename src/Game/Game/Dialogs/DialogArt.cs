@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Configs;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.Hud;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// Icons and texts of the shared dialogs: where an item's icon lives, loading it into an image at its own

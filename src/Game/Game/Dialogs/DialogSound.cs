@@ -1,4 +1,6 @@
-namespace Zorvat;
+using Zorvat.Core;
+
+namespace Zorvat.GameFlow;
 
 /// <summary>The dialogs' sound requests.</summary>
 internal static class DialogSound

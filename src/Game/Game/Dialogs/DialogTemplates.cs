@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
+using Zorvat.GameUI;
+using Zorvat.Hud;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>Gives the GUI manager the builders of the shared dialogs, HUDs and reward effects.</summary>
 public static class DialogTemplates

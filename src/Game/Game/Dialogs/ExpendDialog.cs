@@ -1,9 +1,10 @@
 using System.Numerics;
-using Configs;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// The pay-these-materials step: one row per material with held/needed, shortfalls priced in bills and

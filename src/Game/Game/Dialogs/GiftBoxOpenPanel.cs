@@ -2,8 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.Hud;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// Shows an opened gift box: the box, then its rewards one after another, then a hint; only then may the

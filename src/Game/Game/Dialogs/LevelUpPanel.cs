@@ -2,8 +2,12 @@ using System.Collections;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Progress;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// The result panel after a farm level-up (new level, what it opens, its rewards) or a supermarket expansion

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Progress;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// The timer bubble over a map object while a timed job runs: description, remaining time, the bill price of

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.Hud;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// Shows a gain: one small icon with its amount per granted item kind flies from a screen point to the main

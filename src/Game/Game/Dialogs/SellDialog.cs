@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// The sell step for stored things: name, a quantity picker within 1 and the count held, and the coin total.

@@ -2,8 +2,12 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// The warehouse on the farm map: its cells in the occupancy index, a tap opens the warehouse panel, a long

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.GameFlow;
 
 /// <summary>
 /// The warehouse panel: the capacity, the stored items in four grids (every item, crops, products,

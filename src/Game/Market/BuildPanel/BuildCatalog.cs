@@ -2,8 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Progress;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// Rules both build catalogues share: prices, limits, the shortage dialogs, the sale of stored buildings and

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.Farm;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// The templates of both build catalogues and their cells, in the game's one look: a wide cream frame, page

@@ -1,7 +1,9 @@
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// A storage-box cell of the market catalogue: one boxed market id with its stored count, placed again with

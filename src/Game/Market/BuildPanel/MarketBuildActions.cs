@@ -1,7 +1,10 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// What the market catalogue asks of the supermarket's managers: starting a placement, selling a stored unit,

@@ -1,8 +1,11 @@
 using System.Globalization;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// A market catalogue cell of a row the player may build: picture, title, price, hearts or capacity, the

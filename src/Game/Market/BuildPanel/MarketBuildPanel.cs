@@ -1,7 +1,10 @@
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// The supermarket's build catalogue: shelves and checkstands by category, ornaments by kind, the market's

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>The cashier behind a checkstand: hidden with the market's people in decoration mode, with the checkout bubble over it while takings wait.</summary>
 public sealed class Cashier : Component

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// A placed checkstand: the queue of cells in front of it that customers are handed one by one, the service

@@ -2,8 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>The checkout bubble over a cashier: tapping it opens the takings panel. Its images hide while the way check or an edit mode runs.</summary>
 public sealed class CheckOutHUD : Component

@@ -2,8 +2,11 @@ using System.Numerics;
 using System.Text.Json;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// Checkstands on the market floor: one template per checkstand row of the shelf table, built in code from

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>The floating notice over a checkstand or shelf that the way check found blocked; it fades after a few seconds.</summary>
 public sealed class ClosedHint : Component

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.StateMachine;
+using Zorvat.GameUI;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>The behaviour graphs of the market's people, built from the customer actions.</summary>
 public static class CustomerGraphs

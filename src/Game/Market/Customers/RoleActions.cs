@@ -1,8 +1,11 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.StateMachine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>Names of the events and variables the customer and passer-by graphs share with their actions.</summary>
 public static class Role

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>An ornament on the market floor: it adds its row's hearts while it stands there and is edited like a shelf.</summary>
 public sealed class Decoration : Component

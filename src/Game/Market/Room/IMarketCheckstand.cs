@@ -1,7 +1,7 @@
 using System.Numerics;
-using Zorvat.Engine;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>What the room needs of a placed checkstand: its map box, closed mark, queue and cashier.</summary>
 public interface IMarketCheckstand

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>The invisible wall piece and the path blockers the room's walls carry.</summary>
 public static class RoomPieces

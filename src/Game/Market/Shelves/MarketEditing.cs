@@ -1,8 +1,10 @@
 using System.Globalization;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>What shelves, checkstands and decorations share while they are edited on the market floor.</summary>
 public static class MarketEditing

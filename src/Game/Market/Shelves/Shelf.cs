@@ -1,9 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
-using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Progress;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// A placed supermarket shelf: one product at a time up to its capacity, the cells in front of it where

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>The bubble over a stocked shelf: its product, how full it is, and a button that takes the goods back.</summary>
 public sealed class GoodsInfo : Component, IHUD

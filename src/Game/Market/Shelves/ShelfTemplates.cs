@@ -2,8 +2,11 @@ using System.Numerics;
 using System.Text.Json;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// Map objects of the market floor built in code: one shelf template per shelf row, with its picture, goods

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// A car that crosses the map at intervals: two scene units right for each unit down, from its start until

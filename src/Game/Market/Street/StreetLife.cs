@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.GameFlow;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// The street in front of the supermarket: passers-by on the sidewalks of the main road and the front road,

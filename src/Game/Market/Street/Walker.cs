@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.World;
 
-namespace Zorvat;
+namespace Zorvat.Supermarket;
 
 /// <summary>
 /// A passer-by: takes its spawner's general path (or a random one), walks it point by point and is returned

@@ -1,7 +1,7 @@
 using Zorvat.Engine;
 using Zorvat.Engine.Input;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>Developer switches, all off in a player's game. ZORVAT_CHEATS=1 turns the cheat panel on (F12).</summary>
 public static class DevSettings

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// Cheat panel for development: grants coins, bills and a number of player levels. It refuses negative or

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// A virtualised list in a scroll view: only the cells of the visible rows (vertical) or columns (horizontal)

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// A video clip in the game's own format: a folder holding "clip.json" ({"frameRate": 12, "frameCount": 36,

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// The full-screen video panel: plays one clip over the whole GUI, offers a skip button after a few seconds,

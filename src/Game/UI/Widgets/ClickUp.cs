@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>The fill ring over a pressed map object: it shows the long press growing towards its click.</summary>
 public sealed class ClickUp : Component

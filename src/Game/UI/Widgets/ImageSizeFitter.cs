@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>Sizes an image from its sprite's shape to a given length.</summary>
 public sealed class ImageSizeFitter : Component

@@ -1,6 +1,6 @@
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>A text clip and the placeholder number it shows.</summary>
 public sealed class LabelClip

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// Opening animation of a panel or dialog: on "JustDoIt" the element starts at a third of its scale and grows

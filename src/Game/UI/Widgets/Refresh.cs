@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>Turns the busy spinner's image one clockwise turn per second.</summary>
 public sealed class Refresh : Component

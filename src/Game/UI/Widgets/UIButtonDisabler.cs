@@ -1,7 +1,7 @@
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>Greys a button out (its texts and images blend halfway to its disabled colour) and back.</summary>
 public sealed class UIButtonDisabler : Component

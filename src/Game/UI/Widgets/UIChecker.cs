@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>Whether a screen point lies over the UI; map triggers, obstacles and world HUDs do not count.</summary>
 public static class UIChecker

@@ -1,7 +1,7 @@
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>A drag handle: while it is dragged the camera stops following the finger.</summary>
 public sealed class UIDragButton : Component, IBeginDragHandler, IDragHandler, IEndDragHandler

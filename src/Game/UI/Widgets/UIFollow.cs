@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>Keeps a UI element at the screen point of this object's map position, scaled with the camera zoom.</summary>
 public sealed class UIFollow : Component

@@ -1,7 +1,7 @@
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// Click and long click on a map object: a release within 0.3 seconds of an undragged press clicks, a press

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// A sentence laid over several text clips in reading order: text runs go into the even clips and values

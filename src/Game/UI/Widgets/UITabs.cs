@@ -1,7 +1,7 @@
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 
-namespace Zorvat;
+namespace Zorvat.GameUI;
 
 /// <summary>
 /// A strip of tab buttons, each showing one page, with selected and unselected looks and one event per tab.

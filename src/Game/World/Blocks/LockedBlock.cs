@@ -1,7 +1,12 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Platform;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 public enum LockedBlockState { Locked = 0, Unlocking = 1, Open = 2 }
 

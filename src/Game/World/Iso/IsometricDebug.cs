@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Text;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// Developer's look at what the sort knows about one map object: logs its screen rectangle and the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>A named map anchor that tutorial steps point the camera at.</summary>
 public sealed class IsometricFlag : Component

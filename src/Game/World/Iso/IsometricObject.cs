@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>A box in scene units: centre and half sizes.</summary>
 public readonly record struct Bounds3(Vector3 Center, Vector3 Extents)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>Component-wise helpers on 2D and 3D vectors for map code. Rounding sends exact halves to the even integer.</summary>
 public static class IsometricUtils

@@ -1,6 +1,6 @@
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// Keeps the world HUDs under its object in the front-to-back order of their map anchors: the child with

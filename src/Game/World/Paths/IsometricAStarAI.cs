@@ -3,7 +3,7 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Pathfinding;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// Asks the path finder for a way to a cell and feeds it, way point by way point, to the character's

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>Moves a map character's iso position at a constant speed towards one way point and picks its facing.</summary>
 public sealed class IsometricCharacterController : Component

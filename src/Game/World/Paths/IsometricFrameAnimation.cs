@@ -1,6 +1,6 @@
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// Four-direction sprite clips of a map character. Only the two left-facing directions are drawn; SE and NE

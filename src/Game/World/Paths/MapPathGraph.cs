@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Pathfinding;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// The main map's path graph: one grid node per ground cell over the supermarket, its lot and the roads

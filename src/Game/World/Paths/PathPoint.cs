@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>A cell where characters stand: in front of a shelf, or on a passer-by's route.</summary>
 public sealed class PathPoint : Component

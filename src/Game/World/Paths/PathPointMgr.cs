@@ -1,6 +1,7 @@
 using Zorvat.Engine;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>The way points characters walk to: the passers-by's fixed routes and the cells in front of every placed shelf.</summary>
 public sealed class PathPointMgr : Singleton<PathPointMgr>

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Pathfinding;
+using Zorvat.Core;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// Templates of the map's walking characters, one per character atlas, registered under the "NPCs" resource

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>The edit buttons over a lifted building; the building that owns the lift wires them.</summary>
 public sealed class EditorHUD : Component

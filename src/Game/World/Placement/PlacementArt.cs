@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zorvat.Engine;
-using Zorvat.Engine.UI;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// The artwork of a lifted building: ground cells of the shadow (plain, green, red) and the four move arrows,

@@ -1,6 +1,6 @@
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>One claim of ground cells: x from <see cref="Rect"/>.X to X + Width − 1, y likewise.</summary>
 public sealed class Zone

@@ -1,7 +1,7 @@
 using Zorvat.Engine;
 using Zorvat.Engine.Spatial;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// The occupancy index of the outdoor map: claims by the rectangle they had when they were added. Two claims

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
+using Zorvat.Core;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>
 /// Lays the supermarket room's floor cells and wall segments at their iso positions, from pooled copies of

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zorvat.Engine;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>Sprites of furnishings by their row's image, and the room's own pieces.</summary>
 public static class RoomArt

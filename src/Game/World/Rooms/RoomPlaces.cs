@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>Choosing the next floor cell or wall segment to offer, and pointing the camera at it.</summary>
 public static class RoomPlaces

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>One furnishing row (floor, wallpaper or hanging) seen the same way by the floor and wall menus.</summary>
 public sealed record RoomItemRow(int id, string? name, string? image, int hearts, List<int>? consumptions,

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>One floor cell of the supermarket room and the floor laid on it.</summary>
 public sealed class Tile : Component

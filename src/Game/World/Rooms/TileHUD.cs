@@ -1,8 +1,11 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Supermarket;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>The floor menu over one cell: confirm, cancel, fill every cell, pack, sell, and a drag handle.</summary>
 public sealed class TileHUD : Component

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>One wall segment of the supermarket room with its two layers: a wallpaper and a hanging.</summary>
 public sealed class Wall : Component

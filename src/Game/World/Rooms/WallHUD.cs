@@ -1,8 +1,12 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Supermarket;
 
-namespace Zorvat;
+namespace Zorvat.World;
 
 /// <summary>The wall menu over one segment, working on the layer (wallpaper or hanging) of the id it places.</summary>
 public sealed class WallHUD : Component

@@ -2,6 +2,8 @@ using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Tests.Flow;
+using Zorvat.GameFlow;
+using Zorvat.Supermarket;
 
 namespace Zorvat.Tests.MarketCustomers;
 

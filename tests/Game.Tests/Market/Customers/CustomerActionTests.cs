@@ -3,6 +3,10 @@ using Xunit;
 using Zorvat.Engine;
 using Zorvat.Engine.StateMachine;
 using Zorvat.Tests.Flow;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Tests.MarketCustomers;
 

@@ -1,6 +1,7 @@
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Tests.Flow;
+using Zorvat.Supermarket;
 
 namespace Zorvat.Tests.MarketCustomers;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Xunit;
-using Zorvat.Engine;
 using Zorvat.Tests.Flow;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Supermarket;
 
 namespace Zorvat.Tests.MarketCustomers;
 

@@ -1,6 +1,10 @@
 using Xunit;
-using Zorvat.Engine;
 using Zorvat.Tests.Flow;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Tests.Supermarket;
 

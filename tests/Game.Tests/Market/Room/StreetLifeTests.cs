@@ -2,6 +2,8 @@ using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Tests.Flow;
+using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Tests.Supermarket;
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Tests.Flow;
+using Zorvat.Core;
+using Zorvat.Progress;
+using Zorvat.Supermarket;
 
 namespace Zorvat.Tests.MarketShelves;
 

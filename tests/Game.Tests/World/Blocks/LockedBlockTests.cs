@@ -2,6 +2,9 @@ using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Tests.Flow;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.World;
 
 namespace Zorvat.Tests.Blocks;
 

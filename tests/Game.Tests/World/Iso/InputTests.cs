@@ -3,6 +3,7 @@ using Xunit;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
 using Zorvat.Engine.UI;
+using Zorvat.World;
 
 namespace Zorvat.Tests.World.Iso;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zorvat.Engine;
+using Zorvat.GameUI;
+using Zorvat.World;
 
 namespace Zorvat.Tests.World.Iso;
 

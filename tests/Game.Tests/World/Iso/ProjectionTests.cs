@@ -1,6 +1,7 @@
 using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.World;
 
 namespace Zorvat.Tests.World.Iso;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Xunit;
 using Xunit.Abstractions;
 using Zorvat.Engine;
+using Zorvat.World;
 
 namespace Zorvat.Tests.World.Iso;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Engine.Pathfinding;
-using Zorvat.Tests.World.Iso;
+using Zorvat.World;
 
 namespace Zorvat.Tests.World.Paths;
 

@@ -4,7 +4,8 @@ using Zorvat.Engine;
 using Zorvat.Engine.Physics;
 using Zorvat.Tests.Bundle;
 using Zorvat.Tests.World.Iso;
-using Dir = Zorvat.IsometricFrameAnimation.Direction;
+using Dir = Zorvat.World.IsometricFrameAnimation.Direction;
+using Zorvat.World;
 
 namespace Zorvat.Tests.World.Paths;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.GameUI;
+using Zorvat.World;
 
 namespace Zorvat.Tests.World.Placement;
 

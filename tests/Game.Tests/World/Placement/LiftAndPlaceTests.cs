@@ -2,6 +2,10 @@ using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
+using Zorvat.GameUI;
+using Zorvat.Progress;
+using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Tests.World.Placement;
 

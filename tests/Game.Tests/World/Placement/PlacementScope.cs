@@ -1,6 +1,9 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Tests.Flow;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.World;
 
 namespace Zorvat.Tests.World.Placement;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Xunit;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.Hud;
+using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Tests.Rooms;
 

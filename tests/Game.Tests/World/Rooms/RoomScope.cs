@@ -1,5 +1,8 @@
-using Zorvat.Engine;
 using Zorvat.Tests.Flow;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Tests.Rooms;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Xunit;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.World;
 
 namespace Zorvat.Tests.Rooms;
 
