@@ -98,7 +98,7 @@ public static class GameComposition
         SaveMgr.ResetHooks();
         GuiHooks.Reset();
         AudioSwitches.Reset();
-        TovanSDKExtention.ResetPlayer();
+        Platform.TovanSDKExtention.ResetPlayer();
         Supermarket.MarketBuildActions.Reset();
         Farm.FarmBuildActions.Reset();
         Platform.TovanSDK.ResetForTests();
