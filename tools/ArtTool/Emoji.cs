@@ -45,5 +45,6 @@ public sealed class Emoji
         Cart = "1f6d2", Trophy = "1f3c6", Medal = "1f3c5", Truck = "1f69a", Package = "1f4e6",
         Chicken = "1f414", Cow = "1f404", Pig = "1f416", Bee = "1f41d", Duck = "1f986",
         Woman = "1f469", Man = "1f468", Girl = "1f467", Boy = "1f466", Farmer = "1f9d1-200d-1f33e",
-        Cook = "1f469-200d-1f373", OldWoman = "1f475", OldMan = "1f474", FarmerWoman = "1f469-200d-1f33e";
+        Cook = "1f469-200d-1f373", OldWoman = "1f475", OldMan = "1f474", FarmerWoman = "1f469-200d-1f33e",
+        PointingUp = "1f446", NoEntry = "26d4";
 }

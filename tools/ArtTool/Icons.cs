@@ -57,8 +57,15 @@ public static class Icons
         return src.Subset(new SKRectI(minX, minY, maxX + 1, maxY + 1)) ?? src;
     }
 
+    /// <summary>Signs drawn as pictures, since no shipped font has their glyphs.</summary>
+    public const string HintsFolder = "Assets/Game/Art/Icons/Hints";
+
     public static void Write(Output o, Tables t, Emoji e)
     {
+        // The tutorial finger over a catalogue card and the closed sign over a shelf.
+        using (var finger = Fit(e.Get(PointingUp), Size)) o.Png(HintsFolder + "/finger", finger);
+        using (var closed = Fit(e.Get(NoEntry), Size)) o.Png(HintsFolder + "/closed", closed);
+
         var products = t.Folder("ProductIcons");
         foreach (var table in new[] { "CfgConsumption", "CfgProduct" })
             foreach (var r in t.Rows(table))

@@ -38,10 +38,14 @@ public sealed class PathFinder : Component
         }
     }
 
-    /// <summary>Searches on worker threads; off, each search runs inside the frame that delivers it.</summary>
-    public bool Multithreaded { get; set; } = true;
+    // A host whose clock the caller drives (tests, tools) gets its paths at frames it can count on, on any
+    // machine and under any load: searches run on the main thread and a scan is not cut by wall time.
+    private static bool DrivenClock => EngineHost.Current?.Clock is ManualClock;
 
-    public double ScanBudgetMilliseconds { get; set; } = 2;
+    /// <summary>Searches on worker threads; off, each search runs inside the frame that delivers it.</summary>
+    public bool Multithreaded { get; set; } = !DrivenClock;
+
+    public double ScanBudgetMilliseconds { get; set; } = DrivenClock ? double.PositiveInfinity : 2;
 
     /// <summary>Whether a scan is in progress.</summary>
     public bool IsScanning => _scanning > 0;

@@ -102,7 +102,22 @@ public static class GameComposition
         Supermarket.MarketBuildActions.Reset();
         Farm.FarmBuildActions.Reset();
         Platform.TovanSDK.ResetForTests();
+        DevSettings.CheatsOverride = null;
+        ForgetRun();
+    }
+
+    /// <summary>The statics that hold on to objects or events of a run.</summary>
+    private static void ForgetRun()
+    {
         Portable.ForgetLastPortable();
+        UIObjectClick.currentPointerEventData = null;
+        VideoController.instance = null;
+        GiftBoxOpenPanel.boxKind = 0;
+        GiftBoxOpenPanel.items.Clear();
+        MarketRoom.pieces.Clear();
+        LockedBlockMap.laid.Clear();
+        IsometricAStarAI.Forget();
+        Supermarket.StreetLife.Forget();
     }
 
     /// <summary>
@@ -112,7 +127,7 @@ public static class GameComposition
     /// </summary>
     public static void StartRun()
     {
-        Portable.ForgetLastPortable();
+        ForgetRun();
         Compose();
     }
 }

@@ -36,6 +36,19 @@ public static class UISkin
 
     public static Sprite? Sprite(string name) => Content.LoadSprite(Folder + name);
 
+    /// <summary>Signs drawn as pictures rather than as glyphs no shipped font has.</summary>
+    public const string HintsFolder = "Assets/Game/Art/Icons/Hints/";
+
+    /// <summary>A sign picture from <see cref="HintsFolder"/> ("finger", "closed"), kept to its shape, taking no taps.</summary>
+    public static Image Hint(string name, Transform parent, string picture)
+    {
+        var image = UI.Create<Image>(name, parent);
+        image.Sprite = Content.LoadSprite(HintsFolder + picture);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     /// <summary>A sliced skin image, or a plain rectangle of <paramref name="fallback"/> when the sprite is missing.</summary>
     public static Image Sliced(string name, Transform? parent, string sprite, Color fallback)
     {

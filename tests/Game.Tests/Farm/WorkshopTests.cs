@@ -160,7 +160,7 @@ public sealed class WorkshopTests : IDisposable
         Assert.Equal(slots > 2, went);
     }
 
-    [Fact(Skip = "Flaky: the first put-down of a newly bought building sometimes fails on the spot the free-spot search gave it; to be fixed with the farm placement work.")]
+    [Fact]
     public void A_bought_workshop_builds_through_tutorials_a_video_cuts_the_scaffold_and_one_tap_opens_it()
     {
         SetCount(ItemId.Coin, 1000);

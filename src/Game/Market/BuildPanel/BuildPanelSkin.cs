@@ -395,7 +395,7 @@ public static class BuildPanelSkin
         item.env.RectTransform!.Stretch();
         item.button = PriceButton(t, out var price, out var coin, out var bill);
         (item.price, item.coinIcon, item.billIcon) = (price, coin, bill);
-        var finger = UISkin.Label("Finger", t, "👆", 48, UISkin.Rim, TextAnchor.MiddleCenter, true);
+        var finger = UISkin.Hint("Finger", t, "finger");
         UISkin.Place(finger.RectTransform!, new Vector2(0.5f, 0), new Vector2(70, 10), new Vector2(60, 60));
         item.finger = finger.GameObject;
         finger.GameObject.SetActive(false);

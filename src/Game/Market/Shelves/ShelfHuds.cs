@@ -149,7 +149,8 @@ public sealed class EmptyHint : Component
         var hint = bg.GameObject.AddComponent<EmptyHint>();
         hint.bg = bg;
         hint.emptyShelf = Glyph(bg.Transform, "Empty", "+", UISkin.Hex("#6DBA4A"));
-        hint.closedSign = Glyph(bg.Transform, "Closed", "⛔", UISkin.ErrorRed);
+        hint.closedSign = UISkin.Hint("Closed", bg.Transform, "closed");
+        UISkin.Place(hint.closedSign.RectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
         return bg.GameObject;
     }
 

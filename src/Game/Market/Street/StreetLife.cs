@@ -27,6 +27,9 @@ public static class StreetLife
 
     private static GameObject? _root;
 
+    /// <summary>A new run lays its own street.</summary>
+    public static void Forget() => _root = null;
+
     /// <summary>Lays the street once the main map is there; a map without it gets none.</summary>
     public static void EnsureLaid(Market market)
     {

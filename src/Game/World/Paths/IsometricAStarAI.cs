@@ -25,6 +25,9 @@ public sealed class IsometricAStarAI : Component
     public List<Vector2> pathVectors = new();
     public Action? onArrived;
 
+    /// <summary>A new run looks its own map up.</summary>
+    public static void Forget() => _isoWorld = null;
+
     /// <summary>The one map, looked up once for every character.</summary>
     public static IsometricWorld? isoWorld
     {
