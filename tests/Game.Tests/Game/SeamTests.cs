@@ -67,4 +67,29 @@ public sealed class SeamTests : IDisposable
         second.IsDragging = true;
         Assert.True(Zorvat.GameUI.GuiHooks.IsMapDragging());
     }
+
+    [Fact]
+    public void A_new_run_forgets_the_building_left_lifted_and_the_last_press_of_the_run_before()
+    {
+        var farms = Zorvat.Farm.FarmlandMgr.Instance;
+        _s.Warehouse.products[Zorvat.Core.ItemId.Coin] = 1000;
+        _s.Warehouse.products[Zorvat.Core.ItemId.Env] = 100;
+        var lifted = farms.AddNewFarmland(1201)!;
+        farms.AddCreatorHUD(lifted);
+        Zorvat.GameUI.UIObjectClick.currentPointerEventData = new Zorvat.Engine.UI.PointerEventData(null);
+        Assert.Same(lifted.portable, Zorvat.World.Portable.lastPortable);
+
+        _s.Restart();
+        Assert.Null(Zorvat.World.Portable.lastPortable);
+        Assert.Null(Zorvat.GameUI.UIObjectClick.currentPointerEventData);
+
+        // Even handed back, the old run's building is not put down into this run's map.
+        var placed = Zorvat.Farm.FarmlandMgr.Instance.farmlands.Count;
+        Zorvat.World.Portable.lastPortable = lifted.portable;
+        Zorvat.World.Portable.TryPutDownLastPortable();
+        _s.Settle();
+        Assert.True(lifted.portable!.IsLifted);
+        Assert.Equal(placed, Zorvat.Farm.FarmlandMgr.Instance.farmlands.Count);
+        Assert.DoesNotContain(_s.Errors, e => !e.StartsWith("Missing asset", StringComparison.Ordinal) && !e.Contains("音频"));
+    }
 }
