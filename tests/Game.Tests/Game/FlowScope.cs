@@ -43,6 +43,8 @@ public sealed class FlowScope : IDisposable
 
     private void Start(bool launch)
     {
+        // A building left lifted by an earlier run must not be put down into this one's map.
+        Zorvat.World.Portable.lastPortable = null;
         Clock = new ManualClock();
         Host = EngineHost.CreateHeadless(Clock);
         Content.Initialize(Shipped.ContentRoot);

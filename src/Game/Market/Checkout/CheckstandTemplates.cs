@@ -56,10 +56,12 @@ public static class CheckstandTemplates
             AddToMarket(c, cell);
         };
         ShelfMgr.restoreCheckstand = Restore;
-        ShelfMgr.saveCheckstands = () => Placed().Select(c =>
+        // A checkstand still being placed is not saved; one being moved is saved where it stood.
+        ShelfMgr.saveCheckstands = () => Placed().Where(c => !c.isNew && !c.isRenew).Select(c =>
         {
-            var (x, y) = Utils.RoundToInt(c.GetIsoPosition());
-            return new Saveables.Checkstand { id = c.id, posX = x, posY = y, flip = c.Flip };
+            var (pos, flip) = Portable.Settled(c.portable, c.GetIsoPosition(), c.Flip);
+            var (x, y) = Utils.RoundToInt(pos);
+            return new Saveables.Checkstand { id = c.id, posX = x, posY = y, flip = flip };
         }).ToList();
         ShelfMgr.checkstandCount = id => Market.Instance.checkstandNums.GetValueOrDefault(id);
     }
@@ -141,15 +143,19 @@ public static class CheckstandTemplates
     /// <summary>A placed checkstand sold: it leaves the floor and its refund is paid.</summary>
     public static void SellCheckstand(Checkstand c)
     {
+        if (!Market.Instance.checkstands.Contains(c)) return;
+        var settled = !c.isNew && !c.isRenew;
         RemoveFromMarket(c);
-        ShelfMgr.Instance._SellShelf(c.id);
+        if (settled) ShelfMgr.Instance._SellShelf(c.id);
     }
 
     /// <summary>A placed checkstand boxed: it leaves the floor for the storage box.</summary>
     public static void PackCheckstand(Checkstand c)
     {
+        if (!Market.Instance.checkstands.Contains(c)) return;
+        var settled = !c.isNew && !c.isRenew;
         RemoveFromMarket(c);
-        ShelfMgr.StoreOne(c.id);
+        if (settled) ShelfMgr.StoreOne(c.id);
     }
 
     // ---- The template ----
