@@ -3,6 +3,7 @@ using Zorvat.Tests.Bundle;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
+using Zorvat.Hud;
 using Zorvat.Platform;
 
 namespace Zorvat.Tests.Flow;
@@ -48,6 +49,7 @@ public sealed class FlowScope : IDisposable
         Content.Initialize(Shipped.ContentRoot);
         SaveMgr.ResetHooks();
         GuiHooks.Reset();
+        HudSeams.Reset();
         GuiTemplates.ClearBuilders();
         AudioSwitches.Reset();
         TovanSDK.ResetForTests();
@@ -106,6 +108,7 @@ public sealed class FlowScope : IDisposable
         Host.Dispose();
         SaveMgr.ResetHooks();
         GuiHooks.Reset();
+        HudSeams.Reset();
         GuiTemplates.ClearBuilders();
         TovanSDK.ResetForTests();
         KeyValueStore.Close();

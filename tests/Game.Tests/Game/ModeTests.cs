@@ -82,7 +82,7 @@ public sealed class ModeTests : IDisposable
     }
 
     [Fact]
-    public void World_huds_that_must_stay_survive_hide_all_but_leave_the_list()
+    public void World_huds_that_must_stay_survive_hide_all_and_stay_registered()
     {
         var keep = new Hud();
         var other = new Hud();
@@ -94,6 +94,12 @@ public sealed class ModeTests : IDisposable
             MainUI.Instance.AddHUD(other);
             MainUI.Instance.HideAllHUDs();
             Assert.Equal((0, 1), (keep.closed, other.closed));
+            Assert.Equal(new IHUD[] { keep }, MainUI.Instance.huds);
+
+            // Once it may close, the next call reaches it.
+            MainUI.KeepOnHideAll = _ => false;
+            MainUI.Instance.HideAllHUDs();
+            Assert.Equal(1, keep.closed);
             Assert.Empty(MainUI.Instance.huds);
         }
         finally
