@@ -66,9 +66,6 @@ public sealed partial class MainUI : Singleton<MainUI>
     /// <summary>The open world HUDs, closed together by <see cref="HideAllHUDs"/>.</summary>
     public readonly List<IHUD> huds = new();
 
-    /// <summary>Whether a HUD stays open when all are hidden (a progress HUD that is paying, or one that may not hide).</summary>
-    public static Func<IHUD, bool> KeepOnHideAll { get; set; } = static _ => false;
-
     public bool showLimitGift;
     public int limitGiftId;
     public DateTime endLimitGiftTime;
@@ -452,10 +449,8 @@ public sealed partial class MainUI : Singleton<MainUI>
         huds.Clear();
         foreach (var hud in open)
         {
-            bool keep;
-            try { keep = KeepOnHideAll(hud); }
-            catch (Exception e) { Log.Exception(e, "HUD keep test"); keep = false; }
-            if (keep)
+            // A paying progress HUD, or one its owner keeps, stays open.
+            if (hud is ProgressHUD p && (p.isAccelerating || !p.canBeHide))
             {
                 huds.Add(hud);
                 continue;

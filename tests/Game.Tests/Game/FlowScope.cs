@@ -3,7 +3,6 @@ using Zorvat.Tests.Bundle;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Platform;
 
 namespace Zorvat.Tests.Flow;
@@ -47,13 +46,7 @@ public sealed class FlowScope : IDisposable
         Clock = new ManualClock();
         Host = EngineHost.CreateHeadless(Clock);
         Content.Initialize(Shipped.ContentRoot);
-        SaveMgr.ResetHooks();
-        GuiHooks.Reset();
-        HudSeams.Reset();
         GuiTemplates.ClearBuilders();
-        AudioSwitches.Reset();
-        TovanSDK.ResetForTests();
-        TovanSDK.ExitHandler = () => EngineHost.Current?.Quit();
         TovanSDK.Init(new NoCallback());
         DialogTemplates.Register();
         GameScenes.Register();
@@ -106,11 +99,8 @@ public sealed class FlowScope : IDisposable
     {
         Log.Written -= OnLog;
         Host.Dispose();
-        SaveMgr.ResetHooks();
-        GuiHooks.Reset();
-        HudSeams.Reset();
+        GameComposition.ResetAll();
         GuiTemplates.ClearBuilders();
-        TovanSDK.ResetForTests();
         KeyValueStore.Close();
         Directory.Delete(_dir, recursive: true);
     }
