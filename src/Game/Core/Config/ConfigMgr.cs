@@ -53,6 +53,9 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
     public Dictionary<int, ShelfCategoryRelationship> shelfCategories = new();
     public bool hasLoaded;
 
+    /// <summary>Tables that were missing or could not be parsed this launch; while any is listed, nothing is saved.</summary>
+    public readonly List<string> failedTables = new();
+
     private readonly HashSet<string> _missingKeys = new(StringComparer.Ordinal);
 
     public sealed class ProductRelationship
@@ -189,10 +192,14 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         });
     }
 
-    private static T Take<T>(Task<Parsed<T>> job) where T : class, new()
+    private T Take<T>(Task<Parsed<T>> job) where T : class, new()
     {
         var parsed = job.GetAwaiter().GetResult();
-        if (parsed.Error != null) Log.Error("Load json error: " + typeof(T).Name + "\n" + parsed.Error);
+        if (parsed.Error != null)
+        {
+            Log.Error("Load json error: " + typeof(T).Name + "\n" + parsed.Error);
+            failedTables.Add(typeof(T).Name);
+        }
         if (parsed.Warning != null) Log.Warning(parsed.Warning);
         return parsed.Table;
     }
