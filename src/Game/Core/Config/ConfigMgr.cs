@@ -151,6 +151,7 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         taskActives = Take(taskActivesJob);
         giftBoxs = Take(giftBoxsJob);
 
+        foreach (var fault in ConfigChecks.References(this)) Log.Error(fault);
         ComputInverseRelationships();
         ComputShelfCategories();
         hasLoaded = true;
@@ -182,8 +183,12 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         {
             try
             {
-                var table = ConfigJsonReader.Read<T>(Encoding.UTF8.GetBytes(text));
-                return new Parsed<T>(table, null, clean(table));
+                var problems = new List<string>();
+                var table = ConfigJsonReader.Read<T>(Encoding.UTF8.GetBytes(text), problems);
+                var cleaned = clean(table);
+                if (cleaned != null) problems.Add(cleaned);
+                problems.AddRange(ConfigChecks.Keys(table));
+                return new Parsed<T>(table, null, problems.Count == 0 ? null : name + ": " + string.Join("\n" + name + ": ", problems));
             }
             catch (Exception e)
             {
@@ -200,7 +205,7 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
             Log.Error("Load json error: " + typeof(T).Name + "\n" + parsed.Error);
             failedTables.Add(typeof(T).Name);
         }
-        if (parsed.Warning != null) Log.Warning(parsed.Warning);
+        if (parsed.Warning != null) Log.Error(parsed.Warning);
         return parsed.Table;
     }
 
@@ -213,14 +218,14 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
             if (row == null) (empty ??= new()).Add(key);
         if (empty == null) return null;
         foreach (var key in empty) map.Remove(key);
-        return $"{name}: skipped empty rows under {string.Join(", ", empty)}.";
+        return $"skipped empty rows under {string.Join(", ", empty)}";
     }
 
     private static string? Clean<TRow>(ref List<TRow> list, string name) where TRow : class
     {
         if (list == null) { list = new(); return null; }
         var removed = list.RemoveAll(row => row == null);
-        return removed > 0 ? $"{name}: skipped {removed} empty rows." : null;
+        return removed > 0 ? $"skipped {removed} empty rows" : null;
     }
 
     private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
