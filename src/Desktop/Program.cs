@@ -56,13 +56,10 @@ public static class Program
 
         using var host = new EngineHost(backend, backend, backend, new SystemClock());
         Audio.Backend = RaylibAudioBackend.TryCreate();
-        TovanSDK.ExitHandler = host.Quit;
-        // Closing the window asks first, as the back key does.
-        host.OnCloseRequested = GameHooks.CloseRequested ?? host.Quit;
 
         var settings = BootSettings.Load(Path.Combine(AppContext.BaseDirectory, BootSettings.FileName));
         BootScene.Register(settings);
-        GameHooks.RegisterScenes?.Invoke();
+        GameComposition.Boot(host);
         if (options.GuiDev is { } show)
         {
             GuiDevScene.Register(show);

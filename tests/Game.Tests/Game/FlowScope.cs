@@ -49,12 +49,7 @@ public sealed class FlowScope : IDisposable
         Clock = new ManualClock();
         Host = EngineHost.CreateHeadless(Clock);
         Content.Initialize(Shipped.ContentRoot, ContentOverlay);
-        SaveMgr.ResetHooks();
-        GuiHooks.Reset();
         GuiTemplates.ClearBuilders();
-        AudioSwitches.Reset();
-        TovanSDK.ResetForTests();
-        TovanSDK.ExitHandler = () => EngineHost.Current?.Quit();
         TovanSDK.Init(new NoCallback());
         DialogTemplates.Register();
         GameScenes.Register();
@@ -107,10 +102,8 @@ public sealed class FlowScope : IDisposable
     {
         Log.Written -= OnLog;
         Host.Dispose();
-        SaveMgr.ResetHooks();
-        GuiHooks.Reset();
+        GameComposition.ResetAll();
         GuiTemplates.ClearBuilders();
-        TovanSDK.ResetForTests();
         KeyValueStore.Close();
         Directory.Delete(_dir, recursive: true);
     }

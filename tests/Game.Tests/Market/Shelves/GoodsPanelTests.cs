@@ -24,7 +24,6 @@ public sealed class GoodsPanelTests : IDisposable
         gui.goodsExhibitPanelTemplate = GuiTemplates.Create(nameof(gui.goodsExhibitPanelTemplate));
         gui.goodsInfoTemplate = GuiTemplates.Create(nameof(gui.goodsInfoTemplate));
         foreach (var s in Shelves.shelfs.ToArray()) Shelves.RemoveFromMarket(s);
-        Shelves.storedCheckstands.Clear();
         Shelves.region = new RectF(0, 0, 10, 10);
         _s.Settle();
     }
