@@ -56,7 +56,8 @@ public static class Program
 
         using var host = new EngineHost(backend, backend, backend, new SystemClock());
         Audio.Backend = RaylibAudioBackend.TryCreate();
-        TovanSDK.ExitHandler = host.Quit;
+        // The platform SDK of the desktop build answers from the settings file in the data folder.
+        DesktopPlatform.Install(DesktopPlatformConfig.Load(Path.Combine(DataPaths.DataFolder, DesktopPlatformConfig.FileName))).Exit = host.Quit;
         // Closing the window asks first, as the back key does.
         host.OnCloseRequested = GameHooks.CloseRequested ?? host.Quit;
 

@@ -4,6 +4,7 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Platform;
+using Zorvat.Tests.Platform;
 
 namespace Zorvat.Tests.Flow;
 
@@ -17,6 +18,10 @@ public sealed class FlowScope : IDisposable
     public ManualClock Clock { get; private set; } = null!;
     public EngineHost Host { get; private set; } = null!;
     public readonly List<(LogLevel Level, string Message)> Logs = new();
+    /// <summary>The desktop platform service of this run: videos end at once, units load without delay.</summary>
+    public DesktopPlatform Platform { get; private set; } = null!;
+    /// <summary>The event lines the platform service wrote.</summary>
+    public readonly List<string> PlatformEvents = new();
 
     private sealed class NoCallback : SDKCallback
     {
@@ -51,7 +56,7 @@ public sealed class FlowScope : IDisposable
         GuiTemplates.ClearBuilders();
         AudioSwitches.Reset();
         TovanSDK.ResetForTests();
-        TovanSDK.ExitHandler = () => EngineHost.Current?.Quit();
+        Platform = TestPlatform.Install(_dir, PlatformEvents);
         TovanSDK.Init(new NoCallback());
         DialogTemplates.Register();
         GameScenes.Register();
@@ -108,6 +113,7 @@ public sealed class FlowScope : IDisposable
         GuiHooks.Reset();
         GuiTemplates.ClearBuilders();
         TovanSDK.ResetForTests();
+        DesktopPlatform.Uninstall();
         KeyValueStore.Close();
         Directory.Delete(_dir, recursive: true);
     }
