@@ -147,6 +147,7 @@ public static class TovanSDK
         SDKLinkUI.uploadRankCB = SDKLinkUI.getRanksDataCB = null;
         TovanSDKExtention.Reset();
         QuibModuleState.Reset();
+        DesktopPlatform.Uninstall();
     }
 
     public static void RaisePackageListData(string? data)

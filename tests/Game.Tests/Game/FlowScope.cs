@@ -38,6 +38,9 @@ public sealed class FlowScope : IDisposable
     /// <summary>Red-dot names the build catalogues would register; marks of unregistered names are dropped.</summary>
     public static readonly string[] CatalogueNodes = { "1201", "1202", "5101", "5102", "5201" };
 
+    /// <summary>A folder laid over the shipped content at the next start, as a downloaded update is.</summary>
+    public string? ContentOverlay { get; set; }
+
     public FlowScope(bool launch = true)
     {
         Log.Written += OnLog;
@@ -50,12 +53,8 @@ public sealed class FlowScope : IDisposable
     {
         Clock = new ManualClock();
         Host = EngineHost.CreateHeadless(Clock);
-        Content.Initialize(Shipped.ContentRoot);
-        SaveMgr.ResetHooks();
-        GuiHooks.Reset();
+        Content.Initialize(Shipped.ContentRoot, ContentOverlay);
         GuiTemplates.ClearBuilders();
-        AudioSwitches.Reset();
-        TovanSDK.ResetForTests();
         Platform = TestPlatform.Install(_dir, PlatformEvents);
         TovanSDK.Init(new NoCallback());
         DialogTemplates.Register();
@@ -109,10 +108,8 @@ public sealed class FlowScope : IDisposable
     {
         Log.Written -= OnLog;
         Host.Dispose();
-        SaveMgr.ResetHooks();
-        GuiHooks.Reset();
+        GameComposition.ResetAll();
         GuiTemplates.ClearBuilders();
-        TovanSDK.ResetForTests();
         DesktopPlatform.Uninstall();
         KeyValueStore.Close();
         Directory.Delete(_dir, recursive: true);
