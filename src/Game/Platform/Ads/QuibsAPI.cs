@@ -332,12 +332,12 @@ public static class LoadEvents
 /// <summary>Re-shows a requested banner once a banner unit has loaded.</summary>
 public static class BannerController
 {
-    public static bool isBannerShowRequest;
-    public static bool autoShowWhenLoaded = true;
-    public static int mCurrentPosition;
-    public static string bgColor = "";
-    public static bool bottom;
-    public static Action<bool>? mCallback;
+    internal static bool isBannerShowRequest;
+    internal static bool autoShowWhenLoaded = true;
+    internal static int mCurrentPosition;
+    internal static string bgColor = "";
+    internal static bool bottom;
+    internal static Action<bool>? mCallback;
 
     internal static void Reset()
     {

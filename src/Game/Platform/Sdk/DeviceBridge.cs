@@ -32,7 +32,7 @@ public static class DeviceClasses
 public static class DeviceBridge
 {
     /// <summary>The platform SDK of this process; none means every call answers its default.</summary>
-    public static IDeviceSdk? Sdk { get; set; }
+    public static IDeviceSdk? Sdk { get; internal set; }
 
     public static IDeviceClass? Open(string name) => Sdk?.FindClass(name);
 

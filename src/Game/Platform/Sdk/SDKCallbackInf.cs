@@ -131,7 +131,7 @@ public static class SDKLinkUI
 {
     public const string ObjectName = "SDKLinkUI";
 
-    public static Action<string>? uploadRankCB, getRanksDataCB;
+    internal static Action<string>? uploadRankCB, getRanksDataCB;
 
     public static SdkReceiver Receiver(SDKCallbackInf inf)
     {
