@@ -2,7 +2,7 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameUI;
 
-namespace Zorvat.GameFlow;
+namespace Zorvat.Platform;
 
 /// <summary>
 /// The one entry point of rewarded videos. The desktop has no ad network: a video "plays" at once and
