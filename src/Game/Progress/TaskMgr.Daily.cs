@@ -207,6 +207,8 @@ public sealed partial class TaskMgr
         {
             dailyTaskLevel = PlayerLevel();
             lastDate = TodayText();
+            // Today's login has not been counted yet.
+            loginDate = "";
         }
         countStore.Clear();
         if (r.countStore != null) foreach (var (k, v) in r.countStore) countStore[k] = v;
@@ -252,6 +254,7 @@ public sealed partial class TaskMgr
         dailyCountStore.Clear();
         ResetChests(dailyActiveGiftGot);
         lastDate = TodayText();
+        loginDate = "";
         activeValues = 0;
         dailyTaskLevel = 1;
         SeedAchievements();
