@@ -20,7 +20,11 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception e, string context) => Write(LogLevel.Error, context + ": " + e);
 
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Writes every line to <paramref name="path"/> too. With <paramref name="keepPrevious"/> the file of the
+    /// last run is kept beside it as "path.1", so a crash's log survives the next start.
+    /// </summary>
+    public static void OpenFile(string path, bool keepPrevious = false)
     {
         lock (Gate)
         {
@@ -28,6 +32,8 @@ public static class Log
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 _file?.Dispose();
+                _file = null;
+                if (keepPrevious && File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
                 _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             }
             catch (Exception e)

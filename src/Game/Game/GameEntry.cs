@@ -22,9 +22,6 @@ public sealed class GameEntry : Singleton<GameEntry>, SDKCallback
     public bool isCode;
     public ContentUpdater? updater;
 
-    /// <summary>The title screen's fade, called once the content is ready and the language is set.</summary>
-    public static Action FadeOutCover = () => { if (Cover.HasInstance()) Cover.Instance.FadeOut(); };
-
     protected override void Awake()
     {
         GameObject.DontDestroyOnLoad(GameObject);
@@ -53,7 +50,7 @@ public sealed class GameEntry : Singleton<GameEntry>, SDKCallback
         while (Content.State != ContentState.Ready)
             yield return WaitForEndOfFrame.Instance;
         LanguageMgr.Instance.Init();
-        FadeOutCover();
+        if (Cover.HasInstance()) Cover.Instance.FadeOut();
     }
 
     public void StartGame() => StartCoroutine(_LoadMainScene());

@@ -46,12 +46,7 @@ public sealed class FlowScope : IDisposable
         Clock = new ManualClock();
         Host = EngineHost.CreateHeadless(Clock);
         Content.Initialize(Shipped.ContentRoot);
-        SaveMgr.ResetHooks();
-        GuiHooks.Reset();
         GuiTemplates.ClearBuilders();
-        AudioSwitches.Reset();
-        TovanSDK.ResetForTests();
-        TovanSDK.ExitHandler = () => EngineHost.Current?.Quit();
         TovanSDK.Init(new NoCallback());
         DialogTemplates.Register();
         GameScenes.Register();
@@ -104,10 +99,8 @@ public sealed class FlowScope : IDisposable
     {
         Log.Written -= OnLog;
         Host.Dispose();
-        SaveMgr.ResetHooks();
-        GuiHooks.Reset();
+        GameComposition.ResetAll();
         GuiTemplates.ClearBuilders();
-        TovanSDK.ResetForTests();
         KeyValueStore.Close();
         Directory.Delete(_dir, recursive: true);
     }
