@@ -35,6 +35,11 @@ public static class GameComposition
         ["FarmBuildActions.placeStreetscape"] = "market",
         ["FarmBuildActions.countInScene"] = "market",
         ["FarmBuildActions.sellStored"] = "market",
+        // A task's jump to the order center: the order center moves the camera and shows its arrow.
+        ["TaskMgr.MoveToOrderCenter"] = "railway",
+        // The tutorial's start and end events until the analytics service reports them.
+        ["TaskAnalytics.TutorialStart"] = "platform",
+        ["TaskAnalytics.TutorialEnd"] = "platform",
     };
 
     /// <summary>Boot of the desktop program: the scenes, the seams, and the window's close button.</summary>
@@ -55,6 +60,7 @@ public static class GameComposition
     {
         GameScenes.Register();
         DialogTemplates.Register();
+        TaskTemplates.Register();
     }
 
     /// <summary>Sets every seam. Safe to call again.</summary>

@@ -18,18 +18,11 @@ public static class TaskTemplates
     private static readonly Template Group = new("TaskGroupItem", BuildGroup);
     private static readonly Template Award = new("TaskAwardItem", BuildAward);
 
-#pragma warning disable CA2255 // The builders must be in place before the GUI manager makes its first copy.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
-
     public static void Register()
     {
         GuiTemplates.SetBuilder("taskPanelTemplate", BuildPanel);
         GuiTemplates.SetBuilder("generalAwardDialogTemplate", BuildAwardDialog);
     }
-
-    private static string L(string key) => key;
 
     // ---- Panel ----
 

@@ -1,6 +1,7 @@
 using Configs;
 using Zorvat.Tests.Flow;
 using Zorvat.Core;
+using Zorvat.Farm;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Progress;
@@ -10,11 +11,15 @@ namespace Zorvat.Tests.Progress;
 /// <summary>A launched game whose task and chest tables are replaced by a handful of rows a test names.</summary>
 public sealed class TaskFixture : IDisposable
 {
-    public readonly FlowScope S = new();
+    public readonly FlowScope S = new(launch: false);
 
     public TaskFixture()
     {
         TaskTemplates.Register();
+        Zorvat.Supermarket.BuildPanelSkin.Register();
+        WorkshopPanel.Register();
+        // The catalogues warm their pools when the GUI starts: their builders must be in place before the launch.
+        S.Launch();
         if (!UIRedPointMgr.Instance.HasNode(TaskMgr.RedPoint)) UIRedPointMgr.Instance.RegRedPoint(TaskMgr.RedPoint);
     }
 
