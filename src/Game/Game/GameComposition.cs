@@ -40,6 +40,18 @@ public static class GameComposition
         // The tutorial's start and end events until the analytics service reports them.
         ["TaskAnalytics.TutorialStart"] = "platform",
         ["TaskAnalytics.TutorialEnd"] = "platform",
+        // The main HUD's doors into the railway, the tasks and the store.
+        ["HudSeams.OpenRailwayPanel"] = "railway",
+        ["HudSeams.OpenStationOrderPanel"] = "railway",
+        ["HudSeams.OpenStorePanel"] = "store",
+        ["HudSeams.OpenLimitGiftPanel"] = "store",
+        ["HudSeams.OpenGiftBoxPanel"] = "store",
+        ["HudSeams.HasOpenableGiftBox"] = "store",
+        ["HudSeams.LastBoughtTime"] = "store",
+        ["HudSeams.LimitGiftCount"] = "store",
+        ["HudSeams.CurrentLimitGift"] = "store",
+        ["HudSeams.NextLimitGift"] = "store",
+        ["HudSeams.LoadLimitGiftInfo"] = "store",
     };
 
     /// <summary>Boot of the desktop program: the scenes, the seams, and the window's close button.</summary>
@@ -88,6 +100,11 @@ public static class GameComposition
         GuiHooks.PlayerLevel = static () => GameMgr.Instance.level;
         GuiHooks.GetItemCount = static id => Warehouse.Instance.GetCount(id);
         GuiHooks.PutItems = static items => Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
+
+        // The main HUD's task button opens the task panel at a page and group, and its dot asks the tasks.
+        Hud.HudSeams.OpenTaskPanel = static page =>
+            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.taskPanelTemplate, (page.Key, page.Value), false);
+        Hud.HudSeams.CheckTaskRedPoint = static () => TaskMgr.Instance.CheckRedPoint();
     }
 
 #pragma warning disable CA2255 // Every engine host, the first included, must start from a clean game.
@@ -109,6 +126,7 @@ public static class GameComposition
         Farm.FarmBuildActions.Reset();
         Platform.TovanSDK.ResetForTests();
         Portable.ForgetLastPortable();
+        Hud.HudSeams.Reset();
     }
 
     /// <summary>
