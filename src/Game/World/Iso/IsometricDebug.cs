@@ -68,7 +68,7 @@ public sealed class IsometricDebug : Component
         _ShowDepends(obj.GameObject.Name, obj.Internal.SelfDepends, obj.Internal.TheirDepends, deep);
     }
 
-    private void _ShowDepends(string objName, HashSet<IsometricObject> theSelfDepends, HashSet<IsometricObject> theTheirDepends, int deep)
+    private void _ShowDepends(string objName, IReadOnlyCollection<IsometricObject> theSelfDepends, IReadOnlyCollection<IsometricObject> theTheirDepends, int deep)
     {
         if (theSelfDepends.Count == 0) sb.Append('\n').Append(objName).Append(" has no self depend.");
         else
