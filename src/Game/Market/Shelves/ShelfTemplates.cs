@@ -140,6 +140,7 @@ public static class ShelfTemplates
 
         var shelf = go.AddComponent<Shelf>();
         shelf.id = row.id;
+        MapAnchors.Mark(go, MapAnchors.Building(row.id));
         shelf.click = click;
         shelf.containers = new List<SpriteRenderer>();
         var slot = Content.LoadSprite(ArtDir + "/goods_slot");
@@ -187,6 +188,7 @@ public static class ShelfTemplates
         portable.body = body.Transform;
         var d = go.AddComponent<Decoration>();
         d.id = row.id;
+        MapAnchors.Mark(go, MapAnchors.Building(row.id));
         d.click = click;
         click.onClick.AddListener(d.OnClick);
         click.onLongClick.AddListener(d.OnLongClick);
