@@ -41,9 +41,6 @@ public sealed class MainUI : Singleton<MainUI>
     /// <summary>The open world HUDs, closed together by <see cref="HideAllHUDs"/>.</summary>
     public readonly List<IHUD> huds = new();
 
-    /// <summary>Whether a HUD stays open when all are hidden (a progress HUD that is paying, or one that may not hide).</summary>
-    public static Func<IHUD, bool> KeepOnHideAll { get; set; } = static _ => false;
-
     private Sequence? _gaugeSlide;
     private Tween? _gaugeFill;
     private Tween? _rise;
@@ -170,10 +167,8 @@ public sealed class MainUI : Singleton<MainUI>
         TileMgr.Instance.HideAllMenus();
         foreach (var hud in huds.ToArray())
         {
-            bool keep;
-            try { keep = KeepOnHideAll(hud); }
-            catch (Exception e) { Log.Exception(e, "HUD keep test"); keep = false; }
-            if (keep) continue;
+            // A paying progress HUD, or one its owner keeps, stays open.
+            if (hud is ProgressHUD p && (p.isAccelerating || !p.canBeHide)) continue;
             try { hud.Close(); }
             catch (Exception e) { Log.Exception(e, "Closing a HUD"); }
         }

@@ -30,22 +30,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public RectF region = new(0, 0, 50, 50);
 
     // ---- Checkstands ----
-    // The checkout code owns the checkstand component and the market's list of them; it plugs in here. Until it
-    // does, stored checkstands are kept as records so that saving gives them back unchanged.
-
-    /// <summary>Placed checkstands (the market's list, placement order), their object and cell rectangle.</summary>
-    public static Func<IEnumerable<(GameObject obj, RectF region)>>? placedCheckstands;
-    /// <summary>Registers a checkstand copy at a cell (the market's list and per-id count).</summary>
-    public static Action<GameObject, Vector2>? registerCheckstand;
-    /// <summary>Creates and registers a stored checkstand at its cell with its mirroring.</summary>
-    public static Func<Saveables.Checkstand, GameObject?>? restoreCheckstand;
-    /// <summary>The placed checkstands as stored entries, in the market's order.</summary>
-    public static Func<IEnumerable<Saveables.Checkstand>>? saveCheckstands;
-    /// <summary>Placed checkstands of a config id.</summary>
-    public static Func<int, int>? checkstandCount;
-
-    /// <summary>Stored checkstands waiting for the checkout code, kept as read.</summary>
-    public readonly List<Saveables.Checkstand> storedCheckstands = new();
+    // The checkout code owns the checkstand component and the market's list of them (CheckstandTemplates).
 
     // ---- Offline sales ----
 
@@ -79,8 +64,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     internal IEnumerable<(GameObject? obj, RectF region)> CheckstandRegions()
     {
-        if (placedCheckstands != null) return placedCheckstands().Select(c => ((GameObject?)c.obj, c.region));
-        return storedCheckstands.Select(c => ((GameObject?)null, new RectF(c.posX, c.posY, 2, 1)));
+        return CheckstandTemplates.Placed().Select(c => ((GameObject?)c.GameObject, c.GetIsoRegion()));
     }
 
     public bool CanDropHere(Shelf s) => CanDropHere(s, null, s.GetIsoPosition(), s.GetIsoSize());
@@ -108,7 +92,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     }
 
     private static bool IsCheckstand(GameObject go) =>
-        placedCheckstands != null && placedCheckstands().Any(c => ReferenceEquals(c.obj, go))
+        CheckstandTemplates.Placed().Any(c => ReferenceEquals(c.GameObject, go))
         || go.GetComponent<Portable>() is { indoor: true } && go.GetComponent<IsometricObject>() != null;
 
     public Vector2 GetPosCanDrop(Vector2 size) => MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, null, p, s));
@@ -227,12 +211,11 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         var go = t.Instantiate(SceneParent);
         var iso = go.GetComponent<IsometricObject>();
         var p = GetPosCanDrop(iso?.sizeXY ?? Vector2.One);
-        if (MarketEditing.IsNowhere(p) || registerCheckstand == null)
+        if (MarketEditing.IsNowhere(p) || !CheckstandTemplates.Register(go, p))
         {
             GameObject.DestroyImmediate(go);
             return null;
         }
-        registerCheckstand(go, p);
         return go;
     }
 
@@ -315,7 +298,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public int GetCountInScene(int id)
     {
-        var stands = checkstandCount?.Invoke(id) ?? storedCheckstands.Count(c => c.id == id);
+        var stands = Market.Instance.checkstandNums.GetValueOrDefault(id);
         return shelfNums.GetValueOrDefault(id) + stands;
     }
 
@@ -471,8 +454,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
             var (x, y) = Utils.RoundToInt(s.GetIsoPosition());
             r.shelfs.Add(new Saveables.Shelf { id = s.id, posX = x, posY = y, flip = s.Flip, productId = s.productId, productNum = s.productNum });
         }
-        if (saveCheckstands != null) r.checkstands.AddRange(saveCheckstands());
-        else r.checkstands.AddRange(storedCheckstands);
+        r.checkstands.AddRange(CheckstandTemplates.SaveAll());
         foreach (var h in productsOnHands) r.hands.Add(h);
         return r;
     }
@@ -484,7 +466,6 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         shelfNums.Clear();
         shelfPathPoints.Clear();
         productsOnHands.Clear();
-        storedCheckstands.Clear();
         if (o is not Saveables.Shelfs r) r = InitialShelfs();
         foreach (var e in r.shelfs ?? new())
         {
@@ -500,11 +481,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         foreach (var c in r.checkstands ?? new())
         {
             if (c == null) { Log.Warning("Shelfs: skipped an empty checkstand entry."); continue; }
-            if (restoreCheckstand != null)
-            {
-                if (restoreCheckstand(c) == null) Log.Warning($"Shelfs: checkstand {c.id} could not be restored.");
-            }
-            else storedCheckstands.Add(c);
+            if (CheckstandTemplates.Restore(c) == null) Log.Warning($"Shelfs: checkstand {c.id} could not be restored.");
         }
         foreach (var (id, n) in r.hands ?? new()) _RealSold(id, n);
     }

@@ -26,9 +26,6 @@ public sealed class UIRedPointMgr : Singleton<UIRedPointMgr>
     private readonly Dictionary<string, RedPointNode> nodes = new();
     private readonly List<RedPointNode> _creationOrder = new();
 
-    /// <summary>Asks for an autosave after a clear; the save store sets this once it exists.</summary>
-    public static Action RequestAutoSave = () => { };
-
     private void OnCreateInstance() { }
 
     private RedPointNode GetOrCreate(string name)
@@ -76,13 +73,13 @@ public sealed class UIRedPointMgr : Singleton<UIRedPointMgr>
             SetCleared(node);
             Reevaluate(node.parentNode);
         }
-        RequestAutoSave();
+        SaveMgr.Instance.AutoSave(false);
     }
 
     public void RemoveMarkDownward(string name)
     {
         if (nodes.TryGetValue(name, out var node)) ClearSubtree(node);
-        RequestAutoSave();
+        SaveMgr.Instance.AutoSave(false);
     }
 
     public bool CheckMark(string name) => nodes.TryGetValue(name, out var node) && node.marked;

@@ -342,11 +342,15 @@ public sealed class Portable : Component
     {
         var p = lastPortable;
         lastPortable = null;
-        if (!p.Alive()) return;
+        // A building of a finished run (its scene unloaded) has no occupancy to go back into.
+        if (!p.Alive() || p.GameObject.Scene is not { } scene || !SceneManager.LoadedScenes.Contains(scene)) return;
         p.PutDown(true);
         p.GameObject.SendMessage("CheckCancel");
         lastPortable = null;
     }
+
+    /// <summary>A new run starts with no building lifted.</summary>
+    public static void ForgetLastPortable() => lastPortable = null;
 
     private void ReturnToOrigin()
     {

@@ -1,5 +1,6 @@
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.Core;
 using Zorvat.GameUI;
 
 namespace Zorvat.Tests.Core;
@@ -11,10 +12,21 @@ public class RedPointTests : IDisposable
     private int _saves;
     private readonly UIRedPointMgr _mgr;
 
+    /// <summary>Counts the saves that reach the store.</summary>
+    private sealed class Counter : ISaveable
+    {
+        private readonly RedPointTests _t;
+        public Counter(RedPointTests t) => _t = t;
+        public object? Save() { _t._saves++; return null; }
+        public void Load(object? o) { }
+    }
+
     public RedPointTests()
     {
         _mgr = UIRedPointMgr.Instance;
-        UIRedPointMgr.RequestAutoSave = () => _saves++;
+        SaveMgr.ResetHooks();
+        SaveMgr.IsGameReady = () => true;
+        SaveMgr.Instance.Init(new[] { ((ISaveable)new Counter(this), typeof(Saveables.Game)) });
         _mgr.RegRedPoint("B", null, n => _calls.Add("+" + n), n => _calls.Add("-" + n));
         _mgr.RegRedPoint("A", "B", n => _calls.Add("+" + n), n => _calls.Add("-" + n));
         _mgr.RegRedPoint("C", "B", n => _calls.Add("+" + n), n => _calls.Add("-" + n));
@@ -22,7 +34,7 @@ public class RedPointTests : IDisposable
 
     public void Dispose()
     {
-        UIRedPointMgr.RequestAutoSave = () => { };
+        SaveMgr.ResetHooks();
         _host.Dispose();
     }
 

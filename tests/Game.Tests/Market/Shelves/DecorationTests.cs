@@ -20,7 +20,6 @@ public sealed class DecorationTests : IDisposable
     {
         ShelfGui.Register();
         foreach (var s in Shelves.shelfs.ToArray()) Shelves.RemoveFromMarket(s);
-        Shelves.storedCheckstands.Clear();
         foreach (var d in Mgr.decorations.ToArray()) Mgr.RemoveFromMarket(d);
         Shelves.region = new RectF(0, 0, 10, 10);
         _s.Settle();
