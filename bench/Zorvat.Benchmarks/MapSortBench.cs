@@ -114,12 +114,15 @@ public static class MapSortBench
             for (var f = 0; f < 600; f++) { s.Walk(f); s.World.CallUpdate(); }
             var walking = Measure(s, frames, s.Walk);
             var still = Measure(s, frames, _ => { });
-            var pan = Measure(s, frames, f =>
+            void Pan(int f)
             {
                 s.Walk(f);
                 var p = s.Camera.Transform.Position;
                 s.Camera.Transform.Position = p with { X = p.X + (f / 200 % 2 == 0 ? 3 : -3) };
-            });
+            }
+            // Once over the same ground first: the sectors newly reached take their room then.
+            Measure(s, 400, Pan);
+            var pan = Measure(s, frames, Pan);
             var outs = new List<double>();
             var ins = new List<double>();
             var watch = new Stopwatch();

@@ -14,7 +14,7 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     /// <summary>A square cell of the coarse grid the sort uses to find neighbours.</summary>
     public sealed class Sector
     {
-        public readonly List<IsometricObject> objects = new();
+        public readonly List<IsometricObject> objects = new(8);
         public void Reset() => objects.Clear();
     }
 
@@ -537,6 +537,9 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     private void ResolveVisibles()
     {
         // Every object of the list is marked before the first rebuild, so each pair is compared from one side.
+        // Their old relations go first, all at once: a partner that is itself to be rebuilt empties its own
+        // sets, so only the unmarked ones need the object taken out of theirs.
+        for (var k = 0; k < _rebuild.Count; k++) DropRelationsBeforeRebuild(_rebuild[k]);
         for (var k = 0; k < _rebuild.Count; k++)
         {
             var o = _rebuild[k];
@@ -561,9 +564,20 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     public float GetSectorSize() => _sectorsSize;
     public Vector2 sectorOffsetPos => _sectorsMinNumPos;
 
+    private static void DropRelationsBeforeRebuild(IsometricObject a)
+    {
+        var ai = a.Internal;
+        foreach (var t in ai.TheirDepends)
+            if (!t.Internal.Dirty) t.Internal.SelfDepends.Remove(a);
+        foreach (var s in ai.SelfDepends)
+            if (!s.Internal.Dirty) s.Internal.TheirDepends.Remove(a);
+        ai.SelfDepends.Clear();
+        ai.TheirDepends.Clear();
+    }
+
+    /// <summary>Finds the relations of one marked object whose sets are empty, against every unmarked neighbour.</summary>
     private void SetupIsometricObjectDepends(IsometricObject a)
     {
-        ClearIsometricObjectDepends(a);
         var i = a.Internal;
         // Objects spanning several of a's sectors are compared once.
         var stamp = ++_checkStamp;
