@@ -57,10 +57,14 @@ public sealed class FlowScope : IDisposable
         GuiTemplates.ClearBuilders();
         Platform = TestPlatform.Install(_dir, PlatformEvents);
         TovanSDK.Init(new NoCallback());
-        DialogTemplates.Register();
-        GameScenes.Register();
+        GameComposition.Register();
         foreach (var name in CatalogueNodes) UIRedPointMgr.Instance.RegRedPoint(name);
-        if (!launch) return;
+        if (launch) Launch();
+    }
+
+    /// <summary>Loads the main scene and runs until the game has launched (for a scope made with launch false).</summary>
+    public void Launch()
+    {
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         if (!Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5))
             throw new InvalidOperationException("The main scene did not launch.");
