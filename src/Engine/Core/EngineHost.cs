@@ -31,6 +31,12 @@ public sealed class EngineHost : IDisposable
     /// <summary>Whether frames keep running while the window is out of focus.</summary>
     public bool RunInBackground { get; set; } = true;
 
+    /// <summary>
+    /// The game stands still: the focus went while <see cref="RunInBackground"/> was off. Until it comes back
+    /// frames only keep the window drawn and its events read; no input, update, routine or time goes by.
+    /// </summary>
+    public bool Suspended { get; private set; }
+
     public EngineHost(IRenderBackend render, IWindowBackend window, IInputBackend input, IClock? clock = null)
     {
         Current?.Dispose();
@@ -64,6 +70,18 @@ public sealed class EngineHost : IDisposable
     public void RunFrame()
     {
         var now = Clock.RealtimeSeconds;
+        if (Suspended)
+        {
+            if (!Window.IsFocused && !RunInBackground)
+            {
+                // The time away is no frame step; the game catches up on it itself when the focus returns.
+                _lastRealtime = now;
+                Window.PollEvents();
+                Graphics.Render(Render);
+                return;
+            }
+            Suspended = false;
+        }
         Time.BeginFrame(now - _lastRealtime);
         _lastRealtime = now;
 
@@ -81,6 +99,8 @@ public sealed class EngineHost : IDisposable
         ProcessDestroys();
         try { FrameEnded?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Frame end"); }
+        // The frame that saw the focus go has told the game; from the next one on it stands still.
+        Suspended = !RunInBackground && !Window.IsFocused;
     }
 
     /// <summary>Advances a manual clock by <paramref name="seconds"/> and runs one frame.</summary>

@@ -17,6 +17,9 @@ public sealed class TimerMgr : Singleton<TimerMgr>
     public int pauseFrameSN = -1;
     public float pauseDeltaTime;
 
+    /// <summary>The frames' own time at the last pause, to tell what of the time away they already covered.</summary>
+    private double _pauseFrameTime;
+
     private void OnCreateInstance()
     {
         startDT = EngineHost.Require().Clock.LocalNow;
@@ -38,14 +41,25 @@ public sealed class TimerMgr : Singleton<TimerMgr>
 
     public DateTime FromTS(long ts) => LocalEpoch.AddMilliseconds(ts);
 
-    public void Pause() => pauseTime = Now();
+    public void Pause()
+    {
+        pauseTime = Now();
+        _pauseFrameTime = Time.UnscaledTime;
+    }
 
+    /// <summary>
+    /// Ends a pause. The first frame after it catches up on the time away that no frame covered: all of it when
+    /// the game stood still in the background, none when its frames kept running there (only what capped
+    /// frames left out).
+    /// </summary>
     public void Resume()
     {
         var now = Now();
         if (pauseTime >= now) return;
         pauseFrameSN = Time.FrameCount;
-        pauseDeltaTime = (float)(now - pauseTime).TotalSeconds;
+        var away = (now - pauseTime).TotalSeconds;
+        var covered = Time.UnscaledTime - _pauseFrameTime;
+        pauseDeltaTime = (float)Math.Max(0, away - covered);
         pauseTime = NotPaused;
     }
 

@@ -1,5 +1,6 @@
 using Xunit;
 using Zorvat.Core;
+using Zorvat.Engine;
 using Zorvat.Farm;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
@@ -71,28 +72,41 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(_s.Warehouse.CalcSpace(_s.Warehouse.products), _s.Warehouse.currentUsedSpace);
     }
 
-    [Fact]
-    public void Losing_focus_for_ten_minutes_adds_the_time_to_one_frame_and_computes_offline_income_once()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Ten_minutes_away_count_as_ten_minutes_whether_frames_ran_or_stood_and_sell_offline_once(bool runInBackground)
     {
+        _s.Host.RunInBackground = runInBackground;
         var shelf = ShelfMgr.Instance.shelfs[0];
         shelf.productId = 120101;
         shelf.productNum = 50;
         var taken = CheckstandMgr.Instance.GetCount(120101);
         var computations = _s.Game.offlineComputations;
+        var workshop = WorkshopMgr.Instance.AddWorkshop(2001)!;
+        workshop.buildTime = 1000;
+        workshop.SetConstruction(1);
+        _s.Settle();
+        var buildLeft = workshop.buildTime;
 
         _s.Backend.IsFocused = false;
         _s.Host.Step();
         Assert.True(_s.Game.isPause);
         Assert.True(ConsumerSpawner.Instance.paused);
+        var frames = Time.FrameCount;
 
-        _s.Clock.Advance(600);
+        // Ten minutes in one-second frames: they run in the background, or the game stands still.
+        _s.Host.RunFor(600, 1);
+        Assert.Equal(runInBackground ? frames + 600 : frames, Time.FrameCount);
+        if (!runInBackground) Assert.Equal(buildLeft - Time.DeltaTime, workshop.buildTime, 2);
+
         _s.Backend.IsFocused = true;
-        _s.Host.Step();
-        _s.Host.Step();
-        Assert.InRange(TimerMgr.Instance.DeltaTime(), 600f, 601f);
-        _s.Host.Step();
-        Assert.True(TimerMgr.Instance.DeltaTime() < 1f);
+        _s.Settle(3);
         Assert.False(ConsumerSpawner.Instance.paused);
+        // The construction went on for the ten minutes, once: not for twenty, and not finished.
+        Assert.InRange(buildLeft - workshop.buildTime, 599f, 601f);
+        Assert.True(workshop.underConstruction!.ActiveSelf);
+        Assert.True(TimerMgr.Instance.DeltaTime() < 1f);
 
         // Ten minutes at the shipped rate sell 2 units a minute, one per frame.
         Assert.True(_s.Host.RunUntil(() => _s.Game.offlineComputations > computations, 5));
