@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using Zorvat.Engine;
 using Zorvat.GameUI;
+using Zorvat.World;
 
 namespace Zorvat.Core;
 
@@ -93,15 +94,9 @@ public sealed class Utils
         return n.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>
-    /// The screen point (pixels, top-left origin) of a map position through the main camera; the position
-    /// itself when there is no camera. The map's own projection replaces this once it exists.
-    /// </summary>
-    public static Vector2 GetIsoObjScreenPos(Vector3 worldPosition)
-    {
-        var cam = Camera.Main;
-        return cam == null ? new Vector2(worldPosition.X, worldPosition.Y) : cam.WorldToScreen(worldPosition);
-    }
+    /// <summary>The scene-plane point of the centre of a map object's iso box: its position plus half its size, projected.</summary>
+    public static Vector2 GetIsoObjScreenPos(IsometricWorld isoWorld, IsometricObject isoObj) =>
+        isoWorld.IsoToScreen(isoObj.position + isoObj.size / 2);
 
     /// <summary>The active components of the type on the object's descendants, not on the object itself.</summary>
     public static T[] GetComponentsInChildrenOnly<T>(GameObject go) where T : Component

@@ -123,7 +123,6 @@ public static class GameComposition
         Farm.FarmBuildActions.Reset();
         Platform.TovanSDK.ResetForTests();
         Hud.HudSeams.Reset();
-        DevSettings.CheatsOverride = null;
         ForgetRun();
     }
 

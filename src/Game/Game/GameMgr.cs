@@ -180,6 +180,8 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
 
     public void NewbieStartGame()
     {
+        // A new player has been away for no time: the first offline computation sells nothing.
+        lastActiveTime = DeviceNow;
         level = 1;
         portraitID = 1;
         Market.Instance.level = 1;

@@ -40,6 +40,9 @@ public sealed class ProgressHUDTests : IDisposable
         TutorialMgr.Instance.working = true;
         _s.Run(120);
         Assert.Equal(before, (hud.timeText.Value, hud.price.Value));
+        // A long frame (its frame time is capped) stands still all the same.
+        _s.Host.Step(30);
+        Assert.Equal(before, (hud.timeText.Value, hud.price.Value));
 
         TutorialMgr.Instance.working = false;
         _s.Run(10);

@@ -41,11 +41,13 @@ public sealed class FlowScope : IDisposable
     /// <summary>A folder laid over the shipped content at the next start, as a downloaded update is.</summary>
     public string? ContentOverlay { get; set; }
 
-    public FlowScope(bool launch = true)
+    /// <param name="beforeLaunch">Fills the fresh store before the game first reads it.</param>
+    public FlowScope(bool launch = true, Action? beforeLaunch = null)
     {
         Log.Written += OnLog;
         KeyValueStore.Close();
         KeyValueStore.Open(Path.Combine(_dir, "settings.json"));
+        beforeLaunch?.Invoke();
         Start(launch);
     }
 

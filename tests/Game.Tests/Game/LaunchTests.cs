@@ -52,6 +52,16 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
+    public void A_new_player_has_been_away_for_no_time_so_the_starting_goods_stay_on_their_shelf()
+    {
+        Assert.True(_s.Game.isNewbie);
+        Assert.True(_s.Game.offlineComputed);
+        var shelf = Assert.Single(ShelfMgr.Instance.shelfs, s => s.productId == 120101);
+        Assert.Equal(6, shelf.productNum);
+        Assert.Equal(0, CheckstandMgr.Instance.GetCount(120101));
+    }
+
+    [Fact]
     public void A_save_and_restart_restores_the_same_inventory_and_player()
     {
         _s.Warehouse.Put(new Dictionary<int, int> { [120101] = 4, [ItemId.Brick] = 2, [ItemId.Coin] = 7 }, Warehouse.ItemSource.Default);
@@ -88,6 +98,8 @@ public sealed class LaunchTests : IDisposable
         workshop.SetConstruction(1);
         _s.Settle();
         var buildLeft = workshop.buildTime;
+        // The run has gone on for a while, so this loss of focus counts as going away.
+        _s.Game.lastActiveTime = _s.Game.lastActiveTime.AddSeconds(-200);
 
         _s.Backend.IsFocused = false;
         _s.Host.Step();
@@ -147,6 +159,23 @@ public sealed class LaunchTests : IDisposable
         Assert.True(_s.Host.QuitRequested);
         _s.Restart();
         Assert.Equal(4321, _s.Warehouse.GetCount(ItemId.Coin));
+    }
+
+    [Fact]
+    public void Quitting_while_a_tutorial_step_works_saves_nothing()
+    {
+        SaveMgr.Instance.AutoSave(true);
+        var coins = _s.Warehouse.GetCount(ItemId.Coin);
+        TutorialMgr.Instance.working = true;
+        _s.Warehouse.products[ItemId.Coin] = coins + 500;
+        _s.BackKey();
+        var dialog = Assert.Single(_s.OpenMessages());
+        dialog.OK();
+        Assert.True(_s.Host.QuitRequested);
+
+        _s.Restart();
+        Assert.False(_s.Game.isNewbie);
+        Assert.Equal(coins, _s.Warehouse.GetCount(ItemId.Coin));
     }
 
     [Fact]

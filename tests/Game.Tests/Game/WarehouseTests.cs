@@ -2,6 +2,7 @@ using Xunit;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
+using Zorvat.GameUI;
 using Zorvat.Hud;
 using Zorvat.Progress;
 
@@ -170,5 +171,42 @@ public sealed class WarehouseTests : IDisposable
         Assert.Contains(events, e => e.Contains("earn_virtual_currency") && e.Contains("\"value\":30") && e.Contains("\"coin\""));
         Assert.Contains(events, e => e.Contains("spend_virtual_currency") && e.Contains("\"item_name\":\"*\"") && e.Contains("\"saw\""));
         Assert.Equal(0, buffer.putLogs[ItemId.Coin]);
+    }
+
+    /// <summary>The warehouse's stored record as it stands in the store right now.</summary>
+    private static string StoredWarehouse() => KeyValueStore.GetString(SaveMgr.Instance.Encrypt(nameof(Saveables.Warehouse)), "");
+
+    // op, item, source, the red dot it should mark ("" for none)
+    [Theory]
+    [InlineData(Op.Put, 5101, Warehouse.ItemSource.Buy, "page_marketbox_shelf")]
+    [InlineData(Op.Put, 5101, Warehouse.ItemSource.Default, "")]
+    [InlineData(Op.Put, 20001, Warehouse.ItemSource.Buy, "page_marketbox_ornament")]
+    [InlineData(Op.Put, 30001, Warehouse.ItemSource.Buy, "page_marketbox_ornament")]
+    [InlineData(Op.Put, 40001, Warehouse.ItemSource.Buy, "page_marketbox_ornament")]
+    [InlineData(Op.Put, 50001, Warehouse.ItemSource.Buy, "page_marketbox_ornament")]
+    [InlineData(Op.Put, 50001, Warehouse.ItemSource.Offline, "")]
+    [InlineData(Op.Put, 10001, Warehouse.ItemSource.Buy, "page_farmbox_streetscape")]
+    [InlineData(Op.Put, 10001, Warehouse.ItemSource.Default, "")]
+    [InlineData(Op.PutSilently, 5101, Warehouse.ItemSource.Buy, "")]
+    [InlineData(Op.PutSilently, 10001, Warehouse.ItemSource.Buy, "")]
+    public void Bought_boxed_items_mark_their_storage_box_and_a_quiet_put_marks_nothing_and_saves_nothing(Op op, int id, Warehouse.ItemSource source, string dot)
+    {
+        string[] dots = { "page_marketbox_shelf", "page_marketbox_ornament", "page_farmbox_streetscape" };
+        var rp = UIRedPointMgr.Instance;
+        foreach (var d in dots) rp.RegRedPoint(d);
+        foreach (var d in dots) rp.RemoveMark(d);
+        SaveMgr.Instance.AutoSave(true);
+        var stored = StoredWarehouse();
+        Assert.NotEqual("", stored);
+
+        var held = Wh.GetCount(id);
+        var items = new Dictionary<int, int> { [id] = 1 };
+        if (op == Op.Put) Wh.Put(items, source);
+        else Wh.PutSilently(items, source);
+
+        Assert.Equal(held + 1, Wh.GetCount(id));
+        foreach (var d in dots) Assert.Equal(d == dot, rp.CheckMark(d));
+        // Every put saves at once; the quiet one leaves the stored record as it was.
+        Assert.Equal(op == Op.PutSilently, stored == StoredWarehouse());
     }
 }

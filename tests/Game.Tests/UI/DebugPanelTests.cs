@@ -64,15 +64,20 @@ public sealed class DebugPanelTests : IDisposable
         Assert.Equal(message, _panel.status.Value);
     }
 
-    [Fact]
-    public void The_last_level_of_the_table_is_reachable_and_one_more_is_not()
+    [Theory]
+    [InlineData("first", 0, true)]     // from level 1 up to the last row of the table
+    [InlineData("first", 1, false)]    // one level past it
+    [InlineData("top", 0, true)]       // at the top, no rise
+    [InlineData("top", 1, false)]      // at the top, one more
+    [InlineData("below top", 0, true)] // the level below the top, one more
+    public void The_last_row_of_the_level_table_is_reachable_and_no_level_past_it(string from, int pastTop, bool granted)
     {
         var count = ConfigMgr.Instance.levels.mDataList.Count;
-        Open(1, 0);
-        Add("", "", (count + 1).ToString());
-        Assert.Null(_put);
-        Add("", "", count.ToString());
-        Assert.NotNull(_put);
+        var level = from switch { "first" => 1, "top" => count, _ => count - 1 };
+        Open(level, 0);
+        Add("", "", (count + pastTop - level).ToString());
+        Assert.Equal(granted, _put != null);
+        Assert.Equal(granted ? DebugPanel.DoneText : DebugPanel.TooManyLevelsText, _panel.status.Value);
     }
 
     [Fact]

@@ -64,11 +64,12 @@ public sealed class DebugPanel : Component, IPanel
 
     /// <summary>
     /// The experience that takes a player at <paramref name="level"/> holding <paramref name="exp"/> up exactly
-    /// <paramref name="rise"/> levels with none left over; null when the level table has too few rows.
+    /// <paramref name="rise"/> levels with none left over; null when the level to reach has no row in the table
+    /// (the last row is the top level, which nobody leaves).
     /// </summary>
     public static long? ExperienceFor(int level, int exp, int rise, IReadOnlyList<Configs.LevelData> rows)
     {
-        if (level < 1 || (long)level + rise - 1 > rows.Count) return null;
+        if (level < 1 || rise < 0 || (long)level + rise > rows.Count) return null;
         long sum = 0;
         for (var i = level - 1; i <= level + rise - 2; i++) sum += rows[i].levelUpExp;
         return sum - exp;

@@ -24,6 +24,16 @@ public class ProjectionTests : IDisposable
         Near(new Vector2(sx, sy), _map.World.IsoToScreen(new Vector3(x, y, z)));
 
     [Theory]
+    [InlineData(0, 0, 0, 1, 1, 1, 0, 32)]  // a unit cube: the middle of its box, not its corner at the origin
+    [InlineData(2, 0, 0, 2, 2, 0, 64, 64)] // a flat 2×2 footprint
+    [InlineData(0, 0, 0, 3, 1, 2, 32, 64)] // a tall 3×1 building
+    public void An_objects_screen_point_is_the_centre_of_its_iso_box(float x, float y, float z, float w, float d, float h, float sx, float sy)
+    {
+        var o = _map.Add("Thing", new Vector3(x, y, z), new Vector3(w, d, h));
+        Near(new Vector2(sx, sy), Zorvat.Core.Utils.GetIsoObjScreenPos(_map.World, o));
+    }
+
+    [Theory]
     [InlineData(64, 0, 1, -1)]
     [InlineData(0, 32, 1, 1)]
     [InlineData(-96, 48, 0, 3)]
