@@ -42,6 +42,8 @@ public sealed class SelectPortraitDialog : Component
         if (Instance == this) Instance = null;
     }
 
+    internal static void ForgetInstance() => Instance = null;
+
     protected override void OnEnable() => RefreshItemsShow();
 
     /// <summary>Builds one cell per portrait in table order; the one in use is previewed.</summary>
