@@ -49,15 +49,15 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     public RaylibBackend(RaylibWindowOptions? options = null)
     {
         options ??= new RaylibWindowOptions();
-        if (DisplayProbe.Problem() is { } problem) throw new NoDisplayException($"No display could be opened ({problem}).");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = (ConfigFlags)0;
-        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3 driver).");
+        if (DisplayProbe.Problem(out var probe) is { } problem) throw new NoDisplayException($"No display could be opened ({problem}).");
+        try
+        {
+            Open(options);
+        }
+        finally
+        {
+            DisplayProbe.Release(probe);
+        }
         Title = options.Title;
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -66,6 +66,18 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         Rlgl.DisableBackfaceCulling();
         _overlay = new OverlayShader();
         _rawButtons = X11ButtonEvents.TryOpen();
+    }
+
+    private static void Open(RaylibWindowOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3 driver).");
     }
 
     public string Title { get; private set; }
