@@ -134,7 +134,7 @@ public static class Program
         }
         finally
         {
-            KeyValueStore.Save();
+            // Close flushes whatever changed since the last save: one write at exit.
             KeyValueStore.Close();
             (Audio.Backend as IDisposable)?.Dispose();
         }

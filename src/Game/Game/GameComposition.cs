@@ -35,6 +35,20 @@ public static class GameComposition
         ["FarmBuildActions.placeStreetscape"] = "market",
         ["FarmBuildActions.countInScene"] = "market",
         ["FarmBuildActions.sellStored"] = "market",
+        // The main HUD's doors into the railway, the tasks and the store.
+        ["HudSeams.OpenRailwayPanel"] = "railway",
+        ["HudSeams.OpenStationOrderPanel"] = "railway",
+        ["HudSeams.OpenTaskPanel"] = "tasks",
+        ["HudSeams.CheckTaskRedPoint"] = "tasks",
+        ["HudSeams.OpenStorePanel"] = "store",
+        ["HudSeams.OpenLimitGiftPanel"] = "store",
+        ["HudSeams.OpenGiftBoxPanel"] = "store",
+        ["HudSeams.HasOpenableGiftBox"] = "store",
+        ["HudSeams.LastBoughtTime"] = "store",
+        ["HudSeams.LimitGiftCount"] = "store",
+        ["HudSeams.CurrentLimitGift"] = "store",
+        ["HudSeams.NextLimitGift"] = "store",
+        ["HudSeams.LoadLimitGiftInfo"] = "store",
     };
 
     /// <summary>Boot of the desktop program: the scenes, the seams, and the window's close button.</summary>
@@ -103,6 +117,7 @@ public static class GameComposition
         Farm.FarmBuildActions.Reset();
         Platform.TovanSDK.ResetForTests();
         Portable.ForgetLastPortable();
+        Hud.HudSeams.Reset();
     }
 
     /// <summary>

@@ -97,7 +97,17 @@ public sealed class GameEntry : Singleton<GameEntry>, SDKCallback
         if (autoLoadMainScene) LoadMainScene();
     }
 
-    public void LoadMainScene() => SceneManager.LoadSceneAsync(mainSceneName);
+    /// <summary>Loads the configured main scene; a name no scene answers to is refused for the game's own main scene.</summary>
+    public void LoadMainScene()
+    {
+        var name = mainSceneName;
+        if (string.IsNullOrWhiteSpace(name) || !SceneManager.IsRegistered(name))
+        {
+            Log.Error($"There is no scene \"{name}\" to load; loading \"{BootSettings.DefaultMainSceneName}\" instead.");
+            name = BootSettings.DefaultMainSceneName;
+        }
+        SceneManager.LoadSceneAsync(name);
+    }
 
     private void OnGotPackageListData(string? text)
     {

@@ -75,6 +75,8 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
             c.GetConstantFloat("CameraDefaultSize", 8),
             new Vector2(c.GetConstantFloat("CameraDefaultPosX"), c.GetConstantFloat("CameraDefaultPosY")));
 
+        SaveMgr.Instance.ProgressNotSaved -= OnProgressNotSaved;
+        SaveMgr.Instance.ProgressNotSaved += OnProgressNotSaved;
         SaveMgr.Instance.Init(Registry());
 
         if (isNewbie)
@@ -135,7 +137,11 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         InputState.FocusLost -= OnFocusLost;
         InputState.FocusRegained -= OnFocusRegained;
         if (InputMgr.HasInstance()) InputMgr.Instance.onQuit -= OnGameQuit;
+        if (SaveMgr.HasInstance()) SaveMgr.Instance.ProgressNotSaved -= OnProgressNotSaved;
     }
+
+    private static void OnProgressNotSaved(string message) =>
+        GUIMgr.Instance.ShowMsgBox(LanguageMgr.Instance.GetLocalText(message), "", true, false, false, true);
 
     // ---- Stored state ----
 

@@ -13,7 +13,7 @@ public static class GameScenes
 
     public static void Register()
     {
-        GuiTemplates.SetBuilder("mainUITemplate", MainUI.Build);
+        MainUI.RegisterTemplates();
         SceneManager.Register(MainSceneName, _ => BuildMain());
     }
 

@@ -33,6 +33,9 @@ public sealed class FlowScope : IDisposable
     /// <summary>Red-dot names the build catalogues would register; marks of unregistered names are dropped.</summary>
     public static readonly string[] CatalogueNodes = { "1201", "1202", "5101", "5102", "5201" };
 
+    /// <summary>A folder laid over the shipped content at the next start, as a downloaded update is.</summary>
+    public string? ContentOverlay { get; set; }
+
     public FlowScope(bool launch = true)
     {
         Log.Written += OnLog;
@@ -45,7 +48,7 @@ public sealed class FlowScope : IDisposable
     {
         Clock = new ManualClock();
         Host = EngineHost.CreateHeadless(Clock);
-        Content.Initialize(Shipped.ContentRoot);
+        Content.Initialize(Shipped.ContentRoot, ContentOverlay);
         GuiTemplates.ClearBuilders();
         TovanSDK.Init(new NoCallback());
         DialogTemplates.Register();
