@@ -49,6 +49,10 @@ public sealed class ModeTests : IDisposable
     [Fact]
     public void Moving_a_farmland_leaves_the_customers_and_runs_no_walkway_check()
     {
+        // The launch's own check lets the customers in when it ends; wait for that first.
+        Assert.True(_s.Host.RunUntil(() => !Market.Instance.IsWaysChecking, 5));
+        _s.Settle(2);
+        Assert.False(ConsumerSpawner.Instance.paused);
         var checks = Market.Instance.wayChecks;
         _s.Game.SwitchToTempDecorationMode(false);
         Assert.False(ConsumerSpawner.Instance.paused);
