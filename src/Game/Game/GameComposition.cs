@@ -18,8 +18,6 @@ public static class GameComposition
     /// <summary>Seam (declaring type and member) → the subsystem that will fill it.</summary>
     public static readonly IReadOnlyDictionary<string, string> Pending = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        // Rewarded videos: the desktop grants them at once until the ad module decides.
-        ["TovanSDKExtention.Player"] = "platform",
         // The goods panel's "go to producer".
         ["GoodsExhibitPanel.FindPlacedProducer"] = "market",
         // The catalogues' placement and sale steps, folded into one placement flow.
@@ -37,9 +35,6 @@ public static class GameComposition
         ["FarmBuildActions.sellStored"] = "market",
         // A task's jump to the order center: the order center moves the camera and shows its arrow.
         ["TaskMgr.MoveToOrderCenter"] = "railway",
-        // The tutorial's start and end events until the analytics service reports them.
-        ["TaskAnalytics.TutorialStart"] = "platform",
-        ["TaskAnalytics.TutorialEnd"] = "platform",
         // The main HUD's doors into the railway, the tasks and the store.
         ["HudSeams.OpenRailwayPanel"] = "railway",
         ["HudSeams.OpenStationOrderPanel"] = "railway",
@@ -83,6 +78,9 @@ public static class GameComposition
         SaveMgr.IsGameReady = static () => GameMgr.HasInstance() && GameMgr.Instance.Ready;
         SaveMgr.IsTutorialWorking = static () => TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
         SaveMgr.FetchUserId = static () => Platform.TovanSDK.user?.getUid();
+        // The tutorial reports its start and end through the platform's analytics.
+        TaskAnalytics.TutorialStart = Platform.GameEvents.sendStartTutorial;
+        TaskAnalytics.TutorialEnd = Platform.GameEvents.sendEndTutorial;
         AudioSwitches.Store = new Settings.SwitchStore();
 
         // The UI framework asks the map input, the camera, the player state, the inventory and the tutorial.
@@ -121,7 +119,6 @@ public static class GameComposition
         SaveMgr.ResetHooks();
         GuiHooks.Reset();
         AudioSwitches.Reset();
-        Platform.TovanSDKExtention.ResetPlayer();
         Supermarket.MarketBuildActions.Reset();
         Farm.FarmBuildActions.Reset();
         Platform.TovanSDK.ResetForTests();

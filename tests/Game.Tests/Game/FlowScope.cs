@@ -5,6 +5,7 @@ using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Platform;
 using Zorvat.Progress;
+using Zorvat.Tests.Platform;
 
 namespace Zorvat.Tests.Flow;
 
@@ -18,6 +19,10 @@ public sealed class FlowScope : IDisposable
     public ManualClock Clock { get; private set; } = null!;
     public EngineHost Host { get; private set; } = null!;
     public readonly List<(LogLevel Level, string Message)> Logs = new();
+    /// <summary>The desktop platform service of this run: videos end at once, units load without delay.</summary>
+    public DesktopPlatform Platform { get; private set; } = null!;
+    /// <summary>The event lines the platform service wrote.</summary>
+    public readonly List<string> PlatformEvents = new();
 
     private sealed class NoCallback : SDKCallback
     {
@@ -55,6 +60,7 @@ public sealed class FlowScope : IDisposable
         Host = EngineHost.CreateHeadless(Clock);
         Content.Initialize(Shipped.ContentRoot, ContentOverlay);
         GuiTemplates.ClearBuilders();
+        Platform = TestPlatform.Install(_dir, PlatformEvents);
         TovanSDK.Init(new NoCallback());
         GameComposition.Register();
         foreach (var name in CatalogueNodes) UIRedPointMgr.Instance.RegRedPoint(name);
@@ -115,6 +121,7 @@ public sealed class FlowScope : IDisposable
         Host.Dispose();
         GameComposition.ResetAll();
         GuiTemplates.ClearBuilders();
+        DesktopPlatform.Uninstall();
         KeyValueStore.Close();
         Directory.Delete(_dir, recursive: true);
     }
