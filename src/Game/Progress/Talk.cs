@@ -39,8 +39,6 @@ public sealed class Talk : Component
         }
     }
 
-    protected override void Awake() => button?.OnClick.AddListener(OnClick);
-
     public void Set(int id, string talk, float time)
     {
         UIRaycastTarget.Current?.Disable();

@@ -72,6 +72,8 @@ public static class TutorialUI
         var button = root.AddComponent<Button>();
         button.TargetGraphic = catcher;
         talk.button = button;
+        // Built directly rather than copied from a template: the component has woken already.
+        button.OnClick.AddListener(talk.OnClick);
 
         var bubble = UISkin.Sliced("Bubble", root.Transform, "panel_frame", UISkin.Cream);
         bubble.RaycastTarget = false;

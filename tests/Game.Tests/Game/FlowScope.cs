@@ -79,10 +79,10 @@ public sealed class FlowScope : IDisposable
     }
 
     /// <summary>Ends this run and launches the game again on the same store.</summary>
-    public void Restart()
+    public void Restart(bool launch = true)
     {
         Host.Dispose();
-        Start(true);
+        Start(launch);
     }
 
     public GameMgr Game => GameMgr.Instance;
