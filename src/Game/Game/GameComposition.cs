@@ -138,6 +138,7 @@ public static class GameComposition
         LockedBlockMap.laid.Clear();
         IsometricAStarAI.Forget();
         Supermarket.StreetLife.Forget();
+        Hud.ProfilePanel.ForgetInstances();
     }
 
     /// <summary>
