@@ -352,7 +352,16 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
             GiveUpLevel();
             yield break;
         }
+        // An anchor on a panel that is still growing open moves: the hole goes where it comes to rest.
         var r = flag.GetRect();
+        for (var i = 0; i < 60 && flag.Alive(); i++)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            if (!flag.Alive()) break;
+            var next = flag.GetRect();
+            if (next.Equals(r)) break;
+            r = next;
+        }
         Mask?.SetPos(new Vector2(r.X, r.Y), row.radius, r.Size, GetGUIScale(), null);
     }
 
