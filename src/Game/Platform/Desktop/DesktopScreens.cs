@@ -66,7 +66,7 @@ public sealed class VideoAdOverlay : Component
     {
         var root = UI.Create(ObjectName);
         root.RectTransform().Stretch();
-        UISkin.Blocker(root.Transform, new Color(0.02f, 0.02f, 0.03f, 0.94f), "Shade");
+        UISkin.Blocker(root.Transform, new Color(0.02f, 0.02f, 0.03f, 1f), "Shade");
 
         var screen = UISkin.Plain("Screen", root.Transform, UISkin.Hex("#2B3A4A"));
         UISkin.Place(screen.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(880, 495));
