@@ -132,32 +132,3 @@ public sealed class PlatformToast : Component
         if (Now - _start >= ShowSeconds) GameObject.Destroy(GameObject);
     }
 }
-
-/// <summary>The platform's text pages, the privacy policy and the user agreement, shown inside the game.</summary>
-public sealed class TextPage : Component
-{
-    public const string Privacy = "隐私保护指引";
-    public const string Agreement = "游戏用户协议";
-
-    public static string BodyOf(string page) => page == Privacy
-        ? "本游戏在你的电脑上运行，不收集、不上传任何个人信息。游戏记录、设置和事件记录只保存在本机的数据文件夹中。"
-        : "欢迎游玩本游戏。本游戏供个人娱乐使用；每个兑换码只能使用一次，游戏内奖励没有现实价值。";
-
-    public static TextPage Open(string page)
-    {
-        var root = UI.Create("TextPage");
-        root.Transform.SetParent(GUIMgr.Instance.root, false);
-        root.RectTransform().Stretch();
-        UISkin.Blocker(root.Transform, UISkin.ModalShade, "Shade");
-        var frame = UISkin.Frame(root.Transform, new Vector2(900, 560), page, out var title);
-        title!.GameObject.AddComponent<TextLocalizer>().text = page;
-        var inset = UISkin.Sliced("Inset", frame.Transform, "panel_inset", UISkin.Hex("#F3E6CC"));
-        UISkin.Fill(inset.RectTransform!, 40, 40, 40, 70);
-        var body = UISkin.LocalLabel("Body", inset.Transform, BodyOf(page), UISkin.BodySize, UISkin.TextBrown, TextAnchor.UpperLeft);
-        UISkin.Fill(body.RectTransform!, 24, 20, 24, 20);
-        var close = UISkin.CloseButton(frame.Transform);
-        var p = root.AddComponent<TextPage>();
-        close.OnClick.AddListener(() => GameObject.Destroy(root));
-        return p;
-    }
-}
