@@ -20,8 +20,6 @@ public static class GameComposition
     {
         // Rewarded videos: the desktop grants them at once until the ad module decides.
         ["TovanSDKExtention.Player"] = "platform",
-        // The goods panel's "go to producer".
-        ["GoodsExhibitPanel.FindPlacedProducer"] = "market",
         // The catalogues' placement and sale steps, folded into one placement flow.
         ["MarketBuildActions.placeShelf"] = "market",
         ["MarketBuildActions.placeDecoration"] = "market",
