@@ -20,6 +20,9 @@ public sealed class IsometricAStarAI : Component
     private IsometricCharacterController? _controller;
     private RaycastSimplifier? _simplifier;
     private Routine? _request;
+    // The arrival step handed to the controller at every way point, made once.
+    private Func<bool>? _onStop;
+    private Action<PathResult>? _onPath;
 
     public List<GridNode> pathNodes = new();
     public List<Vector2> pathVectors = new();
@@ -127,7 +130,7 @@ public sealed class IsometricAStarAI : Component
         onFailed = failed;
         var lift = new Vector2(0, TileSize * 0.5f);
         var here = Transform.Position;
-        _seeker?.StartPath(new Vector2(here.X, here.Y) + lift, targetPoint + lift, OnPathComplete);
+        _seeker?.StartPath(new Vector2(here.X, here.Y) + lift, targetPoint + lift, _onPath ??= OnPathComplete);
     }
 
     private void OnPathComplete(PathResult p)
@@ -141,8 +144,11 @@ public sealed class IsometricAStarAI : Component
             return;
         }
         onFailed = null;
-        pathNodes = new List<GridNode>(p.Nodes);
-        pathVectors = new List<Vector2>(p.VectorPath);
+        // Copied into the character's own lists, which keep their room from walk to walk.
+        pathNodes.Clear();
+        pathNodes.AddRange(p.Nodes);
+        pathVectors.Clear();
+        pathVectors.AddRange(p.VectorPath);
         ProcessNextPoint();
     }
 
@@ -169,7 +175,7 @@ public sealed class IsometricAStarAI : Component
                 differs = !Same(iso, here);
             } while (!differs && pathVectors.Count > 0);
             if (!differs) return false;
-            _controller.GoTo(iso, OnStop);
+            _controller.GoTo(iso, _onStop ??= OnStop);
             return true;
         }
 
@@ -185,7 +191,7 @@ public sealed class IsometricAStarAI : Component
         } while (!moved && pathNodes.Count > 0);
         if (moved)
         {
-            _controller.GoTo(cell, OnStop);
+            _controller.GoTo(cell, _onStop ??= OnStop);
             return true;
         }
         // Already standing on the last node: the walk is over now.
