@@ -231,7 +231,7 @@ public sealed class VideoOverlayTests : IDisposable
         TovanSDKExtention.PlayADVideo(TovanSDKExtention.ADPosition.CheckOut, () => rewards++);
         _s.Settle(2);
         var overlay = Overlay!;
-        Assert.Equal(overlay.Transform.Parent!.ChildCount - 1, overlay.Transform.GetSiblingIndex());
+        Assert.Equal(overlay.Transform.Parent!.ChildCount - 1, overlay.Transform.SiblingIndex);
         Assert.Equal(LanguageMgr.Instance.GetLocalText("{0}秒").Replace("{0}", "5"), overlay.countdown.Value);
         _s.Host.RunFor(4, 0.25);
         Assert.Equal(0, rewards);
@@ -266,6 +266,6 @@ public sealed class VideoOverlayTests : IDisposable
         Assert.Equal(Zorvat.Hud.AgreementPage.PrivacyTitle, page.titleKey);
         Assert.Single(GameObject.FindObjectsOfType<PlatformToast>());
         _s.Host.RunFor(PlatformToast.ShowSeconds + 0.5, 0.25);
-        Assert.Empty(GameObject.FindObjectsOfType<PlatformToast>().Where(t => t.GameObject.ActiveInHierarchy));
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<PlatformToast>(), t => t.GameObject.ActiveInHierarchy);
     }
 }

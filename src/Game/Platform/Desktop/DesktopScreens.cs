@@ -26,16 +26,18 @@ public sealed class VideoAdOverlay : Component
 
     public static VideoAdOverlay Open(float seconds, Action<bool> done)
     {
-        var go = Build();
-        go.Transform.SetParent(GUIMgr.Instance.root, false);
-        go.Transform.SetAsLastSibling();
-        var o = go.GetComponent<VideoAdOverlay>()!;
+        GUIMgr.Instance.Instantiate(Template, GUIMgr.Instance.root, out var ui);
+        ui.SetAsLastSibling();
+        var o = ui.GameObject.GetComponent<VideoAdOverlay>()!;
         o.seconds = seconds;
         o._start = Now;
         o._done = done;
         o.Refresh();
         return o;
     }
+
+    /// <summary>Built as a template, so the fields are set before the overlay wakes.</summary>
+    public static readonly Template Template = new(ObjectName, Build);
 
     public float Left => (float)Math.Max(0, seconds - (Now - _start));
 
@@ -58,7 +60,7 @@ public sealed class VideoAdOverlay : Component
         var done = _done;
         _done = null;
         if (done == null) return;
-        GameObject.Destroy(GameObject);
+        GUIMgr.Instance.Destroy(GameObject);
         done(played);
     }
 
