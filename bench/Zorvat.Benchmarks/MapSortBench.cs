@@ -153,6 +153,23 @@ public static class MapSortBench
             Console.WriteLine($"  every object marked    median {Ms(all[all.Count / 2])} ms, worst {Ms(all[^1])} ms");
         }
 
+        // A first zoom out, over ground the pass has never sorted: every object coming into view is new to it.
+        var cold = new List<double>();
+        for (var run = 0; run < 8; run++)
+        {
+            using var s = new Scene(2400, 20, close);
+            for (var f = 0; f < 60; f++) { s.Walk(f); s.World.CallUpdate(); }
+            s.Camera.OrthographicSize = far;
+            var gcs = GC.CollectionCount(0);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            s.World.CallUpdate();
+            cold.Add(watch.Elapsed.TotalMilliseconds);
+            if (args.Contains("--verbose")) Console.WriteLine($"    cold zoom {Ms(cold[^1])} ms, {GC.GetAllocatedBytesForCurrentThread() - bytes} B, {GC.CollectionCount(0) - gcs} collections, {s.World.Visibles.Count} visible");
+        }
+        cold.Sort();
+        Console.WriteLine($"  first zoom out, all new median {Ms(cold[cold.Count / 2])} ms, worst {Ms(cold[^1])} ms ({cold.Count} maps)");
+
         Console.WriteLine("growth: median / p99 ms a frame (objects on screen, walkers pacing)");
         foreach (var count in new[] { 500, 1000, 2000, 4000 })
         {
