@@ -192,6 +192,12 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
         if (i.RegistryIndex >= 0) return;
         i.RegistryIndex = _objects.Count;
         _objects.Add(obj);
+        // The per-pass lists take their room as the map fills, not in the frame of a first wide zoom.
+        if (_visibles.Capacity < _objects.Capacity)
+        {
+            _visibles.Capacity = _objects.Capacity;
+            _rebuild.Capacity = _objects.Capacity;
+        }
         // The count stays with the layer it was taken in, even if the field changes later.
         i.CountedLayer = obj.layer;
         increaseLayerCount(obj.layer);
