@@ -180,62 +180,54 @@ public static class Progression
         return rows;
     }
 
-    const int Main = 1, Daily = 2, Achieve = 3;
-    // Counted actions.
-    const int Gather = 1, UpperShelf = 3, Build = 5, CompleteOrder = 6, Upgrade = 8, Login = 10, GetGold = 12, GetProduct = 13;
-
-    static TaskData Task(int id, string name, int type, int group, int level, int opera, int[] req, int target,
-        int[] rewards, int[] nums, string jump = "", int resPath = 0, string icon = "", string desc = "", int active = 0, int bill = 0,
-        string precondition = "0") => new()
-    {
-        id = id, name = name, role = 1, group = group, level = level, type = type, opera = opera, desc = desc,
-        resPath = resPath, icon = icon, requirements = req.ToList(), requirementNums = [target], activeValue = active,
-        rewards = rewards.ToList(), rewardNums = nums.ToList(), precondition = precondition, jumpPanel = jump, bill = bill,
-    };
-
-    public static List<TaskData> Tasks() =>
-    [
-        Task(1001, "收获{0}次鸡蛋", Main, 1, 1, Gather, [120101], 3, [Item.Coin, Item.Exp], [50, 3], "1201", 2, "120101",
-            "鸡舍里的鸡蛋成熟了，点击鸡舍收获吧！", bill: 2),
-        Task(1002, "上架{0}次商品", Main, 1, 1, UpperShelf, [120101, 100101], 1, [Item.Coin, Item.Exp], [50, 2], "2", 6, "5101",
-            "把仓库里的货物摆上货架，顾客才能买到。", bill: 2),
-        Task(1003, "建造{0}块麦田", Main, 2, 1, Build, [1001], 1, [Item.Coin, Item.Exp], [80, 3], "1001", 3, "1001",
-            "在农场建造一块麦田，种出更多小麦。", bill: 3),
-        Task(1101, "收获{0}次小麦", Main, 3, 2, Gather, [100101], 5, [Item.Coin, Item.Exp], [120, 5], "1001", 2, "100101",
-            "多收获一些小麦，为面包房做准备。", bill: 4),
-        Task(1102, "建造{0}块玉米地", Main, 4, 2, Build, [1002], 1, [Item.Coin, Item.Exp], [150, 5], "1002", 3, "1002",
-            "玉米地已经解锁，快去建造一块吧。", bill: 4),
-        Task(2001, "登录游戏", Daily, 11, 1, Login, [Login], 1, [Item.Active, Item.Coin], [20, 100], active: 20, resPath: 19, icon: "2001"),
-        Task(2002, "收获{0}次农作物", Daily, 12, 1, Gather, [Gather], 10, [Item.Active, Item.Coin], [20, 200], "1001", 19, "2002", active: 20),
-        Task(2003, "收获{0}次农作物", Daily, 12, 10, Gather, [Gather], 20, [Item.Active, Item.Coin], [20, 600], "1001", 19, "2002", active: 20),
-        Task(2004, "获得{0}金币", Daily, 13, 1, GetGold, [GetGold], 500, [Item.Active, Item.Bill], [30, 2], "2", 19, "2004", active: 30),
-        Task(2005, "上架{0}次商品", Daily, 14, 1, UpperShelf, [UpperShelf], 5, [Item.Active, Item.Coin], [30, 150], "2", 19, "2005", active: 30),
-        Task(3001, "累计获得{0}金币", Achieve, 21, 1, GetGold, [GetGold], 1000, [Item.Bill], [5], resPath: 19, icon: "3001"),
-        Task(3002, "累计获得{0}金币", Achieve, 21, 1, GetGold, [GetGold], 10000, [Item.Bill], [10], resPath: 19, icon: "3001"),
-        Task(3003, "升级{0}次", Achieve, 22, 1, Upgrade, [Upgrade], 5, [Item.Bill], [10], resPath: 19, icon: "3003"),
-        Task(3004, "完成{0}个订单", Achieve, 23, 1, CompleteOrder, [CompleteOrder], 10, [Item.Bill], [10], "12", 19, "3004"),
-        Task(3005, "生产{0}个面包", Achieve, 24, 1, GetProduct, [200101], 20, [Item.Bill], [8], "2001", 2, "200101"),
-    ];
-
-    public static List<TaskActiveData> TaskActives() => Enumerable.Range(1, 5).Select(k => new TaskActiveData
-    {
-        id = k, level = 1, activelevel = k, activeValue = 20 * k, isBox = k == 5 ? 1 : 0,
-        rewards = k == 5 ? [Item.Bill, Item.Coin] : [Item.Coin], rewardNums = k == 5 ? [5, 500] : [100 * k],
-        icon = k.ToString(),
-    }).ToList();
-
+    /// <summary>
+    /// The tutorial of levels 1 to 5: harvest the hen house and stock a shelf, build a wheat field, build the
+    /// bakery, collect the takings and open the order center, then load the first train. Map anchors are the
+    /// buildings' ids, UI anchors the names the templates give their buttons.
+    /// </summary>
     public static List<TutorialData> Tutorials()
     {
-        var (plotX, plotY) = Settings.ScenePoint(-43, -38);
-        var (marketX, marketY) = Settings.ScenePoint(-41, -61);
+        TutorialData Talk(int level, int step, string text, int npc = 1) => new() { level = level, step = step, npc = npc, talk = text };
+        TutorialData Map(int level, int step, string anchor, float size = 6) =>
+            new() { level = level, step = step, lookAtIsoObj = anchor, cameraSize = size, radius = 120, sizeW = 220, sizeH = 220 };
+        TutorialData Ui(int level, int step, string anchor, float radius = 80) =>
+            new() { level = level, step = step, lookAtUIObj = anchor, radius = radius };
         return
         [
-            new() { level = 1, step = 1, npc = 1, talk = "欢迎来到你的农场！我是小美，让我带你熟悉一下吧。" },
-            new() { level = 1, step = 1, posX = plotX, posY = plotY, cameraMoveTime = 0.5f, cameraSize = 6 },
-            new() { level = 1, step = 2, npc = 1, talk = "鸡舍里的鸡蛋成熟后，点击鸡舍就能收获。" },
-            new() { level = 1, step = 3, posX = marketX, posY = marketY, cameraMoveTime = 0.5f, cameraSize = 7 },
-            new() { level = 1, step = 3, npc = 1, talk = "把鸡蛋摆上货架，顾客就会来购买。别忘了去收银台收取收入哦！" },
-            new() { level = 2, step = 1, npc = 1, talk = "恭喜升级！打开农场建造面板，看看新解锁的建筑吧。" },
+            Talk(1, 1, "欢迎来到你的农场！我是小美，让我带你熟悉一下吧。"),
+            Talk(1, 1, "鸡舍里的鸡蛋成熟了，点击鸡舍收获吧！"),
+            Map(1, 1, "1201"),
+            Talk(1, 2, "鸡蛋收进仓库啦。点击货架，把鸡蛋摆上去，顾客就会来购买。"),
+            Map(1, 2, "5101"),
+            Ui(1, 2, "exhibit_120101", 70),
+            Talk(1, 3, "太棒了！顾客买走商品后，收入会存进收银台，记得常来收取哦。"),
+
+            Talk(2, 1, "恭喜升级！我们来建一块麦田，种出更多小麦。点击农场按钮。"),
+            Ui(2, 1, "FarmBuildButton", 70),
+            Ui(2, 1, "farm_build_tab_1", 60),
+            Ui(2, 1, "farm_build_1001", 70),
+            Talk(2, 2, "选好位置后，点击对勾把麦田放下。"),
+            Ui(2, 2, "1001_editor_ok", 50),
+            Talk(2, 3, "麦田建好了！小麦成熟后点击麦田就能收获。", 2),
+
+            Talk(3, 1, "面包房解锁了！用小麦和鸡蛋可以做出香喷喷的面包。", 2),
+            Ui(3, 1, "FarmBuildButton", 70),
+            Ui(3, 1, "farm_build_tab_2", 60),
+            Ui(3, 1, "farm_build_2001", 70),
+            Ui(3, 2, "2001_editor_ok", 50),
+            Talk(3, 3, "面包房建好后点击它，就能安排生产面包。", 2),
+
+            Talk(4, 1, "收银台里攒了不少收入，去收取吧！"),
+            Map(4, 1, "5001"),
+            Ui(4, 1, "checkstand_get", 80),
+            Talk(4, 2, "订单中心开放了！卡车会把订单里的货物送出去，换回金币和经验。"),
+            Ui(4, 2, "StationOrderButton", 70),
+            Talk(4, 3, "备齐订单里的货物，就能派卡车送货啦。"),
+
+            Talk(5, 1, "火车站开通了！把仓库里的货物装上车厢，火车会带回建筑材料。", 2),
+            Ui(5, 1, "RailwayButton", 70),
+            Ui(5, 1, "carriage_0", 70),
+            Talk(5, 2, "装满所有车厢，火车就会出发。以后就靠你自己经营啦！", 2),
         ];
     }
 
@@ -245,5 +237,5 @@ public static class Progression
             id = i + 1, unlockedLevel = lv, icon = (i + 1).ToString(),
         }).ToList();
 
-    public static List<NPCData> Npcs() => [new() { id = 1, name = "小美", portrait = "1" }];
+    public static List<NPCData> Npcs() => [new() { id = 1, name = "小美", portrait = "1" }, new() { id = 2, name = "阿福", portrait = "2" }];
 }

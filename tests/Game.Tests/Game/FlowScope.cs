@@ -4,6 +4,8 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Platform;
+using Zorvat.Progress;
+using Zorvat.Tests.Platform;
 
 namespace Zorvat.Tests.Flow;
 
@@ -17,6 +19,10 @@ public sealed class FlowScope : IDisposable
     public ManualClock Clock { get; private set; } = null!;
     public EngineHost Host { get; private set; } = null!;
     public readonly List<(LogLevel Level, string Message)> Logs = new();
+    /// <summary>The desktop platform service of this run: videos end at once, units load without delay.</summary>
+    public DesktopPlatform Platform { get; private set; } = null!;
+    /// <summary>The event lines the platform service wrote.</summary>
+    public readonly List<string> PlatformEvents = new();
 
     private sealed class NoCallback : SDKCallback
     {
@@ -36,8 +42,12 @@ public sealed class FlowScope : IDisposable
     /// <summary>A folder laid over the shipped content at the next start, as a downloaded update is.</summary>
     public string? ContentOverlay { get; set; }
 
-    public FlowScope(bool launch = true)
+    /// <summary>Whether a new player meets the scripted tutorial; most tests play without it.</summary>
+    public readonly bool Tutorial;
+
+    public FlowScope(bool launch = true, bool tutorial = false)
     {
+        Tutorial = tutorial;
         Log.Written += OnLog;
         KeyValueStore.Close();
         KeyValueStore.Open(Path.Combine(_dir, "settings.json"));
@@ -50,11 +60,18 @@ public sealed class FlowScope : IDisposable
         Host = EngineHost.CreateHeadless(Clock);
         Content.Initialize(Shipped.ContentRoot, ContentOverlay);
         GuiTemplates.ClearBuilders();
+        Platform = TestPlatform.Install(_dir, PlatformEvents);
         TovanSDK.Init(new NoCallback());
-        DialogTemplates.Register();
-        GameScenes.Register();
+        GameComposition.Register();
         foreach (var name in CatalogueNodes) UIRedPointMgr.Instance.RegRedPoint(name);
-        if (!launch) return;
+        // Without the tutorial the player counts as past every tutorial level; a saved record still wins.
+        if (!Tutorial) TutorialMgr.Instance.lastLevel = int.MaxValue / 2;
+        if (launch) Launch();
+    }
+
+    /// <summary>Loads the main scene and runs until the game has launched (for a scope made with launch false).</summary>
+    public void Launch()
+    {
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         if (!Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5))
             throw new InvalidOperationException("The main scene did not launch.");
@@ -62,10 +79,10 @@ public sealed class FlowScope : IDisposable
     }
 
     /// <summary>Ends this run and launches the game again on the same store.</summary>
-    public void Restart()
+    public void Restart(bool launch = true)
     {
         Host.Dispose();
-        Start(true);
+        Start(launch);
     }
 
     public GameMgr Game => GameMgr.Instance;
@@ -104,6 +121,7 @@ public sealed class FlowScope : IDisposable
         Host.Dispose();
         GameComposition.ResetAll();
         GuiTemplates.ClearBuilders();
+        DesktopPlatform.Uninstall();
         KeyValueStore.Close();
         Directory.Delete(_dir, recursive: true);
     }

@@ -23,14 +23,15 @@ public sealed class MainUiTests : IDisposable
     {
         BuildPanelSkin.Register();
         Zorvat.World.RoomMenus.Register();
+        SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
+        Assert.True(_s.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5));
+        // After the launch: the main scene sets every seam when it is built.
         HudSeams.OpenRailwayPanel = () => _opened.Add("railway");
         HudSeams.OpenStationOrderPanel = () => _opened.Add("stationOrder");
         HudSeams.OpenTaskPanel = kv => _opened.Add($"task {kv.Key},{kv.Value}");
         HudSeams.OpenStorePanel = page => _opened.Add(page == null ? "store" : $"store {page}");
         HudSeams.OpenGiftBoxPanel = () => _opened.Add("giftBox");
         HudSeams.OpenLimitGiftPanel = () => _opened.Add("limitGift");
-        SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
-        Assert.True(_s.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5));
         _s.Settle();
     }
 
