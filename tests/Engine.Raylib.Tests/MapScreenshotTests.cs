@@ -1,6 +1,5 @@
 using System.Numerics;
 using Xunit;
-using Zorvat.Engine.RaylibBackend;
 using Zorvat.Core;
 using Zorvat.Farm;
 using Zorvat.GameFlow;
@@ -15,74 +14,49 @@ namespace Zorvat.Engine.Raylib.Tests;
 /// </summary>
 public sealed class MapScreenshotTests
 {
-    private static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
-
     [Fact]
     public void A_crowded_map_with_a_lifted_building_is_drawn_in_order()
     {
-        if (VirtualDisplay.Unavailable != null) return;
-        VirtualDisplay.Ensure();
-        var dir = Directory.CreateTempSubdirectory("zorvat-map-shots-").FullName;
-        ImageData? shot, close;
-        try
+        var shots = MainSceneWindow.Run("map", (host, backend, taken) =>
         {
-            KeyValueStore.Close();
-            KeyValueStore.Open(Path.Combine(dir, "settings.json"));
-            using (var backend = new RaylibBackend.RaylibBackend(new RaylibWindowOptions { Width = 1280, Height = 720, Resizable = false }) { RetainFrames = true })
-            using (var host = new EngineHost(backend, backend, backend, new ManualClock()))
+            // Centre the view on the first plot, then let each new building take the nearest free spot.
+            var first = IsometricFlag.Find("1201")!.GameObject.GetComponent<IsometricObject>()!;
+            var centre = first.position + new Vector3(3, 2, 0);
+            CameraMgr.Instance.MoveToIsoPos(centre);
+            host.RunFor(0.5);
+            var plots = new List<Farmland>();
+            foreach (var id in new[] { 1201, 1001, 1002, 1101, 1202, 1003, 1102, 1001, 1004 })
+                if (FarmlandMgr.Instance.AddFarmland(id) is { } f) plots.Add(f);
+            foreach (var id in new[] { 2001, 2002 }) WorkshopMgr.Instance.AddWorkshop(id);
+            foreach (var id in new[] { 10001, 10002, 10003, 10101, 10102, 10201, 10301, 10001, 10002 }) StreetscapeMgr.Instance.AddStreetscape(id);
+            host.RunFor(0.2);
+
+            // People in front of, behind and between the buildings, some of them walking.
+            var names = new[] { "customer_1", "customer_2", "customer_3", "customer_4", "customer_5", "customer_6", "walker_1", "walker_2", "walker_3" };
+            var rnd = new Random(5);
+            for (var k = 0; k < 36; k++)
             {
-                Content.Initialize(Content.Locate() ?? throw new InvalidOperationException("content bundle not found"));
-                DialogTemplates.Register();
-                GameScenes.Register();
-                SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
-                Assert.True(host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 10));
-
-                // Centre the view on the first plot, then let each new building take the nearest free spot.
-                var first = IsometricFlag.Find("1201")!.GameObject.GetComponent<IsometricObject>()!;
-                var centre = first.position + new Vector3(3, 2, 0);
-                CameraMgr.Instance.MoveToIsoPos(centre);
-                host.RunFor(0.5);
-                var plots = new List<Farmland>();
-                foreach (var id in new[] { 1201, 1001, 1002, 1101, 1202, 1003, 1102, 1001, 1004 })
-                    if (FarmlandMgr.Instance.AddFarmland(id) is { } f) plots.Add(f);
-                foreach (var id in new[] { 2001, 2002 }) WorkshopMgr.Instance.AddWorkshop(id);
-                foreach (var id in new[] { 10001, 10002, 10003, 10101, 10102, 10201, 10301, 10001, 10002 }) StreetscapeMgr.Instance.AddStreetscape(id);
-                host.RunFor(0.2);
-
-                // People in front of, behind and between the buildings, some of them walking.
-                var names = new[] { "customer_1", "customer_2", "customer_3", "customer_4", "customer_5", "customer_6", "walker_1", "walker_2", "walker_3" };
-                var rnd = new Random(5);
-                for (var k = 0; k < 36; k++)
-                {
-                    var cell = new Vector2(MathF.Round(centre.X) + rnd.Next(-9, 10), MathF.Round(centre.Y) + rnd.Next(-7, 8));
-                    var walker = WalkingCharacters.Spawn(names[k % names.Length], cell);
-                    var controller = walker?.GameObject.GetComponent<IsometricCharacterController>();
-                    if (controller != null && k % 3 == 0) controller.Go((IsometricFrameAnimation.Direction)(k % 4));
-                }
-                host.RunFor(0.6);
-
-                // One plot lifted, with its grid shadow and edit buttons, dragged one cell onto a neighbour so
-                // part of its grid turns red.
-                var lifted = plots[plots.Count / 2];
-                lifted.ShowEditorHUD(true, false);
-                var iso = lifted.GameObject.GetComponent<IsometricObject>()!;
-                lifted.portable!.MoveTo(iso.positionXY + new Vector2(1, 0));
-                host.RunFor(0.5);
-                shot = backend.CaptureScreen();
-
-                CameraMgr.Instance.MoveTo(IsometricWorld.Instance.IsoToScreen(iso.position + iso.size / 2), 3.5f, 0.3f);
-                host.RunFor(0.6);
-                close = backend.CaptureScreen();
+                var cell = new Vector2(MathF.Round(centre.X) + rnd.Next(-9, 10), MathF.Round(centre.Y) + rnd.Next(-7, 8));
+                var walker = WalkingCharacters.Spawn(names[k % names.Length], cell);
+                var controller = walker?.GameObject.GetComponent<IsometricCharacterController>();
+                if (controller != null && k % 3 == 0) controller.Go((IsometricFrameAnimation.Direction)(k % 4));
             }
-            Assert.NotNull(shot);
-            Assert.NotNull(close);
-            RaylibBackend.RaylibBackend.SavePng(shot!, Path.Combine(ShotFolder, "map-crowded.png"));
-            RaylibBackend.RaylibBackend.SavePng(close!, Path.Combine(ShotFolder, "map-lifted-close.png"));
-        }
-        finally
-        {
-            KeyValueStore.Close();
-            Directory.Delete(dir, recursive: true);
-        }
+            host.RunFor(0.6);
+
+            // One plot lifted, with its grid shadow and edit buttons, dragged one cell onto a neighbour so
+            // part of its grid turns red.
+            var lifted = plots[plots.Count / 2];
+            lifted.ShowEditorHUD(true, false);
+            var iso = lifted.GameObject.GetComponent<IsometricObject>()!;
+            lifted.portable!.MoveTo(iso.positionXY + new Vector2(1, 0));
+            host.RunFor(0.5);
+            taken["map-crowded"] = backend.CaptureScreen()!;
+
+            CameraMgr.Instance.MoveTo(IsometricWorld.Instance.IsoToScreen(iso.position + iso.size / 2), 3.5f, 0.3f);
+            host.RunFor(0.6);
+            taken["map-lifted-close"] = backend.CaptureScreen()!;
+        });
+        if (shots == null) return;
+        Assert.Equal(2, shots.Count);
     }
 }
