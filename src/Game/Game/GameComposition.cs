@@ -18,8 +18,6 @@ public static class GameComposition
     /// <summary>Seam (declaring type and member) → the subsystem that will fill it.</summary>
     public static readonly IReadOnlyDictionary<string, string> Pending = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        // Rewarded videos: the desktop grants them at once until the ad module decides.
-        ["TovanSDKExtention.Player"] = "platform",
         // The goods panel's "go to producer".
         ["GoodsExhibitPanel.FindPlacedProducer"] = "market",
         // The catalogues' placement and sale steps, folded into one placement flow.
@@ -35,6 +33,23 @@ public static class GameComposition
         ["FarmBuildActions.placeStreetscape"] = "market",
         ["FarmBuildActions.countInScene"] = "market",
         ["FarmBuildActions.sellStored"] = "market",
+        // A task's jump to the order center: the order center moves the camera and shows its arrow.
+        ["TaskMgr.MoveToOrderCenter"] = "railway",
+        // The tutorial's start and end events until the analytics service reports them.
+        ["TaskAnalytics.TutorialStart"] = "platform",
+        ["TaskAnalytics.TutorialEnd"] = "platform",
+        // The main HUD's doors into the railway, the tasks and the store.
+        ["HudSeams.OpenRailwayPanel"] = "railway",
+        ["HudSeams.OpenStationOrderPanel"] = "railway",
+        ["HudSeams.OpenStorePanel"] = "store",
+        ["HudSeams.OpenLimitGiftPanel"] = "store",
+        ["HudSeams.OpenGiftBoxPanel"] = "store",
+        ["HudSeams.HasOpenableGiftBox"] = "store",
+        ["HudSeams.LastBoughtTime"] = "store",
+        ["HudSeams.LimitGiftCount"] = "store",
+        ["HudSeams.CurrentLimitGift"] = "store",
+        ["HudSeams.NextLimitGift"] = "store",
+        ["HudSeams.LoadLimitGiftInfo"] = "store",
     };
 
     /// <summary>Boot of the desktop program: the scenes, the seams, and the window's close button.</summary>
@@ -55,6 +70,7 @@ public static class GameComposition
     {
         GameScenes.Register();
         DialogTemplates.Register();
+        TaskTemplates.Register();
     }
 
     /// <summary>Sets every seam. Safe to call again.</summary>
@@ -82,6 +98,11 @@ public static class GameComposition
         GuiHooks.PlayerLevel = static () => GameMgr.Instance.level;
         GuiHooks.GetItemCount = static id => Warehouse.Instance.GetCount(id);
         GuiHooks.PutItems = static items => Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
+
+        // The main HUD's task button opens the task panel at a page and group, and its dot asks the tasks.
+        Hud.HudSeams.OpenTaskPanel = static page =>
+            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.taskPanelTemplate, (page.Key, page.Value), false);
+        Hud.HudSeams.CheckTaskRedPoint = static () => TaskMgr.Instance.CheckRedPoint();
     }
 
 #pragma warning disable CA2255 // Every engine host, the first included, must start from a clean game.
@@ -98,11 +119,11 @@ public static class GameComposition
         SaveMgr.ResetHooks();
         GuiHooks.Reset();
         AudioSwitches.Reset();
-        Platform.TovanSDKExtention.ResetPlayer();
         Supermarket.MarketBuildActions.Reset();
         Farm.FarmBuildActions.Reset();
         Platform.TovanSDK.ResetForTests();
         Portable.ForgetLastPortable();
+        Hud.HudSeams.Reset();
     }
 
     /// <summary>

@@ -43,6 +43,7 @@ public sealed partial class GameMgr
         var wh = warehouse ?? Warehouse.Instance;
         var expStart = wh.GetCount(ItemId.Exp);
         var exp = expStart;
+        var levelBefore = level;
         if (GetLevelUpExp() >= 1)
         {
             while (exp >= GetLevelUpExp())
@@ -60,7 +61,7 @@ public sealed partial class GameMgr
                 }
                 level++;
                 TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Upgrade, (int)TaskOpera.Upgrade, 1);
-                GameCenter.SendPageLog("levelUp", "5", "", level.ToString(CultureInfo.InvariantCulture));
+                GameCenter.SendLevelUpLog("farm", level);
                 GameEvents.sendLevelUp("farm", level);
                 var argument = new Dictionary<string, object> { ["levelUp"] = true, ["level"] = level };
                 var opens = new List<int>();
@@ -73,13 +74,7 @@ public sealed partial class GameMgr
             }
         }
 
-        var chooser = SelectPortraitDialog.Instance;
-        if (chooser != null)
-        {
-            foreach (var row in ConfigMgr.Instance.playerPortraits.mDataMap.Values)
-                if (chooser.JudgeItemState(row.id)) UIRedPointMgr.Instance.Mark("portrait" + Key(row.id));
-            chooser.RefreshItemsShow();
-        }
+        ProfilePanel.MarkReachedPortraits(levelBefore, level);
 
         var spent = expStart - exp;
         if (spent >= 1)

@@ -13,7 +13,7 @@ public static class GameScenes
 
     public static void Register()
     {
-        GuiTemplates.SetBuilder("mainUITemplate", MainUI.Build);
+        MainUI.RegisterTemplates();
         SceneManager.Register(MainSceneName, _ => BuildMain());
     }
 
@@ -27,7 +27,8 @@ public static class GameScenes
         }
         if (EventSystem.Current == null) new GameObject("EventSystem").AddComponent<EventSystem>();
         MapBuilder.Build();
-        _ = GUIMgr.Instance;
+        // World HUDs follow the draw order of the map objects they float over.
+        GUIMgr.Instance.huds.GameObject.AddComponent<UISortHUD>();
         var go = new GameObject("GameMgr");
         go.AddComponent<Settings>();
         go.AddComponent<GameMgr>();

@@ -224,28 +224,24 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     // ---- Trades ----
 
-    public void BuyShelf(Shelf shelf)
+    /// <summary>Takes the price of a bought shelf; false, with the shortage offer, when it is not held.</summary>
+    public bool BuyShelf(Shelf shelf)
     {
-        var price = MarketEditing.Pairs(shelf.cfg?.consumptions, shelf.cfg?.consumptionNums);
-        if (price == null) return;
-        var wh = Warehouse.Instance;
-        if (!wh.Has(price)) return;
-        wh.Out(price);
+        if (!PlaceTrade.TryPay(PlaceTrade.Price(shelf.cfg?.consumptions, shelf.cfg?.consumptionNums))) return false;
         TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, shelf.id, 0);
+        return true;
     }
 
     /// <summary>A checkstand's price, without task progress.</summary>
-    public void BuyCheckstand(int id)
+    public bool BuyCheckstand(int id)
     {
         var row = Row(id);
-        var price = MarketEditing.Pairs(row?.consumptions, row?.consumptionNums);
-        if (price == null) return;
-        var wh = Warehouse.Instance;
-        if (wh.Has(price)) wh.Out(price);
+        return PlaceTrade.TryPay(PlaceTrade.Price(row?.consumptions, row?.consumptionNums));
     }
 
-    public void RenewShelf(Shelf shelf) => RemoveFromWarehouse(shelf.id);
-    public void RenewCheckstand(int id) => RemoveFromWarehouse(id);
+    /// <summary>Takes the stored unit an unpacked shelf stands for; false when it is no longer stored.</summary>
+    public bool RenewShelf(Shelf shelf) => PlaceTrade.TakeStored(shelf.id);
+    public bool RenewCheckstand(int id) => PlaceTrade.TakeStored(id);
 
     public void RemoveFromWarehouse(int id)
     {
@@ -257,18 +253,19 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public void CancelBuyShelf(Shelf shelf) => RemoveFromMarket(shelf);
     public void CancelRenewShelf(Shelf shelf) => RemoveFromMarket(shelf);
 
+    /// <summary>A placed shelf sold: it leaves and its refund is paid; one not (or no longer) placed, or not yet paid for, pays nothing.</summary>
     public void SellShelf(Shelf shelf)
     {
+        if (!shelfs.Contains(shelf)) return;
+        var settled = !shelf.isNew && !shelf.isRenew;
         RemoveFromMarket(shelf);
-        _SellShelf(shelf.id);
+        if (settled) _SellShelf(shelf.id);
     }
 
     /// <summary>Sells one stored unit from the storage box; nothing when none is stored.</summary>
     public void SellShelf(int id)
     {
-        if (!Warehouse.Instance.Has(id, 1)) return;
-        RemoveFromWarehouse(id);
-        _SellShelf(id);
+        if (PlaceTrade.TakeStored(id)) _SellShelf(id);
     }
 
     public void SellCheckstand(int id) => SellShelf(id);
@@ -276,15 +273,15 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public void _SellShelf(int id)
     {
         var row = Row(id);
-        var refund = MarketEditing.Pairs(row?.recycleRewards, row?.recycleRewardNums);
-        if (refund == null || refund.Count == 0) return;
-        Warehouse.Instance.Put(refund, Warehouse.ItemSource.Default);
+        PlaceTrade.Refund(row?.recycleRewards, row?.recycleRewardNums);
     }
 
     public void PackShelf(Shelf shelf)
     {
+        if (!shelfs.Contains(shelf)) return;
+        var settled = !shelf.isNew && !shelf.isRenew;
         RemoveFromMarket(shelf);
-        StoreOne(shelf.id);
+        if (settled) StoreOne(shelf.id);
     }
 
     /// <summary>One unit into the storage box, with its red dot.</summary>
@@ -415,7 +412,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         offlineRewards = sold;
         offlineComputeComplated = true;
         SaveMgr.Instance.AutoSave(false);
-        GameCenter.SendPageLog("offline", "6", "", sold.Values.Sum().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GameCenter.SendOfflineLog();
     }
 
     private static void Add(Dictionary<int, int> into, Dictionary<int, int>? from)
@@ -448,11 +445,13 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public object? Save()
     {
         var r = new Saveables.Shelfs();
+        // A shelf still being placed is not saved; one being moved is saved where it stood.
         foreach (var s in shelfs)
         {
-            if (!s.Alive()) continue;
-            var (x, y) = Utils.RoundToInt(s.GetIsoPosition());
-            r.shelfs.Add(new Saveables.Shelf { id = s.id, posX = x, posY = y, flip = s.Flip, productId = s.productId, productNum = s.productNum });
+            if (!s.Alive() || s.isNew || s.isRenew) continue;
+            var (pos, flip) = Portable.Settled(s.portable, s.GetIsoPosition(), s.Flip);
+            var (x, y) = Utils.RoundToInt(pos);
+            r.shelfs.Add(new Saveables.Shelf { id = s.id, posX = x, posY = y, flip = flip, productId = s.productId, productNum = s.productNum });
         }
         r.checkstands.AddRange(CheckstandTemplates.SaveAll());
         foreach (var h in productsOnHands) r.hands.Add(h);

@@ -66,19 +66,19 @@ public sealed class UIRedPointMgr : Singleton<UIRedPointMgr>
         Reevaluate(node.parentNode);
     }
 
+    /// <summary>Clears a mark; only a mark that was set is worth a save.</summary>
     public void RemoveMark(string name)
     {
-        if (nodes.TryGetValue(name, out var node) && !AnyMarkedBelow(node))
-        {
-            SetCleared(node);
-            Reevaluate(node.parentNode);
-        }
+        if (!nodes.TryGetValue(name, out var node) || !node.marked || AnyMarkedBelow(node)) return;
+        SetCleared(node);
+        Reevaluate(node.parentNode);
         SaveMgr.Instance.AutoSave(false);
     }
 
     public void RemoveMarkDownward(string name)
     {
-        if (nodes.TryGetValue(name, out var node)) ClearSubtree(node);
+        if (!nodes.TryGetValue(name, out var node) || !(node.marked || AnyMarkedBelow(node))) return;
+        ClearSubtree(node);
         SaveMgr.Instance.AutoSave(false);
     }
 

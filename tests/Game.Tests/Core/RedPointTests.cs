@@ -46,7 +46,8 @@ public class RedPointTests : IDisposable
         Assert.True(_mgr.CheckMark("root"));
         _mgr.RemoveMark("B");
         Assert.True(_mgr.CheckMark("B"));
-        Assert.Equal(1, _saves);
+        // Nothing changed, so nothing is written.
+        Assert.Equal(0, _saves);
 
         _mgr.Mark("C");
         _calls.Clear();
@@ -55,6 +56,23 @@ public class RedPointTests : IDisposable
         _mgr.RemoveMark("C");
         Assert.Equal(new[] { "-A", "-C", "-B" }, _calls);
         Assert.False(_mgr.CheckMark("root"));
+    }
+
+    [Fact]
+    public void Only_a_removal_that_clears_a_mark_asks_for_a_save()
+    {
+        _mgr.RemoveMark("A");
+        _mgr.RemoveMark("unknown");
+        _mgr.RemoveMarkDownward("B");
+        Assert.Equal(0, _saves);
+
+        _mgr.Mark("A");
+        _mgr.RemoveMark("A");
+        Assert.Equal(1, _saves);
+        _mgr.Mark("C");
+        _mgr.RemoveMarkDownward("B");
+        Assert.Equal(2, _saves);
+        Assert.False(_mgr.CheckMark("B"));
     }
 
     [Fact]

@@ -49,6 +49,10 @@ public sealed class ModeTests : IDisposable
     [Fact]
     public void Moving_a_farmland_leaves_the_customers_and_runs_no_walkway_check()
     {
+        // The launch's own check lets the customers in when it ends; wait for that first.
+        Assert.True(_s.Host.RunUntil(() => !Market.Instance.IsWaysChecking, 5));
+        _s.Settle(2);
+        Assert.False(ConsumerSpawner.Instance.paused);
         var checks = Market.Instance.wayChecks;
         _s.Game.SwitchToTempDecorationMode(false);
         Assert.False(ConsumerSpawner.Instance.paused);
@@ -84,7 +88,7 @@ public sealed class ModeTests : IDisposable
     }
 
     [Fact]
-    public void World_huds_that_must_stay_survive_hide_all_but_leave_the_list()
+    public void World_huds_that_must_stay_survive_hide_all_and_stay_registered()
     {
         // A locked block's timer may not hide; any other world HUD closes.
         GUIMgr.Instance.InstantiateToHUDs(GUIMgr.Instance.progressHUDTemplate, out var ui);
@@ -96,6 +100,12 @@ public sealed class ModeTests : IDisposable
         MainUI.Instance.HideAllHUDs();
         Assert.True(keep.GameObject.ActiveSelf);
         Assert.Equal(1, other.closed);
+        Assert.Equal(new IHUD[] { keep }, MainUI.Instance.huds);
+
+        // Once it may hide, the next call still reaches it.
+        keep.canBeHide = true;
+        MainUI.Instance.HideAllHUDs();
+        Assert.False(keep.GameObject.ActiveSelf);
         Assert.Empty(MainUI.Instance.huds);
     }
 

@@ -47,11 +47,12 @@ public static class CheckstandTemplates
         return true;
     }
 
-    /// <summary>The placed checkstands as stored entries, in the market's order.</summary>
-    public static List<Saveables.Checkstand> SaveAll() => Placed().Select(c =>
+    /// <summary>The placed checkstands as stored entries, in the market's order: one still being placed is not saved, one being moved is saved where it stood.</summary>
+    public static List<Saveables.Checkstand> SaveAll() => Placed().Where(c => !c.isNew && !c.isRenew).Select(c =>
     {
-        var (x, y) = Utils.RoundToInt(c.GetIsoPosition());
-        return new Saveables.Checkstand { id = c.id, posX = x, posY = y, flip = c.Flip };
+        var (pos, flip) = Portable.Settled(c.portable, c.GetIsoPosition(), c.Flip);
+        var (x, y) = Utils.RoundToInt(pos);
+        return new Saveables.Checkstand { id = c.id, posX = x, posY = y, flip = flip };
     }).ToList();
 
     /// <summary>The placed checkstands, in the market's order.</summary>
@@ -132,15 +133,19 @@ public static class CheckstandTemplates
     /// <summary>A placed checkstand sold: it leaves the floor and its refund is paid.</summary>
     public static void SellCheckstand(Checkstand c)
     {
+        if (!Market.Instance.checkstands.Contains(c)) return;
+        var settled = !c.isNew && !c.isRenew;
         RemoveFromMarket(c);
-        ShelfMgr.Instance._SellShelf(c.id);
+        if (settled) ShelfMgr.Instance._SellShelf(c.id);
     }
 
     /// <summary>A placed checkstand boxed: it leaves the floor for the storage box.</summary>
     public static void PackCheckstand(Checkstand c)
     {
+        if (!Market.Instance.checkstands.Contains(c)) return;
+        var settled = !c.isNew && !c.isRenew;
         RemoveFromMarket(c);
-        ShelfMgr.StoreOne(c.id);
+        if (settled) ShelfMgr.StoreOne(c.id);
     }
 
     // ---- The template ----
@@ -174,6 +179,7 @@ public static class CheckstandTemplates
         portable.body = body.Transform;
 
         var c = go.AddComponent<Checkstand>();
+        MapAnchors.Mark(go, MapAnchors.Building(row.id));
         c.id = row.id;
         c.click = click;
         click.onClick.AddListener(c.OnClick);
