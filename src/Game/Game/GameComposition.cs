@@ -35,9 +35,6 @@ public static class GameComposition
         ["FarmBuildActions.sellStored"] = "market",
         // A task's jump to the order center: the order center moves the camera and shows its arrow.
         ["TaskMgr.MoveToOrderCenter"] = "railway",
-        // The tutorial's start and end events until the analytics service reports them.
-        ["TaskAnalytics.TutorialStart"] = "platform",
-        ["TaskAnalytics.TutorialEnd"] = "platform",
         // The main HUD's doors into the railway, the tasks and the store.
         ["HudSeams.OpenRailwayPanel"] = "railway",
         ["HudSeams.OpenStationOrderPanel"] = "railway",
@@ -81,6 +78,9 @@ public static class GameComposition
         SaveMgr.IsGameReady = static () => GameMgr.HasInstance() && GameMgr.Instance.Ready;
         SaveMgr.IsTutorialWorking = static () => TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
         SaveMgr.FetchUserId = static () => Platform.TovanSDK.user?.getUid();
+        // The tutorial reports its start and end through the platform's analytics.
+        TaskAnalytics.TutorialStart = Platform.GameEvents.sendStartTutorial;
+        TaskAnalytics.TutorialEnd = Platform.GameEvents.sendEndTutorial;
         AudioSwitches.Store = new Settings.SwitchStore();
 
         // The UI framework asks the map input, the camera, the player state, the inventory and the tutorial.
