@@ -68,11 +68,10 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
 
     public void UpdateTaskProcess(TaskOpera opera, int id, int count)
     {
-        // A login counts once a day, in the stores too: every relaunch reports one.
-        if (opera == TaskOpera.Login && IsToday(loginDate)) return;
         var op = (int)opera;
         SetStoreCount(op, count);
         SetDailyStoreCount(op, count);
+        if (opera == TaskOpera.Login && IsToday(loginDate)) return;
 
         if (opera is TaskOpera.AmbientValue or TaskOpera.SatisfiedValue)
         {
