@@ -87,6 +87,9 @@ public sealed class LaunchTests : IDisposable
     public void Ten_minutes_away_count_as_ten_minutes_whether_frames_ran_or_stood_and_sell_offline_once(bool runInBackground)
     {
         _s.Host.RunInBackground = runInBackground;
+        // The launch's walkway check lets the customers in when it ends; let it end first.
+        Assert.True(_s.Host.RunUntil(() => !Market.Instance.IsWaysChecking, 5));
+        _s.Settle(2);
         var shelf = ShelfMgr.Instance.shelfs[0];
         shelf.productId = 120101;
         shelf.productNum = 50;

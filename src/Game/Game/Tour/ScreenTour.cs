@@ -19,6 +19,7 @@ public static class ScreenTour
 
     public static readonly IReadOnlyList<TourScreen> Screens = new TourScreen[]
     {
+        new("map", () => { }),
         new("goods", () =>
         {
             // One held product, so the panel shows all three kinds of row.
@@ -28,7 +29,23 @@ public static class ScreenTour
         new("warehouse", () => Gui.InstantiateToPanels(Gui.warehousePanelTemplate, null, false)),
         new("quit", () => GameMgr.Instance.OnGameQuit()),
         new("message", () => Gui.ShowMsgBox(L("仓库空间不足，是否前往升级仓库？"), L("提示"), onlyOkButton: false, showCloseButton: true)),
+        new("videoad", () => Platform.VideoAdOverlay.Open(5, _ => { })),
+        new("giftcode", () => OpenGiftCode()),
+        new("giftrewards", () => OpenGiftCode()?.CDKeySuccessCallback(new()
+        {
+            new() { itemId = ItemId.Coin, count = 500, typeId = 1 },
+            new() { itemId = ItemId.Bill, count = 20, typeId = 1 },
+            new() { itemId = 120101, count = 3, typeId = 1 },
+        })),
     };
+
+    /// <summary>The gift-code dialog over the audio settings panel, as its button opens it.</summary>
+    private static Platform.CDKeyInputDialog? OpenGiftCode()
+    {
+        Gui.InstantiateToPanels(Gui.audioSettingsPanelTemplate, out var ui, null, false);
+        ui.GameObject.GetComponent<AudioSettingsPanel>()!.OnGetCDkeyClick();
+        return GameObject.FindObjectsOfType<Platform.CDKeyInputDialog>().FirstOrDefault(d => d.GameObject.ActiveInHierarchy);
+    }
 
     public static TourScreen? Find(string name) => Screens.FirstOrDefault(s => s.Name == name);
 }
