@@ -97,6 +97,19 @@ public sealed class TutorialScope : IDisposable
         WaitForPlayer();
     }
 
+    /// <summary>Follows the tutorial to its end: every talk tapped away, every hole tapped in its middle.</summary>
+    public void PlayOn(int steps = 40)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            WaitForPlayer();
+            if (Talking) TapTalk();
+            else if (HoleOpen) TapHole();
+            else if (!Tutorial.working) return;
+        }
+        throw new InvalidOperationException("The tutorial did not end; " + Where());
+    }
+
     public string Where() => $"level {Tutorial.lastLevel} group {Tutorial.lastStepSN} row {Tutorial.lastSubStepSN}" +
         (Tutorial.curDoingSteps.Count > 0 ? $" of level {Tutorial.curDoingSteps[0].level}" : "");
 
