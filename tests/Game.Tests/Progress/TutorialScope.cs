@@ -17,10 +17,11 @@ namespace Zorvat.Tests.Progress;
 /// </summary>
 public sealed class TutorialScope : IDisposable
 {
-    public readonly FlowScope S = new(launch: false, tutorial: true);
+    public readonly FlowScope S;
 
-    public TutorialScope()
+    public TutorialScope(bool withTutorial = true)
     {
+        S = new FlowScope(launch: false, tutorial: withTutorial);
         RegisterPanels();
         S.Launch();
     }
