@@ -124,6 +124,7 @@ public static class GameComposition
         Platform.TovanSDK.ResetForTests();
         Portable.ForgetLastPortable();
         Hud.HudSeams.Reset();
+        Hud.ProfilePanel.ForgetInstances();
     }
 
     /// <summary>
