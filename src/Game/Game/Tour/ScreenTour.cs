@@ -40,7 +40,23 @@ public static class ScreenTour
             (t.lastLevel, t.lastStepSN, t.lastSubStepSN) = (0, 0, 2);
             t.TryDoTutorial(false);
         }),
+        new("videoad", () => Platform.VideoAdOverlay.Open(5, _ => { })),
+        new("giftcode", () => OpenGiftCode()),
+        new("giftrewards", () => OpenGiftCode()?.CDKeySuccessCallback(new()
+        {
+            new() { itemId = ItemId.Coin, count = 500, typeId = 1 },
+            new() { itemId = ItemId.Bill, count = 20, typeId = 1 },
+            new() { itemId = 120101, count = 3, typeId = 1 },
+        })),
     };
+
+    /// <summary>The gift-code dialog over the audio settings panel, as its button opens it.</summary>
+    private static Platform.CDKeyInputDialog? OpenGiftCode()
+    {
+        Gui.InstantiateToPanels(Gui.audioSettingsPanelTemplate, out var ui, null, false);
+        ui.GameObject.GetComponent<AudioSettingsPanel>()!.OnGetCDkeyClick();
+        return GameObject.FindObjectsOfType<Platform.CDKeyInputDialog>().FirstOrDefault(d => d.GameObject.ActiveInHierarchy);
+    }
 
     /// <summary>The task panel at a page, with a little played so rows show each of their states.</summary>
     private static void OpenTasks(int page)
