@@ -352,15 +352,16 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
             GiveUpLevel();
             yield break;
         }
-        // An anchor on a panel that is still growing open moves: the hole goes where it comes to rest.
+        // A panel that has just opened is still growing in: the hole goes where its control comes to rest.
         var r = flag.GetRect();
-        for (var i = 0; i < 60 && flag.Alive(); i++)
+        var since = EngineHost.Require().Clock.RealtimeSeconds;
+        while (EngineHost.Require().Clock.RealtimeSeconds - since < 1)
         {
             yield return WaitForEndOfFrame.Instance;
             if (!flag.Alive()) break;
-            var next = flag.GetRect();
-            if (next.Equals(r)) break;
-            r = next;
+            var now = flag.GetRect();
+            if (now == r) break;
+            r = now;
         }
         Mask?.SetPos(new Vector2(r.X, r.Y), row.radius, r.Size, GetGUIScale(), null);
     }
