@@ -17,10 +17,10 @@ public static class Settings
 
     public static ShelfsRecord InitialShelfs() => new()
     {
-        // One checkstand by the entrance, its queue running toward the far wall; one empty food shelf, which the
-        // first tutorial has the player stock with the eggs of the first harvest.
+        // One checkstand by the entrance, its queue running toward the far wall; one food shelf set out for eggs
+        // but empty, which the first tutorial has the player stock with the eggs of the first harvest.
         checkstands = [new() { id = 5001, posX = -39, posY = -58, flip = false }],
-        shelfs = [new() { id = 5101, posX = -43, posY = -63, flip = false, productId = 0, productNum = 0 }],
+        shelfs = [new() { id = 5101, posX = -43, posY = -63, flip = false, productId = 120101, productNum = 0 }],
     };
 
     public static StreetscapesRecord InitialStreetscapes() => new()

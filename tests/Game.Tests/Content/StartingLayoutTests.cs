@@ -51,7 +51,8 @@ public class StartingLayoutTests
             {
                 var shelfRow = Shipped.Row("CfgShelf", s.Int("id"));
                 Assert.Equal(shelfRow.Int("category"), Shipped.Row("CfgProduct", stock).Int("shelf"));
-                Assert.InRange(s.Int("productNum"), 1, shelfRow.Int("capacityNum"));
+                // A shelf may start set out for a product and still empty, as an emptied one stays.
+                Assert.InRange(s.Int("productNum"), 0, shelfRow.Int("capacityNum"));
             }
         }
         foreach (var c in checkstands)
