@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zorvat.Engine;
 using Zorvat.GameUI;
+using Zorvat.Hud;
 
 namespace Zorvat.Platform;
 
@@ -119,6 +120,10 @@ public sealed class DesktopPlatform : IDeviceSdk
     {
         if (_later.Count == 0) return;
         var now = Now;
+        var any = false;
+        foreach (var l in _later)
+            if (l.Due <= now) { any = true; break; }
+        if (!any) return;
         var due = _later.Where(l => l.Due <= now).ToList();
         _later.RemoveAll(l => l.Due <= now);
         foreach (var (_, a) in due)
@@ -278,13 +283,20 @@ public sealed class DesktopPlatform : IDeviceSdk
 
     private object? Pages(string method, object?[] a)
     {
-        var page = method switch
+        var (title, body) = method switch
         {
-            "jumpUserprivacyPage" => TextPage.Privacy,
-            "jumpUserServerPage" => TextPage.Agreement,
+            "jumpUserprivacyPage" => (AgreementPage.PrivacyTitle, AgreementPage.PrivacyText),
+            "jumpUserServerPage" => (AgreementPage.ServiceTitle, AgreementPage.ServiceText),
             _ => throw new MissingMethodException("pages." + method),
         };
-        Later(0, () => { if (GUIMgr.HasInstance()) TextPage.Open(page); });
+        Later(0, () =>
+        {
+            if (!GUIMgr.HasInstance()) return;
+            var root = GUIMgr.Instance.root;
+            var page = root.GameObject.GetComponentInChildren<AgreementPage>(true) ?? AgreementPage.Build(root);
+            page.Transform.SetAsLastSibling();
+            page.Show(title, body);
+        });
         return null;
     }
 
