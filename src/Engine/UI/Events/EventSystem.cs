@@ -161,7 +161,9 @@ public sealed class EventSystem : Component
     {
         if (_selecting)
         {
-            Log.Error($"Selecting {selected?.Name} while already selecting an object.");
+            // A control that lets go of the selection while it is being deselected asks for nothing new.
+            if (selected == null) return;
+            Log.Error($"Selecting {selected.Name} while already selecting an object.");
             return;
         }
         if (selected == CurrentSelectedGameObject) return;
