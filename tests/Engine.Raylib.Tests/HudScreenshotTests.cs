@@ -35,6 +35,9 @@ public sealed class HudScreenshotTests
                 GameScenes.Register();
                 SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
                 Assert.True(host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 10));
+                // The first tutorial step would cover the HUD; these shots are of the HUD itself.
+                Zorvat.Progress.TutorialMgr.Instance.Skip();
+                host.RunFor(0.3);
                 var gui = GUIMgr.Instance;
                 var hud = MainUI.Instance;
                 foreach (var (language, tag) in new[] { (LanguageMgr.Language.English, "en"), (LanguageMgr.Language.SimplifiedChinese, "zh") })
