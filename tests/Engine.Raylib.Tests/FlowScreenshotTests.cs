@@ -16,15 +16,14 @@ public sealed class FlowScreenshotTests
     [Fact]
     public void Level_up_spend_dialog_progress_hud_and_reward_flight_are_drawn()
     {
-        if (VirtualDisplay.Unavailable != null) return;
-        var shots = MainSceneWindow.Shoot((host, backend, shots) =>
+        var shots = MainSceneWindow.Run("flow", (host, backend, taken) =>
         {
             var wh = Warehouse.Instance;
             var gui = GUIMgr.Instance;
 
             wh.Put(new Dictionary<int, int> { [ItemId.Exp] = GameMgr.Instance.GetLevelUpExp() }, Warehouse.ItemSource.Default);
             host.RunFor(0.6);
-            shots["flow-level-up"] = backend.CaptureScreen()!;
+            taken["flow-level-up"] = backend.CaptureScreen()!;
             gui.panelStack.CloseAndRemoveAllPanel();
             host.RunFor(0.2);
 
@@ -33,7 +32,7 @@ public sealed class FlowScreenshotTests
             var materials = wh.GetMaterials(1)!;
             ui.GameObject.GetComponent<ExpendDialog>()!.Init(LanguageMgr.Instance.GetLocalText("仓库扩建"), "", LanguageMgr.Instance.GetLocalText("扩建"), materials, false);
             host.RunFor(0.5);
-            shots["flow-spend-shortfall"] = backend.CaptureScreen()!;
+            taken["flow-spend-shortfall"] = backend.CaptureScreen()!;
             gui.Destroy(ui.GameObject);
 
             gui.InstantiateToHUDs(gui.progressHUDTemplate, out var hudRt);
@@ -41,7 +40,7 @@ public sealed class FlowScreenshotTests
             var hud = hudRt.GameObject.GetComponent<ProgressHUD>()!;
             hud.Init("小麦", "种植完成", TimerMgr.Instance.Now().AddSeconds(-200), 600, null, null, null, 1201, -2, true, true);
             host.RunFor(0.5);
-            shots["flow-progress-hud"] = backend.CaptureScreen()!;
+            taken["flow-progress-hud"] = backend.CaptureScreen()!;
             hud.Close();
 
             var used = wh.currentUsedSpace;
@@ -49,8 +48,9 @@ public sealed class FlowScreenshotTests
             RewardEffector.Instance.Spawn(new Dictionary<int, int> { [ItemId.Coin] = 50, [ItemId.Exp] = 3, [120101] = 4 },
                 new Vector2(640, 360), used, wh.currentUsedSpace);
             host.RunFor(1.1);
-            shots["flow-reward-flight"] = backend.CaptureScreen()!;
+            taken["flow-reward-flight"] = backend.CaptureScreen()!;
         });
+        if (shots == null) return;
         Assert.Equal(4, shots.Count);
         // Every shot shows more than the camera's background: the HUD at least.
         foreach (var image in shots.Values) Assert.True(DistinctColours(image) > 20);

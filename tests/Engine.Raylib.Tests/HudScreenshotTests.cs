@@ -17,8 +17,7 @@ public sealed class HudScreenshotTests
     [Fact]
     public void Main_hud_profile_and_name_dialog_are_drawn_at_three_levels_in_two_languages()
     {
-        if (VirtualDisplay.Unavailable != null) return;
-        var shots = MainSceneWindow.Shoot((host, backend, shots) =>
+        var shots = MainSceneWindow.Run("hud", (host, backend, taken) =>
         {
             // The first tutorial step would cover the HUD; these shots are of the HUD itself.
             Zorvat.Progress.TutorialMgr.Instance.Skip();
@@ -38,7 +37,7 @@ public sealed class HudScreenshotTests
                     host.RunFor(0.4);
                     Assert.Equal(level >= MainUI.RailwayOpenLevel, hud.GetButton("RailwayButton")!.ActiveSelf);
                     Assert.Equal(level >= 4, hud.GetButton("GiftBoxButton")!.ActiveSelf);
-                    shots[$"hud-level-{level}-{tag}"] = backend.CaptureScreen()!;
+                    taken[$"hud-level-{level}-{tag}"] = backend.CaptureScreen()!;
                 }
 
                 // At level 5 the chooser shows both open and locked portraits.
@@ -47,19 +46,20 @@ public sealed class HudScreenshotTests
                 GameMgr.Instance.playerName = "";
                 hud.OpenProfile();
                 host.RunFor(0.5);
-                shots[$"hud-profile-{tag}"] = backend.CaptureScreen()!;
+                taken[$"hud-profile-{tag}"] = backend.CaptureScreen()!;
                 ProfilePanel.Instance!.selectNameBtn!.Press();
                 host.RunFor(0.3);
-                shots[$"hud-name-dialog-{tag}"] = backend.CaptureScreen()!;
+                taken[$"hud-name-dialog-{tag}"] = backend.CaptureScreen()!;
                 ProfilePanel.Instance!.selectPortraitBtn!.Press();
                 host.RunFor(0.3);
                 SelectPortraitDialog.Instance!.portraitItemList[^1].OnClicked();
                 host.RunFor(0.2);
-                shots[$"hud-portraits-{tag}"] = backend.CaptureScreen()!;
+                taken[$"hud-portraits-{tag}"] = backend.CaptureScreen()!;
                 gui.panelStack.CloseAndRemoveAllPanel();
                 host.RunFor(0.2);
             }
         });
+        if (shots == null) return;
         Assert.Equal(12, shots.Count);
     }
 }
