@@ -38,7 +38,23 @@ public static class ScreenTour
         new("level-up", () => Panel(Gui.levelUpPanelTemplate, null)),
         new("quit", () => GameMgr.Instance.OnGameQuit()),
         new("message", () => Gui.ShowMsgBox(L("超市里没有空位了"), L("无法放置"), onlyOkButton: false, showCloseButton: true)),
+        new("videoad", () => Platform.VideoAdOverlay.Open(5, _ => { })),
+        new("giftcode", () => OpenGiftCode()),
+        new("giftrewards", () => OpenGiftCode()?.CDKeySuccessCallback(new()
+        {
+            new() { itemId = ItemId.Coin, count = 500, typeId = 1 },
+            new() { itemId = ItemId.Bill, count = 20, typeId = 1 },
+            new() { itemId = 120101, count = 3, typeId = 1 },
+        })),
     };
+
+    /// <summary>The gift-code dialog over the audio settings panel, as its button opens it.</summary>
+    private static Platform.CDKeyInputDialog? OpenGiftCode()
+    {
+        Gui.InstantiateToPanels(Gui.audioSettingsPanelTemplate, out var ui, null, false);
+        ui.GameObject.GetComponent<AudioSettingsPanel>()!.OnGetCDkeyClick();
+        return GameObject.FindObjectsOfType<Platform.CDKeyInputDialog>().FirstOrDefault(d => d.GameObject.ActiveInHierarchy);
+    }
 
     public static TourScreen? Find(string name) => Screens.FirstOrDefault(s => s.Name == name);
 }
