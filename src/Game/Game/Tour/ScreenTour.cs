@@ -32,12 +32,22 @@ public static class ScreenTour
         new("farm-build", () => Panel(Gui.farmBuildPanelTemplate, (1, 1))),
         new("market-build", () => Panel(Gui.marketBuildPanelTemplate, (1, 1))),
         new("checkstand", () => Panel(Gui.checkstandPanelTemplate, new Dictionary<int, int>(CheckstandMgr.Instance.goods))),
-        new("tasks", () => Panel(Gui.taskPanelTemplate, (1, 1))),
         new("profile", () => Panel(Gui.profilePanelTemplate, null)),
         new("audio", () => Panel(Gui.audioSettingsPanelTemplate, null)),
         new("level-up", () => Panel(Gui.levelUpPanelTemplate, null)),
         new("quit", () => GameMgr.Instance.OnGameQuit()),
         new("message", () => Gui.ShowMsgBox(L("超市里没有空位了"), L("无法放置"), onlyOkButton: false, showCloseButton: true)),
+        new("tasks", () => OpenTasks(1)),
+        new("tasks_daily", () => OpenTasks(2)),
+        new("tasks_achieve", () => OpenTasks(3)),
+        // The first tutorial's hole over the hen house, as after its two opening talks.
+        new("tutorial_hole", () =>
+        {
+            var t = Progress.TutorialMgr.Instance;
+            Progress.Talk.Current?.Hide();
+            (t.lastLevel, t.lastStepSN, t.lastSubStepSN) = (0, 0, 2);
+            t.TryDoTutorial(false);
+        }),
         new("videoad", () => Platform.VideoAdOverlay.Open(5, _ => { })),
         new("giftcode", () => OpenGiftCode()),
         new("giftrewards", () => OpenGiftCode()?.CDKeySuccessCallback(new()
@@ -54,6 +64,18 @@ public static class ScreenTour
         Gui.InstantiateToPanels(Gui.audioSettingsPanelTemplate, out var ui, null, false);
         ui.GameObject.GetComponent<AudioSettingsPanel>()!.OnGetCDkeyClick();
         return GameObject.FindObjectsOfType<Platform.CDKeyInputDialog>().FirstOrDefault(d => d.GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>The task panel at a page, with a little played so rows show each of their states.</summary>
+    private static void OpenTasks(int page)
+    {
+        var tasks = Progress.TaskMgr.Instance;
+        tasks.GetMainTasks(Progress.TaskMgr.PanelGroups);
+        tasks.UpdateTaskProcess(Progress.TaskOpera.Gather, 120101, 3);
+        tasks.UpdateTaskProcess(Progress.TaskOpera.UpperShelf, (int)Progress.TaskOpera.UpperShelf, 2);
+        var login = tasks.GetDailyTasks().FirstOrDefault(d => d.Claimable);
+        if (login != null) tasks.GetTaskAward(login.id, (int)Progress.TaskType.Daily);
+        Gui.InstantiateToPanels(Gui.taskPanelTemplate, (page, 1), false);
     }
 
     public static TourScreen? Find(string name) => Screens.FirstOrDefault(s => s.Name == name);
