@@ -41,8 +41,15 @@ public sealed class UIScroll : Component
     private float StepX => itemWidth + spacing.X;
     private float StepY => itemHeight + spacing.Y;
 
-    protected override void Awake()
+    private bool _ready;
+
+    protected override void Awake() => Ready();
+
+    // A list filled while its page is still hidden has not woken yet: it sets itself up then, once.
+    private void Ready()
     {
+        if (_ready) return;
+        _ready = true;
         rt = (RectTransform)Transform;
         scrolRect = GetComponent<ScrollRect>()!;
         content = (RectTransform)Transform.Find("Viewport")!.Find("Content")!;
@@ -53,6 +60,7 @@ public sealed class UIScroll : Component
     /// <summary>(Re)builds the list for <paramref name="count"/> entries.</summary>
     public void Init(int count, Action<UIScrollItem, int> updateCB)
     {
+        Ready();
         startIndex = endIndex = lastStartIndex = 0;
         itemWidth = cellSize.X;
         itemHeight = cellSize.Y;
