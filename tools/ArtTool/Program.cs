@@ -6,6 +6,7 @@ namespace Zorvat.ArtTool;
 /// Draws the game's art and sounds into the content bundle. Usage, from the repository:
 ///   dotnet run --project tools/ArtTool -- --emoji &lt;assets folder of @lobehub/fluent-emoji-3d&gt;
 ///   dotnet run --project tools/ArtTool -- --contact-sheet out.png
+///   dotnet run --project tools/ArtTool -- --railway      (only the railway and order-center pieces, no emoji)
 /// The emoji folder comes from "npm pack @lobehub/fluent-emoji-3d" unpacked anywhere outside the repository.
 /// The generated files are committed; the game itself needs neither npm nor this tool.
 /// </summary>
@@ -28,6 +29,14 @@ public static class Program
             return 0;
         }
 
+        if (args.Contains("--railway"))
+        {
+            var only = new Output(content);
+            RailwayArt.Write(only);
+            Console.WriteLine($"Wrote {only.Written.Count} files under {content}");
+            return 0;
+        }
+
         var emojiDir = ArgValue(args, "--emoji");
         if (emojiDir == null || !Directory.Exists(emojiDir))
         {
@@ -44,6 +53,7 @@ public static class Program
         Farm.Write(o, tables, emoji);
         MarketArt.Write(o, tables, emoji);
         World.Write(o, emoji);
+        RailwayArt.Write(o);
         People.Write(o);
         CatalogueIcons(o, tables);
         Sound.Write(o, tables);

@@ -43,6 +43,7 @@ public sealed partial class GameMgr
         var wh = warehouse ?? Warehouse.Instance;
         var expStart = wh.GetCount(ItemId.Exp);
         var exp = expStart;
+        var levelBefore = level;
         if (GetLevelUpExp() >= 1)
         {
             while (exp >= GetLevelUpExp())
@@ -68,10 +69,11 @@ public sealed partial class GameMgr
                 argument["opens"] = opens;
                 argument["awards"] = awards;
                 GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.levelUpPanelTemplate, argument, false);
-                RailwayMgr.Instance.TryUnlock();
                 if (GetLevelUpExp() < 1) break;
             }
         }
+        // Once every level of this level-up is gained, so several lines open in one pass.
+        if (level > levelBefore) RailwayMgr.Instance.TryUnlock();
 
         var chooser = SelectPortraitDialog.Instance;
         if (chooser != null)

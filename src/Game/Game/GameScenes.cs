@@ -3,6 +3,7 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.GameUI;
 using Zorvat.Hud;
+using Zorvat.Railways;
 using Zorvat.World;
 
 namespace Zorvat.GameFlow;
@@ -41,6 +42,7 @@ public static class GameScenes
         }
         if (EventSystem.Current == null) new GameObject("EventSystem").AddComponent<EventSystem>();
         MapBuilder.Build();
+        RailwayMap.Build();
         _ = GUIMgr.Instance;
         var go = new GameObject("GameMgr");
         go.AddComponent<Settings>();
