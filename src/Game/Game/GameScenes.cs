@@ -43,6 +43,7 @@ public static class GameScenes
         if (EventSystem.Current == null) new GameObject("EventSystem").AddComponent<EventSystem>();
         MapBuilder.Build();
         RailwayMap.Build();
+        StationMap.Build();
         _ = GUIMgr.Instance;
         var go = new GameObject("GameMgr");
         go.AddComponent<Settings>();
