@@ -1,5 +1,6 @@
 using Zorvat.Engine;
 using Zorvat.Engine.RaylibBackend;
+using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Hud;
@@ -9,6 +10,9 @@ namespace Zorvat.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit status when no window could be opened for want of a display.</summary>
+    public const int NoDisplayExitCode = 3;
+
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var problem);
@@ -24,7 +28,7 @@ public static class Program
             return 0;
         }
 
-        Log.OpenFile(Path.Combine(DataPaths.DataFolder, "zorvat.log"));
+        Log.OpenFile(Path.Combine(DataPaths.DataFolder, "zorvat.log"), keepPrevious: true);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex) Log.Exception(ex, "Unhandled");
@@ -32,6 +36,11 @@ public static class Program
         try
         {
             return Run(options);
+        }
+        catch (NoDisplayException e)
+        {
+            Log.Error(e.Message + " To play without a screen, run it on a virtual one: xvfb-run ./run.sh");
+            return NoDisplayExitCode;
         }
         catch (Exception e)
         {
@@ -50,19 +59,17 @@ public static class Program
         backend.RetainFrames = options.ScreenshotPath != null;
 
         KeyValueStore.Open();
+        if (options.Language is { } lang) KeyValueStore.SetInt(LanguageMgr.LanguageKey, (int)lang);
         var contentRoot = Content.Locate(options.ContentDir);
         if (contentRoot == null) Log.Error("No content bundle found; pass --content <dir> or set ZORVAT_CONTENT.");
         else Content.Initialize(contentRoot, Path.Combine(DataPaths.DataFolder, "bundles"));
 
         using var host = new EngineHost(backend, backend, backend, new SystemClock());
         Audio.Backend = RaylibAudioBackend.TryCreate();
-        TovanSDK.ExitHandler = host.Quit;
-        // Closing the window asks first, as the back key does.
-        host.OnCloseRequested = GameHooks.CloseRequested ?? host.Quit;
 
         var settings = BootSettings.Load(Path.Combine(AppContext.BaseDirectory, BootSettings.FileName));
         BootScene.Register(settings);
-        GameHooks.RegisterScenes?.Invoke();
+        GameComposition.Boot(host);
         if (options.GuiDev is { } show)
         {
             GuiDevScene.Register(show);
@@ -84,6 +91,20 @@ public static class Program
                 if (Cover.HasInstance()) Cover.Instance.OnStartClick();
             }
             host.FrameEnded += Tap;
+        }
+
+        if (options.Show is { } screenName)
+        {
+            // Opens the screen once the game is up and a few frames have settled after it.
+            var settled = 0;
+            void Open()
+            {
+                if (!GameMgr.HasInstance() || !GameMgr.Instance.Ready || ++settled < 20) return;
+                host.FrameEnded -= Open;
+                try { ScreenTour.Find(screenName)!.Open(); }
+                catch (Exception e) { Log.Exception(e, "Opening " + screenName); }
+            }
+            host.FrameEnded += Open;
         }
 
         var result = 0;
@@ -113,7 +134,7 @@ public static class Program
         }
         finally
         {
-            KeyValueStore.Save();
+            // Close flushes whatever changed since the last save: one write at exit.
             KeyValueStore.Close();
             (Audio.Backend as IDisposable)?.Dispose();
         }
@@ -124,7 +145,7 @@ public static class Program
 /// <summary>Command line of the desktop game.</summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Zorvat [--content <dir>] [--screenshot <file.png> [--frames N]] [--gui-dev dialog|audio|scroll|cheat|video] [--start]";
+    public const string Usage = "usage: Zorvat [--content <dir>] [--screenshot <file.png> [--frames N]] [--gui-dev dialog|audio|scroll|cheat|video] [--start] [--show <screen>] [--lang zh|tw|en|ja]";
     public const int DefaultScreenshotFrames = 10;
 
     public string? ContentDir { get; init; }
@@ -135,6 +156,10 @@ public sealed record DesktopOptions
     public string? GuiDev { get; init; }
     /// <summary>Taps the title screen's start button by itself, for screenshots of the game.</summary>
     public bool AutoStart { get; init; }
+    /// <summary>A screen of the tour opened once the game is up (implies <see cref="AutoStart"/>).</summary>
+    public string? Show { get; init; }
+    /// <summary>The language to play in, stored as the player's choice.</summary>
+    public LanguageMgr.Language? Language { get; init; }
 
     /// <summary>The options, or null with the reason when the command line is wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string problem)
@@ -173,6 +198,27 @@ public sealed record DesktopOptions
                         return null;
                     }
                     o = o with { GuiDev = show };
+                    break;
+                case "--show":
+                    var screen = Next();
+                    if (screen == null || ScreenTour.Find(screen) == null)
+                    {
+                        problem = "--show needs one of: " + string.Join(", ", ScreenTour.Screens.Select(x => x.Name)) + ".";
+                        return null;
+                    }
+                    o = o with { Show = screen, AutoStart = true };
+                    break;
+                case "--lang":
+                    LanguageMgr.Language? language = Next() switch
+                    {
+                        "zh" => LanguageMgr.Language.SimplifiedChinese,
+                        "tw" => LanguageMgr.Language.TraditionalChinese,
+                        "en" => LanguageMgr.Language.English,
+                        "ja" => LanguageMgr.Language.Japanese,
+                        _ => null,
+                    };
+                    if (language == null) { problem = "--lang needs one of: zh, tw, en, ja."; return null; }
+                    o = o with { Language = language };
                     break;
                 case "--start":
                     o = o with { AutoStart = true };

@@ -43,6 +43,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     public RaylibBackend(RaylibWindowOptions? options = null)
     {
         options ??= new RaylibWindowOptions();
+        if (DisplayProbe.Problem() is { } problem) throw new NoDisplayException($"No display could be opened ({problem}).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;

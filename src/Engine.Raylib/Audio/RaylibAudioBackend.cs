@@ -30,7 +30,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (_open != null) return _open;
         try
         {
-            Raylib.InitAudioDevice();
+            // The sound drivers report every device they could not open straight to the terminal; the one
+            // warning below says what matters.
+            using (StderrMute.Begin())
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                try { Raylib.InitAudioDevice(); }
+                finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+            }
             if (Raylib.IsAudioDeviceReady()) return _open = new RaylibAudioBackend();
             WarnOnce("no audio device could be opened");
         }

@@ -9,6 +9,7 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static StreamWriter? _file;
+    private static bool _fileFailing;
 
     /// <summary>Every line also goes here; tests hook it to assert on messages.</summary>
     public static event Action<LogLevel, string>? Written;
@@ -20,7 +21,11 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception e, string context) => Write(LogLevel.Error, context + ": " + e);
 
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Writes every line to <paramref name="path"/> too. With <paramref name="keepPrevious"/> the file of the
+    /// last run is kept beside it as "path.1", so a crash's log survives the next start.
+    /// </summary>
+    public static void OpenFile(string path, bool keepPrevious = false)
     {
         lock (Gate)
         {
@@ -28,6 +33,8 @@ public static class Log
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 _file?.Dispose();
+                _file = null;
+                if (keepPrevious && File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
                 _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             }
             catch (Exception e)
@@ -49,14 +56,44 @@ public static class Log
             $"{DateTime.Now:HH:mm:ss.fff} [{LevelName(level)}] {message}");
         lock (Gate)
         {
+            // Logging never takes the game down: a closed terminal or a full disk only loses log lines.
             if (ConsoleEnabled)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line);
-                else Console.WriteLine(line);
+                try
+                {
+                    if (level == LogLevel.Error) Console.Error.WriteLine(line);
+                    else Console.WriteLine(line);
+                }
+                catch (Exception) { /* nowhere left to report it */ }
             }
-            _file?.WriteLine(line);
+            if (_file != null)
+            {
+                try
+                {
+                    _file.WriteLine(line);
+                    if (_fileFailing)
+                    {
+                        _fileFailing = false;
+                        _file.WriteLine("(some log lines were lost while the log file could not be written)");
+                    }
+                }
+                catch (Exception e)
+                {
+                    if (!_fileFailing)
+                    {
+                        _fileFailing = true;
+                        try { Console.Error.WriteLine("Log file write failed: " + e.Message); } catch (Exception) { }
+                    }
+                }
+            }
         }
-        Written?.Invoke(level, message);
+        var written = Written;
+        if (written == null) return;
+        foreach (var d in written.GetInvocationList())
+        {
+            try { ((Action<LogLevel, string>)d)(level, message); }
+            catch (Exception) { /* a listener's fault must not turn a log line into a crash */ }
+        }
     }
 
     private static string LevelName(LogLevel level) => level switch

@@ -21,13 +21,18 @@ public static class KeyValueStore
     private static readonly object Gate = new();
     private static readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> BackupStrings = new(StringComparer.Ordinal);
     private static string? _path;
+    private static string? _blockedReason;
+    // Set by every change; a flush with nothing new writes nothing, so closing after a save costs no second write.
+    private static bool _dirty;
 
     // Background writer: only the newest snapshot waiting is written.
     private static readonly object WriteGate = new();
     private static Snapshot? _pending;
     private static bool _writerRunning;
     private static bool _lastWriteFailed;
+    private const int WriteAttempts = 3;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -49,8 +54,11 @@ public static class KeyValueStore
     public static void Open() => Open(DataPaths.SettingsFile);
 
     /// <summary>
-    /// Binds the store to <paramref name="path"/> and reads it. A damaged or unreadable file is logged and
-    /// moved aside, and the store falls back to the backup or starts empty.
+    /// Binds the store to <paramref name="path"/> and reads it. A damaged file is logged and moved aside, and
+    /// the store falls back to the backup or starts empty. A file that exists but cannot be read (no
+    /// permission, a locked or failing disk) is left where it is and never written over: the store then
+    /// runs in memory and <see cref="WriteBlocked"/> says why.
+    /// The backup is rotated here, once per launch, so it stays one real generation older than the main file.
     /// </summary>
     public static void Open(string path)
     {
@@ -59,23 +67,56 @@ public static class KeyValueStore
         lock (Gate)
         {
             _path = full;
+            _dirty = false;
+            _blockedReason = null;
             Strings.Clear();
             Ints.Clear();
-            if (TryRead(full, out var s, out var i, out var mainDamaged))
+            BackupStrings.Clear();
+            var backup = BackupPathOf(full);
+            var main = TryRead(full, out var s, out var i);
+            if (main == ReadResult.Unreadable)
             {
-                Fill(s, i);
+                _blockedReason = "the settings file " + full + " exists but cannot be read";
+                Log.Error("Progress will not be saved: " + _blockedReason + ". It is left untouched.");
                 return;
             }
-            var backup = BackupPathOf(full);
-            if (TryRead(backup, out s, out i, out var backupDamaged))
+            var back = TryRead(backup, out var bs, out var bi);
+            if (back == ReadResult.Ok) foreach (var (k, v) in bs) BackupStrings[k] = v;
+            if (main == ReadResult.Ok)
+            {
+                Fill(s, i);
+                RotateBackup(full, backup);
+                return;
+            }
+            if (back == ReadResult.Ok)
             {
                 Log.Warning("Settings restored from the backup " + backup);
-                Fill(s, i);
+                Fill(bs, bi);
+                _dirty = true;
                 return;
             }
-            if (mainDamaged || backupDamaged) Log.Warning("Settings start empty: no readable settings file at " + full);
+            if (main == ReadResult.Damaged || back == ReadResult.Damaged)
+                Log.Warning("Settings start empty: no readable settings file at " + full);
         }
     }
+
+    /// <summary>
+    /// The text the backup file held under <paramref name="key"/> when the store was opened: a second chance
+    /// for one entry of the main file that turns out damaged.
+    /// </summary>
+    public static bool TryGetBackupString(string key, out string value)
+    {
+        lock (Gate) return BackupStrings.TryGetValue(key, out value!);
+    }
+
+    /// <summary>Why the store refuses to write its file (an unreadable file it must not overwrite), or null.</summary>
+    public static string? WriteBlocked { get { lock (Gate) return _blockedReason; } }
+
+    /// <summary>True while the last attempt to write the file failed (a full disk, a read-only folder).</summary>
+    public static bool WriteFailing => Volatile.Read(ref _lastWriteFailed);
+
+    /// <summary>Raised on the writer's thread when writing starts failing; the game tells the player once.</summary>
+    public static event Action<string>? WriteFailed;
 
     /// <summary>Writes what is pending, waits for it and goes back to an empty in-memory store.</summary>
     public static void Close()
@@ -87,8 +128,10 @@ public static class KeyValueStore
         lock (Gate)
         {
             _path = null;
+            _blockedReason = null;
             Strings.Clear();
             Ints.Clear();
+            BackupStrings.Clear();
         }
     }
 
@@ -104,6 +147,7 @@ public static class KeyValueStore
         lock (Gate)
         {
             Ints.Remove(key);
+            if (!Strings.TryGetValue(key, out var old) || !string.Equals(old, value, StringComparison.Ordinal)) _dirty = true;
             Strings[key] = value;
         }
     }
@@ -118,7 +162,7 @@ public static class KeyValueStore
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
-            Strings.Remove(key);
+            if (Strings.Remove(key) || !Ints.TryGetValue(key, out var old) || old != value) _dirty = true;
             Ints[key] = value;
         }
     }
@@ -132,8 +176,7 @@ public static class KeyValueStore
     {
         lock (Gate)
         {
-            Strings.Remove(key);
-            Ints.Remove(key);
+            if (Strings.Remove(key) | Ints.Remove(key)) _dirty = true;
         }
     }
 
@@ -141,6 +184,7 @@ public static class KeyValueStore
     {
         lock (Gate)
         {
+            if (Strings.Count + Ints.Count > 0) _dirty = true;
             Strings.Clear();
             Ints.Clear();
         }
@@ -155,7 +199,8 @@ public static class KeyValueStore
         Snapshot snap;
         lock (Gate)
         {
-            if (_path == null) return;
+            if (_path == null || _blockedReason != null || !_dirty) return;
+            _dirty = false;
             snap = new Snapshot(_path, Strings.ToArray(), Ints.ToArray());
         }
         lock (WriteGate)
@@ -194,18 +239,45 @@ public static class KeyValueStore
                     return;
                 }
             }
+            var bytes = Serialize(snap);
+            Exception? failure = null;
+            for (var attempt = 0; attempt < WriteAttempts; attempt++)
+            {
+                try
+                {
+                    WriteFile(snap.Path, bytes);
+                    failure = null;
+                    break;
+                }
+                catch (Exception e)
+                {
+                    failure = e;
+                    // A newer snapshot replaces this one; otherwise wait a little and try again.
+                    lock (WriteGate) if (_pending != null) break;
+                    Thread.Sleep(100 * (attempt + 1));
+                }
+            }
             try
             {
-                WriteFile(snap.Path, Serialize(snap));
-                if (_lastWriteFailed) Log.Info("Settings written again to " + snap.Path);
-                _lastWriteFailed = false;
+                if (failure == null)
+                {
+                    if (_lastWriteFailed) Log.Info("Settings written again to " + snap.Path);
+                    Volatile.Write(ref _lastWriteFailed, false);
+                }
+                else
+                {
+                    // What failed to reach the disk is still to be written by the next flush.
+                    lock (Gate) if (string.Equals(_path, snap.Path, StringComparison.Ordinal)) _dirty = true;
+                }
+                if (failure != null && !_lastWriteFailed)
+                {
+                    // The entries stay in memory; the next flush tries again. Log a failing streak once.
+                    Volatile.Write(ref _lastWriteFailed, true);
+                    Log.Error("Settings could not be written to " + snap.Path + ": " + failure.Message);
+                    WriteFailed?.Invoke(failure.Message);
+                }
             }
-            catch (Exception e)
-            {
-                // The entries stay in memory; the next flush tries again. Log a failing streak once.
-                if (!_lastWriteFailed) Log.Error("Settings could not be written to " + snap.Path + ": " + e.Message);
-                _lastWriteFailed = true;
-            }
+            catch (Exception) { /* the writer thread must never die on a listener */ }
         }
     }
 
@@ -237,9 +309,26 @@ public static class KeyValueStore
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        // Replace swaps the new file in with one rename and keeps the old one as the backup.
-        if (File.Exists(path)) File.Replace(temp, path, BackupPathOf(path), ignoreMetadataErrors: true);
-        else File.Move(temp, path);
+        // One rename swaps the new file in; the backup is left as it was at launch.
+        File.Move(temp, path, overwrite: true);
+        DirectorySync.Flush(dir);
+    }
+
+    /// <summary>Copies the file as it was at launch to the backup, through a temporary file and a rename.</summary>
+    private static void RotateBackup(string path, string backup)
+    {
+        try
+        {
+            var temp = backup + TempSuffix;
+            File.Copy(path, temp, overwrite: true);
+            using (var fs = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(flushToDisk: true);
+            File.Move(temp, backup, overwrite: true);
+            DirectorySync.Flush(Path.GetDirectoryName(backup));
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The settings backup could not be refreshed: " + e.Message);
+        }
     }
 
     private static void Fill(Dictionary<string, string> s, Dictionary<string, int> i)
@@ -248,27 +337,36 @@ public static class KeyValueStore
         foreach (var (k, v) in i) Ints[k] = v;
     }
 
-    /// <summary>Reads a store file. False when it is missing or damaged; a damaged one is moved aside.</summary>
-    private static bool TryRead(string path, out Dictionary<string, string> strings, out Dictionary<string, int> ints, out bool damaged)
+    private enum ReadResult { Missing, Ok, Damaged, Unreadable }
+
+    /// <summary>Reads a store file. A damaged one is moved aside; an unreadable one is left alone.</summary>
+    private static ReadResult TryRead(string path, out Dictionary<string, string> strings, out Dictionary<string, int> ints)
     {
         strings = new Dictionary<string, string>(StringComparer.Ordinal);
         ints = new Dictionary<string, int>(StringComparer.Ordinal);
-        damaged = false;
-        if (!File.Exists(path)) return false;
+        if (!File.Exists(path)) return ReadResult.Missing;
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Settings file " + path + " cannot be read: " + e.Message);
+            return ReadResult.Unreadable;
+        }
+        try
+        {
             Parse(bytes, strings, ints);
-            return true;
+            return ReadResult.Ok;
         }
         catch (Exception e)
         {
-            damaged = true;
             strings.Clear();
             ints.Clear();
-            Log.Error("Settings file " + path + " is damaged or unreadable: " + e.Message);
+            Log.Error("Settings file " + path + " is damaged: " + e.Message);
             KeepAside(path);
-            return false;
+            return ReadResult.Damaged;
         }
     }
 

@@ -37,6 +37,12 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>Parses TrueType data; null (and a logged error) when it is not a usable font.</summary>
     public static FontFace? Load(byte[] data, string name, bool isBold = false)
     {
+        var problem = FontFileCheck.Problem(data);
+        if (problem != null)
+        {
+            Log.Error($"Font {name} is damaged and is not used: {problem}.");
+            return null;
+        }
         try
         {
             var info = StbTrueType.CreateFont(data, 0);
@@ -61,7 +67,7 @@ public sealed unsafe class FontFace : IDisposable
             Log.Error($"Font file {path} cannot be read: {e.Message}");
             return null;
         }
-        return Load(data, Path.GetFileNameWithoutExtension(path), isBold);
+        return Load(data, Path.GetFileName(path), isBold);
     }
 
     /// <summary>The face's glyph index for a code point, 0 when the face lacks it.</summary>

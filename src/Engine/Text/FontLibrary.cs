@@ -34,7 +34,8 @@ public static class FontLibrary
     private static FontFace? LoadFace(string? folder, string file, bool isBold = false)
     {
         if (folder == null) return null;
-        var path = Path.Combine(folder, file);
+        // A downloaded update may replace one face: the bundle's lookup finds it first.
+        var path = (Content.State == ContentState.Ready ? Content.Resolve("Fonts/" + file) : null) ?? Path.Combine(folder, file);
         if (File.Exists(path)) return FontFace.LoadFile(path, isBold);
         Log.Error($"Font file {file} is missing from {folder}.");
         return null;
@@ -70,11 +71,12 @@ public static class FontLibrary
     {
         if (Content.State == ContentState.Ready)
         {
-            var inBundle = Content.Resolve("Fonts/" + RegularFile);
-            if (inBundle != null) return Path.GetDirectoryName(inBundle);
+            // The folder itself decides, so a missing regular face is reported as that file missing.
+            if (!string.IsNullOrEmpty(Content.Root) && Directory.Exists(Path.Combine(Content.Root, "Fonts")))
+                return Path.Combine(Content.Root, "Fonts");
         }
         var located = Content.Locate();
-        if (located != null && File.Exists(Path.Combine(located, "Fonts", RegularFile))) return Path.Combine(located, "Fonts");
+        if (located != null && Directory.Exists(Path.Combine(located, "Fonts"))) return Path.Combine(located, "Fonts");
         string?[] starts = [AppContext.BaseDirectory, Directory.GetCurrentDirectory(), Path.GetDirectoryName(sourceFile)];
         foreach (var start in starts)
         {
@@ -82,7 +84,7 @@ public static class FontLibrary
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "content", "Fonts");
-                if (File.Exists(Path.Combine(candidate, RegularFile))) return candidate;
+                if (Directory.Exists(candidate)) return candidate;
             }
         }
         return null;

@@ -99,6 +99,11 @@ public sealed class TextLayout
     private bool _bold;
     private Vector2 _size;
     private float _scale = 1;
+    private bool _shrink;
+    private float _minShrink = 0.6f;
+    private float _fit = 1;
+    private bool _forcedBreak;
+    private bool _overflows;
     private bool _dirty = true;
 
     private readonly List<StyledChar> _chars = new();
@@ -156,6 +161,19 @@ public sealed class TextLayout
     /// <summary>Counts rebuilds; a change of it tells a widget that sizes or glyphs changed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Lays the text out smaller, down to <see cref="MinShrink"/> of its size, when at full size it does not fit
+    /// its rectangle: lines dropped, a word split, or lines past the edges. Long translations stay readable.
+    /// </summary>
+    public bool ShrinkToFit { get => _shrink; set => Set(ref _shrink, value); }
+    public float MinShrink { get => _minShrink; set => Set(ref _minShrink, Math.Clamp(value, 0.1f, 1f)); }
+
+    /// <summary>The share of <see cref="FontSize"/> the text is laid out at (1 unless shrunk to fit).</summary>
+    public float FitScale { get { Update(); return _fit; } }
+
+    /// <summary>True when the text does not fit its rectangle even after shrinking.</summary>
+    public bool Overflows { get { Update(); return _overflows; } }
+
     public bool IsDirty => _dirty;
 
     public float PreferredWidth { get { Update(); return _preferredWidth; } }
@@ -207,7 +225,7 @@ public sealed class TextLayout
     public Vector2 GetCaret(int textIndex, out float lineHeight)
     {
         Update();
-        var baseSet = Font.GetSet(_fontSize * _scale, _bold);
+        var baseSet = Font.GetSet(_fontSize * _fit * _scale, _bold);
         if (_lineCount == 0)
         {
             lineHeight = baseSet.LineHeight / _scale;
@@ -234,8 +252,27 @@ public sealed class TextLayout
 
     private void Build()
     {
+        _fit = 1;
+        var fits = Lay(out var visible, out var total);
+        if (_shrink && !fits && _text.Length > 0)
+        {
+            // Whole pixel sizes only, so a label that shrinks makes a few glyph sets, not one per step.
+            var full = (_fontSize > 0 && float.IsFinite(_fontSize) ? _fontSize : 1) * _scale;
+            for (var px = MathF.Floor(full) - 1; px >= MathF.Floor(full * _minShrink) && px >= 1 && !fits; px--)
+            {
+                _fit = px / full;
+                fits = Lay(out visible, out total);
+            }
+        }
+        _overflows = !fits;
+        Emit(_chars.Count, visible, total);
+    }
+
+    // Lays the text out at the current fit scale; true when it fits its rectangle.
+    private bool Lay(out int visible, out float total)
+    {
         var font = Font;
-        var k = _scale;
+        var k = _scale * _fit;
         _chars.Clear();
         var fontSize = _fontSize > 0 && float.IsFinite(_fontSize) ? _fontSize : 1;
         Engine.Text.RichText.Parse(_text, _rich, _color, fontSize, _chars);
@@ -274,7 +311,8 @@ public sealed class TextLayout
             prevSet = set;
         }
 
-        var maxW = _size.X * k;
+        // The rectangle is in unshrunk layout units.
+        var maxW = _size.X * _scale;
         var wrap = _horizontal != HorizontalOverflow.Overflow && maxW > 0;
         BreakLines(n, wrap ? maxW : float.PositiveInfinity, _horizontal == HorizontalOverflow.Truncate, baseSet);
 
@@ -284,14 +322,15 @@ public sealed class TextLayout
             for (var l = 0; l < _breakCount; l++) widest = Math.Max(widest, _breaks[l].Width);
         else
             widest = UnwrappedWidth(n);
-        _preferredWidth = widest / k;
+        _preferredWidth = widest / _scale;
 
-        float total = 0;
+        total = 0;
         for (var l = 0; l < _breakCount; l++) total += LineAdvance(l);
-        _preferredHeight = total / k;
+        _preferredHeight = total / _scale;
+        var fullHeight = total;
 
-        var visible = _breakCount;
-        var maxH = _size.Y * k;
+        visible = _breakCount;
+        var maxH = _size.Y * _scale;
         if (_vertical == VerticalOverflow.Truncate && maxH > 0)
         {
             float lineTop = 0;
@@ -305,7 +344,12 @@ public sealed class TextLayout
             total = 0;
             for (var l = 0; l < visible; l++) total += LineAdvance(l, l == visible - 1);
         }
-        Emit(n, visible, total);
+        if (visible < _breakCount || _forcedBreak) return false;
+        if (maxH > 0 && fullHeight > maxH + 0.5f) return false;
+        if (maxW > 0)
+            for (var l = 0; l < _breakCount; l++)
+                if (_breaks[l].Width > maxW + 0.5f) return false;
+        return true;
     }
 
     // The last line counts its own height only; the others their spaced advance.
@@ -321,6 +365,7 @@ public sealed class TextLayout
     private void BreakLines(int n, float maxW, bool truncate, GlyphSet baseSet)
     {
         _breakCount = 0;
+        _forcedBreak = false;
         if (n == 0) return;
         var start = 0;
         while (true)
@@ -342,6 +387,7 @@ public sealed class TextLayout
                 {
                     if (truncate)
                     {
+                        _forcedBreak = true;
                         end = j;
                         next = n;
                         for (var m = j; m < n; m++)
@@ -350,6 +396,7 @@ public sealed class TextLayout
                     else
                     {
                         end = lastBreak > start ? lastBreak : j;
+                        if (lastBreak <= start) _forcedBreak = true;
                         next = end;
                         while (next < n && IsSpace(_chars[next].CodePoint)) next++;
                     }

@@ -19,6 +19,7 @@ public sealed class Text : Graphic, ILayoutElement
     private float _lineSpacing = 1;
     private bool _richText = true;
     private bool _bold;
+    private bool _shrinkToFit = true;
     private InstanceOwned<TextEngine.TextLayout> _layout;
 
     public string Value
@@ -47,6 +48,15 @@ public sealed class Text : Graphic, ILayoutElement
     public bool RichText { get => _richText; set { if (_richText != value) { _richText = value; SetLayoutDirty(); } } }
 
     public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; SetLayoutDirty(); } } }
+
+    /// <summary>
+    /// On by default: a text too long for the rectangle (a longer translation) is drawn smaller until it fits,
+    /// instead of losing its last lines.
+    /// </summary>
+    public bool ShrinkToFit { get => _shrinkToFit; set { if (_shrinkToFit != value) { _shrinkToFit = value; SetLayoutDirty(); } } }
+
+    /// <summary>True when the text does not fit the rectangle even drawn at its smallest.</summary>
+    public bool Overflows => RectTransform != null && Layout.Overflows;
 
     /// <summary>The engine layout, brought up to date with this label's inputs (for carets and line queries).</summary>
     public TextEngine.TextLayout Layout
@@ -86,6 +96,7 @@ public sealed class Text : Graphic, ILayoutElement
         layout.LineSpacing = _lineSpacing;
         layout.RichText = _richText;
         layout.Bold = _bold;
+        layout.ShrinkToFit = _shrinkToFit;
         if (rt != null) layout.Size = rt.Rect.Size;
         var m = toScreen ?? LayoutToScreen;
         var scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);

@@ -5,6 +5,7 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Hud;
+using Zorvat.Platform;
 using Zorvat.Progress;
 using Zorvat.World;
 
@@ -287,19 +288,13 @@ public sealed class Farmland : Component
 
     public void OnOkButtonClick()
     {
-        if (portable == null || !portable.PutDown(false)) return;
+        if (portable == null || !portable.CanDropHere()) return;
         FarmEditing.Sound("Click_UI");
         var mgr = FarmlandMgr.Instance;
-        if (isNew)
-        {
-            isNew = false;
-            mgr.BuyFarmland(this);
-        }
-        else if (isRenew)
-        {
-            isRenew = false;
-            mgr.RenewFarmland(this);
-        }
+        if (isNew && !mgr.BuyFarmland(this)) return;
+        if (isRenew && !mgr.RenewFarmland(this)) return;
+        isNew = isRenew = false;
+        portable.PutDown(false);
         GameMgr.Instance.ExitTempDecorationMode(false);
     }
 

@@ -3,6 +3,7 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.Progress;
+using Zorvat.Supermarket;
 using Zorvat.World;
 
 namespace Zorvat.Farm;
@@ -112,24 +113,25 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
 
     // ---- Trading ----
 
-    public void BuyFarmland(Farmland farmland)
+    /// <summary>Takes the environment value the plot holds and its price in one step; false, with the shortage offer, when either is short.</summary>
+    public bool BuyFarmland(Farmland farmland)
     {
         var row = farmland.cfg;
-        if (row == null || !FarmEditing.Paired(row.consumptions, row.consumptionNums)) return;
-        var pay = FarmEditing.ToItems(row.consumptions, row.consumptionNums);
-        pay[ItemId.Env] = pay.GetValueOrDefault(ItemId.Env) + row.env;
-        var wh = Warehouse.Instance;
-        if (!wh.Has(ItemId.Env, row.env) || !wh.Has(pay)) return;
-        wh.Out(pay);
+        if (row == null || !PlaceTrade.TryPay(PlaceTrade.Price(row.consumptions, row.consumptionNums, row.env))) return false;
         TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, row.id, 0);
+        return true;
     }
 
-    public void RenewFarmland(Farmland farmland)
+    /// <summary>Takes the environment value and the stored unit together; false when either is missing.</summary>
+    public bool RenewFarmland(Farmland farmland) => Renew(farmland.id, farmland.cfg?.env ?? 0);
+
+    /// <summary>An unpacked plot or workshop: its environment value and its stored unit, both or neither.</summary>
+    internal static bool Renew(int id, int env)
     {
-        var env = farmland.cfg?.env ?? 0;
-        var wh = Warehouse.Instance;
-        if (wh.Has(ItemId.Env, env)) wh.Out(new Dictionary<int, int> { [ItemId.Env] = env });
-        RemoveFromWarehouse(farmland.id);
+        if (!Warehouse.Instance.Has(id, 1)) return false;
+        var price = PlaceTrade.Price(null, null, env);
+        price.Add((id, 1));
+        return PlaceTrade.TryPay(price);
     }
 
     public void CancelBuyFarmland(Farmland farmland) => RemoveFromFarm(farmland);
@@ -152,16 +154,15 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
     {
         if (!farmlands.Contains(farmland)) return;
         var id = farmland.id;
+        var settled = !farmland.isNew && !farmland.isRenew;
         RemoveFromFarm(farmland);
-        _SellFarmland(id);
+        if (settled) _SellFarmland(id);
     }
 
     /// <summary>Sells one boxed plot of the id, when one is held.</summary>
     public void SellFarmland(int id)
     {
-        if (!Warehouse.Instance.Has(id, 1)) return;
-        RemoveFromWarehouse(id);
-        _SellFarmland(id);
+        if (PlaceTrade.TakeStored(id)) _SellFarmland(id);
     }
 
     public void _SellFarmland(int id)
@@ -174,8 +175,9 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
     {
         if (!farmlands.Contains(farmland)) return;
         var id = farmland.id;
+        var settled = !farmland.isNew && !farmland.isRenew;
         RemoveFromFarm(farmland);
-        FarmEditing.PutBoxed(id, BoxRedPoint);
+        if (settled) FarmEditing.PutBoxed(id, BoxRedPoint);
     }
 
     public void RemoveFromWarehouse(int id) => FarmEditing.TakeBoxed(id);
@@ -201,14 +203,15 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
         var r = new Saveables.Farmlands();
         foreach (var f in farmlands)
         {
-            if (!f.Alive()) continue;
-            var p = f.GetIsoPosition();
+            // A plot still being placed is not saved; one being moved is saved where it stood.
+            if (!f.Alive() || f.isNew || f.isRenew) continue;
+            var (p, flip) = Portable.Settled(f.portable, f.GetIsoPosition(), f.Flip);
             r.farmlands.Add(new Saveables.Farmland
             {
                 id = f.id,
                 posX = Utils.RoundToInt(p.X),
                 posY = Utils.RoundToInt(p.Y),
-                flip = f.Flip,
+                flip = flip,
                 time = f.produceTime,
             });
         }

@@ -88,18 +88,12 @@ public sealed class Streetscape : Component
     public void OnOkButtonClick()
     {
         FarmEditing.Sound("Click_UI");
-        if (portable == null || !portable.PutDown(false)) return;
+        if (portable == null || !portable.CanDropHere()) return;
         var mgr = StreetscapeMgr.Instance;
-        if (isNew)
-        {
-            isNew = false;
-            mgr.BuyStreetscape(this);
-        }
-        else if (isRenew)
-        {
-            isRenew = false;
-            mgr.RenewStreetscape(this);
-        }
+        if (isNew && !mgr.BuyStreetscape(this)) return;
+        if (isRenew && !mgr.RenewStreetscape(this)) return;
+        isNew = isRenew = false;
+        portable.PutDown(false);
         GameMgr.Instance.ExitTempDecorationMode(false);
     }
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
+using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Farm;
 
@@ -76,21 +78,21 @@ public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
 
     // ---- Trading ----
 
-    public void BuyStreetscape(Streetscape streetscape)
+    /// <summary>Takes the price, then adds the environment value; false, nothing taken or added and the shortage offer, when the price is not held.</summary>
+    public bool BuyStreetscape(Streetscape streetscape)
     {
         var row = streetscape.cfg;
-        if (row == null || !FarmEditing.Paired(row.consumptions, row.consumptionNums)) return;
-        var wh = Warehouse.Instance;
-        var price = FarmEditing.ToItems(row.consumptions, row.consumptionNums);
-        if (wh.Has(price)) wh.Out(price);
-        if (row.env > 0) wh.Put(new Dictionary<int, int> { [ItemId.Env] = row.env }, Warehouse.ItemSource.Buy);
+        if (row == null || !PlaceTrade.TryPay(PlaceTrade.Price(row.consumptions, row.consumptionNums))) return false;
+        PlaceTrade.Credit(ItemId.Env, row.env, Warehouse.ItemSource.Buy);
+        return true;
     }
 
-    public void RenewStreetscape(Streetscape streetscape)
+    /// <summary>Takes the stored unit, then adds the environment value; false when it is no longer stored.</summary>
+    public bool RenewStreetscape(Streetscape streetscape)
     {
-        RemoveFromWarehouse(streetscape.id);
-        if (streetscape.Env > 0)
-            Warehouse.Instance.Put(new Dictionary<int, int> { [ItemId.Env] = streetscape.Env }, Warehouse.ItemSource.Default);
+        if (!PlaceTrade.TakeStored(streetscape.id)) return false;
+        PlaceTrade.Credit(ItemId.Env, streetscape.Env, Warehouse.ItemSource.Default);
+        return true;
     }
 
     public void CancelBuyStreetscape(Streetscape streetscape) => RemoveFromFarm(streetscape);
@@ -103,13 +105,7 @@ public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
         var n = streetscapeNums.GetValueOrDefault(streetscape.id);
         if (n <= 1) streetscapeNums.Remove(streetscape.id);
         else streetscapeNums[streetscape.id] = n - 1;
-        if (!streetscape.isNew && !streetscape.isRenew && streetscape.Env > 0)
-        {
-            var wh = Warehouse.Instance;
-            // The warehouse never goes below zero.
-            var take = Math.Min(streetscape.Env, wh.GetCount(ItemId.Env));
-            if (take > 0) wh.Out(new Dictionary<int, int> { [ItemId.Env] = take });
-        }
+        if (!streetscape.isNew && !streetscape.isRenew) PlaceTrade.Debit(ItemId.Env, streetscape.Env);
         if (streetscape.portable is { IsLifted: true } p) p.PutToOriginPos();
         streetscape.ReleaseHuds();
         streetscape.DestroySelf();
@@ -119,16 +115,15 @@ public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
     {
         if (!streetscapes.Contains(streetscape)) return;
         var id = streetscape.id;
+        var settled = !streetscape.isNew && !streetscape.isRenew;
         RemoveFromFarm(streetscape);
-        _SellStreetscape(id);
+        if (settled) _SellStreetscape(id);
     }
 
     /// <summary>Sells one boxed piece of the id, when one is held.</summary>
     public void SellStreetscape(int id)
     {
-        if (!Warehouse.Instance.Has(id, 1)) return;
-        RemoveFromWarehouse(id);
-        _SellStreetscape(id);
+        if (PlaceTrade.TakeStored(id)) _SellStreetscape(id);
     }
 
     public void _SellStreetscape(int id)
@@ -141,8 +136,9 @@ public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
     {
         if (!streetscapes.Contains(streetscape)) return;
         var id = streetscape.id;
+        var settled = !streetscape.isNew && !streetscape.isRenew;
         RemoveFromFarm(streetscape);
-        FarmEditing.PutBoxed(id, BoxRedPoint);
+        if (settled) FarmEditing.PutBoxed(id, BoxRedPoint);
     }
 
     public void RemoveFromWarehouse(int id) => FarmEditing.TakeBoxed(id);
@@ -160,9 +156,10 @@ public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
         var r = new Saveables.Streetscapes();
         foreach (var s in streetscapes)
         {
-            if (!s.Alive()) continue;
-            var p = s.GetIsoPosition();
-            r.streetscapes.Add(new Saveables.Streetscape { id = s.id, posX = Utils.RoundToInt(p.X), posY = Utils.RoundToInt(p.Y), flip = s.Flip });
+            // A piece still being placed is not saved; one being moved is saved where it stood.
+            if (!s.Alive() || s.isNew || s.isRenew) continue;
+            var (p, flip) = Portable.Settled(s.portable, s.GetIsoPosition(), s.Flip);
+            r.streetscapes.Add(new Saveables.Streetscape { id = s.id, posX = Utils.RoundToInt(p.X), posY = Utils.RoundToInt(p.Y), flip = flip });
         }
         return r;
     }

@@ -4,6 +4,7 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Hud;
+using Zorvat.Platform;
 using Zorvat.Progress;
 using Zorvat.World;
 
@@ -112,6 +113,26 @@ public sealed class Workshop : Component
         HideProgress();
     }
 
+    /// <summary>
+    /// A stored construction goes on where it was: <paramref name="stored"/> seconds were left
+    /// <paramref name="elapsed"/> seconds ago (the time the game was closed counts); 0 is built and waiting
+    /// for its first tap; anything below is built and idle.
+    /// </summary>
+    public void RestoreConstruction(float stored, float elapsed)
+    {
+        if (!float.IsFinite(stored) || stored < 0)
+        {
+            buildTime = Idle;
+            SetConstruction(0);
+            return;
+        }
+        var left = stored > 0 ? Math.Max(0, stored - Math.Max(0, elapsed)) : 0;
+        if (cfg != null) left = Math.Min(left, Math.Max(0, cfg.constructTime));
+        HideProgress();
+        buildTime = left;
+        SetConstruction(left > 0 ? 1 : 2);
+    }
+
     public void ShowProgress()
     {
         if (timeHUD == null || cfg == null) return;
@@ -126,7 +147,10 @@ public sealed class Workshop : Component
             return;
         }
         // Not on the main HUD's list: it stays up for the whole construction.
-        progressHUD.Init(FarmEditing.Text(cfg.name), FinishText, TimerMgr.Instance.Now(), cfg.constructTime, timeHUD,
+        // The timer counts from when construction began, so a restored one shows what is left.
+        var left = buildTime > 0 ? Math.Min(buildTime, cfg.constructTime) : cfg.constructTime;
+        var start = TimerMgr.Instance.Now().AddSeconds(-(cfg.constructTime - left));
+        progressHUD.Init(FarmEditing.Text(cfg.name), FinishText, start, cfg.constructTime, timeHUD,
             FinishConstruction, CutConstructionByVideo, id, TovanSDKExtention.ADPosition.WorkshopBuildSpeedUp, false, true);
     }
 
@@ -464,23 +488,24 @@ public sealed class Workshop : Component
     public void OnOkButtonClick()
     {
         FarmEditing.Sound("Click_UI");
-        if (portable == null || !portable.PutDown(false)) return;
+        if (portable == null || !portable.CanDropHere()) return;
         var mgr = WorkshopMgr.Instance;
+        // Construction starts only once the price is taken; a shortage leaves the workshop lifted.
+        if (isNew && !mgr.BuyWorkshop(this)) return;
+        if (isRenew && !mgr.RenewWorkshop(this)) return;
+        portable.PutDown(false);
         if (isNew)
         {
-            isNew = false;
-            SetConstruction(1);
             buildTime = cfg?.constructTime ?? 0;
+            SetConstruction(1);
             if (buildTime <= 0) FinishConstruction();
-            mgr.BuyWorkshop(this);
         }
         else if (isRenew)
         {
-            isRenew = false;
             SetConstruction(0);
             buildTime = 0;
-            mgr.RenewWorkshop(this);
         }
+        isNew = isRenew = false;
         GameMgr.Instance.ExitTempDecorationMode(false);
     }
 

@@ -4,6 +4,7 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Progress;
+using Zorvat.Supermarket;
 using Zorvat.World;
 
 namespace Zorvat.Farm;
@@ -84,26 +85,17 @@ public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
 
     // ---- Trading ----
 
-    public void BuyWorkshop(Workshop workshop)
+    /// <summary>Takes the environment value the workshop holds and its price in one step; false, with the shortage offer, when either is short.</summary>
+    public bool BuyWorkshop(Workshop workshop)
     {
         var row = workshop.cfg;
-        if (row == null || !FarmEditing.Paired(row.consumptions, row.consumptionNums)) return;
-        var wh = Warehouse.Instance;
-        if (!wh.Has(ItemId.Env, row.env)) return;
-        var pay = FarmEditing.ToItems(row.consumptions, row.consumptionNums);
-        pay[ItemId.Env] = pay.GetValueOrDefault(ItemId.Env) + row.env;
-        if (!wh.Has(pay)) return;
-        wh.Out(pay);
+        if (row == null || !PlaceTrade.TryPay(PlaceTrade.Price(row.consumptions, row.consumptionNums, row.env))) return false;
         TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, row.id, 0);
+        return true;
     }
 
-    public void RenewWorkshop(Workshop workshop)
-    {
-        var env = workshop.cfg?.env ?? 0;
-        var wh = Warehouse.Instance;
-        if (wh.Has(ItemId.Env, env)) wh.Out(new Dictionary<int, int> { [ItemId.Env] = env });
-        RemoveFromWarehouse(workshop.id);
-    }
+    /// <summary>Takes the environment value and the stored unit together; false when either is missing.</summary>
+    public bool RenewWorkshop(Workshop workshop) => FarmlandMgr.Renew(workshop.id, workshop.cfg?.env ?? 0);
 
     public void CancelBuyWorkshop(Workshop workshop) => RemoveFromFarm(workshop);
 
@@ -128,16 +120,15 @@ public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
     {
         if (!workshops.Contains(workshop)) return;
         var id = workshop.id;
+        var settled = !workshop.isNew && !workshop.isRenew;
         RemoveFromFarm(workshop);
-        _SellWorkshop(id);
+        if (settled) _SellWorkshop(id);
     }
 
     /// <summary>Sells one boxed workshop of the id, when one is held.</summary>
     public void SellWorkshop(int id)
     {
-        if (!Warehouse.Instance.Has(id, 1)) return;
-        RemoveFromWarehouse(id);
-        _SellWorkshop(id);
+        if (PlaceTrade.TakeStored(id)) _SellWorkshop(id);
     }
 
     public void _SellWorkshop(int id)
@@ -150,8 +141,9 @@ public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
     {
         if (!workshops.Contains(workshop)) return;
         var id = workshop.id;
+        var settled = !workshop.isNew && !workshop.isRenew;
         RemoveFromFarm(workshop);
-        FarmEditing.PutBoxed(id, BoxRedPoint);
+        if (settled) FarmEditing.PutBoxed(id, BoxRedPoint);
     }
 
     public void RemoveFromWarehouse(int id) => FarmEditing.TakeBoxed(id);
@@ -179,15 +171,17 @@ public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
         var now = TimerMgr.Instance.Now();
         foreach (var w in workshops)
         {
-            if (!w.Alive()) continue;
-            var p = w.GetIsoPosition();
+            // A workshop still being placed is not saved; one being moved is saved where it stood.
+            if (!w.Alive() || w.isNew || w.isRenew) continue;
+            var (p, flip) = Portable.Settled(w.portable, w.GetIsoPosition(), w.Flip);
             var e = new Saveables.Workshop
             {
                 id = w.id,
                 posX = Utils.RoundToInt(p.X),
                 posY = Utils.RoundToInt(p.Y),
-                flip = w.Flip,
+                flip = flip,
                 stepCount = w.workStepCount,
+                buildTime = w.buildTime,
                 time = now,
             };
             foreach (var ready in w.readyProducts)
@@ -212,6 +206,7 @@ public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
             var w = AddWorkshop(e.id, new Vector2(e.posX, e.posY));
             if (w == null) continue;
             w.Flip = e.flip;
+            w.RestoreConstruction(e.buildTime, (float)(TimerMgr.Instance.Now() - e.time).TotalSeconds);
             // A damaged count would leave no slot for the stored jobs; keep the row's bounds.
             var min = w.StepDefaultCount;
             var max = Math.Max(min, w.cfg?.stepMaxCount ?? min);

@@ -5,33 +5,58 @@ namespace Zorvat.GameFlow;
 
 /// <summary>
 /// The boot object's deployment settings, kept in one settings file of the desktop build ("boot.json" beside the
-/// content bundle, or the file given on the command line). Missing members keep their defaults.
+/// content bundle, or the file given on the command line). Missing members keep their defaults, which are the
+/// values the desktop build ships with, so a lost or broken file still starts the game as shipped.
 /// </summary>
 public sealed class BootSettings
 {
-    /// <summary>A placeholder on this machine: with no patch server the update fails fast and start-up goes on.</summary>
     public const string FileName = "boot.json";
 
+    /// <summary>A placeholder on this machine: with no patch server the update fails fast and start-up goes on.</summary>
     public const string DefaultPatchServerUrl = "http://127.0.0.1:9/zorvat-patch/";
 
+    public const string DefaultMainSceneName = "Main";
+
     public string patchServerURL { get; set; } = DefaultPatchServerUrl;
-    public string mainSceneName { get; set; } = "Main";
-    public bool autoLoadMainScene { get; set; }
-    public bool runInBackground { get; set; }
+    public string mainSceneName { get; set; } = DefaultMainSceneName;
+    public bool autoLoadMainScene { get; set; } = true;
+    public bool runInBackground { get; set; } = true;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
 
     public static BootSettings Load(string? path)
     {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return new BootSettings();
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        {
+            Log.Error($"Boot settings file {path} not found; starting with the shipped settings.");
+            return new BootSettings();
+        }
+        BootSettings? settings;
         try
         {
-            return JsonSerializer.Deserialize<BootSettings>(File.ReadAllText(path),
-                       new JsonSerializerOptions { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip })
-                   ?? new BootSettings();
+            settings = JsonSerializer.Deserialize<BootSettings>(File.ReadAllText(path), Options);
         }
         catch (Exception e)
         {
-            Log.Error($"Boot settings in {path} are unreadable ({e.Message}); using the defaults.");
+            Log.Error($"Boot settings in {path} are unreadable ({e.Message}); starting with the shipped settings.");
             return new BootSettings();
         }
+        if (settings == null)
+        {
+            Log.Error($"Boot settings in {path} are empty; starting with the shipped settings.");
+            return new BootSettings();
+        }
+        if (string.IsNullOrWhiteSpace(settings.mainSceneName))
+        {
+            Log.Error($"Boot settings in {path} name no main scene; using \"{DefaultMainSceneName}\".");
+            settings.mainSceneName = DefaultMainSceneName;
+        }
+        if (string.IsNullOrWhiteSpace(settings.patchServerURL)) settings.patchServerURL = DefaultPatchServerUrl;
+        return settings;
     }
 }

@@ -22,9 +22,6 @@ public sealed class GameEntry : Singleton<GameEntry>, SDKCallback
     public bool isCode;
     public ContentUpdater? updater;
 
-    /// <summary>The title screen's fade, called once the content is ready and the language is set.</summary>
-    public static Action FadeOutCover = () => { if (Cover.HasInstance()) Cover.Instance.FadeOut(); };
-
     protected override void Awake()
     {
         GameObject.DontDestroyOnLoad(GameObject);
@@ -53,7 +50,7 @@ public sealed class GameEntry : Singleton<GameEntry>, SDKCallback
         while (Content.State != ContentState.Ready)
             yield return WaitForEndOfFrame.Instance;
         LanguageMgr.Instance.Init();
-        FadeOutCover();
+        if (Cover.HasInstance()) Cover.Instance.FadeOut();
     }
 
     public void StartGame() => StartCoroutine(_LoadMainScene());
@@ -100,7 +97,17 @@ public sealed class GameEntry : Singleton<GameEntry>, SDKCallback
         if (autoLoadMainScene) LoadMainScene();
     }
 
-    public void LoadMainScene() => SceneManager.LoadSceneAsync(mainSceneName);
+    /// <summary>Loads the configured main scene; a name no scene answers to is refused for the game's own main scene.</summary>
+    public void LoadMainScene()
+    {
+        var name = mainSceneName;
+        if (string.IsNullOrWhiteSpace(name) || !SceneManager.IsRegistered(name))
+        {
+            Log.Error($"There is no scene \"{name}\" to load; loading \"{BootSettings.DefaultMainSceneName}\" instead.");
+            name = BootSettings.DefaultMainSceneName;
+        }
+        SceneManager.LoadSceneAsync(name);
+    }
 
     private void OnGotPackageListData(string? text)
     {

@@ -75,13 +75,7 @@ public sealed partial class GameMgr
         // Once every level of this level-up is gained, so several lines open in one pass.
         if (level > levelBefore) RailwayMgr.Instance.TryUnlock();
 
-        var chooser = SelectPortraitDialog.Instance;
-        if (chooser != null)
-        {
-            foreach (var row in ConfigMgr.Instance.playerPortraits.mDataMap.Values)
-                if (chooser.JudgeItemState(row.id)) UIRedPointMgr.Instance.Mark("portrait" + Key(row.id));
-            chooser.RefreshItemsShow();
-        }
+        ProfilePanel.MarkReachedPortraits(levelBefore, level);
 
         var spent = expStart - exp;
         if (spent >= 1)

@@ -60,14 +60,6 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         if (_created) return;
         _created = true;
         warehouse ??= Warehouse.Instance;
-        SaveMgr.IsGameReady = () => HasInstance() && Instance.Ready;
-        UIRedPointMgr.RequestAutoSave = () => SaveMgr.Instance.AutoSave(false);
-        AudioSwitches.Store = new SettingsSwitchStore();
-        GuiHooks.PlayerLevel = () => level;
-        GuiHooks.GetItemCount = id => Warehouse.Instance.GetCount(id);
-        GuiHooks.PutItems = items => Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
-        GuiHooks.IsInDecorationMode = () => IsInDecorationMode;
-        GuiHooks.IsCode = () => isCode;
         _ = TutorialMgr.Instance;
 
         InputMgr.Instance.onQuit += OnGameQuit;
@@ -83,6 +75,8 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
             c.GetConstantFloat("CameraDefaultSize", 8),
             new Vector2(c.GetConstantFloat("CameraDefaultPosX"), c.GetConstantFloat("CameraDefaultPosY")));
 
+        SaveMgr.Instance.ProgressNotSaved -= OnProgressNotSaved;
+        SaveMgr.Instance.ProgressNotSaved += OnProgressNotSaved;
         SaveMgr.Instance.Init(Registry());
 
         if (isNewbie)
@@ -143,7 +137,11 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         InputState.FocusLost -= OnFocusLost;
         InputState.FocusRegained -= OnFocusRegained;
         if (InputMgr.HasInstance()) InputMgr.Instance.onQuit -= OnGameQuit;
+        if (SaveMgr.HasInstance()) SaveMgr.Instance.ProgressNotSaved -= OnProgressNotSaved;
     }
+
+    private static void OnProgressNotSaved(string message) =>
+        GUIMgr.Instance.ShowMsgBox(LanguageMgr.Instance.GetLocalText(message), "", true, false, false, true);
 
     // ---- Stored state ----
 
@@ -329,12 +327,6 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
             return entry != null && entry.isCode;
         }
     }
-
-    private sealed class SettingsSwitchStore : IAudioSwitchStore
-    {
-        public bool MuteMusic { get => Settings.MuteMusic; set => Settings.MuteMusic = value; }
-        public bool MuteAudio { get => Settings.MuteAudio; set => Settings.MuteAudio = value; }
-    }
 }
 
 /// <summary>The music and sound switches as mute flags for the audio code; each change saves.</summary>
@@ -358,5 +350,12 @@ public sealed class Settings : Component
             GameMgr.Instance.musicEnabled = !value;
             SaveMgr.Instance.AutoSave(false);
         }
+    }
+
+    /// <summary>The audio code's switches, kept by the game manager.</summary>
+    public sealed class SwitchStore : IAudioSwitchStore
+    {
+        public bool MuteMusic { get => Settings.MuteMusic; set => Settings.MuteMusic = value; }
+        public bool MuteAudio { get => Settings.MuteAudio; set => Settings.MuteAudio = value; }
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.GameUI;
@@ -13,28 +12,15 @@ public static class GameScenes
 {
     public const string MainSceneName = "Main";
 
-#pragma warning disable CA2255 // The desktop entry reads the hooks before it touches any game type of its own.
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook()
-    {
-        GameHooks.RegisterScenes = Register;
-        // Once the main scene runs, its input hub turns the request into the quit confirmation.
-        GameHooks.CloseRequested = () =>
-        {
-            if (!InputMgr.HasInstance()) EngineHost.Current?.Quit();
-        };
-        Register();
-    }
-
     public static void Register()
     {
-        GuiTemplates.SetBuilder("mainUITemplate", MainUI.Build);
+        MainUI.RegisterTemplates();
         SceneManager.Register(MainSceneName, _ => BuildMain());
     }
 
     private static void BuildMain()
     {
+        GameComposition.StartRun();
         if (Camera.Main == null)
         {
             var cam = new GameObject("Main Camera");

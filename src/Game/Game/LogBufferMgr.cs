@@ -1,6 +1,7 @@
 using System.Collections;
 using Zorvat.Engine;
 using Zorvat.Core;
+using Zorvat.Platform;
 
 namespace Zorvat.GameFlow;
 

@@ -6,6 +6,7 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
+using Zorvat.Progress;
 using Zorvat.Railways;
 using Zorvat.Supermarket;
 using Zorvat.World;
@@ -13,27 +14,51 @@ using Zorvat.World;
 namespace Zorvat.Hud;
 
 /// <summary>
-/// The main HUD: level and experience bar, environment value, coins, bills, the warehouse gauge and the
-/// gift-box button; the list of open world HUDs; and the screen points that reward icons fly to.
+/// The main HUD: portrait, level and experience bar, environment value, coins, bills, the warehouse gauge, the
+/// feature buttons with their red dots, the idle finger that points at a claimable task, the list of open world
+/// HUDs, and the screen points that reward icons fly to.
 /// </summary>
-public sealed class MainUI : Singleton<MainUI>
+public sealed partial class MainUI : Singleton<MainUI>
 {
     public const string MaxLevelText = "满级";
+    public const string LockedTitle = "等级不足";
+    public const string StationLockedText = "等级达到{0}级解锁订单中心。";
+    public const string RailwayLockedText = "等级达到{0}级解锁火车站";
+    public const string GiftBoxLockedText = "等级达到4级解锁宝箱功能。";
+    public const int GiftBoxOpenLevel = 4;
+    public const int FreeGiftBagId = 10001;
+    public const string FreeGiftRedPoint = "store_10001";
+    public const string PortraitRedPoint = "portrait";
+    public const string FreeGiftVideoKeySuffix = "lastWatchVideoGetFreeGiftBagDateTime";
 
+    /// <summary>The feature buttons' red dots, in the order of <see cref="mainUIRedPoints"/>.</summary>
+    public static readonly string[] redPointNames = { "farm_build", "market_build", "stationOrder", "store", "task", "giftBox", "railway" };
+
+    public RectTransform? UILeft, UIRight;
+    public readonly List<GameObject> nonEditModeUI = new();
+    public GameObject? editModeUI;
+    public Button? decorationSwitchButton;
+    public Image? portraitIcon;
     public Text? levelText;
     public Text? nameText;
-    public Image? portrait;
     public Image? expBar;
     public Text? expText;
     public Text? envText;
     public Text? coinText;
     public Text? billText;
     public RectTransform? warehouseUI;
-    public Image? warehouseFill;
+    public Image? warehouseNum;
     public Text? warehouseText;
+    public Button? settingsButton;
+    public Button? limitGiftButton;
+    public Image? limitGiftIcon;
     public RectTransform? giftBoxButton;
+    public Text? limitGiftCountDowm;
+    public Text? limitGiftNotifyNum;
+    public GameObject? mainUIPortraitRedPoint;
+    public readonly List<GameObject?> mainUIRedPoints = new();
+    public GameObject? fingerTips;
     public Text? riseText;
-    public GameObject? editorBar;
 
     /// <summary>The counters as shown; kept in step with the inventory by its broadcasts.</summary>
     public int exp, env, coin, bill;
@@ -41,8 +66,14 @@ public sealed class MainUI : Singleton<MainUI>
     /// <summary>The open world HUDs, closed together by <see cref="HideAllHUDs"/>.</summary>
     public readonly List<IHUD> huds = new();
 
-    /// <summary>Whether a HUD stays open when all are hidden (a progress HUD that is paying, or one that may not hide).</summary>
-    public static Func<IHUD, bool> KeepOnHideAll { get; set; } = static _ => false;
+    public bool showLimitGift;
+    public int limitGiftId;
+    public DateTime endLimitGiftTime;
+    public float time;
+    public double lastTime;
+    public float maxTime = 5f;
+    public bool CheckFinger = true;
+    public int checkGiftBagTime = 10;
 
     private Sequence? _gaugeSlide;
     private Tween? _gaugeFill;
@@ -52,7 +83,21 @@ public sealed class MainUI : Singleton<MainUI>
 
     private void OnCreateInstance() { }
 
-    protected override void Start() => StartCoroutine(ListenWhenWarehouseIsSet());
+    protected override void Awake()
+    {
+        RegisterRedPoints();
+        CheckStoreFreeGift();
+        HideFingerTips();
+        try { HudSeams.LoadLimitGiftInfo(); }
+        catch (Exception e) { Log.Exception(e, "Loading the limited gifts"); }
+        riseText?.GameObject.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        RefreshButtonView();
+        StartCoroutine(ListenWhenWarehouseIsSet());
+    }
 
     private IEnumerator ListenWhenWarehouseIsSet()
     {
@@ -66,6 +111,8 @@ public sealed class MainUI : Singleton<MainUI>
 
     // ---- Counters ----
 
+    private static int PlayerLevel => GameMgr.HasInstance() ? GameMgr.Instance.level : 1;
+
     /// <summary>Reads every figure again from the player state and the inventory.</summary>
     public void UpdateUI()
     {
@@ -75,15 +122,22 @@ public sealed class MainUI : Singleton<MainUI>
         coin = wh?.GetCount(ItemId.Coin) ?? 0;
         bill = wh?.GetCount(ItemId.Bill) ?? 0;
         RefreshPortrait();
-        if (levelText != null) levelText.Value = (GameMgr.HasInstance() ? GameMgr.Instance.level : 1).ToString(CultureInfo.InvariantCulture);
-        if (nameText != null && GameMgr.HasInstance()) nameText.Value = GameMgr.Instance.playerName;
+        CheckLimitGiftBtn();
+        if (levelText != null) levelText.Value = PlayerLevel.ToString(CultureInfo.InvariantCulture);
+        if (nameText != null && GameMgr.HasInstance())
+        {
+            var name = GameMgr.Instance.playerName;
+            nameText.Value = string.IsNullOrEmpty(name) ? LanguageMgr.Instance.GetLocalText(ProfilePanel.NoNameText) : name;
+        }
         ShowExp();
         ShowCounters();
         if (GameMgr.HasInstance())
         {
             StationCenter.Instance.CheckRedPoint();
             Market.Instance.CheckCanLevelUp();
+            CheckTaskRedPoint();
         }
+        RefreshButtonView();
     }
 
     public void OnWarehouseBroadcast(int id, int amount)
@@ -100,15 +154,15 @@ public sealed class MainUI : Singleton<MainUI>
     private void ShowExp()
     {
         var need = GameMgr.HasInstance() ? GameMgr.Instance.GetLevelUpExp() : 0;
-        if (need <= 0)
+        if (need < 1)
         {
             if (expBar != null) expBar.FillAmount = 1;
             if (expText != null) expText.Value = LanguageMgr.Instance.GetLocalText(MaxLevelText);
             return;
         }
-        var share = Math.Clamp((float)exp / need, 0f, 1f);
-        if (expBar != null) expBar.FillAmount = share;
-        if (expText != null) expText.Value = ((int)Math.Floor(share * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+        var share = (float)exp / need;
+        if (expBar != null) expBar.FillAmount = Math.Clamp(share, 0f, 1f);
+        if (expText != null) expText.Value = ((int)(share * 100)).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     private void ShowCounters()
@@ -133,15 +187,16 @@ public sealed class MainUI : Singleton<MainUI>
         var row = rows.ById(gm.portraitID);
         if (row == null && rows.Count > 0)
         {
-            row = rows.Values.First();
-            gm.portraitID = row.id;
+            var first = rows.First();
+            row = first.Value;
+            gm.portraitID = int.TryParse(first.Key, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : row.id;
         }
-        if (row == null || portrait == null) return;
+        if (row == null || portraitIcon == null) return;
         var sprite = Content.LoadSprite(GUIMgr.Instance.PlayerPortraitIconsDir + "/" + row.icon);
         if (sprite != null)
         {
-            portrait.Sprite = sprite;
-            portrait.Color = Color.White;
+            portraitIcon.Sprite = sprite;
+            portraitIcon.Color = Color.White;
         }
     }
 
@@ -151,10 +206,229 @@ public sealed class MainUI : Singleton<MainUI>
     public Vector2 EnvPos => PosOf(envText);
     public Vector2 CoinPos => PosOf(coinText);
     public Vector2 BillPos => PosOf(billText);
-    public Vector2 WarehouseUIPos => PosOf(warehouseFill);
+    public Vector2 WarehouseUIPos => PosOf(warehouseNum);
     public Vector2 GiftBoxUIPos => giftBoxButton == null ? Vector2.Zero : new Vector2(giftBoxButton.Position.X, giftBoxButton.Position.Y);
 
     private static Vector2 PosOf(Component? c) => c == null ? Vector2.Zero : new Vector2(c.Transform.Position.X, c.Transform.Position.Y);
+
+    // ---- Level-gated buttons ----
+
+    /// <summary>The first level of "RailwayUnlockLevels": the railway button and panel open from it.</summary>
+    public static int RailwayOpenLevel
+    {
+        get
+        {
+            var text = ConfigMgr.Instance.GetConstantString("RailwayUnlockLevels");
+            var comma = text.IndexOf(',');
+            var first = comma < 0 ? text : text[..comma];
+            return int.TryParse(first.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var lv) ? lv : int.MaxValue;
+        }
+    }
+
+    public static int StationOpenLevel => ConfigMgr.Instance.GetConstantInt("StationOpenLevel");
+
+    /// <summary>The named button among the elements shown outside decoration mode, or null.</summary>
+    public GameObject? GetButton(string name)
+    {
+        foreach (var go in nonEditModeUI)
+        {
+            if (go == null) continue;
+            if (go.Name == name) return go;
+            var t = go.Transform.Find(name);
+            if (t != null) return t.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Shows the level-gated buttons; the buttons that are always there sit left of those shown.</summary>
+    public void RefreshButtonView()
+    {
+        var level = PlayerLevel;
+        var n = 0;
+        n += ShowGated("GiftBoxButton", level >= GiftBoxOpenLevel, n);
+        n += ShowGated("StationOrderButton", level >= StationOpenLevel, n);
+        n += ShowGated("RailwayButton", level >= RailwayOpenLevel, n);
+        var fix = GetButton("FixButton");
+        if (fix != null) fix.RectTransform().AnchoredPosition = new Vector2(-205 - 100 * n, 0);
+    }
+
+    /// <summary>Shows or hides a gated button, packing the shown ones from the right; 1 when shown.</summary>
+    private int ShowGated(string name, bool open, int shownBefore)
+    {
+        var button = GetButton(name);
+        if (button == null) return 0;
+        button.SetActive(open);
+        if (!open) return 0;
+        var rt = button.RectTransform();
+        rt.AnchoredPosition = new Vector2(-205 - 100 * shownBefore, rt.AnchoredPosition.Y);
+        return 1;
+    }
+
+    // ---- Feature buttons ----
+
+    private static void Click() => AudioManager.Instance.PlaySound("Click_UI", false);
+
+    private static void OpenPanel(Template template, object? argument = null) =>
+        GUIMgr.Instance.InstantiateToPanels(template, argument, false);
+
+    private static void ShowLocked(string message, int level)
+    {
+        var lang = LanguageMgr.Instance;
+        GUIMgr.Instance.ShowMsgBox(string.Format(CultureInfo.InvariantCulture, lang.GetLocalText(message), level), lang.GetLocalText(LockedTitle), true, false, false, false);
+    }
+
+    public void AddFarmBuilding()
+    {
+        Click();
+        OpenPanel(GUIMgr.Instance.farmBuildPanelTemplate);
+    }
+
+    public void AddMarketItem()
+    {
+        Click();
+        OpenPanel(GUIMgr.Instance.marketBuildPanelTemplate);
+    }
+
+    public void OpenStationOrder()
+    {
+        Click();
+        if (StationCenter.Instance.unlocked) HudSeams.OpenStationOrderPanel();
+        else ShowLocked(StationLockedText, StationOpenLevel);
+    }
+
+    public void OpenRailway()
+    {
+        Click();
+        var open = RailwayOpenLevel;
+        if (PlayerLevel >= open) HudSeams.OpenRailwayPanel();
+        else ShowLocked(RailwayLockedText, open);
+    }
+
+    public void OpenTask()
+    {
+        HideFingerTips();
+        HudSeams.OpenTaskPanel(new KeyValuePair<int, int>(1, 1));
+    }
+
+    public void OpenStore() => HudSeams.OpenStorePanel(null);
+
+    public void OpenStore(int page) => HudSeams.OpenStorePanel(page);
+
+    public void OpenGiftBox()
+    {
+        var dots = UIRedPointMgr.Instance;
+        if (dots.CheckMark(MarketBoxManager.RedPoint)) dots.RemoveMark(MarketBoxManager.RedPoint);
+        if (PlayerLevel >= GiftBoxOpenLevel) HudSeams.OpenGiftBoxPanel();
+        else
+        {
+            var lang = LanguageMgr.Instance;
+            GUIMgr.Instance.ShowMsgBox(lang.GetLocalText(GiftBoxLockedText), lang.GetLocalText(LockedTitle), true, false, false, false);
+        }
+    }
+
+    public void OpenLimitGift()
+    {
+        if (HudSeams.LimitGiftCount() > 0) HudSeams.OpenLimitGiftPanel();
+    }
+
+    public void OpenProfile()
+    {
+        Click();
+        OpenPanel(GUIMgr.Instance.profilePanelTemplate);
+    }
+
+    public void OpenAudioSettingsPanel()
+    {
+        Click();
+        OpenPanel(GUIMgr.Instance.audioSettingsPanelTemplate);
+    }
+
+    public void OnSettingsButtonClick()
+    {
+        Click();
+        OpenPanel(GUIMgr.Instance.settingsPanelTemplate);
+    }
+
+    public void SwitchCamera() { }
+    public void Save() { }
+    public void Test() { }
+    public void Debug() { }
+
+    // ---- Red dots ----
+
+    private void RegisterRedPoints()
+    {
+        var dots = UIRedPointMgr.Instance;
+        foreach (var name in redPointNames) dots.RegRedPoint(name, "", MarkRedPoint, RemoveRedPoint);
+        dots.RegRedPoint(PortraitRedPoint, "", MarkPortraitRedPoint, RemovePortraitRedPoint);
+        // The store's own panel adds its pages under "store"; the daily free gift's chain is registered here so
+        // the HUD can light it before that panel has ever been opened.
+        if (!dots.HasNode("title_free")) dots.RegRedPoint("title_free", "store");
+        if (!dots.HasNode(FreeGiftRedPoint)) dots.RegRedPoint(FreeGiftRedPoint, "title_free");
+        ProfilePanel.RegisterPortraitRedPoints();
+    }
+
+    public void MarkRedPoint(string name) => ShowDot(name, true);
+    public void RemoveRedPoint(string name) => ShowDot(name, false);
+
+    private void ShowDot(string name, bool on)
+    {
+        var i = Array.IndexOf(redPointNames, name);
+        if (i < 0 || i >= mainUIRedPoints.Count) return;
+        mainUIRedPoints[i]?.SetActive(on);
+    }
+
+    public void MarkPortraitRedPoint(string name) => mainUIPortraitRedPoint?.SetActive(true);
+    public void RemovePortraitRedPoint(string name) => mainUIPortraitRedPoint?.SetActive(false);
+
+    private static bool CheckTaskRedPoint()
+    {
+        try { return HudSeams.CheckTaskRedPoint(); }
+        catch (Exception e) { Log.Exception(e, "Task red dot"); return false; }
+    }
+
+    // ---- Decoration mode ----
+
+    public void SwitchDecorationMode()
+    {
+        Click();
+        var gm = GameMgr.Instance;
+        if (gm.IsInTempDecorationMode) gm.ExitTempDecorationMode(false);
+        if (gm.IsInDecorationMode)
+        {
+            ShowEditorUI(false);
+            gm.BackToGeneralMode();
+        }
+        else
+        {
+            ShowEditorUI(true);
+            gm.SwitchToDecorationMode(true);
+        }
+    }
+
+    public void ShowEditorUI(bool show)
+    {
+        foreach (var go in nonEditModeUI) go?.SetActive(!show);
+        editModeUI?.SetActive(show);
+        // Buttons hidden by their level stay hidden when the HUD comes back.
+        if (!show) RefreshButtonView();
+    }
+
+    public void UseWallpaper(int wallpaperId)
+    {
+        if (!GameMgr.Instance.IsInDecorationMode) return;
+        HideAllHUDs();
+        var walls = WallMgr.Instance;
+        walls.PutDragHandler(true, walls.GetNearPaperWall(null), wallpaperId, false, null);
+    }
+
+    public void UseFloor(int floorId)
+    {
+        if (!GameMgr.Instance.IsInDecorationMode) return;
+        HideAllHUDs();
+        var tiles = TileMgr.Instance;
+        tiles.PutDragHandler(true, tiles.GetNearFloorTile(null), floorId, false, null);
+    }
 
     // ---- World HUDs ----
 
@@ -162,49 +436,33 @@ public sealed class MainUI : Singleton<MainUI>
 
     public void RemoveHUD(IHUD hud) => huds.Remove(hud);
 
-    /// <summary>Cancels the floor and wall menus, closes every world HUD that may close, empties the list and puts down a lifted building.</summary>
+    /// <summary>
+    /// Cancels the shelf, floor and wall menus, closes every world HUD that may close and puts down a lifted
+    /// building. A HUD that must stay open stays registered, so a later call can still close it.
+    /// </summary>
     public void HideAllHUDs()
     {
         ShelfMgr.Instance.HideAllMenus();
         WallMgr.Instance.HideAllMenus();
         TileMgr.Instance.HideAllMenus();
-        foreach (var hud in huds.ToArray())
+        var open = huds.ToArray();
+        huds.Clear();
+        foreach (var hud in open)
         {
-            bool keep;
-            try { keep = KeepOnHideAll(hud); }
-            catch (Exception e) { Log.Exception(e, "HUD keep test"); keep = false; }
-            if (keep) continue;
+            // A paying progress HUD, or one its owner keeps, stays open.
+            if (hud is ProgressHUD p && (p.isAccelerating || !p.canBeHide))
+            {
+                huds.Add(hud);
+                continue;
+            }
             try { hud.Close(); }
             catch (Exception e) { Log.Exception(e, "Closing a HUD"); }
         }
-        huds.Clear();
         Portable.TryPutDownLastPortable();
     }
 
     /// <summary>Called after every mode switch; the HUD looks the same in every mode.</summary>
     public void UpdateGameMode() { }
-
-    public void SwitchDecorationMode()
-    {
-        var gm = GameMgr.Instance;
-        if (gm.IsInTempDecorationMode) gm.ExitTempDecorationMode(false);
-        if (gm.IsInDecorationMode)
-        {
-            editorBar?.SetActive(false);
-            gm.BackToGeneralMode();
-        }
-        else
-        {
-            editorBar?.SetActive(true);
-            gm.SwitchToDecorationMode(true);
-        }
-    }
-
-    public void OpenAudioSettingsPanel()
-    {
-        AudioManager.Instance.PlaySound("Click_UI", false);
-        GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.audioSettingsPanelTemplate, null, false);
-    }
 
     // ---- Rising line and warehouse gauge ----
 
@@ -224,18 +482,21 @@ public sealed class MainUI : Singleton<MainUI>
     /// <summary>Shows the gauge at <paramref name="used"/>, then after a second lets it rise to <paramref name="newUsed"/>; the panel slides in and out.</summary>
     public void ShowWarehouseUI(int used, int newUsed)
     {
-        if (warehouseUI == null || warehouseFill == null) return;
+        if (warehouseUI == null || warehouseNum == null) return;
         var total = Warehouse.HasInstance() ? Math.Max(1, Warehouse.Instance.totalSpace) : 1;
         _gaugeSlide?.Kill();
         _gaugeFill?.Kill();
         SetGauge(used, total);
         warehouseUI.GameObject.SetActive(true);
-        warehouseUI.AnchoredPosition = _gaugeHidden;
         var shown = (float)used;
-        _gaugeFill = Tween.To(() => shown, v => { shown = v; SetGauge((int)Math.Round(v), total); }, newUsed, 0.5f)
+        _gaugeFill = Tween.To(() => shown, v => { shown = v; SetGauge((int)v, total); }, newUsed, 0.5f)
             .SetDelay(1f).SetLink(warehouseUI.GameObject);
+        // From wherever the last slide left it: a panel already half in comes the rest of the way in less time.
+        var x = warehouseUI.AnchoredPosition.Y - _gaugeShown.Y;
+        var span = _gaugeHidden.Y - _gaugeShown.Y;
+        var inTime = span == 0 ? 0.5f : Math.Clamp(x / span, 0f, 1f) * 0.5f;
         _gaugeSlide = Tween.Sequence()
-            .Append(warehouseUI.TweenAnchorPos(_gaugeShown, 0.5f))
+            .Append(warehouseUI.TweenAnchorPos(_gaugeShown, inTime))
             .AppendInterval(2f)
             .Append(warehouseUI.TweenAnchorPos(_gaugeHidden, 0.5f));
         _gaugeSlide.SetLink(warehouseUI.GameObject);
@@ -243,109 +504,7 @@ public sealed class MainUI : Singleton<MainUI>
 
     private void SetGauge(int used, int total)
     {
-        if (warehouseFill != null) warehouseFill.FillAmount = Math.Clamp((float)used / total, 0, 1);
+        if (warehouseNum != null) warehouseNum.FillAmount = Math.Clamp((float)used / total, 0, 1);
         if (warehouseText != null) warehouseText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", used, total);
-    }
-
-    // ---- Building ----
-
-    private static readonly Color CounterText = Color.White;
-
-    public static GameObject Build()
-    {
-        var root = UI.Create("MainUI");
-        var rt = root.RectTransform();
-        rt.Stretch();
-        var ui = root.AddComponent<MainUI>();
-
-        // Level badge with portrait, name and experience bar, top left.
-        var badge = UISkin.Sliced("LevelBadge", root.Transform, "counter_bg", UISkin.Rim);
-        UISkin.Place(badge.RectTransform!, new Vector2(0, 1), new Vector2(170, -48), new Vector2(320, 76));
-        var face = UISkin.Sliced("Portrait", badge.Transform, "panel_inset", UISkin.Cream);
-        UISkin.Place(face.RectTransform!, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(64, 64));
-        ui.portrait = face;
-        // The level sits in a small round tag on the portrait's lower right.
-        var tag = UISkin.Sliced("LevelTag", badge.Transform, "button_blue", UISkin.Hex("#4AA2E6"));
-        UISkin.Place(tag.RectTransform!, new Vector2(0, 0), new Vector2(52, 2), new Vector2(36, 36));
-        tag.RaycastTarget = false;
-        var lv = UISkin.Label("Level", tag.Transform, "1", UISkin.SmallSize, Color.White, TextAnchor.MiddleCenter, true);
-        lv.RectTransform!.Stretch();
-        ui.levelText = lv;
-        ui.nameText = UISkin.Label("Name", badge.Transform, "Player", UISkin.SmallSize, CounterText, TextAnchor.MiddleLeft, true);
-        UISkin.Place(ui.nameText.RectTransform!, new Vector2(0, 1), new Vector2(100, -8), new Vector2(200, 28));
-        var barBg = UISkin.Sliced("ExpBar", badge.Transform, "progress_bg", UISkin.MutedBrown);
-        UISkin.Place(barBg.RectTransform!, new Vector2(0, 0), new Vector2(100, 10), new Vector2(200, 26));
-        var fill = UISkin.Sliced("Fill", barBg.Transform, "progress_fill", UISkin.Hex("#5DC24A"));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0;
-        UISkin.Fill(fill.RectTransform!, 3, 3, 3, 3);
-        ui.expBar = fill;
-        ui.expText = UISkin.Label("Percent", barBg.Transform, "0%", UISkin.SmallSize, CounterText, TextAnchor.MiddleCenter, true);
-        ui.expText.RectTransform!.Stretch();
-
-        // Environment value, coins and bills, top right.
-        ui.envText = Counter(root.Transform, "Env", new Vector2(-560, -48), UISkin.Hex("#5DC24A"), "env");
-        ui.coinText = Counter(root.Transform, "Coin", new Vector2(-360, -48), UISkin.Hex("#F5C524"), "coin");
-        ui.billText = Counter(root.Transform, "Bill", new Vector2(-160, -48), UISkin.Hex("#3FAF6A"), "bill");
-
-        // Warehouse gauge: slides down from under the top bar while goods arrive.
-        var gauge = UISkin.Sliced("WarehouseUI", root.Transform, "panel_frame", UISkin.Cream);
-        ui.warehouseUI = gauge.RectTransform!;
-        ui._gaugeShown = new Vector2(0, -130);
-        ui._gaugeHidden = new Vector2(0, 80);
-        UISkin.Place(ui.warehouseUI, new Vector2(0.5f, 1), ui._gaugeHidden, new Vector2(360, 80));
-        var cap = UISkin.LocalLabel("Caption", gauge.Transform, "仓库", UISkin.SmallSize, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(cap.RectTransform!, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(80, 40));
-        var gBg = UISkin.Sliced("Gauge", gauge.Transform, "progress_bg", UISkin.MutedBrown);
-        UISkin.Place(gBg.RectTransform!, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(226, 30));
-        var gFill = UISkin.Sliced("Fill", gBg.Transform, "progress_fill", UISkin.Hex("#F5A524"));
-        gFill.Type = ImageType.Filled;
-        gFill.FillMethod = FillMethod.Horizontal;
-        UISkin.Fill(gFill.RectTransform!, 3, 3, 3, 3);
-        ui.warehouseFill = gFill;
-        ui.warehouseText = UISkin.Label("Count", gBg.Transform, "0/0", UISkin.SmallSize, CounterText, TextAnchor.MiddleCenter, true);
-        ui.warehouseText.RectTransform!.Stretch();
-        gauge.GameObject.SetActive(false);
-
-        // Gift-box button, left edge.
-        var gift = UISkin.Button("GiftBoxButton", root.Transform, ButtonStyle.Orange, "", new Vector2(84, 84), out var giftLabel);
-        giftLabel.Value = "礼盒";
-        giftLabel.FontSize = UISkin.SmallSize;
-        giftLabel.GameObject.AddComponent<TextLocalizer>().text = "礼盒";
-        UISkin.Place(gift.RectTransform(), new Vector2(0, 0.5f), new Vector2(60, 40), new Vector2(84, 84));
-        ui.giftBoxButton = gift.RectTransform();
-
-        var rise = UISkin.Label("RiseText", root.Transform, "", UISkin.TitleSize, UISkin.Hex("#FFE066"), TextAnchor.MiddleCenter, true);
-        UISkin.Place(rise.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(600, 60));
-        rise.GameObject.SetActive(false);
-        ui.riseText = rise;
-        return root;
-    }
-
-    /// <summary>The counter's icon from the currency icons, or a tinted dot of the skin until they exist.</summary>
-    private static Sprite IconSprite(string currency)
-    {
-        var id = currency switch { "env" => ItemId.Env, "coin" => ItemId.Coin, _ => ItemId.Bill };
-        var row = ConfigMgr.Instance.consumptions.mDataMap.ById(id);
-        var dir = ConfigMgr.Instance.GetResourcePath("ProductIcons");
-        var path = dir + "/" + row?.icon;
-        if (row?.icon != null && Content.Exists(path, ".png")) return Content.LoadSprite(path) ?? UI.WhiteSprite;
-        return UISkin.Sprite("red_dot") ?? UI.WhiteSprite;
-    }
-
-    private static Text Counter(Transform parent, string name, Vector2 pos, Color iconColor, string iconName)
-    {
-        var bg = UISkin.Sliced(name, parent, "counter_bg", UISkin.Rim);
-        UISkin.Place(bg.RectTransform!, new Vector2(1, 1), pos, new Vector2(180, 56));
-        var icon = UI.Create<Image>("Icon", bg.Transform);
-        icon.Sprite = IconSprite(iconName);
-        icon.Color = iconColor;
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        UISkin.Place(icon.RectTransform!, new Vector2(0, 0.5f), new Vector2(28, 2), new Vector2(48, 48));
-        var text = UISkin.Label("Value", bg.Transform, "0", UISkin.BodySize, CounterText, TextAnchor.MiddleCenter, true);
-        UISkin.Fill(text.RectTransform!, 52, 4, 12, 4);
-        return text;
     }
 }

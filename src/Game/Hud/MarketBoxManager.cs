@@ -24,9 +24,6 @@ public sealed class MarketBoxManager : Singleton<MarketBoxManager>, ISaveable
 
     public readonly MarketGiftBox?[] boxes = new MarketGiftBox?[4];
 
-    /// <summary>Hands an opened box's quality and rewards to the opening panel before it is shown.</summary>
-    public static Action<int, List<ObjectItem>>? OnBoxOpened { get; set; }
-
     private readonly Random _random = new();
 
     private void OnCreateInstance() { }
@@ -58,7 +55,7 @@ public sealed class MarketBoxManager : Singleton<MarketBoxManager>, ISaveable
         var grant = new Dictionary<int, int>();
         foreach (var r in rewards) grant[r.id] = grant.GetValueOrDefault(r.id) + r.count;
         if (grant.Count > 0) Warehouse.Instance.Put(grant, Warehouse.ItemSource.Default);
-        try { OnBoxOpened?.Invoke(row?.quality ?? 0, rewards); }
+        try { GiftBoxOpenPanel.SetBoxOpened(row?.quality ?? 0, rewards.Select(r => (r.id, r.count))); }
         catch (Exception e) { Log.Exception(e, "Gift box opening"); }
         GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.giftBoxOpenPanelTemplate, null, true);
     }

@@ -116,33 +116,26 @@ public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable
 
     // ---- Trades ----
 
-    private static Dictionary<int, int> Hearts(Decoration d) => new() { [ItemId.Heart] = d.cfg?.hearts ?? 0 };
-
-    /// <summary>Pays the price when it is held; the hearts come with the settled decoration either way.</summary>
-    public void BuyDecoration(Decoration d)
+    /// <summary>Takes the price, then adds the hearts; false, nothing taken or added and the shortage offer, when the price is not held.</summary>
+    public bool BuyDecoration(Decoration d)
     {
-        var price = MarketEditing.Pairs(d.cfg?.consumptions, d.cfg?.consumptionNums);
-        if (price == null) return;
-        var wh = Warehouse.Instance;
-        if (wh.Has(price)) wh.Out(price);
-        if ((d.cfg?.hearts ?? 0) > 0) wh.Put(Hearts(d), Warehouse.ItemSource.Buy);
+        if (!PlaceTrade.TryPay(PlaceTrade.Price(d.cfg?.consumptions, d.cfg?.consumptionNums))) return false;
+        PlaceTrade.Credit(ItemId.Heart, d.cfg?.hearts ?? 0, Warehouse.ItemSource.Buy);
+        return true;
     }
 
-    public void RenewDecoration(Decoration d)
+    /// <summary>Takes the stored unit, then adds the hearts; false when it is no longer stored.</summary>
+    public bool RenewDecoration(Decoration d)
     {
-        RemoveFromWarehouse(d.id);
-        if ((d.cfg?.hearts ?? 0) > 0) Warehouse.Instance.Put(Hearts(d), Warehouse.ItemSource.Default);
+        if (!PlaceTrade.TakeStored(d.id)) return false;
+        PlaceTrade.Credit(ItemId.Heart, d.cfg?.hearts ?? 0, Warehouse.ItemSource.Default);
+        return true;
     }
 
     public void RemoveFromMarket(Decoration d)
     {
         decorations.Remove(d);
-        if (!d.isNew && !d.isRenew && (d.cfg?.hearts ?? 0) > 0)
-        {
-            var wh = Warehouse.Instance;
-            var take = Math.Min(d.cfg!.hearts, wh.GetCount(ItemId.Heart));
-            if (take > 0) wh.Out(new Dictionary<int, int> { [ItemId.Heart] = take });
-        }
+        if (!d.isNew && !d.isRenew) PlaceTrade.Debit(ItemId.Heart, d.cfg?.hearts ?? 0);
         if (d.portable is { IsLifted: true } p) p.PutToOriginPos();
         d.ReleaseHuds();
         GameObject.Destroy(d.GameObject);
@@ -150,29 +143,30 @@ public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable
 
     public void SellDecoration(Decoration d)
     {
+        if (!decorations.Contains(d)) return;
+        var settled = !d.isNew && !d.isRenew;
         RemoveFromMarket(d);
-        _SellDecoration(d.id);
+        if (settled) _SellDecoration(d.id);
     }
 
     /// <summary>Sells one stored decoration from the storage box; nothing when none is stored.</summary>
     public void SellDecoration(int id)
     {
-        if (!Warehouse.Instance.Has(id, 1)) return;
-        RemoveFromWarehouse(id);
-        _SellDecoration(id);
+        if (PlaceTrade.TakeStored(id)) _SellDecoration(id);
     }
 
     public void _SellDecoration(int id)
     {
         var row = ConfigMgr.Instance.decorations.mDataMap.ById(id);
-        var rewards = MarketEditing.Pairs(row?.recycleRewards, row?.recycleRewardNums);
-        if (rewards == null || rewards.Count == 0) return;
-        Warehouse.Instance.Put(rewards, Warehouse.ItemSource.Default);
+        PlaceTrade.Refund(row?.recycleRewards, row?.recycleRewardNums);
     }
 
     public void PackDecoration(Decoration d)
     {
+        if (!decorations.Contains(d)) return;
+        var settled = !d.isNew && !d.isRenew;
         RemoveFromMarket(d);
+        if (!settled) return;
         Warehouse.Instance.Put(new Dictionary<int, int> { [d.id] = 1 }, Warehouse.ItemSource.Default);
         UIRedPointMgr.Instance.Mark(BoxRedPoint);
     }
@@ -196,15 +190,16 @@ public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable
 
     // ---- Saving ----
 
-    /// <summary>Settled decorations only: one still being placed was neither paid for nor taken from the box.</summary>
+    /// <summary>Settled decorations only: one still being placed was neither paid for nor taken from the box; one being moved is saved where it stood.</summary>
     public object? Save()
     {
         var r = new Saveables.Decorations();
         foreach (var d in decorations)
         {
             if (!d.Alive() || d.isNew || d.isRenew) continue;
-            var (x, y) = Utils.RoundToInt(d.GetIsoPosition());
-            r.decorations.Add(new Saveables.Decoration { id = d.id, posX = x, posY = y, flip = d.Flip });
+            var (pos, flip) = Portable.Settled(d.portable, d.GetIsoPosition(), d.Flip);
+            var (x, y) = Utils.RoundToInt(pos);
+            r.decorations.Add(new Saveables.Decoration { id = d.id, posX = x, posY = y, flip = flip });
         }
         return r;
     }

@@ -30,22 +30,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public RectF region = new(0, 0, 50, 50);
 
     // ---- Checkstands ----
-    // The checkout code owns the checkstand component and the market's list of them; it plugs in here. Until it
-    // does, stored checkstands are kept as records so that saving gives them back unchanged.
-
-    /// <summary>Placed checkstands (the market's list, placement order), their object and cell rectangle.</summary>
-    public static Func<IEnumerable<(GameObject obj, RectF region)>>? placedCheckstands;
-    /// <summary>Registers a checkstand copy at a cell (the market's list and per-id count).</summary>
-    public static Action<GameObject, Vector2>? registerCheckstand;
-    /// <summary>Creates and registers a stored checkstand at its cell with its mirroring.</summary>
-    public static Func<Saveables.Checkstand, GameObject?>? restoreCheckstand;
-    /// <summary>The placed checkstands as stored entries, in the market's order.</summary>
-    public static Func<IEnumerable<Saveables.Checkstand>>? saveCheckstands;
-    /// <summary>Placed checkstands of a config id.</summary>
-    public static Func<int, int>? checkstandCount;
-
-    /// <summary>Stored checkstands waiting for the checkout code, kept as read.</summary>
-    public readonly List<Saveables.Checkstand> storedCheckstands = new();
+    // The checkout code owns the checkstand component and the market's list of them (CheckstandTemplates).
 
     // ---- Offline sales ----
 
@@ -79,8 +64,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     internal IEnumerable<(GameObject? obj, RectF region)> CheckstandRegions()
     {
-        if (placedCheckstands != null) return placedCheckstands().Select(c => ((GameObject?)c.obj, c.region));
-        return storedCheckstands.Select(c => ((GameObject?)null, new RectF(c.posX, c.posY, 2, 1)));
+        return CheckstandTemplates.Placed().Select(c => ((GameObject?)c.GameObject, c.GetIsoRegion()));
     }
 
     public bool CanDropHere(Shelf s) => CanDropHere(s, null, s.GetIsoPosition(), s.GetIsoSize());
@@ -108,7 +92,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     }
 
     private static bool IsCheckstand(GameObject go) =>
-        placedCheckstands != null && placedCheckstands().Any(c => ReferenceEquals(c.obj, go))
+        CheckstandTemplates.Placed().Any(c => ReferenceEquals(c.GameObject, go))
         || go.GetComponent<Portable>() is { indoor: true } && go.GetComponent<IsometricObject>() != null;
 
     public Vector2 GetPosCanDrop(Vector2 size) => MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, null, p, s));
@@ -227,12 +211,11 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         var go = t.Instantiate(SceneParent);
         var iso = go.GetComponent<IsometricObject>();
         var p = GetPosCanDrop(iso?.sizeXY ?? Vector2.One);
-        if (MarketEditing.IsNowhere(p) || registerCheckstand == null)
+        if (MarketEditing.IsNowhere(p) || !CheckstandTemplates.Register(go, p))
         {
             GameObject.DestroyImmediate(go);
             return null;
         }
-        registerCheckstand(go, p);
         return go;
     }
 
@@ -241,28 +224,24 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     // ---- Trades ----
 
-    public void BuyShelf(Shelf shelf)
+    /// <summary>Takes the price of a bought shelf; false, with the shortage offer, when it is not held.</summary>
+    public bool BuyShelf(Shelf shelf)
     {
-        var price = MarketEditing.Pairs(shelf.cfg?.consumptions, shelf.cfg?.consumptionNums);
-        if (price == null) return;
-        var wh = Warehouse.Instance;
-        if (!wh.Has(price)) return;
-        wh.Out(price);
+        if (!PlaceTrade.TryPay(PlaceTrade.Price(shelf.cfg?.consumptions, shelf.cfg?.consumptionNums))) return false;
         TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, shelf.id, 0);
+        return true;
     }
 
     /// <summary>A checkstand's price, without task progress.</summary>
-    public void BuyCheckstand(int id)
+    public bool BuyCheckstand(int id)
     {
         var row = Row(id);
-        var price = MarketEditing.Pairs(row?.consumptions, row?.consumptionNums);
-        if (price == null) return;
-        var wh = Warehouse.Instance;
-        if (wh.Has(price)) wh.Out(price);
+        return PlaceTrade.TryPay(PlaceTrade.Price(row?.consumptions, row?.consumptionNums));
     }
 
-    public void RenewShelf(Shelf shelf) => RemoveFromWarehouse(shelf.id);
-    public void RenewCheckstand(int id) => RemoveFromWarehouse(id);
+    /// <summary>Takes the stored unit an unpacked shelf stands for; false when it is no longer stored.</summary>
+    public bool RenewShelf(Shelf shelf) => PlaceTrade.TakeStored(shelf.id);
+    public bool RenewCheckstand(int id) => PlaceTrade.TakeStored(id);
 
     public void RemoveFromWarehouse(int id)
     {
@@ -274,18 +253,19 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public void CancelBuyShelf(Shelf shelf) => RemoveFromMarket(shelf);
     public void CancelRenewShelf(Shelf shelf) => RemoveFromMarket(shelf);
 
+    /// <summary>A placed shelf sold: it leaves and its refund is paid; one not (or no longer) placed, or not yet paid for, pays nothing.</summary>
     public void SellShelf(Shelf shelf)
     {
+        if (!shelfs.Contains(shelf)) return;
+        var settled = !shelf.isNew && !shelf.isRenew;
         RemoveFromMarket(shelf);
-        _SellShelf(shelf.id);
+        if (settled) _SellShelf(shelf.id);
     }
 
     /// <summary>Sells one stored unit from the storage box; nothing when none is stored.</summary>
     public void SellShelf(int id)
     {
-        if (!Warehouse.Instance.Has(id, 1)) return;
-        RemoveFromWarehouse(id);
-        _SellShelf(id);
+        if (PlaceTrade.TakeStored(id)) _SellShelf(id);
     }
 
     public void SellCheckstand(int id) => SellShelf(id);
@@ -293,15 +273,15 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public void _SellShelf(int id)
     {
         var row = Row(id);
-        var refund = MarketEditing.Pairs(row?.recycleRewards, row?.recycleRewardNums);
-        if (refund == null || refund.Count == 0) return;
-        Warehouse.Instance.Put(refund, Warehouse.ItemSource.Default);
+        PlaceTrade.Refund(row?.recycleRewards, row?.recycleRewardNums);
     }
 
     public void PackShelf(Shelf shelf)
     {
+        if (!shelfs.Contains(shelf)) return;
+        var settled = !shelf.isNew && !shelf.isRenew;
         RemoveFromMarket(shelf);
-        StoreOne(shelf.id);
+        if (settled) StoreOne(shelf.id);
     }
 
     /// <summary>One unit into the storage box, with its red dot.</summary>
@@ -315,7 +295,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public int GetCountInScene(int id)
     {
-        var stands = checkstandCount?.Invoke(id) ?? storedCheckstands.Count(c => c.id == id);
+        var stands = Market.Instance.checkstandNums.GetValueOrDefault(id);
         return shelfNums.GetValueOrDefault(id) + stands;
     }
 
@@ -465,14 +445,15 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public object? Save()
     {
         var r = new Saveables.Shelfs();
+        // A shelf still being placed is not saved; one being moved is saved where it stood.
         foreach (var s in shelfs)
         {
-            if (!s.Alive()) continue;
-            var (x, y) = Utils.RoundToInt(s.GetIsoPosition());
-            r.shelfs.Add(new Saveables.Shelf { id = s.id, posX = x, posY = y, flip = s.Flip, productId = s.productId, productNum = s.productNum });
+            if (!s.Alive() || s.isNew || s.isRenew) continue;
+            var (pos, flip) = Portable.Settled(s.portable, s.GetIsoPosition(), s.Flip);
+            var (x, y) = Utils.RoundToInt(pos);
+            r.shelfs.Add(new Saveables.Shelf { id = s.id, posX = x, posY = y, flip = flip, productId = s.productId, productNum = s.productNum });
         }
-        if (saveCheckstands != null) r.checkstands.AddRange(saveCheckstands());
-        else r.checkstands.AddRange(storedCheckstands);
+        r.checkstands.AddRange(CheckstandTemplates.SaveAll());
         foreach (var h in productsOnHands) r.hands.Add(h);
         return r;
     }
@@ -484,7 +465,6 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         shelfNums.Clear();
         shelfPathPoints.Clear();
         productsOnHands.Clear();
-        storedCheckstands.Clear();
         if (o is not Saveables.Shelfs r) r = InitialShelfs();
         foreach (var e in r.shelfs ?? new())
         {
@@ -500,11 +480,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         foreach (var c in r.checkstands ?? new())
         {
             if (c == null) { Log.Warning("Shelfs: skipped an empty checkstand entry."); continue; }
-            if (restoreCheckstand != null)
-            {
-                if (restoreCheckstand(c) == null) Log.Warning($"Shelfs: checkstand {c.id} could not be restored.");
-            }
-            else storedCheckstands.Add(c);
+            if (CheckstandTemplates.Restore(c) == null) Log.Warning($"Shelfs: checkstand {c.id} could not be restored.");
         }
         foreach (var (id, n) in r.hands ?? new()) _RealSold(id, n);
     }

@@ -32,9 +32,6 @@ public static class TovanSDK
     /// <summary>Raw JSON of the package-list data; the desktop build sends none by itself.</summary>
     public static event Action<string?>? OnGotPackageListDataEvent;
 
-    /// <summary>Asked to end the app; the desktop entry sets this to close the window.</summary>
-    public static Action ExitHandler = () => EngineHost.Current?.Quit();
-
     public static void Init(SDKCallback callback)
     {
         if (IsInitialized) return;
@@ -57,7 +54,7 @@ public static class TovanSDK
     {
         if (!IsInitialized) return;
         Log.Info("TovanSDK: exit requested.");
-        ExitHandler();
+        EngineHost.Current?.Quit();
     }
 
     public static void SendStreamEvent(string eventName, string param, bool newUserEvent = false)

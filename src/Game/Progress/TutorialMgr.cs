@@ -17,8 +17,6 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
     public int lastSubStepSN;
     public int tries;
 
-    private void OnCreateInstance() => SaveMgr.IsTutorialWorking = () => working;
-
     public void TryDoTutorial(bool wait)
     {
         Log.Info("TryDoTutorial");

@@ -26,9 +26,6 @@ public sealed class UIRedPointMgr : Singleton<UIRedPointMgr>
     private readonly Dictionary<string, RedPointNode> nodes = new();
     private readonly List<RedPointNode> _creationOrder = new();
 
-    /// <summary>Asks for an autosave after a clear; the save store sets this once it exists.</summary>
-    public static Action RequestAutoSave = () => { };
-
     private void OnCreateInstance() { }
 
     private RedPointNode GetOrCreate(string name)
@@ -69,20 +66,20 @@ public sealed class UIRedPointMgr : Singleton<UIRedPointMgr>
         Reevaluate(node.parentNode);
     }
 
+    /// <summary>Clears a mark; only a mark that was set is worth a save.</summary>
     public void RemoveMark(string name)
     {
-        if (nodes.TryGetValue(name, out var node) && !AnyMarkedBelow(node))
-        {
-            SetCleared(node);
-            Reevaluate(node.parentNode);
-        }
-        RequestAutoSave();
+        if (!nodes.TryGetValue(name, out var node) || !node.marked || AnyMarkedBelow(node)) return;
+        SetCleared(node);
+        Reevaluate(node.parentNode);
+        SaveMgr.Instance.AutoSave(false);
     }
 
     public void RemoveMarkDownward(string name)
     {
-        if (nodes.TryGetValue(name, out var node)) ClearSubtree(node);
-        RequestAutoSave();
+        if (!nodes.TryGetValue(name, out var node) || !(node.marked || AnyMarkedBelow(node))) return;
+        ClearSubtree(node);
+        SaveMgr.Instance.AutoSave(false);
     }
 
     public bool CheckMark(string name) => nodes.TryGetValue(name, out var node) && node.marked;

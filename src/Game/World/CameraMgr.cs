@@ -49,7 +49,6 @@ public sealed class CameraMgr : Singleton<CameraMgr>
         if (tagged.Count > 1) Log.Error("More than one camera is tagged MainCamera; the map has no camera.");
         if (theCamera != null) cameraSizeOrigin = theCamera.OrthographicSize;
         isoWorld = GameObject.FindObjectOfType<IsometricWorld>();
-        GuiHooks.CameraScale = GetCameraScale;
     }
 
     private Camera? Cam

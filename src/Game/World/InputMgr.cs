@@ -65,10 +65,6 @@ public sealed class InputMgr : Singleton<InputMgr>
 
         InputState.BackPressed -= RaiseQuit;
         InputState.BackPressed += RaiseQuit;
-        GuiHooks.CanLongClick = () => CanLongClick;
-        GuiHooks.IsMapDragging = () => IsDragging;
-        GuiHooks.GetMapInputDisabled = () => disable;
-        GuiHooks.SetMapInputDisabled = v => disable = v;
     }
 
     protected override void Update()

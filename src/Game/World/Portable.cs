@@ -34,6 +34,8 @@ public sealed class Portable : Component
     public UIFollow? dragFollow;
     public IsometricObject? isoObj;
     public Vector2 originIsoPos;
+    /// <summary>The mirroring the building had when it was lifted.</summary>
+    public bool originFlip;
     public EditorHUD? hud;
     public Vector2 offset;
     public Vector2 oldPos;
@@ -49,6 +51,13 @@ public sealed class Portable : Component
     private UIFlag? _okFlag;
 
     public bool IsLifted => _lifted;
+
+    /// <summary>
+    /// Where a building is kept in a save: while it is lifted, the cell and mirroring it had before (a move
+    /// is not settled until its OK); otherwise where it stands.
+    /// </summary>
+    public static (Vector2 pos, bool flip) Settled(Portable? p, Vector2 pos, bool flip) =>
+        p is { IsLifted: true } ? (p.originIsoPos, p.originFlip) : (pos, flip);
 
     protected override void Awake()
     {
@@ -91,6 +100,7 @@ public sealed class Portable : Component
         ArgumentNullException.ThrowIfNull(follow);
         isoObj ??= GetComponent<IsometricObject>();
         originIsoPos = originPos;
+        originFlip = isFlip;
         TryPutDownLastPortable();
         lastPortable = this;
         editorFollow = follow;
@@ -342,11 +352,15 @@ public sealed class Portable : Component
     {
         var p = lastPortable;
         lastPortable = null;
-        if (!p.Alive()) return;
+        // A building of a finished run (its scene unloaded) has no occupancy to go back into.
+        if (!p.Alive() || p.GameObject.Scene is not { } scene || !SceneManager.LoadedScenes.Contains(scene)) return;
         p.PutDown(true);
         p.GameObject.SendMessage("CheckCancel");
         lastPortable = null;
     }
+
+    /// <summary>A new run starts with no building lifted.</summary>
+    public static void ForgetLastPortable() => lastPortable = null;
 
     private void ReturnToOrigin()
     {

@@ -94,7 +94,8 @@ public sealed class TileMgr : Singleton<TileMgr>, ISaveable
 
     public void SellFloor(int id, bool fromWarehouse)
     {
-        if (fromWarehouse) RemoveFromWarehouse(id);
+        // A stored one pays only when one is there to sell.
+        if (fromWarehouse && !RoomTrade.TakeStored(id)) return;
         _SellFloor(id, fromWarehouse);
     }
 
@@ -148,6 +149,12 @@ public sealed class TileMgr : Singleton<TileMgr>, ISaveable
             if (!t.Alive() || t.originFloorId <= 0) continue;
             var (x, y) = Utils.RoundToInt(t.GetIsoPosition());
             r.floors.Add(new Saveables.Floor { posX = x, posY = y, id = t.originFloorId });
+        }
+        // A floor lifted by an open move menu still lies, as far as the record goes, on the cell it came from.
+        if (dragHandler is { isMoveMode: true, originTile: { } from } h && !ReferenceEquals(from, h.tile) && from.Alive() && from.originFloorId <= 0 && h.newID > 0)
+        {
+            var (x, y) = Utils.RoundToInt(from.GetIsoPosition());
+            r.floors.Add(new Saveables.Floor { posX = x, posY = y, id = h.newID });
         }
         return r;
     }

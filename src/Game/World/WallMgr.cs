@@ -103,13 +103,15 @@ public sealed class WallMgr : Singleton<WallMgr>, ISaveable
 
     public void SellPaper(int id, bool fromWarehouse)
     {
-        if (fromWarehouse) RemoveFromWarehouse(id);
+        // A stored one pays only when one is there to sell.
+        if (fromWarehouse && !RoomTrade.TakeStored(id)) return;
         _SellPaper(id, fromWarehouse);
     }
 
     public void SellHanging(int id, bool fromWarehouse)
     {
-        if (fromWarehouse) RemoveFromWarehouse(id);
+        // A stored one pays only when one is there to sell.
+        if (fromWarehouse && !RoomTrade.TakeStored(id)) return;
         _SellHanging(id, fromWarehouse);
     }
 
@@ -180,6 +182,13 @@ public sealed class WallMgr : Singleton<WallMgr>, ISaveable
             if (!w.Alive() || w.originHangingId <= 0) continue;
             var (x, y) = Utils.RoundToInt(w.GetIsoPosition());
             r.hangings.Add(new Saveables.Hanging { posX = x, posY = y, id = w.originHangingId });
+        }
+        // An item lifted by an open move menu still hangs, as far as the record goes, on the segment it came from.
+        if (dragHandler is { isMoveMode: true, originWall: { } from } h && !ReferenceEquals(from, h.wall) && from.Alive())
+        {
+            var (x, y) = Utils.RoundToInt(from.GetIsoPosition());
+            if (IdCategory.IsWallpaper(h.newID) && from.originWallpaperId <= 0) r.wallpapers.Add(new Saveables.Wallpaper { posX = x, posY = y, id = h.newID });
+            else if (IdCategory.IsHanging(h.newID) && from.originHangingId <= 0) r.hangings.Add(new Saveables.Hanging { posX = x, posY = y, id = h.newID });
         }
         return r;
     }

@@ -69,19 +69,67 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Each_flush_keeps_the_previous_file_as_the_backup()
+    public void The_backup_is_the_file_as_it_was_at_launch_however_often_the_game_flushes()
     {
         KeyValueStore.Open(StorePath);
         KeyValueStore.SetInt("v", 1);
-        KeyValueStore.Save();
-        KeyValueStore.WaitForWrites();
-        KeyValueStore.SetInt("v", 2);
-        KeyValueStore.Save();
-        KeyValueStore.WaitForWrites();
+        Reopen();
+        Assert.Contains("\"v\":1", File.ReadAllText(KeyValueStore.BackupPathOf(StorePath)));
 
-        Assert.Contains("\"v\":2", File.ReadAllText(StorePath));
+        for (var v = 2; v <= 4; v++)
+        {
+            KeyValueStore.SetInt("v", v);
+            KeyValueStore.Save();
+            KeyValueStore.WaitForWrites();
+        }
+
+        Assert.Contains("\"v\":4", File.ReadAllText(StorePath));
         Assert.Contains("\"v\":1", File.ReadAllText(KeyValueStore.BackupPathOf(StorePath)));
         Assert.False(File.Exists(StorePath + ".tmp"));
+
+        // The next launch moves the backup on by one generation.
+        Reopen();
+        Assert.Contains("\"v\":4", File.ReadAllText(KeyValueStore.BackupPathOf(StorePath)));
+    }
+
+    [Fact]
+    public void A_backup_entry_is_offered_for_an_entry_that_turns_out_damaged()
+    {
+        KeyValueStore.Open(StorePath);
+        KeyValueStore.SetString("record", "good");
+        Reopen();
+        KeyValueStore.SetString("record", "garbled");
+        Reopen();
+        KeyValueStore.SetString("record", "worse");
+
+        // The launch's own file is what was loaded; the second chance is the generation before it.
+        Assert.True(KeyValueStore.TryGetBackupString("record", out var old));
+        Assert.Equal("good", old);
+        Assert.False(KeyValueStore.TryGetBackupString("missing", out _));
+    }
+
+    [Fact]
+    public void A_file_that_exists_but_cannot_be_read_is_left_alone_and_never_written_over()
+    {
+        KeyValueStore.Open(StorePath);
+        KeyValueStore.SetString("v", "precious");
+        KeyValueStore.Close();
+        var before = File.ReadAllBytes(StorePath);
+
+        // Another process holding the file exclusively makes it unreadable to us.
+        using (new FileStream(StorePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            KeyValueStore.Open(StorePath);
+        }
+        Assert.NotNull(KeyValueStore.WriteBlocked);
+        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Message.Contains("cannot be read"));
+        KeyValueStore.SetString("v", "fresh");
+        KeyValueStore.Close();
+
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+        Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+        KeyValueStore.Open(StorePath);
+        Assert.Equal("precious", KeyValueStore.GetString("v"));
     }
 
     public static TheoryData<string, byte[]> Damage => new()
@@ -100,8 +148,7 @@ public sealed class KeyValueStoreTests : IDisposable
         _ = kind;
         KeyValueStore.Open(StorePath);
         KeyValueStore.SetString("v", "old");
-        KeyValueStore.Save();
-        KeyValueStore.WaitForWrites();
+        Reopen();
         KeyValueStore.SetString("v", "new");
         KeyValueStore.Close();
         File.WriteAllBytes(StorePath, damaged);
@@ -147,6 +194,7 @@ public sealed class KeyValueStoreTests : IDisposable
 
         Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Message.Contains("could not be written"));
         Assert.Equal(3, KeyValueStore.GetInt("v"));
+        Assert.True(KeyValueStore.WriteFailing);
     }
 
     [Fact]

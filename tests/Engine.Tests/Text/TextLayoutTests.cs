@@ -35,6 +35,42 @@ public class TextLayoutTests
         Assert.Equal(expected.Split('|'), LineTexts(Layout(text, width)));
     }
 
+    [Theory]
+    // Fits at full size: nothing changes.
+    [InlineData("Stock", "Stock", 1, true, false)]
+    // A word wider than the box is drawn smaller instead of split.
+    [InlineData("Warehouse", "Wareho", 1, false, false)]
+    // Two words that would wrap onto a second line the box has no room for.
+    [InlineData("Unlocks at Lv.2", "Unlocks at L", 1, false, false)]
+    // Far too long even at the smallest size: it still reports the overflow.
+    [InlineData("Warehouse Warehouse Warehouse", "W", 1, false, true)]
+    // Chinese wraps inside a two-line box and keeps its size.
+    [InlineData("您是否确认退出游戏", "您是否确认", 2, true, false)]
+    public void Shrinks_a_text_that_does_not_fit_until_it_does(string text, string boxText, int lines, bool fullSize, bool overflows)
+    {
+        var lineHeight = Layout("Ag").PreferredHeight;
+        var box = new Vector2(Width(boxText) + 0.5f, lineHeight * lines + 0.5f);
+        var layout = new TextLayout { Text = text, FontSize = Size, Size = box, ShrinkToFit = true, VerticalOverflow = VerticalOverflow.Truncate };
+
+        Assert.Equal(fullSize, layout.FitScale == 1);
+        Assert.Equal(overflows, layout.Overflows);
+        if (overflows) return;
+        Assert.InRange(layout.FitScale, layout.MinShrink, 1);
+        // Every character is laid out, and inside the box.
+        Assert.Equal(text.Count(c => c != ' '), layout.GlyphCount);
+        foreach (var g in layout.Glyphs.ToArray())
+            Assert.True(g.X >= -0.5f && g.X + g.Width <= box.X + 1 && g.Y >= -0.5f && g.Y + g.Height <= box.Y + 1, $"glyph at {g.X},{g.Y} outside {box}");
+    }
+
+    [Fact]
+    public void Without_shrinking_a_long_word_is_split_and_reported_as_overflowing()
+    {
+        var layout = new TextLayout { Text = "Warehouse", FontSize = Size, Size = new Vector2(Width("Wareh") + 0.5f, 100) };
+        Assert.Equal(1, layout.FitScale);
+        Assert.True(layout.Overflows);
+        Assert.Equal(new[] { "Wareh", "ouse" }, LineTexts(layout));
+    }
+
     [Fact]
     public void Preferred_sizes_are_the_unwrapped_width_and_the_wrapped_height()
     {

@@ -69,6 +69,38 @@ public class BootFlowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, "not found")]
+    [InlineData("{ \"mainSceneName\": ", "unreadable")]
+    [InlineData("null", "empty")]
+    [InlineData("{ \"mainSceneName\": null }", "name no main scene")]
+    [InlineData("{ \"mainSceneName\": \"Nowhere\" }", "There is no scene \"Nowhere\"")]
+    public void A_missing_or_bad_boot_file_says_so_once_and_starts_the_game_as_shipped(string? text, string error)
+    {
+        var dir = Directory.CreateTempSubdirectory("zorvat-boot-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, BootSettings.FileName);
+            if (text != null) File.WriteAllText(path, text);
+            var settings = BootSettings.Load(path);
+            Assert.True(settings.autoLoadMainScene);
+            Assert.True(settings.runInBackground);
+
+            BootScene.Register(settings);
+            SceneManager.Register("Main", _ => new GameObject("MainMarker"));
+            SceneManager.LoadSceneAsync(BootScene.Name);
+            Assert.True(_host.RunUntil(() => Cover.HasInstance() && Cover.Instance.startButton!.GameObject.ActiveInHierarchy, 3));
+            Tap(((RectTransform)Cover.Instance.startButton!.Transform).ScreenRect.Center);
+
+            Assert.True(_host.RunUntil(() => GameObject.Find("MainMarker") != null, 10));
+            Assert.Single(_log, l => l.Contains(error, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData("{\"param\": {\"iscode\": 1}}", false, true)]
     [InlineData("{\"param\": {\"iscode\": \"1\"}}", false, true)]
     [InlineData("{\"param\": {\"iscode\": 2}}", true, false)]

@@ -1,5 +1,6 @@
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.Core;
 using Zorvat.GameUI;
 
 namespace Zorvat.Tests.Core;
@@ -11,10 +12,21 @@ public class RedPointTests : IDisposable
     private int _saves;
     private readonly UIRedPointMgr _mgr;
 
+    /// <summary>Counts the saves that reach the store.</summary>
+    private sealed class Counter : ISaveable
+    {
+        private readonly RedPointTests _t;
+        public Counter(RedPointTests t) => _t = t;
+        public object? Save() { _t._saves++; return null; }
+        public void Load(object? o) { }
+    }
+
     public RedPointTests()
     {
         _mgr = UIRedPointMgr.Instance;
-        UIRedPointMgr.RequestAutoSave = () => _saves++;
+        SaveMgr.ResetHooks();
+        SaveMgr.IsGameReady = () => true;
+        SaveMgr.Instance.Init(new[] { ((ISaveable)new Counter(this), typeof(Saveables.Game)) });
         _mgr.RegRedPoint("B", null, n => _calls.Add("+" + n), n => _calls.Add("-" + n));
         _mgr.RegRedPoint("A", "B", n => _calls.Add("+" + n), n => _calls.Add("-" + n));
         _mgr.RegRedPoint("C", "B", n => _calls.Add("+" + n), n => _calls.Add("-" + n));
@@ -22,7 +34,7 @@ public class RedPointTests : IDisposable
 
     public void Dispose()
     {
-        UIRedPointMgr.RequestAutoSave = () => { };
+        SaveMgr.ResetHooks();
         _host.Dispose();
     }
 
@@ -34,7 +46,8 @@ public class RedPointTests : IDisposable
         Assert.True(_mgr.CheckMark("root"));
         _mgr.RemoveMark("B");
         Assert.True(_mgr.CheckMark("B"));
-        Assert.Equal(1, _saves);
+        // Nothing changed, so nothing is written.
+        Assert.Equal(0, _saves);
 
         _mgr.Mark("C");
         _calls.Clear();
@@ -43,6 +56,23 @@ public class RedPointTests : IDisposable
         _mgr.RemoveMark("C");
         Assert.Equal(new[] { "-A", "-C", "-B" }, _calls);
         Assert.False(_mgr.CheckMark("root"));
+    }
+
+    [Fact]
+    public void Only_a_removal_that_clears_a_mark_asks_for_a_save()
+    {
+        _mgr.RemoveMark("A");
+        _mgr.RemoveMark("unknown");
+        _mgr.RemoveMarkDownward("B");
+        Assert.Equal(0, _saves);
+
+        _mgr.Mark("A");
+        _mgr.RemoveMark("A");
+        Assert.Equal(1, _saves);
+        _mgr.Mark("C");
+        _mgr.RemoveMarkDownward("B");
+        Assert.Equal(2, _saves);
+        Assert.False(_mgr.CheckMark("B"));
     }
 
     [Fact]

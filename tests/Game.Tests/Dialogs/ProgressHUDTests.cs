@@ -4,6 +4,7 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Hud;
+using Zorvat.Platform;
 using Zorvat.Progress;
 
 namespace Zorvat.Tests.Dialogs;

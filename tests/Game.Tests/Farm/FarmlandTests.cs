@@ -122,7 +122,7 @@ public sealed class FarmlandTests : IDisposable
         Assert.Null(plot.timeHUD!.UI);
     }
 
-    [Fact(Skip = "Flaky: the first put-down of a newly bought building sometimes fails on the spot the free-spot search gave it; to be fixed with the farm placement work.")]
+    [Fact]
     public void A_bought_plot_is_paid_at_its_ok_and_a_cancelled_or_displaced_one_costs_nothing()
     {
         SetCount(ItemId.Coin, 1000);

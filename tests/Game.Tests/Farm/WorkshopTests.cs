@@ -160,7 +160,7 @@ public sealed class WorkshopTests : IDisposable
         Assert.Equal(slots > 2, went);
     }
 
-    [Fact(Skip = "Flaky: the first put-down of a newly bought building sometimes fails on the spot the free-spot search gave it; to be fixed with the farm placement work.")]
+    [Fact]
     public void A_bought_workshop_builds_through_tutorials_a_video_cuts_the_scaffold_and_one_tap_opens_it()
     {
         SetCount(ItemId.Coin, 1000);
@@ -191,18 +191,41 @@ public sealed class WorkshopTests : IDisposable
     }
 
     [Fact]
-    public void A_workshop_stored_while_building_comes_back_built_and_idle()
+    public void A_workshop_stored_while_building_comes_back_still_building_with_its_time_left()
     {
         SetCount(ItemId.Coin, 1000);
         SetCount(ItemId.Env, 100);
         var w = Mgr.AddNewWorkshop(Bakery)!;
         Mgr.AddCreatorHUD(w);
         w.OnOkButtonClick();
+        _s.Host.RunFor(10);
         SaveMgr.Instance.AutoSave(true);
         _s.Restart();
         var back = Assert.Single(WorkshopMgr.Instance.workshops);
-        Assert.Equal(Workshop.Idle, back.buildTime);
-        Assert.Null(back.timeHUD!.UI);
+        Assert.InRange(back.buildTime, 49.5f, 50.5f);
+        Assert.True(back.underConstruction!.ActiveSelf);
+        var hud = back.timeHUD!.UI!.GameObject.GetComponent<ProgressHUD>()!;
+        Assert.InRange(hud.Remaining, 49.5f, 50.5f);
+    }
+
+    [Theory]
+    [InlineData(30f, 10, 20f, 1)]                 // construction goes on while the game is closed
+    [InlineData(30f, 100, 0f, 2)]                 // it ended meanwhile: built, waiting for its first tap
+    [InlineData(0f, 5, 0f, 2)]                    // stored after the end, before the first tap
+    [InlineData(Workshop.Idle, 5, Workshop.Idle, 0)] // built and idle (also every record written before construction was stored)
+    public void A_stored_construction_timer_is_restored_on_the_clock(float stored, int secondsAgo, float left, int look)
+    {
+        var e = new Saveables.Workshop { id = Bakery, posX = -20, posY = -20, stepCount = 2, time = Now.AddSeconds(-secondsAgo), buildTime = stored };
+        var r = new Saveables.Workshops();
+        r.workshops.Add(e);
+        Mgr.Load(r);
+        _s.Settle(1);
+        var w = Mgr.workshops[0];
+        if (left > 0) Assert.InRange(w.buildTime, left - 0.2f, left);
+        else Assert.Equal(left, w.buildTime);
+        Assert.Equal(new[] { look == 0, look == 1, look == 2 },
+            new[] { w.construction!.ActiveSelf, w.underConstruction!.ActiveSelf, w.completeConstruction!.ActiveSelf });
+        Assert.Equal(look == 1, w.timeHUD!.UI != null);
     }
 
     [Fact]

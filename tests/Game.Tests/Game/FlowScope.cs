@@ -33,6 +33,9 @@ public sealed class FlowScope : IDisposable
     /// <summary>Red-dot names the build catalogues would register; marks of unregistered names are dropped.</summary>
     public static readonly string[] CatalogueNodes = { "1201", "1202", "5101", "5102", "5201" };
 
+    /// <summary>A folder laid over the shipped content at the next start, as a downloaded update is.</summary>
+    public string? ContentOverlay { get; set; }
+
     public FlowScope(bool launch = true)
     {
         Log.Written += OnLog;
@@ -45,13 +48,8 @@ public sealed class FlowScope : IDisposable
     {
         Clock = new ManualClock();
         Host = EngineHost.CreateHeadless(Clock);
-        Content.Initialize(Shipped.ContentRoot);
-        SaveMgr.ResetHooks();
-        GuiHooks.Reset();
+        Content.Initialize(Shipped.ContentRoot, ContentOverlay);
         GuiTemplates.ClearBuilders();
-        AudioSwitches.Reset();
-        TovanSDK.ResetForTests();
-        TovanSDK.ExitHandler = () => EngineHost.Current?.Quit();
         TovanSDK.Init(new NoCallback());
         DialogTemplates.Register();
         GameScenes.Register();
@@ -104,10 +102,8 @@ public sealed class FlowScope : IDisposable
     {
         Log.Written -= OnLog;
         Host.Dispose();
-        SaveMgr.ResetHooks();
-        GuiHooks.Reset();
+        GameComposition.ResetAll();
         GuiTemplates.ClearBuilders();
-        TovanSDK.ResetForTests();
         KeyValueStore.Close();
         Directory.Delete(_dir, recursive: true);
     }

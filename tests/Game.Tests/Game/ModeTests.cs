@@ -1,5 +1,7 @@
 using Xunit;
+using Zorvat.Core;
 using Zorvat.Farm;
+using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Hud;
 using Zorvat.Supermarket;
@@ -47,6 +49,10 @@ public sealed class ModeTests : IDisposable
     [Fact]
     public void Moving_a_farmland_leaves_the_customers_and_runs_no_walkway_check()
     {
+        // The launch's own check lets the customers in when it ends; wait for that first.
+        Assert.True(_s.Host.RunUntil(() => !Market.Instance.IsWaysChecking, 5));
+        _s.Settle(2);
+        Assert.False(ConsumerSpawner.Instance.paused);
         var checks = Market.Instance.wayChecks;
         _s.Game.SwitchToTempDecorationMode(false);
         Assert.False(ConsumerSpawner.Instance.paused);
@@ -82,24 +88,25 @@ public sealed class ModeTests : IDisposable
     }
 
     [Fact]
-    public void World_huds_that_must_stay_survive_hide_all_but_leave_the_list()
+    public void World_huds_that_must_stay_survive_hide_all_and_stay_registered()
     {
-        var keep = new Hud();
+        // A locked block's timer may not hide; any other world HUD closes.
+        GUIMgr.Instance.InstantiateToHUDs(GUIMgr.Instance.progressHUDTemplate, out var ui);
+        var keep = ui.GameObject.GetComponent<ProgressHUD>()!;
+        keep.Init("扩建", "解锁完成", TimerMgr.Instance.Now(), 600, null, null, null, 0, -5, false, false);
         var other = new Hud();
-        var before = MainUI.KeepOnHideAll;
-        MainUI.KeepOnHideAll = h => ReferenceEquals(h, keep);
-        try
-        {
-            MainUI.Instance.AddHUD(keep);
-            MainUI.Instance.AddHUD(other);
-            MainUI.Instance.HideAllHUDs();
-            Assert.Equal((0, 1), (keep.closed, other.closed));
-            Assert.Empty(MainUI.Instance.huds);
-        }
-        finally
-        {
-            MainUI.KeepOnHideAll = before;
-        }
+        MainUI.Instance.AddHUD(keep);
+        MainUI.Instance.AddHUD(other);
+        MainUI.Instance.HideAllHUDs();
+        Assert.True(keep.GameObject.ActiveSelf);
+        Assert.Equal(1, other.closed);
+        Assert.Equal(new IHUD[] { keep }, MainUI.Instance.huds);
+
+        // Once it may hide, the next call still reaches it.
+        keep.canBeHide = true;
+        MainUI.Instance.HideAllHUDs();
+        Assert.False(keep.GameObject.ActiveSelf);
+        Assert.Empty(MainUI.Instance.huds);
     }
 
     [Theory]

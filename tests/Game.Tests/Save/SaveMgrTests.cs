@@ -196,6 +196,49 @@ public sealed class SaveMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_entry_is_taken_from_the_backup_before_its_manager_starts_fresh()
+    {
+        var fakes = Start();
+        Fill(fakes, 1);
+        SaveMgr.Instance.ForceSave();
+        Restart();
+        fakes = Start();
+        Fill(fakes, 2);
+        SaveMgr.Instance.ForceSave();
+        var key = SaveMgr.Instance.GetKey();
+        KeyValueStore.SetString(SaveCipher.Encrypt(nameof(Saveables.Warehouse), key), "not an enciphered record");
+
+        Restart();
+        var loaded = Start();
+
+        AssertLoaded(loaded[typeof(Saveables.Warehouse)], typeof(Saveables.Warehouse), 1);
+        AssertLoaded(loaded[typeof(Saveables.Tutorial)], typeof(Saveables.Tutorial), 2);
+        Assert.Contains(_log, l => l.Level == LogLevel.Warning && l.Message.Contains("Warehouse restored from the backup"));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_write_tells_the_player_once()
+    {
+        var told = new List<string>();
+        var blocked = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocked, "");
+        KeyValueStore.Close();
+        KeyValueStore.Open(Path.Combine(blocked, "settings.json"));
+        var fakes = Start();
+        SaveMgr.Instance.ProgressNotSaved += told.Add;
+        Fill(fakes, 1);
+
+        for (var i = 0; i < 3; i++)
+        {
+            SaveMgr.Instance.ForceSave();
+            KeyValueStore.WaitForWrites();
+            _host.Step(0.1f);
+        }
+
+        Assert.Equal(new[] { SaveMgr.CannotWriteMessage }, told);
+    }
+
+    [Fact]
     public void A_deleted_entry_starts_only_its_manager_fresh()
     {
         var fakes = Start();

@@ -33,7 +33,7 @@ public class SaveRecordTests
         { typeof(Saveables.Farmlands), "{\"farmlands\":[]}" },
         { typeof(Saveables.Farmland), "{\"id\":0,\"posX\":0,\"posY\":0,\"flip\":false,\"time\":" + D + "}" },
         { typeof(Saveables.Workshops), "{\"workshops\":[]}" },
-        { typeof(Saveables.Workshop), "{\"id\":0,\"posX\":0,\"posY\":0,\"flip\":false,\"readys\":[],\"steps\":[],\"stepCount\":0,\"time\":" + D + "}" },
+        { typeof(Saveables.Workshop), "{\"id\":0,\"posX\":0,\"posY\":0,\"flip\":false,\"readys\":[],\"steps\":[],\"stepCount\":0,\"time\":" + D + ",\"buildTime\":-2.1474836E+09}" },
         { typeof(Saveables.ReadyStep), "{\"products\":[]}" },
         { typeof(Saveables.WorkStep), "{\"id\":0,\"time\":0}" },
         { typeof(Saveables.Streetscapes), "{\"streetscapes\":[]}" },

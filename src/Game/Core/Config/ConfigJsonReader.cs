@@ -22,7 +22,18 @@ internal static class ConfigJsonReader
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> Fields = new();
     private static readonly object Gate = new();
 
-    public static T Read<T>(ReadOnlySpan<byte> utf8) where T : class
+    // Where the current read reports what it lets pass but a table author must hear of (one read per thread).
+    [ThreadStatic] private static List<string>? _problems;
+
+    /// <summary>Reads a table; keys that appear twice in one map are added to <paramref name="problems"/> (the last row is kept).</summary>
+    public static T Read<T>(ReadOnlySpan<byte> utf8, List<string>? problems = null) where T : class
+    {
+        _problems = problems;
+        try { return ReadTable<T>(utf8); }
+        finally { _problems = null; }
+    }
+
+    private static T ReadTable<T>(ReadOnlySpan<byte> utf8) where T : class
     {
         var reader = new Utf8JsonReader(utf8, Options);
         if (!reader.Read()) throw new JsonException("The file is empty.");
@@ -106,6 +117,7 @@ internal static class ConfigJsonReader
         {
             var key = r.GetString()!;
             Next(ref r);
+            if (map.Contains(key)) _problems?.Add($"key \"{key}\" appears more than once in {member}; its last row is used");
             map[key] = ReadValue(ref r, args[1], key);
         }
         return map;

@@ -53,6 +53,9 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
     public Dictionary<int, ShelfCategoryRelationship> shelfCategories = new();
     public bool hasLoaded;
 
+    /// <summary>Tables that were missing or could not be parsed this launch; while any is listed, nothing is saved.</summary>
+    public readonly List<string> failedTables = new();
+
     private readonly HashSet<string> _missingKeys = new(StringComparer.Ordinal);
 
     public sealed class ProductRelationship
@@ -148,6 +151,7 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         taskActives = Take(taskActivesJob);
         giftBoxs = Take(giftBoxsJob);
 
+        foreach (var fault in ConfigChecks.References(this)) Log.Error(fault);
         ComputInverseRelationships();
         ComputShelfCategories();
         hasLoaded = true;
@@ -179,8 +183,12 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         {
             try
             {
-                var table = ConfigJsonReader.Read<T>(Encoding.UTF8.GetBytes(text));
-                return new Parsed<T>(table, null, clean(table));
+                var problems = new List<string>();
+                var table = ConfigJsonReader.Read<T>(Encoding.UTF8.GetBytes(text), problems);
+                var cleaned = clean(table);
+                if (cleaned != null) problems.Add(cleaned);
+                problems.AddRange(ConfigChecks.Keys(table));
+                return new Parsed<T>(table, null, problems.Count == 0 ? null : name + ": " + string.Join("\n" + name + ": ", problems));
             }
             catch (Exception e)
             {
@@ -189,11 +197,15 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         });
     }
 
-    private static T Take<T>(Task<Parsed<T>> job) where T : class, new()
+    private T Take<T>(Task<Parsed<T>> job) where T : class, new()
     {
         var parsed = job.GetAwaiter().GetResult();
-        if (parsed.Error != null) Log.Error("Load json error: " + typeof(T).Name + "\n" + parsed.Error);
-        if (parsed.Warning != null) Log.Warning(parsed.Warning);
+        if (parsed.Error != null)
+        {
+            Log.Error("Load json error: " + typeof(T).Name + "\n" + parsed.Error);
+            failedTables.Add(typeof(T).Name);
+        }
+        if (parsed.Warning != null) Log.Error(parsed.Warning);
         return parsed.Table;
     }
 
@@ -206,14 +218,14 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
             if (row == null) (empty ??= new()).Add(key);
         if (empty == null) return null;
         foreach (var key in empty) map.Remove(key);
-        return $"{name}: skipped empty rows under {string.Join(", ", empty)}.";
+        return $"skipped empty rows under {string.Join(", ", empty)}";
     }
 
     private static string? Clean<TRow>(ref List<TRow> list, string name) where TRow : class
     {
         if (list == null) { list = new(); return null; }
         var removed = list.RemoveAll(row => row == null);
-        return removed > 0 ? $"{name}: skipped {removed} empty rows." : null;
+        return removed > 0 ? $"skipped {removed} empty rows" : null;
     }
 
     private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);

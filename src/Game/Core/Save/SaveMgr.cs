@@ -70,6 +70,51 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     /// <summary>Saves with no gate.</summary>
     public void ForceSave() => Save();
 
+    /// <summary>
+    /// Raised on the frame thread, once per launch, when progress cannot be kept: the store cannot write its
+    /// file, or content failed to load and saving would shrink the records. The text is a language-table key.
+    /// </summary>
+    public event Action<string>? ProgressNotSaved;
+
+    /// <summary>The player is told this when the settings file cannot be written.</summary>
+    public const string CannotWriteMessage = "进度无法保存：请检查磁盘空间和数据文件夹的权限。";
+
+    /// <summary>The player is told this when broken content stops saving, so a good save is never written over.</summary>
+    public const string ContentBrokenMessage = "游戏内容未能完整载入，本次进度不会保存，以免覆盖原有存档。";
+
+    private volatile bool _writeFailed;
+    private bool _told;
+
+    private void OnCreateInstance() => KeyValueStore.WriteFailed += OnStoreWriteFailed;
+
+    protected override void OnDestroy()
+    {
+        KeyValueStore.WriteFailed -= OnStoreWriteFailed;
+        base.OnDestroy();
+    }
+
+    // The store reports from its writer thread; the frame thread tells the player.
+    private void OnStoreWriteFailed(string reason) => _writeFailed = true;
+
+    protected override void Update()
+    {
+        if (_told) return;
+        if (_writeFailed || KeyValueStore.WriteBlocked != null) Tell(CannotWriteMessage);
+    }
+
+    private void Tell(string message)
+    {
+        if (_told) return;
+        _told = true;
+        var handlers = ProgressNotSaved;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<string>)d)(message); }
+            catch (Exception e) { Log.Exception(e, "Telling the player that progress is not saved"); }
+        }
+    }
+
     /// <summary>The loading step of <see cref="Init"/>.</summary>
     public void Load()
     {
@@ -77,21 +122,19 @@ public sealed class SaveMgr : Singleton<SaveMgr>
         {
             object? record = null;
             var stored = "";
+            string? entry = null;
             try
             {
                 var key = GetKey();
-                stored = KeyValueStore.GetString(EntryName(type, key), "");
-                if (stored.Length > 0)
-                {
-                    var json = SaveCipher.Decrypt(stored, key);
-                    if (json.Length > 0) record = SaveJson.Read(json, type);
-                }
+                entry = EntryName(type, key);
+                stored = KeyValueStore.GetString(entry, "");
+                record = Decode(stored, type, key);
             }
             catch (Exception e)
             {
                 Log.Error(e.Message);
                 KeepDamagedCopy(type, stored);
-                record = null;
+                record = FromBackup(entry, type);
             }
 
             try
@@ -100,17 +143,48 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             }
             catch (Exception e)
             {
-                // The record was readable but its manager choked on it: keep the text and let the manager start fresh.
+                // The record was readable but its manager choked on it: keep the text, give the backup's
+                // record a chance, and otherwise let the manager start fresh.
                 Log.Exception(e, "Loading " + type.Name);
                 if (record != null)
                 {
                     KeepDamagedCopy(type, stored);
-                    try { saveable.Load(null); }
-                    catch (Exception again) { Log.Exception(again, "Starting " + type.Name + " fresh"); }
+                    var older = FromBackup(entry, type);
+                    try { saveable.Load(older); }
+                    catch (Exception again)
+                    {
+                        Log.Exception(again, "Loading " + type.Name + " from the backup");
+                        try { saveable.Load(null); }
+                        catch (Exception fresh) { Log.Exception(fresh, "Starting " + type.Name + " fresh"); }
+                    }
                 }
             }
         }
         inited = true;
+    }
+
+    private static object? Decode(string stored, Type type, string key)
+    {
+        if (stored.Length == 0) return null;
+        var json = SaveCipher.Decrypt(stored, key);
+        return json.Length > 0 ? SaveJson.Read(json, type) : null;
+    }
+
+    /// <summary>The same entry as the backup file held it, or null (logged) when that is missing or damaged too.</summary>
+    private object? FromBackup(string? entry, Type type)
+    {
+        if (entry == null || !KeyValueStore.TryGetBackupString(entry, out var older) || older.Length == 0) return null;
+        try
+        {
+            var record = Decode(older, type, GetKey());
+            if (record != null) Log.Warning(type.Name + " restored from the backup's copy of its entry.");
+            return record;
+        }
+        catch (Exception e)
+        {
+            Log.Error(type.Name + " in the backup is unreadable too: " + e.Message);
+            return null;
+        }
     }
 
     private void Save()
@@ -118,6 +192,14 @@ public sealed class SaveMgr : Singleton<SaveMgr>
         if (!inited)
         {
             Log.Error("Save before loading!");
+            return;
+        }
+        // Records restored against broken content lack what the content could not match: writing them
+        // would lose those buildings and goods for good.
+        if (ConfigMgr.HasInstance() && ConfigMgr.Instance.failedTables.Count > 0)
+        {
+            if (!_told) Log.Error("Progress is not saved this launch: content failed to load (" + string.Join(", ", ConfigMgr.Instance.failedTables) + ").");
+            Tell(ContentBrokenMessage);
             return;
         }
         // A manager's Save that ends in another save would rewrite half-built records; one pass is enough.

@@ -213,6 +213,8 @@ public class Workshop
     public List<WorkStep> steps;
     public int stepCount;
     public DateTime time;
+    /// <summary>Seconds of construction left at <see cref="time"/>; 0 built and waiting for its first tap; the default (older records too) built and idle.</summary>
+    public float buildTime = -2147483648f;
 
     public Workshop()
     {

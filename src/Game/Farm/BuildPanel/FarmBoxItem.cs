@@ -66,13 +66,15 @@ public sealed class FarmBoxItem : Component
         Place(id, place);
     }
 
-    /// <summary>The environment message; yes turns the panel to the plants of the streetscape page.</summary>
+    /// <summary>The environment message; yes turns the panel (opening it when none is given) to the plants of the streetscape page.</summary>
     internal static void ShowEnvShortage(FarmBuildPanel? panel)
     {
-        var box = GUIMgr.Instance.ShowMsgBox(BuildCatalog.L("建造农场装饰物可以增加环境值"), BuildCatalog.L("环境值不足"), false, false, false, false);
+        var gui = GUIMgr.Instance;
+        var box = gui.ShowMsgBox(BuildCatalog.L("建造农场装饰物可以增加环境值"), BuildCatalog.L("环境值不足"), false, false, false, false);
         box.onYes = () =>
         {
             if (panel.Alive()) panel!.SetPage(3, 1);
+            else gui.InstantiateToPanels(gui.farmBuildPanelTemplate, (3, 1), false);
         };
     }
 

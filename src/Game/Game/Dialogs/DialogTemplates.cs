@@ -24,8 +24,5 @@ public static class DialogTemplates
         GuiTemplates.SetBuilder("levelUpPanelTemplate", LevelUpPanel.Build);
         GuiTemplates.SetBuilder("giftBoxOpenPanelTemplate", GiftBoxOpenPanel.Build);
         GuiTemplates.SetBuilder("offlineRewardDialogTemplate", OfflineRewardDialog.Build);
-        // A paying progress HUD, or one its owner keeps, stays open when the main HUD closes the others.
-        MainUI.KeepOnHideAll = hud => hud is ProgressHUD p && (p.isAccelerating || !p.canBeHide);
-        MarketBoxManager.OnBoxOpened = (quality, rewards) => GiftBoxOpenPanel.SetBoxOpened(quality, rewards.Select(r => (r.id, r.count)));
     }
 }

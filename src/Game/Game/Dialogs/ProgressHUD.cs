@@ -4,6 +4,7 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
 using Zorvat.Hud;
+using Zorvat.Platform;
 using Zorvat.Progress;
 
 namespace Zorvat.GameFlow;

@@ -43,7 +43,7 @@ public sealed class RewardHint : Component
 
     public void OnClick()
     {
-        if (!InputMgr.Instance.CheckClick() || GuiHooks.IsMapDragging()) return;
+        if (!InputMgr.Instance.CheckClick() || InputMgr.Instance.IsDragging) return;
         var owner = farmland.Alive() ? farmland : workshop.Alive() ? workshop : null;
         owner?.GameObject.SendMessage("DoClick");
     }

@@ -297,11 +297,18 @@ public sealed class WarehouseItem : Component
         if (dialog == null) return;
         dialog.Init(productId, theName, num, price);
         var owner = panel;
-        dialog.onYes = (sold, coins) =>
+        var id = productId;
+        var each = price;
+        dialog.onYes = (sold, _) =>
         {
+            // Only units still held are sold and paid for: the count may have fallen while the dialog was open.
             var wh = Warehouse.Instance;
-            if (wh.Has(sold)) wh.Out(sold);
-            wh.Put(coins, Warehouse.ItemSource.Default);
+            var n = Math.Min(sold.GetValueOrDefault(id), wh.GetCount(id));
+            if (n > 0)
+            {
+                wh.Out(new Dictionary<int, int> { [id] = n });
+                if (each > 0) wh.Put(new Dictionary<int, int> { [ItemId.Coin] = n * each }, Warehouse.ItemSource.Default);
+            }
             owner?.UpdateInfo();
         };
     }

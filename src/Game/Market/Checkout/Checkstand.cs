@@ -300,17 +300,12 @@ public sealed class Checkstand : Component, IMarketCheckstand
     public void OnOkButtonClick()
     {
         AudioManager.Instance.PlayOfficalSound("Click_UI", false);
-        if (portable == null || !portable.PutDown(false)) return;
-        if (isNew)
-        {
-            isNew = false;
-            ShelfMgr.Instance.BuyCheckstand(id);
-        }
-        else if (isRenew)
-        {
-            isRenew = false;
-            ShelfMgr.Instance.RenewCheckstand(id);
-        }
+        if (portable == null || !portable.CanDropHere()) return;
+        var mgr = ShelfMgr.Instance;
+        if (isNew && !mgr.BuyCheckstand(id)) return;
+        if (isRenew && !mgr.RenewCheckstand(id)) return;
+        isNew = isRenew = false;
+        portable.PutDown(false);
         GameMgr.Instance.ExitTempDecorationMode(true);
     }
 

@@ -6,6 +6,7 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Hud;
+using Zorvat.Platform;
 
 namespace Zorvat.Supermarket;
 

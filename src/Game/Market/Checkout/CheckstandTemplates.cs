@@ -20,11 +20,7 @@ public static class CheckstandTemplates
 #pragma warning disable CA2255 // The GUI manager builds its templates at creation; the builders must be in place before.
     [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void InstallAtLoad()
-    {
-        RegisterGui();
-        InstallHooks();
-    }
+    internal static void InstallAtLoad() => RegisterGui();
 
     /// <summary>Puts the checkout HUDs' builders in place (again, after a test cleared them).</summary>
     public static void RegisterGui()
@@ -35,34 +31,29 @@ public static class CheckstandTemplates
         GuiTemplates.SetBuilder("payHUDTemplate", PayHUD.Build);
     }
 
-    /// <summary>Templates and hooks; safe to call again.</summary>
-    public static void Install()
+    /// <summary>The templates; safe to call again.</summary>
+    public static void Install() => Register();
+
+    /// <summary>Registers a checkstand copy at a cell (the market's list and per-id count); false when it is none.</summary>
+    public static bool Register(GameObject go, Vector2 cell)
     {
-        InstallHooks();
-        Register();
+        var c = go.GetComponent<Checkstand>();
+        if (c == null)
+        {
+            Log.Error($"{go.Name} has no checkstand.");
+            return false;
+        }
+        AddToMarket(c, cell);
+        return true;
     }
 
-    public static void InstallHooks()
+    /// <summary>The placed checkstands as stored entries, in the market's order: one still being placed is not saved, one being moved is saved where it stood.</summary>
+    public static List<Saveables.Checkstand> SaveAll() => Placed().Where(c => !c.isNew && !c.isRenew).Select(c =>
     {
-        ShelfMgr.placedCheckstands = () => Placed().Select(c => (c.GameObject, c.GetIsoRegion()));
-        ShelfMgr.registerCheckstand = (go, cell) =>
-        {
-            var c = go.GetComponent<Checkstand>();
-            if (c == null)
-            {
-                Log.Error($"{go.Name} has no checkstand.");
-                return;
-            }
-            AddToMarket(c, cell);
-        };
-        ShelfMgr.restoreCheckstand = Restore;
-        ShelfMgr.saveCheckstands = () => Placed().Select(c =>
-        {
-            var (x, y) = Utils.RoundToInt(c.GetIsoPosition());
-            return new Saveables.Checkstand { id = c.id, posX = x, posY = y, flip = c.Flip };
-        }).ToList();
-        ShelfMgr.checkstandCount = id => Market.Instance.checkstandNums.GetValueOrDefault(id);
-    }
+        var (pos, flip) = Portable.Settled(c.portable, c.GetIsoPosition(), c.Flip);
+        var (x, y) = Utils.RoundToInt(pos);
+        return new Saveables.Checkstand { id = c.id, posX = x, posY = y, flip = flip };
+    }).ToList();
 
     /// <summary>The placed checkstands, in the market's order.</summary>
     public static IEnumerable<Checkstand> Placed() =>
@@ -104,7 +95,8 @@ public static class CheckstandTemplates
         return c;
     }
 
-    private static GameObject? Restore(Saveables.Checkstand record)
+    /// <summary>Creates and registers a stored checkstand at its cell with its mirroring.</summary>
+    public static GameObject? Restore(Saveables.Checkstand record)
     {
         var c = Create(record.id, new Vector2(record.posX, record.posY));
         if (c == null) return null;
@@ -141,15 +133,19 @@ public static class CheckstandTemplates
     /// <summary>A placed checkstand sold: it leaves the floor and its refund is paid.</summary>
     public static void SellCheckstand(Checkstand c)
     {
+        if (!Market.Instance.checkstands.Contains(c)) return;
+        var settled = !c.isNew && !c.isRenew;
         RemoveFromMarket(c);
-        ShelfMgr.Instance._SellShelf(c.id);
+        if (settled) ShelfMgr.Instance._SellShelf(c.id);
     }
 
     /// <summary>A placed checkstand boxed: it leaves the floor for the storage box.</summary>
     public static void PackCheckstand(Checkstand c)
     {
+        if (!Market.Instance.checkstands.Contains(c)) return;
+        var settled = !c.isNew && !c.isRenew;
         RemoveFromMarket(c);
-        ShelfMgr.StoreOne(c.id);
+        if (settled) ShelfMgr.StoreOne(c.id);
     }
 
     // ---- The template ----

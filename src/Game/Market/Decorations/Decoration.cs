@@ -110,18 +110,12 @@ public sealed class Decoration : Component
     public void OnOkButtonClick()
     {
         AudioManager.Instance.PlayOfficalSound("Click_UI", false);
-        if (portable == null || !portable.PutDown(false)) return;
+        if (portable == null || !portable.CanDropHere()) return;
         var mgr = DecorationMgr.Instance;
-        if (isNew)
-        {
-            isNew = false;
-            mgr.BuyDecoration(this);
-        }
-        else if (isRenew)
-        {
-            isRenew = false;
-            mgr.RenewDecoration(this);
-        }
+        if (isNew && !mgr.BuyDecoration(this)) return;
+        if (isRenew && !mgr.RenewDecoration(this)) return;
+        isNew = isRenew = false;
+        portable.PutDown(false);
         GameMgr.Instance.ExitTempDecorationMode(true);
     }
 

@@ -25,6 +25,9 @@ public sealed class GoodsExhibitPanel : Component, IPanel
     public UIScroll? scrollView;
     public readonly List<int> products = new();
 
+    /// <summary>Shelf name and its kind in brackets; a language row, since English puts a space before them.</summary>
+    public const string TitleFormat = "{0}[{1}]";
+
     /// <summary>Where a placed producer (farmland or workshop id) stands and how it points itself out; none when none is placed.</summary>
     public static Func<int, (Vector3 isoCenter, Action showArrow)?> FindPlacedProducer { get; set; } = static _ => null;
 
@@ -47,7 +50,7 @@ public sealed class GoodsExhibitPanel : Component, IPanel
     {
         GUIMgr.Instance.SetModal(true);
         var lang = LanguageMgr.Instance;
-        if (title != null) title.Value = lang.GetLocalText(s.cfg?.name) + "[" + lang.GetLocalText(s.cfg?.prefix) + "]";
+        if (title != null) title.Value = string.Format(CultureInfo.InvariantCulture, lang.GetLocalText(TitleFormat), lang.GetLocalText(s.cfg?.name), lang.GetLocalText(s.cfg?.prefix));
         if (shelfSpace != null) shelfSpace.Value = lang.GetLocalText("货架容量：") + s.GetCapacity().ToString(CultureInfo.InvariantCulture);
         shelf = s;
         products.Clear();
@@ -109,7 +112,9 @@ public sealed class GoodsExhibitPanel : Component, IPanel
         if (current == null || current.kind != kind)
         {
             if (current != null) GUIMgr.Instance.Destroy(current.GameObject);
-            GUIMgr.Instance.Instantiate(Templates.Find(GoodsItem.TemplatePath(kind)) ?? new Template("GoodsItem", () => GoodsItem.Build(kind)), view ?? cell.rectTransform, out var ui);
+            var template = Templates.Find(GoodsItem.TemplatePath(kind));
+            if (template == null) return;
+            GUIMgr.Instance.Instantiate(template, view ?? cell.rectTransform, out var ui);
             current = ui.GameObject.GetComponent<GoodsItem>()!;
         }
         var level = ConfigMgr.Instance.GetProductRelationship(pid, out _, out _);
@@ -173,8 +178,9 @@ public sealed class GoodsExhibitPanel : Component, IPanel
         UISkin.Place(panel.shelfSpace.RectTransform!, new Vector2(0, 0), new Vector2(60, 40), new Vector2(420, 40));
         var inset = UISkin.Sliced("Inset", frame.Transform, "panel_inset", UISkin.Hex("#F3E3C3"));
         UISkin.Fill(inset.RectTransform!, 36, 80, 36, 110);
-        var scroll = UIScroll.Create("List", inset.Transform, new Vector2(800, 400), UIScroll.Direction.Vertical, new Vector2(780, 110), new Vector2(0, 10));
-        UISkin.Fill(scroll.RectTransform(), 10, 10, 10, 10);
+        var scroll = UIScroll.Create("List", inset.Transform, new Vector2(800, 400), UIScroll.Direction.Vertical,
+            new Vector2(GoodsItem.RowWidth, GoodsItem.RowHeight), new Vector2(0, 10));
+        UISkin.Fill(scroll.RectTransform(), 14, 10, 14, 10);
         panel.scrollView = scroll;
         panel.view = scroll.content;
         return root;
@@ -194,17 +200,18 @@ public sealed class GoodsItem : Component
     public int sId;
     public Button? actionButton;
 
+    /// <summary>The stock line, one row per language so each places its own colon.</summary>
+    public const string StockFormat = "库存：{0}";
+
     public static string TemplatePath(GoodsExhibitPanel.RowKind kind) => "Assets/Game/Prefabs/UI/GoodsItem" + kind;
 
-#pragma warning disable CA2255 // Row templates must exist before the panel's first fill.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad()
+    /// <summary>The three row templates under their content paths (kept when already there).</summary>
+    public static void RegisterTemplates()
     {
         foreach (var k in Enum.GetValues<GoodsExhibitPanel.RowKind>())
         {
             var kind = k;
-            Templates.Register(TemplatePath(kind), () => Build(kind));
+            if (!Templates.Exists(TemplatePath(kind))) Templates.Register(TemplatePath(kind), () => Build(kind));
         }
     }
 
@@ -225,8 +232,8 @@ public sealed class GoodsItem : Component
         if (numText == null) return;
         numText.Value = kind switch
         {
-            GoodsExhibitPanel.RowKind.Existence => lang.GetLocalText("库存") + ":" + Warehouse.Instance.GetCount(pId).ToString(CultureInfo.InvariantCulture),
-            GoodsExhibitPanel.RowKind.Inexistence => lang.GetLocalText("库存") + "：<color=#d13634>0</color>",
+            GoodsExhibitPanel.RowKind.Existence => string.Format(CultureInfo.InvariantCulture, lang.GetLocalText(StockFormat), Warehouse.Instance.GetCount(pId)),
+            GoodsExhibitPanel.RowKind.Inexistence => string.Format(CultureInfo.InvariantCulture, lang.GetLocalText(StockFormat), "<color=#d13634>0</color>"),
             _ => string.Format(CultureInfo.InvariantCulture, lang.GetLocalText("农场LV{0}解锁"), level),
         };
     }
@@ -248,36 +255,51 @@ public sealed class GoodsItem : Component
         else if (kind == GoodsExhibitPanel.RowKind.Inexistence) panel.GotoProduction(sId);
     }
 
+    public const float RowWidth = 800, RowHeight = 110;
+
     public static GameObject Build(GoodsExhibitPanel.RowKind kind)
     {
-        var bg = UISkin.Sliced("GoodsItem", null, "panel_inset", UISkin.Cream);
-        bg.RectTransform!.SizeDelta = new Vector2(780, 110);
+        var bg = UISkin.Sliced("GoodsItem", null, "panel_frame", UISkin.Cream);
+        // The list places a row by its cell's top-left corner.
+        var topLeft = new Vector2(0, 1);
+        bg.RectTransform!.Set(topLeft, topLeft, topLeft, Vector2.Zero, new Vector2(RowWidth, RowHeight));
         var item = bg.GameObject.AddComponent<GoodsItem>();
         item.kind = kind;
+        var well = UISkin.Sliced("IconBack", bg.Transform, "panel_inset", UISkin.Hex("#F3E3C3"));
+        well.RaycastTarget = false;
+        UISkin.Place(well.RectTransform!, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(90, 90));
         item.productIcon = UI.Create<Image>("Icon", bg.Transform);
         item.productIcon.PreserveAspect = true;
         item.productIcon.RaycastTarget = false;
-        UISkin.Place(item.productIcon.RectTransform!, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(84, 84));
-        item.productName = Field(bg.Transform, "Name", 26, UISkin.TitleBrown, new Vector2(200, 28), 180);
-        item.productSource = Field(bg.Transform, "Source", 20, UISkin.MutedBrown, new Vector2(200, -12), 180);
-        item.productionTime = Field(bg.Transform, "Time", 20, UISkin.MutedBrown, new Vector2(200, -36), 180);
-        item.productPrice = Field(bg.Transform, "Price", 24, UISkin.TextBrown, new Vector2(360, 0), 100);
-        item.numText = Field(bg.Transform, "Num", 22, UISkin.TextBrown, new Vector2(480, 0), 160);
-        if (kind != GoodsExhibitPanel.RowKind.Unlocked)
+        UISkin.Place(item.productIcon.RectTransform!, new Vector2(0, 0.5f), new Vector2(21, 0), new Vector2(80, 80));
+        item.productName = Field(bg.Transform, "Name", 26, UISkin.TitleBrown, new Vector2(124, 26), new Vector2(270, 34), true);
+        item.productSource = Field(bg.Transform, "Source", 20, UISkin.MutedBrown, new Vector2(124, -6), new Vector2(270, 26), false);
+        item.productionTime = Field(bg.Transform, "Time", 20, UISkin.MutedBrown, new Vector2(124, -32), new Vector2(270, 26), false);
+        var coin = UI.Create<Image>("CoinIcon", bg.Transform);
+        coin.PreserveAspect = true;
+        coin.RaycastTarget = false;
+        DialogArt.SetItemIcon(coin, ItemId.Coin);
+        UISkin.Place(coin.RectTransform!, new Vector2(0, 0.5f), new Vector2(410, 0), new Vector2(36, 36));
+        item.productPrice = Field(bg.Transform, "Price", 24, UISkin.TextBrown, new Vector2(452, 0), new Vector2(70, 36), true);
+        var hasButton = kind != GoodsExhibitPanel.RowKind.Unlocked;
+        item.numText = Field(bg.Transform, "Num", 22, kind == GoodsExhibitPanel.RowKind.Unlocked ? UISkin.MutedBrown : UISkin.TextBrown,
+            new Vector2(526, 0), new Vector2(hasButton ? 120 : 258, hasButton ? 40 : 80), true);
+        if (hasButton)
         {
             var caption = kind == GoodsExhibitPanel.RowKind.Existence ? "上架" : "前往";
             var b = UISkin.Button("Action", bg.Transform, kind == GoodsExhibitPanel.RowKind.Existence ? ButtonStyle.Green : ButtonStyle.Blue,
-                LanguageMgr.Instance.GetLocalText(caption), new Vector2(130, 64), out _);
-            UISkin.Place(b.RectTransform(), new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(130, 64));
+                LanguageMgr.Instance.GetLocalText(caption), new Vector2(124, 64), out var label);
+            label.GameObject.AddComponent<TextLocalizer>().text = caption;
+            UISkin.Place(b.RectTransform(), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(124, 64));
             item.actionButton = b;
         }
         return bg.GameObject;
     }
 
-    private static Text Field(Transform parent, string name, float size, Color color, Vector2 at, float width)
+    private static Text Field(Transform parent, string name, float size, Color color, Vector2 at, Vector2 box, bool bold)
     {
-        var t = UISkin.Label(name, parent, "", size, color, TextAnchor.MiddleLeft, true);
-        UISkin.Place(t.RectTransform!, new Vector2(0, 0.5f), at, new Vector2(width, 30));
+        var t = UISkin.Label(name, parent, "", size, color, TextAnchor.MiddleLeft, bold);
+        UISkin.Place(t.RectTransform!, new Vector2(0, 0.5f), at, box);
         return t;
     }
 }

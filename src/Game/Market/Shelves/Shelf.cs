@@ -367,18 +367,13 @@ public sealed class Shelf : Component
     public void OnOkButtonClick()
     {
         AudioManager.Instance.PlayOfficalSound("Click_UI", false);
-        if (portable == null || !portable.PutDown(false)) return;
+        // Nothing is placed without its price: a shortage leaves the shelf lifted, nothing taken.
+        if (portable == null || !portable.CanDropHere()) return;
         var mgr = ShelfMgr.Instance;
-        if (isNew)
-        {
-            isNew = false;
-            mgr.BuyShelf(this);
-        }
-        else if (isRenew)
-        {
-            isRenew = false;
-            mgr.RenewShelf(this);
-        }
+        if (isNew && !mgr.BuyShelf(this)) return;
+        if (isRenew && !mgr.RenewShelf(this)) return;
+        isNew = isRenew = false;
+        portable.PutDown(false);
         GameMgr.Instance.ExitTempDecorationMode(true);
     }
 

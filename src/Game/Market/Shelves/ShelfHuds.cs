@@ -103,18 +103,14 @@ public sealed class EmptyHint : Component
 
     public void Init(Shelf s) => shelf = s;
 
-    /// <summary>The closed shelf's own hint, shown by the way check for a few seconds, hides this sign.</summary>
-    public static Func<Shelf, bool> ClosedHintShowing { get; set; } = static s => s.closedHint != null && s.closedHint.ActiveSelf;
-
-    /// <summary>The market's way check is running.</summary>
-    public static Func<bool> WaysChecking { get; set; } = static () => false;
-
     protected override void Update()
     {
         Set(bg, false);
         Set(emptyShelf, false);
         Set(closedSign, false);
-        if (!shelf.Alive() || WaysChecking() || ClosedHintShowing(shelf!)) return;
+        // During the way check, and while the closed shelf's own hint shows, the sign stays away.
+        if (!shelf.Alive() || (Market.HasInstance() && Market.Instance.IsWaysChecking)) return;
+        if (shelf!.closedHint != null && shelf.closedHint.ActiveSelf) return;
         if (GameMgr.HasInstance() && GameMgr.Instance.IsInDecorationMode) return;
         if (shelf!.IsClosed)
         {

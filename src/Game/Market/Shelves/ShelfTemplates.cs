@@ -25,6 +25,7 @@ public static class ShelfTemplates
 
     public static void Register()
     {
+        GoodsItem.RegisterTemplates();
         var cfg = ConfigMgr.Instance;
         foreach (var row in cfg.shelfs.mDataMap.Values)
         {

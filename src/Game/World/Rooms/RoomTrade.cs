@@ -3,6 +3,7 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
+using Zorvat.Supermarket;
 
 namespace Zorvat.World;
 
@@ -70,10 +71,10 @@ public static class RoomTrade
     }
 
     /// <summary>One out of the storage box when one is held.</summary>
-    public static void RemoveOne(int id)
-    {
-        if (Warehouse.Instance.GetCount(id) > 0) Warehouse.Instance.Out(new Dictionary<int, int> { [id] = 1 });
-    }
+    public static void RemoveOne(int id) => TakeStored(id);
+
+    /// <summary>Takes one stored unit; false, nothing taken, when none is stored.</summary>
+    public static bool TakeStored(int id) => PlaceTrade.TakeStored(id);
 
     /// <summary>
     /// Pays for one item put up where <paramref name="prev"/> stood: one from the storage box, else the price.

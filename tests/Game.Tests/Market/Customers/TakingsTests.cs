@@ -1,5 +1,6 @@
 using System.Numerics;
 using Xunit;
+using Zorvat.Platform;
 using Zorvat.Tests.Flow;
 using Zorvat.Core;
 using Zorvat.GameFlow;

@@ -20,7 +20,6 @@ public sealed class DecorationTests : IDisposable
     {
         ShelfGui.Register();
         foreach (var s in Shelves.shelfs.ToArray()) Shelves.RemoveFromMarket(s);
-        Shelves.storedCheckstands.Clear();
         foreach (var d in Mgr.decorations.ToArray()) Mgr.RemoveFromMarket(d);
         Shelves.region = new RectF(0, 0, 10, 10);
         _s.Settle();
@@ -84,10 +83,11 @@ public sealed class DecorationTests : IDisposable
 
     [Theory]
     [InlineData(true, 1000, 940, 3)]   // confirmed: paid, hearts added
-    [InlineData(true, 10, 10, 3)]      // the price no longer held: nothing taken, hearts all the same
+    [InlineData(true, 10, 10, 0)]      // the price no longer held: nothing taken, no hearts, still being placed
     [InlineData(false, 1000, 1000, 0)] // cancelled: nothing paid, no hearts
     public void A_bought_decoration_pays_and_adds_hearts_only_when_confirmed(bool confirm, int coins, int coinsAfter, int heartsGained)
     {
+        var placed = confirm && coins >= 60;
         SetCount(ItemId.Coin, coins);
         var hearts = Count(ItemId.Heart);
 
@@ -102,7 +102,8 @@ public sealed class DecorationTests : IDisposable
         Assert.Equal(coinsAfter, Count(ItemId.Coin));
         Assert.Equal(hearts + heartsGained, Count(ItemId.Heart));
         Assert.Equal(confirm ? 1 : 0, Mgr.decorations.Count);
-        Assert.False(_s.Game.IsInBuildMode);
+        Assert.Equal(confirm && !placed, d.Alive() && d.isNew && d.portable!.IsLifted);
+        Assert.Equal(confirm && !placed, _s.Game.IsInBuildMode);
     }
 
     [Theory]

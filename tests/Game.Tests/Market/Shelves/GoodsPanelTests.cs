@@ -1,6 +1,7 @@
 using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.Engine.UI;
 using Zorvat.Tests.Flow;
 using Zorvat.Core;
 using Zorvat.GameFlow;
@@ -24,7 +25,6 @@ public sealed class GoodsPanelTests : IDisposable
         gui.goodsExhibitPanelTemplate = GuiTemplates.Create(nameof(gui.goodsExhibitPanelTemplate));
         gui.goodsInfoTemplate = GuiTemplates.Create(nameof(gui.goodsInfoTemplate));
         foreach (var s in Shelves.shelfs.ToArray()) Shelves.RemoveFromMarket(s);
-        Shelves.storedCheckstands.Clear();
         Shelves.region = new RectF(0, 0, 10, 10);
         _s.Settle();
     }
@@ -92,14 +92,52 @@ public sealed class GoodsPanelTests : IDisposable
 
         var egg = Row(panel, Egg)!;
         Assert.Equal(GoodsExhibitPanel.RowKind.Existence, egg.kind);
-        Assert.Equal(lang.GetLocalText("库存") + ":25", egg.numText!.Value);
+        Assert.Equal("库存：25", egg.numText!.Value);
         Assert.Equal("5", egg.productPrice!.Value);
         Assert.NotEqual("", egg.productSource!.Value);
 
         var wheat = Row(panel, Wheat)!;
         Assert.Equal(GoodsExhibitPanel.RowKind.Inexistence, wheat.kind);
-        Assert.Equal(lang.GetLocalText("库存") + "：<color=#d13634>0</color>", wheat.numText!.Value);
+        Assert.Equal("库存：<color=#d13634>0</color>", wheat.numText!.Value);
         Assert.InRange(wheat.sId, 1000, 1999);
+    }
+
+    [Fact]
+    public void In_english_every_row_shows_its_icon_name_stock_and_button_inside_the_list()
+    {
+        LanguageMgr.Instance.SetLanguage(LanguageMgr.Language.English);
+        SetCount(Egg, 25);
+        SetCount(Wheat, 0);
+        var panel = Open(Shelves.AddShelf(5101, Vector2.Zero)!);
+        _s.Settle(40); // past the opening tween
+
+        var egg = Row(panel, Egg)!;
+        Assert.Equal("Owned: 25", egg.numText!.Value);
+        Assert.Equal("Stock", egg.actionButton!.GetComponentInChildren<Zorvat.Engine.UI.Text>()!.Value);
+        var wheat = Row(panel, Wheat)!;
+        Assert.Equal("Owned: <color=#d13634>0</color>", wheat.numText!.Value);
+        Assert.Equal("Go", wheat.actionButton!.GetComponentInChildren<Zorvat.Engine.UI.Text>()!.Value);
+        Assert.Contains(" [", panel.title!.Value);
+
+        var view = ((RectTransform)panel.scrollView!.Transform).ScreenRect;
+        var rows = panel.scrollView.ShowingItems().Select(c => c.GetItem()!.GameObject.GetComponent<GoodsItem>()!).ToList();
+        Assert.Contains(rows, r => r.kind == GoodsExhibitPanel.RowKind.Unlocked);
+        foreach (var row in rows)
+        {
+            Assert.NotNull(row.productIcon!.Sprite);
+            Assert.False(string.IsNullOrEmpty(row.productName!.Value));
+            var at = row.RectTransform().ScreenRect;
+            // Rows fill the list's width, not spilling over its left edge.
+            Assert.InRange(at.XMin, view.XMin - 0.5f, view.XMin + 20);
+            Assert.InRange(at.XMax, view.XMax - 20, view.XMax + 0.5f);
+            foreach (var label in row.GameObject.GetComponentsInChildren<Zorvat.Engine.UI.Text>())
+                Assert.False(label.Overflows, $"'{label.Value}' does not fit its row");
+        }
+        // The first row starts at the top of the list, whole.
+        Assert.InRange(rows[0].RectTransform().ScreenRect.YMin, view.YMin - 0.5f, view.YMin + 12);
+        var closed = rows.First(r => r.kind == GoodsExhibitPanel.RowKind.Unlocked);
+        var level = ConfigMgr.Instance.GetProductRelationship(closed.productId, out _, out _);
+        Assert.Equal($"Unlocks at farm Lv.{level}", closed.numText!.Value);
     }
 
     [Theory]

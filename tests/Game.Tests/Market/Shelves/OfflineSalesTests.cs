@@ -27,7 +27,6 @@ public sealed class OfflineSalesTests : IDisposable
         SetConstant("OfflineEnd", End);
         SetConstant("OfflineSellCountPerMin", PerMin);
         foreach (var s in Mgr.shelfs.ToArray()) Mgr.RemoveFromMarket(s);
-        Mgr.storedCheckstands.Clear();
         Mgr.region = new RectF(0, 0, 20, 20);
         // The launch has computed and handed over its own absence; each test starts idle.
         Mgr.showOfflineRewardsCorotine?.Stop();

@@ -25,7 +25,6 @@ public sealed class ShelfTests : IDisposable
     private static void ClearFloor()
     {
         foreach (var s in Mgr.shelfs.ToArray()) Mgr.RemoveFromMarket(s);
-        Mgr.storedCheckstands.Clear();
         Mgr.region = new RectF(0, 0, 10, 10);
     }
 

@@ -49,7 +49,7 @@ public sealed class WarehouseBuildingTests : IDisposable
 
     [Theory]
     [InlineData(false, 1, 2)]   // sells 2 of 3 held: one brick cell left on two grids
-    [InlineData(true, 0, 0)]    // the bricks went while the dialog was open: nothing taken, the coins still paid
+    [InlineData(true, 0, 0)]    // the bricks went while the dialog was open: nothing to sell, nothing paid
     public void Selling_from_a_cell_takes_the_units_pays_coins_and_redraws(bool countFell, int bricksLeft, int cells)
     {
         Wh.products.Clear();
@@ -64,7 +64,7 @@ public sealed class WarehouseBuildingTests : IDisposable
         _s.Step();
 
         Assert.Equal(bricksLeft, Wh.GetCount(Brick));
-        Assert.Equal(2 * 25, Wh.GetCount(Coin));
+        Assert.Equal(countFell ? 0 : 2 * 25, Wh.GetCount(Coin));
         Assert.Equal(cells, p.itemList.Count);
         Assert.All(p.itemList, i => Assert.Equal("1", i.info!.Value));
     }

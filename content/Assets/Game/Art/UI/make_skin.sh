@@ -96,3 +96,16 @@ done
 convert -size 128x128 xc:none "${args[@]}" spinner.png
 sidecar spinner 0 0 0 0
 for f in *.png; do convert "$f" -strip "$f"; done
+
+# Gear of the settings button: a white toothed wheel with a hole.
+convert -size 88x88 xc:none -fill white \
+  -draw "translate 44,44 rectangle -9,-40 9,40" -draw "translate 44,44 rotate 45 rectangle -9,-40 9,40" \
+  -draw "translate 44,44 rotate 90 rectangle -9,-40 9,40" -draw "translate 44,44 rotate 135 rectangle -9,-40 9,40" \
+  -draw "circle 44,44 44,14" -fill none -stroke '#2C6FB0' -strokewidth 1 -fill '#2C6FB0' -draw "circle 44,44 44,31" gear.png
+sidecar gear 0 0 0 0
+
+# Idle finger: a yellow arrow pointing down, brown rim.
+convert -size 96x112 xc:none -fill '#7A4A1E' -draw "polygon 28,4 68,4 68,52 92,52 48,108 4,52 28,52" \
+  -fill '#FFD23A' -draw "polygon 35,11 61,11 61,59 78,59 48,97 18,59 35,59" \
+  -fill '#FFF1A8' -draw "polygon 38,14 46,14 46,60 38,60" finger.png
+sidecar finger 0 0 0 0

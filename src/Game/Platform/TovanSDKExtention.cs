@@ -2,7 +2,7 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameUI;
 
-namespace Zorvat.GameFlow;
+namespace Zorvat.Platform;
 
 /// <summary>
 /// The one entry point of rewarded videos. The desktop has no ad network: a video "plays" at once and
@@ -22,7 +22,12 @@ public static class TovanSDKExtention
     }
 
     /// <summary>Plays a video for a position and answers whether it was watched to the end.</summary>
-    public static Func<int, bool> Player { get; set; } = static _ => true;
+    public static Func<int, bool> Player { get; set; } = WatchedAtOnce;
+
+    private static bool WatchedAtOnce(int position) => true;
+
+    /// <summary>Back to the desktop's video that is watched at once.</summary>
+    public static void ResetPlayer() => Player = WatchedAtOnce;
 
     public static void PlayADVideo(int position, Action? successCallback, string successTips = "")
     {

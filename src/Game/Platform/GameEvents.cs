@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Zorvat.Engine;
-using Zorvat.Platform;
 
-namespace Zorvat.GameFlow;
+namespace Zorvat.Platform;
 
 /// <summary>Analytics events of the platform SDK; on the desktop they go to the log.</summary>
 public static class GameEvents

@@ -1,0 +1,133 @@
+using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameUI;
+using Zorvat.Progress;
+using Zorvat.World;
+
+namespace Zorvat.GameFlow;
+
+/// <summary>
+/// The one place where the game is put together at boot. A seam is a static hook by which an earlier
+/// subsystem asks a later one; every seam that stays is set in <see cref="Compose"/> and nowhere else, to a
+/// call that finds the current manager each time, so no seam holds on to the objects of a finished run.
+/// <see cref="Pending"/> names the seams that a subsystem still to be built will fill; the boot test lets only
+/// those stay unset. Whoever fills one sets it here and takes its entry off the list.
+/// </summary>
+public static class GameComposition
+{
+    /// <summary>Seam (declaring type and member) → the subsystem that will fill it.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Pending = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        // Rewarded videos: the desktop grants them at once until the ad module decides.
+        ["TovanSDKExtention.Player"] = "platform",
+        // The goods panel's "go to producer".
+        ["GoodsExhibitPanel.FindPlacedProducer"] = "market",
+        // The catalogues' placement and sale steps, folded into one placement flow.
+        ["MarketBuildActions.placeShelf"] = "market",
+        ["MarketBuildActions.placeDecoration"] = "market",
+        ["MarketBuildActions.putFloor"] = "market",
+        ["MarketBuildActions.putWallpaper"] = "market",
+        ["MarketBuildActions.putHanging"] = "market",
+        ["MarketBuildActions.sellStored"] = "market",
+        ["MarketBuildActions.countInCategory"] = "market",
+        ["FarmBuildActions.placeFarmland"] = "market",
+        ["FarmBuildActions.placeWorkshop"] = "market",
+        ["FarmBuildActions.placeStreetscape"] = "market",
+        ["FarmBuildActions.countInScene"] = "market",
+        ["FarmBuildActions.sellStored"] = "market",
+        // The main HUD's doors into the railway, the tasks and the store.
+        ["HudSeams.OpenRailwayPanel"] = "railway",
+        ["HudSeams.OpenStationOrderPanel"] = "railway",
+        ["HudSeams.OpenTaskPanel"] = "tasks",
+        ["HudSeams.CheckTaskRedPoint"] = "tasks",
+        ["HudSeams.OpenStorePanel"] = "store",
+        ["HudSeams.OpenLimitGiftPanel"] = "store",
+        ["HudSeams.OpenGiftBoxPanel"] = "store",
+        ["HudSeams.HasOpenableGiftBox"] = "store",
+        ["HudSeams.LastBoughtTime"] = "store",
+        ["HudSeams.LimitGiftCount"] = "store",
+        ["HudSeams.CurrentLimitGift"] = "store",
+        ["HudSeams.NextLimitGift"] = "store",
+        ["HudSeams.LoadLimitGiftInfo"] = "store",
+    };
+
+    /// <summary>Boot of the desktop program: the scenes, the seams, and the window's close button.</summary>
+    public static void Boot(EngineHost host)
+    {
+        Register();
+        Compose();
+        // Closing the window asks first, as the back key does: the main scene's input hub reads the request
+        // itself; before that scene runs there is nothing to confirm.
+        host.OnCloseRequested = () =>
+        {
+            if (!InputMgr.HasInstance()) host.Quit();
+        };
+    }
+
+    /// <summary>Registers the game's scenes and the builders of its shared dialogs.</summary>
+    public static void Register()
+    {
+        GameScenes.Register();
+        DialogTemplates.Register();
+    }
+
+    /// <summary>Sets every seam. Safe to call again.</summary>
+    public static void Compose()
+    {
+
+        // The save store asks the game flow, the tutorial and the platform.
+        SaveMgr.IsGameReady = static () => GameMgr.HasInstance() && GameMgr.Instance.Ready;
+        SaveMgr.IsTutorialWorking = static () => TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
+        SaveMgr.FetchUserId = static () => Platform.TovanSDK.user?.getUid();
+        AudioSwitches.Store = new Settings.SwitchStore();
+
+        // The UI framework asks the map input, the camera, the player state, the inventory and the tutorial.
+        GuiHooks.IsMapDragging = static () => InputMgr.HasInstance() && InputMgr.Instance.IsDragging;
+        GuiHooks.CanLongClick = static () => !InputMgr.HasInstance() || InputMgr.Instance.CanLongClick;
+        GuiHooks.GetMapInputDisabled = static () => InputMgr.HasInstance() && InputMgr.Instance.disable;
+        GuiHooks.SetMapInputDisabled = static v =>
+        {
+            if (InputMgr.HasInstance()) InputMgr.Instance.disable = v;
+        };
+        GuiHooks.CameraScale = static () => CameraMgr.HasInstance() ? CameraMgr.Instance.GetCameraScale() : 1f;
+        GuiHooks.IsInDecorationMode = static () => GameMgr.HasInstance() && GameMgr.Instance.IsInDecorationMode;
+        GuiHooks.IsCode = static () => GameMgr.HasInstance() && GameMgr.Instance.isCode;
+        GuiHooks.SkipTutorial = static () => TutorialMgr.Instance.Skip();
+        GuiHooks.PlayerLevel = static () => GameMgr.Instance.level;
+        GuiHooks.GetItemCount = static id => Warehouse.Instance.GetCount(id);
+        GuiHooks.PutItems = static items => Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
+    }
+
+#pragma warning disable CA2255 // Every engine host, the first included, must start from a clean game.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void ResetWithEveryHost() => EngineHost.Initialized += _ => ResetAll();
+
+    /// <summary>
+    /// Back to a fresh process: every seam at its neutral answer and every run static forgotten. Every new
+    /// engine host runs it, so each test world (each has its own host) starts where a fresh process would.
+    /// </summary>
+    public static void ResetAll()
+    {
+        SaveMgr.ResetHooks();
+        GuiHooks.Reset();
+        AudioSwitches.Reset();
+        Platform.TovanSDKExtention.ResetPlayer();
+        Supermarket.MarketBuildActions.Reset();
+        Farm.FarmBuildActions.Reset();
+        Platform.TovanSDK.ResetForTests();
+        Portable.ForgetLastPortable();
+        Hud.HudSeams.Reset();
+    }
+
+    /// <summary>
+    /// The start of a game run: forgets every static that belongs to a run (the last lifted building, the
+    /// last pointer event) and sets the seams again. The main scene runs it when it is built; test harnesses
+    /// run it when they start a world.
+    /// </summary>
+    public static void StartRun()
+    {
+        Portable.ForgetLastPortable();
+        Compose();
+    }
+}

@@ -1,0 +1,408 @@
+using Xunit;
+using Zorvat.Engine;
+using Zorvat.Engine.UI;
+using Zorvat.Core;
+using Zorvat.Farm;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Progress;
+using Zorvat.Railways;
+using Zorvat.Supermarket;
+using Zorvat.Tests.Flow;
+
+namespace Zorvat.Tests.HudTests;
+
+/// <summary>The main HUD in the launched game: its buttons, gates, red dots, once-a-second checks and finger.</summary>
+public sealed class MainUiTests : IDisposable
+{
+    private readonly FlowScope _s = new(launch: false);
+    private readonly List<string> _opened = new();
+
+    public MainUiTests()
+    {
+        BuildPanelSkin.Register();
+        Zorvat.World.RoomMenus.Register();
+        HudSeams.OpenRailwayPanel = () => _opened.Add("railway");
+        HudSeams.OpenStationOrderPanel = () => _opened.Add("stationOrder");
+        HudSeams.OpenTaskPanel = kv => _opened.Add($"task {kv.Key},{kv.Value}");
+        HudSeams.OpenStorePanel = page => _opened.Add(page == null ? "store" : $"store {page}");
+        HudSeams.OpenGiftBoxPanel = () => _opened.Add("giftBox");
+        HudSeams.OpenLimitGiftPanel = () => _opened.Add("limitGift");
+        SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
+        Assert.True(_s.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5));
+        _s.Settle();
+    }
+
+    public void Dispose() => _s.Dispose();
+
+    private static MainUI Hud => MainUI.Instance;
+
+    private static Button Button(string name)
+    {
+        var t = Find(Hud.Transform, name) ?? throw new InvalidOperationException($"No {name} on the HUD.");
+        return t.GameObject.GetComponent<Button>()!;
+    }
+
+    private static Transform? Find(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (Find(t.GetChild(i), name) is { } hit) return hit;
+        return null;
+    }
+
+    private void SetLevel(int level)
+    {
+        _s.Game.level = level;
+        Hud.UpdateUI();
+        _s.Settle();
+    }
+
+    private void Tap(string button)
+    {
+        Button(button).Press();
+        _s.Settle();
+    }
+
+    private bool Dot(string redPointName) => Hud.mainUIRedPoints[Array.IndexOf(MainUI.redPointNames, redPointName)]!.ActiveSelf;
+
+    [Theory]
+    [InlineData(1, false, false, false, -205)]
+    [InlineData(3, false, false, false, -205)]
+    [InlineData(4, false, true, true, -405)]
+    [InlineData(5, true, true, true, -505)]
+    [InlineData(20, true, true, true, -505)]
+    public void Gated_buttons_appear_at_their_levels_and_the_build_buttons_keep_left_of_them(int level, bool railway, bool station, bool giftBox, float fixX)
+    {
+        SetLevel(level);
+
+        Assert.Equal(railway, Hud.GetButton("RailwayButton")!.ActiveSelf);
+        Assert.Equal(station, Hud.GetButton("StationOrderButton")!.ActiveSelf);
+        Assert.Equal(giftBox, Hud.GetButton("GiftBoxButton")!.ActiveSelf);
+        Assert.Equal(fixX, Hud.GetButton("FixButton")!.RectTransform().AnchoredPosition.X);
+        // The shown gated buttons sit side by side, none on another.
+        var xs = new[] { "RailwayButton", "StationOrderButton", "GiftBoxButton" }
+            .Select(n => Hud.GetButton(n)!).Where(b => b.ActiveSelf).Select(b => b.RectTransform().AnchoredPosition.X).ToList();
+        Assert.Equal(xs.Count, xs.Distinct().Count());
+    }
+
+    [Fact]
+    public void Only_the_first_railway_level_gates_the_railway()
+    {
+        Assert.Equal("5,12,20", ConfigMgr.Instance.GetConstantString("RailwayUnlockLevels"));
+        Assert.Equal(5, MainUI.RailwayOpenLevel);
+    }
+
+    [Fact]
+    public void Build_profile_and_settings_buttons_open_their_panels()
+    {
+        Tap("FarmBuildButton");
+        Assert.IsType<FarmBuildPanel>(Assert.Single(_s.OpenPanels));
+        Tap("MarketBuildButton");
+        Assert.IsType<MarketBuildPanel>(Assert.Single(_s.OpenPanels));
+        Tap("Portrait");
+        Assert.IsType<ProfilePanel>(Assert.Single(_s.OpenPanels));
+        Tap("SettingsButton");
+        Assert.IsType<AudioSettingsPanel>(Assert.Single(_s.OpenPanels));
+    }
+
+    [Fact]
+    public void Seam_buttons_open_their_panels_with_their_arguments()
+    {
+        SetLevel(5);
+        StationCenter.Instance.unlocked = true;
+        HudSeams.LimitGiftCount = () => 1;
+
+        foreach (var b in new[] { "TaskButton", "StoreButton", "RailwayButton", "StationOrderButton", "GiftBoxButton" }) Tap(b);
+        Hud.OpenStore(3);
+        Hud.OpenLimitGift();
+
+        Assert.Equal(new[] { "task 1,1", "store", "railway", "stationOrder", "giftBox", "store 3", "limitGift" }, _opened);
+        Assert.Empty(_s.OpenMessages());
+    }
+
+    [Theory]
+    [InlineData("RailwayButton", 4, "等级达到5级解锁火车站")]
+    [InlineData("StationOrderButton", 5, "等级达到4级解锁订单中心。")]
+    [InlineData("GiftBoxButton", 3, "等级达到4级解锁宝箱功能。")]
+    public void A_locked_feature_answers_with_the_level_it_needs_and_opens_nothing(string button, int level, string message)
+    {
+        LanguageMgr.Instance.Init(LanguageMgr.Language.SimplifiedChinese);
+        SetLevel(level);
+
+        // Pressed from code: the button may be hidden at this level, the answer must still be the message.
+        var b = Button(button);
+        b.GameObject.SetActive(true);
+        b.Press();
+        _s.Settle();
+
+        var box = Assert.Single(_s.OpenMessages());
+        Assert.Equal("等级不足", box.title.Value);
+        Assert.Equal(message, box.message.Value);
+        Assert.Empty(_opened);
+    }
+
+    [Fact]
+    public void Opening_gift_boxes_below_level_four_still_clears_their_dot()
+    {
+        SetLevel(3);
+        UIRedPointMgr.Instance.Mark(MarketBoxManager.RedPoint);
+        Assert.True(Dot("giftBox"));
+
+        Hud.OpenGiftBox();
+        _s.Settle();
+
+        Assert.False(UIRedPointMgr.Instance.CheckMark(MarketBoxManager.RedPoint));
+        Assert.False(Dot("giftBox"));
+        Assert.Single(_s.OpenMessages());
+    }
+
+    [Fact]
+    public void The_limited_gift_button_does_nothing_while_no_gift_is_on_offer()
+    {
+        Hud.OpenLimitGift();
+        Assert.Empty(_opened);
+        Assert.False(Hud.limitGiftButton!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("farm_build")]
+    [InlineData("market_build")]
+    [InlineData("stationOrder")]
+    [InlineData("store")]
+    [InlineData("task")]
+    [InlineData("giftBox")]
+    [InlineData("railway")]
+    public void Each_button_dot_lights_while_a_child_is_marked(string name)
+    {
+        var dots = UIRedPointMgr.Instance;
+        dots.RemoveMarkDownward(name);
+        Assert.False(Dot(name));
+        var child = name + "_child";
+        dots.RegRedPoint(child, name);
+
+        dots.Mark(child);
+        Assert.True(Dot(name));
+        dots.RemoveMark(child);
+        Assert.False(Dot(name));
+        // The other buttons' dots are untouched by this one.
+        Assert.All(MainUI.redPointNames.Where(n => n != name), n => Assert.Equal(dots.CheckMark(n), Dot(n)));
+    }
+
+    [Fact]
+    public void A_new_player_sees_the_free_gift_dot_on_the_store_and_a_gift_taken_today_clears_it()
+    {
+        Assert.True(UIRedPointMgr.Instance.CheckMark(MainUI.FreeGiftRedPoint));
+        Assert.True(Dot("store"));
+
+        HudSeams.LastBoughtTime = id => id == MainUI.FreeGiftBagId ? TimerMgr.Instance.Now() : DateTime.MinValue;
+        Hud.CheckStoreFreeGift();
+
+        Assert.False(Dot("store"));
+    }
+
+    [Theory]
+    [InlineData(119, false)]
+    [InlineData(120, true)]
+    [InlineData(-121, true)]
+    [InlineData(4000, true)]
+    public void A_free_gift_taken_today_comes_back_two_minutes_after_its_last_video(int secondsAgo, bool lit)
+    {
+        HudSeams.LastBoughtTime = _ => TimerMgr.Instance.Now();
+        Hud.CheckStoreFreeGift();
+        Assert.False(Dot("store"));
+        var now = EngineHost.Require().Clock.LocalNow;
+        var watched = now.AddSeconds(-secondsAgo);
+        // Stored texts carry whole seconds; the check runs at the same whole second.
+        watched = watched.AddTicks(-(watched.Ticks % TimeSpan.TicksPerSecond)).AddTicks(now.Ticks % TimeSpan.TicksPerSecond);
+        KeyValueStore.SetString(MainUI.FreeGiftVideoKey(now), watched.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Hud.CheckStoreRedPoint();
+
+        Assert.True(lit == Dot("store"), $"now {now:O}, watched {watched:O}, key {MainUI.FreeGiftVideoKey(now)}");
+    }
+
+    [Fact]
+    public void A_damaged_video_time_lights_nothing()
+    {
+        HudSeams.LastBoughtTime = _ => TimerMgr.Instance.Now();
+        Hud.CheckStoreFreeGift();
+        KeyValueStore.SetString(MainUI.FreeGiftVideoKey(EngineHost.Require().Clock.LocalNow), "not a time");
+
+        Hud.CheckStoreRedPoint();
+
+        Assert.False(Dot("store"));
+    }
+
+    [Fact]
+    public void The_checks_mark_the_gift_box_dot_once_a_box_can_open_and_ask_the_tasks_once_a_second()
+    {
+        var asked = 0;
+        HudSeams.CheckTaskRedPoint = () => { asked++; return false; };
+        HudSeams.HasOpenableGiftBox = () => true;
+        UIRedPointMgr.Instance.RemoveMarkDownward(MarketBoxManager.RedPoint);
+
+        _s.Host.RunFor(3.05);
+
+        Assert.True(Dot("giftBox"));
+        Assert.InRange(asked, 2, 3);
+    }
+
+    [Fact]
+    public void The_finger_points_at_the_tasks_after_five_idle_seconds_while_a_reward_waits()
+    {
+        SetLevel(2);
+        HudSeams.CheckTaskRedPoint = () => true;
+        Hud.lastTime = Time.TimeSinceStart;
+
+        _s.Host.RunFor(4);
+        Assert.False(Hud.fingerTips!.ActiveSelf);
+        _s.Host.RunFor(2);
+        Assert.True(Hud.fingerTips.ActiveSelf);
+
+        // A touch alone leaves it; opening the tasks hides it and starts a new wait.
+        _s.Backend.SetMouseButton(0, true);
+        _s.Settle();
+        _s.Backend.SetMouseButton(0, false);
+        _s.Settle();
+        Assert.True(Hud.fingerTips.ActiveSelf);
+        Tap("TaskButton");
+        Assert.False(Hud.fingerTips.ActiveSelf);
+        _s.Host.RunFor(3);
+        Assert.False(Hud.fingerTips.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 0, false)]
+    [InlineData(1, 2, true)]
+    [InlineData(5, 0, true)]
+    [InlineData(6, 0, false)]
+    public void The_finger_shows_only_between_the_first_points_and_level_five(int level, int exp, bool shown)
+    {
+        _s.Game.level = level;
+        var have = _s.Warehouse.GetCount(ItemId.Exp);
+        if (have > 0) _s.Warehouse.Out(new Dictionary<int, int> { [ItemId.Exp] = have });
+        if (exp > 0) _s.Warehouse.PutSilently(new Dictionary<int, int> { [ItemId.Exp] = exp }, Warehouse.ItemSource.Default);
+        HudSeams.CheckTaskRedPoint = () => true;
+        Hud.RunChecks();
+        Hud.lastTime = -10;
+
+        _s.Settle();
+
+        Assert.Equal(shown, Hud.fingerTips!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_working_tutorial_step_hides_the_finger()
+    {
+        SetLevel(2);
+        HudSeams.CheckTaskRedPoint = () => true;
+        Hud.RunChecks();
+        Hud.lastTime = -10;
+        _s.Settle();
+        Assert.True(Hud.fingerTips!.ActiveSelf);
+
+        TutorialMgr.Instance.working = true;
+        _s.Host.RunFor(1.2);
+
+        Assert.False(Hud.fingerTips.ActiveSelf);
+        TutorialMgr.Instance.working = false;
+    }
+
+    [Fact]
+    public void Three_limited_gifts_show_their_number_and_turn_every_eleventh_check()
+    {
+        var end = EngineHost.Require().Clock.LocalNow.AddHours(5);
+        var index = 0;
+        HudSeams.LimitGiftCount = () => 3;
+        HudSeams.CurrentLimitGift = () => new LimitGiftOffer(50001 + index, "", end);
+        HudSeams.NextLimitGift = () => index = (index + 1) % 3;
+        Hud.CheckLimitGiftBtn();
+        Assert.True(Hud.limitGiftButton!.GameObject.ActiveSelf);
+        Assert.Equal("3", Hud.limitGiftNotifyNum!.Value);
+
+        var shown = new List<int>();
+        for (var i = 0; i < 33; i++)
+        {
+            Hud.RunChecks();
+            shown.Add(Hud.limitGiftId);
+        }
+
+        Assert.Equal(Enumerable.Repeat(50001, 10).Concat(Enumerable.Repeat(50002, 11)).Concat(Enumerable.Repeat(50003, 11)).Append(50001), shown);
+    }
+
+    [Theory]
+    [InlineData(2, 5, 0, 0, "2天5时")]
+    [InlineData(0, 5, 7, 9, "05:07:09")]
+    [InlineData(0, 0, 0, -3, "00:00:00")]
+    public void The_countdown_reads_days_and_hours_from_a_day_on(int days, int hours, int minutes, int seconds, string expected)
+    {
+        LanguageMgr.Instance.Init(LanguageMgr.Language.SimplifiedChinese);
+        Assert.Equal(expected, MainUI.CountDownText(new TimeSpan(days, hours, minutes, seconds), LanguageMgr.Instance));
+    }
+
+    [Fact]
+    public void An_ended_gift_hides_the_button()
+    {
+        var count = 1;
+        HudSeams.LimitGiftCount = () => count;
+        HudSeams.CurrentLimitGift = () => count > 0 ? new LimitGiftOffer(50001, "", EngineHost.Require().Clock.LocalNow.AddSeconds(1.5)) : null;
+        Hud.CheckLimitGiftBtn();
+        count = 0;
+
+        _s.Host.RunFor(2.2);
+
+        Assert.False(Hud.limitGiftButton!.GameObject.ActiveSelf);
+        Assert.False(Hud.showLimitGift);
+    }
+
+    [Fact]
+    public void Experience_after_the_last_level_reads_full_level_with_a_full_bar()
+    {
+        LanguageMgr.Instance.Init(LanguageMgr.Language.SimplifiedChinese);
+        SetLevel(ConfigMgr.Instance.levels.mDataList.Count);
+        _s.Warehouse.PutSilently(new Dictionary<int, int> { [ItemId.Exp] = 12345 }, Warehouse.ItemSource.Default);
+
+        Assert.Equal("满级", Hud.expText!.Value);
+        Assert.Equal(1f, Hud.expBar!.FillAmount);
+    }
+
+    [Fact]
+    public void The_decoration_switch_swaps_the_hud_for_its_done_button_and_back()
+    {
+        SetLevel(3);
+        Tap("DecorationButton");
+        Assert.True(_s.Game.IsInDecorationMode);
+        Assert.True(Hud.editModeUI!.ActiveSelf);
+        Assert.All(Hud.nonEditModeUI, go => Assert.False(go.ActiveSelf));
+
+        Tap("DoneButton");
+        Assert.False(_s.Game.IsInDecorationMode);
+        Assert.False(Hud.editModeUI.ActiveSelf);
+        // Coming back keeps the gated buttons hidden below their levels.
+        Assert.False(Hud.GetButton("RailwayButton")!.ActiveSelf);
+        Assert.True(Hud.GetButton("FarmBuildButton")!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Wallpaper_and_floor_placing_start_only_in_decoration_mode(bool wallpaper)
+    {
+        var id = wallpaper ? ConfigMgr.Instance.wallpapers.mDataMap.Values.First().id : ConfigMgr.Instance.floors.mDataMap.Values.First().id;
+        void Use()
+        {
+            if (wallpaper) Hud.UseWallpaper(id);
+            else Hud.UseFloor(id);
+            _s.Settle();
+        }
+
+        Use();
+        Assert.False(_s.Game.IsInTempDecorationMode);
+
+        Hud.SwitchDecorationMode();
+        Use();
+        Assert.True(_s.Game.IsInTempDecorationMode);
+    }
+}
