@@ -35,9 +35,7 @@ public static class GameComposition
         ["FarmBuildActions.placeStreetscape"] = "market",
         ["FarmBuildActions.countInScene"] = "market",
         ["FarmBuildActions.sellStored"] = "market",
-        // The main HUD's doors into the railway, the tasks and the store.
-        ["HudSeams.OpenRailwayPanel"] = "railway",
-        ["HudSeams.OpenStationOrderPanel"] = "railway",
+        // The main HUD's doors into the tasks and the store.
         ["HudSeams.OpenTaskPanel"] = "tasks",
         ["HudSeams.CheckTaskRedPoint"] = "tasks",
         ["HudSeams.OpenStorePanel"] = "store",
@@ -96,6 +94,11 @@ public static class GameComposition
         GuiHooks.PlayerLevel = static () => GameMgr.Instance.level;
         GuiHooks.GetItemCount = static id => Warehouse.Instance.GetCount(id);
         GuiHooks.PutItems = static items => Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
+
+        // The main HUD opens the railway and the order center.
+        Hud.HudSeams.OpenRailwayPanel = static () => Railways.RailwayMgr.Instance.OnClick();
+        Hud.HudSeams.OpenStationOrderPanel = static () =>
+            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.stationOrderPanelTemplate, Railways.StationCenter.Instance, false);
     }
 
 #pragma warning disable CA2255 // Every engine host, the first included, must start from a clean game.

@@ -261,7 +261,12 @@ public sealed class StationCenter : Singleton<StationCenter>, ISaveable
 
     protected override void Update()
     {
-        if (!GameMgr.HasInstance()) return;
+        if (GameMgr.HasInstance()) Tick();
+    }
+
+    /// <summary>The frame's work: pools for a new level, the top-up to the level's order count, and the refills.</summary>
+    public void Tick()
+    {
         if (gameLV != Level) BuildPools();
         var want = GetCurLevelOrderCount();
         if (orderInfos.Count < want)
