@@ -66,6 +66,8 @@ public static class Program
 
         using var host = new EngineHost(backend, backend, backend, new SystemClock());
         Audio.Backend = RaylibAudioBackend.TryCreate();
+        // The platform SDK of the desktop build answers from the settings file in the data folder.
+        DesktopPlatform.Install(DesktopPlatformConfig.Load(Path.Combine(DataPaths.DataFolder, DesktopPlatformConfig.FileName))).Exit = host.Quit;
 
         var settings = BootSettings.Load(Path.Combine(AppContext.BaseDirectory, BootSettings.FileName));
         BootScene.Register(settings);

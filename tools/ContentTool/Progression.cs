@@ -180,50 +180,6 @@ public static class Progression
         return rows;
     }
 
-    const int Main = 1, Daily = 2, Achieve = 3;
-    // Counted actions.
-    const int Gather = 1, UpperShelf = 3, Build = 5, CompleteOrder = 6, Upgrade = 8, Login = 10, GetGold = 12, GetProduct = 13;
-
-    static TaskData Task(int id, string name, int type, int group, int level, int opera, int[] req, int target,
-        int[] rewards, int[] nums, string jump = "", int resPath = 0, string icon = "", string desc = "", int active = 0, int bill = 0,
-        string precondition = "0") => new()
-    {
-        id = id, name = name, role = 1, group = group, level = level, type = type, opera = opera, desc = desc,
-        resPath = resPath, icon = icon, requirements = req.ToList(), requirementNums = [target], activeValue = active,
-        rewards = rewards.ToList(), rewardNums = nums.ToList(), precondition = precondition, jumpPanel = jump, bill = bill,
-    };
-
-    public static List<TaskData> Tasks() =>
-    [
-        Task(1001, "收获{0}次鸡蛋", Main, 1, 1, Gather, [120101], 3, [Item.Coin, Item.Exp], [50, 3], "1201", 2, "120101",
-            "鸡舍里的鸡蛋成熟了，点击鸡舍收获吧！", bill: 2),
-        Task(1002, "上架{0}次商品", Main, 1, 1, UpperShelf, [120101, 100101], 1, [Item.Coin, Item.Exp], [50, 2], "2", 6, "5101",
-            "把仓库里的货物摆上货架，顾客才能买到。", bill: 2),
-        Task(1003, "建造{0}块麦田", Main, 2, 1, Build, [1001], 1, [Item.Coin, Item.Exp], [80, 3], "1001", 3, "1001",
-            "在农场建造一块麦田，种出更多小麦。", bill: 3),
-        Task(1101, "收获{0}次小麦", Main, 3, 2, Gather, [100101], 5, [Item.Coin, Item.Exp], [120, 5], "1001", 2, "100101",
-            "多收获一些小麦，为面包房做准备。", bill: 4),
-        Task(1102, "建造{0}块玉米地", Main, 4, 2, Build, [1002], 1, [Item.Coin, Item.Exp], [150, 5], "1002", 3, "1002",
-            "玉米地已经解锁，快去建造一块吧。", bill: 4),
-        Task(2001, "登录游戏", Daily, 11, 1, Login, [Login], 1, [Item.Active, Item.Coin], [20, 100], active: 20, resPath: 19, icon: "2001"),
-        Task(2002, "收获{0}次农作物", Daily, 12, 1, Gather, [Gather], 10, [Item.Active, Item.Coin], [20, 200], "1001", 19, "2002", active: 20),
-        Task(2003, "收获{0}次农作物", Daily, 12, 10, Gather, [Gather], 20, [Item.Active, Item.Coin], [20, 600], "1001", 19, "2002", active: 20),
-        Task(2004, "获得{0}金币", Daily, 13, 1, GetGold, [GetGold], 500, [Item.Active, Item.Bill], [30, 2], "2", 19, "2004", active: 30),
-        Task(2005, "上架{0}次商品", Daily, 14, 1, UpperShelf, [UpperShelf], 5, [Item.Active, Item.Coin], [30, 150], "2", 19, "2005", active: 30),
-        Task(3001, "累计获得{0}金币", Achieve, 21, 1, GetGold, [GetGold], 1000, [Item.Bill], [5], resPath: 19, icon: "3001"),
-        Task(3002, "累计获得{0}金币", Achieve, 21, 1, GetGold, [GetGold], 10000, [Item.Bill], [10], resPath: 19, icon: "3001"),
-        Task(3003, "升级{0}次", Achieve, 22, 1, Upgrade, [Upgrade], 5, [Item.Bill], [10], resPath: 19, icon: "3003"),
-        Task(3004, "完成{0}个订单", Achieve, 23, 1, CompleteOrder, [CompleteOrder], 10, [Item.Bill], [10], "12", 19, "3004"),
-        Task(3005, "生产{0}个面包", Achieve, 24, 1, GetProduct, [200101], 20, [Item.Bill], [8], "2001", 2, "200101"),
-    ];
-
-    public static List<TaskActiveData> TaskActives() => Enumerable.Range(1, 5).Select(k => new TaskActiveData
-    {
-        id = k, level = 1, activelevel = k, activeValue = 20 * k, isBox = k == 5 ? 1 : 0,
-        rewards = k == 5 ? [Item.Bill, Item.Coin] : [Item.Coin], rewardNums = k == 5 ? [5, 500] : [100 * k],
-        icon = k.ToString(),
-    }).ToList();
-
     public static List<TutorialData> Tutorials()
     {
         var (plotX, plotY) = Settings.ScenePoint(-43, -38);

@@ -37,43 +37,48 @@ public sealed class Tables
     public List<TaskActiveData> TaskActives = [];
     public List<GiftBoxData> GiftBoxes = [];
 
-    public static Tables Build(string dataDir, Dictionary<string, LanguageData> language) => new()
+    public static Tables Build(string dataDir, Dictionary<string, LanguageData> language)
     {
-        AppIds = Settings.AppIds(),
-        ResourcePaths = Settings.ResourcePaths(),
-        Constants = Settings.Constants(),
-        Levels = Progression.Levels(),
-        Unlocks = Progression.UnlockBlocks(),
-        Consumptions = Economy.Consumptions(),
-        Products = Economy.Products(),
-        Productions = Economy.Productions(),
-        WarehouseLevels = Progression.WarehouseLevels(),
-        Farmlands = Economy.Farmlands(),
-        Workshops = Economy.Workshops(),
-        Streetscapes = Market.Streetscapes(),
-        MarketLevels = Market.MarketLevels(),
-        Shelfs = Market.Shelfs(),
-        Decorations = Market.Decorations(),
-        Wallpapers = Market.Wallpapers(),
-        Floors = Market.Floors(),
-        Hangings = Market.Hangings(),
-        Store = Progression.Store(),
-        Npcs = Progression.Npcs(),
-        RailwayOrders = Settings.RailwayOrders(),
-        MainLines = Progression.MainLines(),
-        Tutorials = Progression.Tutorials(),
-        Languages = language.Values.ToList(),
-        Disallows = DataFiles.ReadLines(Path.Combine(dataDir, "Disallow.txt")).Distinct().Select(w => new DisallowData { id = w }).ToList(),
-        Surnames = DataFiles.ReadLines(Path.Combine(dataDir, "Surnames.txt")).Select(s => new SurnameData { surname = s }).ToList(),
-        MaleNames = DataFiles.ReadLines(Path.Combine(dataDir, "MaleNames.txt")).Select(s => new MaleNameData { name = s }).ToList(),
-        FemaleNames = DataFiles.ReadLines(Path.Combine(dataDir, "FemaleNames.txt"))
-            .Select((s, i) => new FemaleNameData { ListID = i + 1, name = s }).ToList(),
-        Portraits = Progression.Portraits(),
-        Audios = Settings.Audios(),
-        Tasks = Progression.Tasks(),
-        TaskActives = Progression.TaskActives(),
-        GiftBoxes = Progression.GiftBoxes(),
-    };
+        var t = new Tables
+        {
+            AppIds = Settings.AppIds(),
+            ResourcePaths = Settings.ResourcePaths(),
+            Constants = Settings.Constants(),
+            Levels = Progression.Levels(),
+            Unlocks = Progression.UnlockBlocks(),
+            Consumptions = Economy.Consumptions(),
+            Products = Economy.Products(),
+            Productions = Economy.Productions(),
+            WarehouseLevels = Progression.WarehouseLevels(),
+            Farmlands = Economy.Farmlands(),
+            Workshops = Economy.Workshops(),
+            Streetscapes = Market.Streetscapes(),
+            MarketLevels = Market.MarketLevels(),
+            Shelfs = Market.Shelfs(),
+            Decorations = Market.Decorations(),
+            Wallpapers = Market.Wallpapers(),
+            Floors = Market.Floors(),
+            Hangings = Market.Hangings(),
+            Store = Progression.Store(),
+            Npcs = Progression.Npcs(),
+            RailwayOrders = Settings.RailwayOrders(),
+            MainLines = Progression.MainLines(),
+            Tutorials = Progression.Tutorials(),
+            Disallows = DataFiles.ReadLines(Path.Combine(dataDir, "Disallow.txt")).Distinct().Select(w => new DisallowData { id = w }).ToList(),
+            Surnames = DataFiles.ReadLines(Path.Combine(dataDir, "Surnames.txt")).Select(s => new SurnameData { surname = s }).ToList(),
+            MaleNames = DataFiles.ReadLines(Path.Combine(dataDir, "MaleNames.txt")).Select(s => new MaleNameData { name = s }).ToList(),
+            FemaleNames = DataFiles.ReadLines(Path.Combine(dataDir, "FemaleNames.txt"))
+                .Select((s, i) => new FemaleNameData { ListID = i + 1, name = s }).ToList(),
+            Portraits = Progression.Portraits(),
+            Audios = Settings.Audios(),
+            TaskActives = TaskContent.TaskActives(),
+            GiftBoxes = Progression.GiftBoxes(),
+        };
+        // Task texts about one thing are composed from its language row, so the tasks come before the language list.
+        t.Tasks = TaskContent.Tasks(t, language);
+        t.Languages = language.Values.ToList();
+        return t;
+    }
 
     sealed class MapWrapper<T> { public Dictionary<string, T> mDataMap = []; }
     sealed class ListWrapper<T> { public List<T> mDataList = []; }

@@ -16,6 +16,8 @@ public sealed class PathFinder : Component
 
     private readonly ConcurrentQueue<PathResult> _finished = new();
     private readonly List<PathResult> _waiting = new();
+    // Paths handed back in the current frame; kept between frames so a delivery allocates nothing.
+    private readonly List<PathResult> _ready = new();
     private int _scanning;
 
     static PathFinder()
@@ -131,15 +133,20 @@ public sealed class PathFinder : Component
         while (_finished.TryDequeue(out var p)) _waiting.Add(p);
         if (_waiting.Count == 0) return;
         var frame = Time.FrameCount;
-        var ready = new List<PathResult>();
+        var ready = _ready;
+        ready.Clear();
+        // Kept in order while the delivered ones are taken out, in one sweep.
+        var kept = 0;
         for (var i = 0; i < _waiting.Count; i++)
         {
-            if (_waiting[i].RequestFrame >= frame) continue;
-            ready.Add(_waiting[i]);
-            _waiting.RemoveAt(i--);
+            var w = _waiting[i];
+            if (w.RequestFrame >= frame) _waiting[kept++] = w;
+            else ready.Add(w);
         }
-        foreach (var p in ready)
+        _waiting.RemoveRange(kept, _waiting.Count - kept);
+        for (var k = 0; k < ready.Count; k++)
         {
+            var p = ready[k];
             if (p.Requester != null)
             {
                 p.Requester.Deliver(p);
@@ -148,5 +155,6 @@ public sealed class PathFinder : Component
             try { p.Callback?.Invoke(p); }
             catch (Exception e) { Log.Exception(e, "path callback"); }
         }
+        ready.Clear();
     }
 }

@@ -151,6 +151,7 @@ public static class FarmTemplates
         var body = Body(go, mid, sprites[2] ?? sprites[0], out var click, out _);
         var f = go.AddComponent<Farmland>();
         f.id = row.id;
+        MapAnchors.Mark(go, MapAnchors.Building(row.id));
         f.click = click;
         f.phases = new GameObject[3];
         for (var i = 0; i < 3; i++) f.phases[i] = Look(body.Transform, "Phase" + i, sprites[i]);
@@ -174,6 +175,7 @@ public static class FarmTemplates
         var body = Body(go, mid, built, out var click, out _);
         var w = go.AddComponent<Workshop>();
         w.id = row.id;
+        MapAnchors.Mark(go, MapAnchors.Building(row.id));
         w.click = click;
         w.construction = Look(body.Transform, "Construction", built);
         w.underConstruction = Look(body.Transform, "UnderConstruction", Content.LoadSprite(art + "_building"));
@@ -200,6 +202,7 @@ public static class FarmTemplates
         Look(body.Transform, "Picture", picture);
         var s = go.AddComponent<Streetscape>();
         s.id = row.id;
+        MapAnchors.Mark(go, MapAnchors.Building(row.id));
         s.click = click;
         click.onClick.AddListener(s.OnClick);
         click.onLongClick.AddListener(s.OnLongClick);

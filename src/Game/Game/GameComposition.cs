@@ -18,8 +18,6 @@ public static class GameComposition
     /// <summary>Seam (declaring type and member) → the subsystem that will fill it.</summary>
     public static readonly IReadOnlyDictionary<string, string> Pending = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        // Rewarded videos: the desktop grants them at once until the ad module decides.
-        ["TovanSDKExtention.Player"] = "platform",
         // The goods panel's "go to producer".
         ["GoodsExhibitPanel.FindPlacedProducer"] = "market",
         // The catalogues' placement and sale steps, folded into one placement flow.
@@ -35,9 +33,10 @@ public static class GameComposition
         ["FarmBuildActions.placeStreetscape"] = "market",
         ["FarmBuildActions.countInScene"] = "market",
         ["FarmBuildActions.sellStored"] = "market",
-        // The main HUD's doors into the tasks and the store.
-        ["HudSeams.OpenTaskPanel"] = "tasks",
-        ["HudSeams.CheckTaskRedPoint"] = "tasks",
+        // The tutorial's start and end events until the analytics service reports them.
+        ["TaskAnalytics.TutorialStart"] = "platform",
+        ["TaskAnalytics.TutorialEnd"] = "platform",
+        // The main HUD's doors into the store.
         ["HudSeams.OpenStorePanel"] = "store",
         ["HudSeams.OpenLimitGiftPanel"] = "store",
         ["HudSeams.OpenGiftBoxPanel"] = "store",
@@ -67,6 +66,7 @@ public static class GameComposition
     {
         GameScenes.Register();
         DialogTemplates.Register();
+        TaskTemplates.Register();
     }
 
     /// <summary>Sets every seam. Safe to call again.</summary>
@@ -95,10 +95,16 @@ public static class GameComposition
         GuiHooks.GetItemCount = static id => Warehouse.Instance.GetCount(id);
         GuiHooks.PutItems = static items => Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
 
-        // The main HUD opens the railway and the order center.
+        // The main HUD's task button opens the task panel at a page and group, and its dot asks the tasks.
+        Hud.HudSeams.OpenTaskPanel = static page =>
+            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.taskPanelTemplate, (page.Key, page.Value), false);
+        Hud.HudSeams.CheckTaskRedPoint = static () => TaskMgr.Instance.CheckRedPoint();
+
+        // The main HUD opens the railway and the order center; a task's jump moves the camera to the order center.
         Hud.HudSeams.OpenRailwayPanel = static () => Railways.RailwayMgr.Instance.OnClick();
         Hud.HudSeams.OpenStationOrderPanel = static () =>
             GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.stationOrderPanelTemplate, Railways.StationCenter.Instance, false);
+        TaskMgr.MoveToOrderCenter = static () => Railways.StationCenter.Instance.MoveToStationCenterAndShowArrowHint();
     }
 
 #pragma warning disable CA2255 // Every engine host, the first included, must start from a clean game.
@@ -115,7 +121,6 @@ public static class GameComposition
         SaveMgr.ResetHooks();
         GuiHooks.Reset();
         AudioSwitches.Reset();
-        Platform.TovanSDKExtention.ResetPlayer();
         Supermarket.MarketBuildActions.Reset();
         Farm.FarmBuildActions.Reset();
         Platform.TovanSDK.ResetForTests();

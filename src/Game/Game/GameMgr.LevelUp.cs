@@ -61,7 +61,7 @@ public sealed partial class GameMgr
                 }
                 level++;
                 TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Upgrade, (int)TaskOpera.Upgrade, 1);
-                GameCenter.SendPageLog("levelUp", "5", "", level.ToString(CultureInfo.InvariantCulture));
+                GameCenter.SendLevelUpLog("farm", level);
                 GameEvents.sendLevelUp("farm", level);
                 var argument = new Dictionary<string, object> { ["levelUp"] = true, ["level"] = level };
                 var opens = new List<int>();

@@ -208,7 +208,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         TimerMgr.Instance.DelaySomeFrames(() => ComputeOfflineRewards(), 1);
         DisallowMgr.Instance.Init();
         if (Cover.HasInstance()) Cover.Instance.GameObject.SetActive(false);
-        GameCenter.SendStartGameLog(lastGameDuration, level, Market.Instance.level);
+        GameCenter.SendStartGameLog();
         yield return WaitForEndOfFrame.Instance;
         while (!movieReady) yield return WaitForEndOfFrame.Instance;
         TutorialMgr.Instance.TryDoTutorial(false);
@@ -304,7 +304,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
 
     public void QuitGame()
     {
-        GameCenter.SendQuitGameLog(lastGameDuration);
+        GameCenter.SendQuitGameLog();
         SaveMgr.Instance.AutoSave(false);
         TovanSDK.ExitGame();
     }

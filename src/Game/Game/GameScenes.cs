@@ -30,7 +30,8 @@ public static class GameScenes
         MapBuilder.Build();
         RailwayMap.Build();
         StationMap.Build();
-        _ = GUIMgr.Instance;
+        // World HUDs follow the draw order of the map objects they float over.
+        GUIMgr.Instance.huds.GameObject.AddComponent<UISortHUD>();
         var go = new GameObject("GameMgr");
         go.AddComponent<Settings>();
         go.AddComponent<GameMgr>();

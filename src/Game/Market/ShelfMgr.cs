@@ -412,7 +412,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         offlineRewards = sold;
         offlineComputeComplated = true;
         SaveMgr.Instance.AutoSave(false);
-        GameCenter.SendPageLog("offline", "6", "", sold.Values.Sum().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GameCenter.SendOfflineLog();
     }
 
     private static void Add(Dictionary<int, int> into, Dictionary<int, int>? from)

@@ -1,42 +1,114 @@
 using System.Globalization;
 using Zorvat.Engine;
 using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.Supermarket;
 
 namespace Zorvat.Platform;
 
-/// <summary>Play and page logs. The analytics sink is the log on the desktop.</summary>
+/// <summary>
+/// The game's log front-end: play logs at start and quit, page logs for level-ups, market level-ups and offline
+/// sales (each sent once on its own log object and once through the facade), the minutes played in this run,
+/// and the new-day test.
+/// </summary>
 public sealed class GameCenter : Singleton<GameCenter>
 {
-    private DateTime? _runStart;
-    public bool Initialized { get; private set; }
+    public static class LogDataType
+    {
+        public const int FarmLevel = 1, MarkeLevel = 2, GoldCount = 3, MoneyCount = 4, LevelUp = 5, OffLine = 6, GameStart = 8, GameQuit = 9;
+    }
+
+    public DateTime startTime = DateTime.MinValue;
+    public ILog? logger;
+    public bool Initialized => logger != null;
 
     private void OnCreateInstance() { }
 
+    private static DateTime Now() => EngineHost.Require().Clock.LocalNow;
+    private static int Level => GameMgr.HasInstance() ? GameMgr.Instance.level : 1;
+    private static float LastGameDuration => GameMgr.HasInstance() ? GameMgr.Instance.lastGameDuration : 0;
+    private static int MarketLevel => Market.HasInstance() ? Market.Instance.level : 1;
+    private static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Creates and starts the front-end's own log object.</summary>
     public static void Init()
     {
-        Instance.Initialized = true;
-        Log.Info("GameCenter: log front-end initialised.");
+        var l = new Log_Qel();
+        Instance.logger = l;
+        l.Init();
     }
 
+    public static bool IsiPhoneX() => false;
+
+    /// <summary>Minutes since the start log; 0 before it.</summary>
     public static float GetGameDuration()
     {
-        var start = Instance._runStart;
-        if (start == null) return 0;
-        var minutes = (float)(TimerMgr.Instance.Now() - start.Value).TotalMinutes;
-        return minutes > 0 ? minutes : 0;
+        var start = Instance.startTime;
+        if (start == DateTime.MinValue) return 0;
+        var seconds = (Now() - start).TotalSeconds;
+        return seconds > 0 ? (float)(seconds / 60) : 0;
     }
 
-    public static void SendStartGameLog(float lastGameDuration, int level, int marketLevel)
+    private static int CoinField => Level * 1000 + MarketLevel;
+
+    public static void SendStartGameLog()
     {
-        Instance._runStart = TimerMgr.Instance.Now();
-        Log.Info($"PlayLog -1000 duration={lastGameDuration} level={level} market={marketLevel}");
-        Log.Info($"PlayLog 8 duration={lastGameDuration} level={level} market={marketLevel}");
+        Instance.startTime = Now();
+        var t = (int)LastGameDuration;
+        SendPlayLog(-1000, -100, -10, -1, t, CoinField);
+        SendPlayLog(LogDataType.GameStart, -100, -10, -1, t, CoinField);
     }
 
-    public static void SendQuitGameLog(float lastGameDuration)
+    public static void SendQuitGameLog()
     {
-        Log.Info($"PlayLog -1 duration={lastGameDuration + GetGameDuration()}");
-        Log.Info($"PlayLog 9 duration={lastGameDuration}");
+        var t = (int)LastGameDuration;
+        var q = (int)(LastGameDuration + GetGameDuration());
+        SendPlayLog(-1, -10, -100, -1000, q, CoinField);
+        SendPlayLog(LogDataType.GameQuit, -100, -10, -1, t, CoinField);
+    }
+
+    /// <summary>A player level-up: one page log with the level reached.</summary>
+    public static void SendLevelUpLog(string what, int level) => SendPageLog(true, Num(LogDataType.LevelUp), "", Num(Level));
+
+    public static void SendMarketUpLog() => SendPageLog(true, Num(LogDataType.MarkeLevel), "", Num(MarketLevel));
+
+    public static void SendOfflineLog()
+    {
+        var from = Num(LogDataType.OffLine);
+        SendPageLog(true, from, "", Utils.SecToStr(GetGameDuration() * 60));
+        SendPageLog(true, from, "", Num(Level));
+        SendPageLog(true, from, "", Num(MarketLevel));
+        foreach (var id in new[] { ItemId.Exp, ItemId.Coin, ItemId.Bill, ItemId.Env, ItemId.Heart })
+            SendPageLog(true, from, "", Num(Warehouse.HasInstance() ? Warehouse.Instance.GetCount(id) : 0));
+    }
+
+    private static void SendPlayLog(int code, int revieveCount, float distance, int score, int gameTimeSeconds, int coinCollection)
+    {
+        var l = Instance.logger;
+        if (l == null) return;
+        l.InitLog(_LogType.死亡日志);
+        l.SetDeathScore(score);
+        l.SetDeathDistance((int)distance);
+        l.SetDeathRoadName(Level);
+        l.SetDeathRevieveCount(revieveCount);
+        l.SetDeathCoinCollection(coinCollection);
+        l.SetDeathGameTime(gameTimeSeconds);
+        l.SetDeathResult(code);
+        l.SendLog(_LogType.死亡日志);
+        var from = Num(code);
+        SendPageLog(true, from, "", Num(revieveCount));
+        SendPageLog(true, from, "", distance.ToString(CultureInfo.InvariantCulture));
+        SendPageLog(true, from, "", Num(score));
+        SendPageLog(true, from, "", Num(gameTimeSeconds));
+        SendPageLog(true, from, "", Num(coinCollection));
+    }
+
+    private static void SendPageLog(bool isPage, string from, string to, string mark)
+    {
+        var l = Instance.logger;
+        if (l == null) return;
+        l.SendPageLog(isPage, from, to, mark);
+        TovanSDK.SendPageLog(isPage, from, to, mark);
     }
 
     public const string StartGameTimeKey = "PlayerStartGameTime";
@@ -69,6 +141,4 @@ public sealed class GameCenter : Singleton<GameCenter>
         return true;
     }
 
-    public static void SendPageLog(string pageType, string from, string to, string remark) =>
-        Log.Info($"PageLog {pageType} from={from} to={to} remark={remark}");
 }

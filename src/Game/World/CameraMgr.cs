@@ -145,6 +145,13 @@ public sealed class CameraMgr : Singleton<CameraMgr>
         _zoomAnchor = anchor;
     }
 
+    /// <summary>Puts the camera centre on a scene-plane point at once; the clamp into the world follows late in the frame.</summary>
+    public void PutAt(Vector3 pos)
+    {
+        var cam = Cam;
+        if (cam != null) cam.Transform.Position = pos with { Z = 0 };
+    }
+
     /// <summary>The camera centre pushed inside the limits that keep the view in the world rectangle.</summary>
     public Vector3 Adjust(Vector3 pos)
     {

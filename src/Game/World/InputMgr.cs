@@ -184,6 +184,7 @@ public sealed class InputMgr : Singleton<InputMgr>
     {
         if (disable) return;
         var cam = CameraMgr.HasInstance() ? CameraMgr.Instance : null;
+        var wasPinching = IsPinching;
         switch (gesture.Phase)
         {
             case ContinuousGesturePhase.Started:
@@ -194,14 +195,21 @@ public sealed class InputMgr : Singleton<InputMgr>
                 oldGap = gesture.Gap;
                 break;
             case ContinuousGesturePhase.Updated:
-                // The mouse pinches about the cursor: the zoom keeps the point under it in place, so
-                // the camera is not put back where the pinch began.
-                if (oldGap > 0 && gesture.Gap > 0) cam?.CameraZoom(gesture.Gap / oldGap, gesture.Position);
+                if (oldGap > 0 && gesture.Gap > 0)
+                {
+                    // The wheel has no two fingers to pinch between: it zooms about the cursor, as a desktop
+                    // player expects, keeping the point under it in place.
+                    if (gesture.FromWheel) cam?.CameraZoom(gesture.Gap / oldGap, gesture.Position);
+                    else cam?.CameraZoom(gesture.Gap / oldGap);
+                }
                 oldGap = gesture.Gap;
                 break;
             default:
                 IsPinching = false;
                 break;
         }
+        // A two-finger pinch zooms about the screen centre: the camera stays where the pinch began.
+        var endedIdle = gesture.Phase is ContinuousGesturePhase.Ended or ContinuousGesturePhase.None && !wasPinching;
+        if (!gesture.FromWheel && !endedIdle) cam?.PutAt(beginPos);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
+using Zorvat.GameUI;
 
 namespace Zorvat.World;
 
@@ -74,6 +75,7 @@ public static class MapBuilder
         world.tileHeight = TileHeight;
         // The camera manager runs the sort after it has moved the camera.
         world.callUpdateSelf = false;
+        if (DevSettings.CheatsEnabled) worldObject.AddComponent<IsometricDebugKey>();
 
         var ground = new GameObject("Ground").AddComponent<GroundRenderer>();
         ground.World = world;

@@ -143,18 +143,16 @@ public sealed class ProgressHUDTests : IDisposable
     [InlineData(false, 0)]
     public void A_video_moves_the_display_600_seconds_on_and_the_owner_only_after_success(bool watched, int cuts)
     {
-        TovanSDKExtention.Player = _ => watched;
-        try
-        {
-            var hud = Open(3600);
-            var start = hud.start;
-            hud.Accelerate();
-            var dialog = GameObject.FindObjectsOfType<AccelerateDialog>().Single(d => d.GameObject.ActiveInHierarchy);
-            Assert.Equal(hud.price.Value, dialog.price.Value);
-            dialog.ShowAD();
-            Assert.Equal(cuts, _cut);
-            Assert.Equal(-600, (hud.start - start).TotalSeconds, 3);
-        }
-        finally { TovanSDKExtention.Player = static _ => true; }
+        _s.Flow.Platform.NextVideos.Enqueue(watched ? VideoOutcome.PlayedThrough : VideoOutcome.Failed);
+        var hud = Open(3600);
+        var start = hud.start;
+        hud.Accelerate();
+        var dialog = GameObject.FindObjectsOfType<AccelerateDialog>().Single(d => d.GameObject.ActiveInHierarchy);
+        Assert.Equal(hud.price.Value, dialog.price.Value);
+        dialog.ShowAD();
+        Assert.Equal(0, _cut);
+        _s.Step(3);
+        Assert.Equal(cuts, _cut);
+        Assert.Equal(-600, (hud.start - start).TotalSeconds, 3);
     }
 }

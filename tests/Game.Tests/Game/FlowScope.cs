@@ -4,6 +4,7 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Platform;
+using Zorvat.Tests.Platform;
 
 namespace Zorvat.Tests.Flow;
 
@@ -17,6 +18,10 @@ public sealed class FlowScope : IDisposable
     public ManualClock Clock { get; private set; } = null!;
     public EngineHost Host { get; private set; } = null!;
     public readonly List<(LogLevel Level, string Message)> Logs = new();
+    /// <summary>The desktop platform service of this run: videos end at once, units load without delay.</summary>
+    public DesktopPlatform Platform { get; private set; } = null!;
+    /// <summary>The event lines the platform service wrote.</summary>
+    public readonly List<string> PlatformEvents = new();
 
     private sealed class NoCallback : SDKCallback
     {
@@ -50,11 +55,16 @@ public sealed class FlowScope : IDisposable
         Host = EngineHost.CreateHeadless(Clock);
         Content.Initialize(Shipped.ContentRoot, ContentOverlay);
         GuiTemplates.ClearBuilders();
+        Platform = TestPlatform.Install(_dir, PlatformEvents);
         TovanSDK.Init(new NoCallback());
-        DialogTemplates.Register();
-        GameScenes.Register();
+        GameComposition.Register();
         foreach (var name in CatalogueNodes) UIRedPointMgr.Instance.RegRedPoint(name);
-        if (!launch) return;
+        if (launch) Launch();
+    }
+
+    /// <summary>Loads the main scene and runs until the game has launched (for a scope made with launch false).</summary>
+    public void Launch()
+    {
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         if (!Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5))
             throw new InvalidOperationException("The main scene did not launch.");
@@ -104,6 +114,7 @@ public sealed class FlowScope : IDisposable
         Host.Dispose();
         GameComposition.ResetAll();
         GuiTemplates.ClearBuilders();
+        DesktopPlatform.Uninstall();
         KeyValueStore.Close();
         Directory.Delete(_dir, recursive: true);
     }

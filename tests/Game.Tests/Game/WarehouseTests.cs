@@ -166,7 +166,7 @@ public sealed class WarehouseTests : IDisposable
         _s.Logs.Clear();
 
         _s.Host.RunFor(340, 0.25);
-        var events = _s.Logs.Select(l => l.Message).Where(m => m.StartsWith("SendStreamEvent:")).ToList();
+        var events = _s.Logs.Select(l => l.Message).Where(m => m.StartsWith("SendStreamEventJson:")).ToList();
         Assert.Contains(events, e => e.Contains("earn_virtual_currency") && e.Contains("\"value\":30") && e.Contains("\"coin\""));
         Assert.Contains(events, e => e.Contains("spend_virtual_currency") && e.Contains("\"item_name\":\"*\"") && e.Contains("\"saw\""));
         Assert.Equal(0, buffer.putLogs[ItemId.Coin]);

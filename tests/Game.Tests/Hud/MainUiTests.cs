@@ -25,7 +25,7 @@ public sealed class MainUiTests : IDisposable
         Zorvat.World.RoomMenus.Register();
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         Assert.True(_s.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5));
-        // After the launch: building the main scene sets every seam.
+        // After the launch: the main scene sets every seam when it is built.
         HudSeams.OpenRailwayPanel = () => _opened.Add("railway");
         HudSeams.OpenStationOrderPanel = () => _opened.Add("stationOrder");
         HudSeams.OpenTaskPanel = kv => _opened.Add($"task {kv.Key},{kv.Value}");

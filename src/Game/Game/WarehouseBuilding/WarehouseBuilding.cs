@@ -276,6 +276,7 @@ public sealed class WarehouseBuilding : Component
         portable.body = body.Transform;
 
         var b = go.AddComponent<WarehouseBuilding>();
+        MapAnchors.Mark(go, MapAnchors.Warehouse);
         b.click = click;
         click.onClick.AddListener(b.OnClick);
         click.onLongClick.AddListener(b.OnLongClick);

@@ -179,6 +179,7 @@ public static class CheckstandTemplates
         portable.body = body.Transform;
 
         var c = go.AddComponent<Checkstand>();
+        MapAnchors.Mark(go, MapAnchors.Building(row.id));
         c.id = row.id;
         c.click = click;
         click.onClick.AddListener(c.OnClick);

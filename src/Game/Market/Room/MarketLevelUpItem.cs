@@ -209,7 +209,7 @@ public sealed class MarketLevelUpItem : Component
         SceneMgr.Instance.BuildMarket(true);
         if (panel.Alive()) GUIMgr.Instance.ClosePanel(panel!);
         OpenLevelUpPanel();
-        GameCenter.SendPageLog("1", "2", "", Num(market.level));
+        GameCenter.SendMarketUpLog();
         GameEvents.sendLevelUp("market", market.level);
         TovanSDK.SendStreamEvent("MarketLevelUp", Num(market.level), false);
         TovanSDK.showTestToast("超市扩建日志发送");

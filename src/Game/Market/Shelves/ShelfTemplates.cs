@@ -141,6 +141,7 @@ public static class ShelfTemplates
 
         var shelf = go.AddComponent<Shelf>();
         shelf.id = row.id;
+        MapAnchors.Mark(go, MapAnchors.Building(row.id));
         shelf.click = click;
         shelf.containers = new List<SpriteRenderer>();
         var slot = Content.LoadSprite(ArtDir + "/goods_slot");
@@ -188,6 +189,7 @@ public static class ShelfTemplates
         portable.body = body.Transform;
         var d = go.AddComponent<Decoration>();
         d.id = row.id;
+        MapAnchors.Mark(go, MapAnchors.Building(row.id));
         d.click = click;
         click.onClick.AddListener(d.OnClick);
         click.onLongClick.AddListener(d.OnLongClick);

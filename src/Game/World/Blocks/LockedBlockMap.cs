@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
+using Zorvat.Core;
 using Zorvat.GameUI;
 
 namespace Zorvat.World;
@@ -83,6 +84,8 @@ public static class LockedBlockMap
         block.block = cover;
         block.board = board;
         block.timeHUD = hud;
+        var (kx, ky) = Utils.RoundToInt(origin);
+        MapAnchors.Mark(go, MapAnchors.LockedBlock(kx, ky));
         click.onClick.AddListener(block.OnClick);
         go.SetActive(true);
         return block;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Zorvat.Engine;
+using Zorvat.Engine.Input;
 
 namespace Zorvat.World;
 
@@ -68,7 +69,7 @@ public sealed class IsometricDebug : Component
         _ShowDepends(obj.GameObject.Name, obj.Internal.SelfDepends, obj.Internal.TheirDepends, deep);
     }
 
-    private void _ShowDepends(string objName, HashSet<IsometricObject> theSelfDepends, HashSet<IsometricObject> theTheirDepends, int deep)
+    private void _ShowDepends(string objName, IReadOnlyCollection<IsometricObject> theSelfDepends, IReadOnlyCollection<IsometricObject> theTheirDepends, int deep)
     {
         if (theSelfDepends.Count == 0) sb.Append('\n').Append(objName).Append(" has no self depend.");
         else
@@ -112,4 +113,42 @@ public sealed class IsometricDebug : Component
 
     public static bool IsIsometricObjectDepends(Vector3 aMin, Vector3 aSize, Vector3 bMin, Vector3 bSize) =>
         IsometricWorld.IsIsometricObjectDepends(aMin, aSize, bMin, bSize);
+}
+
+/// <summary>
+/// The developer's way to the report, added to the map only with the developer setting (ZORVAT_CHEATS=1):
+/// F3 reports on the map object under the mouse, the nearest one whose screen rectangle holds the pointer.
+/// </summary>
+public sealed class IsometricDebugKey : Component
+{
+    public const Key InspectKey = Key.F3;
+
+    protected override void Update()
+    {
+        if (!InputState.GetKeyDown(InspectKey) || InputState.KeyboardOwner != null) return;
+        var target = ObjectUnderPointer();
+        if (target == null)
+        {
+            Log.Info("No map object under the pointer.");
+            return;
+        }
+        var debug = target.GameObject.GetComponent<IsometricDebug>() ?? target.GameObject.AddComponent<IsometricDebug>();
+        debug.ShowInfo();
+    }
+
+    /// <summary>Of the map objects on screen whose rectangle holds the pointer, the one drawn on top.</summary>
+    public static IsometricObject? ObjectUnderPointer()
+    {
+        var cam = Camera.Main;
+        if (cam == null || !IsometricWorld.HasInstance()) return null;
+        var p = cam.ScreenToWorld(InputState.MousePosition);
+        var at = new Vector2(p.X, p.Y);
+        IsometricObject? best = null;
+        foreach (var o in IsometricWorld.Instance.Visibles)
+        {
+            if (!o.Internal.ScreenRect.Contains(at)) continue;
+            if (best == null || o.Transform.Position.Z < best.Transform.Position.Z) best = o;
+        }
+        return best;
+    }
 }

@@ -12,6 +12,55 @@ public readonly record struct Bounds3(Vector3 Center, Vector3 Extents)
 }
 
 /// <summary>
+/// The map objects one object is related to in the draw order. An object has a handful at most, so a plain
+/// list compared by identity beats hashing; each object is held once.
+/// </summary>
+public sealed class DependSet : IReadOnlyCollection<IsometricObject>
+{
+    private readonly List<IsometricObject> _items;
+
+    public DependSet(int capacity = 0) => _items = new List<IsometricObject>(capacity);
+
+    public int Count => _items.Count;
+    public IsometricObject this[int index] => _items[index];
+
+    public bool Contains(IsometricObject o) => IndexOf(o) >= 0;
+
+    public bool Add(IsometricObject o)
+    {
+        if (IndexOf(o) >= 0) return false;
+        _items.Add(o);
+        return true;
+    }
+
+    /// <summary>Adds an object the caller knows is not in the set yet.</summary>
+    internal void AddNew(IsometricObject o) => _items.Add(o);
+
+    public bool Remove(IsometricObject o)
+    {
+        var i = IndexOf(o);
+        if (i < 0) return false;
+        var last = _items.Count - 1;
+        _items[i] = _items[last];
+        _items.RemoveAt(last);
+        return true;
+    }
+
+    public void Clear() => _items.Clear();
+
+    private int IndexOf(IsometricObject o)
+    {
+        for (var i = 0; i < _items.Count; i++)
+            if (ReferenceEquals(_items[i], o)) return i;
+        return -1;
+    }
+
+    public List<IsometricObject>.Enumerator GetEnumerator() => _items.GetEnumerator();
+    IEnumerator<IsometricObject> IEnumerable<IsometricObject>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
+/// <summary>
 /// Puts a scene object on the map: its iso box (lowest corner and size in cells), sorting layer and mode.
 /// The scene x and y follow the box at once; the scene z is written by the map's draw-order pass.
 /// </summary>
@@ -29,10 +78,28 @@ public sealed class IsometricObject : Component
         public float Offset3d;
         public Vector2 MinSector;
         public Vector2 MaxSector;
-        public HashSet<IsometricObject> SelfDepends = new();
-        public HashSet<IsometricObject> TheirDepends = new();
+        public DependSet SelfDepends = new();
+        public DependSet TheirDepends = new();
         // Last relation rebuild that compared this object; spares repeated tests across shared sectors.
         internal int CheckStamp;
+        // The map's bookkeeping: places in its registry and visible list (-1 when out), the layer whose count
+        // it holds, whether it waits for the next pass, is filed in the sector grid, counts as a 3D object.
+        internal int RegistryIndex = -1;
+        internal int VisibleIndex = -1;
+        internal int CountedLayer;
+        internal bool Queued;
+        internal bool Filed;
+        internal bool Counted3d;
+        internal int RebuildPass;
+        internal float RectSide;
+
+        internal void Forget()
+        {
+            RegistryIndex = VisibleIndex = -1;
+            Filed = Counted3d = Dirty = false;
+            SelfDepends.Clear();
+            TheirDepends.Clear();
+        }
     }
 
     public bool onlyUseInEditor;
@@ -106,8 +173,8 @@ public sealed class IsometricObject : Component
             return;
         }
         _disable = false;
-        Internal.SelfDepends = new HashSet<IsometricObject>(47);
-        Internal.TheirDepends = new HashSet<IsometricObject>(47);
+        Internal.SelfDepends = new DependSet(47);
+        Internal.TheirDepends = new DependSet(47);
         FixIsoPosition();
     }
 

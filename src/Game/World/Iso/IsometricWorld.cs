@@ -14,7 +14,7 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     /// <summary>A square cell of the coarse grid the sort uses to find neighbours.</summary>
     public sealed class Sector
     {
-        public readonly List<IsometricObject> objects = new();
+        public readonly List<IsometricObject> objects = new(8);
         public void Reset() => objects.Clear();
     }
 
@@ -37,13 +37,14 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     public bool showSectorRect = true;
 
     private bool _dirty;
-    // Registry and visible sets: a list for a stable walk plus a set for membership.
+    // Registry and on-screen list; each object keeps its own place in both, so membership tests and removals
+    // cost the same however many objects the map holds.
     private readonly List<IsometricObject> _objects = new();
-    private readonly HashSet<IsometricObject> _objectSet = new();
-    private List<IsometricObject> _visibles = new();
-    private HashSet<IsometricObject> _visibleSet = new();
-    private List<IsometricObject> _oldVisibles = new();
-    private HashSet<IsometricObject> _oldVisibleSet = new();
+    private readonly List<IsometricObject> _visibles = new();
+    // Objects whose box, mode or registration changed since the last pass, on screen or not.
+    private readonly List<IsometricObject> _queued = new();
+    // Scratch of one pass: the objects whose relations are rebuilt.
+    private readonly List<IsometricObject> _rebuild = new();
     private readonly Dictionary<int, int> _layerCounts = new();
     private readonly List<Sector> _sectors = new();
     private float _sectorsSize;
@@ -53,6 +54,16 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     public bool callUpdateSelf = true;
     private readonly Dictionary<int, float> _layerDepths = new();
     private bool _started;
+    // The view of the last pass: while it stays and nothing is queued, a pass has nothing to do.
+    private RectF _lastView;
+    private bool _viewKnown;
+    // Sum of the larger side of every visible object's screen rectangle, for the sector side.
+    private double _rectSideSum;
+    private int _mode3dVisible;
+    private bool _gridStale = true;
+    private int _pass;
+    private int _checkStamp;
+    private int _leftThisPass;
 
     // ---- Settings ----
 
@@ -68,7 +79,7 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     public IReadOnlyList<IsometricObject> Objects => _objects;
     /// <summary>The map objects on screen at the last pass.</summary>
     public IReadOnlyList<IsometricObject> Visibles => _visibles;
-    public bool IsVisibleNow(IsometricObject obj) => _visibleSet.Contains(obj);
+    public bool IsVisibleNow(IsometricObject obj) => obj.Internal.VisibleIndex >= 0;
 
     public void ChangeSortingProperty()
     {
@@ -174,26 +185,39 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
 
     public void AddIsometricObject(IsometricObject obj)
     {
-        if (!_objectSet.Add(obj)) return;
+        var i = obj.Internal;
+        if (i.RegistryIndex >= 0) return;
+        i.RegistryIndex = _objects.Count;
         _objects.Add(obj);
+        // The count stays with the layer it was taken in, even if the field changes later.
+        i.CountedLayer = obj.layer;
         increaseLayerCount(obj.layer);
+        Queue(obj);
     }
 
     public void RemoveIsometricObject(IsometricObject obj)
     {
+        var i = obj.Internal;
         ClearIsometricObjectDepends(obj);
-        // Also leave the objects in front, so no set keeps a reference to an object that may be destroyed.
-        foreach (var s in obj.Internal.SelfDepends) s.Internal.TheirDepends.Remove(obj);
-        foreach (var t in obj.Internal.TheirDepends) t.Internal.SelfDepends.Remove(obj);
-        obj.Internal.SelfDepends.Clear();
-        obj.Internal.TheirDepends.Clear();
-        if (_objectSet.Remove(obj))
+        if (i.RegistryIndex >= 0)
         {
-            _objects.Remove(obj);
-            decreaseLayerCount(obj.layer);
+            SwapRemove(_objects, i.RegistryIndex, static (o, k) => o.Internal.RegistryIndex = k);
+            i.RegistryIndex = -1;
+            decreaseLayerCount(i.CountedLayer);
         }
-        if (_visibleSet.Remove(obj)) _visibles.Remove(obj);
-        if (_oldVisibleSet.Remove(obj)) _oldVisibles.Remove(obj);
+        if (i.VisibleIndex >= 0) RemoveVisible(obj);
+        i.Dirty = false;
+    }
+
+    private static void SwapRemove(List<IsometricObject> list, int index, Action<IsometricObject, int> reindex)
+    {
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            reindex(list[index], index);
+        }
+        list.RemoveAt(last);
     }
 
     private void increaseLayerCount(int layer) => _layerCounts[layer] = _layerCounts.TryGetValue(layer, out var n) ? n + 1 : 1;
@@ -207,39 +231,50 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
 
     public void MarkDirty(IsometricObject obj)
     {
-        if (obj.Internal.Dirty || !_visibleSet.Contains(obj)) return;
-        obj.Internal.Dirty = true;
+        var i = obj.Internal;
+        if (i.RegistryIndex < 0) return;
+        // Off screen it is only queued: the next pass looks whether it came into view.
+        Queue(obj);
+        if (i.Dirty || i.VisibleIndex < 0) return;
+        i.Dirty = true;
         _dirty = true;
     }
 
     public void MarkDirty() => _dirty = true;
 
+    private void Queue(IsometricObject obj)
+    {
+        if (obj.Internal.Queued) return;
+        obj.Internal.Queued = true;
+        _queued.Add(obj);
+    }
+
     // ---- Lifecycle ----
 
     protected override void OnEnable()
     {
-        _objects.Clear();
-        _objectSet.Clear();
+        ForgetAll();
         foreach (var o in GameObject.FindObjectsOfType<IsometricObject>())
-            if (o.IsActiveAndEnabled && _objectSet.Add(o)) _objects.Add(o);
-        _visibles.Clear();
-        _visibleSet.Clear();
-        _sectors.Clear();
-        _layerCounts.Clear();
-        foreach (var o in _objects) increaseLayerCount(o.layer);
+            if (o.IsActiveAndEnabled) AddIsometricObject(o);
         _dirty = true;
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => ForgetAll();
+
+    private void ForgetAll()
     {
+        foreach (var o in _objects) o.Internal.Forget();
+        foreach (var o in _queued) o.Internal.Queued = false;
         _objects.Clear();
-        _objectSet.Clear();
         _visibles.Clear();
-        _visibleSet.Clear();
-        _oldVisibles.Clear();
-        _oldVisibleSet.Clear();
+        _queued.Clear();
+        foreach (var s in _sectors) s.Reset();
         _sectors.Clear();
         _layerCounts.Clear();
+        _rectSideSum = 0;
+        _mode3dVisible = 0;
+        _viewKnown = false;
+        _gridStale = true;
     }
 
     protected override void Start()
@@ -264,10 +299,22 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     }
 
     // ---- The pass ----
+    // Its cost follows what changed: a still view with nothing queued ends at once; a still view looks only at
+    // the queued objects; a moved or zoomed view tests every registered rectangle against it. Relations are
+    // rebuilt only for objects that changed or came into view, the sector grid is refilled only when its side
+    // changes or an object moves beyond it, and depths are written only when something changed, and then only
+    // where they differ.
 
     private void StepSort()
     {
-        UpdateVisibles();
+        var cam = Camera.Main;
+        var view = cam != null ? cam.ViewRect : default;
+        var viewChanged = !_viewKnown || view != _lastView;
+        if (!viewChanged && _queued.Count == 0 && !_dirty && _mode3dVisible == 0) return;
+        _lastView = view;
+        _viewKnown = true;
+        _pass++;
+        UpdateVisibles(cam != null, view, viewChanged);
         if (_dirty)
         {
             PlaceAllVisibles();
@@ -275,71 +322,178 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
         }
     }
 
-    private void UpdateVisibles()
+    private void UpdateVisibles(bool hasCamera, RectF view, bool viewChanged)
     {
-        CalculateNewVisibles();
-        SetupSectorSize();
-        SetupObjectsSectors();
+        _rebuild.Clear();
+        _leftThisPass = 0;
+        if (viewChanged)
+            for (var k = 0; k < _objects.Count; k++)
+            {
+                var o = _objects[k];
+                Visit(o, hasCamera && o.Internal.ScreenRect.Overlaps(view));
+            }
+        for (var k = 0; k < _queued.Count; k++)
+        {
+            var o = _queued[k];
+            var i = o.Internal;
+            i.Queued = false;
+            if (i.RegistryIndex < 0) continue;
+            if (!viewChanged) Visit(o, hasCamera && i.ScreenRect.Overlaps(view));
+            Count3d(o);
+        }
+        _queued.Clear();
         SetupSectors();
         ResolveVisibles();
     }
 
-    private void CalculateNewVisibles()
+    /// <summary>Brings one object's membership of the visible list up to date.</summary>
+    private void Visit(IsometricObject o, bool visible)
     {
-        _oldVisibles.Clear();
-        _oldVisibleSet.Clear();
-        var cam = Camera.Main;
-        if (cam != null)
+        var i = o.Internal;
+        var was = i.VisibleIndex >= 0;
+        if (visible && !was)
         {
-            // The screen in scene units once, instead of projecting every object's rectangle to pixels.
-            var view = cam.ViewRect;
-            for (var i = 0; i < _objects.Count; i++)
-            {
-                var o = _objects[i];
-                if (!o.Internal.ScreenRect.Overlaps(view)) continue;
-                o.Internal.Visited = false;
-                _oldVisibles.Add(o);
-                _oldVisibleSet.Add(o);
-            }
+            // Came into view: sorted against its neighbours from scratch.
+            AddVisible(o);
+            i.Dirty = true;
+            _dirty = true;
         }
-        (_visibles, _oldVisibles) = (_oldVisibles, _visibles);
-        (_visibleSet, _oldVisibleSet) = (_oldVisibleSet, _visibleSet);
+        else if (!visible && was)
+        {
+            // Past a few leavers the grid is refilled anyway; taking each out of its sectors would cost more.
+            if (++_leftThisPass > 16) _gridStale = true;
+            RemoveVisible(o);
+            ClearIsometricObjectDepends(o);
+            i.Dirty = false;
+            _dirty = true;
+            return;
+        }
+        if (visible && i.Dirty && i.RebuildPass != _pass)
+        {
+            i.RebuildPass = _pass;
+            _rebuild.Add(o);
+        }
     }
 
-    private void SetupSectorSize()
+    private void AddVisible(IsometricObject o)
     {
-        var sum = 0f;
-        foreach (var o in _visibles)
+        var i = o.Internal;
+        i.VisibleIndex = _visibles.Count;
+        _visibles.Add(o);
+        i.Visited = false;
+        i.RectSide = RectSide(i.ScreenRect);
+        _rectSideSum += i.RectSide;
+        Count3d(o);
+    }
+
+    private void RemoveVisible(IsometricObject o)
+    {
+        var i = o.Internal;
+        if (_gridStale) i.Filed = false;
+        else Unfile(o);
+        SwapRemove(_visibles, i.VisibleIndex, static (v, k) => v.Internal.VisibleIndex = k);
+        i.VisibleIndex = -1;
+        _rectSideSum -= i.RectSide;
+        if (i.Counted3d) _mode3dVisible--;
+        i.Counted3d = false;
+        if (_visibles.Count == 0) _rectSideSum = 0;
+    }
+
+    private void Count3d(IsometricObject o)
+    {
+        var i = o.Internal;
+        var is3d = i.VisibleIndex >= 0 && o.mode == IsometricObject.Mode.Mode3d;
+        if (is3d == i.Counted3d) return;
+        i.Counted3d = is3d;
+        _mode3dVisible += is3d ? 1 : -1;
+    }
+
+    private static float RectSide(RectF r) => MathF.Max(r.Width, r.Height);
+
+    /// <summary>
+    /// The sector side is the mean of the larger sides of the visible rectangles, at least one step along iso x.
+    /// A new side, or an object beyond the grid, refills the whole grid; otherwise only the objects being
+    /// re-sorted move between sectors.
+    /// </summary>
+    private void SetupSectors()
+    {
+        for (var k = 0; k < _rebuild.Count; k++)
         {
-            var r = o.Internal.ScreenRect;
-            sum += MathF.Max(r.Width, r.Height);
+            var i = _rebuild[k].Internal;
+            var side = RectSide(i.ScreenRect);
+            _rectSideSum += side - i.RectSide;
+            i.RectSide = side;
         }
-        var mean = _visibles.Count > 0 ? sum / _visibles.Count : 0;
+        var mean = _visibles.Count > 0 ? (float)(_rectSideSum / _visibles.Count) : 0;
         var step = IsoToScreen(new Vector3(1, 0, 0)).X - IsoToScreen(Vector3.Zero).X;
-        _sectorsSize = MathF.Round(MathF.Max(mean, step), MidpointRounding.ToEven);
+        var size = MathF.Round(MathF.Max(mean, step), MidpointRounding.ToEven);
         // A zero-width projection would make the grid endless; one scene unit is the floor.
-        if (!(_sectorsSize >= 1)) _sectorsSize = 1;
+        if (!(size >= 1)) size = 1;
+        // Any side finds the same neighbours, only slower or faster; the grid keeps its side until the mean
+        // is twice or half of it, so objects coming and going do not refill it every frame.
+        if (_gridStale || !(size <= 2 * _sectorsSize && 2 * size >= _sectorsSize))
+        {
+            _sectorsSize = size;
+            RefillGrid();
+            return;
+        }
+        for (var k = 0; k < _rebuild.Count; k++)
+        {
+            var o = _rebuild[k];
+            Unfile(o);
+            SetObjectSectors(o);
+            var i = o.Internal;
+            if (i.MinSector.X < _sectorsMinNumPos.X || i.MinSector.Y < _sectorsMinNumPos.Y ||
+                i.MaxSector.X > _sectorsMaxNumPos.X || i.MaxSector.Y > _sectorsMaxNumPos.Y)
+            {
+                RefillGrid();
+                return;
+            }
+            File(o);
+        }
     }
 
-    private void SetupObjectsSectors()
+    private void SetObjectSectors(IsometricObject o)
     {
+        var i = o.Internal;
+        var r = i.ScreenRect;
+        i.MinSector = IsometricUtils.Vec2DivFloor(r.Min, _sectorsSize);
+        i.MaxSector = IsometricUtils.Vec2DivCeil(r.Max, _sectorsSize);
+    }
+
+    // Most sectors a refill lays out beyond those the visible objects need.
+    private const int SpareSectors = 8192;
+
+    private void RefillGrid()
+    {
+        _gridStale = false;
         var min = Vector2.Zero;
         var max = Vector2.One;
-        foreach (var o in _visibles)
+        for (var k = 0; k < _visibles.Count; k++)
         {
-            var r = o.Internal.ScreenRect;
-            o.Internal.MinSector = IsometricUtils.Vec2DivFloor(r.Min, _sectorsSize);
-            o.Internal.MaxSector = IsometricUtils.Vec2DivCeil(r.Max, _sectorsSize);
+            var o = _visibles[k];
+            SetObjectSectors(o);
             min = Vector2.Min(min, o.Internal.MinSector);
             max = Vector2.Max(max, o.Internal.MaxSector);
+        }
+        // The grid also reaches a view four times as wide around this one, so zooming out to there files
+        // the new objects one by one instead of laying the grid out again.
+        if (_viewKnown && _lastView.Width > 0)
+        {
+            var c = _lastView.Center;
+            var half = _lastView.Size * 2;
+            var lo = IsometricUtils.Vec2DivFloor(c - half, _sectorsSize);
+            var hi = IsometricUtils.Vec2DivCeil(c + half, _sectorsSize);
+            var spanned = Vector2.Max(max, hi) - Vector2.Min(min, lo);
+            if (spanned.X * spanned.Y <= SpareSectors + (max - min).X * (max - min).Y)
+            {
+                min = Vector2.Min(min, lo);
+                max = Vector2.Max(max, hi);
+            }
         }
         _sectorsMinNumPos = min;
         _sectorsMaxNumPos = max;
         _sectorsNumPosCount = max - min;
-    }
-
-    private void SetupSectors()
-    {
         var needed = (int)MathF.Floor(_sectorsNumPosCount.X * _sectorsNumPosCount.Y);
         if (_sectors.Count < needed)
         {
@@ -347,34 +501,56 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
             while (_sectors.Count < _sectors.Capacity) _sectors.Add(new Sector());
         }
         foreach (var s in _sectors) s.Reset();
-        foreach (var o in _visibles)
+        for (var k = 0; k < _visibles.Count; k++)
         {
-            var i = o.Internal;
-            for (var y = (int)(i.MinSector.Y - _sectorsMinNumPos.Y); y < (int)(i.MaxSector.Y - _sectorsMinNumPos.Y); y++)
-                for (var x = (int)(i.MinSector.X - _sectorsMinNumPos.X); x < (int)(i.MaxSector.X - _sectorsMinNumPos.X); x++)
-                    _sectors[SectorIndex(new Vector2(x, y))].objects.Add(o);
+            _visibles[k].Internal.Filed = false;
+            File(_visibles[k]);
         }
+    }
+
+    private void File(IsometricObject o)
+    {
+        var i = o.Internal;
+        for (var y = (int)(i.MinSector.Y - _sectorsMinNumPos.Y); y < (int)(i.MaxSector.Y - _sectorsMinNumPos.Y); y++)
+            for (var x = (int)(i.MinSector.X - _sectorsMinNumPos.X); x < (int)(i.MaxSector.X - _sectorsMinNumPos.X); x++)
+                _sectors[SectorIndex(new Vector2(x, y))].objects.Add(o);
+        i.Filed = true;
+    }
+
+    private void Unfile(IsometricObject o)
+    {
+        var i = o.Internal;
+        if (!i.Filed) return;
+        i.Filed = false;
+        for (var y = (int)(i.MinSector.Y - _sectorsMinNumPos.Y); y < (int)(i.MaxSector.Y - _sectorsMinNumPos.Y); y++)
+            for (var x = (int)(i.MinSector.X - _sectorsMinNumPos.X); x < (int)(i.MaxSector.X - _sectorsMinNumPos.X); x++)
+            {
+                var list = FindSector(new Vector2(x, y))?.objects;
+                if (list == null) continue;
+                var at = list.LastIndexOf(o);
+                if (at < 0) continue;
+                list[at] = list[^1];
+                list.RemoveAt(list.Count - 1);
+            }
     }
 
     private void ResolveVisibles()
     {
-        foreach (var o in _visibles)
+        // Every object of the list is marked before the first rebuild, so each pair is compared from one side.
+        // Their old relations go first, all at once: a partner that is itself to be rebuilt empties its own
+        // sets, so only the unmarked ones need the object taken out of theirs.
+        for (var k = 0; k < _rebuild.Count; k++) DropRelationsBeforeRebuild(_rebuild[k]);
+        for (var k = 0; k < _rebuild.Count; k++)
         {
-            if (o.Internal.Dirty || !_oldVisibleSet.Contains(o))
-            {
-                _dirty = true;
-                SetupIsometricObjectDepends(o);
-                o.Internal.Dirty = false;
-            }
-        }
-        foreach (var o in _visibles)
-            if (UpdateIsometricObjectBounds3d(o)) _dirty = true;
-        foreach (var o in _oldVisibles)
-        {
-            if (_visibleSet.Contains(o)) continue;
+            var o = _rebuild[k];
             _dirty = true;
-            ClearIsometricObjectDepends(o);
+            SetupIsometricObjectDepends(o);
+            o.Internal.Dirty = false;
         }
+        _rebuild.Clear();
+        if (_mode3dVisible == 0) return;
+        for (var k = 0; k < _visibles.Count; k++)
+            if (UpdateIsometricObjectBounds3d(_visibles[k])) _dirty = true;
     }
 
     public Sector? FindSector(Vector2 cell)
@@ -388,9 +564,20 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     public float GetSectorSize() => _sectorsSize;
     public Vector2 sectorOffsetPos => _sectorsMinNumPos;
 
+    private static void DropRelationsBeforeRebuild(IsometricObject a)
+    {
+        var ai = a.Internal;
+        foreach (var t in ai.TheirDepends)
+            if (!t.Internal.Dirty) t.Internal.SelfDepends.Remove(a);
+        foreach (var s in ai.SelfDepends)
+            if (!s.Internal.Dirty) s.Internal.TheirDepends.Remove(a);
+        ai.SelfDepends.Clear();
+        ai.TheirDepends.Clear();
+    }
+
+    /// <summary>Finds the relations of one marked object whose sets are empty, against every unmarked neighbour.</summary>
     private void SetupIsometricObjectDepends(IsometricObject a)
     {
-        ClearIsometricObjectDepends(a);
         var i = a.Internal;
         // Objects spanning several of a's sectors are compared once.
         var stamp = ++_checkStamp;
@@ -401,8 +588,6 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
                 if (sector != null) LookUpSectorDepends(sector, a, stamp);
             }
     }
-
-    private int _checkStamp;
 
     // Both directions in one walk: b over a, then a over b.
     private static void LookUpSectorDepends(Sector sector, IsometricObject a, int stamp)
@@ -418,23 +603,28 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
             bi.CheckStamp = stamp;
             var rb = bi.ScreenRect;
             if (!(ra.XMax > rb.X && rb.XMax > ra.X && ra.YMax > rb.Y && rb.YMax > ra.Y)) continue;
+            // a's relations were dropped both ways before this walk and b is met once: no pair is held yet.
             if (IsIsometricObjectDepends(a.position, a.size, b.position, b.size))
             {
-                ai.SelfDepends.Add(b);
-                bi.TheirDepends.Add(a);
+                ai.SelfDepends.AddNew(b);
+                bi.TheirDepends.AddNew(a);
             }
             if (IsIsometricObjectDepends(b.position, b.size, a.position, a.size))
             {
-                bi.SelfDepends.Add(a);
-                ai.TheirDepends.Add(b);
+                bi.SelfDepends.AddNew(a);
+                ai.TheirDepends.AddNew(b);
             }
         }
     }
 
+    /// <summary>
+    /// Takes the object out of the relations of every object it was related to, both ways, and empties its
+    /// own; both sets are walked before they are emptied, so nothing keeps a reference to an object that left.
+    /// </summary>
     private static void ClearIsometricObjectDepends(IsometricObject a)
     {
-        foreach (var t in a.Internal.TheirDepends)
-            if (!t.Internal.Dirty) t.Internal.SelfDepends.Remove(a);
+        foreach (var t in a.Internal.TheirDepends) t.Internal.SelfDepends.Remove(a);
+        foreach (var s in a.Internal.SelfDepends) s.Internal.TheirDepends.Remove(a);
         a.Internal.SelfDepends.Clear();
         a.Internal.TheirDepends.Clear();
     }
@@ -482,8 +672,10 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     private void PlaceAllVisibles()
     {
         _layerDepths.Clear();
-        foreach (var o in _visibles)
+        for (var k = 0; k < _visibles.Count; k++) _visibles[k].Internal.Visited = false;
+        for (var k = 0; k < _visibles.Count; k++)
         {
+            var o = _visibles[k];
             var d = _layerDepths.TryGetValue(o.layer, out var cur) ? cur : _layerDepth * o.layer;
             _layerDepths[o.layer] = RecursivePlaceIsometricObject(o, d);
         }
@@ -493,7 +685,8 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     {
         if (o.Internal.Visited) return d;
         o.Internal.Visited = true;
-        foreach (var s in o.Internal.SelfDepends) d = RecursivePlaceIsometricObject(s, d);
+        var self = o.Internal.SelfDepends;
+        for (var k = 0; k < self.Count; k++) d = RecursivePlaceIsometricObject(self[k], d);
         if (o.mode == IsometricObject.Mode.Mode2d)
         {
             PlaceIsometricObject(o, d);
@@ -506,8 +699,9 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
 
     private static void PlaceIsometricObject(IsometricObject o, float depth)
     {
+        // Most objects keep their depth from one pass to the next; leaving those alone spares their subtrees.
         var p = o.Transform.Position;
-        o.Transform.Position = new Vector3(p.X, p.Y, depth);
+        if (p.Z != depth) o.Transform.Position = new Vector3(p.X, p.Y, depth);
     }
 
     private float GetLayerStepDepth(int layer) =>

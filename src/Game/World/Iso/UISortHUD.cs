@@ -9,13 +9,25 @@ namespace Zorvat.World;
 public sealed class UISortHUD : Component
 {
     public readonly List<Transform> list = new();
-    private static readonly Comparison<Transform> ByDepthFarFirst = (a, b) => -a.Position.Z.CompareTo(b.Position.Z);
 
     protected override void LateUpdate()
     {
         list.Clear();
         for (var i = 0; i < Transform.ChildCount; i++) list.Add(Transform.GetChild(i));
-        list.Sort(ByDepthFarFirst);
+        // Insertion sort, farthest first: the children are nearly in order from the last frame, and HUDs of
+        // equal depth keep their order instead of trading places from frame to frame.
+        for (var i = 1; i < list.Count; i++)
+        {
+            var t = list[i];
+            var z = t.Position.Z;
+            var j = i - 1;
+            while (j >= 0 && list[j].Position.Z < z)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = t;
+        }
         for (var i = 0; i < list.Count; i++)
             if (list[i].SiblingIndex != i) list[i].SiblingIndex = i;
     }

@@ -20,6 +20,9 @@ public sealed class IsometricAStarAI : Component
     private IsometricCharacterController? _controller;
     private RaycastSimplifier? _simplifier;
     private Routine? _request;
+    // The arrival step handed to the controller at every way point, made once.
+    private Func<bool>? _onStop;
+    private Action<PathResult>? _onPath;
 
     public List<GridNode> pathNodes = new();
     public List<Vector2> pathVectors = new();
@@ -121,14 +124,17 @@ public sealed class IsometricAStarAI : Component
         onArrived = arrived;
         var lift = new Vector2(0, TileSize * 0.5f);
         var here = Transform.Position;
-        _seeker?.StartPath(new Vector2(here.X, here.Y) + lift, targetPoint + lift, OnPathComplete);
+        _seeker?.StartPath(new Vector2(here.X, here.Y) + lift, targetPoint + lift, _onPath ??= OnPathComplete);
     }
 
     private void OnPathComplete(PathResult p)
     {
         if (p.Error) return;
-        pathNodes = new List<GridNode>(p.Nodes);
-        pathVectors = new List<Vector2>(p.VectorPath);
+        // Copied into the character's own lists, which keep their room from walk to walk.
+        pathNodes.Clear();
+        pathNodes.AddRange(p.Nodes);
+        pathVectors.Clear();
+        pathVectors.AddRange(p.VectorPath);
         ProcessNextPoint();
     }
 
@@ -155,7 +161,7 @@ public sealed class IsometricAStarAI : Component
                 differs = !Same(iso, here);
             } while (!differs && pathVectors.Count > 0);
             if (!differs) return false;
-            _controller.GoTo(iso, OnStop);
+            _controller.GoTo(iso, _onStop ??= OnStop);
             return true;
         }
 
@@ -171,7 +177,7 @@ public sealed class IsometricAStarAI : Component
         } while (!moved && pathNodes.Count > 0);
         if (moved)
         {
-            _controller.GoTo(cell, OnStop);
+            _controller.GoTo(cell, _onStop ??= OnStop);
             return true;
         }
         // Already standing on the last node: the walk is over now.

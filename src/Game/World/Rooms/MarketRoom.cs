@@ -24,7 +24,13 @@ public static class MarketRoom
     public static readonly Template northCornerTemplate = new("Market/CornerNorth", () => BuildWall(true, "wall_corner", true));
     public static readonly Template sideCornerTemplate = new("Market/CornerSide", () => BuildWall(false, "wall_corner", true));
     public static readonly Template gateLeftTemplate = new("Market/GateLeft", () => BuildWall(false, "gate_left", false));
-    public static readonly Template gateRightTemplate = new("Market/GateRight", () => BuildWall(false, "gate_right", false));
+    public static readonly Template gateRightTemplate = new("Market/GateRight", () =>
+    {
+        // The tutorial's way into the supermarket: the first of the two gate cells.
+        var go = BuildWall(false, "gate_right", false);
+        MapAnchors.Mark(go, MapAnchors.MarketGate);
+        return go;
+    });
 
     /// <summary>Every piece of the current room: cells, segments and gates.</summary>
     public static readonly List<GameObject> pieces = new();

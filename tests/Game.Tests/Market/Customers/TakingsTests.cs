@@ -32,7 +32,6 @@ public sealed class TakingsTests : IDisposable
     {
         var products = ConfigMgr.Instance.products.mDataMap;
         foreach (var id in new[] { FiveCoins, SevenCoins, Uneven }) products.Remove(id.ToString());
-        TovanSDKExtention.Player = static _ => true;
         _s.Dispose();
     }
 
@@ -78,6 +77,7 @@ public sealed class TakingsTests : IDisposable
         var before = _s.Warehouse.GetCount(Coins);
         if (plain) panel.GetCoins();
         else panel.ADShow();
+        _s.Settle(3);
         Assert.Equal(before + gained, _s.Warehouse.GetCount(Coins));
         Assert.Equal(2, Pool.GetCount(FiveCoins));
         Assert.Empty(_s.OpenPanels);
@@ -89,9 +89,10 @@ public sealed class TakingsTests : IDisposable
     {
         Pool.Put(FiveCoins, 7);
         var panel = Open();
-        TovanSDKExtention.Player = static _ => false;
+        _s.Platform.NextVideos.Enqueue(VideoOutcome.Failed);
         var before = _s.Warehouse.GetCount(Coins);
         panel.ADShow();
+        _s.Settle(3);
         Assert.Equal(before, _s.Warehouse.GetCount(Coins));
         Assert.Equal(7, Pool.GetCount(FiveCoins));
         Assert.Same(panel, _s.OpenPanels.Single());

@@ -82,7 +82,7 @@ public sealed class LockedBlockTests : IDisposable
         _s.Settle();
         Assert.Equal(2, LockedBlockMgr.Instance.UnlockedCount);
         Assert.Equal(5000 - rows[0].materialNums![0] - rows[1].materialNums![0], Wh.GetCount(ItemId.Coin));
-        Assert.Equal(new[] { "SendStreamEvent:UnlockBlock 1 False", "SendStreamEvent:UnlockBlock 2 False" }, _events);
+        Assert.Equal(new[] { "SendStreamEvent:UnlockBlock, 1, False", "SendStreamEvent:UnlockBlock, 2, False" }, _events);
     }
 
     [Fact]

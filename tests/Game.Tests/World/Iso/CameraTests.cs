@@ -124,4 +124,19 @@ public class CameraTests : IDisposable
         // Bottom-centre to top-centre of a view 16 units high: 24 cells along both iso axes.
         Assert.Equal(new RectF(-54, -62, 24, 24), r);
     }
+
+    [Theory]
+    // The iso cell under the bottom-centre pixel, and the iso extent up to the top-centre one: three cells of
+    // each iso axis per unit of orthographic size at the content's projection.
+    [InlineData(4f, -48, -56, 12)]
+    [InlineData(6f, -51, -59, 18)]
+    [InlineData(8f, -54, -62, 24)]
+    [InlineData(16f, -66, -74, 48)]
+    public void The_visible_iso_rectangle_follows_the_zoom(float size, float x, float y, float side)
+    {
+        _cam.CameraZoom(8 / size);
+        Frame();
+        Assert.Equal(size, _cam.GetSize(), 4);
+        Assert.Equal(new RectF(x, y, side, side), _cam.GetVisibleSceneRect());
+    }
 }

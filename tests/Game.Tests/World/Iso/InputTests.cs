@@ -118,6 +118,60 @@ public class InputTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_that_starts_on_the_UI_never_moves_the_camera()
+    {
+        var canvas = UI.CreateCanvas("GUIRoot", new Vector2(1280, 720));
+        canvas.GameObject.AddComponent<GraphicRaycaster>();
+        var panel = (RectTransform)UI.Create("Panel", canvas.Transform).Transform;
+        // A 200 px square whose top-left corner is at the screen centre.
+        panel.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(640, -360), new Vector2(200, 200));
+        panel.GameObject.AddComponent<Image>().Sprite = UI.WhiteSprite;
+        Frame();
+        var start = _cam.GetPos();
+
+        // Pressed on the panel at (650, 370), then dragged far off it, over the map.
+        _map.Backend.MousePosition = new Vector2(650, 370);
+        _map.Backend.SetMouseButton(0, true);
+        Frame();
+        for (var i = 1; i <= 10; i++) MouseTo(650 - 40 * i, 370);
+        Assert.False(_input.IsDragging);
+        Release();
+        _map.Host.RunFor(0.6);
+        Assert.Equal(start, _cam.GetPos());
+
+        // The same drag begun on the map pans it.
+        _map.Backend.MousePosition = new Vector2(400, 370);
+        _map.Backend.SetMouseButton(0, true);
+        Frame();
+        for (var i = 1; i <= 10; i++) MouseTo(400 - 20 * i, 370);
+        Release();
+        Assert.NotEqual(start, _cam.GetPos());
+    }
+
+    [Fact]
+    public void A_pinch_zooms_about_the_screen_centre_and_keeps_the_camera_centre()
+    {
+        var start = _cam.GetPos();
+        // Ctrl and a drag stand in for two fingers; moving away from the pinch's centre spreads them.
+        _map.Backend.SetKey(Key.LeftControl, true);
+        _map.Backend.MousePosition = new Vector2(900, 200);
+        _map.Backend.SetMouseButton(0, true);
+        Frame();
+        Assert.True(_input.IsPinching);
+        for (var i = 1; i <= 6; i++) MouseTo(900 + 15 * i, 200 + 5 * i);
+        Assert.True(_cam.GetSize() < 8, $"size {_cam.GetSize()}");
+        Assert.Equal(start, _cam.GetPos());
+        Release();
+        _map.Backend.SetKey(Key.LeftControl, false);
+        Frame();
+        Assert.False(_input.IsPinching);
+        Assert.Equal(start, _cam.GetPos());
+        // No glide after a pinch.
+        _map.Host.RunFor(0.5);
+        Assert.Equal(start, _cam.GetPos());
+    }
+
+    [Fact]
     public void A_tap_on_empty_map_raises_onTap_and_one_on_a_map_object_does_not()
     {
         var taps = 0;

@@ -140,6 +140,195 @@ public class SortTests : IDisposable
     }
 
     [Fact]
+    public void Removing_an_object_leaves_no_relation_behind_in_either_direction()
+    {
+        // middle is drawn over back and under front: it sits in both kinds of set.
+        var back = _map.Add("back", new Vector3(1, 1, 0), Vector3.One);
+        var middle = _map.Add("middle", new Vector3(1, 0, 0), Vector3.One);
+        var front = _map.Add("front", Vector3.Zero, Vector3.One);
+        Settle();
+        Assert.Contains(middle, back.Internal.SelfDepends);
+        Assert.Contains(middle, front.Internal.TheirDepends);
+
+        // A move marks middle, so its removal happens while it waits to be re-sorted.
+        middle.positionZ = 0.01f;
+        GameObject.Destroy(middle.GameObject);
+        Settle();
+        foreach (var o in new[] { back, front })
+        {
+            Assert.DoesNotContain(middle, o.Internal.SelfDepends);
+            Assert.DoesNotContain(middle, o.Internal.TheirDepends);
+        }
+        Assert.Empty(middle.Internal.SelfDepends);
+        Assert.Empty(middle.Internal.TheirDepends);
+        // The two left still see each other.
+        Assert.Contains(front, back.Internal.SelfDepends);
+        Assert.Contains(back, front.Internal.TheirDepends);
+    }
+
+    [Fact]
+    public void A_cycle_of_three_is_cut_where_the_walk_enters_it()
+    {
+        // Each is to be drawn over the next: b over a, c over b, a over c.
+        var a = _map.Add("a", new Vector3(2, 3, 0), new Vector3(1, 3, 1));
+        var b = _map.Add("b", new Vector3(1, 3, 0), new Vector3(4, 1, 1));
+        var c = _map.Add("c", new Vector3(3, 1, 0), new Vector3(2, 3, 1));
+        Settle();
+        Assert.Equal(new[] { b }, a.Internal.SelfDepends);
+        Assert.Equal(new[] { c }, b.Internal.SelfDepends);
+        Assert.Equal(new[] { a }, c.Internal.SelfDepends);
+        // a is reached first: it goes behind the other two, and the rest of the cycle keeps its order.
+        Assert.True(_map.Z(c) < _map.Z(b) && _map.Z(b) < _map.Z(a), $"a {_map.Z(a)}, b {_map.Z(b)}, c {_map.Z(c)}");
+    }
+
+    [Theory]
+    // Side by side: the rectangles share only the vertical edge x = 32.
+    [InlineData(2, 0, 0)]
+    // Stacked: the upper box's rectangle starts where the lower one's ends.
+    [InlineData(0, 0, 2)]
+    public void Boxes_whose_rectangles_only_touch_are_not_related(float x, float y, float z)
+    {
+        var first = _map.Add("first", Vector3.Zero, Vector3.One);
+        var second = _map.Add("second", new Vector3(x, y, z), Vector3.One);
+        // The boxes alone would order them; the rectangles decide that they do not overlap on screen.
+        Assert.True(IsometricWorld.IsIsometricObjectDepends(second.position, second.size, first.position, first.size)
+            || IsometricWorld.IsIsometricObjectDepends(first.position, first.size, second.position, second.size));
+        Settle();
+        Assert.Empty(first.Internal.SelfDepends);
+        Assert.Empty(second.Internal.SelfDepends);
+        Assert.False(IsometricWorld.IsIsometricObjectDepends(first, second) || IsometricWorld.IsIsometricObjectDepends(second, first));
+    }
+
+    [Fact]
+    public void A_layer_changed_after_registration_sorts_in_its_new_band_and_gives_back_its_count()
+    {
+        var ones = Enumerable.Range(0, 3).Select(i => _map.Add("l1_" + i, new Vector3(i * 3, -i * 3, 0), Vector3.One)).ToList();
+        var moved = ones[2];
+        moved.layer = 2;
+        moved.positionZ = 0.5f;
+        Settle();
+        // Layer 2 holds no count: its lone object starts the band and would step by 0.1.
+        Assert.Equal(200f, _map.Z(moved));
+        // Layer 1 still counts three: steps of 100 / 3 / 2.
+        Assert.Equal(new[] { 100f, 100 + 50f / 3 }, ones.Take(2).Select(_map.Z).OrderBy(v => v), new ToleranceComparer(1e-3f));
+
+        // Leaving the map gives the count back to the layer it was taken in.
+        GameObject.Destroy(moved.GameObject);
+        Settle();
+        ones[0].positionZ = 0.1f;
+        Settle();
+        Assert.Equal(new[] { 100f, 125f }, ones.Take(2).Select(_map.Z).OrderBy(v => v), new ToleranceComparer(1e-3f));
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+        public int GetHashCode(float obj) => 0;
+    }
+
+    [Fact]
+    public void Depths_are_written_only_in_passes_in_which_something_changed()
+    {
+        var back = _map.Add("back", new Vector3(1, 0, 0), Vector3.One);
+        var front = _map.Add("front", Vector3.Zero, Vector3.One);
+        var aside = _map.Add("aside", new Vector3(8, -8, 0), Vector3.One);
+        Settle();
+        var depth = _map.Z(back);
+
+        // A depth put there by hand survives passes in which nothing changed.
+        back.Transform.Position = back.Transform.Position with { Z = 999 };
+        Settle();
+        Assert.Equal(999, _map.Z(back));
+
+        // Any change, even of an unrelated object, writes every depth again.
+        aside.positionZ = 0.5f;
+        Settle();
+        Assert.Equal(depth, _map.Z(back));
+        Assert.True(_map.Z(front) < _map.Z(back));
+    }
+
+    [Fact]
+    public void A_still_map_costs_nothing_and_a_moving_one_allocates_nothing()
+    {
+        _map.World.callUpdateSelf = false;
+        var walkers = new List<IsometricObject>();
+        for (var i = 0; i < 20; i++)
+            for (var j = 0; j < 20; j++)
+                _map.Add($"o{i}_{j}", new Vector3(i * 1.5f - 15, j * 1.5f - 15, 0), new Vector3(2, 2, 1));
+        for (var k = 0; k < 10; k++) walkers.Add(_map.Add("w" + k, new Vector3(-15 + 3 * k, -15 + 3 * k, 0), new Vector3(1, 1, 2)));
+        _map.Host.Step();
+        for (var f = 0; f < 60; f++) Walk(f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 240; f++) Walk(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Nothing moves: the pass finds nothing to do and writes nothing.
+        walkers[0].Transform.Position = walkers[0].Transform.Position with { Z = -5 };
+        for (var f = 0; f < 10; f++) _map.World.CallUpdate();
+        Assert.Equal(-5, _map.Z(walkers[0]));
+
+        void Walk(int frame)
+        {
+            // Back and forth over three cells, as walkers pace a shop.
+            var dx = frame / 60 % 2 == 0 ? 0.05f : -0.05f;
+            foreach (var w in walkers) w.positionX += dx;
+            _map.World.CallUpdate();
+        }
+    }
+
+    [Fact]
+    public void A_zoom_out_and_back_in_sorts_what_comes_into_view_as_a_fresh_pass_would()
+    {
+        var all = new List<IsometricObject>();
+        for (var i = 0; i < 30; i++)
+            for (var j = 0; j < 30; j++)
+                all.Add(_map.Add($"o{i}_{j}", new Vector3(i * 1.5f - 22, j * 1.5f - 22, 0), new Vector3(2, 2, 1)));
+        _map.Camera.OrthographicSize = 100;
+        Settle();
+        var few = _map.World.Visibles.Count;
+        _map.Camera.OrthographicSize = 900;
+        Settle();
+        Assert.True(_map.World.Visibles.Count > 4 * few, $"{few} then {_map.World.Visibles.Count}");
+        AssertOrderHolds();
+        _map.Camera.OrthographicSize = 150;
+        Settle();
+        AssertOrderHolds();
+
+        void AssertOrderHolds()
+        {
+            // Every overlapping pair on screen is ordered as the box test says, and held as a relation.
+            var visible = _map.World.Visibles;
+            for (var p = 0; p < visible.Count; p++)
+                for (var q = 0; q < visible.Count; q++)
+                {
+                    var (a, b) = (visible[p], visible[q]);
+                    if (a == b || !IsometricWorld.IsIsometricObjectDepends(a, b)) continue;
+                    Assert.Contains(b, a.Internal.SelfDepends);
+                    if (!IsometricWorld.IsIsometricObjectDepends(b, a) && !InCycle(a, b)) Assert.True(_map.Z(b) < _map.Z(a));
+                }
+            foreach (var o in all)
+                if (!_map.World.IsVisibleNow(o)) Assert.Empty(o.Internal.SelfDepends);
+        }
+    }
+
+    // a reaches itself through b: the walk cuts such loops, so their order is not promised.
+    private static bool InCycle(IsometricObject a, IsometricObject b)
+    {
+        var seen = new HashSet<IsometricObject>();
+        var stack = new Stack<IsometricObject>();
+        stack.Push(b);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (o == a) return true;
+            if (!seen.Add(o)) continue;
+            foreach (var s in o.Internal.SelfDepends) stack.Push(s);
+        }
+        return false;
+    }
+
+    [Fact]
     public void Editor_only_objects_never_join_the_map()
     {
         var t = new Template("helper", () =>

@@ -247,4 +247,31 @@ public sealed class WalkingTests : IDisposable
         Assert.Equal(node.X, point.X, 3);
         Assert.Equal(node.Y, point.Y, 3);
     }
+
+    [Fact]
+    public void Delivering_paths_and_walking_them_allocates_nothing()
+    {
+        var finder = MapPathGraph.Create(_map.World, -8, -8, 16, 16);
+        PathMgr.Instance.BuildPath(null);
+        Assert.True(Host.RunUntil(() => PathMgr.Instance.IsReady(), 2));
+        var walkers = Enumerable.Range(0, 6).Select(i => Walker(new Vector2(-6 + 2 * i, -6))).ToList();
+        var arrived = 0;
+
+        // Two rounds warm the lists; the third is measured from the frame its paths come back.
+        for (var round = 0; round < 3; round++)
+        {
+            var y = round % 2 == 0 ? 5 : -6;
+            for (var i = 0; i < walkers.Count; i++) walkers[i].GoTo(new Vector2(-6 + 2 * i, y), () => arrived++);
+            // The requests go out once the graph is ready, then the searches run on worker threads.
+            Host.Step();
+            Assert.True(SpinWait.SpinUntil(() => finder.PendingPaths == 0, 2000));
+            var target = arrived + walkers.Count;
+            Func<bool> allThere = () => arrived == target;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(Host.RunUntil(allThere, 20));
+            if (round == 2) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.All(walkers, (w, i) => Assert.Equal(new Vector3(-6 + 2 * i, 5, 0), Pos(w)));
+        Assert.Empty(_errors);
+    }
 }
