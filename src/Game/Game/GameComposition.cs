@@ -33,9 +33,6 @@ public static class GameComposition
         ["FarmBuildActions.placeStreetscape"] = "market",
         ["FarmBuildActions.countInScene"] = "market",
         ["FarmBuildActions.sellStored"] = "market",
-        // The tutorial's start and end events until the analytics service reports them.
-        ["TaskAnalytics.TutorialStart"] = "platform",
-        ["TaskAnalytics.TutorialEnd"] = "platform",
         // The main HUD's doors into the store.
         ["HudSeams.OpenStorePanel"] = "store",
         ["HudSeams.OpenLimitGiftPanel"] = "store",
@@ -77,6 +74,9 @@ public static class GameComposition
         SaveMgr.IsGameReady = static () => GameMgr.HasInstance() && GameMgr.Instance.Ready;
         SaveMgr.IsTutorialWorking = static () => TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
         SaveMgr.FetchUserId = static () => Platform.TovanSDK.user?.getUid();
+        // The tutorial reports its start and end through the platform's analytics.
+        TaskAnalytics.TutorialStart = Platform.GameEvents.sendStartTutorial;
+        TaskAnalytics.TutorialEnd = Platform.GameEvents.sendEndTutorial;
         AudioSwitches.Store = new Settings.SwitchStore();
 
         // The UI framework asks the map input, the camera, the player state, the inventory and the tutorial.

@@ -13,7 +13,7 @@ public static class TaskAnalytics
     }
 
     /// <summary>The tutorial's first start; the analytics service replaces it once it reports the event itself.</summary>
-    public static Action TutorialStart = () => GameEvents.sendTutorialStart();
+    public static Action TutorialStart = () => GameEvents.sendStartTutorial();
 
     /// <summary>The end of the first tutorial level.</summary>
     public static Action TutorialEnd = () => TovanSDK.SendStreamEvent("EndTutorial", "");
