@@ -83,4 +83,60 @@ public sealed class RailwayScreenshotTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void Order_center_panel_with_ranks_an_empty_slot_and_a_delivery_is_drawn()
+    {
+        if (VirtualDisplay.Unavailable != null) return;
+        VirtualDisplay.Ensure();
+        var dir = Directory.CreateTempSubdirectory("zorvat-order-shots-").FullName;
+        var shots = new Dictionary<string, ImageData>();
+        try
+        {
+            KeyValueStore.Close();
+            KeyValueStore.Open(Path.Combine(dir, "settings.json"));
+            using (var backend = new RaylibBackend.RaylibBackend(new RaylibWindowOptions { Width = 1280, Height = 720, Resizable = false }) { RetainFrames = true })
+            using (var host = new EngineHost(backend, backend, backend, new ManualClock()))
+            {
+                Content.Initialize(Content.Locate() ?? throw new InvalidOperationException("content bundle not found"));
+                DialogTemplates.Register();
+                GameScenes.Register();
+                SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
+                Assert.True(host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 10));
+                var center = StationCenter.Instance;
+                center.random = new Random(4);
+                GameMgr.Instance.level = 20;
+                center.UnLock = true;
+                center.DecorateBuilding(true);
+                foreach (var o in center.orderInfos) o.rank = StationOrderRank.None;
+                host.RunFor(0.3);
+                var wh = Warehouse.Instance;
+                var first = center.orderInfos[0];
+                foreach (var (id, num) in first.goods) wh.PutSilently(new() { [id] = num }, Warehouse.ItemSource.Default);
+                center.StartOrder(first);
+                center.orderInfos[2].Delete();
+                var cam = Zorvat.World.CameraMgr.Instance;
+                cam.MoveTo(Zorvat.World.IsometricWorld.Instance.IsoToScreen(new System.Numerics.Vector3(-33, -53, 0)), 7, 0.1f);
+                host.RunFor(3);
+                shots["order-center-map"] = backend.CaptureScreen()!;
+                foreach (var (lang, name) in new[] { (LanguageMgr.Language.English, "en"), (LanguageMgr.Language.SimplifiedChinese, "zh") })
+                {
+                    LanguageMgr.Instance.Init(lang);
+                    GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.stationOrderPanelTemplate, center, false);
+                    host.RunFor(0.6);
+                    shots["order-center-panel-" + name] = backend.CaptureScreen()!;
+                    GUIMgr.Instance.panelStack.CloseAndRemoveAllPanel();
+                    host.RunFor(0.3);
+                }
+            }
+            foreach (var (name, image) in shots)
+                RaylibBackend.RaylibBackend.SavePng(image, Path.Combine(ShotFolder, name + ".png"));
+            Assert.Equal(3, shots.Count);
+        }
+        finally
+        {
+            KeyValueStore.Close();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

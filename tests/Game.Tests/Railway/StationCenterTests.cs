@@ -244,4 +244,30 @@ public sealed class StationCenterTests : IDisposable
         for (var i = 0; i < 200; i++) Center.Tick();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Opening_either_panel_with_all_its_rows_takes_under_two_milliseconds_after_the_first()
+    {
+        RailWayPanel.Register();
+        Open(20);
+        RailwayMgr.Instance.TryUnlock();
+        _s.Settle(3);
+        var gui = GUIMgr.Instance;
+        foreach (var (template, arg) in new (Template, object?)[] { (gui.railwayPanelTemplate, null), (gui.stationOrderPanelTemplate, Center) })
+        {
+            var times = new List<double>();
+            for (var i = 0; i < 12; i++)
+            {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                gui.InstantiateToPanels(template, arg, false);
+                watch.Stop();
+                times.Add(watch.Elapsed.TotalMilliseconds);
+                _s.Settle();
+                gui.panelStack.CloseAndRemoveAllPanel();
+                _s.Settle();
+            }
+            var median = times.Skip(1).OrderBy(t => t).ElementAt(5);
+            Assert.True(median < 2, $"{template.Name}: median open {median:0.000} ms");
+        }
+    }
 }
