@@ -17,21 +17,36 @@ public static class DisplayProbe
     /// <summary>Why no window can be opened, or null when a display answers (or this is not an X desktop).</summary>
     public static string? Problem()
     {
+        var problem = Problem(out var connection);
+        Release(connection);
+        return problem;
+    }
+
+    /// <summary>
+    /// The same, keeping the connection that answered open: an X server with no client left resets itself, and
+    /// a window opened during that reset fails. Hand it to <see cref="Release"/> once the window is open.
+    /// </summary>
+    public static string? Problem(out nint connection)
+    {
+        connection = 0;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "the DISPLAY variable is not set";
         try
         {
-            var handle = XOpenDisplay(null);
-            if (handle == 0) return $"the display '{display}' does not answer";
-            XCloseDisplay(handle);
-            return null;
+            connection = XOpenDisplay(null);
+            return connection == 0 ? $"the display '{display}' does not answer" : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // Without the X library the window library cannot start either; let it say so itself.
             return null;
         }
+    }
+
+    public static void Release(nint connection)
+    {
+        if (connection != 0) XCloseDisplay(connection);
     }
 
     [DllImport("libX11.so.6")]

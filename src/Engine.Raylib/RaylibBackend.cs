@@ -28,6 +28,7 @@ public sealed record RaylibWindowOptions
 public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInputBackend, IDisposable
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, int> KeyIndex = KeyMap.Select((k, i) => (k, i)).Where(p => p.k != KeyboardKey.Null).ToDictionary(p => p.k, p => p.i);
 
     private readonly List<Texture2D?> _textures = new() { null };
     private readonly Stack<int> _freeHandles = new();
@@ -39,11 +40,36 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     private bool _inFrame;
     private uint _openTexture;
     private bool _disposed;
+    // A press whose release came in the same frame is shown held for that one frame, so it still makes a tap.
+    private readonly bool[] _buttonTap = new bool[3];
+    private readonly bool[] _buttonShown = new bool[3];
+    private readonly bool[] _keyTap = new bool[KeyMap.Length];
+    private readonly X11ButtonEvents? _rawButtons;
 
     public RaylibBackend(RaylibWindowOptions? options = null)
     {
         options ??= new RaylibWindowOptions();
-        if (DisplayProbe.Problem() is { } problem) throw new NoDisplayException($"No display could be opened ({problem}).");
+        if (DisplayProbe.Problem(out var probe) is { } problem) throw new NoDisplayException($"No display could be opened ({problem}).");
+        try
+        {
+            Open(options);
+        }
+        finally
+        {
+            DisplayProbe.Release(probe);
+        }
+        Title = options.Title;
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+        // Mirrored sprites (negative scale) reverse the winding; they must still show.
+        Rlgl.DisableBackfaceCulling();
+        _overlay = new OverlayShader();
+        _rawButtons = X11ButtonEvents.TryOpen();
+    }
+
+    private static void Open(RaylibWindowOptions options)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -52,13 +78,6 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3 driver).");
-        Title = options.Title;
-        // Escape is the game's back key, not a way out.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFps);
-        // Mirrored sprites (negative scale) reverse the winding; they must still show.
-        Rlgl.DisableBackfaceCulling();
-        _overlay = new OverlayShader();
     }
 
     public string Title { get; private set; }
@@ -103,18 +122,36 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         }
         TypedText = _typed.Length == 0 ? "" : _typed.ToString();
         WheelDelta = Raylib.GetMouseWheelMove();
+        CatchQuickPresses();
+    }
+
+    private void CatchQuickPresses()
+    {
+        _rawButtons?.Read();
+        var onWindow = Raylib.IsCursorOnScreen();
+        for (var b = 0; b < 3; b++)
+        {
+            var down = Raylib.IsMouseButtonDown((MouseButton)b);
+            // Pressed and already let go, and not shown held last frame (that press is done with).
+            _buttonTap[b] = !down && !_buttonShown[b] && onWindow && _rawButtons?.Presses(b) > 0;
+            _buttonShown[b] = down || _buttonTap[b];
+        }
+        Array.Clear(_keyTap);
+        // The key queue holds every press of the frame, even one already released.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KeyIndex.TryGetValue((KeyboardKey)k, out var i) && !Raylib.IsKeyDown((KeyboardKey)k)) _keyTap[i] = true;
     }
 
     // ---- input
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
-    public bool IsMouseButtonDown(int button) => button is >= 0 and <= 2 && Raylib.IsMouseButtonDown((MouseButton)button);
+    public bool IsMouseButtonDown(int button) => button is >= 0 and <= 2 && (_buttonTap[button] || Raylib.IsMouseButtonDown((MouseButton)button));
     public float WheelDelta { get; private set; }
 
     public bool IsKeyDown(Key key)
     {
         var i = (int)key;
-        return i > 0 && i < KeyMap.Length && KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]);
+        return i > 0 && i < KeyMap.Length && KeyMap[i] != KeyboardKey.Null && (_keyTap[i] || Raylib.IsKeyDown(KeyMap[i]));
     }
 
     public string TypedText { get; private set; } = "";
@@ -443,6 +480,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
             if (_textures[i] is { } t) Raylib.UnloadTexture(t);
         _textures.Clear();
         _overlay.Dispose();
+        _rawButtons?.Dispose();
         Raylib.CloseWindow();
     }
 

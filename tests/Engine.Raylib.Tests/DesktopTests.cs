@@ -29,6 +29,48 @@ public sealed class DesktopTests
         Assert.NotEmpty(problem);
     }
 
+    [Theory]
+    [InlineData(null)]       // no display named
+    [InlineData(":4711")]    // a display nobody serves
+    public async Task Without_a_display_it_says_so_in_one_line_and_exits_with_its_status(string? display)
+    {
+        var work = Directory.CreateTempSubdirectory("zorvat-nodisplay-");
+        File.WriteAllText(Path.Combine(work.FullName, "zorvat.log"), "the last run\n");
+        var psi = ProgramStart("--screenshot", Path.Combine(work.FullName, "x.png"));
+        psi.Environment.Remove("DISPLAY");
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        psi.Environment["ZORVAT_DATA_DIR"] = work.FullName;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(30_000), "the program did not exit");
+
+        Assert.Equal(Program.NoDisplayExitCode, p.ExitCode);
+        var lines = (await stdout + await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("No display could be opened", lines[0]);
+        Assert.Contains("xvfb-run", lines[0]);
+        // This run's log says the same; the last run's is kept beside it.
+        Assert.Contains("No display could be opened", File.ReadAllText(Path.Combine(work.FullName, "zorvat.log")));
+        Assert.Equal("the last run\n", File.ReadAllText(Path.Combine(work.FullName, "zorvat.log.1")));
+        work.Delete(true);
+    }
+
+    private static ProcessStartInfo ProgramStart(params string[] args)
+    {
+        var baseDir = AppContext.BaseDirectory;
+        var self = typeof(DesktopTests).Assembly.GetName().Name;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[]
+                 {
+                     "exec", "--runtimeconfig", Path.Combine(baseDir, self + ".runtimeconfig.json"),
+                     "--depsfile", Path.Combine(baseDir, self + ".deps.json"), Path.Combine(baseDir, "Zorvat.dll"),
+                 })
+            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
     /// <summary>The real program in its own process: boot scene, screenshot, log file in the data folder.</summary>
     [WindowFact]
     public void Screenshot_option_saves_the_title_screen_and_exits()
@@ -61,6 +103,8 @@ public sealed class DesktopTests
         var stdout = p.StandardOutput.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), "the program did not exit after its screenshot");
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result} {stderr.Result}");
+        // On a machine without sound the drivers' own complaints stay off the terminal; the game warns once.
+        Assert.DoesNotContain("ALSA lib", stderr.Result);
 
         var img = Content.DecodeImage(File.ReadAllBytes(shot), shot)!;
         Assert.Equal((1280, 720), (img.Width, img.Height));

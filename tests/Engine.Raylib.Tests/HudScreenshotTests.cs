@@ -53,6 +53,9 @@ public sealed class HudScreenshotTests
                         shots[$"hud-level-{level}-{tag}"] = backend.CaptureScreen()!;
                     }
 
+                    // At level 5 the chooser shows both open and locked portraits.
+                    GameMgr.Instance.level = 5;
+                    hud.UpdateUI();
                     GameMgr.Instance.playerName = "";
                     hud.OpenProfile();
                     host.RunFor(0.5);

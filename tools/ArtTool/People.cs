@@ -65,7 +65,7 @@ public static class People
     }
 
     /// <summary>One frame: a round-headed figure; facing SW shows the face, NW the back of the head.</summary>
-    private static void Person(SKCanvas c, Look look, bool front, bool walking, int frame, int frames)
+    internal static void Person(SKCanvas c, Look look, bool front, bool walking, int frame, int frames)
     {
         var phase = frame / (float)frames * MathF.PI * 2;
         var swing = walking ? MathF.Sin(phase) : 0;

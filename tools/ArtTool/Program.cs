@@ -6,6 +6,7 @@ namespace Zorvat.ArtTool;
 /// Draws the game's art and sounds into the content bundle. Usage, from the repository:
 ///   dotnet run --project tools/ArtTool -- --emoji &lt;assets folder of @lobehub/fluent-emoji-3d&gt;
 ///   dotnet run --project tools/ArtTool -- --contact-sheet out.png
+///   dotnet run --project tools/ArtTool -- --ui-extras   (only the pictures made from art already drawn)
 ///   dotnet run --project tools/ArtTool -- --railway      (only the railway and order-center pieces, no emoji)
 /// The emoji folder comes from "npm pack @lobehub/fluent-emoji-3d" unpacked anywhere outside the repository.
 /// The generated files are committed; the game itself needs neither npm nor this tool.
@@ -37,6 +38,14 @@ public static class Program
             return 0;
         }
 
+        if (args.Contains("--ui-extras"))
+        {
+            var extras = new Output(content);
+            UiExtras.Write(extras, new Tables(content));
+            Console.WriteLine($"Wrote {extras.Written.Count} files under {content}");
+            return 0;
+        }
+
         var emojiDir = ArgValue(args, "--emoji");
         if (emojiDir == null || !Directory.Exists(emojiDir))
         {
@@ -56,6 +65,7 @@ public static class Program
         RailwayArt.Write(o);
         People.Write(o);
         CatalogueIcons(o, tables);
+        UiExtras.Write(o, tables);
         Sound.Write(o, tables);
 
         Console.WriteLine($"Wrote {o.Written.Count} files under {content}");

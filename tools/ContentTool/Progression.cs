@@ -181,18 +181,54 @@ public static class Progression
         return rows;
     }
 
+    /// <summary>
+    /// The tutorial of levels 1 to 5: harvest the hen house and stock a shelf, build a wheat field, build the
+    /// bakery, collect the takings and open the order center, then load the first train. Map anchors are the
+    /// buildings' ids, UI anchors the names the templates give their buttons.
+    /// </summary>
     public static List<TutorialData> Tutorials()
     {
-        var (plotX, plotY) = Settings.ScenePoint(-43, -38);
-        var (marketX, marketY) = Settings.ScenePoint(-41, -61);
+        TutorialData Talk(int level, int step, string text, int npc = 1) => new() { level = level, step = step, npc = npc, talk = text };
+        TutorialData Map(int level, int step, string anchor, float size = 6) =>
+            new() { level = level, step = step, lookAtIsoObj = anchor, cameraSize = size, radius = 120, sizeW = 220, sizeH = 220 };
+        TutorialData Ui(int level, int step, string anchor, float radius = 80) =>
+            new() { level = level, step = step, lookAtUIObj = anchor, radius = radius };
         return
         [
-            new() { level = 1, step = 1, npc = 1, talk = "欢迎来到你的农场！我是小美，让我带你熟悉一下吧。" },
-            new() { level = 1, step = 1, posX = plotX, posY = plotY, cameraMoveTime = 0.5f, cameraSize = 6 },
-            new() { level = 1, step = 2, npc = 1, talk = "鸡舍里的鸡蛋成熟后，点击鸡舍就能收获。" },
-            new() { level = 1, step = 3, posX = marketX, posY = marketY, cameraMoveTime = 0.5f, cameraSize = 7 },
-            new() { level = 1, step = 3, npc = 1, talk = "把鸡蛋摆上货架，顾客就会来购买。别忘了去收银台收取收入哦！" },
-            new() { level = 2, step = 1, npc = 1, talk = "恭喜升级！打开农场建造面板，看看新解锁的建筑吧。" },
+            Talk(1, 1, "欢迎来到你的农场！我是小美，让我带你熟悉一下吧。"),
+            Talk(1, 1, "鸡舍里的鸡蛋成熟了，点击鸡舍收获吧！"),
+            Map(1, 1, "1201"),
+            Talk(1, 2, "鸡蛋收进仓库啦。点击货架，把鸡蛋摆上去，顾客就会来购买。"),
+            Map(1, 2, "5101"),
+            Ui(1, 2, "exhibit_120101", 70),
+            Talk(1, 3, "太棒了！顾客买走商品后，收入会存进收银台，记得常来收取哦。"),
+
+            Talk(2, 1, "恭喜升级！我们来建一块麦田，种出更多小麦。点击农场按钮。"),
+            Ui(2, 1, "FarmBuildButton", 70),
+            Ui(2, 1, "farm_build_tab_1", 60),
+            Ui(2, 1, "farm_build_1001", 70),
+            Talk(2, 2, "选好位置后，点击对勾把麦田放下。"),
+            Ui(2, 2, "1001_editor_ok", 50),
+            Talk(2, 3, "麦田建好了！小麦成熟后点击麦田就能收获。", 2),
+
+            Talk(3, 1, "面包房解锁了！用小麦和鸡蛋可以做出香喷喷的面包。", 2),
+            Ui(3, 1, "FarmBuildButton", 70),
+            Ui(3, 1, "farm_build_tab_2", 60),
+            Ui(3, 1, "farm_build_2001", 70),
+            Ui(3, 2, "2001_editor_ok", 50),
+            Talk(3, 3, "面包房建好后点击它，就能安排生产面包。", 2),
+
+            Talk(4, 1, "收银台里攒了不少收入，去收取吧！"),
+            Map(4, 1, "5001"),
+            Ui(4, 1, "checkstand_get", 80),
+            Talk(4, 2, "订单中心开放了！卡车会把订单里的货物送出去，换回金币和经验。"),
+            Ui(4, 2, "StationOrderButton", 70),
+            Talk(4, 3, "备齐订单里的货物，就能派卡车送货啦。"),
+
+            Talk(5, 1, "火车站开通了！把仓库里的货物装上车厢，火车会带回建筑材料。", 2),
+            Ui(5, 1, "RailwayButton", 70),
+            Ui(5, 1, "carriage_0", 70),
+            Talk(5, 2, "装满所有车厢，火车就会出发。以后就靠你自己经营啦！", 2),
         ];
     }
 
@@ -202,5 +238,5 @@ public static class Progression
             id = i + 1, unlockedLevel = lv, icon = (i + 1).ToString(),
         }).ToList();
 
-    public static List<NPCData> Npcs() => [new() { id = 1, name = "小美", portrait = "1" }];
+    public static List<NPCData> Npcs() => [new() { id = 1, name = "小美", portrait = "1" }, new() { id = 2, name = "阿福", portrait = "2" }];
 }

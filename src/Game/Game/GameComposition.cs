@@ -126,6 +126,7 @@ public static class GameComposition
         Platform.TovanSDK.ResetForTests();
         Portable.ForgetLastPortable();
         Hud.HudSeams.Reset();
+        Hud.ProfilePanel.ForgetInstances();
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
+using Zorvat.Progress;
 using Zorvat.Railways;
 using TextEngine = Zorvat.Engine.Text;
 
@@ -190,6 +191,8 @@ public sealed partial class MainUI
     {
         var button = UISkin.Button(name, parent, style, "", new Vector2(ButtonSize, ButtonSize), out var label);
         label.GameObject.SetActive(false);
+        // The tutorial points at feature buttons by their names.
+        button.GameObject.AddComponent<UIFlag>().flag = name;
         Icon(button.Transform, iconPath, new Vector2(0, 10), 62);
         var strip = UISkin.Sliced("Caption", button.Transform, "counter_bg", UISkin.Rim);
         UISkin.Place(strip.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(ButtonSize + 8, 26));

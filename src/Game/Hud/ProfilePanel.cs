@@ -47,6 +47,13 @@ public sealed class ProfilePanel : Component, IPanel
         }
     }
 
+    /// <summary>A new run starts with no panel and no chooser of the last one.</summary>
+    public static void ForgetInstances()
+    {
+        Instance = null;
+        SelectPortraitDialog.ForgetInstance();
+    }
+
     public static string PortraitDot(int id) => "portrait" + id.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Lights the dot of every portrait that a rise from one level to a higher one has opened.</summary>

@@ -42,6 +42,8 @@ public sealed class SelectPortraitDialog : Component
         if (Instance == this) Instance = null;
     }
 
+    internal static void ForgetInstance() => Instance = null;
+
     protected override void OnEnable() => RefreshItemsShow();
 
     /// <summary>Builds one cell per portrait in table order; the one in use is previewed.</summary>
@@ -229,10 +231,9 @@ public sealed class PortraitItem : Component
         var button = bg.GameObject.AddComponent<Button>();
         button.TargetGraphic = bg;
         button.OnClick.AddListener(item.OnClicked);
-        var frame = UISkin.Sliced("ClickedBg", bg.Transform, "ring", UISkin.Hex("#5DC24A"));
-        frame.Color = UISkin.Hex("#5DC24A");
+        var frame = UISkin.Sliced("ClickedBg", bg.Transform, "select_frame", UISkin.Hex("#5DC24A"));
         frame.RaycastTarget = false;
-        UISkin.Fill(frame.RectTransform!, -6, -6, -6, -6);
+        UISkin.Fill(frame.RectTransform!, -8, -8, -8, -8);
         frame.GameObject.SetActive(false);
         item.clickedBg = frame.GameObject;
         var icon = UI.Create<Image>("Icon", bg.Transform);

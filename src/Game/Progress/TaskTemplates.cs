@@ -22,6 +22,7 @@ public static class TaskTemplates
     {
         GuiTemplates.SetBuilder("taskPanelTemplate", BuildPanel);
         GuiTemplates.SetBuilder("generalAwardDialogTemplate", BuildAwardDialog);
+        TutorialUI.Register();
     }
 
     // ---- Panel ----
@@ -202,18 +203,19 @@ public static class TaskTemplates
         return root;
     }
 
-    /// <summary>The pointing hand used by the chests and the tutorial.</summary>
+    /// <summary>The pointing hand used by the chests and the tutorial: its fingertip sits on the root, and it bobs.</summary>
     public static GameObject Finger(Transform parent, Vector2 position)
     {
-        var hand = UI.Create<Image>("Finger", parent);
+        var root = UI.Create("Finger", parent);
+        UISkin.Place((RectTransform)root.Transform, new Vector2(0.5f, 0.5f), position, new Vector2(10, 10));
+        var hand = UI.Create<Image>("Hand", root.Transform);
         hand.Sprite = Content.LoadSprite(TaskMgr.FixedIconFolder + "Finger.png");
         hand.RaycastTarget = false;
         var rt = hand.RectTransform!;
-        rt.Pivot = new Vector2(0.15f, 0.95f);
-        UISkin.Place(rt, new Vector2(0.5f, 0.5f), position, new Vector2(72, 72));
-        rt.Pivot = new Vector2(0.15f, 0.95f);
-        rt.TweenLocalMoveY(position.Y - 14, 0.45f).SetEase(Ease.InOutSine).SetLoops(10_000_000, LoopType.Yoyo).SetLink(hand.GameObject);
-        return hand.GameObject;
+        // The fingertip is at the top left of the picture.
+        rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.12f, 0.92f), Vector2.Zero, new Vector2(84, 84));
+        rt.TweenAnchorPos(new Vector2(10, -12), 0.45f).SetEase(Ease.InOutSine).SetLoops(10_000_000, LoopType.Yoyo).SetLink(hand.GameObject);
+        return root;
     }
 
     // ---- Rows ----

@@ -1,54 +1,410 @@
+using System.Collections;
+using System.Numerics;
+using Configs;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
+using Zorvat.GameUI;
 using Zorvat.World;
 
 namespace Zorvat.Progress;
 
-/// <summary>The scripted tutorial's state: whether a step runs and how far the player has come.</summary>
+/// <summary>One numbered group of a level's tutorial rows; the rows run one after another.</summary>
+public sealed class StepGroup
+{
+    public int stepSN;
+    public readonly List<TutorialData> steps = new();
+}
+
+/// <summary>
+/// The scripted tutorial: for each player level a sequence of steps (talk, camera move, a hole over what to
+/// tap, a pause, a time check point) read from the tutorial table. It remembers how far the player got and
+/// starts the next unfinished group at launch and after a level-up. While a group runs, <see cref="working"/>
+/// holds the rest of the game back: no unforced saves, frozen timers, no gift popup, no long clicks.
+/// </summary>
 public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
 {
     public const string FirstTutorialKey = "first_tutorial";
+    public const string FirstTruckKey = "FirstTruck";
 
-    /// <summary>True while a tutorial step runs: unforced saves wait and progress timers stand still.</summary>
+    /// <summary>How long an anchor may stay missing (real time) before the level's tutorial gives up.</summary>
+    public const float AnchorTimeout = 10f;
+
     public bool working;
+    public readonly Dictionary<int, List<StepGroup>> steps = new();
+    public int maxLevel;
     public int lastLevel;
     public int lastStepSN;
     public int lastSubStepSN;
-    public int tries;
+    public readonly List<TutorialData> curDoingSteps = new();
+    public DateTime checkPointTime;
+    public float checkDelay;
+
+    private bool _built;
+
+    private void OnCreateInstance() => BuildSteps();
+
+    private static int PlayerLevel => GameMgr.HasInstance() ? GameMgr.Instance.level : 1;
+
+    private static UIRaycastTarget? Mask => UIRaycastTarget.Current;
+
+    // ---- Step table ----
+
+    /// <summary>Groups the table rows by level and step number, once.</summary>
+    public void BuildSteps()
+    {
+        if (_built || !ConfigMgr.HasInstance()) return;
+        _built = true;
+        steps.Clear();
+        maxLevel = 0;
+        foreach (var row in ConfigMgr.Instance.tutorials.mDataList)
+        {
+            if (row == null) continue;
+            if (row.level > maxLevel) maxLevel = row.level;
+            if (!steps.TryGetValue(row.level, out var groups)) steps[row.level] = groups = new List<StepGroup>();
+            if (groups.Count < row.step)
+            {
+                var g = new StepGroup { stepSN = row.step };
+                g.steps.Add(row);
+                groups.Add(g);
+            }
+            else if (row.step >= 1) groups[row.step - 1].steps.Add(row);
+            else groups[0].steps.Add(row);
+        }
+    }
+
+    // ---- Running ----
 
     public void TryDoTutorial(bool wait)
     {
         Log.Info("TryDoTutorial");
-        tries++;
-        var rows = ConfigMgr.Instance.tutorials.mDataList;
-        var top = rows.Count == 0 ? 0 : rows.Max(r => r.level);
-        if (GameMgr.Instance.level > top) return;
+        BuildSteps();
+        var level = PlayerLevel;
+        if (maxLevel < level)
+        {
+            // A player who jumped past the last tutorial level has met the tutorial all the same.
+            if (maxLevel > 0 && lastLevel < level)
+            {
+                lastLevel = level;
+                lastStepSN = lastSubStepSN = 0;
+                MarkFirstTutorialDone();
+            }
+            return;
+        }
         if (KeyValueStore.GetInt(FirstTutorialKey, 0) == 0)
         {
             KeyValueStore.SetInt(FirstTutorialKey, 1);
             KeyValueStore.Save();
+            TaskAnalytics.TutorialStart();
+        }
+        StartCoroutine(NextGroup(wait));
+    }
+
+    private IEnumerator NextGroup(bool wait)
+    {
+        if (wait) yield return WaitForEndOfFrame.Instance;
+        var level = PlayerLevel;
+        if (lastLevel >= level)
+        {
+            Mask?.Disable();
+            yield break;
+        }
+        for (var k = lastLevel + 1; k <= level; k++)
+        {
+            if (!steps.TryGetValue(k, out var groups) || groups.Count == 0)
+            {
+                // A level without rows counts as done, so the ones after it are reached.
+                if (lastLevel < k)
+                {
+                    lastLevel = k;
+                    lastStepSN = lastSubStepSN = 0;
+                }
+                continue;
+            }
+            var group = groups.FirstOrDefault(g => g.stepSN > lastStepSN);
+            if (group == null)
+            {
+                // Every group of this level ran: the level is done, even when it was crossed in a jump.
+                FinishLevel(k);
+                continue;
+            }
+            curDoingSteps.Clear();
+            curDoingSteps.AddRange(group.steps);
+            DoTutorial();
+            yield break;
+        }
+        lastLevel = Math.Max(lastLevel, level);
+        Mask?.Disable();
+    }
+
+    private void DoTutorial()
+    {
+        working = true;
+        if (lastSubStepSN >= curDoingSteps.Count) lastSubStepSN = Math.Max(0, curDoingSteps.Count - 1);
+        var row = curDoingSteps[lastSubStepSN];
+        if (lastSubStepSN < curDoingSteps.Count - 1)
+        {
+            DoStep(row);
+            return;
+        }
+        if (Done(row))
+        {
+            if (GUIMgr.HasInstance()) GUIMgr.Instance.HideTutorialSkipButton();
+            if (InputMgr.HasInstance()) InputMgr.Instance.CanLongClick = true;
+            working = false;
+            if (row.level > 1 && row.step > 0)
+            {
+                Log.Info("FirstTruck set 1");
+                KeyValueStore.SetInt(FirstTruckKey, 1);
+            }
+        }
+        if (SaveMgr.HasInstance()) SaveMgr.Instance.AutoSave(true);
+    }
+
+    /// <summary>Starts a group's last row and does the group's bookkeeping; true when that finished the level.</summary>
+    private bool Done(TutorialData row)
+    {
+        DoStep(row);
+        lastStepSN++;
+        lastSubStepSN = 0;
+        var groups = steps.TryGetValue(lastLevel + 1, out var g) ? g.Count : 0;
+        if (lastStepSN < groups) return false;
+        FinishLevel(lastLevel + 1);
+        return true;
+    }
+
+    private void FinishLevel(int level)
+    {
+        lastLevel = Math.Max(lastLevel, level);
+        if (lastLevel >= PlayerLevel) Mask?.Disable();
+        curDoingSteps.Clear();
+        lastStepSN = 0;
+        lastSubStepSN = 0;
+        MarkFirstTutorialDone();
+    }
+
+    private static void MarkFirstTutorialDone()
+    {
+        if (KeyValueStore.GetInt(FirstTutorialKey, 0) == 2) return;
+        var started = KeyValueStore.GetInt(FirstTutorialKey, 0) == 1;
+        KeyValueStore.SetInt(FirstTutorialKey, 2);
+        KeyValueStore.Save();
+        if (started) TaskAnalytics.TutorialEnd();
+    }
+
+    // ---- The step interpreter ----
+
+    public void DoStep(TutorialData row)
+    {
+        var mask = Mask;
+        mask?.HideFinger();
+        lastSubStepSN++;
+        if (InputMgr.HasInstance()) InputMgr.Instance.CanLongClick = false;
+        if (GUIMgr.HasInstance()) GUIMgr.Instance.ShowTutorialSkipButton();
+
+        if (row.timeCheckPoint && row.delay > 0)
+        {
+            checkPointTime = TimerMgr.Instance.Now();
+            checkDelay = row.delay;
+            TryDoTutorial(true);
+            return;
+        }
+        if (row.timeCheckPoint)
+        {
+            var elapsed = (float)(TimerMgr.Instance.Now() - checkPointTime).TotalSeconds;
+            if (elapsed < checkDelay) StartCoroutine(DoDelayStep(checkDelay - elapsed));
+            else TryDoTutorial(true);
+            return;
+        }
+        if (row.delay > 0 && row.npc == 0)
+        {
+            StartCoroutine(DoDelayStep(row.delay));
+            return;
+        }
+        if (row.npc >= 1)
+        {
+            var talk = Talk.Current;
+            if (talk == null)
+            {
+                Log.Error("The tutorial has no talk bubble; the talk row is passed over.");
+                TryDoTutorial(true);
+                return;
+            }
+            talk.Set(row.npc, LanguageMgr.Instance.GetLocalText(row.talk), row.delay);
+            return;
+        }
+        if (!string.IsNullOrEmpty(row.lookAtIsoObj))
+        {
+            if (mask != null) mask.IsSuperArmor = true;
+            StartCoroutine(LookAtMapAnchor(row));
+            return;
+        }
+        if (!string.IsNullOrEmpty(row.lookAtUIObj))
+        {
+            if (mask != null) mask.IsSuperArmor = true;
+            StartCoroutine(LookAtUIAnchor(row));
+            return;
+        }
+        var pos = new Vector2(row.posX, row.posY);
+        if (row.cameraSize > 0 && row.radius <= 0)
+        {
+            if (mask != null) mask.IsSuperArmor = true;
+            StartCoroutine(CameraMove(pos, row.cameraSize, row.cameraMoveTime, () =>
+            {
+                TryDoTutorial(true);
+                if (Mask != null) Mask.IsSuperArmor = false;
+            }));
+            return;
+        }
+        if (row.radius > 0 && row.cameraSize <= 0)
+        {
+            mask?.SetPos(Vector2.Zero, row.radius, new Vector2(row.sizeW, row.sizeH), GetGUIScale(), null);
+            return;
+        }
+        // A move without a size keeps the camera's zoom.
+        var size = row.cameraSize > 0 ? row.cameraSize : CameraMgr.Instance.GetSize();
+        if (row.radius <= 0 || row.sizeW <= 0 || row.sizeH <= 0)
+        {
+            // No hole to tap: the step is a camera move that goes on by itself, never a mask that cannot be passed.
+            if (mask != null) mask.IsSuperArmor = true;
+            StartCoroutine(CameraMove(pos, size, row.cameraMoveTime, () =>
+            {
+                TryDoTutorial(true);
+                if (Mask != null) Mask.IsSuperArmor = false;
+            }));
+            return;
+        }
+        mask?.SetPos(Vector2.Zero, row.radius, new Vector2(row.sizeW, row.sizeH), GetGUIScale(), null);
+        StartCoroutine(CameraMove(pos, size, row.cameraMoveTime, null));
+    }
+
+    public static float GetGUIScale() => GUIMgr.HasInstance() ? GUIMgr.Instance.root.LocalScale.X : 1f;
+
+    private IEnumerator DoDelayStep(float seconds)
+    {
+        var mask = Mask;
+        if (mask != null)
+        {
+            mask.Hide();
+            mask.IsSuperArmor = true;
+        }
+        yield return new WaitForSeconds(seconds);
+        if (Mask != null) Mask.IsSuperArmor = false;
+        TryDoTutorial(false);
+    }
+
+    public IEnumerator CameraMove(Vector2 pos, float size, float time, Action? cb)
+    {
+        CameraMgr.Instance.MoveTo(pos, size, time);
+        yield return new WaitForSeconds((time > 0 ? time : 0.3f) + 0.2f);
+        cb?.Invoke();
+    }
+
+    /// <summary>Waits for an anchor; one that never comes ends the level's tutorial instead of locking the game.</summary>
+    private IEnumerator WaitForAnchor<T>(string name, Func<T?> find, Action<T?> found) where T : class
+    {
+        var start = EngineHost.Require().Clock.RealtimeSeconds;
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            var anchor = find();
+            if (anchor != null)
+            {
+                found(anchor);
+                yield break;
+            }
+            if (EngineHost.Require().Clock.RealtimeSeconds - start >= AnchorTimeout)
+            {
+                Log.Error($"Tutorial anchor '{name}' did not appear within {AnchorTimeout} seconds; the level's tutorial ends.");
+                found(null);
+                yield break;
+            }
         }
     }
 
-    public void Skip()
+    private IEnumerator LookAtMapAnchor(TutorialData row)
+    {
+        IsometricFlag? flag = null;
+        yield return WaitForAnchor(row.lookAtIsoObj!, () => IsometricFlag.Find(row.lookAtIsoObj!), f => flag = f);
+        if (flag == null)
+        {
+            GiveUpLevel();
+            yield break;
+        }
+        var size = row.cameraSize > 0 ? row.cameraSize : CameraMgr.Instance.GetSize();
+        yield return CameraMove(flag.GetPos(), size, 0.3f, null);
+        var mask = Mask;
+        if (row.radius > 0 && row.sizeW > 0 && row.sizeH > 0 && mask != null)
+        {
+            mask.SetPos(Vector2.Zero, row.radius, new Vector2(row.sizeW, row.sizeH), GetGUIScale(), () => { });
+            yield break;
+        }
+        if (mask != null) mask.IsSuperArmor = false;
+        TryDoTutorial(false);
+    }
+
+    private IEnumerator LookAtUIAnchor(TutorialData row)
+    {
+        UIFlag? flag = null;
+        yield return WaitForAnchor(row.lookAtUIObj!, () => UIFlag.Find(row.lookAtUIObj!), f => flag = f);
+        if (flag == null)
+        {
+            GiveUpLevel();
+            yield break;
+        }
+        var r = flag.GetRect();
+        Mask?.SetPos(new Vector2(r.X, r.Y), row.radius, r.Size, GetGUIScale(), null);
+    }
+
+    /// <summary>Ends the running level's tutorial as a skip would, without moving past later levels.</summary>
+    private void GiveUpLevel()
+    {
+        var level = curDoingSteps.Count > 0 ? curDoingSteps[0].level : lastLevel + 1;
+        EndRunning(Math.Max(lastLevel, level));
+    }
+
+    private void EndRunning(int level)
     {
         StopAllCoroutines();
-        lastLevel = GameMgr.Instance.level;
+        lastLevel = level;
         lastStepSN = 0;
         lastSubStepSN = 0;
-        InputMgr.Instance.CanLongClick = true;
+        curDoingSteps.Clear();
+        if (Mask is { } mask)
+        {
+            mask.IsSuperArmor = false;
+            mask.Disable();
+        }
+        Talk.Current?.Hide();
+        if (GUIMgr.HasInstance()) GUIMgr.Instance.HideTutorialSkipButton();
+        if (InputMgr.HasInstance()) InputMgr.Instance.CanLongClick = true;
         working = false;
-        SaveMgr.Instance.AutoSave(true);
+        if (SaveMgr.HasInstance()) SaveMgr.Instance.AutoSave(true);
     }
+
+    public void Skip() => EndRunning(PlayerLevel);
+
+    public void ShowArgs()
+    {
+        Log.Info($"maxLevel:{maxLevel} lastLevel:{lastLevel} lastStepSN:{lastStepSN} lastSubStepSN:{lastSubStepSN}");
+        foreach (var row in curDoingSteps) Log.Info($"> {row.level} {row.step}");
+        Log.Info("checkPointTime:" + checkPointTime);
+        Log.Info("checkDelay:" + checkDelay);
+    }
+
+    // ---- Saved record ----
 
     public object? Save() => new Saveables.Tutorial { lastLevel = lastLevel, lastStepSN = lastStepSN, lastSubStepSN = lastSubStepSN };
 
     public void Load(object? o)
     {
         if (o is not Saveables.Tutorial t) return;
-        lastLevel = t.lastLevel;
-        lastStepSN = t.lastStepSN;
-        lastSubStepSN = t.lastSubStepSN;
+        lastLevel = Math.Max(0, t.lastLevel);
+        lastStepSN = Math.Max(0, t.lastStepSN);
+        lastSubStepSN = Math.Max(0, t.lastSubStepSN);
+        // Earlier builds started no tutorial: they saved an empty record with the first-tutorial mark set while
+        // the player played on. The levels the player has left behind are done and are not replayed.
+        if (lastLevel == 0 && lastStepSN == 0 && lastSubStepSN == 0 && KeyValueStore.GetInt(FirstTutorialKey, 0) != 0)
+            lastLevel = Math.Max(0, PlayerLevel - 1);
     }
 }

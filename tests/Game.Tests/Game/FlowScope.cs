@@ -4,6 +4,7 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Platform;
+using Zorvat.Progress;
 using Zorvat.Tests.Platform;
 
 namespace Zorvat.Tests.Flow;
@@ -41,8 +42,12 @@ public sealed class FlowScope : IDisposable
     /// <summary>A folder laid over the shipped content at the next start, as a downloaded update is.</summary>
     public string? ContentOverlay { get; set; }
 
-    public FlowScope(bool launch = true)
+    /// <summary>Whether a new player meets the scripted tutorial; most tests play without it.</summary>
+    public readonly bool Tutorial;
+
+    public FlowScope(bool launch = true, bool tutorial = false)
     {
+        Tutorial = tutorial;
         Log.Written += OnLog;
         KeyValueStore.Close();
         KeyValueStore.Open(Path.Combine(_dir, "settings.json"));
@@ -59,6 +64,8 @@ public sealed class FlowScope : IDisposable
         TovanSDK.Init(new NoCallback());
         GameComposition.Register();
         foreach (var name in CatalogueNodes) UIRedPointMgr.Instance.RegRedPoint(name);
+        // Without the tutorial the player counts as past every tutorial level; a saved record still wins.
+        if (!Tutorial) TutorialMgr.Instance.lastLevel = int.MaxValue / 2;
         if (launch) Launch();
     }
 
@@ -72,10 +79,10 @@ public sealed class FlowScope : IDisposable
     }
 
     /// <summary>Ends this run and launches the game again on the same store.</summary>
-    public void Restart()
+    public void Restart(bool launch = true)
     {
         Host.Dispose();
-        Start(true);
+        Start(launch);
     }
 
     public GameMgr Game => GameMgr.Instance;

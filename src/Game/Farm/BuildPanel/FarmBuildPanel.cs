@@ -460,6 +460,8 @@ public sealed class FarmBuildPanel : Component, IPanel
             new[] { "农田", "工坊", "街景", "收纳箱" },
             new Action[] { panel.ShowFarmlandPage, panel.ShowWorkshopPage, panel.ShowStreetscapePage, panel.ShowBoxPage }, titleDots, UISkin.SmallSize + 4);
         (panel.farmlandTitleRedPoint, panel.workshopTitleRedPoint, panel.ornamentTitleRedPoint, panel.boxTitleRedPoint) = (titleDots[0], titleDots[1], titleDots[2], titleDots[3]);
+        // Tutorial anchors on the page tabs: "farm_build_tab_1" to "farm_build_tab_4".
+        for (var i = 0; i < panel.tabs.buttons.Count; i++) BuildCatalog.Flag(panel.tabs.buttons[i], "farm_build_tab_" + panel.tabs.ids[i]);
 
         GameObject Page(string name, int index, string[] labels, Action[] handlers, List<GameObject?> dots, out RectTransform list, bool grid)
         {

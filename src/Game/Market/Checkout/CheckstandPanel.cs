@@ -205,6 +205,8 @@ public sealed class CheckstandPanel : Component, IPanel
         panel.goodsGroup = grid;
         panel.coins = coins;
         panel.getButton = get;
+        // The tutorial points at the collect button.
+        BuildCatalog.Flag(get, "checkstand_get");
         panel.adButton = ad;
         panel.closeButton = close;
         root.AddComponent<OpenTween>();

@@ -6,6 +6,7 @@ using Zorvat.Core;
 using Zorvat.Farm;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
+using Zorvat.Progress;
 using Zorvat.World;
 
 namespace Zorvat.Supermarket;
@@ -203,6 +204,8 @@ public sealed class GoodsItem : Component
     /// <summary>The stock line, one row per language so each places its own colon.</summary>
     public const string StockFormat = "库存：{0}";
 
+    public const string ExhibitFlag = "exhibit_";
+
     public static string TemplatePath(GoodsExhibitPanel.RowKind kind) => "Assets/Game/Prefabs/UI/GoodsItem" + kind;
 
     /// <summary>The three row templates under their content paths (kept when already there).</summary>
@@ -229,6 +232,12 @@ public sealed class GoodsItem : Component
         if (productionTime != null) productionTime.Value = time;
         if (productPrice != null) productPrice.Value = Price(row).ToString(CultureInfo.InvariantCulture);
         sId = sourceId;
+        // The tutorial points at the stock button of a held product: "exhibit_" and the product id.
+        if (actionButton != null)
+        {
+            var flag = actionButton.GameObject.GetComponent<UIFlag>() ?? actionButton.GameObject.AddComponent<UIFlag>();
+            flag.flag = kind == GoodsExhibitPanel.RowKind.Existence ? ExhibitFlag + pId : "";
+        }
         if (numText == null) return;
         numText.Value = kind switch
         {

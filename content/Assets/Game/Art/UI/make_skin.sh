@@ -109,3 +109,7 @@ convert -size 96x112 xc:none -fill '#7A4A1E' -draw "polygon 28,4 68,4 68,52 92,5
   -fill '#FFD23A' -draw "polygon 35,11 61,11 61,59 78,59 48,97 18,59 35,59" \
   -fill '#FFF1A8' -draw "polygon 38,14 46,14 46,60 38,60" finger.png
 sidecar finger 0 0 0 0
+
+# Selection frame: a green rounded outline, hollow, for the chosen cell of a grid.
+convert -size 96x96 xc:none -fill none -stroke '#4FB53C' -strokewidth 8 -draw "roundrectangle 5,5 90,90 24,24" select_frame.png
+sidecar select_frame 32 32 32 32

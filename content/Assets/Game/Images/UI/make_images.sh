@@ -20,3 +20,8 @@ convert -size 120x120 xc:none -stroke '#5A3D20' -strokewidth 5 -fill white \
   -stroke none -fill white -draw "rectangle 14,52 34,74" \
   -rotate -20 -gravity center -extent 120x120 \
   Finger.png
+
+# Arrow hint: a thick orange arrow pointing down, with a cream outline.
+convert -size 96x96 xc:none -stroke '#FFF7E6' -strokewidth 5 -fill '#F2A53A' \
+  -draw "polygon 32,8 64,8 64,46 84,46 48,88 12,46 32,46" \
+  Arrow.png

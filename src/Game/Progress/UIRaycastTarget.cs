@@ -1,0 +1,211 @@
+using System.Numerics;
+using Zorvat.Engine;
+using Zorvat.Engine.UI;
+using Zorvat.GameUI;
+using Zorvat.World;
+
+namespace Zorvat.Progress;
+
+/// <summary>
+/// The tutorial's click mask over the whole screen: the screen darkens but for a hole over what the player must
+/// tap, a finger points into it, and only a tap inside the hole's rectangle reaches what lies below (a map
+/// object moves the tutorial on at its release, a UI control at its click). Drags are swallowed while it shows.
+/// </summary>
+public sealed class UIRaycastTarget : Component, ICanvasRaycastFilter, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+    IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public const float CloseInSeconds = 0.5f;
+    public static readonly Color Shade = new(0, 0, 0, 0.3f);
+
+    public GameObject? finger;
+    public HoleOverlay? mask;
+    public bool IsDisable { get; set; } = true;
+    public bool IsSuperArmor { get; set; }
+    /// <summary>The click rectangle, screen pixels about the screen centre, y up.</summary>
+    public RectF rect;
+    public bool maskEnabled;
+    public bool IsDisableWhenDrag, IsSuperArmorWhenDrag;
+    public bool IsDisableWithPointer, IsSuperArmorWithPointer;
+    /// <summary>The hole's radius as it closes in, in the GUI root's units.</summary>
+    public float slider;
+
+    private Tween? _closing;
+    private readonly List<RaycastResult> _hits = new();
+
+    /// <summary>The GUI's one mask, built on first use.</summary>
+    public static UIRaycastTarget? Current => TutorialUI.Mask();
+
+    protected override void LateUpdate()
+    {
+        if (mask != null && mask.Enabled != maskEnabled) mask.Enabled = maskEnabled;
+        if (mask != null) mask.Radius = slider;
+    }
+
+    // ---- States ----
+
+    public void SetPos(Vector2 pos, float radius, Vector2 size, float scale, Action? cb)
+    {
+        IsSuperArmor = true;
+        var c = scale != 0 ? pos / scale : pos;
+        rect = new RectF(pos.X - size.X / 2, pos.Y - size.Y / 2, size.X, size.Y);
+        var screenH = EngineHost.Current?.Render.ScreenHeight ?? 720;
+        if (mask != null) mask.Centre = c;
+        slider = screenH;
+        var target = Math.Max(0, radius);
+        if (finger != null)
+        {
+            finger.SetActive(true);
+            if (finger.Transform is RectTransform frt) frt.AnchoredPosition = c;
+        }
+        Enable();
+        _closing?.Kill();
+        _closing = Tween.To(() => slider, v => slider = v, target, CloseInSeconds).SetLink(GameObject).OnComplete(() =>
+        {
+            IsSuperArmor = false;
+            cb?.Invoke();
+        });
+    }
+
+    public void Enable()
+    {
+        maskEnabled = true;
+        if (mask != null) mask.Enabled = true;
+        IsDisable = false;
+    }
+
+    public void Disable()
+    {
+        maskEnabled = false;
+        if (mask != null) mask.Enabled = false;
+        IsDisable = true;
+        HideFinger();
+    }
+
+    public void Hide()
+    {
+        maskEnabled = false;
+        if (mask != null) mask.Enabled = false;
+    }
+
+    public void HideFinger() => finger?.SetActive(false);
+
+    public void TryNext()
+    {
+        Hide();
+        HideFinger();
+        TutorialMgr.Instance.TryDoTutorial(false);
+    }
+
+    /// <summary>Whether a screen point (pixels from the top left) lies in the click rectangle, edges included.</summary>
+    public bool InRect(Vector2 point)
+    {
+        var r = EngineHost.Current?.Render;
+        var w = r?.ScreenWidth ?? 1280;
+        var h = r?.ScreenHeight ?? 720;
+        var p = new Vector2(point.X - w / 2f, h / 2f - point.Y);
+        return p.X >= rect.X && p.X <= rect.X + rect.Width && p.Y >= rect.Y && p.Y <= rect.Y + rect.Height;
+    }
+
+    public bool IsRaycastLocationValid(Vector2 screenPoint) => IsSuperArmor || !IsDisable;
+
+    // ---- Handing events on ----
+
+    /// <summary>Offers the event to what lies under the pointer; true when something took it, with whether that was UI.</summary>
+    private bool PassEvent<T>(PointerEventData data, ExecuteEvents.EventFunction<T> function, out bool isUI) where T : class, IEventSystemHandler
+    {
+        isUI = false;
+        var es = EventSystem.Current;
+        if (es == null) return false;
+        es.RaycastAll(data.Position, _hits);
+        foreach (var hit in _hits)
+        {
+            var go = hit.GameObject;
+            if (go == null || IsMine(go)) continue;
+            if (hit.Module != null && !hit.Module.IsUI)
+            {
+                // A map object's touch collider: its handler is on it or above it.
+                ExecuteEvents.ExecuteHierarchy(go, data, function);
+                return true;
+            }
+            if (ExecuteEvents.Execute(go, data, function))
+            {
+                isUI = true;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool IsMine(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t == Transform) return true;
+        return false;
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        IsDisableWithPointer = IsDisable;
+        IsSuperArmorWithPointer = IsSuperArmor;
+        if (IsSuperArmor) return;
+        if (!IsDisable && !InRect(eventData.Position))
+        {
+            Log.Warning("InRect: False");
+            return;
+        }
+        PassEvent(eventData, ExecuteEvents.PointerDownHandler, out _);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (IsSuperArmorWithPointer) return;
+        if (IsDisableWithPointer)
+        {
+            PassEvent(eventData, ExecuteEvents.PointerUpHandler, out _);
+            return;
+        }
+        if (!InRect(eventData.Position))
+        {
+            Log.Warning("InRect: False");
+            return;
+        }
+        if (!InputMgr.Instance.IsClickCheckingOK()) return;
+        if (PassEvent(eventData, ExecuteEvents.PointerUpHandler, out var isUI) && !isUI) TryNext();
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsSuperArmor) return;
+        if (IsDisable)
+        {
+            PassEvent(eventData, ExecuteEvents.PointerClickHandler, out _);
+            return;
+        }
+        if (!InRect(eventData.Position))
+        {
+            Log.Warning("InRect: False " + EngineHost.Require().Clock.LocalNow.ToString("HH:mm:ss.fff"));
+            return;
+        }
+        if (!InputMgr.Instance.IsClickCheckingOK()) return;
+        if (PassEvent(eventData, ExecuteEvents.PointerClickHandler, out var isUI) && isUI) TryNext();
+    }
+
+    private bool DragPasses => !IsSuperArmorWhenDrag && IsDisableWhenDrag;
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        IsDisableWhenDrag = IsDisable;
+        IsSuperArmorWhenDrag = IsSuperArmor;
+        if (DragPasses) PassEvent(eventData, ExecuteEvents.BeginDragHandler, out _);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (DragPasses) PassEvent(eventData, ExecuteEvents.DragHandler, out _);
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (DragPasses) PassEvent(eventData, ExecuteEvents.EndDragHandler, out _);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Zorvat.Engine;
+using Zorvat.Tests.Flow;
+using Zorvat.Core;
+using Zorvat.Farm;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Progress;
+using Zorvat.Supermarket;
+using Zorvat.World;
+
+namespace Zorvat.Tests.Progress;
+
+/// <summary>
+/// A new player's game with the tutorial on, every panel the tutorial passes through built for real, and a
+/// finger that taps screen points: the talk bubble, the hole, or anywhere else.
+/// </summary>
+public sealed class TutorialScope : IDisposable
+{
+    public readonly FlowScope S = new(launch: false, tutorial: true);
+
+    public TutorialScope()
+    {
+        RegisterPanels();
+        S.Launch();
+    }
+
+    public static void RegisterPanels()
+    {
+        BuildPanelSkin.Register();
+        WorkshopPanel.Register();
+        ShelfTemplates.Register();
+        ShelfGui.Register();
+        CheckstandTemplates.Register();
+        CheckstandTemplates.RegisterGui();
+        PlacementArt.RegisterBuilders();
+        RoomMenus.Register();
+    }
+
+    /// <summary>Starts the game again on the same store, with the same panels.</summary>
+    public void Restart()
+    {
+        S.Restart(launch: false);
+        RegisterPanels();
+        S.Launch();
+    }
+
+    public TutorialMgr Tutorial => TutorialMgr.Instance;
+    public UIRaycastTarget Mask => UIRaycastTarget.Current!;
+    public Talk Talk => Talk.Current!;
+    public bool Talking => Talk.GameObject.ActiveInHierarchy;
+    public bool HoleOpen => Mask.maskEnabled && !Mask.IsDisable && !Mask.IsSuperArmor;
+
+    private Vector2 Screen => new(S.Backend.ScreenWidth, S.Backend.ScreenHeight);
+
+    /// <summary>The screen point (pixels from the top left) at the centre of the hole's rectangle.</summary>
+    public Vector2 Hole => new(Screen.X / 2 + Mask.rect.Center.X, Screen.Y / 2 - Mask.rect.Center.Y);
+
+    public void Tap(Vector2 at)
+    {
+        var b = S.Backend;
+        b.MousePosition = at;
+        S.Host.Step();
+        b.SetMouseButton(0, true);
+        S.Host.Step();
+        b.SetMouseButton(0, false);
+        S.Host.Step();
+    }
+
+    /// <summary>Runs frames until the tutorial waits for the player: a talk, an open hole, or nothing running.</summary>
+    public bool WaitForPlayer(double seconds = 15)
+    {
+        var ok = S.Host.RunUntil(() => Talking || HoleOpen || !Tutorial.working, seconds);
+        S.Settle();
+        return ok;
+    }
+
+    /// <summary>Taps the bubble away (it takes a tap anywhere) and waits for the next step.</summary>
+    public string TapTalk()
+    {
+        WaitForPlayer();
+        if (!Talking) throw new InvalidOperationException("No talk bubble to tap; step " + Where());
+        var said = Talk.talkText!.Value;
+        // The bubble grows in for a fifth of a second first.
+        S.Host.RunUntil(() => false, 0.3);
+        Tap(Screen / 2 + new Vector2(0, -200));
+        WaitForPlayer();
+        return said;
+    }
+
+    /// <summary>Taps the middle of the hole and waits for the next step.</summary>
+    public void TapHole()
+    {
+        WaitForPlayer();
+        if (!HoleOpen) throw new InvalidOperationException("No hole to tap; step " + Where());
+        Tap(Hole);
+        WaitForPlayer();
+    }
+
+    public string Where() => $"level {Tutorial.lastLevel} group {Tutorial.lastStepSN} row {Tutorial.lastSubStepSN}" +
+        (Tutorial.curDoingSteps.Count > 0 ? $" of level {Tutorial.curDoingSteps[0].level}" : "");
+
+    /// <summary>Plays on to the next level and confirms the level-up panel, as a player would between tutorials.</summary>
+    public void LevelUp()
+    {
+        var wh = S.Warehouse;
+        var need = ConfigMgr.Instance.levels.mDataList[S.Game.level - 1].levelUpExp - wh.GetCount(ItemId.Exp);
+        wh.Put(new Dictionary<int, int> { [ItemId.Exp] = Math.Max(1, need) }, Warehouse.ItemSource.Default);
+        S.Settle(5);
+        var panel = GameObject.FindObjectsOfType<LevelUpPanel>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy)
+                    ?? throw new InvalidOperationException("No level-up panel.");
+        S.Host.RunUntil(() => panel.okButton.IsInteractable(), 5);
+        var r = ((Zorvat.Engine.UI.RectTransform)panel.okButton.Transform).ScreenRect;
+        Tap(r.Center);
+        WaitForPlayer();
+    }
+
+    public void Dispose() => S.Dispose();
+}
