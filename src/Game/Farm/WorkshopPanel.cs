@@ -571,7 +571,9 @@ public sealed class WorkingItem : Component
         var price = GameMgr.Instance.GetSpeedUpBillPrice(step.RemainTime());
         if (Warehouse.Instance.GetCount(ItemId.Bill) < price)
         {
-            ExpendDialog.OfferStore("是否前往商城购买？");
+            // One button to the store's bills, and a close button.
+            var box = GUIMgr.Instance.ShowMsgBox(FarmEditing.Text("是否前往商城购买？"), FarmEditing.Text("绿钞不足"), true, true, false, false);
+            box.onYes = ExpendDialog.OpenStoreBills;
             return;
         }
         accelerating = true;

@@ -18,8 +18,6 @@ public static class GameComposition
     /// <summary>Seam (declaring type and member) → the subsystem that will fill it.</summary>
     public static readonly IReadOnlyDictionary<string, string> Pending = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        // The goods panel's "go to producer".
-        ["GoodsExhibitPanel.FindPlacedProducer"] = "market",
         // The catalogues' placement and sale steps, folded into one placement flow.
         ["MarketBuildActions.placeShelf"] = "market",
         ["MarketBuildActions.placeDecoration"] = "market",

@@ -1,4 +1,5 @@
 using Zorvat.Core;
+using Zorvat.Farm;
 using Zorvat.GameUI;
 using Zorvat.Hud;
 using Zorvat.Supermarket;
@@ -56,7 +57,9 @@ public sealed partial class GameMgr
     {
         MainUI.Instance.HideAllHUDs();
         MainUI.Instance.UpdateGameMode();
-        if (indoorTouched)
+        // Inside the full decoration mode an edit ends with customers still away and the interior still
+        // touched: leaving that mode runs the one way check for all its edits.
+        if (indoorTouched && !isInDecorationMode)
         {
             var market = Market.Instance;
             market.CheckWays(market.ShowAllNPC);
@@ -74,20 +77,17 @@ public sealed partial class GameMgr
             if (piece.Length > 0) rp.Mark(piece);
     }
 
-    private static readonly string[] FarmPages = { "page_farm_crop", "page_farm_tree", "page_farm_animal" };
-    private static readonly string[] WorkshopPages = { "page_workshop_food", "page_workshop_drink", "page_workshop_textile" };
-    private static readonly string[] StreetPages =
-    {
-        "page_street_plants", "page_street_buildings", "page_street_sceneties", "page_street_roadsides",
-        "page_street_pools", "page_street_roads", "page_street_famous", "page_street_others",
-    };
+    // The names the farm catalogue registers, so a mark made here is never lost to a misspelling.
+    private static IReadOnlyList<string> FarmPages => FarmBuildPanel.farmRedPointNames;
+    private static IReadOnlyList<string> WorkshopPages => FarmBuildPanel.workshopRedPointNames;
+    private static IReadOnlyList<string> StreetPages => FarmBuildPanel.streetRedPointNames;
 
     public void SetFarmRedPoint(int kind) => MarkPage(FarmPages, kind);
     public void SetWorkshopRedPoint(int kind) => MarkPage(WorkshopPages, kind);
     public void SetStreetScapeRedPoint(int kind) => MarkPage(StreetPages, kind);
 
-    private static void MarkPage(string[] pages, int kind)
+    private static void MarkPage(IReadOnlyList<string> pages, int kind)
     {
-        if (kind >= 1 && kind <= pages.Length) UIRedPointMgr.Instance.Mark(pages[kind - 1]);
+        if (kind >= 1 && kind <= pages.Count) UIRedPointMgr.Instance.Mark(pages[kind - 1]);
     }
 }

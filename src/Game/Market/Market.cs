@@ -54,6 +54,7 @@ public sealed class Market : Singleton<Market>
     public float x, y, w, d;
     public int checkWayShelfIdx, checkWayCheckstandIdx;
     public Action? checkCB;
+    private Action? _requestedCB;
     public Vector2 checkStartPoint = new(-41, -62);
     public int checkstandIdx = -1;
 
@@ -122,7 +123,8 @@ public sealed class Market : Singleton<Market>
     public bool CheckCanLevelUp()
     {
         var row = RowAt(level);
-        var can = row != null && GetHearts() >= row.hearts && Warehouse.Instance.Has(MaterialNeeds(row));
+        // At the top level there is no card to level up with, so no dot either.
+        var can = row != null && RowAt(level + 1) != null && GetHearts() >= row.hearts && Warehouse.Instance.Has(MaterialNeeds(row));
         var dots = UIRedPointMgr.Instance;
         if (can) dots.Mark(ExtendRedPoint);
         else if (dots.CheckMark(ExtendRedPoint)) dots.RemoveMark(ExtendRedPoint);
@@ -395,6 +397,8 @@ public sealed class Market : Singleton<Market>
     {
         wayChecks++;
         var generation = ++_checkGeneration;
+        // A check started while another runs carries on alone, with the earlier one's end action as well.
+        _requestedCB = IsWaysChecking ? _requestedCB + cb : cb;
         IsWaysChecking = true;
         foreach (var s in ShelfMgr.Instance.shelfs.ToList())
             if (s.Alive()) s.IsClosed = false;
@@ -405,7 +409,7 @@ public sealed class Market : Singleton<Market>
             if (generation != _checkGeneration) return;
             checkWayShelfIdx = 0;
             checkWayCheckstandIdx = 0;
-            checkCB = cb;
+            checkCB = _requestedCB;
             _shelfTargets.Clear();
             foreach (var (_, points) in PathPointMgr.Instance.shelfPathPoints)
                 foreach (var p in points)
@@ -502,6 +506,7 @@ public sealed class Market : Singleton<Market>
         cashiersHidden = false;
         var cb = checkCB;
         checkCB = null;
+        _requestedCB = null;
         _shelfTargets.Clear();
         try { cb?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "way check callback"); }

@@ -2,6 +2,7 @@ using Xunit;
 using Zorvat.Core;
 using Zorvat.Farm;
 using Zorvat.GameFlow;
+using Zorvat.GameUI;
 using Zorvat.Supermarket;
 
 namespace Zorvat.Tests.BuildPanels;
@@ -33,6 +34,26 @@ public sealed class FarmBuildPanelTests : IDisposable
         Assert.Equal(placed, _s.Placed.Count);
         Assert.Equal(title == null ? null : BuildCatalog.L(title), _s.Messages.SingleOrDefault()?.title.Value);
         Assert.Equal(placed == 0, _s.Flow.OpenPanels.Contains(panel));
+    }
+
+    [Theory]
+    [InlineData(1, 3, 3)]
+    [InlineData(2, 3, 3)]
+    [InlineData(3, 8, 8)]
+    public void Every_sub_page_dot_the_game_marks_is_one_the_panel_registered(int page, int subPages, int marked)
+    {
+        _s.OpenFarm((1, 1));
+        var game = _s.Flow.Game;
+        var names = page switch { 1 => FarmBuildPanel.farmRedPointNames, 2 => FarmBuildPanel.workshopRedPointNames, _ => FarmBuildPanel.streetRedPointNames };
+        Assert.Equal(subPages, names.Count);
+        for (var kind = 1; kind <= subPages; kind++)
+        {
+            if (page == 1) game.SetFarmRedPoint(kind);
+            else if (page == 2) game.SetWorkshopRedPoint(kind);
+            else game.SetStreetScapeRedPoint(kind);
+        }
+        Assert.Equal(marked, names.Count(UIRedPointMgr.Instance.CheckMark));
+        Assert.True(UIRedPointMgr.Instance.CheckMark(FarmBuildPanel.farmTitleRedPointNames[page - 1]));
     }
 
     [Fact]

@@ -287,6 +287,22 @@ public sealed class WorkshopTests : IDisposable
         Assert.Equal(WorkingItem.Kind.Empty, panel.workingItems[0].kind);
     }
 
+    [Fact]
+    public void A_paid_finish_short_of_bills_offers_the_store_with_one_button_and_a_close_button()
+    {
+        var w = Loaded(0, (Bread, 90));
+        SetCount(ItemId.Bill, 0);
+        _s.Settle(1);
+        var panel = w.OpenPanel()!;
+        panel.workingItems[0].DoAccelerate();
+        var box = Assert.Single(_s.OpenMessages());
+        Assert.Equal("绿钞不足", box.title.Value);
+        Assert.True(box.button.GameObject.ActiveSelf);
+        Assert.False(box.yesButton.GameObject.ActiveSelf);
+        Assert.True(box.closeButton.ActiveSelf);
+        Assert.False(panel.IsAnyWorkingItemAccelerating());
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]

@@ -74,6 +74,9 @@ public sealed class LaunchTests : IDisposable
     [Fact]
     public void Losing_focus_for_ten_minutes_adds_the_time_to_one_frame_and_computes_offline_income_once()
     {
+        // The launch's walkway check lets the customers in when it ends; let it end first.
+        Assert.True(_s.Host.RunUntil(() => !Market.Instance.IsWaysChecking, 5));
+        _s.Settle(2);
         var shelf = ShelfMgr.Instance.shelfs[0];
         shelf.productId = 120101;
         shelf.productNum = 50;

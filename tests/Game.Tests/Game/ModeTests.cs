@@ -61,18 +61,30 @@ public sealed class ModeTests : IDisposable
     }
 
     [Fact]
-    public void A_temporary_move_inside_the_decoration_mode_checks_the_walkways_once()
+    public void Indoor_edits_inside_the_decoration_mode_keep_the_customers_away_and_leaving_it_checks_the_walkways_once()
     {
-        var checks = Market.Instance.wayChecks;
+        var market = Market.Instance;
+        Assert.True(_s.Host.RunUntil(() => !market.IsWaysChecking, 5));
+        var checks = market.wayChecks;
         MainUI.Instance.SwitchDecorationMode();
         Assert.True(_s.Game.IsInDecorationModeButTemp);
-        _s.Game.SwitchToTempDecorationMode(true);
-        _s.Game.ExitTempDecorationMode(false);
-        Assert.True(_s.Game.isInDecorationMode);
-        Assert.Equal(checks + 1, Market.Instance.wayChecks);
+        for (var edit = 0; edit < 2; edit++)
+        {
+            _s.Game.SwitchToTempDecorationMode(true);
+            _s.Game.ExitTempDecorationMode(false);
+            _s.Settle(3);
+            Assert.True(_s.Game.isInDecorationMode);
+            Assert.True(ConsumerSpawner.Instance.paused);
+            Assert.True(market.cashiersHidden);
+            Assert.Equal(checks, market.wayChecks);
+        }
         MainUI.Instance.SwitchDecorationMode();
         Assert.False(_s.Game.IsInDecorationMode);
-        Assert.Equal(checks + 1, Market.Instance.wayChecks);
+        Assert.Equal(checks + 1, market.wayChecks);
+        Assert.True(_s.Host.RunUntil(() => !market.IsWaysChecking, 5));
+        _s.Settle(3);
+        Assert.False(ConsumerSpawner.Instance.paused);
+        Assert.False(market.cashiersHidden);
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public static class ScreenTour
 
     public static readonly IReadOnlyList<TourScreen> Screens = new TourScreen[]
     {
+        new("map", () => { }),
         new("goods", () =>
         {
             // One held product, so the panel shows all three kinds of row.

@@ -97,7 +97,16 @@ public sealed class RoleGoToPosition : StateAction
             Log.Warning($"{Owner.Name} cannot walk: it has no path follower.");
             return;
         }
-        ai.GoTo(Vars.Get<Vector2>(Role.Position), Arrived);
+        ai.GoTo(Vars.Get<Vector2>(Role.Position), Arrived, Failed);
+    }
+
+    /// <summary>No way to the cell: the step ends where the character stands, and a shelf it did not reach sells it nothing.</summary>
+    private void Failed()
+    {
+        if (!Runner.Alive() || !Runner.IsRunning(this)) return;
+        var consumer = Role.ConsumerOf(this);
+        if (consumer != null) consumer.interested = null;
+        Finish();
     }
 
     private void Arrived()

@@ -140,7 +140,14 @@ public sealed class MarketLevelUpItem : Component
         {
             var held = wh.GetCount(id);
             if (held >= need) continue;
-            bills += exchange(id, need - held);
+            var price = exchange(id, need - held);
+            if (price <= 0)
+            {
+                // Bills cannot make up this material: the level-up waits for it, and its hint tells where it comes from.
+                ShowMaterialHint(id);
+                return;
+            }
+            bills += price;
             exchangeItems[id] = need - held;
         }
         var gui = GUIMgr.Instance;
@@ -167,6 +174,13 @@ public sealed class MarketLevelUpItem : Component
                 _LevelUp();
             };
         }
+    }
+
+    public static void ShowMaterialHint(int id)
+    {
+        var gui = GUIMgr.Instance;
+        gui.InstantiateToPanels(gui.expendHintDialogTemplate, out var ui, null, false);
+        ui.GameObject.GetComponent<ExpendHint>()?.Init(id);
     }
 
     public void Dissafitisfied()
@@ -202,10 +216,12 @@ public sealed class MarketLevelUpItem : Component
         var market = Market.Instance;
         // A second tap on a dialog of the same card must not raise the level twice.
         if (market.level != cur.level) return;
+        // The level rises only with its materials taken.
         var needs = Market.MaterialNeeds(cur);
-        market.level += 1;
         var wh = Warehouse.Instance;
-        if (needs.Count > 0 && wh.Has(needs)) wh.Out(needs);
+        if (!wh.Has(needs)) return;
+        market.level += 1;
+        if (needs.Count > 0) wh.Out(needs);
         SceneMgr.Instance.BuildMarket(true);
         if (panel.Alive()) GUIMgr.Instance.ClosePanel(panel!);
         OpenLevelUpPanel();
@@ -337,12 +353,7 @@ public sealed class MarketLevelUpMaterialItem : Component
         return enough;
     }
 
-    public void OnShowHint()
-    {
-        var gui = GUIMgr.Instance;
-        gui.InstantiateToPanels(gui.expendHintDialogTemplate, out var ui, null, false);
-        ui.GameObject.GetComponent<ExpendHint>()?.Init(id);
-    }
+    public void OnShowHint() => MarketLevelUpItem.ShowMaterialHint(id);
 
     private static GameObject Build()
     {

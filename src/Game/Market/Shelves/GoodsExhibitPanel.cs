@@ -29,13 +29,23 @@ public sealed class GoodsExhibitPanel : Component, IPanel
     /// <summary>Shelf name and its kind in brackets; a language row, since English puts a space before them.</summary>
     public const string TitleFormat = "{0}[{1}]";
 
-    /// <summary>Where a placed producer (farmland or workshop id) stands and how it points itself out; none when none is placed.</summary>
-    public static Func<int, (Vector3 isoCenter, Action showArrow)?> FindPlacedProducer { get; set; } = static _ => null;
+    /// <summary>Where the first placed plot or workshop of the id stands and how it points itself out; none when none is placed.</summary>
+    public static (Vector3 isoCenter, Action showArrow)? PlacedProducer(int sId)
+    {
+        if (IdCategory.IsFarmland(sId) && FarmlandMgr.Instance.GetFarmlandInScene(sId) is { } f) return (f.GetIsoCenter(), f.ShowArrowHint);
+        if (IdCategory.IsWorkshop(sId) && WorkshopMgr.Instance.GetWorkshopInScene(sId) is { } w) return (w.GetIsoCenter(), w.ShowArrowHint);
+        return null;
+    }
+
+    /// <summary>Copies of each row kind made when the panel is, so its first filling takes them from the pool.</summary>
+    public const int WarmRows = 10;
 
     protected override void Awake()
     {
         scrollView ??= GetComponentInChildren<UIScroll>(true);
         closeButton?.OnClick.AddListener(() => GUIMgr.Instance.ClosePanel(this));
+        foreach (var kind in Enum.GetValues<RowKind>())
+            if (Templates.Find(GoodsItem.TemplatePath(kind)) is { } t && PoolMgr.CountOf(t) == 0) PoolMgr.WarmPool(t, WarmRows);
     }
 
     public void Init() => Log.Error("GoodsExhibitPanel opens with a shelf only.");
@@ -137,15 +147,10 @@ public sealed class GoodsExhibitPanel : Component, IPanel
         var isFarmland = sId >= 1000 && sId <= 1999;
         var isWorkshop = sId >= 2000 && sId <= 2999;
         if (!isFarmland && !isWorkshop) return;
-        var placed = isFarmland ? FarmlandMgr.Instance.GetCountInScene(sId) > 0 : WorkshopMgr.Instance.GetCountInScene(sId) > 0;
-        if (placed)
+        if (PlacedProducer(sId) is { } at)
         {
-            var at = FindPlacedProducer(sId);
-            if (at != null)
-            {
-                CameraMgr.Instance.MoveToIsoPos(at.Value.isoCenter);
-                at.Value.showArrow();
-            }
+            CameraMgr.Instance.MoveToIsoPos(at.isoCenter);
+            at.showArrow();
             gui.ClosePanel(this);
             return;
         }

@@ -10,6 +10,8 @@ public sealed class UIFollow : Component
     public RectTransform? UI;
     public float scale = 1f;
     public bool canZoom = true;
+    /// <summary>Kept out from under the main HUD and inside the window while the object is on screen.</summary>
+    public bool keepClear = true;
 
     protected override void LateUpdate()
     {
@@ -19,5 +21,6 @@ public sealed class UIFollow : Component
         var screen = cam.WorldToScreen(world);
         UI.Position = new Vector3(screen, world.Z - cam.Transform.Position.Z);
         UI.LocalScale = new Vector3(canZoom ? scale * GuiHooks.CameraScale() : scale);
+        if (keepClear) HudClearance.Apply(UI, screen);
     }
 }

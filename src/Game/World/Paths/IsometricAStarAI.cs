@@ -27,6 +27,8 @@ public sealed class IsometricAStarAI : Component
     public List<GridNode> pathNodes = new();
     public List<Vector2> pathVectors = new();
     public Action? onArrived;
+    /// <summary>Runs instead of <see cref="onArrived"/> when the path finder finds no way to the target.</summary>
+    public Action? onFailed;
 
     /// <summary>The one map, looked up once for every character.</summary>
     public static IsometricWorld? isoWorld
@@ -97,31 +99,35 @@ public sealed class IsometricAStarAI : Component
     // ---- Walking ----
 
     /// <summary>Walks to the iso cell <paramref name="position"/>; <paramref name="arrived"/> runs when the walk is over.</summary>
-    public void GoTo(Vector2 position, Action? arrived)
+    public void GoTo(Vector2 position, Action? arrived) => GoTo(position, arrived, null);
+
+    /// <summary>The same, with <paramref name="failed"/> run when no way to the cell is found, so the walk never waits for ever.</summary>
+    public void GoTo(Vector2 position, Action? arrived, Action? failed)
     {
         var target = isoWorld?.IsoToScreen(new Vector3(position, 0)) ?? position;
-        Request(target, arrived);
+        Request(target, arrived, failed);
     }
 
     /// <summary>The same towards an object's scene-plane position.</summary>
     public void GoToTarget(Transform target, Action? arrived)
     {
         var p = target.Position;
-        Request(new Vector2(p.X, p.Y), arrived);
+        Request(new Vector2(p.X, p.Y), arrived, null);
     }
 
-    private void Request(Vector2 targetPoint, Action? arrived)
+    private void Request(Vector2 targetPoint, Action? arrived, Action? failed)
     {
         // A newer walk order replaces one still waiting for the graph.
         if (_request != null) StopCoroutine(_request);
-        _request = StartCoroutine(RequestWhenReady(targetPoint, arrived));
+        _request = StartCoroutine(RequestWhenReady(targetPoint, arrived, failed));
     }
 
-    private IEnumerator RequestWhenReady(Vector2 targetPoint, Action? arrived)
+    private IEnumerator RequestWhenReady(Vector2 targetPoint, Action? arrived, Action? failed)
     {
         while (!PathMgr.Instance.IsReady()) yield return WaitForEndOfFrame.Instance;
         _request = null;
         onArrived = arrived;
+        onFailed = failed;
         var lift = new Vector2(0, TileSize * 0.5f);
         var here = Transform.Position;
         _seeker?.StartPath(new Vector2(here.X, here.Y) + lift, targetPoint + lift, _onPath ??= OnPathComplete);
@@ -129,7 +135,15 @@ public sealed class IsometricAStarAI : Component
 
     private void OnPathComplete(PathResult p)
     {
-        if (p.Error) return;
+        if (p.Error)
+        {
+            onArrived = null;
+            var failed = onFailed;
+            onFailed = null;
+            failed?.Invoke();
+            return;
+        }
+        onFailed = null;
         // Copied into the character's own lists, which keep their room from walk to walk.
         pathNodes.Clear();
         pathNodes.AddRange(p.Nodes);

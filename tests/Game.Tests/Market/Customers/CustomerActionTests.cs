@@ -276,4 +276,29 @@ public sealed class CustomerActionTests : IDisposable
         _s.Host.Step();
         Assert.False(hud.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_walk_with_no_way_ends_the_step_and_the_shelf_it_did_not_reach_sells_nothing()
+    {
+        var go = WalkingCharacters.CreateTemplate("customer_1", "customer_1").Instantiate();
+        go.GetComponent<IsometricObject>()!.position = new Vector3(-40, -60, 0);
+        var consumer = go.AddComponent<Consumer>();
+        consumer.interested = ShelfMgr.Instance.shelfs.First();
+        // A walkable cell in a ring of walls: no way leads in.
+        foreach (var (dx, dy) in new[] { (-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (1, 1), (-1, 1), (1, -1) })
+        {
+            var wall = PoolMgr.SpawnObject(RoomPieces.airWallTemplate);
+            wall.GetComponent<IsometricObject>()!.position = new Vector3(-44 + dx, -58 + dy, 0);
+            RoomPieces.EnsureObstacle(wall);
+        }
+        PathMgr.Instance.BuildPath(null);
+        Assert.True(_s.Host.RunUntil(() => PathMgr.Instance.IsReady(), 5));
+        var g = new StateGraph("walk", "Go").Variable(Role.Position, new Vector2(-44, -58));
+        g.State("Go").Do(() => new RoleGoToPosition()).On(StateGraph.Finished, "After");
+        g.State("After");
+        var (_, entered) = Run(go, g);
+
+        Assert.True(_s.Host.RunUntil(() => entered.Contains("After"), 5));
+        Assert.Null(consumer.interested);
+    }
 }

@@ -123,6 +123,47 @@ public sealed class MarketLevelUpTests : IDisposable
     }
 
     [Fact]
+    public void A_short_material_bills_cannot_buy_raises_no_level_and_tells_where_it_comes_from()
+    {
+        var row = ConfigMgr.Instance.marketLevels.mDataList[0];
+        row.materials = new List<int> { 301, 303 };
+        row.materialNums = new List<int> { 5, 2 };
+        var planks = ConfigMgr.Instance.consumptions.mDataMap.ById(303)!;
+        planks.exchanges = new List<int> { ItemId.Coin };
+        planks.exchangeNums = new List<float> { 99 };
+        Wh.products[ItemId.Heart] = 100;
+        Wh.products[301] = 5;
+        Wh.products[303] = 0;
+        Wh.products[ItemId.Bill] = 100;
+        var card = Card(1, 20);
+
+        card.LevelUp();
+        _s.Settle();
+        Assert.Empty(_s.OpenMessages());
+        var hint = Assert.Single(Zorvat.Engine.GameObject.FindObjectsOfType<ExpendHint>(), h => h.GameObject.ActiveInHierarchy);
+        Assert.Contains(LanguageMgr.Instance.GetLocalText(planks.name), hint.desc.Value);
+        // Nor does a confirmation reached some other way raise it without the materials.
+        card._LevelUp();
+        _s.Settle();
+        Assert.Equal((1, 5, 100), (Market.Instance.level, Wh.GetCount(301), Wh.GetCount(ItemId.Bill)));
+    }
+
+    [Fact]
+    public void At_the_top_level_the_expansion_dot_stays_off()
+    {
+        var rows = ConfigMgr.Instance.marketLevels.mDataList;
+        UIRedPointMgr.Instance.RegRedPoint(Market.ExtendRedPoint);
+        Wh.products[ItemId.Heart] = 100000;
+        foreach (var id in new[] { 301, 302, 303 }) Wh.products[id] = 100000;
+        Market.Instance.level = rows.Count - 1;
+        Assert.True(Market.Instance.CheckCanLevelUp());
+        Assert.True(UIRedPointMgr.Instance.CheckMark(Market.ExtendRedPoint));
+        Market.Instance.level = rows.Count;
+        Assert.False(Market.Instance.CheckCanLevelUp());
+        Assert.False(UIRedPointMgr.Instance.CheckMark(Market.ExtendRedPoint));
+    }
+
+    [Fact]
     public void The_result_panel_shows_raised_shelf_limits_and_the_customer_increase()
     {
         var rows = ConfigMgr.Instance.marketLevels.mDataList;

@@ -179,4 +179,55 @@ public sealed class MarketRoomTests : IDisposable
         Assert.True(shut.IsClosed);
         Assert.Equal((1, 1), (open.queuesBuilt, open.cashierShown));
     }
+
+    private void WallIn(Vector2 cell)
+    {
+        foreach (var (dx, dy) in new[] { (0, 0), (-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (1, 1), (-1, 1), (1, -1) })
+        {
+            var go = PoolMgr.SpawnObject(RoomPieces.airWallTemplate);
+            go.GetComponent<IsometricObject>()!.position = new Vector3(cell.X + dx, cell.Y + dy, 0);
+            RoomPieces.EnsureObstacle(go);
+        }
+    }
+
+    [Fact]
+    public void The_way_check_closes_a_shelf_whose_way_points_are_walled_in_and_its_empty_sign_waits_for_the_end()
+    {
+        ShelfGui.Register();
+        CheckstandTemplates.RegisterGui();
+        var gui = GUIMgr.Instance;
+        gui.emptyHintTemplate = GuiTemplates.Create(nameof(gui.emptyHintTemplate));
+        gui.closedHintTemplate = GuiTemplates.Create(nameof(gui.closedHintTemplate));
+        var shelves = ShelfMgr.Instance;
+        var shut = shelves.AddShelf(5101, new Vector2(-43, -62))!;
+        foreach (var p in shut.pathPoints) WallIn(new Vector2(p.isoPosition.X, p.isoPosition.Y));
+        var sign = shut.emptyHintUI!.UI!.GameObject.GetComponent<EmptyHint>()!;
+        var done = 0;
+        M.CheckWays(() => done++);
+        _s.Settle(1);
+        Assert.True(M.IsWaysChecking);
+        Assert.False(sign.bg!.Enabled);
+        Assert.True(_s.Host.RunUntil(() => done > 0, 10));
+
+        Assert.True(shut.IsClosed);
+        Assert.All(shut.pathPoints, p => Assert.True(p.block));
+        // The closed hint shows for its four seconds; the closed sign comes after it.
+        _s.Host.RunFor(4.5);
+        Assert.True(sign.bg!.Enabled);
+        Assert.True(sign.closedSign!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_way_check_started_while_one_runs_ends_once_and_runs_both_end_actions()
+    {
+        var first = 0;
+        var second = 0;
+        M.CheckWays(() => first++);
+        _s.Settle(1);
+        M.CheckWays(() => second++);
+        Assert.True(M.IsWaysChecking);
+        Assert.True(_s.Host.RunUntil(() => !M.IsWaysChecking, 10));
+        _s.Settle(3);
+        Assert.Equal((1, 1), (first, second));
+    }
 }

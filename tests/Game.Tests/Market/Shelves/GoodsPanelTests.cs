@@ -215,4 +215,31 @@ public sealed class GoodsPanelTests : IDisposable
         _s.Settle();
         Assert.Same(panel, Assert.Single(_s.OpenPanels));
     }
+
+    [Theory]
+    [InlineData(1201)]
+    [InlineData(2001)]
+    public void Going_to_a_placed_producer_moves_the_camera_there_shows_its_arrow_and_closes(int producer)
+    {
+        if (producer == 2001) Zorvat.Farm.WorkshopMgr.Instance.AddWorkshop(producer, new Vector2(-20, -20));
+        var center = producer == 1201
+            ? Zorvat.Farm.FarmlandMgr.Instance.GetFarmlandInScene(producer)!.GetIsoCenter()
+            : Zorvat.Farm.WorkshopMgr.Instance.GetWorkshopInScene(producer)!.GetIsoCenter();
+        var panel = Open(Shelves.AddShelf(5101, Vector2.Zero)!);
+        panel.GotoProduction(producer);
+        _s.Host.RunFor(1);
+
+        Assert.Empty(_s.OpenPanels);
+        var at = Zorvat.World.CameraMgr.Instance.GetTargetPos();
+        Assert.InRange(Vector2.Distance(at, new Vector2(center.X, center.Y)), 0, 0.6f);
+        Assert.Contains(GameObject.FindObjectsOfType<UIFollow>(), f => f.Name == "ArrowPoint" && f.UI != null && f.UI.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_panel_warms_ten_rows_of_each_kind_before_its_first_filling()
+    {
+        Open(Shelves.AddShelf(5101, Vector2.Zero)!);
+        foreach (var kind in Enum.GetValues<GoodsExhibitPanel.RowKind>())
+            Assert.InRange(PoolMgr.CountOf(Templates.Find(GoodsItem.TemplatePath(kind))!), GoodsExhibitPanel.WarmRows, int.MaxValue);
+    }
 }

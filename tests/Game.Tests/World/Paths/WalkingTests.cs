@@ -137,15 +137,16 @@ public sealed class WalkingTests : IDisposable
     }
 
     [Fact]
-    public void A_walled_off_target_leaves_the_character_standing_without_arrival()
+    public void A_walled_off_target_leaves_the_character_standing_and_reports_the_failed_walk_once()
     {
         foreach (var (x, y) in new[] { (5, 6), (7, 6), (6, 5), (6, 7) }) BlockCell(x, y);
         ScanGrid();
         var ai = Walker(new Vector2(0, 0));
         var arrived = 0;
-        ai.GoTo(new Vector2(6, 6), () => arrived++);
+        var failed = 0;
+        ai.GoTo(new Vector2(6, 6), () => arrived++, () => failed++);
         Host.RunFor(3);
-        Assert.Equal(0, arrived);
+        Assert.Equal((0, 1), (arrived, failed));
         Assert.Equal(Vector3.Zero, Pos(ai));
     }
 

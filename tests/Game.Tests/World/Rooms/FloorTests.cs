@@ -229,4 +229,29 @@ public sealed class FloorTests : IDisposable
         Assert.Equal(Wood, _s.TileAt(-40, -60).originFloorId);
         Assert.Equal(1, _s.Tiles.tiles.Count(t => t.floorId > 0));
     }
+
+    [Fact]
+    public void A_save_while_a_floor_is_dragged_keeps_it_on_the_cell_it_was_lifted_from()
+    {
+        var from = _s.TileAt(-40, -60);
+        var to = _s.TileAt(-38, -60);
+        from.SetFloor(Wood, true);
+        from.OnLongClick();
+        _s.Tiles.PutDragHandler(true, to, Wood, true, from);
+        Assert.Equal(0, from.originFloorId);
+
+        var saved = (Saveables.Tiles)_s.Tiles.Save()!;
+        Assert.Equal(new[] { (-40, -60, Wood) }, saved.floors.Select(f => (f.posX, f.posY, f.id)));
+    }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(0, 0)]
+    public void A_stored_floor_sells_only_when_one_is_stored(int stored, int coinsGained)
+    {
+        _s[Wood] = stored;
+        var coins = _s[ItemId.Coin];
+        _s.Tiles.SellFloor(Wood, true);
+        Assert.Equal((0, coins + coinsGained), (_s[Wood], _s[ItemId.Coin]));
+    }
 }
