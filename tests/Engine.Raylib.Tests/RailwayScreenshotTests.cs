@@ -9,7 +9,8 @@ namespace Zorvat.Engine.Raylib.Tests;
 
 /// <summary>
 /// The railway in a real window at level 12: the station on the map with two trains, and the railway panel
-/// with one train on its trip and the freight popup of a waiting carriage, in English and in Chinese.
+/// with the first train on its trip and the freight popup of a carriage of the second, short of goods, in
+/// English and in Chinese; then the first train back with its materials.
 /// </summary>
 public sealed class RailwayScreenshotTests
 {
@@ -40,9 +41,9 @@ public sealed class RailwayScreenshotTests
                 mgr.TryUnlock();
                 host.RunFor(5);
                 var wh = Warehouse.Instance;
-                foreach (var c in mgr.trains[1].carriageData) wh.PutSilently(new() { [c.id] = c.count }, Warehouse.ItemSource.Default);
-                var first = mgr.trains[0].carriageData[0];
-                wh.PutSilently(new() { [first.id] = first.count + 2 }, Warehouse.ItemSource.Default);
+                foreach (var c in mgr.trains[0].carriageData) wh.PutSilently(new() { [c.id] = c.count }, Warehouse.ItemSource.Default);
+                var first = mgr.trains[1].carriageData[0];
+                wh.PutSilently(new() { [first.id] = Math.Max(1, first.count - 3) }, Warehouse.ItemSource.Default);
 
                 var cam = Zorvat.World.CameraMgr.Instance;
                 cam.MoveTo(Zorvat.World.IsometricWorld.Instance.IsoToScreen(new System.Numerics.Vector3(-44, -28, 0)), 9, 0.1f);
@@ -55,17 +56,17 @@ public sealed class RailwayScreenshotTests
                     mgr.OnClick();
                     host.RunFor(0.5);
                     var panel = GameObject.FindObjectOfType<RailWayPanel>()!;
-                    var away = panel.railLineItems[1];
+                    var away = panel.railLineItems[0];
                     if (away.trainState == RailLineItem.TrainState.Prepare)
                         foreach (var cell in away.carriages.ToArray()) cell.freightConfirm();
                     host.RunFor(3.5);
-                    panel.railLineItems[0].carriages[0].OnClick();
+                    panel.railLineItems[1].carriages[0].OnClick();
                     host.RunFor(0.5);
                     shots["railway-panel-" + name] = backend.CaptureScreen()!;
                     if (name == "zh")
                     {
                         // The trip ends on the train's clock: the row turns to the rewards to unload.
-                        mgr.trains[1].ComeBack();
+                        mgr.trains[0].ComeBack();
                         host.RunFor(3.5);
                         shots["railway-panel-back-" + name] = backend.CaptureScreen()!;
                     }

@@ -104,7 +104,8 @@ public static class RailwayMap
 
     private static Vector2 Offset(IsometricWorld w, float x, float y) => w.IsoToScreen(new Vector3(x, y, 0)) - w.IsoToScreen(Vector3.Zero);
 
-    private static SpriteRenderer Sprite(string name, Transform parent, string path, Vector2 at, float z)
+    /// <summary>A map picture under <paramref name="parent"/> at a scene offset and depth.</summary>
+    internal static SpriteRenderer Sprite(string name, Transform parent, string path, Vector2 at, float z = 0)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);

@@ -20,11 +20,12 @@ public static class RailwayUi
 
     public static readonly Template CarriageTemplate = new("RailwayCarriageCell", BuildCell);
 
-    private static Image Picture(string name, Transform parent, string sprite, Color fallback, Vector2 anchor, Vector2 pos, Vector2 size)
+    /// <summary>A picture that takes no clicks, placed at one point of its parent.</summary>
+    internal static Image Picture(string name, Transform parent, string sprite, Color fallback, Vector2 anchor, Vector2 pos, Vector2 size, bool keepAspect = true)
     {
         var image = UISkin.Sliced(name, parent, sprite, fallback);
         image.RaycastTarget = false;
-        image.PreserveAspect = true;
+        image.PreserveAspect = keepAspect;
         UISkin.Place(image.RectTransform!, anchor, pos, size);
         return image;
     }

@@ -289,8 +289,8 @@ public static class StationMap
         var mid = w.IsoToScreen(new Vector3(1.5f, 1.5f, 0)) - w.IsoToScreen(Vector3.Zero);
         var b = go.AddComponent<StationBuilding>();
         b.isoObj = iso;
-        b.building = Sprite("Open", go.Transform, RailwayMap.BuildingFolder + "order_center", mid).GameObject;
-        b.lockBuilding = Sprite("Locked", go.Transform, RailwayMap.BuildingFolder + "order_center_locked", mid).GameObject;
+        b.building = RailwayMap.Sprite("Open", go.Transform, RailwayMap.BuildingFolder + "order_center", mid).GameObject;
+        b.lockBuilding = RailwayMap.Sprite("Locked", go.Transform, RailwayMap.BuildingFolder + "order_center_locked", mid).GameObject;
         var body = new GameObject("Body") { Layer = Layers.Trigger };
         body.Transform.SetParent(go.Transform, false);
         body.Transform.LocalPosition = new Vector3(mid, 0);
@@ -316,16 +316,6 @@ public static class StationMap
         return go;
     }
 
-    private static SpriteRenderer Sprite(string name, Transform parent, string path, Vector2 at, float z = 0)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = new Vector3(at, z);
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.Sprite = Content.LoadSprite(path);
-        return sr;
-    }
-
     private static StationTruck BuildTruck(IsometricWorld w)
     {
         var go = new GameObject("StationTruck") { Layer = Layers.Trigger };
@@ -338,8 +328,8 @@ public static class StationMap
         truck.startPosition = TruckStand;
         truck.arrivePosition = TruckFar;
         truck.endPosition = TruckFar;
-        truck.truckLeave = Sprite("Leave", go.Transform, RailwayMap.VehicleFolder + "truck_leave", mid).GameObject;
-        truck.truckBack = Sprite("Back", go.Transform, RailwayMap.VehicleFolder + "truck_back", mid).GameObject;
+        truck.truckLeave = RailwayMap.Sprite("Leave", go.Transform, RailwayMap.VehicleFolder + "truck_leave", mid).GameObject;
+        truck.truckBack = RailwayMap.Sprite("Back", go.Transform, RailwayMap.VehicleFolder + "truck_back", mid).GameObject;
         truck.truckBack.SetActive(false);
         truck.goodSprite = Content.LoadSprite(RailwayMap.VehicleFolder + "truck_crate");
         truck.rewardSprite = Content.LoadSprite(RailwayMap.VehicleFolder + "truck_reward");
@@ -351,7 +341,7 @@ public static class StationMap
         for (var i = 0; i < 3; i++)
         {
             var at = w.IsoToScreen(new Vector3(0.5f, 0.75f + i * 0.4f, 0.7f)) - w.IsoToScreen(Vector3.Zero);
-            var crate = Sprite("Crate_" + i, bed.Transform, RailwayMap.VehicleFolder + "truck_crate", at, -0.0001f * (3 - i));
+            var crate = RailwayMap.Sprite("Crate_" + i, bed.Transform, RailwayMap.VehicleFolder + "truck_crate", at, -0.0001f * (3 - i));
             crate.GameObject.SetActive(false);
         }
         truck.trackRoots = new Transform?[] { bed.Transform };
@@ -359,7 +349,7 @@ public static class StationMap
         giftRoot.Transform.SetParent(go.Transform, false);
         giftRoot.Transform.LocalPosition = new Vector3(0, 0, -0.002f);
         var boxAt = w.IsoToScreen(new Vector3(0.5f, 1.2f, 0.7f)) - w.IsoToScreen(Vector3.Zero);
-        Sprite("Box", giftRoot.Transform, RailwayMap.VehicleFolder + "truck_giftbox_1", boxAt);
+        RailwayMap.Sprite("Box", giftRoot.Transform, RailwayMap.VehicleFolder + "truck_giftbox_1", boxAt);
         giftRoot.SetActive(false);
         truck.trackGiftBoxRoot = giftRoot.Transform;
         var body = new GameObject("Body") { Layer = Layers.Trigger };

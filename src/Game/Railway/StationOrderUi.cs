@@ -16,13 +16,8 @@ public static class StationOrderUi
 
     public static readonly Template RowTemplate = new("StationOrderItem", BuildRow);
 
-    private static Image Picture(string name, Transform parent, string sprite, Color fallback, Vector2 anchor, Vector2 pos, Vector2 size)
-    {
-        var image = UISkin.Sliced(name, parent, sprite, fallback);
-        image.RaycastTarget = false;
-        UISkin.Place(image.RectTransform!, anchor, pos, size);
-        return image;
-    }
+    private static Image Picture(string name, Transform parent, string sprite, Color fallback, Vector2 anchor, Vector2 pos, Vector2 size) =>
+        RailwayUi.Picture(name, parent, sprite, fallback, anchor, pos, size, keepAspect: false);
 
     private static Image Icon(string name, Transform parent, int item, Vector2 anchor, Vector2 pos, float side)
     {

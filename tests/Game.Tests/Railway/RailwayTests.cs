@@ -49,6 +49,17 @@ public sealed class RailwayTests : IDisposable
 
     private void Frames(double seconds) => _s.Host.RunFor(seconds);
 
+    /// <summary>Train <paramref name="i"/> loaded in full and sent on its trip, its leaving over.</summary>
+    private Train SendAway(int i)
+    {
+        var train = Mgr.trains[i];
+        foreach (var c in train.carriageData) c.full = true;
+        Mgr.GetTrainDest(i);
+        train.GoAway();
+        Frames(11);
+        return train;
+    }
+
     [Fact]
     public void A_new_game_below_the_first_level_has_every_train_hidden_and_the_station_tells_the_level()
     {
@@ -189,10 +200,7 @@ public sealed class RailwayTests : IDisposable
     public void A_reward_that_does_not_fit_stays_in_its_carriage_with_the_warehouse_message()
     {
         SetLevel(5);
-        var train = Mgr.trains[0];
-        foreach (var c in train.carriageData) c.full = true;
-        train.GoAway();
-        Frames(11);
+        var train = SendAway(0);
         train.ComeBack();
         var row = OpenPanel().railLineItems[0];
         Wh.currentUsedSpace = Wh.totalSpace;
@@ -208,11 +216,7 @@ public sealed class RailwayTests : IDisposable
     public void A_recall_pays_the_price_of_the_time_left_and_brings_the_rewards(bool tutorial, int bills, int spentWhenFree)
     {
         SetLevel(5);
-        var train = Mgr.trains[0];
-        foreach (var c in train.carriageData) c.full = true;
-        Mgr.GetTrainDest(0);
-        train.GoAway();
-        Frames(11);
+        var train = SendAway(0);
         var row = OpenPanel().railLineItems[0];
         Assert.Equal(RailLineItem.TrainState.OnTheWay, row.trainState);
         SetCount(ItemId.Bill, bills);
@@ -235,11 +239,7 @@ public sealed class RailwayTests : IDisposable
     public void Too_few_bills_for_a_recall_leave_the_train_away()
     {
         SetLevel(5);
-        var train = Mgr.trains[0];
-        foreach (var c in train.carriageData) c.full = true;
-        Mgr.GetTrainDest(0);
-        train.GoAway();
-        Frames(11);
+        var train = SendAway(0);
         var row = OpenPanel().railLineItems[0];
         SetCount(ItemId.Bill, 0);
         row.OnRecallButtonClick();
@@ -311,10 +311,7 @@ public sealed class RailwayTests : IDisposable
     public void A_closed_panel_kills_its_animations_so_no_cells_appear_in_it_later()
     {
         SetLevel(5);
-        var train = Mgr.trains[0];
-        foreach (var c in train.carriageData) c.full = true;
-        train.GoAway();
-        Frames(11);
+        var train = SendAway(0);
         train.ComeBack();
         var panel = OpenPanel();
         var row = panel.railLineItems[0];
@@ -343,5 +340,13 @@ public sealed class RailwayTests : IDisposable
         Assert.True(Mgr.CanFillCarriage()); // still waiting until its leaving ends
         Frames(11);
         Assert.False(Mgr.CanFillCarriage());
+    }
+
+    [Fact]
+    public void A_take_of_a_negative_count_adds_no_bills()
+    {
+        SetCount(ItemId.Bill, 10);
+        Wh.Out(new Dictionary<int, int> { [ItemId.Bill] = -5 });
+        Assert.Equal(10, Wh.GetCount(ItemId.Bill));
     }
 }

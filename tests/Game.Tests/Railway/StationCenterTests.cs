@@ -13,9 +13,11 @@ namespace Zorvat.Tests.Railway;
 public sealed class StationCenterTests : IDisposable
 {
     private readonly FlowScope _s = new();
+    private readonly Xunit.Abstractions.ITestOutputHelper _out;
 
-    public StationCenterTests()
+    public StationCenterTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        _out = output;
         TutorialMgr.Instance.working = false;
         StationOrderPanel.Register();
         Center.random = new Random(5);
@@ -240,9 +242,16 @@ public sealed class StationCenterTests : IDisposable
     {
         Open(12);
         _s.Settle(5);
+        // Warmed up first, so the runtime's own first-call work is not counted.
+        for (var i = 0; i < 500; i++) Center.Tick();
+        var watch = new System.Diagnostics.Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Start();
         for (var i = 0; i < 200; i++) Center.Tick();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        watch.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _out.WriteLine($"top-up: {watch.Elapsed.TotalMilliseconds / 200 * 1000:0.0} µs a frame, {allocated} B over 200 frames");
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
@@ -267,6 +276,7 @@ public sealed class StationCenterTests : IDisposable
                 _s.Settle();
             }
             var median = times.Skip(1).OrderBy(t => t).ElementAt(5);
+            _out.WriteLine($"{template.Name}: first {times[0]:0.00} ms, median of the next {median:0.000} ms, worst {times.Skip(1).Max():0.000} ms");
             Assert.True(median < 2, $"{template.Name}: median open {median:0.000} ms");
         }
     }
