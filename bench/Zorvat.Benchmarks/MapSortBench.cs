@@ -78,7 +78,7 @@ public static class MapSortBench
         public void Dispose() => Host.Dispose();
     }
 
-    private readonly record struct Figures(double Median, double P99, double Worst, long Bytes, int Frames, int Visible);
+    private readonly record struct Figures(double Median, double P99, double Worst, long Bytes, int Frames, int Visible, int Over3);
 
     private static Figures Measure(Scene s, int frames, Action<int> before)
     {
@@ -93,10 +93,14 @@ public static class MapSortBench
             s.World.CallUpdate();
             times[f] = watch.Elapsed.TotalMilliseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - a;
+            if (Verbose && times[f] > 1.5) Console.WriteLine($"    frame {f}: {Ms(times[f])} ms");
         }
         Array.Sort(times);
-        return new Figures(times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.99))], times[^1], bytes, frames, s.World.Visibles.Count);
+        var over3 = times.Count(t => t > 3);
+        return new Figures(times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.99))], times[^1], bytes, frames, s.World.Visibles.Count, over3);
     }
+
+    private static bool Verbose;
 
     private static string Ms(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
 
@@ -106,6 +110,7 @@ public static class MapSortBench
         var i = Array.IndexOf(args, "--frames");
         if (i >= 0 && i + 1 < args.Length) frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         Log.ConsoleEnabled = false;
+        Verbose = args.Contains("--verbose");
 
         // Closest and farthest views: four times the orthographic size apart, as the game's zoom bounds.
         const float far = 1000, close = 250;
@@ -145,13 +150,30 @@ public static class MapSortBench
             }
             all.Sort();
             Console.WriteLine($"map of {s.World.Objects.Count} objects, {walking.Visible} on screen, {s.Walkers.Count} walkers, {frames} frames each");
-            Console.WriteLine($"  walkers pacing         median {Ms(walking.Median)} ms, p99 {Ms(walking.P99)} ms, worst {Ms(walking.Worst)} ms, {walking.Bytes} B allocated");
+            Console.WriteLine($"  walkers pacing         median {Ms(walking.Median)} ms, p99 {Ms(walking.P99)} ms, worst {Ms(walking.Worst)} ms, {walking.Over3} frames over 3 ms, {walking.Bytes} B allocated");
             Console.WriteLine($"  nothing moving         median {Ms(still.Median)} ms, p99 {Ms(still.P99)} ms, worst {Ms(still.Worst)} ms, {still.Bytes} B allocated");
-            Console.WriteLine($"  pan with walkers       median {Ms(pan.Median)} ms, p99 {Ms(pan.P99)} ms, worst {Ms(pan.Worst)} ms, {pan.Bytes} B allocated");
+            Console.WriteLine($"  pan with walkers       median {Ms(pan.Median)} ms, p99 {Ms(pan.P99)} ms, worst {Ms(pan.Worst)} ms, {pan.Over3} frames over 3 ms, {pan.Bytes} B allocated");
             Console.WriteLine($"  zoom closest→farthest  median {Ms(outs[outs.Count / 2])} ms, worst {Ms(outs[^1])} ms ({outs.Count} zooms)");
             Console.WriteLine($"  zoom farthest→closest  median {Ms(ins[ins.Count / 2])} ms, worst {Ms(ins[^1])} ms");
             Console.WriteLine($"  every object marked    median {Ms(all[all.Count / 2])} ms, worst {Ms(all[^1])} ms");
         }
+
+        // A first zoom out, over ground the pass has never sorted: every object coming into view is new to it.
+        var cold = new List<double>();
+        for (var run = 0; run < 8; run++)
+        {
+            using var s = new Scene(2400, 20, close);
+            for (var f = 0; f < 60; f++) { s.Walk(f); s.World.CallUpdate(); }
+            s.Camera.OrthographicSize = far;
+            var gcs = GC.CollectionCount(0);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            s.World.CallUpdate();
+            cold.Add(watch.Elapsed.TotalMilliseconds);
+            if (args.Contains("--verbose")) Console.WriteLine($"    cold zoom {Ms(cold[^1])} ms, {GC.GetAllocatedBytesForCurrentThread() - bytes} B, {GC.CollectionCount(0) - gcs} collections, {s.World.Visibles.Count} visible");
+        }
+        cold.Sort();
+        Console.WriteLine($"  first zoom out, all new median {Ms(cold[cold.Count / 2])} ms, worst {Ms(cold[^1])} ms ({cold.Count} maps)");
 
         Console.WriteLine("growth: median / p99 ms a frame (objects on screen, walkers pacing)");
         foreach (var count in new[] { 500, 1000, 2000, 4000 })

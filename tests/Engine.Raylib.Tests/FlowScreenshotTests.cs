@@ -13,70 +13,47 @@ namespace Zorvat.Engine.Raylib.Tests;
 /// </summary>
 public sealed class FlowScreenshotTests
 {
-    private static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
-
     [Fact]
     public void Level_up_spend_dialog_progress_hud_and_reward_flight_are_drawn()
     {
-        if (VirtualDisplay.Unavailable != null) return;
-        VirtualDisplay.Ensure();
-        var dir = Directory.CreateTempSubdirectory("zorvat-flow-shots-").FullName;
-        var shots = new Dictionary<string, ImageData>();
-        try
+        var shots = MainSceneWindow.Run("flow", (host, backend, taken) =>
         {
-            KeyValueStore.Close();
-            KeyValueStore.Open(Path.Combine(dir, "settings.json"));
-            using (var backend = new RaylibBackend.RaylibBackend(new RaylibWindowOptions { Width = 1280, Height = 720, Resizable = false }) { RetainFrames = true })
-            using (var host = new EngineHost(backend, backend, backend, new ManualClock()))
-            {
-                Content.Initialize(Content.Locate() ?? throw new InvalidOperationException("content bundle not found"));
-                DialogTemplates.Register();
-                GameScenes.Register();
-                SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
-                Assert.True(host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 10));
-                var wh = Warehouse.Instance;
-                var gui = GUIMgr.Instance;
+            var wh = Warehouse.Instance;
+            var gui = GUIMgr.Instance;
 
-                wh.Put(new Dictionary<int, int> { [ItemId.Exp] = GameMgr.Instance.GetLevelUpExp() }, Warehouse.ItemSource.Default);
-                host.RunFor(0.6);
-                shots["flow-level-up"] = backend.CaptureScreen()!;
-                gui.panelStack.CloseAndRemoveAllPanel();
-                host.RunFor(0.2);
+            wh.Put(new Dictionary<int, int> { [ItemId.Exp] = GameMgr.Instance.GetLevelUpExp() }, Warehouse.ItemSource.Default);
+            host.RunFor(0.6);
+            taken["flow-level-up"] = backend.CaptureScreen()!;
+            gui.panelStack.CloseAndRemoveAllPanel();
+            host.RunFor(0.2);
 
-                wh.Out(new Dictionary<int, int> { [ItemId.Bill] = wh.GetCount(ItemId.Bill) });
-                gui.InstantiateToPanels(gui.expendDialogTemplate, out var ui, null, false);
-                var materials = wh.GetMaterials(1)!;
-                ui.GameObject.GetComponent<ExpendDialog>()!.Init(LanguageMgr.Instance.GetLocalText("仓库扩建"), "", LanguageMgr.Instance.GetLocalText("扩建"), materials, false);
-                host.RunFor(0.5);
-                shots["flow-spend-shortfall"] = backend.CaptureScreen()!;
-                gui.Destroy(ui.GameObject);
+            wh.Out(new Dictionary<int, int> { [ItemId.Bill] = wh.GetCount(ItemId.Bill) });
+            gui.InstantiateToPanels(gui.expendDialogTemplate, out var ui, null, false);
+            var materials = wh.GetMaterials(1)!;
+            ui.GameObject.GetComponent<ExpendDialog>()!.Init(LanguageMgr.Instance.GetLocalText("仓库扩建"), "", LanguageMgr.Instance.GetLocalText("扩建"), materials, false);
+            host.RunFor(0.5);
+            taken["flow-spend-shortfall"] = backend.CaptureScreen()!;
+            gui.Destroy(ui.GameObject);
 
-                gui.InstantiateToHUDs(gui.progressHUDTemplate, out var hudRt);
-                hudRt.AnchoredPosition = new Vector2(0, 0);
-                var hud = hudRt.GameObject.GetComponent<ProgressHUD>()!;
-                hud.Init("小麦", "种植完成", TimerMgr.Instance.Now().AddSeconds(-200), 600, null, null, null, 1201, -2, true, true);
-                host.RunFor(0.5);
-                shots["flow-progress-hud"] = backend.CaptureScreen()!;
-                hud.Close();
+            gui.InstantiateToHUDs(gui.progressHUDTemplate, out var hudRt);
+            hudRt.AnchoredPosition = new Vector2(0, 0);
+            var hud = hudRt.GameObject.GetComponent<ProgressHUD>()!;
+            hud.Init("小麦", "种植完成", TimerMgr.Instance.Now().AddSeconds(-200), 600, null, null, null, 1201, -2, true, true);
+            host.RunFor(0.5);
+            taken["flow-progress-hud"] = backend.CaptureScreen()!;
+            hud.Close();
 
-                var used = wh.currentUsedSpace;
-                wh.Put(new Dictionary<int, int> { [ItemId.Coin] = 50, [ItemId.Exp] = 3, [120101] = 4 }, Warehouse.ItemSource.Default);
-                RewardEffector.Instance.Spawn(new Dictionary<int, int> { [ItemId.Coin] = 50, [ItemId.Exp] = 3, [120101] = 4 },
-                    new Vector2(640, 360), used, wh.currentUsedSpace);
-                host.RunFor(1.1);
-                shots["flow-reward-flight"] = backend.CaptureScreen()!;
-            }
-            foreach (var (name, image) in shots)
-                RaylibBackend.RaylibBackend.SavePng(image, Path.Combine(ShotFolder, name + ".png"));
-            Assert.Equal(4, shots.Count);
-            // Every shot shows more than the camera's background: the HUD at least.
-            foreach (var image in shots.Values) Assert.True(DistinctColours(image) > 20);
-        }
-        finally
-        {
-            KeyValueStore.Close();
-            Directory.Delete(dir, recursive: true);
-        }
+            var used = wh.currentUsedSpace;
+            wh.Put(new Dictionary<int, int> { [ItemId.Coin] = 50, [ItemId.Exp] = 3, [120101] = 4 }, Warehouse.ItemSource.Default);
+            RewardEffector.Instance.Spawn(new Dictionary<int, int> { [ItemId.Coin] = 50, [ItemId.Exp] = 3, [120101] = 4 },
+                new Vector2(640, 360), used, wh.currentUsedSpace);
+            host.RunFor(1.1);
+            taken["flow-reward-flight"] = backend.CaptureScreen()!;
+        });
+        if (shots == null) return;
+        Assert.Equal(4, shots.Count);
+        // Every shot shows more than the camera's background: the HUD at least.
+        foreach (var image in shots.Values) Assert.True(DistinctColours(image) > 20);
     }
 
     private static int DistinctColours(ImageData image)

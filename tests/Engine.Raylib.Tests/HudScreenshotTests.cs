@@ -14,72 +14,49 @@ namespace Zorvat.Engine.Raylib.Tests;
 /// </summary>
 public sealed class HudScreenshotTests
 {
-    private static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
-
     [Fact]
     public void Main_hud_profile_and_name_dialog_are_drawn_at_three_levels_in_two_languages()
     {
-        if (VirtualDisplay.Unavailable != null) return;
-        VirtualDisplay.Ensure();
-        var dir = Directory.CreateTempSubdirectory("zorvat-hud-shots-").FullName;
-        var shots = new Dictionary<string, ImageData>();
-        try
+        var shots = MainSceneWindow.Run("hud", (host, backend, taken) =>
         {
-            KeyValueStore.Close();
-            KeyValueStore.Open(Path.Combine(dir, "settings.json"));
-            using (var backend = new RaylibBackend.RaylibBackend(new RaylibWindowOptions { Width = 1280, Height = 720, Resizable = false }) { RetainFrames = true })
-            using (var host = new EngineHost(backend, backend, backend, new ManualClock()))
+            var gui = GUIMgr.Instance;
+            var hud = MainUI.Instance;
+            foreach (var (language, tag) in new[] { (LanguageMgr.Language.English, "en"), (LanguageMgr.Language.SimplifiedChinese, "zh") })
             {
-                Content.Initialize(Content.Locate() ?? throw new InvalidOperationException("content bundle not found"));
-                DialogTemplates.Register();
-                GameScenes.Register();
-                SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
-                Assert.True(host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 10));
-                var gui = GUIMgr.Instance;
-                var hud = MainUI.Instance;
-                foreach (var (language, tag) in new[] { (LanguageMgr.Language.English, "en"), (LanguageMgr.Language.SimplifiedChinese, "zh") })
+                LanguageMgr.Instance.Init(language);
+                foreach (var level in new[] { 1, 5, 20 })
                 {
-                    LanguageMgr.Instance.Init(language);
-                    foreach (var level in new[] { 1, 5, 20 })
-                    {
-                        GameMgr.Instance.level = level;
-                        StationCenter.Instance.UnLock = level >= MainUI.StationOpenLevel;
-                        RailwayMgr.Instance.TryUnlock();
-                        if (level >= 5) UIRedPointMgr.Instance.Mark(MarketBoxManager.RedPoint);
-                        hud.UpdateUI();
-                        host.RunFor(0.4);
-                        Assert.Equal(level >= MainUI.RailwayOpenLevel, hud.GetButton("RailwayButton")!.ActiveSelf);
-                        Assert.Equal(level >= 4, hud.GetButton("GiftBoxButton")!.ActiveSelf);
-                        shots[$"hud-level-{level}-{tag}"] = backend.CaptureScreen()!;
-                    }
-
-                    // At level 5 the chooser shows both open and locked portraits.
-                    GameMgr.Instance.level = 5;
+                    GameMgr.Instance.level = level;
+                    StationCenter.Instance.UnLock = level >= MainUI.StationOpenLevel;
+                    RailwayMgr.Instance.TryUnlock();
+                    if (level >= 5) UIRedPointMgr.Instance.Mark(MarketBoxManager.RedPoint);
                     hud.UpdateUI();
-                    GameMgr.Instance.playerName = "";
-                    hud.OpenProfile();
-                    host.RunFor(0.5);
-                    shots[$"hud-profile-{tag}"] = backend.CaptureScreen()!;
-                    ProfilePanel.Instance!.selectNameBtn!.Press();
-                    host.RunFor(0.3);
-                    shots[$"hud-name-dialog-{tag}"] = backend.CaptureScreen()!;
-                    ProfilePanel.Instance!.selectPortraitBtn!.Press();
-                    host.RunFor(0.3);
-                    SelectPortraitDialog.Instance!.portraitItemList[^1].OnClicked();
-                    host.RunFor(0.2);
-                    shots[$"hud-portraits-{tag}"] = backend.CaptureScreen()!;
-                    gui.panelStack.CloseAndRemoveAllPanel();
-                    host.RunFor(0.2);
+                    host.RunFor(0.4);
+                    Assert.Equal(level >= MainUI.RailwayOpenLevel, hud.GetButton("RailwayButton")!.ActiveSelf);
+                    Assert.Equal(level >= 4, hud.GetButton("GiftBoxButton")!.ActiveSelf);
+                    taken[$"hud-level-{level}-{tag}"] = backend.CaptureScreen()!;
                 }
+
+                // At level 5 the chooser shows both open and locked portraits.
+                GameMgr.Instance.level = 5;
+                hud.UpdateUI();
+                GameMgr.Instance.playerName = "";
+                hud.OpenProfile();
+                host.RunFor(0.5);
+                taken[$"hud-profile-{tag}"] = backend.CaptureScreen()!;
+                ProfilePanel.Instance!.selectNameBtn!.Press();
+                host.RunFor(0.3);
+                taken[$"hud-name-dialog-{tag}"] = backend.CaptureScreen()!;
+                ProfilePanel.Instance!.selectPortraitBtn!.Press();
+                host.RunFor(0.3);
+                SelectPortraitDialog.Instance!.portraitItemList[^1].OnClicked();
+                host.RunFor(0.2);
+                taken[$"hud-portraits-{tag}"] = backend.CaptureScreen()!;
+                gui.panelStack.CloseAndRemoveAllPanel();
+                host.RunFor(0.2);
             }
-            foreach (var (name, image) in shots)
-                RaylibBackend.RaylibBackend.SavePng(image, Path.Combine(ShotFolder, name + ".png"));
-            Assert.Equal(12, shots.Count);
-        }
-        finally
-        {
-            KeyValueStore.Close();
-            Directory.Delete(dir, recursive: true);
-        }
+        });
+        if (shots == null) return;
+        Assert.Equal(12, shots.Count);
     }
 }

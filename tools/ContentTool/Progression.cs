@@ -219,7 +219,7 @@ public static class Progression
             Talk(3, 3, "面包房建好后点击它，就能安排生产面包。", 2),
 
             Talk(4, 1, "收银台里攒了不少收入，去收取吧！"),
-            Map(4, 1, "5001"),
+            Ui(4, 1, "checkout_takings", 60),
             Ui(4, 1, "checkstand_get", 80),
             Talk(4, 2, "订单中心开放了！卡车会把订单里的货物送出去，换回金币和经验。"),
             Ui(4, 2, "StationOrderButton", 70),

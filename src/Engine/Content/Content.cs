@@ -36,6 +36,8 @@ public static class Content
     {
         Root = Path.GetFullPath(root);
         OverlayRoot = overlayRoot == null ? null : Path.GetFullPath(overlayRoot);
+        // An update that a crash cut short is rolled back before anything of the store is read.
+        if (OverlayRoot != null && Directory.Exists(OverlayRoot)) ContentCommit.Recover(OverlayRoot);
         ClearCache();
         State = Directory.Exists(Root) ? ContentState.Ready : ContentState.Failed;
         if (State == ContentState.Failed) Log.Error($"Content bundle not found at {Root}.");

@@ -25,6 +25,18 @@ public sealed class ContentUpdater : Component
     /// <summary>Longest wait for a connection, an answer or the next chunk of a download.</summary>
     public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>Longest time the whole update may take, however slowly a server trickles its bytes.</summary>
+    public TimeSpan OverallTimeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Largest manifest accepted; a larger answer is no manifest of ours.</summary>
+    public long MaxManifestBytes { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>Runs before each change of a commit; tests fail a commit midway with it.</summary>
+    internal Action<int>? CommitStep { get; set; }
+
+    /// <summary>Bundle paths the last update installed or removed.</summary>
+    public IReadOnlyList<string> ChangedPaths { get; private set; } = Array.Empty<string>();
+
     /// <summary>The folder updated; <see cref="Content.OverlayRoot"/> when not set.</summary>
     public string? StoreRoot { get; set; }
 
@@ -65,7 +77,8 @@ public sealed class ContentUpdater : Component
         FilesChanged = 0;
         var store = StoreRoot ?? Content.OverlayRoot;
         var shipped = Content.State == ContentState.Ready ? Content.Root : null;
-        _job = new Job(serverBaseAddresses.ToList(), store, shipped, RequestTimeout);
+        ChangedPaths = Array.Empty<string>();
+        _job = new Job(serverBaseAddresses.ToList(), store, shipped, RequestTimeout, OverallTimeout, MaxManifestBytes, CommitStep);
         _job.Start();
     }
 
@@ -84,6 +97,7 @@ public sealed class ContentUpdater : Component
         _failed = job.Failed;
         Error = job.Error;
         FilesChanged = job.FilesChanged;
+        ChangedPaths = job.ChangedPaths;
         if (FilesChanged > 0) Content.ClearCache();
         if (_failed) Log.Error("Content update failed: " + Error);
         else Log.Info($"Content update done: {FilesChanged} file(s) changed.");
@@ -102,8 +116,16 @@ public sealed class ContentUpdater : Component
         private long _bytesDone;
         private long _bytesTotal;
 
-        public Job(List<string?> servers, string? store, string? shipped, TimeSpan timeout)
+        private readonly TimeSpan _overall;
+        private readonly long _maxManifest;
+        private readonly Action<int>? _commitStep;
+        private volatile bool _cancelledByCaller;
+
+        public Job(List<string?> servers, string? store, string? shipped, TimeSpan timeout, TimeSpan overall, long maxManifest, Action<int>? commitStep)
         {
+            _overall = overall <= TimeSpan.Zero ? TimeSpan.FromSeconds(60) : overall;
+            _maxManifest = maxManifest > 0 ? maxManifest : 4 * 1024 * 1024;
+            _commitStep = commitStep;
             _servers = servers.Where(s => !string.IsNullOrWhiteSpace(s)).Select(s => s!.Trim().TrimEnd('/')).ToList();
             _store = store == null ? null : Path.GetFullPath(store);
             _shipped = shipped;
@@ -140,11 +162,13 @@ public sealed class ContentUpdater : Component
                 Finished = true;
                 return;
             }
+            _cancel.CancelAfter(_overall);
             _task = Task.Run(RunAsync);
         }
 
         public void Cancel()
         {
+            _cancelledByCaller = true;
             try { _cancel.Cancel(); }
             catch (ObjectDisposedException) { }
         }
@@ -191,7 +215,7 @@ public sealed class ContentUpdater : Component
             }
             catch (OperationCanceledException) when (_cancel.IsCancellationRequested)
             {
-                Fail("cancelled");
+                Fail(_cancelledByCaller ? "cancelled" : $"the update took longer than {_overall.TotalSeconds:0} s");
             }
             catch (Exception e)
             {
@@ -228,7 +252,7 @@ public sealed class ContentUpdater : Component
                 {
                     using var cts = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
                     cts.CancelAfter(_timeout);
-                    var json = await http.GetStringAsync(servers[i] + "/" + ManifestFileName, cts.Token);
+                    var json = await ReadCappedAsync(http, servers[i] + "/" + ManifestFileName, _maxManifest, cts.Token);
                     return (ContentManifest.Parse(json), i);
                 }
                 catch (Exception e) when (e is not OperationCanceledException || !_cancel.IsCancellationRequested)
@@ -239,6 +263,23 @@ public sealed class ContentUpdater : Component
                 }
             }
             throw new UpdateFailure("no manifest (" + string.Join("; ", reasons) + ")");
+        }
+
+        private static async Task<string> ReadCappedAsync(HttpClient http, string url, long cap, CancellationToken token)
+        {
+            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token);
+            response.EnsureSuccessStatusCode();
+            if (response.Content.Headers.ContentLength > cap) throw new UpdateFailure($"manifest larger than {cap} bytes");
+            await using var body = await response.Content.ReadAsStreamAsync(token);
+            var buffer = new MemoryStream();
+            var chunk = new byte[16384];
+            int n;
+            while ((n = await body.ReadAsync(chunk, token)) > 0)
+            {
+                buffer.Write(chunk, 0, n);
+                if (buffer.Length > cap) throw new UpdateFailure($"manifest larger than {cap} bytes");
+            }
+            return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
         }
 
         private static string Describe(Exception e) => e switch
@@ -363,32 +404,26 @@ public sealed class ContentUpdater : Component
         private void Commit(Plan plan, Dictionary<string, ContentManifestEntry> local, ContentManifest remote, string? staging)
         {
             _cancel.Token.ThrowIfCancellationRequested();
+            var installs = plan.Downloads.Select(f => (f.Path, Path.Combine(staging!, f.Path))).ToList();
+            foreach (var f in plan.Downloads) local[f.Path] = f;
+            foreach (var path in plan.Removals) local.Remove(path);
+            // Remember files that were already in place but not yet on record.
+            foreach (var f in remote.Files)
+                if (!local.ContainsKey(f.Path) && File.Exists(StorePath(f.Path))) local[f.Path] = f;
+            var manifest = new ContentManifest { Version = remote.Version, Files = local.Values.OrderBy(f => f.Path, StringComparer.Ordinal).ToList() };
             try
             {
-                foreach (var f in plan.Downloads)
-                {
-                    var target = StorePath(f.Path);
-                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                    File.Move(Path.Combine(staging!, f.Path), target, overwrite: true);
-                    local[f.Path] = f;
-                    FilesChanged++;
-                }
-                foreach (var path in plan.Removals)
-                {
-                    var target = StorePath(path);
-                    if (File.Exists(target)) File.Delete(target);
-                    local.Remove(path);
-                    FilesChanged++;
-                }
-                // Remember files that were already in place but not yet on record.
-                foreach (var f in remote.Files)
-                    if (!local.ContainsKey(f.Path) && File.Exists(StorePath(f.Path))) local[f.Path] = f;
+                ContentCommit.Run(_store!, installs, plan.Removals, manifest.ToJson(), StorePath, _commitStep);
             }
-            finally
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
             {
-                WriteLocalManifest(local, remote.Version);
+                throw new UpdateFailure("the update could not be installed (" + e.Message + "); the store is as it was");
             }
+            FilesChanged = installs.Count + plan.Removals.Count;
+            ChangedPaths = installs.Select(i => i.Path).Concat(plan.Removals).ToList();
         }
+
+        public IReadOnlyList<string> ChangedPaths { get; private set; } = Array.Empty<string>();
 
         private Dictionary<string, ContentManifestEntry> ReadLocalManifest()
         {
@@ -404,15 +439,6 @@ public sealed class ContentUpdater : Component
                 Note(LogLevel.Warning, "Local content manifest unreadable, files will be checked afresh: " + e.Message);
             }
             return map;
-        }
-
-        private void WriteLocalManifest(Dictionary<string, ContentManifestEntry> local, string? version)
-        {
-            var m = new ContentManifest { Version = version, Files = local.Values.OrderBy(f => f.Path, StringComparer.Ordinal).ToList() };
-            var file = Path.Combine(_store!, LocalManifestFileName);
-            var temp = file + ".tmp";
-            File.WriteAllText(temp, m.ToJson());
-            File.Move(temp, file, overwrite: true);
         }
 
         private void RemoveStaleStaging()

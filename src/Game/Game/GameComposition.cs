@@ -72,6 +72,13 @@ public static class GameComposition
         SaveMgr.IsGameReady = static () => GameMgr.HasInstance() && GameMgr.Instance.Ready;
         SaveMgr.IsTutorialWorking = static () => TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
         SaveMgr.FetchUserId = static () => Platform.TovanSDK.user?.getUid();
+        // The audio settings panel's gift-code button opens the platform's gift-code dialog.
+        GuiTemplates.SetBuilder("audioSettingsPanelTemplate", static () =>
+        {
+            var go = AudioSettingsPanel.Build();
+            go.GetComponent<AudioSettingsPanel>()!.cdKeyInputDialogTemplate = Platform.GiftCodeTemplates.InputDialog;
+            return go;
+        });
         // The tutorial reports its start and end through the platform's analytics.
         TaskAnalytics.TutorialStart = Platform.GameEvents.sendStartTutorial;
         TaskAnalytics.TutorialEnd = Platform.GameEvents.sendEndTutorial;

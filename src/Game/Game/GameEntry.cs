@@ -76,16 +76,37 @@ public sealed class GameEntry : Singleton<GameEntry>, SDKCallback
 
     private IEnumerator _UpdateUpdater()
     {
+        var logged = -1f;
         while (true)
         {
             if (updater!.IsDone)
             {
                 if (updater.IsFailed) Log.Error("Updating is failed.");
+                else ApplyUpdatedTables(updater.ChangedPaths);
                 Init();
                 yield break;
             }
-            Log.Info("Progress: " + updater.Progress.ToString(CultureInfo.InvariantCulture));
+            // A few lines over the whole download, not one a frame.
+            var progress = updater.Progress;
+            if (logged < 0 || progress >= logged + 0.25f)
+            {
+                logged = progress;
+                Log.Info("Progress: " + progress.ToString(CultureInfo.InvariantCulture));
+            }
             yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    /// <summary>Tables read before the update (the title screen's texts) are read again when the update changed them.</summary>
+    public static void ApplyUpdatedTables(IReadOnlyList<string> changed)
+    {
+        if (!ConfigMgr.HasInstance()) return;
+        foreach (var path in changed)
+        {
+            if (!path.StartsWith("Assets/Game/Configs/", StringComparison.Ordinal)) continue;
+            Log.Info("Config tables changed by the update are loaded again.");
+            ConfigMgr.Instance.Reload();
+            return;
         }
     }
 

@@ -352,7 +352,17 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
             GiveUpLevel();
             yield break;
         }
+        // A panel that has just opened is still growing in: the hole goes where its control comes to rest.
         var r = flag.GetRect();
+        var since = EngineHost.Require().Clock.RealtimeSeconds;
+        while (EngineHost.Require().Clock.RealtimeSeconds - since < 1)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            if (!flag.Alive()) break;
+            var now = flag.GetRect();
+            if (now == r) break;
+            r = now;
+        }
         Mask?.SetPos(new Vector2(r.X, r.Y), row.radius, r.Size, GetGUIScale(), null);
     }
 

@@ -16,6 +16,8 @@ namespace Zorvat.World;
 public sealed class Portable : Component
 {
     public const string EditorOkSuffix = "_editor_ok";
+    /// <summary>How much nearer the camera a lifted picture, and its edit buttons, are drawn.</summary>
+    public const float LiftDepth = 100;
 
     /// <summary>The building stands inside the supermarket.</summary>
     public bool indoor;
@@ -104,13 +106,16 @@ public sealed class Portable : Component
         TryPutDownLastPortable();
         lastPortable = this;
         editorFollow = follow;
+        // The edit buttons and the drag handle sort with the raised picture, over the HUDs of the map.
+        var f = follow.Transform.LocalPosition;
+        follow.Transform.LocalPosition = f with { Z = f.Z - LiftDepth };
         _lifted = true;
         PlacementArt.EnsureTemplates();
 
         if (body != null)
         {
             var p = body.LocalPosition;
-            body.LocalPosition = new Vector3(p.X, p.Y + pickHeight, p.Z - 100);
+            body.LocalPosition = new Vector3(p.X, p.Y + pickHeight, p.Z - LiftDepth);
         }
 
         if (shadow == null || realShadow == null)
@@ -393,7 +398,7 @@ public sealed class Portable : Component
         if (body != null)
         {
             var p = body.LocalPosition;
-            body.LocalPosition = new Vector3(p.X, p.Y - pickHeight, p.Z + 100);
+            body.LocalPosition = new Vector3(p.X, p.Y - pickHeight, p.Z + LiftDepth);
         }
         shadow?.GameObject.SetActive(false);
         realShadow?.GameObject.SetActive(false);
@@ -412,7 +417,12 @@ public sealed class Portable : Component
         hud = null;
         if (_dragHandle.Alive()) gui?.Destroy(_dragHandle!);
         _dragHandle = null;
-        if (editorFollow.Alive()) editorFollow!.UI = null;
+        if (editorFollow.Alive())
+        {
+            editorFollow!.UI = null;
+            var f = editorFollow.Transform.LocalPosition;
+            editorFollow.Transform.LocalPosition = f with { Z = f.Z + LiftDepth };
+        }
         editorFollow = null;
         if (dragFollow.Alive()) GameObject.Destroy(dragFollow!.GameObject);
         dragFollow = null;

@@ -108,10 +108,13 @@ public class ContentUpdaterTests : IDisposable
 
     private ContentUpdater Run(params string?[] servers) => Run(TimeSpan.FromSeconds(5), servers);
 
-    private ContentUpdater Run(TimeSpan timeout, params string?[] servers)
+    private ContentUpdater Run(TimeSpan timeout, params string?[] servers) => Run(timeout, null, servers);
+
+    private ContentUpdater Run(TimeSpan timeout, Action<ContentUpdater>? setUp, params string?[] servers)
     {
         var u = new GameObject("boot").AddComponent<ContentUpdater>();
         u.RequestTimeout = timeout;
+        setUp?.Invoke(u);
         u.StartUpdate(servers);
         var watch = Stopwatch.StartNew();
         while (!u.IsDone && watch.Elapsed < TimeSpan.FromSeconds(20))
@@ -196,6 +199,100 @@ public class ContentUpdaterTests : IDisposable
         Assert.Null(Read("Assets/c.txt"));
         Assert.Equal(manifestBefore, File.ReadAllText(StoreFile(ContentUpdater.LocalManifestFileName)));
         Assert.Empty(Directory.GetDirectories(_store, ".staging-*"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_commit_that_fails_midway_leaves_the_store_and_its_record_as_they_were(int failAt)
+    {
+        var s = Server(("Assets/a.txt", "old a"), ("Assets/b.txt", "old b"), ("Assets/gone.txt", "old gone"));
+        Run(s.Url);
+        var manifestBefore = File.ReadAllText(StoreFile(ContentUpdater.LocalManifestFileName));
+
+        Publish(s, ("Assets/a.txt", "new a"), ("Assets/b.txt", "new b"), ("Assets/c.txt", "new c"));
+        var u = Run(TimeSpan.FromSeconds(5), x => x.CommitStep = n => { if (n == failAt) throw new IOException("disk full"); }, s.Url);
+
+        Assert.True(u.IsFailed);
+        Assert.Contains("disk full", u.Error);
+        Assert.Equal("old a", Read("Assets/a.txt"));
+        Assert.Equal("old b", Read("Assets/b.txt"));
+        Assert.Equal("old gone", Read("Assets/gone.txt"));
+        Assert.Null(Read("Assets/c.txt"));
+        Assert.Equal(manifestBefore, File.ReadAllText(StoreFile(ContentUpdater.LocalManifestFileName)));
+        Assert.False(File.Exists(StoreFile(ContentCommit.JournalFileName)));
+
+        // The next try installs everything.
+        Assert.False(Run(s.Url).IsFailed);
+        Assert.Equal("new c", Read("Assets/c.txt"));
+        Assert.Null(Read("Assets/gone.txt"));
+    }
+
+    [Fact]
+    public void A_commit_cut_short_by_a_crash_is_rolled_back_at_the_next_start()
+    {
+        var s = Server(("Assets/a.txt", "old a"));
+        Run(s.Url);
+        var manifestBefore = File.ReadAllText(StoreFile(ContentUpdater.LocalManifestFileName));
+
+        // What a crash after the first install leaves: the journal, the old copy aside, a new file in place.
+        var journal = "{\"Paths\":[\"Assets/a.txt\",\"Assets/c.txt\"],\"Existed\":[\"Assets/a.txt\"],\"OldManifest\":" + System.Text.Json.JsonSerializer.Serialize(manifestBefore) + "}";
+        File.WriteAllText(StoreFile(ContentCommit.JournalFileName), journal);
+        Directory.CreateDirectory(Path.Combine(_store, ContentCommit.RollbackFolderName, "Assets"));
+        File.Move(StoreFile("Assets/a.txt"), Path.Combine(_store, ContentCommit.RollbackFolderName, "Assets", "a.txt"));
+        File.WriteAllText(StoreFile("Assets/a.txt"), "new a");
+        File.WriteAllText(StoreFile("Assets/c.txt"), "new c");
+        File.WriteAllText(StoreFile(ContentUpdater.LocalManifestFileName), "{\"files\":[]}");
+
+        Engine.Content.Initialize(_shipped, _store);
+
+        Assert.Equal("old a", Read("Assets/a.txt"));
+        Assert.Null(Read("Assets/c.txt"));
+        Assert.Equal(manifestBefore, File.ReadAllText(StoreFile(ContentUpdater.LocalManifestFileName)));
+        Assert.False(File.Exists(StoreFile(ContentCommit.JournalFileName)));
+        Assert.False(Directory.Exists(Path.Combine(_store, ContentCommit.RollbackFolderName)));
+    }
+
+    [Fact]
+    public void An_oversized_manifest_is_refused()
+    {
+        var s = Server(("Assets/a.txt", "a"));
+        var u = Run(TimeSpan.FromSeconds(5), x => x.MaxManifestBytes = 64, s.Url);
+        Assert.True(u.IsFailed);
+        Assert.Contains("manifest larger than 64 bytes", u.Error);
+        Assert.Null(Read("Assets/a.txt"));
+    }
+
+    [Fact]
+    public void A_server_that_trickles_its_bytes_is_stopped_by_the_overall_deadline()
+    {
+        using var slow = new TcpListener(IPAddress.Loopback, 0);
+        slow.Start();
+        var port = ((IPEndPoint)slow.LocalEndpoint).Port;
+        using var stop = new CancellationTokenSource();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var client = await slow.AcceptTcpClientAsync(stop.Token);
+                var stream = client.GetStream();
+                await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100000\r\n\r\n"), stop.Token);
+                while (!stop.IsCancellationRequested)
+                {
+                    await stream.WriteAsync(new[] { (byte)' ' }, stop.Token);
+                    await Task.Delay(100, stop.Token);
+                }
+            }
+            catch (Exception) { }
+        });
+        var watch = Stopwatch.StartNew();
+        var u = Run(TimeSpan.FromSeconds(1), x => x.OverallTimeout = TimeSpan.FromSeconds(1.5), "http://127.0.0.1:" + port);
+        stop.Cancel();
+
+        Assert.True(u.IsFailed);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), watch.Elapsed.ToString());
     }
 
     [Theory]

@@ -1,5 +1,7 @@
 using Xunit;
 using Zorvat.Core;
+using Zorvat.Engine;
+using Zorvat.GameFlow;
 
 namespace Zorvat.Tests.Config;
 
@@ -28,5 +30,20 @@ public sealed class ContentFaultTests
         Assert.Contains(scope.Errors, e => e.Contains(error, StringComparison.Ordinal));
         // A fault of authoring is reported; it does not count as a table that failed to load.
         Assert.DoesNotContain(table, ConfigMgr.Instance.failedTables);
+    }
+
+    [Fact]
+    public void Tables_an_update_replaced_apply_in_the_same_start()
+    {
+        using var scope = new ConfigScope().Table("CfgShelf", "{\"mDataMap\":{\"5101\":{\"id\":5101,\"category\":1}}}");
+        Assert.Equal(1, ConfigMgr.Instance.shelfs.mDataMap["5101"].category);
+
+        scope.Table("CfgShelf", "{\"mDataMap\":{\"5101\":{\"id\":5101,\"category\":2}}}");
+        Content.ClearCache();
+        GameEntry.ApplyUpdatedTables(new[] { "Assets/Game/Images/x.png" });
+        Assert.Equal(1, ConfigMgr.Instance.shelfs.mDataMap["5101"].category);
+        GameEntry.ApplyUpdatedTables(new[] { "Assets/Game/Configs/CfgShelf.json" });
+        Assert.Equal(2, ConfigMgr.Instance.shelfs.mDataMap["5101"].category);
+        Assert.Equal(new[] { 5101 }, ConfigMgr.Instance.GetShelfsByShelfCategory(2));
     }
 }

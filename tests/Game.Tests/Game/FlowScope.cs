@@ -39,6 +39,9 @@ public sealed class FlowScope : IDisposable
     /// <summary>Red-dot names the build catalogues would register; marks of unregistered names are dropped.</summary>
     public static readonly string[] CatalogueNodes = { "1201", "1202", "5101", "5102", "5201" };
 
+    /// <summary>Where the wall clock of the next start begins (the default start when null).</summary>
+    public DateTime? NextClockStart { get; set; }
+
     /// <summary>A folder laid over the shipped content at the next start, as a downloaded update is.</summary>
     public string? ContentOverlay { get; set; }
 
@@ -56,7 +59,7 @@ public sealed class FlowScope : IDisposable
 
     private void Start(bool launch)
     {
-        Clock = new ManualClock();
+        Clock = new ManualClock(NextClockStart);
         Host = EngineHost.CreateHeadless(Clock);
         Content.Initialize(Shipped.ContentRoot, ContentOverlay);
         GuiTemplates.ClearBuilders();

@@ -213,3 +213,59 @@ public class RewardedVideoTests : IDisposable
         Assert.Equal(0, TovanSDKExtention.todayPlayAdsCount);
     }
 }
+
+public sealed class VideoOverlayTests : IDisposable
+{
+    private readonly FlowScope _s = new();
+
+    public VideoOverlayTests() => _s.Platform.Config.instantVideos = false;
+
+    public void Dispose() => _s.Dispose();
+
+    private VideoAdOverlay? Overlay => GameObject.FindObjectsOfType<VideoAdOverlay>().SingleOrDefault(o => o.GameObject.ActiveInHierarchy);
+
+    [Fact]
+    public void The_overlay_counts_down_over_everything_and_pays_when_it_ends()
+    {
+        var rewards = 0;
+        TovanSDKExtention.PlayADVideo(TovanSDKExtention.ADPosition.CheckOut, () => rewards++);
+        _s.Settle(2);
+        var overlay = Overlay!;
+        Assert.Equal(overlay.Transform.Parent!.ChildCount - 1, overlay.Transform.SiblingIndex);
+        Assert.Equal(LanguageMgr.Instance.GetLocalText("{0}秒").Replace("{0}", "5"), overlay.countdown.Value);
+        _s.Host.RunFor(4, 0.25);
+        Assert.Equal(0, rewards);
+        Assert.NotNull(Overlay);
+        _s.Host.RunFor(1.5, 0.25);
+        _s.Settle(3);
+        Assert.Null(Overlay);
+        Assert.Equal(1, rewards);
+    }
+
+    [Fact]
+    public void Closing_the_overlay_early_is_a_failed_play()
+    {
+        var rewards = 0;
+        TovanSDKExtention.PlayADVideo(TovanSDKExtention.ADPosition.WorkshopWorkSpeedUp, () => rewards++);
+        _s.Settle(2);
+        _s.Host.RunFor(2, 0.25);
+        Overlay!.closeButton.OnClick.Invoke();
+        _s.Settle(3);
+        Assert.Null(Overlay);
+        Assert.Equal(0, rewards);
+        Assert.Contains(LanguageMgr.Instance.GetLocalText("视频播放失败"), _s.OpenMessages().Select(m => m.message.Value));
+    }
+
+    [Fact]
+    public void The_privacy_page_and_toasts_show_inside_the_game()
+    {
+        UserJumpAPI.jumpUserprivacyPage();
+        TovanSDK.user.showToast("你好");
+        _s.Settle(2);
+        var page = GameObject.FindObjectsOfType<Zorvat.Hud.AgreementPage>().Single(p => p.GameObject.ActiveInHierarchy);
+        Assert.Equal(Zorvat.Hud.AgreementPage.PrivacyTitle, page.titleKey);
+        Assert.Single(GameObject.FindObjectsOfType<PlatformToast>());
+        _s.Host.RunFor(PlatformToast.ShowSeconds + 0.5, 0.25);
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<PlatformToast>(), t => t.GameObject.ActiveInHierarchy);
+    }
+}

@@ -17,10 +17,11 @@ namespace Zorvat.Tests.Progress;
 /// </summary>
 public sealed class TutorialScope : IDisposable
 {
-    public readonly FlowScope S = new(launch: false, tutorial: true);
+    public readonly FlowScope S;
 
-    public TutorialScope()
+    public TutorialScope(bool withTutorial = true)
     {
+        S = new FlowScope(launch: false, tutorial: withTutorial);
         RegisterPanels();
         S.Launch();
     }
@@ -95,6 +96,19 @@ public sealed class TutorialScope : IDisposable
         if (!HoleOpen) throw new InvalidOperationException("No hole to tap; step " + Where());
         Tap(Hole);
         WaitForPlayer();
+    }
+
+    /// <summary>Follows the tutorial to its end: every talk tapped away, every hole tapped in its middle.</summary>
+    public void PlayOn(int steps = 40)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            WaitForPlayer();
+            if (Talking) TapTalk();
+            else if (HoleOpen) TapHole();
+            else if (!Tutorial.working) return;
+        }
+        throw new InvalidOperationException("The tutorial did not end; " + Where());
     }
 
     public string Where() => $"level {Tutorial.lastLevel} group {Tutorial.lastStepSN} row {Tutorial.lastSubStepSN}" +

@@ -158,6 +158,16 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Config tables loaded in {watch.Elapsed.TotalMilliseconds:F1} ms."));
     }
 
+    /// <summary>Loads every table again, after a content update replaced some of them.</summary>
+    public void Reload()
+    {
+        hasLoaded = false;
+        failedTables.Clear();
+        inverseRelationships = new();
+        shelfCategories = new();
+        Load();
+    }
+
     /// <summary>The bundle path of a table's file, for example "Assets/Game/Configs/CfgConstant.json".</summary>
     public static string TablePath(string wrapperName) =>
         Path.Combine("Assets", "Game/Configs", wrapperName + ".json").Replace('\\', '/');

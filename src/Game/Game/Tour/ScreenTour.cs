@@ -29,7 +29,46 @@ public static class ScreenTour
         new("warehouse", () => Gui.InstantiateToPanels(Gui.warehousePanelTemplate, null, false)),
         new("quit", () => GameMgr.Instance.OnGameQuit()),
         new("message", () => Gui.ShowMsgBox(L("仓库空间不足，是否前往升级仓库？"), L("提示"), onlyOkButton: false, showCloseButton: true)),
+        new("tasks", () => OpenTasks(1)),
+        new("tasks_daily", () => OpenTasks(2)),
+        new("tasks_achieve", () => OpenTasks(3)),
+        // The first tutorial's hole over the hen house, as after its two opening talks.
+        new("tutorial_hole", () =>
+        {
+            var t = Progress.TutorialMgr.Instance;
+            Progress.Talk.Current?.Hide();
+            (t.lastLevel, t.lastStepSN, t.lastSubStepSN) = (0, 0, 2);
+            t.TryDoTutorial(false);
+        }),
+        new("videoad", () => Platform.VideoAdOverlay.Open(5, _ => { })),
+        new("giftcode", () => OpenGiftCode()),
+        new("giftrewards", () => OpenGiftCode()?.CDKeySuccessCallback(new()
+        {
+            new() { itemId = ItemId.Coin, count = 500, typeId = 1 },
+            new() { itemId = ItemId.Bill, count = 20, typeId = 1 },
+            new() { itemId = 120101, count = 3, typeId = 1 },
+        })),
     };
+
+    /// <summary>The gift-code dialog over the audio settings panel, as its button opens it.</summary>
+    private static Platform.CDKeyInputDialog? OpenGiftCode()
+    {
+        Gui.InstantiateToPanels(Gui.audioSettingsPanelTemplate, out var ui, null, false);
+        ui.GameObject.GetComponent<AudioSettingsPanel>()!.OnGetCDkeyClick();
+        return GameObject.FindObjectsOfType<Platform.CDKeyInputDialog>().FirstOrDefault(d => d.GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>The task panel at a page, with a little played so rows show each of their states.</summary>
+    private static void OpenTasks(int page)
+    {
+        var tasks = Progress.TaskMgr.Instance;
+        tasks.GetMainTasks(Progress.TaskMgr.PanelGroups);
+        tasks.UpdateTaskProcess(Progress.TaskOpera.Gather, 120101, 3);
+        tasks.UpdateTaskProcess(Progress.TaskOpera.UpperShelf, (int)Progress.TaskOpera.UpperShelf, 2);
+        var login = tasks.GetDailyTasks().FirstOrDefault(d => d.Claimable);
+        if (login != null) tasks.GetTaskAward(login.id, (int)Progress.TaskType.Daily);
+        Gui.InstantiateToPanels(Gui.taskPanelTemplate, (page, 1), false);
+    }
 
     public static TourScreen? Find(string name) => Screens.FirstOrDefault(s => s.Name == name);
 }

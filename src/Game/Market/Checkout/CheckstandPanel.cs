@@ -5,6 +5,7 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
+using Zorvat.Progress;
 using Zorvat.Hud;
 using Zorvat.Platform;
 
@@ -40,6 +41,8 @@ public sealed class CheckOutHUD : Component
     public static GameObject Build()
     {
         var bg = UISkin.Sliced("CheckOutHUD", null, "panel_frame", UISkin.Cream);
+        // The tutorial points at the takings bubble.
+        bg.GameObject.AddComponent<UIFlag>().flag = "checkout_takings";
         var rt = bg.RectTransform!;
         rt.SizeDelta = new Vector2(64, 64);
         rt.Pivot = new Vector2(0.5f, 0);

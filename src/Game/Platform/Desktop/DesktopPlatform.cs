@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zorvat.Engine;
 using Zorvat.GameUI;
+using Zorvat.Hud;
 
 namespace Zorvat.Platform;
 
@@ -278,13 +279,20 @@ public sealed class DesktopPlatform : IDeviceSdk
 
     private object? Pages(string method, object?[] a)
     {
-        var page = method switch
+        var (title, body) = method switch
         {
-            "jumpUserprivacyPage" => TextPage.Privacy,
-            "jumpUserServerPage" => TextPage.Agreement,
+            "jumpUserprivacyPage" => (AgreementPage.PrivacyTitle, AgreementPage.PrivacyText),
+            "jumpUserServerPage" => (AgreementPage.ServiceTitle, AgreementPage.ServiceText),
             _ => throw new MissingMethodException("pages." + method),
         };
-        Later(0, () => { if (GUIMgr.HasInstance()) TextPage.Open(page); });
+        Later(0, () =>
+        {
+            if (!GUIMgr.HasInstance()) return;
+            var root = GUIMgr.Instance.root;
+            var page = root.GameObject.GetComponentInChildren<AgreementPage>(true) ?? AgreementPage.Build(root);
+            page.Transform.SetAsLastSibling();
+            page.Show(title, body);
+        });
         return null;
     }
 

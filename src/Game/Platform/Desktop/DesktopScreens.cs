@@ -26,16 +26,18 @@ public sealed class VideoAdOverlay : Component
 
     public static VideoAdOverlay Open(float seconds, Action<bool> done)
     {
-        var go = Build();
-        go.Transform.SetParent(GUIMgr.Instance.root, false);
-        go.Transform.SetAsLastSibling();
-        var o = go.GetComponent<VideoAdOverlay>()!;
+        GUIMgr.Instance.Instantiate(Template, GUIMgr.Instance.root, out var ui);
+        ui.SetAsLastSibling();
+        var o = ui.GameObject.GetComponent<VideoAdOverlay>()!;
         o.seconds = seconds;
         o._start = Now;
         o._done = done;
         o.Refresh();
         return o;
     }
+
+    /// <summary>Built as a template, so the fields are set before the overlay wakes.</summary>
+    public static readonly Template Template = new(ObjectName, Build);
 
     public float Left => (float)Math.Max(0, seconds - (Now - _start));
 
@@ -58,7 +60,7 @@ public sealed class VideoAdOverlay : Component
         var done = _done;
         _done = null;
         if (done == null) return;
-        GameObject.Destroy(GameObject);
+        GUIMgr.Instance.Destroy(GameObject);
         done(played);
     }
 
@@ -66,7 +68,7 @@ public sealed class VideoAdOverlay : Component
     {
         var root = UI.Create(ObjectName);
         root.RectTransform().Stretch();
-        UISkin.Blocker(root.Transform, new Color(0.02f, 0.02f, 0.03f, 0.94f), "Shade");
+        UISkin.Blocker(root.Transform, new Color(0.02f, 0.02f, 0.03f, 1f), "Shade");
 
         var screen = UISkin.Plain("Screen", root.Transform, UISkin.Hex("#2B3A4A"));
         UISkin.Place(screen.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(880, 495));
@@ -130,34 +132,5 @@ public sealed class PlatformToast : Component
     protected override void Update()
     {
         if (Now - _start >= ShowSeconds) GameObject.Destroy(GameObject);
-    }
-}
-
-/// <summary>The platform's text pages, the privacy policy and the user agreement, shown inside the game.</summary>
-public sealed class TextPage : Component
-{
-    public const string Privacy = "隐私保护指引";
-    public const string Agreement = "游戏用户协议";
-
-    public static string BodyOf(string page) => page == Privacy
-        ? "本游戏在你的电脑上运行，不收集、不上传任何个人信息。游戏记录、设置和事件记录只保存在本机的数据文件夹中。"
-        : "欢迎游玩本游戏。本游戏供个人娱乐使用；每个兑换码只能使用一次，游戏内奖励没有现实价值。";
-
-    public static TextPage Open(string page)
-    {
-        var root = UI.Create("TextPage");
-        root.Transform.SetParent(GUIMgr.Instance.root, false);
-        root.RectTransform().Stretch();
-        UISkin.Blocker(root.Transform, UISkin.ModalShade, "Shade");
-        var frame = UISkin.Frame(root.Transform, new Vector2(900, 560), page, out var title);
-        title!.GameObject.AddComponent<TextLocalizer>().text = page;
-        var inset = UISkin.Sliced("Inset", frame.Transform, "panel_inset", UISkin.Hex("#F3E6CC"));
-        UISkin.Fill(inset.RectTransform!, 40, 40, 40, 70);
-        var body = UISkin.LocalLabel("Body", inset.Transform, BodyOf(page), UISkin.BodySize, UISkin.TextBrown, TextAnchor.UpperLeft);
-        UISkin.Fill(body.RectTransform!, 24, 20, 24, 20);
-        var close = UISkin.CloseButton(frame.Transform);
-        var p = root.AddComponent<TextPage>();
-        close.OnClick.AddListener(() => GameObject.Destroy(root));
-        return p;
     }
 }

@@ -86,17 +86,19 @@ public sealed class IsometricObject : Component
         // it holds, whether it waits for the next pass, is filed in the sector grid, counts as a 3D object.
         internal int RegistryIndex = -1;
         internal int VisibleIndex = -1;
+        internal int ParkedIndex = -1;
         internal int CountedLayer;
         internal bool Queued;
         internal bool Filed;
         internal bool Counted3d;
+        internal bool Leaving;
         internal int RebuildPass;
         internal float RectSide;
 
         internal void Forget()
         {
-            RegistryIndex = VisibleIndex = -1;
-            Filed = Counted3d = Dirty = false;
+            RegistryIndex = VisibleIndex = ParkedIndex = -1;
+            Filed = Counted3d = Dirty = Leaving = Queued = false;
             SelfDepends.Clear();
             TheirDepends.Clear();
         }

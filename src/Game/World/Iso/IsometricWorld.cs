@@ -45,6 +45,9 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     private readonly List<IsometricObject> _queued = new();
     // Scratch of one pass: the objects whose relations are rebuilt.
     private readonly List<IsometricObject> _rebuild = new();
+    private readonly List<IsometricObject> _left = new();
+    // Off screen and unmoved since they left the view: still filed, relations kept.
+    private readonly List<IsometricObject> _parked = new();
     private readonly Dictionary<int, int> _layerCounts = new();
     private readonly List<Sector> _sectors = new();
     private float _sectorsSize;
@@ -189,6 +192,12 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
         if (i.RegistryIndex >= 0) return;
         i.RegistryIndex = _objects.Count;
         _objects.Add(obj);
+        // The per-pass lists take their room as the map fills, not in the frame of a first wide zoom.
+        if (_visibles.Capacity < _objects.Capacity)
+        {
+            _visibles.Capacity = _objects.Capacity;
+            _rebuild.Capacity = _objects.Capacity;
+        }
         // The count stays with the layer it was taken in, even if the field changes later.
         i.CountedLayer = obj.layer;
         increaseLayerCount(obj.layer);
@@ -206,6 +215,8 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
             decreaseLayerCount(i.CountedLayer);
         }
         if (i.VisibleIndex >= 0) RemoveVisible(obj);
+        if (i.ParkedIndex >= 0) RemoveParked(obj);
+        Unfile(obj);
         i.Dirty = false;
     }
 
@@ -267,6 +278,7 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
         foreach (var o in _queued) o.Internal.Queued = false;
         _objects.Clear();
         _visibles.Clear();
+        _parked.Clear();
         _queued.Clear();
         foreach (var s in _sectors) s.Reset();
         _sectors.Clear();
@@ -304,6 +316,10 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     // rebuilt only for objects that changed or came into view, the sector grid is refilled only when its side
     // changes or an object moves beyond it, and depths are written only when something changed, and then only
     // where they differ.
+    // An object that leaves the view without moving is parked: it stays in its sectors with its relations,
+    // which objects moving near it keep up to date, so a zoom back out finds it sorted. Parked relations
+    // are never walked when the depths are written; a parked object that moves, or falls outside a refilled
+    // grid, loses them and is sorted afresh when it comes back.
 
     private void StepSort()
     {
@@ -330,7 +346,7 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
             for (var k = 0; k < _objects.Count; k++)
             {
                 var o = _objects[k];
-                Visit(o, hasCamera && o.Internal.ScreenRect.Overlaps(view));
+                Visit(o, hasCamera && o.Internal.ScreenRect.Overlaps(view), o.Internal.Queued);
             }
         for (var k = 0; k < _queued.Count; k++)
         {
@@ -338,34 +354,68 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
             var i = o.Internal;
             i.Queued = false;
             if (i.RegistryIndex < 0) continue;
-            if (!viewChanged) Visit(o, hasCamera && i.ScreenRect.Overlaps(view));
+            if (!viewChanged) Visit(o, hasCamera && i.ScreenRect.Overlaps(view), true);
             Count3d(o);
         }
         _queued.Clear();
+        DropRelationsOfLeavers();
         SetupSectors();
         ResolveVisibles();
     }
 
-    /// <summary>Brings one object's membership of the visible list up to date.</summary>
-    private void Visit(IsometricObject o, bool visible)
+    /// <summary>
+    /// The objects that left the view lose their relations; a partner that left too empties its own sets, so
+    /// only those still on screen need the object taken out of theirs.
+    /// </summary>
+    private void DropRelationsOfLeavers()
+    {
+        for (var k = 0; k < _left.Count; k++)
+        {
+            var a = _left[k].Internal;
+            foreach (var t in a.TheirDepends)
+                if (!t.Internal.Leaving) t.Internal.SelfDepends.Remove(_left[k]);
+            foreach (var s in a.SelfDepends)
+                if (!s.Internal.Leaving) s.Internal.TheirDepends.Remove(_left[k]);
+        }
+        for (var k = 0; k < _left.Count; k++)
+        {
+            var a = _left[k].Internal;
+            a.SelfDepends.Clear();
+            a.TheirDepends.Clear();
+            a.Leaving = false;
+        }
+        _left.Clear();
+    }
+
+    /// <summary>Brings one object's membership of the visible list up to date; <paramref name="moved"/> when it changed since the last pass.</summary>
+    private void Visit(IsometricObject o, bool visible, bool moved)
     {
         var i = o.Internal;
         var was = i.VisibleIndex >= 0;
         if (visible && !was)
         {
-            // Came into view: sorted against its neighbours from scratch.
+            var kept = i.ParkedIndex >= 0 && !moved;
+            if (i.ParkedIndex >= 0) RemoveParked(o);
             AddVisible(o);
-            i.Dirty = true;
             _dirty = true;
+            // Back unmoved from parking: its sectors and relations still hold.
+            if (kept) return;
+            // Otherwise sorted against its neighbours from scratch.
+            i.Dirty = true;
         }
         else if (!visible && was)
         {
-            // Past a few leavers the grid is refilled anyway; taking each out of its sectors would cost more.
-            if (++_leftThisPass > 16) _gridStale = true;
             RemoveVisible(o);
-            ClearIsometricObjectDepends(o);
             i.Dirty = false;
             _dirty = true;
+            if (moved) Forsake(o);
+            else Park(o);
+            return;
+        }
+        else if (!visible && moved && i.ParkedIndex >= 0)
+        {
+            RemoveParked(o);
+            Forsake(o);
             return;
         }
         if (visible && i.Dirty && i.RebuildPass != _pass)
@@ -373,6 +423,32 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
             i.RebuildPass = _pass;
             _rebuild.Add(o);
         }
+    }
+
+    /// <summary>Takes an off-screen object out of its sectors and, after the scan, out of every relation.</summary>
+    private void Forsake(IsometricObject o)
+    {
+        var i = o.Internal;
+        // Past a few, the grid is refilled anyway; taking each out of its sectors would cost more.
+        if (++_leftThisPass > 16) _gridStale = true;
+        if (_gridStale) i.Filed = false;
+        else Unfile(o);
+        i.Leaving = true;
+        _left.Add(o);
+    }
+
+    private void Park(IsometricObject o)
+    {
+        var i = o.Internal;
+        i.ParkedIndex = _parked.Count;
+        _parked.Add(o);
+    }
+
+    private void RemoveParked(IsometricObject o)
+    {
+        var i = o.Internal;
+        SwapRemove(_parked, i.ParkedIndex, static (v, k) => v.Internal.ParkedIndex = k);
+        i.ParkedIndex = -1;
     }
 
     private void AddVisible(IsometricObject o)
@@ -386,11 +462,10 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
         Count3d(o);
     }
 
+    /// <summary>Takes an object off the visible list; its sectors are the caller's to settle.</summary>
     private void RemoveVisible(IsometricObject o)
     {
         var i = o.Internal;
-        if (_gridStale) i.Filed = false;
-        else Unfile(o);
         SwapRemove(_visibles, i.VisibleIndex, static (v, k) => v.Internal.VisibleIndex = k);
         i.VisibleIndex = -1;
         _rectSideSum -= i.RectSide;
@@ -476,12 +551,13 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
             min = Vector2.Min(min, o.Internal.MinSector);
             max = Vector2.Max(max, o.Internal.MaxSector);
         }
-        // The grid also reaches a view four times as wide around this one, so zooming out to there files
-        // the new objects one by one instead of laying the grid out again.
+        // The grid also reaches a view five times as wide around this one, so zooming out four times (the
+        // objects on its edges reaching beyond it) files the new objects one by one instead of laying the
+        // grid out again.
         if (_viewKnown && _lastView.Width > 0)
         {
             var c = _lastView.Center;
-            var half = _lastView.Size * 2;
+            var half = _lastView.Size * 2.5f;
             var lo = IsometricUtils.Vec2DivFloor(c - half, _sectorsSize);
             var hi = IsometricUtils.Vec2DivCeil(c + half, _sectorsSize);
             var spanned = Vector2.Max(max, hi) - Vector2.Min(min, lo);
@@ -494,6 +570,19 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
         _sectorsMinNumPos = min;
         _sectorsMaxNumPos = max;
         _sectorsNumPosCount = max - min;
+        // Parked objects the new grid does not reach are let go.
+        for (var k = _parked.Count - 1; k >= 0; k--)
+        {
+            var o = _parked[k];
+            var i = o.Internal;
+            i.Filed = false;
+            SetObjectSectors(o);
+            if (i.MinSector.X >= min.X && i.MinSector.Y >= min.Y && i.MaxSector.X <= max.X && i.MaxSector.Y <= max.Y) continue;
+            RemoveParked(o);
+            i.Leaving = true;
+            _left.Add(o);
+        }
+        DropRelationsOfLeavers();
         var needed = (int)MathF.Floor(_sectorsNumPosCount.X * _sectorsNumPosCount.Y);
         if (_sectors.Count < needed)
         {
@@ -506,6 +595,7 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
             _visibles[k].Internal.Filed = false;
             File(_visibles[k]);
         }
+        for (var k = 0; k < _parked.Count; k++) File(_parked[k]);
     }
 
     private void File(IsometricObject o)
@@ -686,7 +776,8 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
         if (o.Internal.Visited) return d;
         o.Internal.Visited = true;
         var self = o.Internal.SelfDepends;
-        for (var k = 0; k < self.Count; k++) d = RecursivePlaceIsometricObject(self[k], d);
+        for (var k = 0; k < self.Count; k++)
+            if (self[k].Internal.VisibleIndex >= 0) d = RecursivePlaceIsometricObject(self[k], d);
         if (o.mode == IsometricObject.Mode.Mode2d)
         {
             PlaceIsometricObject(o, d);

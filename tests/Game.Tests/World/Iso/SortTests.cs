@@ -295,6 +295,14 @@ public class SortTests : IDisposable
         Settle();
         AssertOrderHolds();
 
+        // Objects that moved while out of view, and ones that moved next to them, come back sorted.
+        foreach (var o in all.Where(o => !_map.World.IsVisibleNow(o)).Take(40)) o.positionX += 0.7f;
+        foreach (var o in all.Where(o => _map.World.IsVisibleNow(o)).Take(10)) o.positionY -= 0.7f;
+        Settle();
+        _map.Camera.OrthographicSize = 900;
+        Settle();
+        AssertOrderHolds();
+
         void AssertOrderHolds()
         {
             // Every overlapping pair on screen is ordered as the box test says, and held as a relation.
@@ -307,8 +315,53 @@ public class SortTests : IDisposable
                     Assert.Contains(b, a.Internal.SelfDepends);
                     if (!IsometricWorld.IsIsometricObjectDepends(b, a) && !InCycle(a, b)) Assert.True(_map.Z(b) < _map.Z(a));
                 }
+            // No relation held, on screen or off it, is stale.
             foreach (var o in all)
-                if (!_map.World.IsVisibleNow(o)) Assert.Empty(o.Internal.SelfDepends);
+                foreach (var s in o.Internal.SelfDepends)
+                {
+                    Assert.True(IsometricWorld.IsIsometricObjectDepends(o, s), $"{o.GameObject.Name} -> {s.GameObject.Name}");
+                    Assert.Contains(o, s.Internal.TheirDepends);
+                }
+        }
+    }
+
+    [Fact]
+    public void Relations_stay_exact_through_random_pans_zooms_moves_arrivals_and_departures()
+    {
+        var rnd = new Random(11);
+        var all = new List<IsometricObject>();
+        for (var i = 0; i < 15; i++)
+            for (var j = 0; j < 15; j++)
+                all.Add(_map.Add($"o{i}_{j}", new Vector3(i * 1.5f - 11, j * 1.5f - 11, 0), new Vector3(2, 2, rnd.Next(1, 3))));
+        for (var round = 0; round < 60; round++)
+        {
+            _map.Camera.OrthographicSize = rnd.Next(60, 500);
+            _map.Camera.Transform.Position = new Vector3(rnd.Next(-400, 400), rnd.Next(-200, 200), 0);
+            for (var k = rnd.Next(0, 12); k > 0; k--)
+            {
+                var o = all[rnd.Next(all.Count)];
+                o.position += new Vector3(rnd.Next(-2, 3) * 0.5f, rnd.Next(-2, 3) * 0.5f, 0);
+            }
+            if (rnd.Next(4) == 0)
+            {
+                var gone = all[rnd.Next(all.Count)];
+                all.Remove(gone);
+                GameObject.Destroy(gone.GameObject);
+            }
+            if (rnd.Next(4) == 0) all.Add(_map.Add("new" + round, new Vector3(rnd.Next(-11, 11), rnd.Next(-11, 11), 0), new Vector3(2, 2, 1)));
+            Settle();
+
+            var visible = _map.World.Visibles;
+            foreach (var a in visible)
+                foreach (var b in visible)
+                    if (a != b) Assert.Equal(IsometricWorld.IsIsometricObjectDepends(a, b), a.Internal.SelfDepends.Contains(b));
+            foreach (var o in all)
+                foreach (var s in o.Internal.SelfDepends)
+                {
+                    Assert.True(s.GameObject.Alive());
+                    Assert.True(IsometricWorld.IsIsometricObjectDepends(o, s), $"round {round}: {o.GameObject.Name} -> {s.GameObject.Name}");
+                    Assert.Contains(o, s.Internal.TheirDepends);
+                }
         }
     }
 

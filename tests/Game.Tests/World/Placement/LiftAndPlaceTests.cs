@@ -53,6 +53,29 @@ public sealed class LiftAndPlaceTests : IDisposable
     }
 
     [Fact]
+    public void A_lifted_building_s_edit_buttons_are_drawn_over_the_huds_of_the_buildings_in_front()
+    {
+        var back = _s.Add(0, -30, name: "Back");
+        var front = _s.Add(0, -32, name: "Front");
+        CameraMgr.Instance.MoveToIsoPos(new Vector3(1, -30, 0));
+        _s.Flow.Host.RunFor(0.5);
+        Assert.True(front.Go.Transform.Position.Z < back.Go.Transform.Position.Z);
+        var bubble = (RectTransform)UI.Create("FrontBubble", GUIMgr.Instance.huds).Transform;
+        front.Anchor.UI = bubble;
+        var anchorZ = back.Anchor.Transform.LocalPosition.Z;
+
+        _s.Lift(back);
+        _s.Step();
+        Assert.True(back.Portable.hud!.Transform.SiblingIndex > bubble.SiblingIndex);
+        Assert.True(back.Portable.dragFollow!.UI!.SiblingIndex > bubble.SiblingIndex);
+
+        // Put down, the anchor goes back to the building's depth and its HUDs sort with it again.
+        Assert.True(back.Portable.PutDown(false));
+        _s.Step();
+        Assert.Equal(anchorZ, back.Anchor.Transform.LocalPosition.Z);
+    }
+
+    [Fact]
     public void Over_a_claimed_spot_the_grid_turns_the_covered_cells_red_and_OK_off_until_moved_back()
     {
         _s.Add(3, -30, 1, 1, name: "Neighbour");

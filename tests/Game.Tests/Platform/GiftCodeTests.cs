@@ -1,0 +1,167 @@
+using Xunit;
+using Zorvat.Engine;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Platform;
+using Zorvat.Tests.Flow;
+
+namespace Zorvat.Tests.Platform;
+
+public sealed class GiftCodeTests : IDisposable
+{
+    private readonly FlowScope _s = new();
+
+    public GiftCodeTests()
+    {
+        GuiHooks.IsCode = () => true;
+        _s.Platform.Config.giftCodes["SPRING"] = new[] { "1_11_500", "1_12_20" };
+    }
+
+    public void Dispose() => _s.Dispose();
+
+    private AudioSettingsPanel Settings => GameObject.FindObjectsOfType<AudioSettingsPanel>().Single(p => p.GameObject.ActiveInHierarchy);
+    private CDKeyInputDialog? Entry => GameObject.FindObjectsOfType<CDKeyInputDialog>().SingleOrDefault(d => d.GameObject.ActiveInHierarchy);
+    private CDKeyRewardsDialog? Rewards => GameObject.FindObjectsOfType<CDKeyRewardsDialog>().SingleOrDefault(d => d.GameObject.ActiveInHierarchy);
+
+    /// <summary>Opens the settings from the main HUD, taps the gift-code button and types a code.</summary>
+    private CDKeyInputDialog Type(string code)
+    {
+        if (Entry == null)
+        {
+            MainUI.Instance.OpenAudioSettingsPanel();
+            _s.Settle();
+            Assert.True(Settings.cdkeyButton.ActiveSelf);
+            Settings.OnGetCDkeyClick();
+            _s.Settle();
+        }
+        var d = Entry!;
+        d.mInput!.Text = code;
+        return d;
+    }
+
+    private int Count(int id) => _s.Warehouse.GetCount(id);
+
+    private (int coins, int bills) Money => (Count(ItemId.Coin), Count(ItemId.Bill));
+
+    [Fact]
+    public void A_valid_code_shows_its_rewards_bills_first_and_claiming_grants_them_and_closes_all_three()
+    {
+        var before = Money;
+        var d = Type("  SPRING ");
+        d.OnConfirm();
+        Assert.True(d.Waiting);
+        _s.Settle(3);
+        var r = Rewards!;
+        Assert.Equal(new[] { (ItemId.Bill, 20), (ItemId.Coin, 500) }, r.gRewardItems.Select(i => (i.itemId, i.count)));
+        Assert.Equal(new[] { "x20", "x500" }, r.group!.GameObject.GetComponentsInChildren<CDKeyRewardItem>().Select(c => c.num!.Value));
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), r.group!.RectTransform()!.Pivot);
+        r.OnConfirm();
+        _s.Settle();
+        Assert.Equal((before.coins + 500, before.bills + 20), Money);
+        Assert.Null(Rewards);
+        Assert.Null(Entry);
+        Assert.Empty(_s.OpenPanels.OfType<AudioSettingsPanel>());
+    }
+
+    [Fact]
+    public void A_code_is_used_once_even_across_launches_and_closing_the_rewards_still_grants_them()
+    {
+        var before = Money;
+        Type("SPRING").OnConfirm();
+        _s.Settle(3);
+        Rewards!.Close();
+        _s.Settle();
+        Assert.Equal((before.coins + 500, before.bills + 20), Money);
+        Assert.Null(Entry);
+
+        _s.Restart();
+        GuiHooks.IsCode = () => true;
+        _s.Platform.Config.giftCodes["SPRING"] = new[] { "1_11_500", "1_12_20" };
+        var d = Type("SPRING");
+        d.OnConfirm();
+        _s.Settle(3);
+        Assert.Null(Rewards);
+        Assert.True(d.cdKeyFailedTip!.ActiveSelf);
+        Assert.Equal("SPRING", d.mInput!.Text);
+    }
+
+    public static TheoryData<string, string?> Failing => new()
+    {
+        { "empty data", "{\"status\":\"1\",\"data\":[]}" },
+        { "status 0", "{\"status\":\"0\",\"data\":[\"1_11_5\"]}" },
+        { "not JSON", "<html>" },
+        { "no status", "{\"data\":[\"1_11_5\"]}" },
+        { "a short entry", "{\"status\":\"1\",\"data\":[\"1_11\"]}" },
+        { "no answer", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failing))]
+    public void An_answer_without_rewards_shows_the_failure_tip_and_keeps_the_code(string why, string? answer)
+    {
+        _s.Platform.GiftCodeAnswer = _ => answer;
+        var d = Type("ANY");
+        Assert.False(d.cdKeyFailedTip!.ActiveSelf);
+        d.OnConfirm();
+        _s.Settle(3);
+        if (answer == null)
+        {
+            Assert.False(d.cdKeyFailedTip.ActiveSelf, why);
+            _s.Host.RunFor(CDKeyInputDialog.AnswerTimeoutSeconds + 0.5, 0.25);
+        }
+        Assert.True(d.cdKeyFailedTip.ActiveSelf, why);
+        Assert.False(d.Waiting);
+        Assert.Null(Rewards);
+        Assert.Equal("ANY", d.mInput!.Text);
+    }
+
+    [Fact]
+    public void An_empty_code_asks_for_one_and_sends_nothing()
+    {
+        var d = Type("   ");
+        d.OnConfirm();
+        _s.Settle();
+        Assert.False(d.Waiting);
+        Assert.DoesNotContain("account.getCDKeyWithCallback", _s.Platform.Calls);
+        Assert.Contains(LanguageMgr.Instance.GetLocalText("兑换码为空,请输入正确的兑换码"), _s.OpenMessages().Select(m => m.message.Value));
+    }
+
+    [Fact]
+    public void Repeated_ids_are_summed_only_give_entries_count_and_buildings_and_gift_boxes_are_granted_too()
+    {
+        _s.Platform.GiftCodeAnswer = _ => "{\"status\":\"1\",\"data\":[\"1_120101_3\",\"1_12_2\",\"5_11_100\",\"1_101_1\",\"1_12_3\",\"2_102_1\",\"1_1001_1\",\"1_100101_1\",\"1_7_4\"]}";
+        var before = (bills: Count(ItemId.Bill), coins: Count(ItemId.Coin), farmland: Count(1001), product: Count(120101));
+        Type("MIX").OnConfirm();
+        _s.Settle(3);
+        var r = Rewards!;
+        Assert.Equal(new[] { (12, 5), (101, 1), (100101, 1), (120101, 3), (1001, 1) }, r.gRewardItems.Select(i => (i.itemId, i.count)));
+        Assert.Equal(new System.Numerics.Vector2(0, 0.5f), r.group!.RectTransform()!.Pivot);
+        r.OnConfirm();
+        _s.Settle();
+        Assert.Equal((before.bills + 5, before.coins, before.farmland + 1, before.product + 3),
+            (Count(ItemId.Bill), Count(ItemId.Coin), Count(1001), Count(120101)));
+    }
+
+    [Fact]
+    public void An_answer_after_the_dialog_closed_is_ignored()
+    {
+        var d = Type("SPRING");
+        d.OnConfirm();
+        d.Close();
+        var before = Money;
+        _s.Settle(3);
+        Assert.Null(Rewards);
+        Assert.Equal(before, Money);
+    }
+
+    [Fact]
+    public void Without_the_package_list_saying_so_the_gift_code_button_is_hidden()
+    {
+        GuiHooks.IsCode = () => false;
+        MainUI.Instance.OpenAudioSettingsPanel();
+        _s.Settle();
+        Assert.False(Settings.cdkeyButton.ActiveSelf);
+    }
+}
