@@ -27,52 +27,11 @@ public static class FarmEditing
         zone = null;
     }
 
-    public const string SellMessage = "出售[{0}]可获得{1}，是否出售？";
-    public const string PackMessage = "是否将[{0}]移入保管箱？";
-    public const string PackTitle = "移入到保管箱";
     public const string WarehouseFullMessage = "仓库容量不足，无法收取。是否去扩建仓库？";
 
     public static void Sound(string name) => AudioManager.Instance.PlayOfficalSound(name, false);
 
     public static string Text(string? key) => LanguageMgr.Instance.GetLocalText(key);
-
-    /// <summary>Rotate shown, all hidden, the five buttons wired to the owner; a building not yet paid for can be neither sold nor packed.</summary>
-    public static void Wire(EditorHUD? hud, bool isNew, Action ok, Action cancel, Action sell, Action pack, Action rotate, bool sellable = true)
-    {
-        if (hud == null) return;
-        hud.rotateButton?.GameObject.SetActive(true);
-        hud.allButton?.GameObject.SetActive(false);
-        Rewire(hud.okButton, ok);
-        Rewire(hud.cancelButton, cancel);
-        Rewire(hud.sellButton, sell);
-        Rewire(hud.packButton, pack);
-        Rewire(hud.rotateButton, rotate);
-        var can = !isNew && sellable;
-        if (hud.sellButton != null) hud.sellButton.Interactable = can;
-        if (hud.packButton != null) hud.packButton.Interactable = can;
-    }
-
-    private static void Rewire(Button? b, Action a)
-    {
-        if (b == null) return;
-        b.OnClick.RemoveAllListeners();
-        b.OnClick.AddListener(a);
-    }
-
-    /// <summary>"3个金币, 1个木材": each proceeds entry with a product or consumption name; empty when the lists don't pair up.</summary>
-    public static string ProceedsText(IList<int>? ids, IList<int>? nums)
-    {
-        if (ids == null || nums == null || ids.Count == 0 || ids.Count != nums.Count) return "";
-        var cfg = ConfigMgr.Instance;
-        var parts = new List<string>();
-        for (var i = 0; i < ids.Count; i++)
-        {
-            var name = cfg.products.mDataMap.ById(ids[i])?.name ?? cfg.consumptions.mDataMap.ById(ids[i])?.name;
-            if (name == null) continue;
-            parts.Add(string.Format(CultureInfo.InvariantCulture, Text("{0}个{1}"), nums[i], Text(name)));
-        }
-        return string.Join(", ", parts);
-    }
 
     /// <summary>Both lists present and of one length.</summary>
     public static bool Paired(IList<int>? ids, IList<int>? nums) => ids != null && nums != null && ids.Count == nums.Count;
@@ -126,25 +85,6 @@ public static class FarmEditing
         if (d == null) return;
         d.Init("", Text(WarehouseFullMessage), Text("好的"), Text(MessageDialog.DefaultCancelText), false, true, null);
         d.onYes = () => GameObject.FindObjectOfType<WarehouseBuilding>()?.MoveToWarehouseAndShowOpenTips();
-    }
-
-    /// <summary>The long-press ring over a building, tied to its click detector.</summary>
-    public static void SpawnClickUp(UIFollow? at, UIObjectClick? click)
-    {
-        if (at == null || !GUIMgr.HasInstance()) return;
-        var gui = GUIMgr.Instance;
-        gui.InstantiateToHUDs(gui.clickUpTemplate, out var ring);
-        at.UI = ring;
-        var up = ring.GameObject.GetComponent<ClickUp>();
-        if (up != null) up.clickObj = click;
-    }
-
-    /// <summary>Sends a HUD copy at an anchor back to its pool and clears the anchor.</summary>
-    public static void Release(UIFollow? at)
-    {
-        if (at?.UI == null) return;
-        if (GUIMgr.HasInstance() && at.UI.GameObject.Alive()) GUIMgr.Instance.Destroy(at.UI.GameObject);
-        at.UI = null;
     }
 
     /// <summary>The long-press ring shows only while no speed-up of the building's HUD is running.</summary>

@@ -15,40 +15,22 @@ namespace Zorvat.Farm;
 /// A field, tree or animal house on the farm: an endless growth cycle on the game clock in three looks, a
 /// bubble with the main product once ripe, a harvest into the warehouse on tap, and the farm edit flow.
 /// </summary>
-public sealed class Farmland : Component
+public sealed class Farmland : FarmBuilding
 {
     public enum State { Default = 0, Producing = 1, Harvestable = 2 }
 
     public const string FinishText = "种植完成";
 
-    public int id;
     public GameObject[] phases = Array.Empty<GameObject>();
     public Configs.FarmlandData? cfg;
-    public IsometricObject? isoObj;
-    public Zone? zone;
     public Collider2D? rewardTrigger;
-    public UIFollow? hintUI, clickUpUI, editorHUD, timeHUD;
-    public UIObjectClick? click;
+    public UIFollow? hintUI, timeHUD;
     public ProgressHUD? progressHUD;
-    public bool isNew;
-    public bool isRenew;
     public Action? onHarvestable;
     public State state;
     public DateTime produceTime;
 
-    private Portable? _portable;
     private UIFollow? _arrowPoint;
-
-    public Portable? portable => _portable.Alive() ? _portable : _portable = GetComponent<Portable>();
-
-    public bool Flip
-    {
-        get => portable?.Flip ?? false;
-        set
-        {
-            if (portable != null) portable.Flip = value;
-        }
-    }
 
     private float ProductionTime => cfg?.productionTime ?? 0;
 
@@ -58,7 +40,7 @@ public sealed class Farmland : Component
     protected override void Awake()
     {
         isoObj = GetComponent<IsometricObject>();
-        FarmEditing.SpawnClickUp(clickUpUI, click);
+        SpawnClickUp();
         foreach (var p in phases) p?.SetActive(false);
         if (id > 0)
         {
@@ -71,20 +53,14 @@ public sealed class Farmland : Component
         UpdateZone();
     }
 
-    protected override void OnDestroy()
-    {
-        ReleaseHuds();
-        if (SceneMgr.HasInstance()) SceneMgr.Instance.RemoveZone(zone);
-    }
-
-    public void ReleaseHuds()
+    public override void ReleaseHuds()
     {
         if (progressHUD.Alive() && progressHUD!.GameObject.ActiveSelf && timeHUD?.UI == progressHUD.Transform) progressHUD.Close();
         progressHUD = null;
-        FarmEditing.Release(hintUI);
-        FarmEditing.Release(clickUpUI);
-        FarmEditing.Release(timeHUD);
-        if (_arrowPoint.Alive()) FarmEditing.Release(_arrowPoint);
+        Release(hintUI);
+        Release(clickUpUI);
+        Release(timeHUD);
+        if (_arrowPoint.Alive()) Release(_arrowPoint);
     }
 
     // ---- Growth ----
@@ -189,7 +165,7 @@ public sealed class Farmland : Component
         }
         else if (hintUI.UI != null)
         {
-            FarmEditing.Release(hintUI);
+            Release(hintUI);
         }
     }
 
@@ -203,14 +179,7 @@ public sealed class Farmland : Component
 
     public void DoClick()
     {
-        var gm = GameMgr.Instance;
-        if (gm.IsInBuildMode) return;
-        if (gm.IsInDecorationMode)
-        {
-            MainUI.Instance.HideAllHUDs();
-            ShowEditorHUD(gm.IsInTempDecorationMode, false);
-            return;
-        }
+        if (EditTap()) return;
         if (state == State.Harvestable)
         {
             FarmEditing.Sound("Get_Goods");
@@ -226,11 +195,9 @@ public sealed class Farmland : Component
 
     public void OnLongClick()
     {
-        if (GameMgr.Instance.IsInDecorationMode) return;
-        if (Accelerating) return;
-        FarmEditing.Sound("Take_Buildings");
+        if (GameMgr.Instance.IsInDecorationMode || Accelerating) return;
         HideProgress();
-        ShowEditorHUD(true, false);
+        EditHold();
     }
 
     // ---- Progress HUD ----
@@ -246,7 +213,7 @@ public sealed class Farmland : Component
         if (progressHUD == null)
         {
             Log.Error("The progress HUD template has no ProgressHUD.");
-            FarmEditing.Release(timeHUD);
+            Release(timeHUD);
             return;
         }
         MainUI.Instance.AddHUD(progressHUD);
@@ -278,102 +245,25 @@ public sealed class Farmland : Component
 
     // ---- Editing ----
 
-    public void ShowEditorHUD(bool temp, bool newFarmland)
-    {
-        if (temp) GameMgr.Instance.SwitchToTempDecorationMode(false);
-        if (portable == null || editorHUD == null) return;
-        portable.PickUp(editorHUD, GetIsoPosition(), id);
-        FarmEditing.Wire(portable.hud, newFarmland, OnOkButtonClick, OnCancelButtonClick, OnSellButtonClick, OnPackButtonClick, OnRotateButtonClick);
-    }
+    public void ShowEditorHUD(bool temp, bool newFarmland) => Lift(temp, !newFarmland);
 
-    public void OnOkButtonClick()
-    {
-        if (portable == null || !portable.CanDropHere()) return;
-        FarmEditing.Sound("Click_UI");
-        var mgr = FarmlandMgr.Instance;
-        if (isNew && !mgr.BuyFarmland(this)) return;
-        if (isRenew && !mgr.RenewFarmland(this)) return;
-        isNew = isRenew = false;
-        portable.PutDown(false);
-        GameMgr.Instance.ExitTempDecorationMode(false);
-    }
+    protected override bool OkSoundFirst => false;
+    protected override bool Buy() => FarmlandMgr.Instance.BuyFarmland(this);
+    protected override bool Renew() => FarmlandMgr.Instance.RenewFarmland(this);
 
-    public void OnCancelButtonClick()
-    {
-        FarmEditing.Sound("Click_UI");
-        portable?.PutToOriginPos();
-        CheckCancel();
-        GameMgr.Instance.ExitTempDecorationMode(false);
-    }
-
-    public void CheckCancel()
+    protected override void Drop()
     {
         if (isNew) FarmlandMgr.Instance.CancelBuyFarmland(this);
-        else if (isRenew) FarmlandMgr.Instance.CancelRenewFarmland(this);
+        else FarmlandMgr.Instance.CancelRenewFarmland(this);
     }
 
-    public void OnRotateButtonClick()
-    {
-        FarmEditing.Sound("Click_UI");
-        Flip = !Flip;
-    }
-
-    public void OnSellButtonClick()
-    {
-        FarmEditing.Sound("Click_UI");
-        var name = FarmEditing.Text(cfg?.name);
-        var proceeds = FarmEditing.ProceedsText(cfg?.recycleRewards, cfg?.recycleRewardNums);
-        FarmEditing.Ask(string.Format(FarmEditing.Text(FarmEditing.SellMessage), name, proceeds), FarmEditing.Text("出售土地"), () =>
-        {
-            portable?.PutToOriginPos();
-            FarmlandMgr.Instance.SellFarmland(this);
-            GameMgr.Instance.ExitTempDecorationMode(false);
-        });
-    }
-
-    public void OnPackButtonClick()
-    {
-        FarmEditing.Sound("Click_UI");
-        var name = FarmEditing.Text(cfg?.name);
-        FarmEditing.Ask(string.Format(FarmEditing.Text(FarmEditing.PackMessage), name), FarmEditing.Text(FarmEditing.PackTitle), () =>
-        {
-            portable?.PutToOriginPos();
-            FarmlandMgr.Instance.PackFarmland(this);
-            GameMgr.Instance.ExitTempDecorationMode(false);
-        });
-    }
+    protected override void Sell() => FarmlandMgr.Instance.SellFarmland(this);
+    protected override void Pack() => FarmlandMgr.Instance.PackFarmland(this);
+    protected override string? NameKey => cfg?.name;
+    protected override string SellTitle => "出售土地";
+    protected override (IList<int>? ids, IList<int>? nums) RecycleRewards => (cfg?.recycleRewards, cfg?.recycleRewardNums);
 
     // ---- Map ----
 
-    private IsometricObject? Iso => isoObj.Alive() ? isoObj : isoObj = GetComponent<IsometricObject>();
-
-    public Vector2 GetIsoPosition() => Iso?.positionXY ?? Vector2.Zero;
-
-    public Vector2 GetIsoSize() => Iso?.sizeXY ?? Vector2.One;
-
-    public Vector3 GetIsoCenter() => Iso == null ? Vector3.Zero : new Vector3(GetIsoPosition() + GetIsoSize() / 2, 0);
-
-    public void SetIsoPosition(Vector2 position)
-    {
-        var iso = Iso;
-        if (iso == null) return;
-        iso.positionX = position.X;
-        iso.positionY = position.Y;
-        iso.FixTransform();
-        UpdateZone();
-    }
-
     public Vector2 GetScreenPos() => FarmEditing.ScreenPos(hintUI);
-
-    public void UpdateZone() => UpdateZone(SceneMgr.Cells(GetIsoPosition(), GetIsoSize()));
-
-    public void UpdateZone(RectInt rect) => FarmEditing.ClaimZone(ref zone, rect, GameObject);
-
-    public void RemoveZone() => FarmEditing.ReleaseZone(ref zone);
-
-    public void DestroySelf()
-    {
-        RemoveZone();
-        GameObject.Destroy(GameObject);
-    }
 }

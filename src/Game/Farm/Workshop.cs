@@ -21,23 +21,17 @@ public sealed class WorkViewModel
 /// A workshop on the farm: built for its construction time, then a queue of jobs that run one after
 /// another on the game clock; finished products wait at the building until a tap collects them.
 /// </summary>
-public sealed class Workshop : Component
+public sealed class Workshop : FarmBuilding
 {
     /// <summary><see cref="buildTime"/> of a built, idle workshop.</summary>
     public const float Idle = -2147483648f;
     public const string FinishText = "建造完成";
     public const string QueueFullMessage = "工作队列已满";
 
-    public int id;
     public Configs.WorkshopData? cfg;
-    public IsometricObject? isoObj;
-    public Zone? zone;
     public GameObject? construction, underConstruction, completeConstruction;
-    public UIFollow? hintUI, clickUpUI, editorHUD, timeHUD;
-    public UIObjectClick? click;
+    public UIFollow? hintUI, timeHUD;
     public ProgressHUD? progressHUD;
-    public bool isNew;
-    public bool isRenew;
     public float buildTime = Idle;
     public readonly List<WorkStep> workSteps = new();
     public int workStepCount = 1;
@@ -46,19 +40,7 @@ public sealed class Workshop : Component
     public WorkshopPanel? panel;
     public readonly List<WorkStep> wantRemove = new();
 
-    private Portable? _portable;
     private UIFollow? _arrowPoint;
-
-    public Portable? portable => _portable.Alive() ? _portable : _portable = GetComponent<Portable>();
-
-    public bool Flip
-    {
-        get => portable?.Flip ?? false;
-        set
-        {
-            if (portable != null) portable.Flip = value;
-        }
-    }
 
     public int StepDefaultCount => cfg?.stepDefaultCount ?? 1;
 
@@ -68,7 +50,7 @@ public sealed class Workshop : Component
     protected override void Awake()
     {
         isoObj = GetComponent<IsometricObject>();
-        FarmEditing.SpawnClickUp(clickUpUI, click);
+        SpawnClickUp();
         if (id > 0)
         {
             cfg = ConfigMgr.Instance.workshops.mDataMap.ById(id);
@@ -81,20 +63,14 @@ public sealed class Workshop : Component
         UpdateZone();
     }
 
-    protected override void OnDestroy()
-    {
-        ReleaseHuds();
-        if (SceneMgr.HasInstance()) SceneMgr.Instance.RemoveZone(zone);
-    }
-
-    public void ReleaseHuds()
+    public override void ReleaseHuds()
     {
         if (progressHUD.Alive() && progressHUD!.GameObject.ActiveSelf && timeHUD?.UI == progressHUD.Transform) progressHUD.Close();
         progressHUD = null;
-        FarmEditing.Release(timeHUD);
-        FarmEditing.Release(hintUI);
-        FarmEditing.Release(clickUpUI);
-        if (_arrowPoint.Alive()) FarmEditing.Release(_arrowPoint);
+        Release(timeHUD);
+        Release(hintUI);
+        Release(clickUpUI);
+        if (_arrowPoint.Alive()) Release(_arrowPoint);
     }
 
     // ---- Construction ----
@@ -143,7 +119,7 @@ public sealed class Workshop : Component
         if (progressHUD == null)
         {
             Log.Error("The progress HUD template has no ProgressHUD.");
-            FarmEditing.Release(timeHUD);
+            Release(timeHUD);
             return;
         }
         // Not on the main HUD's list: it stays up for the whole construction.
@@ -378,7 +354,7 @@ public sealed class Workshop : Component
         if (hintUI == null) return;
         if (readyProducts.Count == 0)
         {
-            FarmEditing.Release(hintUI);
+            Release(hintUI);
             return;
         }
         if (hintUI.UI == null || !hintUI.UI.GameObject.Alive())
@@ -425,14 +401,7 @@ public sealed class Workshop : Component
 
     public void DoClick()
     {
-        var gm = GameMgr.Instance;
-        if (gm.IsInBuildMode) return;
-        if (gm.IsInDecorationMode)
-        {
-            MainUI.Instance.HideAllHUDs();
-            ShowEditorHUD(gm.IsInTempDecorationMode, false, buildTime >= 0);
-            return;
-        }
+        if (EditTap()) return;
         if (buildTime > 0)
         {
             FarmEditing.Sound("Click_UI");
@@ -466,10 +435,11 @@ public sealed class Workshop : Component
 
     public void OnLongClick()
     {
-        if (GameMgr.Instance.IsInDecorationMode || Accelerating) return;
-        FarmEditing.Sound("Take_Buildings");
-        ShowEditorHUD(true, false, buildTime > 0);
+        if (!Accelerating) EditHold();
     }
+
+    /// <summary>Under construction it can be neither sold nor packed; a tap counts a built one waiting for its first tap as such, a hold does not.</summary>
+    protected override void LiftToEdit(bool temp, bool byTap) => ShowEditorHUD(temp, false, byTap ? buildTime >= 0 : buildTime > 0);
 
     public void ShowArrowHint() => FarmEditing.ShowArrow(ref _arrowPoint, editorHUD);
 
@@ -477,57 +447,44 @@ public sealed class Workshop : Component
 
     // ---- Editing ----
 
-    public void ShowEditorHUD(bool temp, bool newWorkshop, bool isBuilding)
-    {
-        if (temp) GameMgr.Instance.SwitchToTempDecorationMode(false);
-        if (portable == null || editorHUD == null) return;
-        portable.PickUp(editorHUD, GetIsoPosition(), id);
-        FarmEditing.Wire(portable.hud, newWorkshop, OnOkButtonClick, OnCancelButtonClick, OnSellButtonClick, OnPackButtonClick, OnRotateButtonClick, !isBuilding);
-    }
+    public void ShowEditorHUD(bool temp, bool newWorkshop, bool isBuilding) => Lift(temp, !newWorkshop && !isBuilding);
 
-    public void OnOkButtonClick()
+    protected override bool Buy() => WorkshopMgr.Instance.BuyWorkshop(this);
+    protected override bool Renew() => WorkshopMgr.Instance.RenewWorkshop(this);
+
+    /// <summary>Construction starts only once the price is taken; one from the storage box stands built at once.</summary>
+    protected override void Settled(bool bought, bool unpacked)
     {
-        FarmEditing.Sound("Click_UI");
-        if (portable == null || !portable.CanDropHere()) return;
-        var mgr = WorkshopMgr.Instance;
-        // Construction starts only once the price is taken; a shortage leaves the workshop lifted.
-        if (isNew && !mgr.BuyWorkshop(this)) return;
-        if (isRenew && !mgr.RenewWorkshop(this)) return;
-        portable.PutDown(false);
-        if (isNew)
+        if (bought)
         {
             buildTime = cfg?.constructTime ?? 0;
             SetConstruction(1);
             if (buildTime <= 0) FinishConstruction();
         }
-        else if (isRenew)
+        else if (unpacked)
         {
             SetConstruction(0);
             buildTime = 0;
         }
-        isNew = isRenew = false;
-        GameMgr.Instance.ExitTempDecorationMode(false);
     }
 
-    public void OnCancelButtonClick()
-    {
-        FarmEditing.Sound("Click_UI");
-        portable?.PutToOriginPos();
-        CheckCancel();
-        GameMgr.Instance.ExitTempDecorationMode(false);
-    }
-
-    public void CheckCancel()
+    protected override void Drop()
     {
         if (isNew) WorkshopMgr.Instance.CancelBuyWorkshop(this);
-        else if (isRenew) WorkshopMgr.Instance.CancelRenewWorkshop(this);
+        else WorkshopMgr.Instance.CancelRenewWorkshop(this);
     }
 
-    public void OnRotateButtonClick()
+    protected override void Sell() => WorkshopMgr.Instance.SellWorkshop(this);
+    protected override void Pack() => WorkshopMgr.Instance.PackWorkshop(this);
+    protected override string? NameKey => cfg?.name;
+    protected override string SellTitle => "出售工坊";
+    protected override (IList<int>? ids, IList<int>? nums) RecycleRewards => (cfg?.recycleRewards, cfg?.recycleRewardNums);
+
+    protected override void BeforeSellOrPack(bool sell, Action next) => CheckSellOrPack(() =>
     {
-        FarmEditing.Sound("Click_UI");
-        Flip = !Flip;
-    }
+        if (sell) Sound("Click_UI");
+        next();
+    });
 
     /// <summary>A workshop that is busy or holds products is not given away; an extended queue is lost only after a yes.</summary>
     public void CheckSellOrPack(Action doNext)
@@ -550,69 +507,7 @@ public sealed class Workshop : Component
         doNext();
     }
 
-    public void OnSellButtonClick()
-    {
-        FarmEditing.Sound("Click_UI");
-        CheckSellOrPack(() =>
-        {
-            FarmEditing.Sound("Click_UI");
-            var name = FarmEditing.Text(cfg?.name);
-            var proceeds = FarmEditing.ProceedsText(cfg?.recycleRewards, cfg?.recycleRewardNums);
-            FarmEditing.Ask(string.Format(FarmEditing.Text(FarmEditing.SellMessage), name, proceeds), FarmEditing.Text("出售工坊"), () =>
-            {
-                portable?.PutToOriginPos();
-                WorkshopMgr.Instance.SellWorkshop(this);
-                GameMgr.Instance.ExitTempDecorationMode(false);
-            });
-        });
-    }
-
-    public void OnPackButtonClick()
-    {
-        FarmEditing.Sound("Click_UI");
-        CheckSellOrPack(() =>
-        {
-            var name = FarmEditing.Text(cfg?.name);
-            FarmEditing.Ask(string.Format(FarmEditing.Text(FarmEditing.PackMessage), name), FarmEditing.Text(FarmEditing.PackTitle), () =>
-            {
-                portable?.PutToOriginPos();
-                WorkshopMgr.Instance.PackWorkshop(this);
-                GameMgr.Instance.ExitTempDecorationMode(false);
-            });
-        });
-    }
-
     // ---- Map ----
 
-    private IsometricObject? Iso => isoObj.Alive() ? isoObj : isoObj = GetComponent<IsometricObject>();
-
-    public Vector2 GetIsoPosition() => Iso?.positionXY ?? Vector2.Zero;
-
-    public Vector2 GetIsoSize() => Iso?.sizeXY ?? Vector2.One;
-
-    public Vector3 GetIsoCenter() => Iso == null ? Vector3.Zero : new Vector3(GetIsoPosition() + GetIsoSize() / 2, 0);
-
-    public void SetIsoPosition(Vector2 position)
-    {
-        var iso = Iso;
-        if (iso == null) return;
-        iso.positionX = position.X;
-        iso.positionY = position.Y;
-        iso.FixTransform();
-        UpdateZone();
-    }
-
     public Vector2 GetScreenPos() => FarmEditing.ScreenPos(hintUI);
-
-    public void UpdateZone() => UpdateZone(SceneMgr.Cells(GetIsoPosition(), GetIsoSize()));
-
-    public void UpdateZone(RectInt rect) => FarmEditing.ClaimZone(ref zone, rect, GameObject);
-
-    public void RemoveZone() => FarmEditing.ReleaseZone(ref zone);
-
-    public void DestroySelf()
-    {
-        RemoveZone();
-        GameObject.Destroy(GameObject);
-    }
 }

@@ -13,7 +13,7 @@ namespace Zorvat.Supermarket;
 /// A placed checkstand: the queue of cells in front of it that customers are handed one by one, the service
 /// time, the cashier behind it, its closed state with the floating hint, and its edit buttons while lifted.
 /// </summary>
-public sealed class Checkstand : Component, IMarketCheckstand
+public sealed class Checkstand : Placeable, IMarketCheckstand
 {
     /// <summary>One queue cell and the customer standing on it, if any.</summary>
     public sealed class WaitingPoint
@@ -22,30 +22,15 @@ public sealed class Checkstand : Component, IMarketCheckstand
         public Consumer? consumer;
     }
 
-    public int id;
     public Configs.ShelfData? cfg;
-    public IsometricObject? isoObj;
     public Cashier? cashier;
-    public UIFollow? clickUpUI;
-    public UIFollow? editorHUD;
-    public UIObjectClick? click;
     public ClosedHint? closedHint;
-    public bool isNew, isRenew;
     public readonly List<WaitingPoint> waitingPoints = new();
 
-    private Portable? _portable;
     private bool _isClosed;
     private SpriteRenderer[]? _spriteRenderers;
 
-    public Portable? portable => _portable.Alive() ? _portable : _portable = GetComponent<Portable>();
-
-    public IsometricObject? IsoObj => isoObj.Alive() ? isoObj : isoObj = GetComponent<IsometricObject>();
-
-    public bool Flip
-    {
-        get => portable?.Flip ?? false;
-        set { if (portable != null) portable.Flip = value; }
-    }
+    public IsometricObject? IsoObj => Iso;
 
     /// <summary>Set by the way check; closing shows the hint over the checkstand, opening hides it.</summary>
     public bool isClosed
@@ -66,14 +51,7 @@ public sealed class Checkstand : Component, IMarketCheckstand
     protected override void Awake()
     {
         isoObj = GetComponent<IsometricObject>();
-        if (GUIMgr.HasInstance() && clickUpUI != null)
-        {
-            var gui = GUIMgr.Instance;
-            gui.InstantiateToHUDs(gui.clickUpTemplate, out var ring);
-            clickUpUI.UI = ring;
-            var up = ring.GameObject.GetComponent<ClickUp>();
-            if (up != null) up.clickObj = click;
-        }
+        SpawnClickUp();
         cfg = ConfigMgr.Instance.shelfs.mDataMap.ById(id);
         if (cfg == null) Log.Error($"Checkstand {id} has no row in CfgShelf.");
     }
@@ -103,26 +81,6 @@ public sealed class Checkstand : Component, IMarketCheckstand
     public float GetWaitTime() => (cfg?.capacityNum ?? 0) / 1000f;
 
     // ---- Map geometry ----
-
-    public Vector2 GetIsoPosition() => IsoObj?.positionXY ?? Vector2.Zero;
-
-    public void SetIsoPosition(Vector2 position)
-    {
-        var iso = IsoObj;
-        if (iso == null) return;
-        iso.positionX = position.X;
-        iso.positionY = position.Y;
-        iso.FixTransform();
-    }
-
-    public Vector2 GetIsoSize() => IsoObj?.sizeXY ?? Vector2.One;
-
-    public RectF GetIsoRegion()
-    {
-        var p = GetIsoPosition();
-        var s = GetIsoSize();
-        return new RectF(p.X, p.Y, s.X, s.Y);
-    }
 
     public Vector2 GetCashierPosition() => GetIsoPosition() + (Flip ? new Vector2(0, 1) : new Vector2(1, 0));
 
@@ -265,18 +223,10 @@ public sealed class Checkstand : Component, IMarketCheckstand
     public void OnClick()
     {
         if (!InputMgr.Instance.CheckClick()) return;
-        var gm = GameMgr.Instance;
-        if (gm.IsInBuildMode || !gm.IsInDecorationMode) return;
-        MainUI.Instance.HideAllHUDs();
-        ShowEditorHUD(gm.IsInTempDecorationMode, false);
+        EditTap();
     }
 
-    public void OnLongClick()
-    {
-        if (GameMgr.Instance.IsInDecorationMode) return;
-        ShowEditorHUD(true, false);
-        AudioManager.Instance.PlayOfficalSound("Take_Buildings", false);
-    }
+    public void OnLongClick() => EditHold();
 
     /// <summary>A bought or unpacked checkstand is being placed: it is lifted at once with sell and pack off.</summary>
     public void MarkNew(bool bought)
@@ -286,78 +236,19 @@ public sealed class Checkstand : Component, IMarketCheckstand
         ShowEditorHUD(true, true);
     }
 
-    public void ShowEditorHUD(bool temp, bool newCheckstand)
-    {
-        if (temp) GameMgr.Instance.SwitchToTempDecorationMode(true);
-        HideCashier();
-        if (portable == null || editorHUD == null) return;
-        portable.PickUp(editorHUD, GetIsoPosition(), id);
-        MarketEditing.Wire(portable.hud, newCheckstand, OnOkButtonClick, OnCancelButtonClick, OnSellButtonClick, OnPackButtonClick, OnRotateButtonClick);
-        if (portable.hud?.allButton != null) portable.hud.allButton.GameObject.SetActive(false);
-        if (portable.hud?.rotateButton != null) portable.hud.rotateButton.GameObject.SetActive(true);
-    }
+    public void ShowEditorHUD(bool temp, bool newCheckstand) => Lift(temp, !newCheckstand);
 
-    public void OnOkButtonClick()
-    {
-        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
-        if (portable == null || !portable.CanDropHere()) return;
-        var mgr = ShelfMgr.Instance;
-        if (isNew && !mgr.BuyCheckstand(id)) return;
-        if (isRenew && !mgr.RenewCheckstand(id)) return;
-        isNew = isRenew = false;
-        portable.PutDown(false);
-        GameMgr.Instance.ExitTempDecorationMode(true);
-    }
+    /// <summary>The cashier steps away while its checkstand is lifted.</summary>
+    protected override void BeforeLift() => HideCashier();
 
-    public void OnCancelButtonClick()
-    {
-        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
-        portable?.PutToOriginPos();
-        if (isNew || isRenew) CheckCancel();
-        else ShowCashier();
-        GameMgr.Instance.ExitTempDecorationMode(true);
-    }
+    protected override void Cancelled() => ShowCashier();
 
-    public void OnRotateButtonClick()
-    {
-        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
-        Flip = !Flip;
-    }
-
-    public void OnSellButtonClick()
-    {
-        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
-        var lang = LanguageMgr.Instance;
-        var list = MarketEditing.RewardList(cfg?.recycleRewards, cfg?.recycleRewardNums);
-        var msg = string.Format(CultureInfo.InvariantCulture, lang.GetLocalText("出售[{0}]可获得{1}，是否出售？"), lang.GetLocalText(cfg?.name), list);
-        var box = GUIMgr.Instance.ShowMsgBox(msg, lang.GetLocalText("出售收银台"), false);
-        box.onYes = () =>
-        {
-            portable?.PutToOriginPos();
-            CheckstandTemplates.SellCheckstand(this);
-            GameMgr.Instance.ExitTempDecorationMode(true);
-        };
-    }
-
-    public void OnPackButtonClick()
-    {
-        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
-        var lang = LanguageMgr.Instance;
-        var msg = string.Format(CultureInfo.InvariantCulture, lang.GetLocalText("是否将[{0}]移入保管箱？"), lang.GetLocalText(cfg?.name));
-        var box = GUIMgr.Instance.ShowMsgBox(msg, lang.GetLocalText("移入到保管箱"), false);
-        box.onYes = () =>
-        {
-            portable?.PutToOriginPos();
-            CheckstandTemplates.PackCheckstand(this);
-            GameMgr.Instance.ExitTempDecorationMode(true);
-        };
-    }
-
-    /// <summary>A checkstand still being placed after a purchase or an unpacking leaves when its placement is interrupted.</summary>
-    public void CheckCancel()
-    {
-        if (!isNew && !isRenew) return;
-        isNew = isRenew = false;
-        CheckstandTemplates.RemoveFromMarket(this);
-    }
+    protected override bool Buy() => ShelfMgr.Instance.BuyCheckstand(id);
+    protected override bool Renew() => ShelfMgr.Instance.RenewCheckstand(id);
+    protected override void Drop() => CheckstandTemplates.RemoveFromMarket(this);
+    protected override void Sell() => CheckstandTemplates.SellCheckstand(this);
+    protected override void Pack() => CheckstandTemplates.PackCheckstand(this);
+    protected override string? NameKey => cfg?.name;
+    protected override string SellTitle => "出售收银台";
+    protected override (IList<int>? ids, IList<int>? nums) RecycleRewards => (cfg?.recycleRewards, cfg?.recycleRewardNums);
 }

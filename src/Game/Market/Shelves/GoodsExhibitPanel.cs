@@ -44,6 +44,7 @@ public sealed class GoodsExhibitPanel : Component, IPanel
     {
         scrollView ??= GetComponentInChildren<UIScroll>(true);
         closeButton?.OnClick.AddListener(() => GUIMgr.Instance.ClosePanel(this));
+        GoodsItem.RegisterTemplates();
         foreach (var kind in Enum.GetValues<RowKind>())
             if (Templates.Find(GoodsItem.TemplatePath(kind)) is { } t && PoolMgr.CountOf(t) == 0) PoolMgr.WarmPool(t, WarmRows);
     }

@@ -9,28 +9,6 @@ namespace Zorvat.Supermarket;
 /// <summary>What shelves, checkstands and decorations share while they are edited on the market floor.</summary>
 public static class MarketEditing
 {
-    /// <summary>Rotate shown, "all" hidden, the five handlers in place of any earlier ones; sell and pack only for a settled object.</summary>
-    public static void Wire(EditorHUD? hud, bool isNewObject, Action ok, Action cancel, Action sell, Action pack, Action rotate)
-    {
-        if (hud == null) return;
-        hud.rotateButton?.GameObject.SetActive(true);
-        hud.allButton?.GameObject.SetActive(false);
-        Rewire(hud.okButton, ok);
-        Rewire(hud.cancelButton, cancel);
-        Rewire(hud.sellButton, sell);
-        Rewire(hud.packButton, pack);
-        Rewire(hud.rotateButton, rotate);
-        if (hud.sellButton != null) hud.sellButton.Interactable = !isNewObject;
-        if (hud.packButton != null) hud.packButton.Interactable = !isNewObject;
-    }
-
-    private static void Rewire(Button? b, Action a)
-    {
-        if (b == null) return;
-        b.OnClick.RemoveAllListeners();
-        b.OnClick.AddListener(a);
-    }
-
     /// <summary>Item ids and counts paired by position, or none when either list is missing or they differ in length.</summary>
     public static Dictionary<int, int>? Pairs(IList<int>? ids, IList<int>? nums)
     {
@@ -39,25 +17,6 @@ public static class MarketEditing
         for (var i = 0; i < ids.Count; i++) map[ids[i]] = map.GetValueOrDefault(ids[i]) + nums[i];
         return map;
     }
-
-    /// <summary>"3个金币, 1个钉子": the rewards a sale pays, named from the products or consumptions table.</summary>
-    public static string RewardList(IList<int>? ids, IList<int>? nums)
-    {
-        if (ids == null || nums == null || ids.Count == 0 || ids.Count != nums.Count) return "";
-        var cfg = ConfigMgr.Instance;
-        var lang = LanguageMgr.Instance;
-        var parts = new List<string>();
-        for (var i = 0; i < ids.Count; i++)
-        {
-            var name = cfg.products.mDataMap.ById(ids[i])?.name ?? cfg.consumptions.mDataMap.ById(ids[i])?.name;
-            if (name == null) continue;
-            parts.Add(string.Format(CultureInfo.InvariantCulture, lang.GetLocalText("{0}个{1}"), nums[i], lang.GetLocalText(name)));
-        }
-        return string.Join(", ", parts);
-    }
-
-    /// <summary>Strict overlap: rectangles that only share an edge or a corner do not overlap.</summary>
-    public static bool Overlap(RectF a, RectF b) => a.Overlaps(b);
 
     /// <summary>The footprint lies wholly inside the region grown by one cell in width and height.</summary>
     public static bool Inside(RectF region, RectF b) =>

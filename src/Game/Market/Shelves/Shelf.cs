@@ -14,19 +14,15 @@ namespace Zorvat.Supermarket;
 /// A placed supermarket shelf: one product at a time up to its capacity, the cells in front of it where
 /// customers stand, its closed state, the hints over it, and the edit buttons while it is lifted.
 /// </summary>
-public sealed class Shelf : Component
+public sealed class Shelf : Placeable
 {
-    public int id;
     public readonly List<SpriteRenderer> goodsPlaces = new();
     public List<SpriteRenderer>? containers;
     public Configs.ShelfData? cfg;
-    public IsometricObject? isoObj;
-    public UIFollow? emptyHintUI, infoUI, clickUpUI, editorHUD;
+    public UIFollow? emptyHintUI, infoUI;
     public GoodsInfo? goodsInfo;
-    public UIObjectClick? click;
     public GameObject? closedHint;
     public GameObject? arrowHint;
-    public bool isNew, isRenew;
     public int productId;
     public int productNum;
     /// <summary>Where the goods panel was last scrolled for this shelf; kept while the game runs.</summary>
@@ -34,19 +30,16 @@ public sealed class Shelf : Component
     /// <summary>The width a product picture is drawn at on a goods place; 0 keeps its own size.</summary>
     public float goodsSize;
 
-    private Portable? _portable;
     private bool _isClosed;
     private PathPoint[]? _pathPoints;
     private Vector3[] _originalPathPointOffsets = Array.Empty<Vector3>();
 
-    public Portable? portable => _portable.Alive() ? _portable : _portable = GetComponent<Portable>();
-
-    public bool Flip
+    public override bool Flip
     {
-        get => portable?.Flip ?? false;
+        get => base.Flip;
         set
         {
-            if (portable != null) portable.Flip = value;
+            base.Flip = value;
             LayPathPoints();
         }
     }
@@ -90,14 +83,8 @@ public sealed class Shelf : Component
                 emptyHintUI.UI = hint;
                 hint.GameObject.GetComponent<EmptyHint>()?.Init(this);
             }
-            if (clickUpUI != null)
-            {
-                gui.InstantiateToHUDs(gui.clickUpTemplate, out var ring);
-                clickUpUI.UI = ring;
-                var up = ring.GameObject.GetComponent<ClickUp>();
-                if (up != null) up.clickObj = click;
-            }
         }
+        SpawnClickUp();
         cfg = ConfigMgr.Instance.shelfs.mDataMap.ById(id);
         if (cfg == null) Log.Error($"Shelf {id} has no row in CfgShelf.");
         UpdateProductInfo();
@@ -109,8 +96,8 @@ public sealed class Shelf : Component
     /// <summary>Returns the hints, ring and goods information over the shelf to the pool.</summary>
     public void ReleaseHuds()
     {
-        ReleaseHud(emptyHintUI);
-        ReleaseHud(clickUpUI);
+        Release(emptyHintUI);
+        Release(clickUpUI);
         HideGoodsInfo();
         if (closedHint.Alive() && GUIMgr.HasInstance()) GUIMgr.Instance.Destroy(closedHint!);
         closedHint = null;
@@ -118,12 +105,6 @@ public sealed class Shelf : Component
         arrowHint = null;
     }
 
-    private static void ReleaseHud(UIFollow? follow)
-    {
-        if (follow?.UI == null) return;
-        if (GUIMgr.HasInstance()) GUIMgr.Instance.Destroy(follow.UI.GameObject);
-        follow.UI = null;
-    }
 
     // ---- Stock ----
 
@@ -228,19 +209,6 @@ public sealed class Shelf : Component
 
     // ---- Geometry ----
 
-    private IsometricObject? Iso => isoObj.Alive() ? isoObj : isoObj = GetComponent<IsometricObject>();
-
-    public Vector2 GetIsoPosition() => Iso?.positionXY ?? Vector2.Zero;
-
-    public void SetIsoPosition(Vector2 position)
-    {
-        var iso = Iso;
-        if (iso == null) return;
-        iso.position = new Vector3(position, iso.positionZ);
-    }
-
-    public Vector2 GetIsoSize() => Iso?.sizeXY ?? Vector2.One;
-    public RectF GetIsoRegion() => new(GetIsoPosition().X, GetIsoPosition().Y, GetIsoSize().X, GetIsoSize().Y);
     public Vector3 GetIsoCenter() => Iso is { } iso ? iso.position + iso.size / 2 : Vector3.Zero;
 
     /// <summary>Mirrored shelves swap the two ground axes of every way point's offset.</summary>
@@ -265,15 +233,8 @@ public sealed class Shelf : Component
 
     public void DoClick()
     {
-        AudioManager.Instance.PlayOfficalSound("Click_Shelf", false);
-        var gm = GameMgr.Instance;
-        if (gm.IsInBuildMode) return;
-        if (gm.IsInDecorationMode)
-        {
-            MainUI.Instance.HideAllHUDs();
-            ShowEditorHUD(gm.IsInTempDecorationMode, false);
-            return;
-        }
+        Sound("Click_Shelf");
+        if (EditTap()) return;
         if (HasGoods() && infoUI?.UI == null)
         {
             ShowGoodsInfo();
@@ -283,12 +244,7 @@ public sealed class Shelf : Component
         gui.InstantiateToPanels(gui.goodsExhibitPanelTemplate, this, false);
     }
 
-    public void OnLongClick()
-    {
-        if (GameMgr.Instance.IsInDecorationMode) return;
-        ShowEditorHUD(true, false);
-        AudioManager.Instance.PlayOfficalSound("Take_Buildings", false);
-    }
+    public void OnLongClick() => EditHold();
 
     // ---- HUDs ----
 
@@ -356,88 +312,32 @@ public sealed class Shelf : Component
 
     // ---- Editing ----
 
-    public void ShowEditorHUD(bool temp, bool newShelf)
+    public void ShowEditorHUD(bool temp, bool newShelf) => Lift(temp, !newShelf);
+
+    protected override bool Buy() => ShelfMgr.Instance.BuyShelf(this);
+    protected override bool Renew() => ShelfMgr.Instance.RenewShelf(this);
+
+    protected override void Drop()
     {
-        if (temp) GameMgr.Instance.SwitchToTempDecorationMode(true);
-        if (portable == null || editorHUD == null) return;
-        portable.PickUp(editorHUD, GetIsoPosition(), id);
-        MarketEditing.Wire(portable.hud, newShelf, OnOkButtonClick, OnCancelButtonClick, OnSellButtonClick, OnPackButtonClick, OnRotateButtonClick);
+        if (isNew) ShelfMgr.Instance.CancelBuyShelf(this);
+        else ShelfMgr.Instance.CancelRenewShelf(this);
     }
 
-    public void OnOkButtonClick()
-    {
-        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
-        // Nothing is placed without its price: a shortage leaves the shelf lifted, nothing taken.
-        if (portable == null || !portable.CanDropHere()) return;
-        var mgr = ShelfMgr.Instance;
-        if (isNew && !mgr.BuyShelf(this)) return;
-        if (isRenew && !mgr.RenewShelf(this)) return;
-        isNew = isRenew = false;
-        portable.PutDown(false);
-        GameMgr.Instance.ExitTempDecorationMode(true);
-    }
+    protected override void Sell() => ShelfMgr.Instance.SellShelf(this);
+    protected override void Pack() => ShelfMgr.Instance.PackShelf(this);
+    protected override string? NameKey => cfg?.name;
+    protected override string SellTitle => "出售货架";
+    protected override (IList<int>? ids, IList<int>? nums) RecycleRewards => (cfg?.recycleRewards, cfg?.recycleRewardNums);
 
-    public void OnCancelButtonClick()
+    /// <summary>A shelf with goods on it is neither sold nor packed until they are taken down.</summary>
+    protected override void BeforeSellOrPack(bool sell, Action next)
     {
-        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
-        portable?.PutToOriginPos();
-        CheckCancel();
-        GameMgr.Instance.ExitTempDecorationMode(true);
-    }
-
-    public void OnRotateButtonClick()
-    {
-        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
-        Flip = !Flip;
-    }
-
-    public void OnSellButtonClick()
-    {
-        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
-        var lang = LanguageMgr.Instance;
-        var gui = GUIMgr.Instance;
-        if (HasGoods())
+        if (!HasGoods())
         {
-            gui.ShowMsgBox(lang.GetLocalText("货架上还有货物。请先下架，再出售货架。"), lang.GetLocalText("无法出售"));
+            next();
             return;
         }
-        var list = MarketEditing.RewardList(cfg?.recycleRewards, cfg?.recycleRewardNums);
-        var msg = string.Format(CultureInfo.InvariantCulture, lang.GetLocalText("出售[{0}]可获得{1}，是否出售？"), lang.GetLocalText(cfg?.name), list);
-        var box = gui.ShowMsgBox(msg, lang.GetLocalText("出售货架"), false);
-        box.onYes = () =>
-        {
-            portable?.PutToOriginPos();
-            ShelfMgr.Instance.SellShelf(this);
-            GameMgr.Instance.ExitTempDecorationMode(true);
-        };
-    }
-
-    public void OnPackButtonClick()
-    {
-        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
-        var lang = LanguageMgr.Instance;
-        var gui = GUIMgr.Instance;
-        if (HasGoods())
-        {
-            gui.ShowMsgBox(lang.GetLocalText("货架上还有货物。请先下架，再移入到保管箱。"), lang.GetLocalText("无法移入"));
-            return;
-        }
-        var msg = string.Format(CultureInfo.InvariantCulture, lang.GetLocalText("是否将[{0}]移入保管箱？"), lang.GetLocalText(cfg?.name));
-        var box = gui.ShowMsgBox(msg, lang.GetLocalText("移入到保管箱"), false);
-        box.onYes = () =>
-        {
-            portable?.PutToOriginPos();
-            ShelfMgr.Instance.PackShelf(this);
-            GameMgr.Instance.ExitTempDecorationMode(true);
-        };
-    }
-
-    /// <summary>A shelf still being placed after a purchase or an unpacking leaves when its placement is interrupted.</summary>
-    public void CheckCancel()
-    {
-        if (!isNew && !isRenew) return;
-        var mgr = ShelfMgr.Instance;
-        if (isNew) mgr.CancelBuyShelf(this);
-        else mgr.CancelRenewShelf(this);
+        if (sell) Tell(Text("货架上还有货物。请先下架，再出售货架。"), Text("无法出售"));
+        else Tell(Text("货架上还有货物。请先下架，再移入到保管箱。"), Text("无法移入"));
     }
 }

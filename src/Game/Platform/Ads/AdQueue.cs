@@ -111,6 +111,11 @@ public static class GHandler
         var now = Now;
         lock (Gate)
         {
+            // Checked every frame; a frame in which no wait ends allocates nothing.
+            var any = false;
+            foreach (var t in Timers)
+                if (t.Due <= now || t.Stopped) { any = true; break; }
+            if (!any) return;
             due = Timers.FindAll(t => t.Due <= now || t.Stopped);
             if (due.Count == 0) return;
             Timers.RemoveAll(t => t.Due <= now || t.Stopped);

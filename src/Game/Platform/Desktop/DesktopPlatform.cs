@@ -120,6 +120,10 @@ public sealed class DesktopPlatform : IDeviceSdk
     {
         if (_later.Count == 0) return;
         var now = Now;
+        var any = false;
+        foreach (var l in _later)
+            if (l.Due <= now) { any = true; break; }
+        if (!any) return;
         var due = _later.Where(l => l.Due <= now).ToList();
         _later.RemoveAll(l => l.Due <= now);
         foreach (var (_, a) in due)

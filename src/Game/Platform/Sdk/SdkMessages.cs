@@ -62,16 +62,28 @@ public static class SdkMessages
         get { lock (Gate) return Pending.Count; }
     }
 
+    private static readonly Predicate<Message> IsDue = m => m.Frame < Time.FrameCount;
+
     /// <summary>Delivers the messages sent before this frame, in the order they were sent.</summary>
     public static void Deliver()
     {
         List<Message> due;
         lock (Gate)
         {
+            // The pump runs every frame: nothing due costs no allocation.
             var frame = Time.FrameCount;
-            due = Pending.FindAll(m => m.Frame < frame);
-            if (due.Count == 0) return;
-            Pending.RemoveAll(m => m.Frame < frame);
+            var first = Pending.FindIndex(0, Pending.Count, IsDue);
+            if (first < 0) return;
+            due = new List<Message>();
+            for (var i = 0; i < Pending.Count;)
+            {
+                if (Pending[i].Frame < frame)
+                {
+                    due.Add(Pending[i]);
+                    Pending.RemoveAt(i);
+                }
+                else i++;
+            }
         }
         foreach (var m in due)
         {

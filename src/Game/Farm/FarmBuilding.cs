@@ -1,0 +1,42 @@
+using System.Numerics;
+using Zorvat.Engine;
+using Zorvat.Supermarket;
+using Zorvat.World;
+
+namespace Zorvat.Farm;
+
+/// <summary>A building on the farm (plot, workshop, streetscape): a placed building that claims its cells in the occupancy index.</summary>
+public abstract class FarmBuilding : Placeable
+{
+    public Zone? zone;
+
+    public override void SetIsoPosition(Vector2 position)
+    {
+        base.SetIsoPosition(position);
+        UpdateZone();
+    }
+
+    /// <summary>Iso position plus half the size: where cameras are moved to.</summary>
+    public Vector3 GetIsoCenter() => Iso == null ? Vector3.Zero : new Vector3(GetIsoPosition() + GetIsoSize() / 2, 0);
+
+    public void UpdateZone() => UpdateZone(SceneMgr.Cells(GetIsoPosition(), GetIsoSize()));
+
+    public void UpdateZone(RectInt rect) => FarmEditing.ClaimZone(ref zone, rect, GameObject);
+
+    public void RemoveZone() => FarmEditing.ReleaseZone(ref zone);
+
+    public void DestroySelf()
+    {
+        RemoveZone();
+        GameObject.Destroy(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseHuds();
+        if (SceneMgr.HasInstance()) SceneMgr.Instance.RemoveZone(zone);
+    }
+
+    /// <summary>Returns the building's HUDs to their pools.</summary>
+    public abstract void ReleaseHuds();
+}
