@@ -69,6 +69,8 @@ public static class ScreenTour
     /// <summary>The task panel at a page, with a little played so rows show each of their states.</summary>
     private static void OpenTasks(int page)
     {
+        // The first tutorial would speak over the panel: skipped, as its skip button does.
+        Gui.SkipCurrentTutorial();
         var tasks = Progress.TaskMgr.Instance;
         tasks.GetMainTasks(Progress.TaskMgr.PanelGroups);
         tasks.UpdateTaskProcess(Progress.TaskOpera.Gather, 120101, 3);
