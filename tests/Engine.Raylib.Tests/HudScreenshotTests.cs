@@ -27,7 +27,7 @@ public sealed class HudScreenshotTests
                 foreach (var level in new[] { 1, 5, 20 })
                 {
                     GameMgr.Instance.level = level;
-                    StationCenter.Instance.unlocked = level >= MainUI.StationOpenLevel;
+                    StationCenter.Instance.UnLock = level >= MainUI.StationOpenLevel;
                     RailwayMgr.Instance.TryUnlock();
                     if (level >= 5) UIRedPointMgr.Instance.Mark(MarketBoxManager.RedPoint);
                     hud.UpdateUI();
