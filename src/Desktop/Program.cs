@@ -27,6 +27,11 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.ListScreens)
+        {
+            foreach (var screen in ScreenTour.Screens) Console.WriteLine(screen.Name);
+            return 0;
+        }
 
         Log.OpenFile(Path.Combine(DataPaths.DataFolder, "zorvat.log"), keepPrevious: true);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -55,7 +60,7 @@ public static class Program
 
     private static int Run(DesktopOptions options)
     {
-        using var backend = new RaylibBackend();
+        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Width, Height = options.Height });
         backend.RetainFrames = options.ScreenshotPath != null;
 
         KeyValueStore.Open();
@@ -147,7 +152,7 @@ public static class Program
 /// <summary>Command line of the desktop game.</summary>
 public sealed record DesktopOptions
 {
-    public const string Usage = "usage: Zorvat [--content <dir>] [--screenshot <file.png> [--frames N]] [--gui-dev dialog|audio|scroll|cheat|video] [--start] [--show <screen>] [--lang zh|tw|en|ja]";
+    public const string Usage = "usage: Zorvat [--content <dir>] [--screenshot <file.png> [--frames N]] [--gui-dev dialog|audio|scroll|cheat|video] [--start] [--show <screen>] [--lang zh|tw|en|ja] [--size WxH] [--list-screens]";
     public const int DefaultScreenshotFrames = 10;
 
     public string? ContentDir { get; init; }
@@ -160,6 +165,10 @@ public sealed record DesktopOptions
     public bool AutoStart { get; init; }
     /// <summary>A screen of the tour opened once the game is up (implies <see cref="AutoStart"/>).</summary>
     public string? Show { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>Prints the names of the tour's screens and exits.</summary>
+    public bool ListScreens { get; init; }
     /// <summary>The language to play in, stored as the player's choice.</summary>
     public LanguageMgr.Language? Language { get; init; }
 
@@ -221,6 +230,18 @@ public sealed record DesktopOptions
                     };
                     if (language == null) { problem = "--lang needs one of: zh, tw, en, ja."; return null; }
                     o = o with { Language = language };
+                    break;
+                case "--size":
+                    var size = Next()?.Split('x');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 320 || h < 240)
+                    {
+                        problem = "--size needs the window's width and height, like 960x720.";
+                        return null;
+                    }
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--list-screens":
+                    o = o with { ListScreens = true };
                     break;
                 case "--start":
                     o = o with { AutoStart = true };

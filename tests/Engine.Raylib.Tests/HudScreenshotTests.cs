@@ -19,6 +19,9 @@ public sealed class HudScreenshotTests
     {
         var shots = MainSceneWindow.Run("hud", (host, backend, taken) =>
         {
+            // The first tutorial step would cover the HUD; these shots are of the HUD itself.
+            Zorvat.Progress.TutorialMgr.Instance.Skip();
+            host.RunFor(0.3);
             var gui = GUIMgr.Instance;
             var hud = MainUI.Instance;
             foreach (var (language, tag) in new[] { (LanguageMgr.Language.English, "en"), (LanguageMgr.Language.SimplifiedChinese, "zh") })
@@ -27,7 +30,7 @@ public sealed class HudScreenshotTests
                 foreach (var level in new[] { 1, 5, 20 })
                 {
                     GameMgr.Instance.level = level;
-                    StationCenter.Instance.unlocked = level >= MainUI.StationOpenLevel;
+                    StationCenter.Instance.UnLock = level >= MainUI.StationOpenLevel;
                     RailwayMgr.Instance.TryUnlock();
                     if (level >= 5) UIRedPointMgr.Instance.Mark(MarketBoxManager.RedPoint);
                     hud.UpdateUI();

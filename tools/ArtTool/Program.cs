@@ -7,6 +7,7 @@ namespace Zorvat.ArtTool;
 ///   dotnet run --project tools/ArtTool -- --emoji &lt;assets folder of @lobehub/fluent-emoji-3d&gt;
 ///   dotnet run --project tools/ArtTool -- --contact-sheet out.png
 ///   dotnet run --project tools/ArtTool -- --ui-extras   (only the pictures made from art already drawn)
+///   dotnet run --project tools/ArtTool -- --railway      (only the railway and order-center pieces, no emoji)
 /// The emoji folder comes from "npm pack @lobehub/fluent-emoji-3d" unpacked anywhere outside the repository.
 /// The generated files are committed; the game itself needs neither npm nor this tool.
 /// </summary>
@@ -26,6 +27,14 @@ public static class Program
         if (sheet != null)
         {
             ContactSheet.Write(content, sheet);
+            return 0;
+        }
+
+        if (args.Contains("--railway"))
+        {
+            var only = new Output(content);
+            RailwayArt.Write(only);
+            Console.WriteLine($"Wrote {only.Written.Count} files under {content}");
             return 0;
         }
 
@@ -53,6 +62,7 @@ public static class Program
         Farm.Write(o, tables, emoji);
         MarketArt.Write(o, tables, emoji);
         World.Write(o, emoji);
+        RailwayArt.Write(o);
         People.Write(o);
         CatalogueIcons(o, tables);
         UiExtras.Write(o, tables);

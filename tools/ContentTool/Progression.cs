@@ -97,10 +97,11 @@ public static class Progression
 
     public static List<RailwayMainLineData> MainLines() =>
     [
-        new() { id = 1, destination = "青草镇", elapsedTime = 10 },
-        new() { id = 2, destination = "枫叶港", elapsedTime = 20 },
-        new() { id = 3, destination = "星光城", elapsedTime = 30 },
-        new() { id = 4, destination = "白云山庄", elapsedTime = 45 },
+        // Short trips first: a new player sees a train come back within minutes.
+        new() { id = 1, destination = "青草镇", elapsedTime = 3 },
+        new() { id = 2, destination = "枫叶港", elapsedTime = 10 },
+        new() { id = 3, destination = "星光城", elapsedTime = 20 },
+        new() { id = 4, destination = "白云山庄", elapsedTime = 30 },
         new() { id = 5, destination = "金沙湾", elapsedTime = 60 },
         new() { id = 6, destination = "雪松岭", elapsedTime = 90 },
     ];

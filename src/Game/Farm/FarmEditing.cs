@@ -44,26 +44,11 @@ public static class FarmEditing
         return d;
     }
 
-    /// <summary>Puts a building's recycle rewards in the warehouse; nothing when the lists don't pair up.</summary>
-    public static void PayRecycleRewards(IList<int>? ids, IList<int>? nums)
-    {
-        if (!Paired(ids, nums)) return;
-        var items = ToItems(ids, nums);
-        if (items.Count > 0) Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
-    }
-
     /// <summary>One boxed building of the id back into the warehouse, with the box page's red point.</summary>
     public static void PutBoxed(int id, string redPoint)
     {
         Warehouse.Instance.Put(new Dictionary<int, int> { [id] = 1 }, Warehouse.ItemSource.Default);
         UIRedPointMgr.Instance.Mark(redPoint);
-    }
-
-    /// <summary>Takes one boxed building of the id out of the warehouse, when one is held.</summary>
-    public static void TakeBoxed(int id)
-    {
-        var wh = Warehouse.Instance;
-        if (wh.Has(id, 1)) wh.Out(new Dictionary<int, int> { [id] = 1 });
     }
 
     /// <summary>A yes/no question in the panel layer; yes runs <paramref name="onYes"/>.</summary>

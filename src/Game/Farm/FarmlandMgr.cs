@@ -150,14 +150,7 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
         farmland.DestroySelf();
     }
 
-    public void SellFarmland(Farmland farmland)
-    {
-        if (!farmlands.Contains(farmland)) return;
-        var id = farmland.id;
-        var settled = !farmland.isNew && !farmland.isRenew;
-        RemoveFromFarm(farmland);
-        if (settled) _SellFarmland(id);
-    }
+    public void SellFarmland(Farmland farmland) => PlaceTrade.TakeOff(farmland, farmlands.Contains(farmland), () => RemoveFromFarm(farmland), _SellFarmland);
 
     /// <summary>Sells one boxed plot of the id, when one is held.</summary>
     public void SellFarmland(int id)
@@ -168,19 +161,13 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
     public void _SellFarmland(int id)
     {
         var row = Row(id);
-        if (row != null) FarmEditing.PayRecycleRewards(row.recycleRewards, row.recycleRewardNums);
+        if (row != null) PlaceTrade.Refund(row.recycleRewards, row.recycleRewardNums);
     }
 
-    public void PackFarmland(Farmland farmland)
-    {
-        if (!farmlands.Contains(farmland)) return;
-        var id = farmland.id;
-        var settled = !farmland.isNew && !farmland.isRenew;
-        RemoveFromFarm(farmland);
-        if (settled) FarmEditing.PutBoxed(id, BoxRedPoint);
-    }
+    public void PackFarmland(Farmland farmland) =>
+        PlaceTrade.TakeOff(farmland, farmlands.Contains(farmland), () => RemoveFromFarm(farmland), id => FarmEditing.PutBoxed(id, BoxRedPoint));
 
-    public void RemoveFromWarehouse(int id) => FarmEditing.TakeBoxed(id);
+    public void RemoveFromWarehouse(int id) => PlaceTrade.TakeStored(id);
 
     // ---- Queries ----
 

@@ -111,14 +111,7 @@ public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
         streetscape.DestroySelf();
     }
 
-    public void SellStreetscape(Streetscape streetscape)
-    {
-        if (!streetscapes.Contains(streetscape)) return;
-        var id = streetscape.id;
-        var settled = !streetscape.isNew && !streetscape.isRenew;
-        RemoveFromFarm(streetscape);
-        if (settled) _SellStreetscape(id);
-    }
+    public void SellStreetscape(Streetscape streetscape) => PlaceTrade.TakeOff(streetscape, streetscapes.Contains(streetscape), () => RemoveFromFarm(streetscape), _SellStreetscape);
 
     /// <summary>Sells one boxed piece of the id, when one is held.</summary>
     public void SellStreetscape(int id)
@@ -129,19 +122,13 @@ public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
     public void _SellStreetscape(int id)
     {
         var row = Row(id);
-        if (row != null) FarmEditing.PayRecycleRewards(row.recycleRewards, row.recycleRewardNums);
+        if (row != null) PlaceTrade.Refund(row.recycleRewards, row.recycleRewardNums);
     }
 
-    public void PackStreetscape(Streetscape streetscape)
-    {
-        if (!streetscapes.Contains(streetscape)) return;
-        var id = streetscape.id;
-        var settled = !streetscape.isNew && !streetscape.isRenew;
-        RemoveFromFarm(streetscape);
-        if (settled) FarmEditing.PutBoxed(id, BoxRedPoint);
-    }
+    public void PackStreetscape(Streetscape streetscape) =>
+        PlaceTrade.TakeOff(streetscape, streetscapes.Contains(streetscape), () => RemoveFromFarm(streetscape), id => FarmEditing.PutBoxed(id, BoxRedPoint));
 
-    public void RemoveFromWarehouse(int id) => FarmEditing.TakeBoxed(id);
+    public void RemoveFromWarehouse(int id) => PlaceTrade.TakeStored(id);
 
     // ---- Queries ----
 

@@ -116,14 +116,7 @@ public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
         workshop.DestroySelf();
     }
 
-    public void SellWorkshop(Workshop workshop)
-    {
-        if (!workshops.Contains(workshop)) return;
-        var id = workshop.id;
-        var settled = !workshop.isNew && !workshop.isRenew;
-        RemoveFromFarm(workshop);
-        if (settled) _SellWorkshop(id);
-    }
+    public void SellWorkshop(Workshop workshop) => PlaceTrade.TakeOff(workshop, workshops.Contains(workshop), () => RemoveFromFarm(workshop), _SellWorkshop);
 
     /// <summary>Sells one boxed workshop of the id, when one is held.</summary>
     public void SellWorkshop(int id)
@@ -134,19 +127,13 @@ public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
     public void _SellWorkshop(int id)
     {
         var row = Row(id);
-        if (row != null) FarmEditing.PayRecycleRewards(row.recycleRewards, row.recycleRewardNums);
+        if (row != null) PlaceTrade.Refund(row.recycleRewards, row.recycleRewardNums);
     }
 
-    public void PackWorkshop(Workshop workshop)
-    {
-        if (!workshops.Contains(workshop)) return;
-        var id = workshop.id;
-        var settled = !workshop.isNew && !workshop.isRenew;
-        RemoveFromFarm(workshop);
-        if (settled) FarmEditing.PutBoxed(id, BoxRedPoint);
-    }
+    public void PackWorkshop(Workshop workshop) =>
+        PlaceTrade.TakeOff(workshop, workshops.Contains(workshop), () => RemoveFromFarm(workshop), id => FarmEditing.PutBoxed(id, BoxRedPoint));
 
-    public void RemoveFromWarehouse(int id) => FarmEditing.TakeBoxed(id);
+    public void RemoveFromWarehouse(int id) => PlaceTrade.TakeStored(id);
 
     // ---- Queries ----
 

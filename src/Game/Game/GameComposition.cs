@@ -31,11 +31,7 @@ public static class GameComposition
         ["FarmBuildActions.placeStreetscape"] = "market",
         ["FarmBuildActions.countInScene"] = "market",
         ["FarmBuildActions.sellStored"] = "market",
-        // A task's jump to the order center: the order center moves the camera and shows its arrow.
-        ["TaskMgr.MoveToOrderCenter"] = "railway",
-        // The main HUD's doors into the railway, the tasks and the store.
-        ["HudSeams.OpenRailwayPanel"] = "railway",
-        ["HudSeams.OpenStationOrderPanel"] = "railway",
+        // The main HUD's doors into the store.
         ["HudSeams.OpenStorePanel"] = "store",
         ["HudSeams.OpenLimitGiftPanel"] = "store",
         ["HudSeams.OpenGiftBoxPanel"] = "store",
@@ -108,6 +104,12 @@ public static class GameComposition
         Hud.HudSeams.OpenTaskPanel = static page =>
             GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.taskPanelTemplate, (page.Key, page.Value), false);
         Hud.HudSeams.CheckTaskRedPoint = static () => TaskMgr.Instance.CheckRedPoint();
+
+        // The main HUD opens the railway and the order center; a task's jump moves the camera to the order center.
+        Hud.HudSeams.OpenRailwayPanel = static () => Railways.RailwayMgr.Instance.OnClick();
+        Hud.HudSeams.OpenStationOrderPanel = static () =>
+            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.stationOrderPanelTemplate, Railways.StationCenter.Instance, false);
+        TaskMgr.MoveToOrderCenter = static () => Railways.StationCenter.Instance.MoveToStationCenterAndShowArrowHint();
     }
 
 #pragma warning disable CA2255 // Every engine host, the first included, must start from a clean game.

@@ -69,10 +69,11 @@ public sealed partial class GameMgr
                 argument["opens"] = opens;
                 argument["awards"] = awards;
                 GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.levelUpPanelTemplate, argument, false);
-                RailwayMgr.Instance.TryUnlock();
                 if (GetLevelUpExp() < 1) break;
             }
         }
+        // Once every level of this level-up is gained, so several lines open in one pass.
+        if (level > levelBefore) RailwayMgr.Instance.TryUnlock();
 
         ProfilePanel.MarkReachedPortraits(levelBefore, level);
 

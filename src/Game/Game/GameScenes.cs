@@ -2,6 +2,7 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.GameUI;
 using Zorvat.Hud;
+using Zorvat.Railways;
 using Zorvat.World;
 
 namespace Zorvat.GameFlow;
@@ -27,6 +28,8 @@ public static class GameScenes
         }
         if (EventSystem.Current == null) new GameObject("EventSystem").AddComponent<EventSystem>();
         MapBuilder.Build();
+        RailwayMap.Build();
+        StationMap.Build();
         // World HUDs follow the draw order of the map objects they float over.
         GUIMgr.Instance.huds.GameObject.AddComponent<UISortHUD>();
         var go = new GameObject("GameMgr");

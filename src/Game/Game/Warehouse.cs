@@ -162,6 +162,12 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
     {
         foreach (var (id, n) in items.ToArray())
         {
+            // A take of a negative count would add: it takes nothing.
+            if (n < 0)
+            {
+                Log.Warning($"Warehouse.Out: {n} of item {id} is not a count to take; nothing is taken.");
+                continue;
+            }
             if (products.TryGetValue(id, out var held))
             {
                 var left = held - n;

@@ -4,6 +4,7 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
 using Zorvat.Progress;
+using Zorvat.Railways;
 using TextEngine = Zorvat.Engine.Text;
 
 namespace Zorvat.Hud;
@@ -117,6 +118,7 @@ public sealed partial class MainUI
         var railway = FeatureButton(bar, "RailwayButton", ButtonStyle.Orange, "Assets/Game/Art/Map/Vehicles/train_engine", "火车", out dots[6]);
         PlaceInBar(railway, -205);
         railway.OnClick.AddListener(ui.OpenRailway);
+        RailwayButtonRefresh.AddTo(railway.GameObject, dots[6]);
         var station = FeatureButton(bar, "StationOrderButton", ButtonStyle.Orange, "Assets/Game/Art/Map/Vehicles/truck", "订单", out dots[2]);
         PlaceInBar(station, -205);
         station.OnClick.AddListener(ui.OpenStationOrder);

@@ -292,8 +292,10 @@ public sealed partial class MainUI : Singleton<MainUI>
     public void OpenStationOrder()
     {
         Click();
-        if (StationCenter.Instance.unlocked) HudSeams.OpenStationOrderPanel();
-        else ShowLocked(StationLockedText, StationOpenLevel);
+        var center = StationCenter.Instance;
+        if (center.UnLock) HudSeams.OpenStationOrderPanel();
+        // At its level the order center opens by a tap on its building: the message says so.
+        else GUIMgr.Instance.ShowMsgBox(center.LockedMessage(), LanguageMgr.Instance.GetLocalText(LockedTitle), true, false, false, false);
     }
 
     public void OpenRailway()

@@ -179,6 +179,7 @@ public sealed class PortraitItem : Component
     public GameObject? isUsingObj;
     public GameObject? redPoint;
     public Text? lockLevel;
+    public GameObject? lockStrip;
     public Configs.PlayerPortraitData? mPortraitData;
     public SelectPortraitDialog? mSelectPortraitDialog;
 
@@ -206,7 +207,7 @@ public sealed class PortraitItem : Component
         var open = canUnlock;
         if (portraitIcon != null && portraitIcon.Sprite != UI.WhiteSprite) portraitIcon.Color = open ? Color.White : LockedTint;
         if (portraitBG != null) portraitBG.Color = open ? Color.White : LockedTint;
-        lockLevel?.GameObject.SetActive(!open);
+        lockStrip?.SetActive(!open);
         isUsingObj?.SetActive(IsUsing());
         ShowRedPoint(mPortraitData != null && UIRedPointMgr.Instance.CheckMark(ProfilePanel.PortraitDot(mPortraitData.id)));
     }
@@ -246,6 +247,7 @@ public sealed class PortraitItem : Component
         lv.RaycastTarget = false;
         item.lockLevel = UISkin.Label("Text", lv.Transform, "", UISkin.SmallSize - 4, Color.White, TextAnchor.MiddleCenter, true);
         item.lockLevel.RectTransform!.Stretch();
+        item.lockStrip = lv.GameObject;
         var tick = UISkin.Sliced("Using", bg.Transform, "checkbox_on", UISkin.Hex("#5DC24A"));
         UISkin.Place(tick.RectTransform!, new Vector2(0, 0), new Vector2(4, 4), new Vector2(32, 32));
         tick.RaycastTarget = false;
@@ -256,7 +258,6 @@ public sealed class PortraitItem : Component
         dot.RaycastTarget = false;
         dot.GameObject.SetActive(false);
         item.redPoint = dot.GameObject;
-        // The lock strip and the tick take the cell's own layout of the grid.
         lv.GameObject.SetActive(false);
         return bg.GameObject;
     }

@@ -141,13 +141,7 @@ public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable
         GameObject.Destroy(d.GameObject);
     }
 
-    public void SellDecoration(Decoration d)
-    {
-        if (!decorations.Contains(d)) return;
-        var settled = !d.isNew && !d.isRenew;
-        RemoveFromMarket(d);
-        if (settled) _SellDecoration(d.id);
-    }
+    public void SellDecoration(Decoration d) => PlaceTrade.TakeOff(d, decorations.Contains(d), () => RemoveFromMarket(d), _SellDecoration);
 
     /// <summary>Sells one stored decoration from the storage box; nothing when none is stored.</summary>
     public void SellDecoration(int id)
@@ -161,22 +155,13 @@ public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable
         PlaceTrade.Refund(row?.recycleRewards, row?.recycleRewardNums);
     }
 
-    public void PackDecoration(Decoration d)
+    public void PackDecoration(Decoration d) => PlaceTrade.TakeOff(d, decorations.Contains(d), () => RemoveFromMarket(d), id =>
     {
-        if (!decorations.Contains(d)) return;
-        var settled = !d.isNew && !d.isRenew;
-        RemoveFromMarket(d);
-        if (!settled) return;
-        Warehouse.Instance.Put(new Dictionary<int, int> { [d.id] = 1 }, Warehouse.ItemSource.Default);
+        Warehouse.Instance.Put(new Dictionary<int, int> { [id] = 1 }, Warehouse.ItemSource.Default);
         UIRedPointMgr.Instance.Mark(BoxRedPoint);
-    }
+    });
 
-    public void RemoveFromWarehouse(int id)
-    {
-        var one = new Dictionary<int, int> { [id] = 1 };
-        var wh = Warehouse.Instance;
-        if (wh.Has(one)) wh.Out(one);
-    }
+    public void RemoveFromWarehouse(int id) => PlaceTrade.TakeStored(id);
 
     public void HideAll()
     {

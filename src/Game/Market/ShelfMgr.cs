@@ -243,24 +243,13 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public bool RenewShelf(Shelf shelf) => PlaceTrade.TakeStored(shelf.id);
     public bool RenewCheckstand(int id) => PlaceTrade.TakeStored(id);
 
-    public void RemoveFromWarehouse(int id)
-    {
-        var one = new Dictionary<int, int> { [id] = 1 };
-        var wh = Warehouse.Instance;
-        if (wh.Has(one)) wh.Out(one);
-    }
+    public void RemoveFromWarehouse(int id) => PlaceTrade.TakeStored(id);
 
     public void CancelBuyShelf(Shelf shelf) => RemoveFromMarket(shelf);
     public void CancelRenewShelf(Shelf shelf) => RemoveFromMarket(shelf);
 
     /// <summary>A placed shelf sold: it leaves and its refund is paid; one not (or no longer) placed, or not yet paid for, pays nothing.</summary>
-    public void SellShelf(Shelf shelf)
-    {
-        if (!shelfs.Contains(shelf)) return;
-        var settled = !shelf.isNew && !shelf.isRenew;
-        RemoveFromMarket(shelf);
-        if (settled) _SellShelf(shelf.id);
-    }
+    public void SellShelf(Shelf shelf) => PlaceTrade.TakeOff(shelf, shelfs.Contains(shelf), () => RemoveFromMarket(shelf), _SellShelf);
 
     /// <summary>Sells one stored unit from the storage box; nothing when none is stored.</summary>
     public void SellShelf(int id)
@@ -276,13 +265,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         PlaceTrade.Refund(row?.recycleRewards, row?.recycleRewardNums);
     }
 
-    public void PackShelf(Shelf shelf)
-    {
-        if (!shelfs.Contains(shelf)) return;
-        var settled = !shelf.isNew && !shelf.isRenew;
-        RemoveFromMarket(shelf);
-        if (settled) StoreOne(shelf.id);
-    }
+    public void PackShelf(Shelf shelf) => PlaceTrade.TakeOff(shelf, shelfs.Contains(shelf), () => RemoveFromMarket(shelf), StoreOne);
 
     /// <summary>One unit into the storage box, with its red dot.</summary>
     public static void StoreOne(int id)

@@ -267,6 +267,9 @@ public sealed partial class TaskPanel : Component, IPanel
             }
             init(content.GameObject.GetComponent<TRow>()!, list[index]);
             cell.SetItem(content);
+            // The row hangs from the cell's top-left corner, as the cells are laid out.
+            var topLeft = new System.Numerics.Vector2(0, 1);
+            content.Set(topLeft, topLeft, topLeft, System.Numerics.Vector2.Zero, content.SizeDelta);
         });
     }
 

@@ -11,7 +11,8 @@ namespace Zorvat.Progress;
 public static class TaskTemplates
 {
     public static readonly Vector2 MainRowSize = new(600, 112);
-    public static readonly Vector2 ListRowSize = new(1000, 100);
+    public static readonly Vector2 ListRowSize = new(1030, 100);
+    private const float BarLeft = 200, BarWidth = 800;
 
     private static readonly Template MainRow = new("TaskUIItem", BuildMainRow);
     private static readonly Template ListRow = new("TaskAchieveItem", BuildListRow);
@@ -62,7 +63,7 @@ public static class TaskTemplates
             label.RectTransform!.Stretch();
             strip.ids.Add(i);
             strip.buttons.Add(button);
-            var dot = RedDot(tab.Transform, new Vector2(-14, -10));
+            var dot = RedDot(tab.Transform, new Vector2(12, 12));
             p.redPoints.Add(dot);
 
             var page = UI.Create("Page" + (i + 1), frame.Transform);
@@ -125,12 +126,12 @@ public static class TaskTemplates
         var icon = UI.Create<Image>("DialogIcon", speaker.Transform);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        UISkin.Place(icon.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(200, 200));
+        UISkin.Place(icon.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(180, 180));
         if (p.roles.Count > 0 && p.roles[0] is { } s) icon.Sprite = s;
         else icon.Color = Color.Clear;
         p.dialogIcon = icon;
         var bubble = UISkin.Sliced("Bubble", speaker.Transform, "panel_frame", UISkin.Cream);
-        UISkin.Place(bubble.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(240, 240));
+        UISkin.Place(bubble.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(240, 300));
         var text = UISkin.Label("DialogText", bubble.Transform, "", UISkin.SmallSize + 2, UISkin.TextBrown, TextAnchor.UpperLeft);
         UISkin.Fill(text.RectTransform!, 22, 22, 22, 22);
         p.dialogText = text;
@@ -139,19 +140,19 @@ public static class TaskTemplates
     private static void BuildDailyPage(TaskPanel p, RectTransform page)
     {
         var top = UISkin.Sliced("Activity", page, "panel_inset", UISkin.Cream);
-        UISkin.Place(top.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1060, 160));
+        UISkin.Place(top.RectTransform!, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1060, 150));
         var caption = UISkin.LocalLabel("Caption", top.Transform, "活跃度", UISkin.BodySize, UISkin.TitleBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(caption.RectTransform!, new Vector2(0, 0.5f), new Vector2(80, 24), new Vector2(140, 40));
+        UISkin.Place(caption.RectTransform!, new Vector2(0, 1), new Vector2(20, -14), new Vector2(160, 36));
         var fire = UI.Create<Image>("Fire", top.Transform);
         fire.Sprite = Content.LoadSprite(TaskMgr.FixedIconFolder + TaskAwardItem.ActivityIcon);
         fire.RaycastTarget = false;
-        UISkin.Place(fire.RectTransform!, new Vector2(0, 0.5f), new Vector2(50, -26), new Vector2(48, 48));
+        UISkin.Place(fire.RectTransform!, new Vector2(0, 0), new Vector2(28, 22), new Vector2(48, 48));
         var value = UISkin.Label("ActiveValue", top.Transform, "0", UISkin.TitleSize, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(value.RectTransform!, new Vector2(0, 0.5f), new Vector2(130, -26), new Vector2(100, 48));
+        UISkin.Place(value.RectTransform!, new Vector2(0, 0), new Vector2(84, 22), new Vector2(100, 48));
         p.activeValue = value;
 
         var track = UISkin.Sliced("Bar", top.Transform, "progress_bg", UISkin.MutedBrown);
-        UISkin.Place(track.RectTransform!, new Vector2(0, 0.5f), new Vector2(600, -40), new Vector2(780, 22));
+        UISkin.Place(track.RectTransform!, new Vector2(0, 0), new Vector2(BarLeft, 34), new Vector2(BarWidth, 22));
         var fill = UISkin.Sliced("Fill", track.Transform, "progress_fill", UISkin.Hex("#5DC24A"));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -163,10 +164,13 @@ public static class TaskTemplates
             var chest = BuildChest(i);
             chest.Transform.SetParent(top.Transform, false);
             // Chest k sits over its share of the bar, at the point where its threshold fills it.
-            UISkin.Place((RectTransform)chest.Transform, new Vector2(0, 0.5f), new Vector2(210 + 780 * (i + 1) / 5f, 16), new Vector2(96, 116));
+            var crt = (RectTransform)chest.Transform;
+            UISkin.Place(crt, new Vector2(0, 0), new Vector2(BarLeft + BarWidth * (i + 1) / TaskMgr.ChestCount, 46), new Vector2(96, 100));
+            crt.Pivot = new Vector2(0.5f, 0);
+            crt.AnchoredPosition = new Vector2(BarLeft + BarWidth * (i + 1) / TaskMgr.ChestCount, 46);
             p.activeAwards.Add(chest.GetComponent<TaskActiveItem>()!);
         }
-        p.dailyTaskContent = List(page, "DailyList", new Vector2(0, -168), new Vector2(1060, 356), ListRowSize);
+        p.dailyTaskContent = List(page, "DailyList", new Vector2(0, -160), new Vector2(1060, 364), ListRowSize);
     }
 
     private static void BuildAchievePage(TaskPanel p, RectTransform page) =>
@@ -184,21 +188,21 @@ public static class TaskTemplates
         item.btn = button;
         var claimed = UISkin.Sliced("GetBackground", root.Transform, "ring", UISkin.Hex("#FFE08A"));
         claimed.RaycastTarget = false;
-        UISkin.Place(claimed.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(84, 84));
+        UISkin.Place(claimed.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(76, 76));
         item.GetBackground = claimed.GameObject;
         var icon = UI.Create<Image>("Icon", root.Transform);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
         icon.Sprite = Content.LoadSprite(ConfigMgr.Instance.GetResourcePath("ProductIcons") + "/" + (index < 2 ? "60000" : index < 4 ? "60001" : "60002"));
-        UISkin.Place(icon.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(72, 72));
+        UISkin.Place(icon.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(66, 66));
         item.icon = icon;
         var got = UISkin.Label("Value", root.Transform, "", UISkin.SmallSize, UISkin.TitleBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(got.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(96, 30));
+        UISkin.Place(got.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(96, 30));
         item.value = got;
         var threshold = UISkin.Label("ActiveValue", root.Transform, "", UISkin.SmallSize, UISkin.TextBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(threshold.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(96, 26));
+        UISkin.Place(threshold.RectTransform!, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(96, 24));
         item.activeValue = threshold;
-        item.finger = Finger(root.Transform, new Vector2(30, -60));
+        item.finger = Finger(root.Transform, new Vector2(8, 0));
         item.finger.SetActive(false);
         return root;
     }
@@ -270,25 +274,26 @@ public static class TaskTemplates
         var click = root.AddComponent<Button>();
         click.TargetGraphic = bg;
         row.backGround = bg;
-        row.normal = bg.Sprite;
-        row.selected = UISkin.Sprite("panel_inset");
+        // The row whose description the speaker shows wears the orange rim; the others lie flat.
+        row.selected = bg.Sprite;
+        row.normal = UISkin.Sprite("panel_inset");
         row.awardPref = Award;
-        row.taskIcon = RowIcon(root.Transform, 60);
-        var name = UISkin.Label("Name", root.Transform, "", UISkin.SmallSize + 2, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(name.RectTransform!, new Vector2(0, 1), new Vector2(228, -30), new Vector2(220, 36));
+        row.taskIcon = RowIcon(root.Transform, 14);
+        var name = UISkin.Label("Name", root.Transform, "", UISkin.SmallSize, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
+        UISkin.Place(name.RectTransform!, new Vector2(0, 1), new Vector2(110, -12), new Vector2(262, 40));
         row.taskName = name;
         var process = UISkin.Label("Process", root.Transform, "", UISkin.SmallSize, UISkin.MutedBrown, TextAnchor.MiddleRight, true);
-        UISkin.Place(process.RectTransform!, new Vector2(0, 1), new Vector2(380, -30), new Vector2(90, 36));
+        UISkin.Place(process.RectTransform!, new Vector2(0, 1), new Vector2(374, -12), new Vector2(80, 40));
         row.taskProcess = process;
         row.awardParent = Rewards(root.Transform, new Vector2(118, 14), 300);
 
         var go = UISkin.Button("GotoBtn", root.Transform, ButtonStyle.Blue, "前往", new Vector2(124, 46), out var gotoText);
         gotoText.GameObject.AddComponent<TextLocalizer>().text = "前往";
         gotoText.FontSize = 24;
-        UISkin.Place(go.RectTransform(), new Vector2(1, 1), new Vector2(-76, -32), new Vector2(124, 46));
+        UISkin.Place(go.RectTransform(), new Vector2(1, 1), new Vector2(-12, -8), new Vector2(124, 46));
         row.gotoBtn = go.GameObject;
         var cash = UISkin.Button("CashBtn", root.Transform, ButtonStyle.Orange, "", new Vector2(124, 46), out var cashText);
-        UISkin.Place(cash.RectTransform(), new Vector2(1, 0), new Vector2(-76, 30), new Vector2(124, 46));
+        UISkin.Place(cash.RectTransform(), new Vector2(1, 0), new Vector2(-12, 8), new Vector2(124, 46));
         var bill = UI.Create<Image>("Bill", cash.Transform);
         bill.RaycastTarget = false;
         bill.Sprite = Content.LoadSprite(ConfigMgr.Instance.GetResourcePath("ProductIcons") + "/" + (ConfigMgr.Instance.consumptions.mDataMap.ById(ItemId.Bill)?.icon ?? ""));
@@ -299,9 +304,9 @@ public static class TaskTemplates
         row.cashBtn = cash.GameObject;
         var get = UISkin.Button("GetBtn", root.Transform, ButtonStyle.Green, "领取", new Vector2(124, 56), out var getText);
         getText.GameObject.AddComponent<TextLocalizer>().text = "领取";
-        UISkin.Place(get.RectTransform(), new Vector2(1, 0.5f), new Vector2(-76, 0), new Vector2(124, 56));
+        UISkin.Place(get.RectTransform(), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(124, 56));
         row.getBtn = get.GameObject;
-        row.finish = Finished(root.Transform, new Vector2(-80, 0)).GameObject;
+        row.finish = Finished(root.Transform, new Vector2(-12, 0)).GameObject;
         return root;
     }
 
@@ -312,17 +317,17 @@ public static class TaskTemplates
         var row = root.AddComponent<TaskAchieveItem>();
         row.backGround = bg;
         row.awardPref = Award;
-        row.taskIcon = RowIcon(root.Transform, 60);
+        row.taskIcon = RowIcon(root.Transform, 14);
         var name = UISkin.Label("Name", root.Transform, "", UISkin.BodySize, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(name.RectTransform!, new Vector2(0, 0.5f), new Vector2(300, 16), new Vector2(360, 40));
+        UISkin.Place(name.RectTransform!, new Vector2(0, 0.5f), new Vector2(112, 16), new Vector2(380, 40));
         row.taskName = name;
         var process = UISkin.Label("Process", root.Transform, "", UISkin.SmallSize, UISkin.MutedBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(process.RectTransform!, new Vector2(0, 0.5f), new Vector2(300, -22), new Vector2(360, 30));
+        UISkin.Place(process.RectTransform!, new Vector2(0, 0.5f), new Vector2(112, -22), new Vector2(360, 30));
         row.taskProcess = process;
         row.awardParent = Rewards(root.Transform, new Vector2(500, 28), 280);
 
         var get = UISkin.Button("GetBtn", root.Transform, ButtonStyle.Green, "", new Vector2(150, 58), out var label);
-        UISkin.Place(get.RectTransform(), new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(150, 58));
+        UISkin.Place(get.RectTransform(), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(150, 58));
         label.GameObject.SetActive(false);
         var normal = UISkin.LocalLabel("TextNormal", get.Transform, "领取", UISkin.ButtonTextSize, Color.White, TextAnchor.MiddleCenter, true);
         UISkin.Fill(normal.RectTransform!, 8, 6, 8, 0);
@@ -331,7 +336,7 @@ public static class TaskTemplates
         row.getBtn = get.GameObject;
         row.textNormal = normal.GameObject;
         row.textGrey = grey.GameObject;
-        row.finish = Finished(root.Transform, new Vector2(-100, 0)).GameObject;
+        row.finish = Finished(root.Transform, new Vector2(-20, 0)).GameObject;
         return root;
     }
 
@@ -339,15 +344,16 @@ public static class TaskTemplates
     {
         var root = UI.Create("TaskGroupItem");
         ((RectTransform)root.Transform).SizeDelta = new Vector2(120, 80);
+        // The selection: an orange frame just outside the button.
+        var select = UISkin.Sliced("Select", root.Transform, "button_orange", UISkin.Rim);
+        select.RaycastTarget = false;
+        UISkin.Fill(select.RectTransform!, -6, -6, -6, -6);
         var bg = UISkin.Sliced("Background", root.Transform, "panel_frame", UISkin.Cream);
         bg.RectTransform!.Stretch();
         var item = root.AddComponent<TaskGroupItem>();
         var button = root.AddComponent<Button>();
         button.TargetGraphic = bg;
         item.btn = button;
-        var select = UISkin.Sliced("Select", root.Transform, "ring", UISkin.Rim);
-        select.RaycastTarget = false;
-        UISkin.Fill(select.RectTransform!, -4, -4, -4, -4);
         item.select = select.GameObject;
         var icon = UI.Create<Image>("Icon", root.Transform);
         icon.RaycastTarget = false;
@@ -375,10 +381,10 @@ public static class TaskTemplates
         var icon = UI.Create<Image>("Icon", root.Transform);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
-        UISkin.Place(icon.RectTransform!, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(40, 40));
+        UISkin.Place(icon.RectTransform!, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40));
         cell.icon = icon;
         var num = UISkin.Label("Num", root.Transform, "", UISkin.SmallSize, UISkin.TextBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(num.RectTransform!, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(56, 40));
+        UISkin.Place(num.RectTransform!, new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(54, 40));
         cell.num = num;
         return root;
     }

@@ -15,7 +15,8 @@ public sealed class UIRaycastTarget : Component, ICanvasRaycastFilter, IPointerD
     IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const float CloseInSeconds = 0.5f;
-    public static readonly Color Shade = new(0, 0, 0, 0.3f);
+    /// <summary>Half black: at lighter shades the hole hardly stands out on the bright map.</summary>
+    public static readonly Color Shade = new(0, 0, 0, 0.5f);
 
     public GameObject? finger;
     public HoleOverlay? mask;

@@ -1,52 +1,537 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Platform;
+using Zorvat.Progress;
+using Zorvat.World;
 
 namespace Zorvat.Railways;
 
-/// <summary>The order center's truck orders and its red dot.</summary>
+/// <summary>Rank of a truck order; <see cref="None"/> is a blank slot not yet filled.</summary>
+public enum StationOrderRank { None = 0, General = 1, Tall = 2, Grande = 3 }
+
+/// <summary>One truck order: the goods it asks for, what it pays, and its delivery and deletion times.</summary>
+public sealed class StationOrderInfo
+{
+    public StationOrderRank rank = StationOrderRank.None;
+    public readonly List<(int id, int num)> goods = new();
+    public int coin;
+    public int exp;
+    public int giftBox;
+    public bool hasGetReward = true;
+    public bool deleted;
+    public DateTime deliveryTime = DateTime.MinValue;
+    public DateTime deleteTime = DateTime.MinValue;
+
+    /// <summary>The tables give this slot nothing to ask at this level; it waits for the next level.</summary>
+    public bool unfillable;
+
+    private static StationCenter Center => StationCenter.Instance;
+    private static DateTime Now => TimerMgr.Instance.Now();
+
+    public StationOrderInfo Clone()
+    {
+        var c = new StationOrderInfo
+        {
+            rank = rank, coin = coin, exp = exp, giftBox = giftBox, hasGetReward = hasGetReward, deleted = deleted,
+            deliveryTime = deliveryTime, deleteTime = deleteTime,
+        };
+        c.goods.AddRange(goods);
+        return c;
+    }
+
+    public bool IsDelivering() => deliveryTime.AddSeconds(Center.deliveryTime) >= Now;
+
+    public bool CanGetReward() => !hasGetReward && deliveryTime.AddSeconds(Center.deliveryTime) < Now;
+
+    public bool CanRefresh() => deleteTime.AddSeconds(Center.refreshTime) < Now;
+
+    /// <summary>Every good is held in its amount; an order asking nothing is never deliverable.</summary>
+    public bool AreGoodsEnough()
+    {
+        if (goods.Count == 0) return false;
+        var wh = Warehouse.Instance;
+        foreach (var (id, num) in goods)
+            if (!wh.Has(id, num)) return false;
+        return true;
+    }
+
+    /// <summary>Draws new goods and pay for the rank at the player's level.</summary>
+    public void Refresh(StationOrderRank newRank)
+    {
+        rank = newRank;
+        hasGetReward = false;
+        deleted = false;
+        goods.Clear();
+        coin = 0;
+        exp = 0;
+        giftBox = 0;
+        var center = Center;
+        var row = center.LevelRow();
+        var pool = center.Pool(newRank);
+        var kinds = KindsOf(row?.stationOrderKindNums, newRank, center.random);
+        kinds = Math.Min(kinds, pool.Count);
+        var chosen = new HashSet<int>();
+        var removed = 0;
+        var sum = center.PoolSum(newRank);
+        var products = ConfigMgr.Instance.products.mDataMap;
+        var level = center.Level;
+        for (var k = 0; k < kinds; k++)
+        {
+            var left = sum - removed;
+            if (left <= 0) break;
+            var r = center.random.Next(left);
+            var total = 0;
+            (int id, int weight) pick = default;
+            foreach (var p in pool)
+            {
+                if (chosen.Contains(p.id) || p.weight <= 0) continue;
+                total += p.weight;
+                if (total > r) { pick = p; break; }
+            }
+            if (pick.id == 0) break;
+            chosen.Add(pick.id);
+            removed += pick.weight;
+            var data = products.ById(pick.id);
+            var amount = Amount(data, level, center.random);
+            // An amount of 0 asks nothing.
+            if (amount <= 0) continue;
+            goods.Add((pick.id, amount));
+            if (data?.rewardsInOrder == null || data.rewardNumsInOrder == null || data.rewardsInOrder.Count != data.rewardNumsInOrder.Count) continue;
+            for (var i = 0; i < data.rewardsInOrder.Count; i++)
+            {
+                if (data.rewardsInOrder[i] == ItemId.Exp) exp += amount * data.rewardNumsInOrder[i];
+                else if (data.rewardsInOrder[i] == ItemId.Coin) coin += amount * data.rewardNumsInOrder[i];
+            }
+        }
+        var factor = ConfigMgr.Instance.GetConstantFloat("StationOrderExpFactor");
+        exp = (int)MathF.Ceiling((factor * goods.Count + 1f) * exp);
+        if (goods.Count == 0)
+        {
+            // Nothing to ask for: a blank slot, never a free delivery.
+            rank = StationOrderRank.None;
+            coin = exp = 0;
+            unfillable = true;
+            return;
+        }
+        unfillable = false;
+        giftBox = center.random.Next(10) < StationCenter.StationGiftBoxProbability ? StationCenter.RandomGiftBoxForOrder(center.random) : 0;
+    }
+
+    /// <summary>The kinds count of a rank: its entry, or the last entry when the list is shorter; one number or "a~b", both included.</summary>
+    public static int KindsOf(List<string>? entries, StationOrderRank rank, Random random)
+    {
+        if (entries == null || entries.Count == 0 || rank == StationOrderRank.None) return 0;
+        var text = entries[Math.Min((int)rank, entries.Count) - 1];
+        if (!RailwayMgr.TryRange(text, out var a, out var b)) return 0;
+        return random.Next(a, b + 1);
+    }
+
+    /// <summary>The amount at the player's level: the band with the highest level reached; the first band below them all.</summary>
+    public static int Amount(Configs.ProductData? data, int level, Random random)
+    {
+        var levels = data?.orderNumLevels;
+        var texts = data?.numInOrderByLevel;
+        if (levels == null || texts == null || levels.Count == 0 || levels.Count != texts.Count) return 0;
+        var band = -1;
+        for (var i = 0; i < levels.Count; i++)
+            if (levels[i] > 0 && levels[i] <= level && (band < 0 || levels[i] > levels[band])) band = i;
+        if (band < 0) band = 0;
+        if (!RailwayMgr.TryRange(texts[band], out var a, out var b)) return 0;
+        return random.Next(a, b + 1);
+    }
+
+    public void StartDelivery()
+    {
+        deliveryTime = Now;
+        if (MarketBoxManager.Instance.CheckBoxCount() >= MarketBoxManager.BOX_MAX_COUNT) giftBox = 0;
+    }
+
+    public void Delete()
+    {
+        deleteTime = Now;
+        deleted = true;
+        SaveMgr.Instance.AutoSave(false);
+    }
+
+    public void GetReward()
+    {
+        TovanSDK.SendStreamEvent("TruckOrderComplete", Center.Level.ToString(CultureInfo.InvariantCulture), false);
+        TovanSDK.showTestToast("货车订单完成日志发送");
+        var wh = Warehouse.Instance;
+        wh.Put(new Dictionary<int, int> { [ItemId.Exp] = exp, [ItemId.Coin] = coin }, Warehouse.ItemSource.Default);
+        if (giftBox != 0) wh.Put(new Dictionary<int, int> { [giftBox] = 1 }, Warehouse.ItemSource.Default);
+        hasGetReward = true;
+    }
+}
+
+/// <summary>
+/// The order center: its truck orders by rank and level, the one delivery under way and its reward, deleted
+/// slots that fill again after a wait, the red dot "stationOrder", and the building's tap, which opens it at
+/// "StationOpenLevel" and then opens the order panel. The map's building and truck attach themselves.
+/// </summary>
 public sealed class StationCenter : Singleton<StationCenter>, ISaveable
 {
     public const string RedPoint = "stationOrder";
+    public const string LevelMessage = "等级达到{0}级解锁订单中心。";
+    public const string TapMessage = "点击地图上的订单中心即可开启。";
+    public const string FirstTruckKey = "FirstTruck";
+    public const int StationGiftBoxProbability = 8;
+    public const float FirstDeliverySeconds = 5;
+    public const int GiftBoxLevel = 4;
 
-    public readonly List<Saveables.TruckOrder> orders = new();
-    public Saveables.TruckOrder? curOrder;
-    public bool unlocked;
-    public int redPointChecks;
+    public StationBuilding? building;
+    public StationTruck? truck;
+    public bool unLock;
+    public readonly List<StationOrderInfo> orderInfos = new();
+    public StationOrderInfo? curDeliveringOrder;
+    public int gameLV;
+    public readonly List<(int id, int weight)> generalProductPool = new(), tallProductPool = new(), grandeProductPool = new();
+    public int generalProductWeightPoolSumWeight, tallProductWeightPoolSumWeight, grandeProductWeightPoolSumWeight;
+
+    /// <summary>Every draw of the order center; tests give it a seed.</summary>
+    public Random random = new();
 
     private void OnCreateInstance() { }
 
-    /// <summary>Marks "stationOrder" while some order's goods are all held; does nothing while locked.</summary>
+    public int Level => GameMgr.HasInstance() ? GameMgr.Instance.level : 1;
+    private static DateTime Now => TimerMgr.Instance.Now();
+
+    public float refreshTime => ConfigMgr.Instance.GetConstantFloat("StationRefresh");
+
+    public float deliveryTime => KeyValueStore.GetInt(FirstTruckKey) == 0 ? FirstDeliverySeconds : ConfigMgr.Instance.GetConstantFloat("DeliveryTime");
+
+    public float stationTruckSpeed => ConfigMgr.Instance.GetConstantFloat("StationTruckSpeed");
+
+    public int StationOpenLevel => ConfigMgr.Instance.GetConstantInt("StationOpenLevel");
+
+    public bool UnLock
+    {
+        get => unLock;
+        set
+        {
+            unLock = value;
+            if (!value) return;
+            truck?.UnLockStation();
+            CheckRedPoint();
+        }
+    }
+
+    public DateTime orderStartTime => curDeliveringOrder?.deliveryTime ?? DateTime.MaxValue;
+    public bool IsDelivering => curDeliveringOrder != null && curDeliveringOrder.IsDelivering();
+    public bool CanGetAward => curDeliveringOrder != null && curDeliveringOrder.CanGetReward();
+
+    public int GiftBoxKind => curDeliveringOrder is { giftBox: not 0 } o ? ConfigMgr.Instance.giftBoxs.mDataMap.ById(o.giftBox)?.quality ?? 0 : 0;
+
+    public Configs.LevelData? LevelRow()
+    {
+        var rows = ConfigMgr.Instance.levels.mDataList;
+        return rows.Count == 0 ? null : rows[Math.Clamp(Level - 1, 0, rows.Count - 1)];
+    }
+
+    public List<(int id, int weight)> Pool(StationOrderRank rank) => rank switch
+    {
+        StationOrderRank.Tall => tallProductPool,
+        StationOrderRank.Grande => grandeProductPool,
+        _ => generalProductPool,
+    };
+
+    public int PoolSum(StationOrderRank rank) => rank switch
+    {
+        StationOrderRank.Tall => tallProductWeightPoolSumWeight,
+        StationOrderRank.Grande => grandeProductWeightPoolSumWeight,
+        _ => generalProductWeightPoolSumWeight,
+    };
+
+    /// <summary>A gift box for an order: none below level 4, else one of the gift-box table's boxes.</summary>
+    public static int RandomGiftBoxForOrder(Random random)
+    {
+        if (Instance.Level < GiftBoxLevel) return 0;
+        var rows = ConfigMgr.Instance.giftBoxs.mDataMap.Values;
+        var count = rows.Count;
+        return count == 0 ? 0 : rows.ElementAt(random.Next(count)).id;
+    }
+
+    // ---- Each frame ----
+
+    protected override void Update()
+    {
+        if (GameMgr.HasInstance()) Tick();
+    }
+
+    /// <summary>The frame's work: pools for a new level, the top-up to the level's order count, and the refills.</summary>
+    public void Tick()
+    {
+        if (gameLV != Level) BuildPools();
+        var want = GetCurLevelOrderCount();
+        if (orderInfos.Count < want)
+        {
+            var add = (want - orderInfos.Count + 1) / 2;
+            for (var i = 0; i < add; i++) orderInfos.Add(new StationOrderInfo());
+        }
+        for (var i = 0; i < orderInfos.Count; i++)
+        {
+            var o = orderInfos[i];
+            if (o.rank == StationOrderRank.None && !o.unfillable) RefreshOrder(o);
+            if (o.deleted && o.CanRefresh()) RefreshOrder(o);
+        }
+    }
+
+    public void BuildPools()
+    {
+        generalProductPool.Clear();
+        tallProductPool.Clear();
+        grandeProductPool.Clear();
+        generalProductWeightPoolSumWeight = tallProductWeightPoolSumWeight = grandeProductWeightPoolSumWeight = 0;
+        var cfg = ConfigMgr.Instance;
+        var level = Level;
+        foreach (var row in cfg.products.mDataMap.Values)
+        {
+            if (cfg.GetProductOpenLevel(row.id) > level) continue;
+            var w = Math.Max(0, row.orderWeight);
+            switch (row.orderRank)
+            {
+                case 1: generalProductPool.Add((row.id, w)); generalProductWeightPoolSumWeight += w; break;
+                case 2: tallProductPool.Add((row.id, w)); tallProductWeightPoolSumWeight += w; break;
+                case 3: grandeProductPool.Add((row.id, w)); grandeProductWeightPoolSumWeight += w; break;
+            }
+        }
+        gameLV = level;
+        // A new level may give a slot that had nothing to ask something now.
+        foreach (var o in orderInfos) o.unfillable = false;
+    }
+
+    public int GetCurLevelOrderCount() => LevelRow()?.stationOrderNum ?? 0;
+
+    /// <summary>Offered orders of the rank on the list, the one being drawn again left out.</summary>
+    public int GetOrderNumByRank(StationOrderRank rank, StationOrderInfo? except = null)
+    {
+        var n = 0;
+        foreach (var o in orderInfos)
+            if (!ReferenceEquals(o, except) && !o.deleted && o.rank == rank) n++;
+        return n;
+    }
+
+    public void RefreshOrder(StationOrderInfo order)
+    {
+        var row = LevelRow();
+        if (row != null && row.stationOrderNum > 0)
+        {
+            if (gameLV != Level) BuildPools();
+            var rank = StationOrderRank.General;
+            if (row.stationGrandeOrderProb > 0 && grandeProductPool.Count > 0 && GetOrderNumByRank(StationOrderRank.Grande, order) < row.stationGrandeOrderNum)
+                rank = StationOrderRank.Grande;
+            else if (row.stationTallOrderProb > 0 && tallProductPool.Count > 0 && GetOrderNumByRank(StationOrderRank.Tall, order) < row.stationTallOrderNum)
+                rank = StationOrderRank.Tall;
+            order.Refresh(rank);
+        }
+        CheckRedPoint();
+    }
+
+    // ---- Deliveries ----
+
+    public void StartOrder(StationOrderInfo order)
+    {
+        if (IsDelivering || !order.AreGoodsEnough() || !orderInfos.Contains(order)) return;
+        var take = new Dictionary<int, int>();
+        foreach (var (id, num) in order.goods) take[id] = take.GetValueOrDefault(id) + num;
+        Warehouse.Instance.Out(take);
+        GetDeliveryOrderReward();
+        var copy = order.Clone();
+        copy.StartDelivery();
+        curDeliveringOrder = copy;
+        RefreshOrder(order);
+        if (truck != null)
+        {
+            truck.giftBoxKind = GiftBoxKind;
+            truck.StartDelivery();
+        }
+        SaveMgr.Instance.AutoSave(false);
+    }
+
+    public void GetDeliveryOrderReward()
+    {
+        var reward = new Dictionary<int, int>();
+        var copy = curDeliveringOrder;
+        if (copy != null && copy.CanGetReward())
+        {
+            AudioManager.Instance.PlayOfficalSound("Get_Coin", false);
+            reward[ItemId.Exp] = copy.exp;
+            reward[ItemId.Coin] = copy.coin;
+            if (copy.giftBox != 0) reward[copy.giftBox] = 1;
+            copy.GetReward();
+            curDeliveringOrder = null;
+            // The first delivery is the short one.
+            if (KeyValueStore.GetInt(FirstTruckKey) == 0) KeyValueStore.SetInt(FirstTruckKey, 1);
+            TaskMgr.Instance.UpdateTaskProcess(TaskOpera.CompleteOrder, (int)TaskOpera.CompleteOrder, 0);
+        }
+        if (truck == null) return;
+        truck.UnloadGood();
+        if (reward.Count > 0) StartCoroutine(ShowReward(reward));
+    }
+
+    private IEnumerator ShowReward(Dictionary<int, int> reward)
+    {
+        yield return null;
+        var u = Warehouse.Instance.currentUsedSpace;
+        RewardEffector.Instance.Spawn(reward, truck != null ? truck.ScreenPos() : Vector2.Zero, u, u);
+    }
+
+    public void DeleteOrder(StationOrderInfo order) => order.Delete();
+
+    // ---- Red dot ----
+
     public void CheckRedPoint()
     {
-        redPointChecks++;
-        if (!unlocked) return;
-        var wh = Warehouse.Instance;
-        var any = orders.Any(o => !o.deleted && o.goods.Count > 0 && o.goods.All(g => wh.Has(g.id, g.num)));
-        if (any) UIRedPointMgr.Instance.Mark(RedPoint);
-        else if (UIRedPointMgr.Instance.CheckMark(RedPoint)) UIRedPointMgr.Instance.RemoveMark(RedPoint);
+        if (!unLock) return;
+        var any = false;
+        foreach (var o in orderInfos)
+            if (o.rank != StationOrderRank.None && o.AreGoodsEnough()) { any = true; break; }
+        var rp = UIRedPointMgr.Instance;
+        if (any) rp.Mark(RedPoint);
+        else if (rp.CheckMark(RedPoint)) rp.RemoveMark(RedPoint);
     }
+
+    // ---- Taps and looks ----
+
+    public void OnClick()
+    {
+        if (!InputMgr.Instance.CheckClick()) return;
+        building?.HideArrow();
+        AudioManager.Instance.PlayOfficalSound("Click_UI", false);
+        var gm = GameMgr.Instance;
+        if (unLock)
+        {
+            if (gm.IsInBuildMode) return;
+            if (gm.IsInDecorationMode)
+            {
+                MainUI.Instance.HideAllHUDs();
+                return;
+            }
+            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.stationOrderPanelTemplate, this, false);
+            return;
+        }
+        if (Level >= StationOpenLevel)
+        {
+            UnLock = true;
+            DecorateBuilding(true);
+            SaveMgr.Instance.AutoSave(false);
+            return;
+        }
+        ShowLevelMessage();
+    }
+
+    public void ShowLevelMessage()
+    {
+        var lang = LanguageMgr.Instance;
+        GUIMgr.Instance.ShowMsgBox(string.Format(CultureInfo.InvariantCulture, lang.GetLocalText(LevelMessage), StationOpenLevel),
+            lang.GetLocalText(RailwayMgr.LevelTitle), true, false);
+    }
+
+    /// <summary>What the main HUD's order-center button says while the order center is closed.</summary>
+    public string LockedMessage() => Level >= StationOpenLevel
+        ? LanguageMgr.Instance.GetLocalText(TapMessage)
+        : string.Format(CultureInfo.InvariantCulture, LanguageMgr.Instance.GetLocalText(LevelMessage), StationOpenLevel);
+
+    public void DecorateBuilding(bool unlock) => building?.Decorate(unlock);
+
+    public bool CheckUnlock() => unLock;
+
+    public Vector2 GetIsoPosition() => building?.isoObj is { } iso ? iso.positionXY : Vector2.Zero;
+
+    public Vector2 GetIsoSize() => building?.isoObj is { } iso ? iso.sizeXY : Vector2.One;
+
+    public void MoveToStationCenterAndShowArrowHint()
+    {
+        var p = GetIsoPosition();
+        CameraMgr.Instance.MoveToIsoPos(new Vector3(p.X + 3, p.Y, 0));
+        building?.ShowArrow();
+    }
+
+    /// <summary>The map's building and truck; a record loaded before them sets their looks now.</summary>
+    public void Attach(StationBuilding b, StationTruck? t)
+    {
+        building = b;
+        truck = t;
+        DecorateBuilding(unLock);
+        t?.Init(deliveryTime, stationTruckSpeed, CanGetAward, GiftBoxKind);
+    }
+
+    // ---- Saving ----
 
     public object? Save()
     {
-        var r = new Saveables.TruckOrders { curOrder = curOrder, stationCenterUnlock = unlocked };
-        r.orders.AddRange(orders);
+        var r = new Saveables.TruckOrders { stationCenterUnlock = unLock, curOrder = ToRecord(curDeliveringOrder) };
+        foreach (var o in orderInfos) r.orders.Add(ToRecord(o)!);
         return r;
+    }
+
+    private static Saveables.TruckOrder? ToRecord(StationOrderInfo? o)
+    {
+        if (o == null) return null;
+        var r = new Saveables.TruckOrder
+        {
+            rank = (int)o.rank, coin = o.coin, exp = o.exp, giftBox = o.giftBox, hasGetReward = o.hasGetReward,
+            deleted = o.deleted, deliveryTime = o.deliveryTime, deleteTime = o.deleteTime,
+        };
+        foreach (var (id, num) in o.goods) r.goods.Add(new Saveables.TruckOrderGoods { id = id, num = num });
+        return r;
+    }
+
+    private static StationOrderInfo FromRecord(Saveables.TruckOrder r)
+    {
+        var o = new StationOrderInfo
+        {
+            rank = Enum.IsDefined((StationOrderRank)r.rank) ? (StationOrderRank)r.rank : StationOrderRank.None,
+            coin = r.coin, exp = r.exp, giftBox = r.giftBox, hasGetReward = r.hasGetReward, deleted = r.deleted,
+            deliveryTime = r.deliveryTime, deleteTime = r.deleteTime,
+        };
+        if (r.goods != null)
+            foreach (var g in r.goods)
+                if (g != null && g.id > 0 && g.num > 0) o.goods.Add((g.id, g.num));
+        return o;
     }
 
     public void Load(object? o)
     {
-        orders.Clear();
-        curOrder = null;
-        unlocked = false;
+        orderInfos.Clear();
+        curDeliveringOrder = null;
+        unLock = false;
         if (o is Saveables.TruckOrders r)
         {
-            if (r.orders != null) orders.AddRange(r.orders.Where(x => x != null));
-            curOrder = r.curOrder;
-            unlocked = r.stationCenterUnlock;
+            foreach (var e in r.orders ?? new List<Saveables.TruckOrder>())
+            {
+                if (e == null) continue;
+                var order = FromRecord(e);
+                // Older saves hold blank orders without goods or pay: they are drawn afresh, never delivered for nothing.
+                if (order.goods.Count == 0)
+                {
+                    order = new StationOrderInfo();
+                    if (e.deleted) { order.deleted = true; order.deleteTime = e.deleteTime; order.rank = StationOrderRank.General; }
+                }
+                else
+                {
+                    order.deliveryTime = DateTime.MinValue;
+                }
+                orderInfos.Add(order);
+            }
+            if (r.curOrder != null && !r.curOrder.hasGetReward) curDeliveringOrder = FromRecord(r.curOrder);
+            UnLock = r.stationCenterUnlock;
+            DecorateBuilding(unLock);
+            truck?.Init(deliveryTime, stationTruckSpeed, CanGetAward, GiftBoxKind);
             return;
         }
-        // Four fresh orders, filled in when the order center opens.
-        for (var i = 0; i < 4; i++) orders.Add(new Saveables.TruckOrder { rank = 1 });
+        for (var i = 0; i < 4; i++)
+        {
+            var order = new StationOrderInfo { rank = StationOrderRank.General, coin = 100, exp = 5, hasGetReward = false };
+            order.goods.Add((100101, 5));
+            orderInfos.Add(order);
+        }
+        DecorateBuilding(false);
     }
 }

@@ -90,7 +90,8 @@ public sealed class GUIMgr : Singleton<GUIMgr>
         effects = Layer("Effects");
         var skip = UISkin.Button("TutorialSkipButton", root, ButtonStyle.Grey, "跳过", new Vector2(140, 60), out var skipText);
         skipText.GameObject.AddComponent<TextLocalizer>().text = "跳过";
-        UISkin.Place(skip.RectTransform(), new Vector2(1, 1), new Vector2(-90, -50), new Vector2(140, 60));
+        // Under the settings button, clear of the counters along the top.
+        UISkin.Place(skip.RectTransform(), new Vector2(1, 1), new Vector2(-20, -100), new Vector2(140, 60));
         skip.OnClick.AddListener(SkipCurrentTutorial);
         tutorialSkipButton = skip;
         skip.GameObject.SetActive(false);

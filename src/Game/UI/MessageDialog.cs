@@ -36,6 +36,8 @@ public sealed class MessageDialog : Component
     public void Init(string title, string msg, string okBtnText, string cancelBtnText, bool isYesNo, bool showCloseBtn, Sprite? btnIcon)
     {
         this.title.Value = title ?? "";
+        // No title, no ribbon: an empty orange bar reads as something missing.
+        this.title.Transform.Parent?.GameObject.SetActive(!string.IsNullOrEmpty(title));
         message.Value = msg ?? "";
         button.GameObject.SetActive(!isYesNo);
         yesButton.GameObject.SetActive(isYesNo);

@@ -25,8 +25,8 @@ public static class MapBuilder
         // The main road runs along iso y east of the supermarket, the front road along iso x before it.
         public const int RoadX = -34;
         public const int FrontRoadY = -77;
-        // The rail runs along iso x beyond the farm.
-        public const int RailY = -28;
+        // The railway's lines run along iso x beyond the farm, from RailY up.
+        public const int RailY = -28, RailRows = 3;
     }
 
     public enum Ground { Grass1, Grass2, Grass3, Dirt, Sidewalk, RoadX, RoadY, RailX }
@@ -36,12 +36,12 @@ public static class MapBuilder
     /// <summary>What covers a ground cell (iso cell with lowest corner (x, y)).</summary>
     public static Ground GroundAt(int x, int y)
     {
-        if (y == Layout.RailY) return Ground.RailX;
+        if (y >= Layout.RailY && y < Layout.RailY + Layout.RailRows) return Ground.RailX;
         if (x == Layout.RoadX && y < Layout.RailY) return Ground.RoadY;
         if (y == Layout.FrontRoadY && x < Layout.RoadX + 12) return Ground.RoadX;
         if ((x == Layout.RoadX - 1 || x == Layout.RoadX + 1) && y < Layout.RailY && y > Layout.FrontRoadY - 2) return Ground.Sidewalk;
         if ((y == Layout.FrontRoadY + 1 || y == Layout.FrontRoadY - 1) && x < Layout.RoadX + 12) return Ground.Sidewalk;
-        if (y == Layout.RailY - 1 || y == Layout.RailY + 1) return Ground.Dirt;
+        if (y == Layout.RailY - 1 || y == Layout.RailY + Layout.RailRows) return Ground.Dirt;
         // The supermarket's lot: paved one cell beyond its largest room.
         var lotMinX = Layout.MarketCornerX - Layout.MarketMaxSize;
         var lotMinY = Layout.MarketCornerY - Layout.MarketMaxSize;

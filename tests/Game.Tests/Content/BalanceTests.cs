@@ -89,6 +89,10 @@ public class BalanceTests
             Assert.Contains(Products, p => p.Int("railwayWeight") > 0 && Shipped.ProductOpenLevel(p.Int("id")) <= level);
             Assert.Equal(2, row.Strs("railwayRewardCounts").Length);
         }
+        // A new player's trips are short: the first lines' trains come back within ten minutes.
+        for (var level = first; level < 10; level++)
+            foreach (var id in Levels[level - 1].Ints("railwayMainlineIDs"))
+                Assert.InRange(Shipped.Row("CfgRailwayMainLine", id).Int("elapsedTime"), 1, 10);
         // The first train asks for these three, so they are open when it arrives.
         Assert.All(new[] { 100101, 120101, 100201 }, pid => Assert.InRange(Shipped.ProductOpenLevel(pid), 1, first));
     }

@@ -112,7 +112,7 @@ public sealed class MainUiTests : IDisposable
     public void Seam_buttons_open_their_panels_with_their_arguments()
     {
         SetLevel(5);
-        StationCenter.Instance.unlocked = true;
+        StationCenter.Instance.UnLock = true;
         HudSeams.LimitGiftCount = () => 1;
 
         foreach (var b in new[] { "TaskButton", "StoreButton", "RailwayButton", "StationOrderButton", "GiftBoxButton" }) Tap(b);
@@ -125,7 +125,8 @@ public sealed class MainUiTests : IDisposable
 
     [Theory]
     [InlineData("RailwayButton", 4, "等级达到5级解锁火车站")]
-    [InlineData("StationOrderButton", 5, "等级达到4级解锁订单中心。")]
+    [InlineData("StationOrderButton", 3, "等级达到4级解锁订单中心。")]
+    [InlineData("StationOrderButton", 5, "点击地图上的订单中心即可开启。")] // at its level it opens by a tap on the building
     [InlineData("GiftBoxButton", 3, "等级达到4级解锁宝箱功能。")]
     public void A_locked_feature_answers_with_the_level_it_needs_and_opens_nothing(string button, int level, string message)
     {

@@ -56,6 +56,7 @@ public sealed class LevelUpPanel : Component, IPanel
         gui.SetModal(true);
         DialogSound.PlayOffical("LevelUp");
         isFarmLevelUp = true;
+        title.Value = DialogArt.Text("农场升级");
 
         if (args.TryGetValue("levelUp", out var lu) && lu is bool levelUp)
         {

@@ -10,12 +10,14 @@ public sealed record TourScreen(string Name, Action Open);
 
 /// <summary>
 /// Every panel and dialog of the game, each opened the way the game opens it. The window tour takes their
-/// pictures and the headless tour checks their texts; a new screen is added here and both see it.
+/// pictures and the headless tour checks their texts, templates and pictures in every language; a new screen
+/// is added here and both see it.
 /// </summary>
 public static class ScreenTour
 {
     private static GUIMgr Gui => GUIMgr.Instance;
     private static string L(string key) => LanguageMgr.Instance.GetLocalText(key);
+    private static void Panel(Template t, object? arg) => Gui.InstantiateToPanels(t, arg, false);
 
     public static readonly IReadOnlyList<TourScreen> Screens = new TourScreen[]
     {
@@ -24,11 +26,17 @@ public static class ScreenTour
         {
             // One held product, so the panel shows all three kinds of row.
             Warehouse.Instance.PutSilently(new() { [120101] = 12 }, Warehouse.ItemSource.Default);
-            Gui.InstantiateToPanels(Gui.goodsExhibitPanelTemplate, ShelfMgr.Instance.shelfs[0], false);
+            Panel(Gui.goodsExhibitPanelTemplate, ShelfMgr.Instance.shelfs[0]);
         }),
-        new("warehouse", () => Gui.InstantiateToPanels(Gui.warehousePanelTemplate, null, false)),
+        new("warehouse", () => Panel(Gui.warehousePanelTemplate, null)),
+        new("farm-build", () => Panel(Gui.farmBuildPanelTemplate, (1, 1))),
+        new("market-build", () => Panel(Gui.marketBuildPanelTemplate, (1, 1))),
+        new("checkstand", () => Panel(Gui.checkstandPanelTemplate, new Dictionary<int, int>(CheckstandMgr.Instance.goods))),
+        new("profile", () => Panel(Gui.profilePanelTemplate, null)),
+        new("audio", () => Panel(Gui.audioSettingsPanelTemplate, null)),
+        new("level-up", () => Panel(Gui.levelUpPanelTemplate, null)),
         new("quit", () => GameMgr.Instance.OnGameQuit()),
-        new("message", () => Gui.ShowMsgBox(L("仓库空间不足，是否前往升级仓库？"), L("提示"), onlyOkButton: false, showCloseButton: true)),
+        new("message", () => Gui.ShowMsgBox(L("超市里没有空位了"), L("无法放置"), onlyOkButton: false, showCloseButton: true)),
         new("tasks", () => OpenTasks(1)),
         new("tasks_daily", () => OpenTasks(2)),
         new("tasks_achieve", () => OpenTasks(3)),
@@ -61,6 +69,8 @@ public static class ScreenTour
     /// <summary>The task panel at a page, with a little played so rows show each of their states.</summary>
     private static void OpenTasks(int page)
     {
+        // The first tutorial would speak over the panel: skipped, as its skip button does.
+        Gui.SkipCurrentTutorial();
         var tasks = Progress.TaskMgr.Instance;
         tasks.GetMainTasks(Progress.TaskMgr.PanelGroups);
         tasks.UpdateTaskProcess(Progress.TaskOpera.Gather, 120101, 3);

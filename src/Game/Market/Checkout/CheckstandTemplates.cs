@@ -131,22 +131,12 @@ public static class CheckstandTemplates
     }
 
     /// <summary>A placed checkstand sold: it leaves the floor and its refund is paid.</summary>
-    public static void SellCheckstand(Checkstand c)
-    {
-        if (!Market.Instance.checkstands.Contains(c)) return;
-        var settled = !c.isNew && !c.isRenew;
-        RemoveFromMarket(c);
-        if (settled) ShelfMgr.Instance._SellShelf(c.id);
-    }
+    public static void SellCheckstand(Checkstand c) =>
+        PlaceTrade.TakeOff(c, Market.Instance.checkstands.Contains(c), () => RemoveFromMarket(c), ShelfMgr.Instance._SellShelf);
 
     /// <summary>A placed checkstand boxed: it leaves the floor for the storage box.</summary>
-    public static void PackCheckstand(Checkstand c)
-    {
-        if (!Market.Instance.checkstands.Contains(c)) return;
-        var settled = !c.isNew && !c.isRenew;
-        RemoveFromMarket(c);
-        if (settled) ShelfMgr.StoreOne(c.id);
-    }
+    public static void PackCheckstand(Checkstand c) =>
+        PlaceTrade.TakeOff(c, Market.Instance.checkstands.Contains(c), () => RemoveFromMarket(c), ShelfMgr.StoreOne);
 
     // ---- The template ----
 

@@ -77,6 +77,18 @@ public static class PlaceTrade
         else if (item == ItemId.Env) FarmBoxItem.ShowEnvShortage(null);
     }
 
+    /// <summary>
+    /// Takes a placed building off the map, then does <paramref name="deed"/> (refund, storage box) with its id
+    /// only when it was settled: one not (or no longer) placed, or not yet paid for, gives nothing back.
+    /// </summary>
+    public static void TakeOff(Placeable building, bool listed, Action remove, Action<int> deed)
+    {
+        if (!listed) return;
+        var settled = !building.isNew && !building.isRenew;
+        remove();
+        if (settled) deed(building.id);
+    }
+
     /// <summary>A row's recycle rewards into the warehouse; nothing with missing or unequal lists.</summary>
     public static void Refund(IList<int>? ids, IList<int>? nums)
     {

@@ -38,7 +38,7 @@ public sealed class LiftAndPlaceTests : IDisposable
         Assert.Equal("7_editor_ok", UIFlag.Find("7_editor_ok")?.flag);
         Assert.True(hud.okButton!.Interactable);
 
-        b.Portable.MoveTo(new Vector2(5, -27));
+        b.Portable.MoveTo(new Vector2(5, -33));
         Assert.True(b.Portable.PutDown(false));
         _s.Step();
 
@@ -48,7 +48,7 @@ public sealed class LiftAndPlaceTests : IDisposable
         Assert.False(hud.GameObject.ActiveInHierarchy);
         Assert.Null(b.Anchor.UI);
         Assert.Null(UIFlag.Find("7_editor_ok"));
-        Assert.Equal(new Vector2(5, -27), ClaimOf(_s, b.Go));
+        Assert.Equal(new Vector2(5, -33), ClaimOf(_s, b.Go));
         Assert.True(_s.Scene.BlockTest(new Vector2(0, -30), null));
     }
 
@@ -94,7 +94,7 @@ public sealed class LiftAndPlaceTests : IDisposable
         Assert.Equal(new Vector2(2, -31), b.Iso.positionXY);
         Assert.True(b.Portable.IsLifted);
 
-        b.Portable.MoveTo(new Vector2(0, -26));
+        b.Portable.MoveTo(new Vector2(0, -34));
         Assert.True(b.Portable.hud!.okButton!.Interactable);
         Assert.Empty(b.Portable.redGrids);
         Assert.All(b.Portable.grids, g => Assert.Equal(gui.greenShadowGrid1x1, g.Sprite));

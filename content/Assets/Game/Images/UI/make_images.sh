@@ -18,7 +18,7 @@ convert -size 120x120 xc:none -stroke '#5A3D20' -strokewidth 5 -fill white \
   -draw "roundrectangle 58,44 82,78 12,12" \
   -draw "roundrectangle 78,50 100,82 11,11" \
   -stroke none -fill white -draw "rectangle 14,52 34,74" \
-  -rotate -20 -gravity center -extent 120x120 \
+  -background none -rotate -20 -gravity center -extent 120x120 \
   Finger.png
 
 # Arrow hint: a thick orange arrow pointing down, with a cream outline.
