@@ -178,23 +178,8 @@ public sealed class WarehouseBuilding : Component
         if (temp) GameMgr.Instance.SwitchToTempDecorationMode(false);
         if (portable == null || editorHUD == null) return;
         portable.PickUp(editorHUD, GetIsoPosition(), 0);
-        var hud = portable.hud;
-        if (hud == null) return;
-        hud.rotateButton?.GameObject.SetActive(true);
-        hud.allButton?.GameObject.SetActive(false);
-        Rewire(hud.okButton, OnOkButtonClick);
-        Rewire(hud.cancelButton, OnCancelButtonClick);
-        Rewire(hud.rotateButton, OnRotateButtonClick);
         // The warehouse moves and mirrors but is never sold or boxed.
-        if (hud.sellButton != null) hud.sellButton.Interactable = false;
-        if (hud.packButton != null) hud.packButton.Interactable = false;
-    }
-
-    private static void Rewire(Button? b, Action a)
-    {
-        if (b == null) return;
-        b.OnClick.RemoveAllListeners();
-        b.OnClick.AddListener(a);
+        portable.hud?.Wire(OnOkButtonClick, OnCancelButtonClick, OnRotateButtonClick);
     }
 
     public void OnOkButtonClick()

@@ -140,24 +140,7 @@ public abstract class Placeable : Component
         BeforeLift();
         if (portable == null || editorHUD == null) return;
         portable.PickUp(editorHUD, GetIsoPosition(), id);
-        var hud = portable.hud;
-        if (hud == null) return;
-        hud.rotateButton?.GameObject.SetActive(true);
-        hud.allButton?.GameObject.SetActive(false);
-        Rewire(hud.okButton, OnOkButtonClick);
-        Rewire(hud.cancelButton, OnCancelButtonClick);
-        Rewire(hud.sellButton, OnSellButtonClick);
-        Rewire(hud.packButton, OnPackButtonClick);
-        Rewire(hud.rotateButton, OnRotateButtonClick);
-        if (hud.sellButton != null) hud.sellButton.Interactable = sellable;
-        if (hud.packButton != null) hud.packButton.Interactable = sellable;
-    }
-
-    private static void Rewire(Button? b, Action a)
-    {
-        if (b == null) return;
-        b.OnClick.RemoveAllListeners();
-        b.OnClick.AddListener(a);
+        portable.hud?.Wire(OnOkButtonClick, OnCancelButtonClick, OnRotateButtonClick, OnSellButtonClick, OnPackButtonClick, sellable);
     }
 
     /// <summary>Where it may stand, and with its price taken in one step, it settles; otherwise nothing happens.</summary>

@@ -15,6 +15,30 @@ public sealed class EditorHUD : Component
     public Button? rotateButton;
     public Button? allButton;
 
+    /// <summary>
+    /// Shows the move buttons and points them at the lifted building. Sell and pack get their actions only when
+    /// given, and take taps only when <paramref name="sellable"/>.
+    /// </summary>
+    public void Wire(Action ok, Action cancel, Action rotate, Action? sell = null, Action? pack = null, bool sellable = false)
+    {
+        rotateButton?.GameObject.SetActive(true);
+        allButton?.GameObject.SetActive(false);
+        Rewire(okButton, ok);
+        Rewire(cancelButton, cancel);
+        Rewire(rotateButton, rotate);
+        if (sell != null) Rewire(sellButton, sell);
+        if (pack != null) Rewire(packButton, pack);
+        if (sellButton != null) sellButton.Interactable = sellable;
+        if (packButton != null) packButton.Interactable = sellable;
+    }
+
+    private static void Rewire(Button? b, Action a)
+    {
+        if (b == null) return;
+        b.OnClick.RemoveAllListeners();
+        b.OnClick.AddListener(a);
+    }
+
     private const float Size = 68;
     private const float Gap = 10;
 
