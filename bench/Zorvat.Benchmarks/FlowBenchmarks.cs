@@ -13,9 +13,7 @@ namespace Zorvat.Benchmarks;
 [MemoryDiagnoser]
 public class FlowBenchmarks
 {
-    private EngineHost _host = null!;
-    private ManualClock _clock = null!;
-    private string _dir = null!;
+    private LaunchedGame _game = null!;
     private readonly Dictionary<int, int> _oneCoin = new() { [ItemId.Coin] = 1 };
     private readonly Dictionary<int, int> _oneProduct = new() { [120101] = 1 };
 
@@ -25,16 +23,7 @@ public class FlowBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        _dir = Directory.CreateTempSubdirectory("zorvat-flow-bench-").FullName;
-        _clock = new ManualClock();
-        _host = EngineHost.CreateHeadless(_clock);
-        Content.Initialize(Content.Locate() ?? throw new InvalidOperationException("Set ZORVAT_CONTENT to the content folder."));
-        KeyValueStore.Open(Path.Combine(_dir, DataPaths.SettingsFileName));
-        GameScenes.Register();
-        SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
-        if (!_host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 10))
-            throw new InvalidOperationException("The main scene did not launch.");
+        _game = new LaunchedGame("flow");
         // A warehouse of mid-game size: 120 ids.
         var products = ConfigMgr.Instance.products.mDataMap.Values.Take(100).ToDictionary(p => p.id, _ => 1);
         Warehouse.Instance.PutSilently(products, Warehouse.ItemSource.Default);
@@ -44,9 +33,7 @@ public class FlowBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        KeyValueStore.Close();
-        _host.Dispose();
-        Directory.Delete(_dir, recursive: true);
+        _game.Dispose();
     }
 
     [Benchmark(Description = "Warehouse.Put one coin, all side effects and the autosave")]
@@ -66,13 +53,13 @@ public class FlowBenchmarks
         }
         shelfs.lastComputeTime = DateTime.MinValue;
         var gm = GameMgr.Instance;
-        gm.lastActiveTime = _clock.LocalNow - TimeSpan.FromDays(DaysAway);
+        gm.lastActiveTime = _game.Clock.LocalNow - TimeSpan.FromDays(DaysAway);
         var done = gm.offlineComputations;
         gm.ComputeOfflineRewards();
         var frames = 0;
         while (gm.offlineComputations == done)
         {
-            _host.Step();
+            _game.Host.Step();
             frames++;
         }
         return frames;

@@ -18,8 +18,7 @@ namespace Zorvat.Benchmarks;
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
 public class HudBenchmarks
 {
-    private EngineHost _host = null!;
-    private string _dir = null!;
+    private LaunchedGame _game = null!;
     private MainUI _hud = null!;
 
     [Params(false, true)]
@@ -28,18 +27,9 @@ public class HudBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        _dir = Directory.CreateTempSubdirectory("zorvat-hud-bench-").FullName;
-        var clock = new ManualClock();
-        _host = EngineHost.CreateHeadless(clock);
-        Content.Initialize(Content.Locate() ?? throw new InvalidOperationException("Set ZORVAT_CONTENT to the content folder."));
-        KeyValueStore.Open(Path.Combine(_dir, DataPaths.SettingsFileName));
-        GameComposition.Register();
-        GameComposition.Compose();
-        SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
-        if (!_host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 10))
-            throw new InvalidOperationException("The main scene did not launch.");
-        _host.RunFor(0.5);
+        _game = new LaunchedGame("hud");
+        var clock = _game.Clock;
+        _game.Host.RunFor(0.5);
 
         var dots = UIRedPointMgr.Instance;
         foreach (var name in new[] { "task_main", "task_daily", "task_achieve" }) dots.RegRedPoint(name, "task");
@@ -69,9 +59,7 @@ public class HudBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        KeyValueStore.Close();
-        _host.Dispose();
-        Directory.Delete(_dir, recursive: true);
+        _game.Dispose();
     }
 
     [Benchmark(Description = "MainUI once-a-second checks")]
