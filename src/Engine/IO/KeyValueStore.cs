@@ -115,9 +115,6 @@ public static class KeyValueStore
     /// <summary>True while the last attempt to write the file failed (a full disk, a read-only folder).</summary>
     public static bool WriteFailing => Volatile.Read(ref _lastWriteFailed);
 
-    /// <summary>Raised on the writer's thread when writing starts failing; the game tells the player once.</summary>
-    public static event Action<string>? WriteFailed;
-
     /// <summary>Writes what is pending, waits for it and goes back to an empty in-memory store.</summary>
     public static void Close()
     {
@@ -257,27 +254,17 @@ public static class KeyValueStore
                     Thread.Sleep(100 * (attempt + 1));
                 }
             }
-            try
+            if (failure == null)
             {
-                if (failure == null)
-                {
-                    if (_lastWriteFailed) Log.Info("Settings written again to " + snap.Path);
-                    Volatile.Write(ref _lastWriteFailed, false);
-                }
-                else
-                {
-                    // What failed to reach the disk is still to be written by the next flush.
-                    lock (Gate) if (string.Equals(_path, snap.Path, StringComparison.Ordinal)) _dirty = true;
-                }
-                if (failure != null && !_lastWriteFailed)
-                {
-                    // The entries stay in memory; the next flush tries again. Log a failing streak once.
-                    Volatile.Write(ref _lastWriteFailed, true);
-                    Log.Error("Settings could not be written to " + snap.Path + ": " + failure.Message);
-                    WriteFailed?.Invoke(failure.Message);
-                }
+                if (_lastWriteFailed) Log.Info("Settings written again to " + snap.Path);
+                Volatile.Write(ref _lastWriteFailed, false);
+                continue;
             }
-            catch (Exception) { /* the writer thread must never die on a listener */ }
+            // What failed to reach the disk stays in memory for the next flush. Log a failing streak once.
+            lock (Gate) if (string.Equals(_path, snap.Path, StringComparison.Ordinal)) _dirty = true;
+            if (_lastWriteFailed) continue;
+            Volatile.Write(ref _lastWriteFailed, true);
+            Log.Error("Settings could not be written to " + snap.Path + ": " + failure.Message);
         }
     }
 

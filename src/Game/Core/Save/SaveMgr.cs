@@ -82,24 +82,13 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     /// <summary>The player is told this when broken content stops saving, so a good save is never written over.</summary>
     public const string ContentBrokenMessage = "游戏内容未能完整载入，本次进度不会保存，以免覆盖原有存档。";
 
-    private volatile bool _writeFailed;
     private bool _told;
 
-    private void OnCreateInstance() => KeyValueStore.WriteFailed += OnStoreWriteFailed;
-
-    protected override void OnDestroy()
-    {
-        KeyValueStore.WriteFailed -= OnStoreWriteFailed;
-        base.OnDestroy();
-    }
-
-    // The store reports from its writer thread; the frame thread tells the player.
-    private void OnStoreWriteFailed(string reason) => _writeFailed = true;
-
+    // The store's writer thread keeps the failing state; the frame thread reads it and tells the player.
     protected override void Update()
     {
         if (_told) return;
-        if (_writeFailed || KeyValueStore.WriteBlocked != null) Tell(CannotWriteMessage);
+        if (KeyValueStore.WriteFailing || KeyValueStore.WriteBlocked != null) Tell(CannotWriteMessage);
     }
 
     private void Tell(string message)
