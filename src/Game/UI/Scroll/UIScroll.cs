@@ -41,28 +41,27 @@ public sealed class UIScroll : Component
     private float StepX => itemWidth + spacing.X;
     private float StepY => itemHeight + spacing.Y;
 
-    protected override void Awake() => SetUp();
-
-    // A list on a page that has never been shown is filled before it wakes: it sets itself up on first use.
-    // Which instance set itself up: a plain box is copied as it is when a live list is cloned, so a copy
-    // still sets itself up (and listens to its own scroll view).
-    private System.Runtime.CompilerServices.StrongBox<UIScroll>? _setUpBy;
-
-    private void SetUp()
+    protected override void Awake()
     {
-        if (_setUpBy?.Value == this) return;
-        _setUpBy = new(this);
+        FindParts();
+        scrolRect.OnValueChanged.AddListener(_ => OnValueChange());
+    }
+
+    // A list on a page that has never been shown is filled before it wakes, so it finds its parts on first
+    // use. A copy of a live list has them already, pointed at its own children.
+    private void FindParts()
+    {
+        if (rt != null) return;
         rt = (RectTransform)Transform;
         scrolRect = GetComponent<ScrollRect>()!;
         content = (RectTransform)Transform.Find("Viewport")!.Find("Content")!;
-        scrolRect.OnValueChanged.AddListener(_ => OnValueChange());
         contentOriginalSize = content.Rect.Size;
     }
 
     /// <summary>(Re)builds the list for <paramref name="count"/> entries.</summary>
     public void Init(int count, Action<UIScrollItem, int> updateCB)
     {
-        SetUp();
+        FindParts();
         startIndex = endIndex = lastStartIndex = 0;
         itemWidth = cellSize.X;
         itemHeight = cellSize.Y;
