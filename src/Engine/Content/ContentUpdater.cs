@@ -62,7 +62,7 @@ public sealed class ContentUpdater : Component
     public string? Error { get; private set; }
 
     /// <summary>Files written or removed by the last update.</summary>
-    public int FilesChanged { get; private set; }
+    public int FilesChanged => ChangedPaths.Count;
 
     /// <summary>Starts an update from the given server base addresses. Ignored while one is running.</summary>
     public void StartUpdate(IEnumerable<string?> serverBaseAddresses)
@@ -74,7 +74,6 @@ public sealed class ContentUpdater : Component
         }
         _done = _failed = false;
         Error = null;
-        FilesChanged = 0;
         var store = StoreRoot ?? Content.OverlayRoot;
         var shipped = Content.State == ContentState.Ready ? Content.Root : null;
         ChangedPaths = Array.Empty<string>();
@@ -96,7 +95,6 @@ public sealed class ContentUpdater : Component
         _done = true;
         _failed = job.Failed;
         Error = job.Error;
-        FilesChanged = job.FilesChanged;
         ChangedPaths = job.ChangedPaths;
         if (FilesChanged > 0) Content.ClearCache();
         if (_failed) Log.Error("Content update failed: " + Error);
@@ -135,7 +133,7 @@ public sealed class ContentUpdater : Component
         public volatile bool Finished;
         public bool Failed { get; private set; }
         public string? Error { get; private set; }
-        public int FilesChanged { get; private set; }
+
 
         public float Progress
         {
@@ -419,7 +417,6 @@ public sealed class ContentUpdater : Component
             {
                 throw new UpdateFailure("the update could not be installed (" + e.Message + "); the store is as it was");
             }
-            FilesChanged = installs.Count + plan.Removals.Count;
             ChangedPaths = installs.Select(i => i.Path).Concat(plan.Removals).ToList();
         }
 

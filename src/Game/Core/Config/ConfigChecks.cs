@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 
@@ -11,8 +12,8 @@ namespace Zorvat.Core;
 /// </summary>
 internal static class ConfigChecks
 {
-    private static readonly Dictionary<Type, FieldInfo?> IdFields = new();
-    private static readonly object Gate = new();
+    // Tables are checked on worker threads at once.
+    private static readonly ConcurrentDictionary<(Type Type, string Name), FieldInfo?> IntFields = new();
 
     /// <summary>Map rows whose id differs from their key; list rows whose level or number is not their place.</summary>
     public static IEnumerable<string> Keys(object table)
@@ -68,17 +69,8 @@ internal static class ConfigChecks
 
     private static int? IdOf(object row, string name)
     {
-        FieldInfo? field;
-        var type = row.GetType();
-        lock (Gate)
-        {
-            if (!IdFields.TryGetValue(type, out field) || (field != null && field.Name != name))
-            {
-                field = type.GetField(name);
-                if (field != null && field.FieldType != typeof(int)) field = null;
-                if (name == "id") IdFields[type] = field;
-            }
-        }
+        var field = IntFields.GetOrAdd((row.GetType(), name), static k =>
+            k.Type.GetField(k.Name) is { } f && f.FieldType == typeof(int) ? f : null);
         return field == null ? null : (int)field.GetValue(row)!;
     }
 }
