@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Tests.Bundle;
 using Zorvat.Core;
@@ -99,6 +100,33 @@ public sealed class FlowScope : IDisposable
     public void Settle(int frames = 2)
     {
         for (var i = 0; i < frames; i++) Host.Step();
+    }
+
+    /// <summary>The mouse moved to <paramref name="at"/>, pressed and released a frame later.</summary>
+    public void Tap(Vector2 at)
+    {
+        Backend.MousePosition = at;
+        Host.Step();
+        Backend.SetMouseButton(0, true);
+        Host.Step();
+        Backend.SetMouseButton(0, false);
+        Host.Step();
+    }
+
+    /// <summary>A press at <paramref name="from"/> dragged to <paramref name="to"/> over <paramref name="frames"/> frames.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        Backend.MousePosition = from;
+        Host.Step();
+        Backend.SetMouseButton(0, true);
+        Host.Step();
+        for (var i = 1; i <= frames; i++)
+        {
+            Backend.MousePosition = Vector2.Lerp(from, to, i / (float)frames);
+            Host.Step();
+        }
+        Backend.SetMouseButton(0, false);
+        Host.Step();
     }
 
     /// <summary>A press and release of the back key.</summary>

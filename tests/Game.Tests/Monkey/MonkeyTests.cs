@@ -68,9 +68,9 @@ public sealed class MonkeyTests
             Vector2 At() => new(rng.Next(w), rng.Next(h));
             switch (rng.Next(100))
             {
-                case < 25: Tap(scope, At()); break;
-                case < 45: Tap(scope, AButton(rng) ?? At()); break;
-                case < 60: Drag(scope, At(), At(), rng.Next(3, 20)); break;
+                case < 25: scope.Tap(At()); break;
+                case < 45: scope.Tap(AButton(rng) ?? At()); break;
+                case < 60: scope.Drag(At(), At(), rng.Next(3, 20)); break;
                 case < 68:
                     scope.Backend.MousePosition = At();
                     scope.Backend.WheelDelta = rng.Next(2) == 0 ? 1 : -1;
@@ -108,30 +108,6 @@ public sealed class MonkeyTests
             .ToList();
         if (buttons.Count == 0) return null;
         return ((Zorvat.Engine.UI.RectTransform)buttons[rng.Next(buttons.Count)].Transform).ScreenRect.Center;
-    }
-
-    private static void Tap(FlowScope scope, Vector2 at)
-    {
-        scope.Backend.MousePosition = at;
-        scope.Host.Step();
-        scope.Backend.SetMouseButton(0, true);
-        scope.Host.Step();
-        scope.Backend.SetMouseButton(0, false);
-        scope.Host.Step();
-    }
-
-    private static void Drag(FlowScope scope, Vector2 from, Vector2 to, int frames)
-    {
-        scope.Backend.MousePosition = from;
-        scope.Host.Step();
-        scope.Backend.SetMouseButton(0, true);
-        for (var f = 1; f <= frames; f++)
-        {
-            scope.Backend.MousePosition = Vector2.Lerp(from, to, f / (float)frames);
-            scope.Host.Step();
-        }
-        scope.Backend.SetMouseButton(0, false);
-        scope.Host.Step();
     }
 
     /// <summary>Quits and starts again on the same store; every record must read back as it was written.</summary>

@@ -113,21 +113,7 @@ public sealed class TutorialMgrTests : IDisposable
         Assert.True(_t.Talking);
     }
 
-    private void Drag(Vector2 from, Vector2 to)
-    {
-        var b = _t.S.Backend;
-        b.MousePosition = from;
-        _t.S.Host.Step();
-        b.SetMouseButton(0, true);
-        _t.S.Host.Step();
-        for (var i = 1; i <= 10; i++)
-        {
-            b.MousePosition = Vector2.Lerp(from, to, i / 10f);
-            _t.S.Host.Step();
-        }
-        b.SetMouseButton(0, false);
-        _t.S.Host.Step();
-    }
+    private void Drag(Vector2 from, Vector2 to) => _t.S.Drag(from, to);
 
     [Fact]
     public void A_press_released_off_the_button_does_not_move_the_tutorial_on()

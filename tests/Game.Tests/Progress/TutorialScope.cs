@@ -57,16 +57,7 @@ public sealed class TutorialScope : IDisposable
     /// <summary>The screen point (pixels from the top left) at the centre of the hole's rectangle.</summary>
     public Vector2 Hole => new(Screen.X / 2 + Mask.rect.Center.X, Screen.Y / 2 - Mask.rect.Center.Y);
 
-    public void Tap(Vector2 at)
-    {
-        var b = S.Backend;
-        b.MousePosition = at;
-        S.Host.Step();
-        b.SetMouseButton(0, true);
-        S.Host.Step();
-        b.SetMouseButton(0, false);
-        S.Host.Step();
-    }
+    public void Tap(Vector2 at) => S.Tap(at);
 
     /// <summary>Runs frames until the tutorial waits for the player: a talk, an open hole, or nothing running.</summary>
     public bool WaitForPlayer(double seconds = 15)
