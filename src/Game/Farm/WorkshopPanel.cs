@@ -646,10 +646,7 @@ public sealed class WorkingItem : Component
         item.objsHideWhenAccelerating = new[] { speed.GameObject };
         var bar = UISkin.Sliced("AccelerateBar", bg.Transform, "progress_bg", new Color(0, 0, 0, 0.5f));
         UISkin.Place(bar.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(100, 18));
-        var fill = UISkin.Sliced("Fill", bar.Transform, "progress_fill", UISkin.Hex("#5DC24A"));
-        fill.RectTransform!.Stretch();
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        var fill = UISkin.BarFill("Fill", bar.Transform, UISkin.Hex("#5DC24A"));
         var sweep = bar.GameObject.AddComponent<BarSweep>();
         sweep.fill = fill;
         item.animAccelerating = sweep;

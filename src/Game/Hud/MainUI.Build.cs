@@ -64,11 +64,8 @@ public sealed partial class MainUI
         UISkin.Place(ui.nameText.RectTransform!, new Vector2(0, 1), new Vector2(100, -8), new Vector2(200, 28));
         var barBg = UISkin.Sliced("ExpBar", badge.Transform, "progress_bg", UISkin.MutedBrown);
         UISkin.Place(barBg.RectTransform!, new Vector2(0, 0), new Vector2(100, 10), new Vector2(200, 26));
-        var fill = UISkin.Sliced("Fill", barBg.Transform, "progress_fill", UISkin.Hex("#5DC24A"));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        var fill = UISkin.BarFill("Fill", barBg.Transform, UISkin.Hex("#5DC24A"), 3);
         fill.FillAmount = 0;
-        UISkin.Fill(fill.RectTransform!, 3, 3, 3, 3);
         ui.expBar = fill;
         ui.expText = UISkin.Label("Percent", barBg.Transform, "0%", UISkin.SmallSize, CounterText, TextAnchor.MiddleCenter, true);
         ui.expText.RectTransform!.Stretch();
@@ -167,10 +164,7 @@ public sealed partial class MainUI
         UISkin.Place(cap.RectTransform!, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(80, 40));
         var gBg = UISkin.Sliced("Gauge", gauge.Transform, "progress_bg", UISkin.MutedBrown);
         UISkin.Place(gBg.RectTransform!, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(226, 30));
-        var gFill = UISkin.Sliced("Fill", gBg.Transform, "progress_fill", UISkin.Hex("#F5A524"));
-        gFill.Type = ImageType.Filled;
-        gFill.FillMethod = FillMethod.Horizontal;
-        UISkin.Fill(gFill.RectTransform!, 3, 3, 3, 3);
+        var gFill = UISkin.BarFill("Fill", gBg.Transform, UISkin.Hex("#F5A524"), 3);
         ui.warehouseNum = gFill;
         ui.warehouseText = UISkin.Label("Count", gBg.Transform, "0/0", UISkin.SmallSize, CounterText, TextAnchor.MiddleCenter, true);
         ui.warehouseText.RectTransform!.Stretch();

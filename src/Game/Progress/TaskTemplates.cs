@@ -153,11 +153,8 @@ public static class TaskTemplates
 
         var track = UISkin.Sliced("Bar", top.Transform, "progress_bg", UISkin.MutedBrown);
         UISkin.Place(track.RectTransform!, new Vector2(0, 0), new Vector2(BarLeft, 34), new Vector2(BarWidth, 22));
-        var fill = UISkin.Sliced("Fill", track.Transform, "progress_fill", UISkin.Hex("#5DC24A"));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        var fill = UISkin.BarFill("Fill", track.Transform, UISkin.Hex("#5DC24A"));
         fill.FillAmount = 0;
-        fill.RectTransform!.Stretch();
         p.activeProcess = fill;
         for (var i = 0; i < TaskMgr.ChestCount; i++)
         {
@@ -363,11 +360,8 @@ public static class TaskTemplates
         var track = UISkin.Sliced("Track", root.Transform, "progress_bg", UISkin.MutedBrown);
         track.RaycastTarget = false;
         UISkin.Place(track.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(92, 12));
-        var fill = UISkin.Sliced("Process", track.Transform, "progress_fill", UISkin.Hex("#5DC24A"));
+        var fill = UISkin.BarFill("Process", track.Transform, UISkin.Hex("#5DC24A"));
         fill.RaycastTarget = false;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.RectTransform!.Stretch();
         item.process = fill;
         item.newObj = RedDot(root.Transform, new Vector2(-6, -6));
         return root;

@@ -56,11 +56,8 @@ public static class StationOrderUi
         UISkin.Place(caption.RectTransform!, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(170, 40));
         var track = UISkin.Sliced("Bar", delivery.Transform, "progress_bg", UISkin.MutedBrown);
         UISkin.Place(track.RectTransform!, new Vector2(0, 0.5f), new Vector2(180, 0), new Vector2(420, 30));
-        var fill = UISkin.Sliced("Fill", track.Transform, "progress_fill", UISkin.Hex("#5DC24A"));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        var fill = UISkin.BarFill("Fill", track.Transform, UISkin.Hex("#5DC24A"), 3);
         fill.FillAmount = 0;
-        UISkin.Fill(fill.RectTransform!, 3, 3, 3, 3);
         panel.deliveryProcess = fill;
         panel.deliveryLastTime = UISkin.Label("Left", delivery.Transform, "", UISkin.BodySize, UISkin.TextBrown, TextAnchor.MiddleLeft, true);
         UISkin.Place(panel.deliveryLastTime.RectTransform!, new Vector2(0, 0.5f), new Vector2(616, 0), new Vector2(100, 40));

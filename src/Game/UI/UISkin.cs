@@ -179,6 +179,16 @@ public static class UISkin
         return rt;
     }
 
+    /// <summary>The fill of a progress bar: stretched over its track less <paramref name="inset"/>, filled left to right.</summary>
+    public static Image BarFill(string name, Transform track, Color colour, float inset = 0)
+    {
+        var fill = Sliced(name, track, "progress_fill", colour);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        Fill(fill.RectTransform!, inset, inset, inset, inset);
+        return fill;
+    }
+
     /// <summary>Stretches over the parent with insets (left, bottom, right, top).</summary>
     public static RectTransform Fill(RectTransform rt, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {

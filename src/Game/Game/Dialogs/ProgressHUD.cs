@@ -216,13 +216,10 @@ public sealed class ProgressHUD : Component, IHUD
         var barBg = UISkin.Sliced("ProgressBg", bubble.Transform, "progress_bg", UISkin.Hex("#8A6A48"));
         barBg.RaycastTarget = false;
         UISkin.Place(barBg.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(260, 30));
-        var fill = UISkin.Sliced("Progress", barBg.Transform, "progress_fill", UISkin.Hex("#5DC24A"));
+        var fill = UISkin.BarFill("Progress", barBg.Transform, UISkin.Hex("#5DC24A"));
         fill.RaycastTarget = false;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigins.Left;
         fill.FillAmount = 0;
-        UISkin.Fill(fill.RectTransform!);
         hud.progress = fill;
         hud.timeText = UISkin.Label("Time", barBg.Transform, "", UISkin.SmallSize - 2, Color.White, TextAnchor.MiddleCenter, true);
         hud.timeText.RectTransform!.Stretch();
@@ -230,11 +227,8 @@ public sealed class ProgressHUD : Component, IHUD
         var sweepBg = UISkin.Sliced("AccelerateBar", bubble.Transform, "progress_bg", UISkin.Hex("#8A6A48"));
         sweepBg.RaycastTarget = false;
         UISkin.Place(sweepBg.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(260, 30));
-        var sweep = UISkin.Sliced("Sweep", sweepBg.Transform, "progress_fill", UISkin.Hex("#F5A524"));
+        var sweep = UISkin.BarFill("Sweep", sweepBg.Transform, UISkin.Hex("#F5A524"));
         sweep.RaycastTarget = false;
-        sweep.Type = ImageType.Filled;
-        sweep.FillMethod = FillMethod.Horizontal;
-        UISkin.Fill(sweep.RectTransform!);
         sweep.Color = UISkin.Hex("#FFC93C");
         sweepBg.GameObject.AddComponent<BarSweep>().fill = sweep;
         hud.accelerateBar = sweepBg.GameObject;

@@ -140,12 +140,9 @@ public sealed class PayHUD : Component
         rt.SizeDelta = new Vector2(90, 22);
         rt.Pivot = new Vector2(0.5f, 0);
         bg.RaycastTarget = false;
-        var fill = UISkin.Sliced("Fill", bg.Transform, "progress_fill", UISkin.Hex("#5DC24A"));
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        var fill = UISkin.BarFill("Fill", bg.Transform, UISkin.Hex("#5DC24A"), 3);
         fill.FillAmount = 0;
         fill.RaycastTarget = false;
-        UISkin.Fill(fill.RectTransform!, 3, 3, 3, 3);
         var num = UISkin.Label("Number", bg.Transform, "", 20, Color.White, TextAnchor.MiddleCenter, true);
         num.RectTransform!.Stretch();
         var hud = bg.GameObject.AddComponent<PayHUD>();
