@@ -184,15 +184,7 @@ public sealed class CDKeyRewardsDialog : Component
         if (title != null) title.Value = lm.GetLocalText("获得奖励");
         if (confirmText != null) confirmText.Value = lm.GetLocalText("领取");
         gRewardItems = GetSortedRewards(list) ?? new List<GRewardItem>();
-        if (group != null)
-        {
-            group.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
-            group.ConstraintCount = Math.Max(1, gRewardItems.Count);
-            var rt = group.RectTransform()!;
-            rt.Pivot = gRewardItems.Count < leftRewardNum ? new Vector2(0.5f, 0.5f) : new Vector2(0, 0.5f);
-            var p = rt.LocalPosition;
-            rt.LocalPosition = new Vector3(0, p.Y, p.Z);
-        }
+        if (group != null) DialogLayout.Arrange(group.RectTransform()!, group, Math.Max(1, gRewardItems.Count), leftRewardNum);
         if (group == null || rewardItemTemplate == null) return;
         foreach (var r in gRewardItems)
         {
@@ -297,14 +289,8 @@ public sealed class CDKeyRewardsDialog : Component
         var frame = UISkin.Frame(root.Transform, new Vector2(760, 400), "获得奖励", out var title);
         var inset = UISkin.Sliced("Rewards", frame.Transform, "panel_inset", UISkin.Cream);
         UISkin.Place(inset.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(680, 160));
-        var content = UI.Create("Content", inset.Transform);
-        var crt = (RectTransform)content.Transform;
-        crt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660, 140));
-        var grid = content.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(110, 130);
-        grid.Spacing = new Vector2(10, 0);
-        var fitter = content.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var content = DialogLayout.Strip("Content", inset.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(660, 140), new Vector2(110, 130), 10);
+        var grid = content.GameObject.GetComponent<GridLayoutGroup>()!;
 
         var confirm = UISkin.Button("ConfirmButton", frame.Transform, ButtonStyle.Green, "领取", new Vector2(220, 76), out var confirmText);
         UISkin.Place(confirm.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(220, 76));
