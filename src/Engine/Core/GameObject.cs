@@ -153,6 +153,10 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>Adds the components to <paramref name="into"/>, so a caller that asks every frame can keep one list.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class =>
+        CollectInChildren(into, includeInactive);
+
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;

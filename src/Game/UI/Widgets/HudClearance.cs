@@ -13,6 +13,7 @@ public static class HudClearance
 {
     private const float Gap = 4;
     private static readonly List<RectF> Covers = new();
+    private static readonly List<Image> Pictures = new();
     private static int _coversFrame = -1;
     private static EngineHost? _coversHost;
 
@@ -26,7 +27,10 @@ public static class HudClearance
         Covers.Clear();
         if (!GUIMgr.HasInstance() || GUIMgr.Instance.mainUI is not { } main || !main.ActiveInHierarchy || host == null) return Covers;
         var screenArea = (float)host.Render.ScreenWidth * host.Render.ScreenHeight;
-        foreach (var image in main.GetComponentsInChildren<Image>())
+        // Measured every frame a world HUD shows: one kept list, nothing allocated.
+        Pictures.Clear();
+        main.GetComponentsInChildren(Pictures);
+        foreach (var image in Pictures)
         {
             if (!image.IsActiveAndEnabled || image.Color.A <= 0.05f || image.RectTransform == null) continue;
             var r = image.RectTransform.ScreenRect;
@@ -34,6 +38,7 @@ public static class HudClearance
             if (r.Width <= 0 || r.Height <= 0 || r.Width * r.Height > screenArea * 0.25f) continue;
             Covers.Add(r);
         }
+        Pictures.Clear();
         return Covers;
     }
 
