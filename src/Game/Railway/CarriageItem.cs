@@ -84,14 +84,8 @@ public sealed class CarriageItem : Component
     }
 
     /// <summary>The icon of an item: materials from the currency table, products from the product table.</summary>
-    public static string IconPath(int id)
-    {
-        var cfg = ConfigMgr.Instance;
-        string? icon = null;
-        if (IdCategory.IsConsumption(id)) icon = cfg.consumptions.mDataMap.ById(id)?.icon;
-        else if (IdCategory.IsProduct(id)) icon = cfg.products.mDataMap.ById(id)?.icon;
-        return GUIMgr.Instance.ProductIconsDir + "/" + (icon ?? id.ToString(CultureInfo.InvariantCulture));
-    }
+    public static string IconPath(int id) =>
+        DialogArt.ItemIconPath(id) ?? GUIMgr.Instance.ProductIconsDir + "/" + id.ToString(CultureInfo.InvariantCulture);
 
     public void SetCarriageState(CarriageState state)
     {
@@ -189,7 +183,7 @@ public sealed class CarriageItem : Component
         GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.messageDialogTemplate, out var ui, null, false);
         var dialog = ui.GameObject.GetComponent<MessageDialog>();
         if (dialog == null) return;
-        dialog.Init(L(ShortTitle), L(ShortMessage), price.ToString(CultureInfo.InvariantCulture), "", false, true, BillIcon());
+        dialog.Init(L(ShortTitle), L(ShortMessage), price.ToString(CultureInfo.InvariantCulture), "", false, true, DialogArt.BillIcon());
         RailwayUi.FitButtonIcon(dialog);
         pendingDialog = dialog;
         dialog.onYes = () =>
@@ -207,7 +201,6 @@ public sealed class CarriageItem : Component
         dialog.onNo = () => pendingDialog = null;
     }
 
-    public static Sprite? BillIcon() => Content.LoadSprite(IconPath(ItemId.Bill));
 
     /// <summary>Bills for <paramref name="n"/> missing units: the item's bill rate times n, raised to a whole number; 0 without a rate.</summary>
     public static int exchange(int id, int n)

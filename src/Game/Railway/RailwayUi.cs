@@ -99,7 +99,7 @@ public static class RailwayUi
         var bill = UI.Create<Image>("BillIcon", recall.Transform);
         bill.RaycastTarget = false;
         bill.PreserveAspect = true;
-        bill.Sprite = CarriageItem.BillIcon();
+        bill.Sprite = DialogArt.BillIcon();
         UISkin.Place(bill.RectTransform!, new Vector2(0.5f, 0), new Vector2(-36, 14), new Vector2(36, 36));
         row.expendCDText = UISkin.Label("Price", recall.Transform, "0", UISkin.BodySize, Color.White, TextAnchor.MiddleLeft, true);
         UISkin.Place(row.expendCDText.RectTransform!, new Vector2(0.5f, 0), new Vector2(30, 14), new Vector2(90, 36));

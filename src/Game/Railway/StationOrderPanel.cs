@@ -15,7 +15,6 @@ namespace Zorvat.Railways;
 public sealed class StationOrderPanel : Component, IPanel
 {
     public const string Title = "订单中心";
-    public const string BillIconPath = "Assets/Game/Images/UI/Bill.png";
 
     public Template? rowTemplate;
     public GameObject? deliveryObj;
@@ -92,8 +91,6 @@ public sealed class StationOrderPanel : Component, IPanel
         if (deliveryProcess != null) deliveryProcess.FillAmount = (float)Math.Clamp(e / d, 0, 1);
     }
 
-    /// <summary>The bill icon of the price buttons: the stand-alone picture, else the bill's item icon.</summary>
-    public static Sprite? BillIcon() => Content.Exists(BillIconPath, "") ? Content.LoadSprite(BillIconPath) : CarriageItem.BillIcon();
 
 #pragma warning disable CA2255 // The GUI manager makes its templates at creation; the builder must be in place before.
     [System.Runtime.CompilerServices.ModuleInitializer]
@@ -227,7 +224,7 @@ public sealed class StationOrderItem : Component
             return;
         }
         var dialog = OpenMessageDialog(L("材料不足"), L("订单所需材料不足，是否补足材料？"), null, null,
-            bills.ToString(CultureInfo.InvariantCulture), "", false, true, StationOrderPanel.BillIcon());
+            bills.ToString(CultureInfo.InvariantCulture), "", false, true, DialogArt.BillIcon());
         var order = orderInfo;
         var owner = panel;
         if (wh.GetCount(ItemId.Bill) < bills)
@@ -282,7 +279,7 @@ public sealed class StationOrderItem : Component
         var order = orderInfo;
         var price = RefillPrice(order);
         var d = OpenMessageDialog(L("刷新订单"), L("是否立刻刷新订单？"), null, null,
-            price.ToString(CultureInfo.InvariantCulture), "", false, true, StationOrderPanel.BillIcon());
+            price.ToString(CultureInfo.InvariantCulture), "", false, true, DialogArt.BillIcon());
         d.onYes = () =>
         {
             if (!order.deleted)

@@ -133,7 +133,7 @@ public static class StationOrderUi
         var bill = UI.Create<Image>("BillIcon", refresh.Transform);
         bill.RaycastTarget = false;
         bill.PreserveAspect = true;
-        bill.Sprite = CarriageItem.BillIcon();
+        bill.Sprite = DialogArt.BillIcon();
         UISkin.Place(bill.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(-30, 3), new Vector2(38, 38));
         item.needPrice = UISkin.Label("Price", refresh.Transform, "0", UISkin.BodySize, Color.White, TextAnchor.MiddleLeft, true);
         UISkin.Place(item.needPrice.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(30, 3), new Vector2(80, 40));

@@ -38,6 +38,13 @@ public static class DialogArt
         return string.IsNullOrEmpty(icon) ? null : GUIMgr.Instance.ProductIconsDir + "/" + icon;
     }
 
+    /// <summary>The bill icon of prices and shortfalls.</summary>
+    public const string BillIconPath = "Assets/Game/Images/UI/Bill.png";
+
+    /// <summary>The bill icon, or the bill's item icon when a bundle lacks the picture.</summary>
+    public static Sprite? BillIcon() =>
+        Content.Exists(BillIconPath, "") ? Content.LoadSprite(BillIconPath) : Content.LoadSprite(ItemIconPath(ItemId.Bill) ?? "");
+
     /// <summary>The localisation key of a currency, material or product name; "" otherwise.</summary>
     public static string ItemNameKey(int id)
     {

@@ -18,7 +18,6 @@ namespace Zorvat.Supermarket;
 public sealed class MarketLevelUpItem : Component
 {
     public static readonly Template Template = new("MarketLevelUpItem", Build);
-    public const string BillIconPath = "Assets/Game/Images/UI/Bill.png";
 
     public Template materialItemPrefab = MarketLevelUpMaterialItem.Template;
     public Text levelName = null!;
@@ -164,7 +163,7 @@ public sealed class MarketLevelUpItem : Component
         else
         {
             var price = bills;
-            var box = Dialog(L("材料不足"), L("是否补足材料扩建？"), false, true, Num(price), Content.LoadSprite(BillIconPath));
+            var box = Dialog(L("材料不足"), L("是否补足材料扩建？"), false, true, Num(price), DialogArt.BillIcon());
             box.onYes = () =>
             {
                 // Checked again: the bills may have gone while the dialog was open.
