@@ -10,6 +10,12 @@ public interface IClock
 
     /// <summary>The device's local date and time.</summary>
     DateTime LocalNow { get; }
+
+    /// <summary>
+    /// True when the caller drives the clock frame by frame (tests, tools): work that would otherwise depend
+    /// on wall time or worker threads then runs at frames the caller can count on.
+    /// </summary>
+    bool IsDriven => false;
 }
 
 public sealed class SystemClock : IClock
@@ -35,6 +41,8 @@ public sealed class ManualClock : IClock
     public TimeSpan WallOffset { get; set; }
 
     public DateTime LocalNow => _start + TimeSpan.FromSeconds(RealtimeSeconds) + WallOffset;
+
+    public bool IsDriven => true;
 
     public void Advance(double seconds)
     {

@@ -40,9 +40,9 @@ public sealed class PathFinder : Component
         }
     }
 
-    // A host whose clock the caller drives (tests, tools) gets its paths at frames it can count on, on any
-    // machine and under any load: searches run on the main thread and a scan is not cut by wall time.
-    private static bool DrivenClock => EngineHost.Current?.Clock is ManualClock;
+    // A host whose clock the caller drives gets its paths at frames it can count on, on any machine and
+    // under any load: searches run on the main thread and a scan is not cut by wall time.
+    private static bool DrivenClock => EngineHost.Current?.Clock.IsDriven == true;
 
     /// <summary>Searches on worker threads; off, each search runs inside the frame that delivers it.</summary>
     public bool Multithreaded { get; set; } = !DrivenClock;
