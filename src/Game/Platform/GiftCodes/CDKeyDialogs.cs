@@ -235,14 +235,6 @@ public sealed class CDKeyRewardsDialog : Component
         IdCategory.IsWorkshop(id) || IdCategory.IsShelf(id) || IdCategory.IsStreetscape(id) || IdCategory.IsOrnament(id) ||
         IdCategory.IsGiftBox(id);
 
-    public static void BubbleSort(List<GRewardItem>? list)
-    {
-        if (list == null || list.Count == 0) return;
-        for (var i = 0; i < list.Count - 1; i++)
-            for (var j = 0; j < list.Count - 1 - i; j++)
-                if (list[j].itemId > list[j + 1].itemId) (list[j], list[j + 1]) = (list[j + 1], list[j]);
-    }
-
     public void OnConfirm()
     {
         var coins = gRewardItems.Exists(r => r.itemId is ItemId.Coin or ItemId.Bill);
