@@ -22,6 +22,7 @@ public static class KeyValueStore
     private static readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> BackupStrings = new(StringComparer.Ordinal);
+    private static byte[]? _backupBytes;
     private static string? _path;
     private static string? _blockedReason;
     // Set by every change; a flush with nothing new writes nothing, so closing after a save costs no second write.
@@ -80,14 +81,18 @@ public static class KeyValueStore
                 Log.Error("Progress will not be saved: " + _blockedReason + ". It is left untouched.");
                 return;
             }
-            var back = TryRead(backup, out var bs, out var bi);
-            if (back == ReadResult.Ok) foreach (var (k, v) in bs) BackupStrings[k] = v;
+            _backupBytes = null;
             if (main == ReadResult.Ok)
             {
                 Fill(s, i);
+                // The old generation is read only if an entry turns out damaged; it is kept as bytes until then.
+                try { _backupBytes = File.Exists(backup) ? File.ReadAllBytes(backup) : null; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _backupBytes = null; }
                 RotateBackup(full, backup);
                 return;
             }
+            var back = TryRead(backup, out var bs, out var bi);
+            if (back == ReadResult.Ok) foreach (var (k, v) in bs) BackupStrings[k] = v;
             if (back == ReadResult.Ok)
             {
                 Log.Warning("Settings restored from the backup " + backup);
@@ -106,7 +111,20 @@ public static class KeyValueStore
     /// </summary>
     public static bool TryGetBackupString(string key, out string value)
     {
-        lock (Gate) return BackupStrings.TryGetValue(key, out value!);
+        lock (Gate)
+        {
+            if (_backupBytes != null)
+            {
+                try { Parse(_backupBytes, BackupStrings, new Dictionary<string, int>(StringComparer.Ordinal)); }
+                catch (Exception e)
+                {
+                    BackupStrings.Clear();
+                    Log.Error("The settings backup is damaged too: " + e.Message);
+                }
+                _backupBytes = null;
+            }
+            return BackupStrings.TryGetValue(key, out value!);
+        }
     }
 
     /// <summary>Why the store refuses to write its file (an unreadable file it must not overwrite), or null.</summary>
@@ -129,6 +147,7 @@ public static class KeyValueStore
             Strings.Clear();
             Ints.Clear();
             BackupStrings.Clear();
+            _backupBytes = null;
         }
     }
 
