@@ -130,6 +130,7 @@ public static class GameComposition
         Farm.FarmBuildActions.Reset();
         Platform.TovanSDK.ResetForTests();
         Hud.HudSeams.Reset();
+        Supermarket.Market.ForgetListeners();
         ForgetRun();
     }
 
