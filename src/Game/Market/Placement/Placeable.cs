@@ -148,6 +148,9 @@ public abstract class Placeable : Component
         portable.hud?.Wire(OnOkButtonClick, OnCancelButtonClick, OnRotateButtonClick, OnSellButtonClick, OnPackButtonClick, sellable);
     }
 
+    /// <summary>A bought or unpacked one, lifted with its edit buttons and neither sold nor packed before its OK.</summary>
+    public void LiftToPlace() => Lift(true, false);
+
     /// <summary>Where it may stand, and with its price taken in one step, it settles; otherwise nothing happens.</summary>
     public void OnOkButtonClick()
     {
