@@ -1,3 +1,4 @@
+using System.Numerics;
 using Xunit;
 using Zorvat.Supermarket;
 using Zorvat.World;
@@ -5,7 +6,7 @@ using Zorvat.World;
 namespace Zorvat.Engine.Raylib.Tests;
 
 /// <summary>
-/// The starting map of a new player in a real window, at the scene's own zoom and zoomed fully out, kept as
+/// The starting map of a new player in a real window, at the scene's own zoom and zoomed fully out and in, kept as
 /// screenshots: the view the draw pass's culling and the locked blocks' covers must leave exactly as it was.
 /// </summary>
 public sealed class StartingMapScreenshotTests
@@ -20,13 +21,24 @@ public sealed class StartingMapScreenshotTests
             host.RunFor(1.0);
             taken["map-start-default"] = backend.CaptureScreen()!;
 
-            CameraMgr.Instance.CameraZoom(0.01f);
+            var cam = CameraMgr.Instance;
+            cam.CameraZoom(0.01f);
             host.RunFor(0.5);
-            Assert.Equal(CameraMgr.Instance.maxScale, CameraMgr.Instance.GetSize());
+            Assert.Equal(cam.maxScale, cam.GetSize());
             taken["map-start-far"] = backend.CaptureScreen()!;
+
+            // Where the open land meets the locked blocks, their covers cut by the screen's edges, fully out
+            // and fully in.
+            cam.MoveToIsoPos(new Vector3(LockedBlockMap.DefaultOrigins().First() + new Vector2(2, 14), 0));
+            host.RunFor(0.5);
+            taken["map-start-blocks-far"] = backend.CaptureScreen()!;
+            cam.CameraZoom(100f);
+            host.RunFor(0.5);
+            Assert.Equal(cam.minScale, cam.GetSize());
+            taken["map-start-blocks-near"] = backend.CaptureScreen()!;
         });
         if (shots == null) return;
-        Assert.Equal(2, shots.Count);
+        Assert.Equal(4, shots.Count);
     }
 
     private static void Seed(int seed)
