@@ -11,6 +11,8 @@ public static class Graphics
     private static readonly OverlayOrderComparer OverlayOrder = new();
     // The sort keys are read once per renderer and frame, not at every comparison.
     private static DrawEntry[] _entries = new DrawEntry[256];
+    // A cached delegate: sorting a span through a struct comparer boxes it and makes a delegate every frame.
+    private static readonly Comparison<DrawEntry> OrderComparison = CompareEntries;
     private static int _nextRegistration;
 
     public static int DrawnRenderers { get; private set; }
@@ -55,7 +57,7 @@ public static class Graphics
         {
             var count = Collect(camera);
             var entries = _entries.AsSpan(0, count);
-            entries.Sort(new DrawOrder());
+            entries.Sort(OrderComparison);
             for (var i = 0; i < entries.Length; i++)
             {
                 var r = entries[i].Renderer;
@@ -119,13 +121,10 @@ public static class Graphics
     private readonly record struct DrawEntry(float Z, int SortingOrder, int Registration, Renderer Renderer);
 
     /// <summary>Larger z first, then the sorting order, then the order of enabling: a total order, so every frame draws alike.</summary>
-    private readonly struct DrawOrder : IComparer<DrawEntry>
+    private static int CompareEntries(DrawEntry a, DrawEntry b)
     {
-        public int Compare(DrawEntry a, DrawEntry b)
-        {
-            if (a.Z != b.Z) return b.Z.CompareTo(a.Z);
-            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-            return a.Registration.CompareTo(b.Registration);
-        }
+        if (a.Z != b.Z) return b.Z.CompareTo(a.Z);
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+        return a.Registration.CompareTo(b.Registration);
     }
 }

@@ -109,13 +109,21 @@ public sealed class BlockCover : Renderer
             _order[i] = i;
             _depths[i] = z + _cellDepth[i] * scale;
         }
-        _order.AsSpan().Sort(new CellOrder(_depths));
+        // Insertion sort: no comparer to box, and a block has few cells.
+        for (var i = 1; i < _order.Length; i++)
+        {
+            var cell = _order[i];
+            var j = i - 1;
+            while (j >= 0 && DrawsAfter(_order[j], cell))
+            {
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _order[j + 1] = cell;
+        }
     }
 
-    private readonly struct CellOrder(float[] depths) : IComparer<int>
-    {
-        public int Compare(int a, int b) => depths[a] != depths[b] ? depths[b].CompareTo(depths[a]) : a.CompareTo(b);
-    }
+    private bool DrawsAfter(int a, int b) => _depths[a] != _depths[b] ? _depths[a] < _depths[b] : a > b;
 
     private static RectF CellBox(Sprite sprite, Matrix3x2 m)
     {
