@@ -1,23 +1,29 @@
 namespace Zorvat.Engine;
 
-/// <summary>The draw pass: world renderers sorted by z under the main camera, then overlay passes.</summary>
+/// <summary>
+/// The draw pass: the world renderers the main camera sees, sorted by z, then overlay passes. Renderers
+/// outside the view are left out before the sort, so a frame costs what is on screen.
+/// </summary>
 public static class Graphics
 {
     private static readonly List<Renderer> Renderers = new();
-    private static readonly List<Renderer> Sorted = new();
     private static readonly List<IOverlayPass> Overlays = new();
-    private static readonly RendererOrder Order = new();
-    // Sorting through an IComparer makes a new delegate on every call; a cached Comparison does not.
-    private static readonly Comparison<Renderer> OrderComparison = Order.Compare;
     private static readonly OverlayOrderComparer OverlayOrder = new();
+    // The sort keys are read once per renderer and frame, not at every comparison.
+    private static DrawEntry[] _entries = new DrawEntry[256];
+    // A cached delegate: sorting a span through a struct comparer boxes it and makes a delegate every frame.
+    private static readonly Comparison<DrawEntry> OrderComparison = CompareEntries;
     private static int _nextRegistration;
 
     public static int DrawnRenderers { get; private set; }
 
+    /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
+    public static int CulledRenderers { get; private set; }
+
     internal static void Reset()
     {
         Renderers.Clear();
-        Sorted.Clear();
+        Array.Clear(_entries);
         Overlays.Clear();
         _nextRegistration = 0;
     }
@@ -46,16 +52,20 @@ public static class Graphics
         var camera = Camera.Main;
         backend.BeginFrame(camera.Alive() ? camera.Background : Color.Black);
         DrawnRenderers = 0;
+        CulledRenderers = 0;
         if (camera.Alive() && camera.IsActiveAndEnabled)
         {
-            Sorted.Clear();
-            Sorted.AddRange(Renderers);
-            Sorted.Sort(OrderComparison);
-            foreach (var r in Sorted)
+            var count = Collect(camera);
+            var entries = _entries.AsSpan(0, count);
+            entries.Sort(OrderComparison);
+            for (var i = 0; i < entries.Length; i++)
             {
+                var r = entries[i].Renderer;
                 try { r.Draw(backend, camera); DrawnRenderers++; }
                 catch (Exception e) { Log.Exception(e, $"Drawing {r.GameObject.Name}"); }
             }
+            // Let go of the renderers so destroyed ones are not kept alive until the next frame this long.
+            entries.Clear();
         }
         SortOverlaysStable();
         for (var i = 0; i < Overlays.Count; i++)
@@ -64,6 +74,27 @@ public static class Graphics
             catch (Exception e) { Log.Exception(e, "Drawing overlay"); }
         }
         backend.EndFrame();
+    }
+
+    /// <summary>The renderers that may show in the camera's view, with their sort keys.</summary>
+    private static int Collect(Camera camera)
+    {
+        var view = camera.ViewRect;
+        // A pixel of margin, so a quad whose edge rounds onto the screen is never lost.
+        var m = camera.UnitsPerPixel;
+        view = new RectF(view.X - m, view.Y - m, view.Width + 2 * m, view.Height + 2 * m);
+        if (_entries.Length < Renderers.Count) _entries = new DrawEntry[Math.Max(Renderers.Count, _entries.Length * 2)];
+        var n = 0;
+        for (var i = 0; i < Renderers.Count; i++)
+        {
+            var r = Renderers[i];
+            bool shows;
+            try { shows = r.MayShowIn(view); }
+            catch (Exception e) { Log.Exception(e, $"Bounds of {r.GameObject.Name}"); shows = true; }
+            if (!shows) { CulledRenderers++; continue; }
+            _entries[n++] = new DrawEntry(r.Transform.Position.Z, r.SortingOrder, r.RegistrationOrder, r);
+        }
+        return n;
     }
 
     /// <summary>Insertion sort: stable, so passes of equal order keep the order they were added in.</summary>
@@ -87,15 +118,13 @@ public static class Graphics
         public int Compare(IOverlayPass? a, IOverlayPass? b) => a!.OverlayOrder.CompareTo(b!.OverlayOrder);
     }
 
-    private sealed class RendererOrder : IComparer<Renderer>
+    private readonly record struct DrawEntry(float Z, int SortingOrder, int Registration, Renderer Renderer);
+
+    /// <summary>Larger z first, then the sorting order, then the order of enabling: a total order, so every frame draws alike.</summary>
+    private static int CompareEntries(DrawEntry a, DrawEntry b)
     {
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            var za = a!.Transform.Position.Z;
-            var zb = b!.Transform.Position.Z;
-            if (za != zb) return zb.CompareTo(za);
-            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-            return a.RegistrationOrder.CompareTo(b.RegistrationOrder);
-        }
+        if (a.Z != b.Z) return b.Z.CompareTo(a.Z);
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+        return a.Registration.CompareTo(b.Registration);
     }
 }

@@ -14,6 +14,12 @@ public abstract class Renderer : Component
     protected internal override void OnEnable() => Graphics.AddRenderer(this);
     protected internal override void OnDisable() => Graphics.RemoveRenderer(this);
 
+    /// <summary>
+    /// Whether anything of this renderer can fall inside a world rectangle of the view. The draw pass leaves
+    /// out renderers that answer false; the default draws always.
+    /// </summary>
+    public virtual bool MayShowIn(in RectF view) => true;
+
     /// <summary>Issues this renderer's draws.</summary>
     public abstract void Draw(IRenderBackend backend, Camera camera);
 }

@@ -26,6 +26,40 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    // The drawn quad's world box, kept until the transform or the sprite changes.
+    private Sprite? _boxSprite;
+    private int _boxVersion = -1;
+    private RectF _box;
+
+    public override bool MayShowIn(in RectF view)
+    {
+        var sprite = Sprite;
+        if (sprite == null || Color.A <= 0) return false;
+        var version = Transform.Version;
+        if (version != _boxVersion || sprite != _boxSprite)
+        {
+            _box = QuadBox(sprite);
+            _boxVersion = version;
+            _boxSprite = sprite;
+        }
+        return _box.XMax >= view.X && _box.X <= view.XMax && _box.YMax >= view.Y && _box.Y <= view.YMax;
+    }
+
+    private RectF QuadBox(Sprite sprite)
+    {
+        var size = sprite.Size;
+        var x0 = -sprite.Pivot.X * size.X;
+        var y0 = -sprite.Pivot.Y * size.Y;
+        var m = Transform.LocalToWorld;
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x0 + size.X, y0), m);
+        var c = Vector2.Transform(new Vector2(x0, y0 + size.Y), m);
+        var d = Vector2.Transform(new Vector2(x0 + size.X, y0 + size.Y), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return RectF.FromMinMax(min, max);
+    }
+
     public override void Draw(IRenderBackend backend, Camera camera)
     {
         var sprite = Sprite;

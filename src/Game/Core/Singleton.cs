@@ -21,6 +21,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     {
         get
         {
+            // Asked many times a frame: the live instance is returned without taking the lock.
+            var live = _instance;
+            if (live.Alive()) return live;
             lock (_lock)
             {
                 if (_instance.Alive()) return _instance;

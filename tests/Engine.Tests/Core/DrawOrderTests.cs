@@ -29,12 +29,63 @@ public class DrawOrderTests : IDisposable
         Assert.Equal(new Vector3(1, 1, 0), cam.ScreenToWorld(centre));
     }
 
-    private static SpriteRenderer Spawn(Texture tex, Vector3 at)
+    [Fact]
+    public void Renderers_outside_the_view_are_not_submitted_and_those_inside_keep_their_order()
+    {
+        // The view is 20 x 10 units about the origin.
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 5;
+        var tex = Texture.Create(new ImageData(2, 2));
+        var shown = new List<SpriteRenderer>();
+        var hidden = new List<SpriteRenderer>();
+        // Ties in z go by sorting order, then by the order of enabling; the far ones are mixed in between.
+        shown.Add(Spawn(tex, new Vector3(0, 0, 3)));
+        hidden.Add(Spawn(tex, new Vector3(30, 0, 2)));
+        shown.Add(Spawn(tex, new Vector3(-9, 4, 2)));
+        shown.Add(Spawn(tex, new Vector3(2, 0, 2), order: -1));
+        hidden.Add(Spawn(tex, new Vector3(0, -40, 2)));
+        shown.Add(Spawn(tex, new Vector3(3, 1, 2)));
+        // Its quad reaches into the view by half a unit across the left edge.
+        shown.Add(Spawn(tex, new Vector3(-10.5f, 0, 1)));
+        hidden.Add(Spawn(tex, new Vector3(-11.5f, 0, 1)));
+        // Placed under a parent far away: the parent's move brings it into view.
+        var parent = new GameObject("parent");
+        parent.Transform.LocalPosition = new Vector3(100, 100, 0);
+        var child = Spawn(tex, new Vector3(0, 0, 0.5f));
+        child.Transform.SetParent(parent.Transform, false);
+        // Turned 45 degrees, its corner reaches over the top edge though its centre lies outside.
+        var turned = Spawn(tex, new Vector3(0, 6.3f, 0));
+        turned.Transform.LocalRotation = 45;
+        shown.Add(Spawn(tex, new Vector3(0, 0, -2)));
+        hidden.Add(Spawn(tex, new Vector3(0, 0, -3), visible: false));
+
+        _host.Step();
+        Assert.Equal(Expected(new[] { shown[0], shown[2], shown[1], shown[3], shown[4], turned, shown[5] }), Drawn());
+        Assert.Equal(5, Graphics.CulledRenderers);
+
+        parent.Transform.LocalPosition = new Vector3(4, -2, 0);
+        _host.Step();
+        Assert.Equal(Expected(new[] { shown[0], shown[2], shown[1], shown[3], shown[4], child, turned, shown[5] }), Drawn());
+
+        // Moving the camera brings the far one in and sends the rest out.
+        cam.Transform.Position = new Vector3(30, 0, 0);
+        _host.Step();
+        Assert.Equal(Expected(new[] { hidden[0] }), Drawn());
+    }
+
+    private Vector2[] Drawn() => ((HeadlessBackend)_host.Render).Draws.Select(d => (d.Quad.TopLeft + d.Quad.BottomRight) / 2).ToArray();
+
+    private static Vector2[] Expected(IEnumerable<SpriteRenderer> order) =>
+        order.Select(r => Camera.Main!.WorldToScreen(r.Transform.Position)).ToArray();
+
+    private static SpriteRenderer Spawn(Texture tex, Vector3 at, int order = 0, bool visible = true)
     {
         var go = new GameObject("s");
         go.Transform.LocalPosition = at;
         var r = go.AddComponent<SpriteRenderer>();
         r.Sprite = new Sprite(tex, new RectF(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 1);
+        r.SortingOrder = order;
+        if (!visible) r.Color = new Color(1, 1, 1, 0);
         return r;
     }
 }

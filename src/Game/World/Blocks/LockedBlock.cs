@@ -26,7 +26,7 @@ public sealed class LockedBlock : Component
 {
     public Vector2 pos;
     public Vector2 size = Vector2.One;
-    /// <summary>The cover; every sprite renderer under it is tinted by state.</summary>
+    /// <summary>The cover; its land and every sprite under it are tinted by state.</summary>
     public GameObject? block;
     public GameObject? board;
     public IsometricObject? isoObj;
@@ -115,6 +115,7 @@ public sealed class LockedBlock : Component
     {
         if (block == null) return;
         foreach (var r in block.GetComponentsInChildren<SpriteRenderer>(true)) r.Color = c;
+        foreach (var r in block.GetComponentsInChildren<BlockCover>(true)) r.Color = c;
     }
 
     public void OnClick()

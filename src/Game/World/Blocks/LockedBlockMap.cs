@@ -7,7 +7,7 @@ using Zorvat.GameUI;
 namespace Zorvat.World;
 
 /// <summary>
-/// The locked blocks of the main map and how a block object is made: a cover of untamed land cell by cell,
+/// The locked blocks of the main map and how a block object is made: a cover of untamed land cell by cell (one renderer),
 /// the sale board over its middle, a click trigger, an obstacle for walkers and the anchor of its progress HUD.
 /// </summary>
 public static class LockedBlockMap
@@ -49,16 +49,19 @@ public static class LockedBlockMap
         Vector2 P(float x, float y) => world.IsoToScreen(new Vector3(x, y, 0)) - world.IsoToScreen(Vector3.Zero);
 
         var cover = Child("Cover", go.Transform, Vector2.Zero, 0);
-        var coverSprite = RoomArt.Block("cover");
-        var w = (int)MathF.Round(size.X);
-        var h = (int)MathF.Round(size.Y);
+        var w = Math.Max(0, (int)MathF.Round(size.X));
+        var h = Math.Max(0, (int)MathF.Round(size.Y));
+        var centres = new Vector2[w * h];
+        var steps = new int[w * h];
         for (var cy = 0; cy < h; cy++)
             for (var cx = 0; cx < w; cx++)
             {
-                // Cells further back are drawn first.
-                var cell = Child("Cell", cover.Transform, P(cx + 0.5f, cy + 0.5f), (cx + cy) * 1e-5f);
-                cell.AddComponent<SpriteRenderer>().Sprite = coverSprite;
+                centres[cy * w + cx] = P(cx + 0.5f, cy + 0.5f);
+                steps[cy * w + cx] = cx + cy;
             }
+        var land = cover.AddComponent<BlockCover>();
+        land.Sprite = RoomArt.Block("cover");
+        land.SetCells(centres, steps);
 
         var middle = P(size.X / 2, size.Y / 2);
         var board = Child("Board", go.Transform, middle, -0.001f);

@@ -28,7 +28,8 @@ public sealed class UISortHUD : Component
             }
             list[j + 1] = t;
         }
+        // Compared by child, not by SiblingIndex, which searches the list: that made the pass quadratic.
         for (var i = 0; i < list.Count; i++)
-            if (list[i].SiblingIndex != i) list[i].SiblingIndex = i;
+            if (Transform.GetChild(i) != list[i]) list[i].SiblingIndex = i;
     }
 }

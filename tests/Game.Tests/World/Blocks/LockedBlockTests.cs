@@ -106,7 +106,7 @@ public sealed class LockedBlockTests : IDisposable
         Buy(a);
         Assert.Equal(LockedBlockState.Unlocking, a.info.state);
         Assert.NotNull(a.progressHUD);
-        Assert.Equal(0.5f, a.block!.GetComponentInChildren<SpriteRenderer>()!.Color.A);
+        Assert.Equal(0.5f, a.block!.GetComponent<BlockCover>()!.Color.A);
         Assert.False(right.canUnlock);
         var busy = _s.Settle;
         _s.Host.Step(LockedBlock.UnlockTime - 5);

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Zorvat.Core;
+using Zorvat.Engine;
+using Zorvat.Farm;
+using Zorvat.Supermarket;
+using Zorvat.World;
+
+namespace Zorvat.Benchmarks;
+
+/// <summary>
+/// Whole headless frames of the launched main scene timed one by one with a stopwatch: the starting map, the map
+/// with more buildings and customers, zooming fully out, and the bytes a steady frame allocates.
+/// Run: dotnet run -c Release --project bench/Zorvat.Benchmarks -- --main-frame [--frames N] [--case 10x30]
+/// </summary>
+public static class MainFrameBench
+{
+    private const int Warmup = 900;
+
+    [ModuleInitializer]
+#pragma warning disable CA2255 // Like the windowed bench, it takes the process before BenchmarkDotNet parses the arguments.
+    internal static void TakeOverWhenAsked()
+#pragma warning restore CA2255
+    {
+        var args = Environment.GetCommandLineArgs();
+        if (!args.Contains("--main-frame")) return;
+        Environment.Exit(Run(args));
+    }
+
+    public static int Run(string[] args)
+    {
+        var i = Array.IndexOf(args, "--frames");
+        var frames = i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0 ? f : 3000;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load average {File.ReadAllText("/proc/loadavg").Trim()}"));
+        Console.WriteLine("map objects x | customers | view    | median    | mean      | p99       | worst     | bytes/frame | renderers drawn");
+        var cases = new[] { (1, 3), (1, 30), (3, 3), (3, 30), (10, 3), (10, 30) };
+        // --case 10x30 runs one line only, for a profiler.
+        var c = Array.IndexOf(args, "--case");
+        if (c >= 0 && c + 1 < args.Length && args[c + 1].Split('x') is [var a, var b]) cases = new[] { (int.Parse(a), int.Parse(b)) };
+        foreach (var (factor, customers) in cases)
+        {
+            using var game = new LaunchedGame("frame");
+            var objects = Populate(factor, customers);
+            WarmUp(game, customers);
+            Report(factor, objects, customers, "default", Measure(game, frames));
+            Console.WriteLine($"   customers in the scene: {ConsumerSpawner.Instance.consumers.Count}");
+
+            // A timed zoom to the farthest view: its frames sort ground the pass has not seen yet.
+            var cam = CameraMgr.Instance;
+            cam.MoveTo(cam.GetPos(), cam.maxScale, 0.5f);
+            var zoom = Measure(game, 60);
+            Report(factor, objects, customers, "zoom out", zoom);
+            Report(factor, objects, customers, "far", Measure(game, frames));
+        }
+        return 0;
+    }
+
+    /// <summary>Runs until the market holds its customers (one more every 20 frames while short), then a while more.</summary>
+    private static void WarmUp(LaunchedGame game, int customers)
+    {
+        var spawner = ConsumerSpawner.Instance;
+        for (var k = 0; k < Warmup; k++)
+        {
+            if (k % 20 == 0 && spawner.consumers.Count < customers && k < Warmup - 300) spawner.Spawn();
+            game.Host.Step();
+        }
+    }
+
+    /// <summary>Adds plots, workshops and decorations in a grid over the map until it holds <paramref name="factor"/> times its objects.</summary>
+    private static int Populate(int factor, int customers)
+    {
+        var rows = ConfigMgr.Instance.marketLevels.mDataList;
+        rows[Market.Instance.level - 1].clientNum = customers;
+        var world = IsometricWorld.Instance;
+        var target = world.Objects.Count * factor;
+        var plots = new[] { 1201, 1001, 1002, 1101 };
+        var decorations = new[] { 10001, 10002, 10003, 10101, 10102, 10201, 10301 };
+        var n = 0;
+        for (var ring = 6; world.Objects.Count < target && ring < 200; ring += 4)
+            for (var x = -ring; x <= ring && world.Objects.Count < target; x += 4)
+                for (var y = -ring; y <= ring && world.Objects.Count < target; y += 4)
+                {
+                    if (Math.Max(Math.Abs(x), Math.Abs(y)) != ring) continue;
+                    var at = new Vector2(x - 40, y - 40);
+                    switch (n++ % 4)
+                    {
+                        case 0: FarmlandMgr.Instance.AddFarmland(plots[n % plots.Length], at); break;
+                        case 1: WorkshopMgr.Instance.AddWorkshop(2001, at); break;
+                        default: StreetscapeMgr.Instance.AddStreetscape(decorations[n % decorations.Length], at); break;
+                    }
+                }
+        return world.Objects.Count;
+    }
+
+    private readonly record struct Figures(double Median, double Mean, double P99, double Worst, long BytesPerFrame, int Drawn);
+
+    private static Figures Measure(LaunchedGame game, int frames)
+    {
+        var times = new double[frames];
+        GC.Collect();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = new Stopwatch();
+        for (var k = 0; k < frames; k++)
+        {
+            watch.Restart();
+            game.Host.Step();
+            times[k] = watch.Elapsed.TotalMilliseconds;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var mean = times.Average();
+        Array.Sort(times);
+        return new Figures(times[frames / 2], mean, times[Math.Min(frames - 1, frames * 99 / 100)], times[^1], bytes / frames, Graphics.DrawnRenderers);
+    }
+
+    private static void Report(int factor, int objects, int customers, string view, Figures f) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{factor,2} ({objects,5})    | {customers,9} | {view,-7} | {f.Median,6:F3} ms | {f.Mean,6:F3} ms | {f.P99,6:F3} ms | {f.Worst,6:F3} ms | {f.BytesPerFrame,11} | {f.Drawn}"));
+}
