@@ -141,7 +141,9 @@ public static class Program
         }
         finally
         {
-            // Close flushes whatever changed since the last save: one write at exit.
+            // A save asked for in a frame cut short is written before the store closes; Close flushes
+            // whatever changed since the last save: one write at exit.
+            if (SaveMgr.HasInstance()) SaveMgr.Instance.WritePending();
             KeyValueStore.Close();
             (Audio.Backend as IDisposable)?.Dispose();
         }
