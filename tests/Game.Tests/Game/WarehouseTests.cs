@@ -196,6 +196,7 @@ public sealed class WarehouseTests : IDisposable
         foreach (var d in dots) rp.RegRedPoint(d);
         foreach (var d in dots) rp.RemoveMark(d);
         SaveMgr.Instance.AutoSave(true);
+        _s.Settle(1);
         var stored = StoredWarehouse();
         Assert.NotEqual("", stored);
 
@@ -206,7 +207,8 @@ public sealed class WarehouseTests : IDisposable
 
         Assert.Equal(held + 1, Wh.GetCount(id));
         foreach (var d in dots) Assert.Equal(d == dot, rp.CheckMark(d));
-        // Every put saves at once; the quiet one leaves the stored record as it was.
+        _s.Settle(1);
+        // Every put saves by the end of its frame; the quiet one leaves the stored record as it was.
         Assert.Equal(op == Op.PutSilently, stored == StoredWarehouse());
     }
 }
