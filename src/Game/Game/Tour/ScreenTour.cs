@@ -29,6 +29,12 @@ public static class ScreenTour
             Panel(Gui.goodsExhibitPanelTemplate, ShelfMgr.Instance.shelfs[0]);
         }),
         new("warehouse", () => Panel(Gui.warehousePanelTemplate, null)),
+        new("sell", () =>
+        {
+            Panel(Gui.warehousePanelTemplate, null);
+            Gui.InstantiateToPanels(Gui.sellDialogTemplate, out var ui, null, false);
+            ui.GameObject.GetComponent<SellDialog>()?.Init(120101, "鸡蛋", 12, 15);
+        }),
         new("farm-build", () => Panel(Gui.farmBuildPanelTemplate, (1, 1))),
         new("market-build", () => Panel(Gui.marketBuildPanelTemplate, (1, 1))),
         new("checkstand", () => Panel(Gui.checkstandPanelTemplate, new Dictionary<int, int>(CheckstandMgr.Instance.goods))),
@@ -49,6 +55,7 @@ public static class ScreenTour
             t.TryDoTutorial(false);
         }),
         new("videoad", () => Platform.VideoAdOverlay.Open(5, _ => { })),
+        new("cheat", () => Panel(Gui.debugPanelTemplate, null)),
         new("giftcode", () => OpenGiftCode()),
         new("giftrewards", () => OpenGiftCode()?.CDKeySuccessCallback(new()
         {
