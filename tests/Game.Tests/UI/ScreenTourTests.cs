@@ -35,7 +35,7 @@ public sealed class ScreenTourTests
         LanguageMgr.Instance.Init(language);
         s.Settle();
         var before = s.Logs.Count;
-        ScreenTour.Find(name)!.Open();
+        ScreenTour.Find(name)!.Show();
         s.Settle(40); // past the opening tweens
 
         var faults = new List<string>();

@@ -6,7 +6,18 @@ using Zorvat.Supermarket;
 namespace Zorvat.GameFlow;
 
 /// <summary>One screen a player can reach, and how to bring it up on a launched game.</summary>
-public sealed record TourScreen(string Name, Action Open);
+public sealed record TourScreen(string Name, Action Open, bool WithTutorial = false)
+{
+    /// <summary>
+    /// Opens the screen as a player who has left the first tutorial sees it; the map and the tutorial's own
+    /// screens keep the tutorial, which would otherwise talk over every panel of a new game.
+    /// </summary>
+    public void Show()
+    {
+        if (!WithTutorial && GUIMgr.HasInstance()) GUIMgr.Instance.SkipCurrentTutorial();
+        Open();
+    }
+}
 
 /// <summary>
 /// Every panel and dialog of the game, each opened the way the game opens it. The window tour takes their
@@ -21,7 +32,7 @@ public static class ScreenTour
 
     public static readonly IReadOnlyList<TourScreen> Screens = new TourScreen[]
     {
-        new("map", () => { }),
+        new("map", () => { }, WithTutorial: true),
         new("goods", () =>
         {
             // One held product, so the panel shows all three kinds of row.
@@ -53,7 +64,7 @@ public static class ScreenTour
             Progress.Talk.Current?.Hide();
             (t.lastLevel, t.lastStepSN, t.lastSubStepSN) = (0, 0, 2);
             t.TryDoTutorial(false);
-        }),
+        }, WithTutorial: true),
         new("videoad", () => Platform.VideoAdOverlay.Open(5, _ => { })),
         new("cheat", () => Panel(Gui.debugPanelTemplate, null)),
         new("giftcode", () => OpenGiftCode()),
