@@ -131,7 +131,7 @@ public static class Program
             {
                 if (!GameMgr.HasInstance() || !GameMgr.Instance.Ready || ++settled < 20) return;
                 host.FrameEnded -= Open;
-                try { ScreenTour.Find(screenName)!.Open(); }
+                try { ScreenTour.Find(screenName)!.Show(); }
                 catch (Exception e) { Log.Exception(e, "Opening " + screenName); }
             }
             host.FrameEnded += Open;

@@ -35,7 +35,7 @@ public sealed class FarmlandTests : IDisposable
     {
         var plot = Assert.Single(Mgr.farmlands);
         Assert.Equal(HenHouse, plot.id);
-        Assert.Equal(new Vector2(-44, -39), plot.GetIsoPosition());
+        Assert.Equal(new Vector2(FarmlandMgr.FirstFarmlandCell.X, FarmlandMgr.FirstFarmlandCell.Y), plot.GetIsoPosition());
         Assert.Equal(Farmland.State.Harvestable, plot.state);
         Assert.NotNull(plot.hintUI!.UI);
 

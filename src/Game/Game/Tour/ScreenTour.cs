@@ -6,7 +6,18 @@ using Zorvat.Supermarket;
 namespace Zorvat.GameFlow;
 
 /// <summary>One screen a player can reach, and how to bring it up on a launched game.</summary>
-public sealed record TourScreen(string Name, Action Open);
+public sealed record TourScreen(string Name, Action Open, bool WithTutorial = false)
+{
+    /// <summary>
+    /// Opens the screen as a player who has left the first tutorial sees it; the map and the tutorial's own
+    /// screens keep the tutorial, which would otherwise talk over every panel of a new game.
+    /// </summary>
+    public void Show()
+    {
+        if (!WithTutorial && GUIMgr.HasInstance()) GUIMgr.Instance.SkipCurrentTutorial();
+        Open();
+    }
+}
 
 /// <summary>
 /// Every panel and dialog of the game, each opened the way the game opens it. The window tour takes their
@@ -21,7 +32,7 @@ public static class ScreenTour
 
     public static readonly IReadOnlyList<TourScreen> Screens = new TourScreen[]
     {
-        new("map", () => { }),
+        new("map", () => { }, WithTutorial: true),
         new("goods", () =>
         {
             // One held product, so the panel shows all three kinds of row.
@@ -29,6 +40,12 @@ public static class ScreenTour
             Panel(Gui.goodsExhibitPanelTemplate, ShelfMgr.Instance.shelfs[0]);
         }),
         new("warehouse", () => Panel(Gui.warehousePanelTemplate, null)),
+        new("sell", () =>
+        {
+            Panel(Gui.warehousePanelTemplate, null);
+            Gui.InstantiateToPanels(Gui.sellDialogTemplate, out var ui, null, false);
+            ui.GameObject.GetComponent<SellDialog>()?.Init(120101, "鸡蛋", 12, 15);
+        }),
         new("farm-build", () => Panel(Gui.farmBuildPanelTemplate, (1, 1))),
         new("market-build", () => Panel(Gui.marketBuildPanelTemplate, (1, 1))),
         new("checkstand", () => Panel(Gui.checkstandPanelTemplate, new Dictionary<int, int>(CheckstandMgr.Instance.goods))),
@@ -47,8 +64,9 @@ public static class ScreenTour
             Progress.Talk.Current?.Hide();
             (t.lastLevel, t.lastStepSN, t.lastSubStepSN) = (0, 0, 2);
             t.TryDoTutorial(false);
-        }),
+        }, WithTutorial: true),
         new("videoad", () => Platform.VideoAdOverlay.Open(5, _ => { })),
+        new("cheat", () => Panel(Gui.debugPanelTemplate, null)),
         new("giftcode", () => OpenGiftCode()),
         new("giftrewards", () => OpenGiftCode()?.CDKeySuccessCallback(new()
         {

@@ -42,7 +42,7 @@ public sealed class WarehouseBuildingTests : IDisposable
         Assert.Empty(Ids(p.cropItems));
         Assert.Equal(new[] { Bread }, Ids(p.productItems));
         Assert.Equal(new[] { Brick }, Ids(p.materialItems));
-        Assert.Equal($"空间： {Wh.currentUsedSpace} / {Wh.totalSpace}", p.spaceNum!.Value);
+        Assert.Equal($"空间：{Wh.currentUsedSpace} / {Wh.totalSpace}", p.spaceNum!.Value);
         var bread = p.itemList.First(i => i.productId == Bread);
         Assert.Equal((4, 15, "4"), (bread.num, bread.price, bread.info!.Value));
     }
@@ -85,7 +85,7 @@ public sealed class WarehouseBuildingTests : IDisposable
         Assert.Equal((6, 6, 7), (Wh.GetCount(201), Wh.GetCount(202), Wh.GetCount(203)));
         var lv = Assert.IsType<WarehouseLvUpPanel>(GUIMgr.Instance.panelStack.Top);
         Assert.Equal(("200", "250"), (lv.lastLevel!.Value, lv.largerLevel!.Value));
-        Assert.Equal($"空间： {Wh.currentUsedSpace} / 250", p.spaceNum!.Value);
+        Assert.Equal($"空间：{Wh.currentUsedSpace} / 250", p.spaceNum!.Value);
 
         GUIMgr.Instance.ClosePanel(lv);
         Assert.Same(p, GUIMgr.Instance.panelStack.Top);
