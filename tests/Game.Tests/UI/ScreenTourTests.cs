@@ -65,7 +65,7 @@ public sealed class ScreenTourTests
         s.Settle(40);
         var all = GUIMgr.Instance.root.GameObject.GetComponentsInChildren<RectTransform>();
         var counters = all.Where(r => r.GameObject.Name is "Coins" or "Bills" || r.GameObject.Name == first).Where(r => r.GameObject.ActiveInHierarchy).ToList();
-        var tabs = all.Where(r => r.GameObject.Name.StartsWith("Tab") && r.GameObject.ActiveInHierarchy && r.Transform.Parent?.GameObject.Name == "Tabs").ToList();
+        var tabs = all.Where(r => r.GameObject.Name.StartsWith("Tab") && r.GameObject.ActiveInHierarchy && r.Parent?.GameObject.Name == "Tabs").ToList();
         Assert.Equal(3, counters.Count);
         Assert.NotEmpty(tabs);
         foreach (var c in counters)
