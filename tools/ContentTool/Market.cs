@@ -87,7 +87,7 @@ public static class Market
         (50002, "碎花墙纸", 6, 50, 0, 2),
         (50003, "砖墙墙纸", 12, 120, 0, 3),
         (50004, "森林墙纸", 20, 0, 3, 5),
-        (50005, "星空墙纸", 28, 0, 5, 8),
+        (50005, "星空墙纸", 28, 300, 0, 8),
     ];
 
     static readonly (int id, string name, int level, int coins, int bills, int hearts)[] HangingRows =
