@@ -58,7 +58,7 @@ public sealed class MarketFarmScreenshotTests
                 CameraMgr.Instance.MoveToIsoPos(first.position + new Vector3(3, 2, 0));
                 host.RunFor(0.6);
                 taken["farm-at-work-" + tag] = backend.CaptureScreen()!;
-                var gate = IsometricFlag.Find(IsometricFlag.MarketGate)!.GameObject.GetComponent<IsometricObject>()!;
+                var gate = IsometricFlag.Find("market_gate")!.GameObject.GetComponent<IsometricObject>()!;
                 CameraMgr.Instance.MoveToIsoPos(gate.position + new Vector3(-4, -4, 0));
                 host.RunFor(0.6);
                 taken["market-at-work-" + tag] = backend.CaptureScreen()!;
