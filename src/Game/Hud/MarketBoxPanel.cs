@@ -141,7 +141,7 @@ public abstract class BoxCountdown : Component
     {
         timer = 0;
         UpdateTime();
-        while (_countdown != null)
+        while (true)
         {
             yield return null;
             timer += Time.DeltaTime;
