@@ -16,7 +16,7 @@ public static class MarketBoxUi
     public const string RandomRewardsText = "随机奖励";
 
     public static readonly Vector2 SlotSize = new(250, 430);
-    private static readonly Vector2 RewardCellSize = new(136, 150);
+    private static readonly Vector2 RewardCellSize = new(136, 160);
     private const float SlotGap = 28;
 
     public static readonly Template UnitTemplate = new("MarketBoxUnit", BuildUnit);
@@ -123,18 +123,18 @@ public static class MarketBoxUi
         var window = root.AddComponent<MarketBoxWindow>();
         var shade = UISkin.Blocker(root.Transform, new Color(0, 0, 0, 0.35f), "Shade");
         shade.GameObject.AddComponent<Button>().OnClick.AddListener(window.OnExit);
-        var frame = UISkin.Frame(root.Transform, new Vector2(860, 600), null, out _);
+        var frame = UISkin.Frame(root.Transform, new Vector2(860, 680), null, out _);
         UISkin.CloseButton(frame.Transform).OnClick.AddListener(window.OnExit);
         window.rewardTemplate = GiftRewardCell.Template;
 
-        window.topIcon = DialogArt.Icon("Icon", frame.Transform, new Vector2(-330, 216), 110);
+        window.topIcon = DialogArt.Icon("Icon", frame.Transform, new Vector2(-330, 260), 110);
         window.topName = UISkin.Label("Name", frame.Transform, "", UISkin.TitleSize, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(window.topName.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(-20, 236), new Vector2(500, 48));
+        UISkin.Place(window.topName.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(-20, 282), new Vector2(500, 48));
         window.cdText = UISkin.Label("Time", frame.Transform, "", UISkin.BodySize, UISkin.TextBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(window.cdText.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(-20, 190), new Vector2(500, 40));
+        UISkin.Place(window.cdText.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(-20, 238), new Vector2(500, 40));
 
-        window.staticRewardContent = RewardList(frame.Transform, FixedRewardsText, 132);
-        window.randomRewardContent = RewardList(frame.Transform, RandomRewardsText, -68);
+        window.staticRewardContent = RewardList(frame.Transform, FixedRewardsText, 180);
+        window.randomRewardContent = RewardList(frame.Transform, RandomRewardsText, -26);
 
         var button = UISkin.Button("OpenBox", frame.Transform, ButtonStyle.Green, "", new Vector2(260, 80), out var label);
         UISkin.Place(button.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(260, 80));
@@ -152,7 +152,7 @@ public static class MarketBoxUi
         var size = new Vector2(760, RewardCellSize.Y + 8);
         var list = UIScroll.Create(caption == FixedRewardsText ? "FixedRewards" : "RandomRewards", frame, size,
             UIScroll.Direction.Horizontal, RewardCellSize, new Vector2(12, 0));
-        UISkin.Place(list.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(0, top - 24 - size.Y / 2), size);
+        UISkin.Place(list.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(0, top - 18 - size.Y / 2), size);
         return (RectTransform)list.Transform.Find("Viewport")!.Find("Content")!;
     }
 }

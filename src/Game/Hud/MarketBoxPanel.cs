@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using System.Globalization;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
@@ -374,8 +375,17 @@ public sealed class MarketBoxWindow : BoxCountdown
                 GUIMgr.Instance.Destroy(element.GameObject);
                 GUIMgr.Instance.Instantiate(template, parent, out element);
             }
-            element.GameObject.GetComponent<GiftRewardCell>()?.SetUp(items[index]);
+            var reward = element.GameObject.GetComponent<GiftRewardCell>();
+            if (reward != null)
+            {
+                reward.SetUp(items[index]);
+                // A range is wider than a count: it goes along the top, clear of the icon.
+                reward.countText.Alignment = TextAnchor.MiddleCenter;
+                UISkin.Place(reward.countText.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(130, 24));
+            }
             cell.SetItem(element);
+            // The cell's pivot is its top-left corner: the element fills it again after the move.
+            element.Stretch();
         });
     }
 

@@ -71,6 +71,7 @@ public static class ScreenTour
     /// </summary>
     private static void OpenGiftBoxes(bool ready)
     {
+        Gui.SkipCurrentTutorial();
         var boxes = Hud.MarketBoxManager.Instance;
         boxes.CreateGiftBox(60000, true);
         boxes.CreateGiftBox(60001, true);
