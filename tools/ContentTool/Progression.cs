@@ -1,6 +1,6 @@
 namespace Zorvat.ContentTool;
 
-/// <summary>Player levels, warehouse and land expansion, trains, gift boxes, store, tasks and tutorial.</summary>
+/// <summary>Player levels, warehouse and land expansion, trains, gift boxes, tasks and tutorial.</summary>
 public static class Progression
 {
     public const int TopLevel = 30;
@@ -106,7 +106,7 @@ public static class Progression
         new() { id = 6, destination = "雪松岭", elapsedTime = 90 },
     ];
 
-    static readonly int[] AllMaterials =
+    internal static readonly int[] AllMaterials =
         [Item.Saw, Item.Shovel, Item.Axe, Item.Brick, Item.Glass, Item.Screw, Item.Nail, Item.Hammer, Item.Wood];
 
     public static List<GiftBoxData> GiftBoxes() =>
@@ -136,50 +136,6 @@ public static class Progression
             countDown = 180,
         },
     ];
-
-    public static List<StoreData> Store()
-    {
-        StoreData Pack(int id, int page, string name, string desc, int priceId, int priceNum, int[] rewards, int[] nums) => new()
-        {
-            id = id, page = page, name = name, desc = desc, icon = id.ToString(), priceId = priceId, priceNum = priceNum,
-            rewards = rewards.ToList(), rewardNums = nums.ToList(),
-        };
-        var rows = new List<StoreData>
-        {
-            new()
-            {
-                id = 10001, page = 1, name = "每日免费礼包", desc = "每天都可以免费领取一次", icon = "10001",
-                receivedHint = ["今天已经领取过了", "明天再来领取吧"], priceId = Item.Bill, priceNum = 0, isDaily = true,
-                rewards = [Item.Coin, Item.Bill], rewardNums = [100, 2],
-                randomRewardsMultiples = [1, 2, 3], randomExplodeRates = [0.6f, 0.3f, 0.1f],
-            },
-            new()
-            {
-                id = 10002, page = 1, name = "新手礼包", desc = "6", icon = "10002", priceId = -1, priceNum = 6, maxCount = 1,
-                rewards = [Item.Coin, Item.Bill, Item.Nail, Item.Hammer, Item.Wood], rewardNums = [2000, 60, 5, 5, 5],
-            },
-            // Bills: the first buy of each pack is doubled.
-            Pack(50001, 2, "一小堆绿钞", "60", -1, 6, [Item.Bill], [60]),
-            Pack(50002, 2, "一袋绿钞", "330", -1, 30, [Item.Bill], [330]),
-            Pack(50003, 2, "一箱绿钞", "800", -1, 68, [Item.Bill], [800]),
-            Pack(30001, 3, "一小堆金币", "500", Item.Bill, 10, [Item.Coin], [500]),
-            Pack(30002, 3, "一袋金币", "2800", Item.Bill, 50, [Item.Coin], [2800]),
-            Pack(30003, 3, "一箱金币", "6000", Item.Bill, 100, [Item.Coin], [6000]),
-        };
-        var materialNames = new Dictionary<int, string>
-        {
-            [Item.Saw] = "锯子", [Item.Shovel] = "铁锹", [Item.Axe] = "斧头", [Item.Brick] = "砖块", [Item.Glass] = "玻璃",
-            [Item.Screw] = "螺丝", [Item.Nail] = "钉子", [Item.Hammer] = "锤子", [Item.Wood] = "木板",
-        };
-        var n = 1;
-        foreach (var m in AllMaterials)
-        {
-            var row = Pack(40000 + n++, 4, materialNames[m], "1", Item.Bill, m < 200 ? 3 : m < 300 ? 3 : 2, [m], [1]);
-            row.maxNum = 10;
-            rows.Add(row);
-        }
-        return rows;
-    }
 
     /// <summary>
     /// The tutorial of levels 1 to 5: harvest the hen house and stock a shelf, build a wheat field, build the

@@ -59,7 +59,7 @@ public sealed class Tables
             Wallpapers = Market.Wallpapers(),
             Floors = Market.Floors(),
             Hangings = Market.Hangings(),
-            Store = Progression.Store(),
+            Store = StoreTable.Rows(),
             Npcs = Progression.Npcs(),
             RailwayOrders = Settings.RailwayOrders(),
             MainLines = Progression.MainLines(),

@@ -5,7 +5,7 @@ using Zorvat.GameFlow;
 namespace Zorvat.Hud;
 
 /// <summary>Purchase records and stored rewards of the store, and the limited-gift popup's gate.</summary>
-public sealed class StoreMgr : Singleton<StoreMgr>, ISaveable
+public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
 {
     public readonly List<Saveables.StoreRecord> records = new();
     public readonly List<Saveables.StoreReward> rewards = new();
@@ -15,12 +15,15 @@ public sealed class StoreMgr : Singleton<StoreMgr>, ISaveable
     public int limitGiftTries;
     public DateTime lastLimitGiftCheck = DateTime.MinValue;
 
+    /// <summary>The wall clock every store timer reads: the host's clock, so tests can set it.</summary>
+    public static DateTime Now => EngineHost.Require().Clock.LocalNow;
+
     private void OnCreateInstance() { }
 
     /// <summary>After a level-up (1) the popup is offered again; at launch (0) only on a new day.</summary>
     public void TryShowLimitGift(int openType)
     {
-        var today = EngineHost.Require().Clock.LocalNow.Date;
+        var today = Now.Date;
         if (openType == 0 && lastLimitGiftCheck.Date == today) return;
         lastLimitGiftCheck = today;
         limitGiftTries++;
