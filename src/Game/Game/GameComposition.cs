@@ -142,6 +142,7 @@ public static class GameComposition
         Portable.ForgetLastPortable();
         UIObjectClick.currentPointerEventData = null;
         VideoController.instance = null;
+        Hud.MarketBoxWindow.Forget();
         GiftBoxOpenPanel.boxKind = 0;
         GiftBoxOpenPanel.items.Clear();
         MarketRoom.pieces.Clear();

@@ -282,8 +282,15 @@ public sealed class MarketBoxUnit : BoxCountdown
 public sealed class MarketBoxWindow : BoxCountdown
 {
     /// <summary>The box the window shows next and what runs after it has changed that box.</summary>
-    public static MarketGiftBox? giftBox;
-    public static Action? callBack;
+    internal static MarketGiftBox? giftBox;
+    internal static Action? callBack;
+
+    /// <summary>A new run forgets the last run's box and follow-up.</summary>
+    public static void Forget()
+    {
+        giftBox = null;
+        callBack = null;
+    }
 
     public Template rewardTemplate = null!;
     public RectTransform staticRewardContent = null!;
