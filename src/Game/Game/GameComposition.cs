@@ -21,8 +21,6 @@ public static partial class GameComposition
         // The main HUD's doors into the store.
         ["HudSeams.OpenStorePanel"] = "store",
         ["HudSeams.OpenLimitGiftPanel"] = "store",
-        ["HudSeams.OpenGiftBoxPanel"] = "store",
-        ["HudSeams.HasOpenableGiftBox"] = "store",
         ["HudSeams.LastBoughtTime"] = "store",
         ["HudSeams.LimitGiftCount"] = "store",
         ["HudSeams.CurrentLimitGift"] = "store",
@@ -98,6 +96,11 @@ public static partial class GameComposition
         Hud.HudSeams.OpenStationOrderPanel = static () =>
             GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.stationOrderPanelTemplate, Railways.StationCenter.Instance, false);
         TaskMgr.MoveToOrderCenter = static () => Railways.StationCenter.Instance.MoveToStationCenterAndShowArrowHint();
+
+        // The main HUD's gift-box button opens the gift-box panel, and its dot asks for a box ready to open.
+        Hud.HudSeams.OpenGiftBoxPanel = static () =>
+            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.giftBoxPanelTemplate, null, true);
+        Hud.HudSeams.HasOpenableGiftBox = static () => Hud.MarketBoxManager.Instance.CheckHaveCanGetBox();
     }
 
 #pragma warning disable CA2255 // Every engine host, the first included, must start from a clean game.
@@ -128,6 +131,7 @@ public static partial class GameComposition
         Portable.ForgetLastPortable();
         UIObjectClick.currentPointerEventData = null;
         VideoController.instance = null;
+        Hud.MarketBoxWindow.Forget();
         GiftBoxOpenPanel.boxKind = 0;
         GiftBoxOpenPanel.items.Clear();
         MarketRoom.pieces.Clear();

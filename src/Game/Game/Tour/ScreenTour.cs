@@ -74,7 +74,31 @@ public static class ScreenTour
             new() { itemId = ItemId.Bill, count = 20, typeId = 1 },
             new() { itemId = 120101, count = 3, typeId = 1 },
         })),
+        new("giftboxes", () => OpenGiftBoxes(ready: false)),
+        new("giftboxes_ready", () => OpenGiftBoxes(ready: true)),
+        new("giftbox_detail", () =>
+        {
+            OpenGiftBoxes(ready: false);
+            GameObject.FindObjectsOfType<Hud.MarketBoxUnit>().First(u => u.boxData is { isStart: true }).OpenDetail();
+        }),
     };
+
+    /// <summary>
+    /// The gift-box panel with a waiting box and a counting one and an empty slot, or with a ready box beside a
+    /// waiting one (only one box is started at a time).
+    /// </summary>
+    private static void OpenGiftBoxes(bool ready)
+    {
+        Gui.SkipCurrentTutorial();
+        var boxes = Hud.MarketBoxManager.Instance;
+        boxes.CreateGiftBox(60000, true);
+        boxes.CreateGiftBox(60001, true);
+        if (!ready) boxes.CreateGiftBox(60002, true);
+        var started = boxes.boxes[1]!;
+        boxes.OpenGiftBox(started);
+        if (ready) boxes.SpeedUp(started);
+        Hud.HudSeams.OpenGiftBoxPanel();
+    }
 
     /// <summary>The gift-code dialog over the audio settings panel, as its button opens it.</summary>
     private static Platform.CDKeyInputDialog? OpenGiftCode()
