@@ -191,7 +191,9 @@ public sealed class Player
     {
         var boxes = MarketBoxManager.Instance;
         foreach (var b in boxes.boxes.ToArray())
-            if (b is { id: not 0, isOpen: true }) Ledger.Book("gift boxes", () => boxes.OpenGiftBox(b));
+            // A ready box opens into its rewards; a waiting one starts its countdown when none is running.
+            if (b is { id: not 0, IsReady: true }) Ledger.Book("gift boxes", () => boxes.OpenGiftBox(b));
+            else if (b is { id: not 0, isStart: false } && !boxes.CheckHaveIsOpening()) boxes.OpenGiftBox(b);
     }
 
     // ---- Deliveries ----
