@@ -32,11 +32,9 @@ public static class GameComposition
         ["FarmBuildActions.countInScene"] = "market",
         ["FarmBuildActions.sellStored"] = "market",
         // The main HUD's doors into the store.
-        ["HudSeams.OpenStorePanel"] = "store",
         ["HudSeams.OpenLimitGiftPanel"] = "store",
         ["HudSeams.OpenGiftBoxPanel"] = "store",
         ["HudSeams.HasOpenableGiftBox"] = "store",
-        ["HudSeams.LastBoughtTime"] = "store",
         ["HudSeams.LimitGiftCount"] = "store",
         ["HudSeams.CurrentLimitGift"] = "store",
         ["HudSeams.NextLimitGift"] = "store",
@@ -62,6 +60,7 @@ public static class GameComposition
         GameScenes.Register();
         DialogTemplates.Register();
         TaskTemplates.Register();
+        Hud.StoreTemplates.Register();
     }
 
     /// <summary>Sets every seam. Safe to call again.</summary>
@@ -110,6 +109,11 @@ public static class GameComposition
         Hud.HudSeams.OpenStationOrderPanel = static () =>
             GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.stationOrderPanelTemplate, Railways.StationCenter.Instance, false);
         TaskMgr.MoveToOrderCenter = static () => Railways.StationCenter.Instance.MoveToStationCenterAndShowArrowHint();
+
+        // The main HUD opens the store (every open panel closed first) and reads the free bag's last buy.
+        Hud.HudSeams.OpenStorePanel = static page =>
+            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.storePanelTemplate, page, false);
+        Hud.HudSeams.LastBoughtTime = static id => Hud.StoreMgr.Instance.LastBoughtTime(id);
     }
 
 #pragma warning disable CA2255 // Every engine host, the first included, must start from a clean game.

@@ -56,7 +56,33 @@ public static class ScreenTour
             new() { itemId = ItemId.Bill, count = 20, typeId = 1 },
             new() { itemId = 120101, count = 3, typeId = 1 },
         })),
+        new("store_gifts", () => OpenStore(1)),
+        new("store_bills", () => OpenStore(2)),
+        new("store_coins", () => OpenStore(3)),
+        new("store_materials", () => OpenStore(4)),
+        new("store_giftbag", () => BuyFromStore(1, 10001)),
+        new("store_reward", () => BuyFromStore(2, 50001)),
+        new("store_pay", () =>
+        {
+            Warehouse.Instance.PutSilently(new() { [ItemId.Bill] = 20 }, Warehouse.ItemSource.Default);
+            BuyFromStore(4, 40001);
+        }),
     };
+
+    /// <summary>The store at a page, as the main HUD's store button opens it.</summary>
+    private static Hud.StorePanel? OpenStore(int page)
+    {
+        Gui.SkipCurrentTutorial();
+        Gui.InstantiateToPanels(Gui.storePanelTemplate, page, false);
+        return GameObject.FindObjectsOfType<Hud.StorePanel>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>A tap on the buy button of one card of the store.</summary>
+    private static void BuyFromStore(int page, int row)
+    {
+        var panel = OpenStore(page);
+        panel?.GameObject.GetComponentsInChildren<Hud.StoreItem>().FirstOrDefault(i => i.id == row)?.Buy();
+    }
 
     /// <summary>The gift-code dialog over the audio settings panel, as its button opens it.</summary>
     private static Platform.CDKeyInputDialog? OpenGiftCode()
