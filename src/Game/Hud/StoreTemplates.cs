@@ -120,85 +120,66 @@ public static class StoreTemplates
         return dot.GameObject;
     }
 
-    private static void Dialogs(StoreItem item)
+    // ---- Cards ----
+
+    /// <summary>A picture kept to its shape that takes no taps.</summary>
+    private static Image Picture(string name, Transform parent, Sprite? sprite = null)
     {
+        var image = UI.Create<Image>(name, parent);
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>What every card has: its inset, the name along the top, the picture under it and the buy button.</summary>
+    private static StoreItem Card(string name, Vector2 size, float nameSize, float iconSide, Vector2 buySize, float buyY, out GameObject root)
+    {
+        root = UI.Create(name);
+        ((RectTransform)root.Transform).SizeDelta = size;
+        var item = root.AddComponent<StoreItem>();
         item.giftBagDialogTemplate = GiftBagDialog;
         item.rewardDialogTemplate = RewardDialog;
         item.payDialogTemplate = PayDialog;
+        var bg = UISkin.Sliced("Background", root.Transform, "panel_inset", UISkin.Cream);
+        bg.RectTransform!.Stretch();
+        item.itemName = UISkin.Label("Name", root.Transform, "", nameSize, UISkin.TitleBrown, TextAnchor.MiddleCenter, true);
+        UISkin.Place(item.itemName.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(size.X - 16, nameSize + 12));
+        item.icon = Picture("Icon", root.Transform);
+        UISkin.Place(item.icon.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -nameSize - 24), new Vector2(iconSide, iconSide));
+        item.buyButton = UISkin.Button("BuyButton", root.Transform, ButtonStyle.Green, "", buySize, out var label);
+        UISkin.Place(item.buyButton.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, buyY), buySize);
+        item.price = label;
+        item.redPoint = RedDot(root.Transform);
+        return item;
     }
-
-    // ---- Cards ----
 
     private static GameObject BuildGiftBagCard()
     {
-        var root = UI.Create("StoreGiftBagItem");
-        ((RectTransform)root.Transform).SizeDelta = GiftCardSize;
-        var item = root.AddComponent<StoreItem>();
-        Dialogs(item);
-        var bg = UISkin.Sliced("Background", root.Transform, "panel_inset", UISkin.Cream);
-        bg.RectTransform!.Stretch();
-
-        item.itemName = UISkin.Label("Name", root.Transform, "", UISkin.BodySize + 2, UISkin.TitleBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(item.itemName.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(276, 40));
-        var icon = UI.Create<Image>("Icon", root.Transform);
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        UISkin.Place(icon.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -62), new Vector2(200, 200));
-        item.icon = icon;
+        var item = Card("StoreGiftBagItem", GiftCardSize, UISkin.BodySize + 2, 200, new Vector2(220, 70), 16, out var root);
         item.desc = UISkin.Label("Desc", root.Transform, "", UISkin.SmallSize + 2, UISkin.TextBrown);
         UISkin.Place(item.desc.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 124), new Vector2(276, 56));
 
         var hintRow = UI.Create("HintRow", root.Transform);
         UISkin.Place((RectTransform)hintRow.Transform, new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(276, 52));
-        var video = UI.Create<Image>("VideoImage", hintRow.Transform);
-        video.Sprite = Content.LoadSprite(UISkin.HintsFolder + "video");
-        video.PreserveAspect = true;
-        video.RaycastTarget = false;
-        UISkin.Place(video.RectTransform!, new Vector2(0, 0), new Vector2(8, 6), new Vector2(48, 40));
-        video.GameObject.SetActive(false);
-        item.videoImage = video;
+        item.videoImage = Picture("VideoImage", hintRow.Transform, Content.LoadSprite(UISkin.HintsFolder + "video"));
+        UISkin.Place(item.videoImage.RectTransform!, new Vector2(0, 0), new Vector2(8, 6), new Vector2(48, 40));
+        item.videoImage.GameObject.SetActive(false);
         var hint = UISkin.Label("ReceivedHint", hintRow.Transform, "", UISkin.SmallSize + 2, UISkin.MutedBrown, TextAnchor.MiddleCenter, true);
         hint.RectTransform!.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 8), new Vector2(0, 36));
         item.receivedHint = hint;
-
-        var buy = UISkin.Button("BuyButton", root.Transform, ButtonStyle.Green, "", new Vector2(220, 70), out var label);
-        UISkin.Place(buy.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(220, 70));
-        item.buyButton = buy;
-        item.price = label;
-        item.redPoint = RedDot(root.Transform);
+        item.redPoint!.Transform.SetAsLastSibling();
         return root;
     }
 
     private static GameObject BuildGeneralCard()
     {
-        var root = UI.Create("StoreGeneralItem");
-        ((RectTransform)root.Transform).SizeDelta = CardSize;
-        var item = root.AddComponent<StoreItem>();
-        Dialogs(item);
-        var bg = UISkin.Sliced("Background", root.Transform, "panel_inset", UISkin.Cream);
-        bg.RectTransform!.Stretch();
-
-        item.itemName = UISkin.Label("Name", root.Transform, "", UISkin.SmallSize + 2, UISkin.TitleBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(item.itemName.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(184, 34));
-        var icon = UI.Create<Image>("Icon", root.Transform);
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        UISkin.Place(icon.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(104, 104));
-        item.icon = icon;
+        var item = Card("StoreGeneralItem", CardSize, UISkin.SmallSize + 2, 104, new Vector2(170, 58), 12, out var root);
         item.desc = UISkin.Label("Desc", root.Transform, "", UISkin.BodySize, UISkin.TextBrown, TextAnchor.MiddleCenter, true);
         UISkin.Place(item.desc.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(184, 32));
-
-        var buy = UISkin.Button("BuyButton", root.Transform, ButtonStyle.Green, "", new Vector2(170, 58), out var label);
-        UISkin.Place(buy.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(170, 58));
-        var priceIcon = UI.Create<Image>("PriceIcon", buy.Transform);
-        priceIcon.Sprite = DialogArt.BillIcon();
-        priceIcon.PreserveAspect = true;
-        priceIcon.RaycastTarget = false;
-        UISkin.Place(priceIcon.RectTransform!, new Vector2(0, 0.5f), new Vector2(12, 3), new Vector2(40, 40));
-        UISkin.Fill(label.RectTransform!, 44, 6, 10, 0);
-        item.priceIcon = priceIcon;
-        item.price = label;
-        item.buyButton = buy;
+        item.priceIcon = Picture("PriceIcon", item.buyButton!.Transform, DialogArt.BillIcon());
+        UISkin.Place(item.priceIcon.RectTransform!, new Vector2(0, 0.5f), new Vector2(12, 3), new Vector2(40, 40));
+        UISkin.Fill(item.price!.RectTransform!, 44, 6, 10, 0);
 
         // The first bills pack of all counts double.
         var badge = UISkin.Sliced("DoubleFlag", root.Transform, "red_dot", UISkin.ErrorRed);
@@ -208,7 +189,7 @@ public static class StoreTemplates
         x2.RectTransform!.Stretch();
         badge.GameObject.SetActive(false);
         item.doubleFlag = badge.GameObject;
-        item.redPoint = RedDot(root.Transform);
+        item.redPoint!.Transform.SetAsLastSibling();
         return root;
     }
 
@@ -287,10 +268,7 @@ public static class StoreTemplates
         d.decButton = minus;
         d.incButton = plus;
 
-        var priceIcon = UI.Create<Image>("BillIcon", frame.Transform);
-        priceIcon.Sprite = DialogArt.BillIcon();
-        priceIcon.PreserveAspect = true;
-        priceIcon.RaycastTarget = false;
+        var priceIcon = Picture("BillIcon", frame.Transform, DialogArt.BillIcon());
         UISkin.Place(priceIcon.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(-40, -78), new Vector2(44, 44));
         d.bill = UISkin.Label("Bill", frame.Transform, "0", UISkin.BodySize, UISkin.TextBrown, TextAnchor.MiddleLeft, true);
         UISkin.Place(d.bill.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(40, -78), new Vector2(120, 40));
