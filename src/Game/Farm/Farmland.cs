@@ -69,7 +69,8 @@ public sealed class Farmland : FarmBuilding
     {
         if (state == State.Producing)
         {
-            if (TutorialMgr.HasInstance() && TutorialMgr.Instance.working) produceTime = produceTime.AddSeconds(Time.DeltaTime);
+            // Growth waits while a tutorial step runs and while the plot is lifted for moving.
+            if (IsBeingPlaced || (TutorialMgr.HasInstance() && TutorialMgr.Instance.working)) produceTime = produceTime.AddSeconds(Time.DeltaTime);
             FarmEditing.SetClickUp(clickUpUI, !(Accelerating));
             var t = (TimerMgr.Instance.Now() - produceTime).TotalSeconds;
             int phase;
@@ -251,11 +252,7 @@ public sealed class Farmland : FarmBuilding
     protected override bool Buy() => FarmlandMgr.Instance.BuyFarmland(this);
     protected override bool Renew() => FarmlandMgr.Instance.RenewFarmland(this);
 
-    protected override void Drop()
-    {
-        if (isNew) FarmlandMgr.Instance.CancelBuyFarmland(this);
-        else FarmlandMgr.Instance.CancelRenewFarmland(this);
-    }
+    protected override void Drop() => FarmlandMgr.Instance.RemoveFromFarm(this);
 
     protected override void Sell() => FarmlandMgr.Instance.SellFarmland(this);
     protected override void Pack() => FarmlandMgr.Instance.PackFarmland(this);

@@ -9,33 +9,17 @@ using Zorvat.World;
 namespace Zorvat.Farm;
 
 /// <summary>The placed fields, trees and animal houses: creating, buying, selling, packing and unpacking them, and their record.</summary>
-public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
+public sealed class FarmlandMgr : FarmBuildingMgr<FarmlandMgr, Farmland>
 {
     public const int FirstFarmlandId = 1201;
     public const string BoxRedPoint = "page_farmbox_farmland";
 
-    public readonly List<Farmland> farmlands = new();
-    public readonly Dictionary<int, int> farmlandNums = new();
+    public List<Farmland> farmlands => placed;
+    public Dictionary<int, int> farmlandNums => nums;
 
-    private bool _listening;
+    private void OnCreateInstance() => ListenForTaps(OnUnselect);
 
-    private void OnCreateInstance()
-    {
-        // The input hub may not exist yet in this frame.
-        TimerMgr.Instance.DelayOneFrame(Listen);
-    }
-
-    private void Listen()
-    {
-        if (_listening || !InputMgr.HasInstance()) return;
-        _listening = true;
-        InputMgr.Instance.onTap += OnUnselect;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_listening && InputMgr.HasInstance()) InputMgr.Instance.onTap -= OnUnselect;
-    }
+    protected override void OnDestroy() => StopListening(OnUnselect);
 
     protected override void Update()
     {
@@ -46,26 +30,25 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
             {
                 // Gone with its scene: it no longer counts.
                 farmlands.RemoveAt(i);
-                Uncount(f.id);
+                if (!f.isNew && !f.isRenew) Count(f.id, -1);
             }
-            else if (f.state == Farmland.State.Default) f.StartProduce();
+            // A plot starts growing only once it stands where the player confirmed it.
+            else if (f.state == Farmland.State.Default && !f.IsBeingPlaced) f.StartProduce();
         }
     }
 
     private static Configs.FarmlandData? Row(int id) => ConfigMgr.Instance.farmlands.mDataMap.ById(id);
 
+    protected override (string kind, string table) Names => ("Farmland", "CfgFarmland");
+    protected override string BoxDot => BoxRedPoint;
+    protected override string? TemplatePath(int id) => Row(id) is { } row ? FarmTemplates.FarmlandPath(row) : null;
+    protected override (IList<int>? ids, IList<int>? nums) Recycle(int id) => (Row(id)?.recycleRewards, Row(id)?.recycleRewardNums);
+
     // ---- Creating ----
 
-    public Farmland? AddNewFarmland(int id) => Mark(AddFarmland(id), f => f.isNew = true);
+    public Farmland? AddNewFarmland(int id) => AddPlacing(id, true);
 
-    public Farmland? AddRenewFarmland(int id) => Mark(AddFarmland(id), f => f.isRenew = true);
-
-    private static Farmland? Mark(Farmland? f, Action<Farmland> set)
-    {
-        GameMgr.Instance.IsInBuildMode = true;
-        if (f != null) set(f);
-        return f;
-    }
+    public Farmland? AddRenewFarmland(int id) => AddPlacing(id, false);
 
     /// <summary>A plot on the free spot nearest the screen centre.</summary>
     public Farmland? AddFarmland(int id) => Create(id, null);
@@ -73,52 +56,20 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
     /// <summary>A plot at a given cell, with no search (loading).</summary>
     public Farmland? AddFarmland(int id, Vector2 pos) => Create(id, pos);
 
-    private Farmland? Create(int id, Vector2? pos)
-    {
-        var row = Row(id);
-        if (row == null)
-        {
-            Log.Error($"Farmland {id} has no row in CfgFarmland.");
-            return null;
-        }
-        var path = FarmTemplates.FarmlandPath(row);
-        var t = FarmTemplates.Find(path);
-        if (t == null) return null;
-        var at = pos ?? FarmEditing.SpotNearScreenCentre(FarmTemplates.Footprint(path));
-        var f = t.Instantiate(FarmEditing.SceneParent).GetComponent<Farmland>();
-        if (f == null)
-        {
-            Log.Error($"The template {path} has no Farmland.");
-            return null;
-        }
-        f.SetIsoPosition(at);
-        AddFarmland(f);
-        return f;
-    }
-
-    public void AddFarmland(Farmland farmland)
-    {
-        farmlands.Add(farmland);
-        farmlandNums[farmland.id] = farmlandNums.GetValueOrDefault(farmland.id) + 1;
-    }
-
-    private void Uncount(int id)
-    {
-        var n = farmlandNums.GetValueOrDefault(id);
-        if (n <= 1) farmlandNums.Remove(id);
-        else farmlandNums[id] = n - 1;
-    }
+    public void AddFarmland(Farmland farmland) => List(farmland);
 
     public void AddCreatorHUD(Farmland farmland) => farmland.ShowEditorHUD(true, true);
 
     // ---- Trading ----
 
     /// <summary>Takes the environment value the plot holds and its price in one step; false, with the shortage offer, when either is short.</summary>
-    public bool BuyFarmland(Farmland farmland)
+    public bool BuyFarmland(Farmland farmland) => Buy(farmland.cfg?.id, farmland.cfg?.consumptions, farmland.cfg?.consumptionNums, farmland.cfg?.env ?? 0);
+
+    /// <summary>A plot's or workshop's price with the environment value it holds, in one step, and the task's build count.</summary>
+    internal static bool Buy(int? id, IList<int>? ids, IList<int>? n, int env)
     {
-        var row = farmland.cfg;
-        if (row == null || !PlaceTrade.TryPay(PlaceTrade.Price(row.consumptions, row.consumptionNums, row.env))) return false;
-        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, row.id, 0);
+        if (id == null || !PlaceTrade.TryPay(PlaceTrade.Price(ids, n, env))) return false;
+        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, id.Value, 0);
         return true;
     }
 
@@ -134,48 +85,32 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
         return PlaceTrade.TryPay(price);
     }
 
-    public void CancelBuyFarmland(Farmland farmland) => RemoveFromFarm(farmland);
+    public void CancelBuyFarmland(Farmland farmland) => Remove(farmland);
 
-    public void CancelRenewFarmland(Farmland farmland) => RemoveFromFarm(farmland);
+    public void CancelRenewFarmland(Farmland farmland) => Remove(farmland);
 
-    public void RemoveFromFarm(Farmland farmland)
+    public void RemoveFromFarm(Farmland farmland) => Remove(farmland);
+
+    /// <summary>The environment value a settled plot or workshop held goes back to the warehouse.</summary>
+    protected override void TakenOff(Farmland farmland) => GiveEnvBack(farmland.cfg?.env ?? 0);
+
+    internal static void GiveEnvBack(int env)
     {
-        if (!farmlands.Remove(farmland)) return;
-        Uncount(farmland.id);
-        var env = farmland.cfg?.env ?? 0;
-        if (!farmland.isNew && !farmland.isRenew && env > 0)
-            Warehouse.Instance.Put(new Dictionary<int, int> { [ItemId.Env] = env }, Warehouse.ItemSource.Default);
-        if (farmland.portable is { IsLifted: true } p) p.PutToOriginPos();
-        farmland.ReleaseHuds();
-        farmland.DestroySelf();
+        if (env > 0) Warehouse.Instance.Put(new Dictionary<int, int> { [ItemId.Env] = env }, Warehouse.ItemSource.Default);
     }
 
-    public void SellFarmland(Farmland farmland) => PlaceTrade.TakeOff(farmland, farmlands.Contains(farmland), () => RemoveFromFarm(farmland), _SellFarmland);
+    public void SellFarmland(Farmland farmland) => SellPlaced(farmland);
 
     /// <summary>Sells one boxed plot of the id, when one is held.</summary>
-    public void SellFarmland(int id)
-    {
-        if (PlaceTrade.TakeStored(id)) _SellFarmland(id);
-    }
+    public void SellFarmland(int id) => SellStored(id);
 
-    public void _SellFarmland(int id)
-    {
-        var row = Row(id);
-        if (row != null) PlaceTrade.Refund(row.recycleRewards, row.recycleRewardNums);
-    }
+    public void _SellFarmland(int id) => Refund(id);
 
-    public void PackFarmland(Farmland farmland) =>
-        PlaceTrade.TakeOff(farmland, farmlands.Contains(farmland), () => RemoveFromFarm(farmland), id => FarmEditing.PutBoxed(id, BoxRedPoint));
-
-    public void RemoveFromWarehouse(int id) => PlaceTrade.TakeStored(id);
+    public void PackFarmland(Farmland farmland) => PackPlaced(farmland);
 
     // ---- Queries ----
 
-    public int GetCountInScene(int id) => farmlandNums.GetValueOrDefault(id);
-
-    public Farmland? GetFarmlandInScene(int id) => farmlands.FirstOrDefault(f => f.Alive() && f.id == id);
-
-    public int GetCountInWarehouse(int id) => Warehouse.Instance.GetCount(id);
+    public Farmland? GetFarmlandInScene(int id) => InScene(id);
 
     public void OnUnselect()
     {
@@ -185,27 +120,19 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
 
     // ---- Record ----
 
-    public object? Save()
+    public override object? Save()
     {
         var r = new Saveables.Farmlands();
         foreach (var f in farmlands)
         {
             // A plot still being placed is not saved; one being moved is saved where it stood.
-            if (!f.Alive() || f.isNew || f.isRenew) continue;
-            var (p, flip) = Portable.Settled(f.portable, f.GetIsoPosition(), f.Flip);
-            r.farmlands.Add(new Saveables.Farmland
-            {
-                id = f.id,
-                posX = Utils.RoundToInt(p.X),
-                posY = Utils.RoundToInt(p.Y),
-                flip = flip,
-                time = f.produceTime,
-            });
+            if (!SavedPlace(f, out var x, out var y, out var flip)) continue;
+            r.farmlands.Add(new Saveables.Farmland { id = f.id, posX = x, posY = y, flip = flip, time = f.produceTime });
         }
         return r;
     }
 
-    public void Load(object? o)
+    public override void Load(object? o)
     {
         Clear();
         if (o is not Saveables.Farmlands record || record.farmlands == null)
@@ -222,14 +149,5 @@ public sealed class FarmlandMgr : Singleton<FarmlandMgr>, ISaveable
             f.Flip = e.flip;
             f.RestartProduct(e.time);
         }
-    }
-
-    /// <summary>Removes every plot without any trade; a second load starts from an empty farm.</summary>
-    private void Clear()
-    {
-        foreach (var f in farmlands.ToArray())
-            if (f.Alive()) f.DestroySelf();
-        farmlands.Clear();
-        farmlandNums.Clear();
     }
 }

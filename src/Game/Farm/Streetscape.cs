@@ -49,11 +49,7 @@ public sealed class Streetscape : FarmBuilding
     protected override bool Buy() => StreetscapeMgr.Instance.BuyStreetscape(this);
     protected override bool Renew() => StreetscapeMgr.Instance.RenewStreetscape(this);
 
-    protected override void Drop()
-    {
-        if (isNew) StreetscapeMgr.Instance.CancelBuyStreetscape(this);
-        else StreetscapeMgr.Instance.CancelRenewStreetscape(this);
-    }
+    protected override void Drop() => StreetscapeMgr.Instance.RemoveFromFarm(this);
 
     protected override void Sell() => StreetscapeMgr.Instance.SellStreetscape(this);
     protected override void Pack() => StreetscapeMgr.Instance.PackStreetscape(this);

@@ -8,16 +8,21 @@ using Zorvat.World;
 namespace Zorvat.Farm;
 
 /// <summary>The placed streetscapes, which give the farm its environment value: creating, buying, selling, packing and unpacking them, and their record.</summary>
-public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
+public sealed class StreetscapeMgr : FarmBuildingMgr<StreetscapeMgr, Streetscape>
 {
     public const string BoxRedPoint = "page_farmbox_streetscape";
 
-    public readonly List<Streetscape> streetscapes = new();
-    public readonly Dictionary<int, int> streetscapeNums = new();
+    public List<Streetscape> streetscapes => placed;
+    public Dictionary<int, int> streetscapeNums => nums;
 
     private void OnCreateInstance() { }
 
     private static Configs.StreetscapeData? Row(int id) => ConfigMgr.Instance.streetscapes.mDataMap.ById(id);
+
+    protected override (string kind, string table) Names => ("Streetscape", "CfgStreetscape");
+    protected override string BoxDot => BoxRedPoint;
+    protected override string? TemplatePath(int id) => Row(id) is { } row ? FarmTemplates.StreetscapePath(row) : null;
+    protected override (IList<int>? ids, IList<int>? nums) Recycle(int id) => (Row(id)?.recycleRewards, Row(id)?.recycleRewardNums);
 
     /// <summary>The summed environment value of the listed pieces, one being placed included.</summary>
     public int GetEnvInScene()
@@ -30,49 +35,15 @@ public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
 
     // ---- Creating ----
 
-    public Streetscape? AddNewStreetscape(int id) => Mark(AddStreetscape(id), s => s.isNew = true);
+    public Streetscape? AddNewStreetscape(int id) => AddPlacing(id, true);
 
-    public Streetscape? AddRenewStreetscape(int id) => Mark(AddStreetscape(id), s => s.isRenew = true);
-
-    private static Streetscape? Mark(Streetscape? s, Action<Streetscape> set)
-    {
-        GameMgr.Instance.IsInBuildMode = true;
-        if (s != null) set(s);
-        return s;
-    }
+    public Streetscape? AddRenewStreetscape(int id) => AddPlacing(id, false);
 
     public Streetscape? AddStreetscape(int id) => Create(id, null);
 
     public Streetscape? AddStreetscape(int id, Vector2 pos) => Create(id, pos);
 
-    private Streetscape? Create(int id, Vector2? pos)
-    {
-        var row = Row(id);
-        if (row == null)
-        {
-            Log.Error($"Streetscape {id} has no row in CfgStreetscape.");
-            return null;
-        }
-        var path = FarmTemplates.StreetscapePath(row);
-        var t = FarmTemplates.Find(path);
-        if (t == null) return null;
-        var at = pos ?? FarmEditing.SpotNearScreenCentre(FarmTemplates.Footprint(path));
-        var s = t.Instantiate(FarmEditing.SceneParent).GetComponent<Streetscape>();
-        if (s == null)
-        {
-            Log.Error($"The template {path} has no Streetscape.");
-            return null;
-        }
-        s.SetIsoPosition(at);
-        AddStreetscape(s);
-        return s;
-    }
-
-    public void AddStreetscape(Streetscape streetscape)
-    {
-        streetscapes.Add(streetscape);
-        streetscapeNums[streetscape.id] = streetscapeNums.GetValueOrDefault(streetscape.id) + 1;
-    }
+    public void AddStreetscape(Streetscape streetscape) => List(streetscape);
 
     public void AddCreatorHUD(Streetscape streetscape) => streetscape.ShowEditorHUD(true, true);
 
@@ -95,63 +66,39 @@ public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
         return true;
     }
 
-    public void CancelBuyStreetscape(Streetscape streetscape) => RemoveFromFarm(streetscape);
+    public void CancelBuyStreetscape(Streetscape streetscape) => Remove(streetscape);
 
-    public void CancelRenewStreetscape(Streetscape streetscape) => RemoveFromFarm(streetscape);
+    public void CancelRenewStreetscape(Streetscape streetscape) => Remove(streetscape);
 
-    public void RemoveFromFarm(Streetscape streetscape)
-    {
-        if (!streetscapes.Remove(streetscape)) return;
-        var n = streetscapeNums.GetValueOrDefault(streetscape.id);
-        if (n <= 1) streetscapeNums.Remove(streetscape.id);
-        else streetscapeNums[streetscape.id] = n - 1;
-        if (!streetscape.isNew && !streetscape.isRenew) PlaceTrade.Debit(ItemId.Env, streetscape.Env);
-        if (streetscape.portable is { IsLifted: true } p) p.PutToOriginPos();
-        streetscape.ReleaseHuds();
-        streetscape.DestroySelf();
-    }
+    public void RemoveFromFarm(Streetscape streetscape) => Remove(streetscape);
 
-    public void SellStreetscape(Streetscape streetscape) => PlaceTrade.TakeOff(streetscape, streetscapes.Contains(streetscape), () => RemoveFromFarm(streetscape), _SellStreetscape);
+    /// <summary>A settled piece takes its environment value with it.</summary>
+    protected override void TakenOff(Streetscape streetscape) => PlaceTrade.Debit(ItemId.Env, streetscape.Env);
+
+    public void SellStreetscape(Streetscape streetscape) => SellPlaced(streetscape);
 
     /// <summary>Sells one boxed piece of the id, when one is held.</summary>
-    public void SellStreetscape(int id)
-    {
-        if (PlaceTrade.TakeStored(id)) _SellStreetscape(id);
-    }
+    public void SellStreetscape(int id) => SellStored(id);
 
-    public void _SellStreetscape(int id)
-    {
-        var row = Row(id);
-        if (row != null) PlaceTrade.Refund(row.recycleRewards, row.recycleRewardNums);
-    }
+    public void _SellStreetscape(int id) => Refund(id);
 
-    public void PackStreetscape(Streetscape streetscape) =>
-        PlaceTrade.TakeOff(streetscape, streetscapes.Contains(streetscape), () => RemoveFromFarm(streetscape), id => FarmEditing.PutBoxed(id, BoxRedPoint));
-
-    public void RemoveFromWarehouse(int id) => PlaceTrade.TakeStored(id);
-
-    // ---- Queries ----
-
-    public int GetCountInScene(int id) => streetscapeNums.GetValueOrDefault(id);
-
-    public int GetCountInWarehouse(int id) => Warehouse.Instance.GetCount(id);
+    public void PackStreetscape(Streetscape streetscape) => PackPlaced(streetscape);
 
     // ---- Record ----
 
-    public object? Save()
+    public override object? Save()
     {
         var r = new Saveables.Streetscapes();
         foreach (var s in streetscapes)
         {
             // A piece still being placed is not saved; one being moved is saved where it stood.
-            if (!s.Alive() || s.isNew || s.isRenew) continue;
-            var (p, flip) = Portable.Settled(s.portable, s.GetIsoPosition(), s.Flip);
-            r.streetscapes.Add(new Saveables.Streetscape { id = s.id, posX = Utils.RoundToInt(p.X), posY = Utils.RoundToInt(p.Y), flip = flip });
+            if (!SavedPlace(s, out var x, out var y, out var flip)) continue;
+            r.streetscapes.Add(new Saveables.Streetscape { id = s.id, posX = x, posY = y, flip = flip });
         }
         return r;
     }
 
-    public void Load(object? o)
+    public override void Load(object? o)
     {
         Clear();
         var record = o as Saveables.Streetscapes ?? Initial();
@@ -178,13 +125,5 @@ public sealed class StreetscapeMgr : Singleton<StreetscapeMgr>, ISaveable
             Log.Error("InitialStreetscapes: " + e.Message);
             return null;
         }
-    }
-
-    private void Clear()
-    {
-        foreach (var s in streetscapes.ToArray())
-            if (s.Alive()) s.DestroySelf();
-        streetscapes.Clear();
-        streetscapeNums.Clear();
     }
 }

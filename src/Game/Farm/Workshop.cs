@@ -468,11 +468,7 @@ public sealed class Workshop : FarmBuilding
         }
     }
 
-    protected override void Drop()
-    {
-        if (isNew) WorkshopMgr.Instance.CancelBuyWorkshop(this);
-        else WorkshopMgr.Instance.CancelRenewWorkshop(this);
-    }
+    protected override void Drop() => WorkshopMgr.Instance.RemoveFromFarm(this);
 
     protected override void Sell() => WorkshopMgr.Instance.SellWorkshop(this);
     protected override void Pack() => WorkshopMgr.Instance.PackWorkshop(this);

@@ -10,138 +10,71 @@ using Zorvat.World;
 namespace Zorvat.Farm;
 
 /// <summary>The placed workshops with their queues: creating, buying, selling, packing and unpacking them, and their record.</summary>
-public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
+public sealed class WorkshopMgr : FarmBuildingMgr<WorkshopMgr, Workshop>
 {
     public const string BoxRedPoint = "page_farmbox_workshop";
 
-    public readonly List<Workshop> workshops = new();
-    public readonly Dictionary<int, int> workshopNums = new();
+    public List<Workshop> workshops => placed;
+    public Dictionary<int, int> workshopNums => nums;
 
-    private bool _listening;
+    private void OnCreateInstance() => ListenForTaps(OnUnselect);
 
-    private void OnCreateInstance() => TimerMgr.Instance.DelayOneFrame(Listen);
-
-    private void Listen()
-    {
-        if (_listening || !InputMgr.HasInstance()) return;
-        _listening = true;
-        InputMgr.Instance.onTap += OnUnselect;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_listening && InputMgr.HasInstance()) InputMgr.Instance.onTap -= OnUnselect;
-    }
+    protected override void OnDestroy() => StopListening(OnUnselect);
 
     private static Configs.WorkshopData? Row(int id) => ConfigMgr.Instance.workshops.mDataMap.ById(id);
 
+    protected override (string kind, string table) Names => ("Workshop", "CfgWorkshop");
+    protected override string BoxDot => BoxRedPoint;
+    protected override string? TemplatePath(int id) => Row(id) is { } row ? FarmTemplates.WorkshopPath(row) : null;
+    protected override (IList<int>? ids, IList<int>? nums) Recycle(int id) => (Row(id)?.recycleRewards, Row(id)?.recycleRewardNums);
+
     // ---- Creating ----
 
-    public Workshop? AddNewWorkshop(int id) => Mark(AddWorkshop(id), w => w.isNew = true);
+    public Workshop? AddNewWorkshop(int id) => AddPlacing(id, true);
 
-    public Workshop? AddRenewWorkshop(int id) => Mark(AddWorkshop(id), w => w.isRenew = true);
-
-    private static Workshop? Mark(Workshop? w, Action<Workshop> set)
-    {
-        GameMgr.Instance.IsInBuildMode = true;
-        if (w != null) set(w);
-        return w;
-    }
+    public Workshop? AddRenewWorkshop(int id) => AddPlacing(id, false);
 
     public Workshop? AddWorkshop(int id) => Create(id, null);
 
     public Workshop? AddWorkshop(int id, Vector2 pos) => Create(id, pos);
 
-    private Workshop? Create(int id, Vector2? pos)
-    {
-        var row = Row(id);
-        if (row == null)
-        {
-            Log.Error($"Workshop {id} has no row in CfgWorkshop.");
-            return null;
-        }
-        var path = FarmTemplates.WorkshopPath(row);
-        var t = FarmTemplates.Find(path);
-        if (t == null) return null;
-        var at = pos ?? FarmEditing.SpotNearScreenCentre(FarmTemplates.Footprint(path));
-        var w = t.Instantiate(FarmEditing.SceneParent).GetComponent<Workshop>();
-        if (w == null)
-        {
-            Log.Error($"The template {path} has no Workshop.");
-            return null;
-        }
-        w.SetIsoPosition(at);
-        AddWorkshop(w);
-        return w;
-    }
-
-    public void AddWorkshop(Workshop workshop)
-    {
-        workshops.Add(workshop);
-        workshopNums[workshop.id] = workshopNums.GetValueOrDefault(workshop.id) + 1;
-    }
+    public void AddWorkshop(Workshop workshop) => List(workshop);
 
     public void AddCreatorHUD(Workshop workshop) => workshop.ShowEditorHUD(true, true, false);
 
     // ---- Trading ----
 
     /// <summary>Takes the environment value the workshop holds and its price in one step; false, with the shortage offer, when either is short.</summary>
-    public bool BuyWorkshop(Workshop workshop)
-    {
-        var row = workshop.cfg;
-        if (row == null || !PlaceTrade.TryPay(PlaceTrade.Price(row.consumptions, row.consumptionNums, row.env))) return false;
-        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, row.id, 0);
-        return true;
-    }
+    public bool BuyWorkshop(Workshop workshop) => FarmlandMgr.Buy(workshop.cfg?.id, workshop.cfg?.consumptions, workshop.cfg?.consumptionNums, workshop.cfg?.env ?? 0);
 
     /// <summary>Takes the environment value and the stored unit together; false when either is missing.</summary>
     public bool RenewWorkshop(Workshop workshop) => FarmlandMgr.Renew(workshop.id, workshop.cfg?.env ?? 0);
 
-    public void CancelBuyWorkshop(Workshop workshop) => RemoveFromFarm(workshop);
+    public void CancelBuyWorkshop(Workshop workshop) => Remove(workshop);
 
-    public void CancelRenewWorkshop(Workshop workshop) => RemoveFromFarm(workshop);
+    public void CancelRenewWorkshop(Workshop workshop) => Remove(workshop);
 
-    public void RemoveFromFarm(Workshop workshop)
+    public void RemoveFromFarm(Workshop workshop) => Remove(workshop);
+
+    protected override void Removing(Workshop workshop)
     {
-        if (!workshops.Remove(workshop)) return;
-        var n = workshopNums.GetValueOrDefault(workshop.id);
-        if (n <= 1) workshopNums.Remove(workshop.id);
-        else workshopNums[workshop.id] = n - 1;
-        var env = workshop.cfg?.env ?? 0;
-        if (!workshop.isNew && !workshop.isRenew && env > 0)
-            Warehouse.Instance.Put(new Dictionary<int, int> { [ItemId.Env] = env }, Warehouse.ItemSource.Default);
-        if (workshop.portable is { IsLifted: true } p) p.PutToOriginPos();
         if (workshop.panel.Alive() && workshop.panel!.GameObject.ActiveSelf) GUIMgr.Instance.ClosePanel(workshop.panel);
-        workshop.ReleaseHuds();
-        workshop.DestroySelf();
     }
 
-    public void SellWorkshop(Workshop workshop) => PlaceTrade.TakeOff(workshop, workshops.Contains(workshop), () => RemoveFromFarm(workshop), _SellWorkshop);
+    protected override void TakenOff(Workshop workshop) => FarmlandMgr.GiveEnvBack(workshop.cfg?.env ?? 0);
+
+    public void SellWorkshop(Workshop workshop) => SellPlaced(workshop);
 
     /// <summary>Sells one boxed workshop of the id, when one is held.</summary>
-    public void SellWorkshop(int id)
-    {
-        if (PlaceTrade.TakeStored(id)) _SellWorkshop(id);
-    }
+    public void SellWorkshop(int id) => SellStored(id);
 
-    public void _SellWorkshop(int id)
-    {
-        var row = Row(id);
-        if (row != null) PlaceTrade.Refund(row.recycleRewards, row.recycleRewardNums);
-    }
+    public void _SellWorkshop(int id) => Refund(id);
 
-    public void PackWorkshop(Workshop workshop) =>
-        PlaceTrade.TakeOff(workshop, workshops.Contains(workshop), () => RemoveFromFarm(workshop), id => FarmEditing.PutBoxed(id, BoxRedPoint));
-
-    public void RemoveFromWarehouse(int id) => PlaceTrade.TakeStored(id);
+    public void PackWorkshop(Workshop workshop) => PackPlaced(workshop);
 
     // ---- Queries ----
 
-    public int GetCountInScene(int id) => workshopNums.GetValueOrDefault(id);
-
-    public Workshop? GetWorkshopInScene(int id) => workshops.FirstOrDefault(w => w.Alive() && w.id == id);
-
-    public int GetCountInWarehouse(int id) => Warehouse.Instance.GetCount(id);
+    public Workshop? GetWorkshopInScene(int id) => InScene(id);
 
     /// <summary>A tap on the map folds every construction HUD to its bar.</summary>
     public void OnUnselect()
@@ -152,20 +85,19 @@ public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
 
     // ---- Record ----
 
-    public object? Save()
+    public override object? Save()
     {
         var r = new Saveables.Workshops();
         var now = TimerMgr.Instance.Now();
         foreach (var w in workshops)
         {
             // A workshop still being placed is not saved; one being moved is saved where it stood.
-            if (!w.Alive() || w.isNew || w.isRenew) continue;
-            var (p, flip) = Portable.Settled(w.portable, w.GetIsoPosition(), w.Flip);
+            if (!SavedPlace(w, out var x, out var y, out var flip)) continue;
             var e = new Saveables.Workshop
             {
                 id = w.id,
-                posX = Utils.RoundToInt(p.X),
-                posY = Utils.RoundToInt(p.Y),
+                posX = x,
+                posY = y,
                 flip = flip,
                 stepCount = w.workStepCount,
                 buildTime = w.buildTime,
@@ -183,7 +115,7 @@ public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
         return r;
     }
 
-    public void Load(object? o)
+    public override void Load(object? o)
     {
         Clear();
         if (o is not Saveables.Workshops record || record.workshops == null) return;
@@ -217,13 +149,5 @@ public sealed class WorkshopMgr : Singleton<WorkshopMgr>, ISaveable
             }
             w.UpdateHint();
         }
-    }
-
-    private void Clear()
-    {
-        foreach (var w in workshops.ToArray())
-            if (w.Alive()) w.DestroySelf();
-        workshops.Clear();
-        workshopNums.Clear();
     }
 }

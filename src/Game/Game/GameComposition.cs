@@ -13,24 +13,11 @@ namespace Zorvat.GameFlow;
 /// <see cref="Pending"/> names the seams that a subsystem still to be built will fill; the boot test lets only
 /// those stay unset. Whoever fills one sets it here and takes its entry off the list.
 /// </summary>
-public static class GameComposition
+public static partial class GameComposition
 {
     /// <summary>Seam (declaring type and member) → the subsystem that will fill it.</summary>
     public static readonly IReadOnlyDictionary<string, string> Pending = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        // The catalogues' placement and sale steps, folded into one placement flow.
-        ["MarketBuildActions.placeShelf"] = "market",
-        ["MarketBuildActions.placeDecoration"] = "market",
-        ["MarketBuildActions.putFloor"] = "market",
-        ["MarketBuildActions.putWallpaper"] = "market",
-        ["MarketBuildActions.putHanging"] = "market",
-        ["MarketBuildActions.sellStored"] = "market",
-        ["MarketBuildActions.countInCategory"] = "market",
-        ["FarmBuildActions.placeFarmland"] = "market",
-        ["FarmBuildActions.placeWorkshop"] = "market",
-        ["FarmBuildActions.placeStreetscape"] = "market",
-        ["FarmBuildActions.countInScene"] = "market",
-        ["FarmBuildActions.sellStored"] = "market",
         // The main HUD's doors into the store.
         ["HudSeams.OpenLimitGiftPanel"] = "store",
         ["HudSeams.OpenGiftBoxPanel"] = "store",
@@ -82,6 +69,7 @@ public static class GameComposition
         TaskAnalytics.TutorialStart = Platform.GameEvents.sendStartTutorial;
         TaskAnalytics.TutorialEnd = Platform.GameEvents.sendEndTutorial;
         AudioSwitches.Store = new Settings.SwitchStore();
+        ComposePlacement();
 
         // The UI framework asks the map input, the camera, the player state, the inventory and the tutorial.
         GuiHooks.IsMapDragging = static () => InputMgr.HasInstance() && InputMgr.Instance.IsDragging;

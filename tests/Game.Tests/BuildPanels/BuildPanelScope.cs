@@ -19,15 +19,16 @@ public sealed class BuildPanelScope : IDisposable
     public BuildPanelScope()
     {
         BuildPanelSkin.Register();
+        SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
+        if (!Flow.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5))
+            throw new InvalidOperationException("The main scene did not launch: " + string.Join(" | ", Flow.Errors.Take(3)));
+        // Over the composition the main scene set: placements are recorded, sales still go through.
         MarketBuildActions.placeShelf = MarketBuildActions.placeDecoration = Record;
         MarketBuildActions.countInCategory = c => (ConfigMgr.Instance.GetShelfsByShelfCategory(c) ?? Array.Empty<int>()).Sum(id => Standing.GetValueOrDefault(id));
         FarmBuildActions.placeFarmland = FarmBuildActions.placeWorkshop = FarmBuildActions.placeStreetscape = Record;
         FarmBuildActions.countInScene = id => Standing.GetValueOrDefault(id);
         var sell = FarmBuildActions.sellStored;
         FarmBuildActions.sellStored = id => { Sold.Add(id); sell(id); };
-        SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
-        if (!Flow.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5))
-            throw new InvalidOperationException("The main scene did not launch: " + string.Join(" | ", Flow.Errors.Take(3)));
         Flow.Settle();
     }
 

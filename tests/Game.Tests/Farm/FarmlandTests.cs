@@ -129,7 +129,7 @@ public sealed class FarmlandTests : IDisposable
         SetCount(ItemId.Env, 100);
         var bought = Mgr.AddNewFarmland(HenHouse)!;
         Mgr.AddCreatorHUD(bought);
-        Assert.Equal(2, Mgr.GetCountInScene(HenHouse));
+        Assert.Equal(1, Mgr.GetCountInScene(HenHouse)); // not yet placed: not counted
         Assert.False(bought.portable!.hud!.sellButton!.Interactable);
         bought.OnOkButtonClick();
         Assert.Equal(1000 - 150, Wh.GetCount(ItemId.Coin));
@@ -146,9 +146,40 @@ public sealed class FarmlandTests : IDisposable
         _s.Settle();
         Assert.DoesNotContain(cancelled, Mgr.farmlands);
         Assert.DoesNotContain(displaced, Mgr.farmlands);
-        Assert.Equal(3, Mgr.GetCountInScene(HenHouse));
+        Assert.Equal(2, Mgr.GetCountInScene(HenHouse)); // the one still lifted does not count
         Assert.Equal(850, Wh.GetCount(ItemId.Coin));
         Assert.Equal(90, Wh.GetCount(ItemId.Env));
+    }
+
+    [Theory]
+    [InlineData("bought")]
+    [InlineData("unpacked")]
+    [InlineData("moved")]
+    public void A_plot_being_placed_neither_grows_nor_ripens_nor_counts_until_its_ok(string way)
+    {
+        SetCount(ItemId.Coin, 1000);
+        SetCount(ItemId.Env, 100);
+        SetCount(HenHouse, way == "unpacked" ? 1 : 0);
+        var first = Mgr.farmlands[0];
+        first.GetRewards(); // the starting hen house, growing again
+        var plot = way == "moved" ? first : (way == "bought" ? Mgr.AddNewFarmland(HenHouse) : Mgr.AddRenewFarmland(HenHouse))!;
+        plot.ShowEditorHUD(true, way != "moved");
+        var grown = (Now - plot.produceTime).TotalSeconds;
+
+        // Longer than a whole cycle while it hangs over the map.
+        _s.Host.RunFor(plot.cfg!.productionTime + 5);
+        Assert.Equal(way == "moved" ? Farmland.State.Producing : Farmland.State.Default, plot.state);
+        if (way == "moved") Assert.InRange((Now - plot.produceTime).TotalSeconds, grown - 0.1, grown + 0.2);
+        // Tasks and the goods panel's producer see only the settled hen house.
+        Assert.Equal(1, Mgr.GetCountInScene(HenHouse));
+        Assert.Same(first, Mgr.GetFarmlandInScene(HenHouse));
+
+        plot.OnOkButtonClick();
+        _s.Settle();
+        Assert.Equal(way == "moved" ? 1 : 2, Mgr.GetCountInScene(HenHouse));
+        Assert.Equal(Farmland.State.Producing, plot.state);
+        _s.Host.RunFor(plot.cfg.productionTime + 1);
+        Assert.Equal(Farmland.State.Harvestable, plot.state);
     }
 
     [Fact]

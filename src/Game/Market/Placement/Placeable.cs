@@ -29,6 +29,8 @@ public abstract class Placeable : Component
     public bool isNew;
     /// <summary>Taken out of the storage box and not yet confirmed with OK.</summary>
     public bool isRenew;
+    /// <summary>Its manager's count, told when OK settles a bought or unpacked one.</summary>
+    public Action<Placeable>? onSettled;
 
     private Portable? _portable;
 
@@ -42,6 +44,9 @@ public abstract class Placeable : Component
             if (portable != null) portable.Flip = value;
         }
     }
+
+    /// <summary>Bought, unpacked or moved and not yet confirmed: such a building does no work.</summary>
+    public bool IsBeingPlaced => isNew || isRenew || portable is { IsLifted: true };
 
     /// <summary>Market buildings switch the interior's modes (customers and cashiers away); farm ones do not.</summary>
     protected bool Indoor => portable?.indoor ?? false;
@@ -143,6 +148,9 @@ public abstract class Placeable : Component
         portable.hud?.Wire(OnOkButtonClick, OnCancelButtonClick, OnRotateButtonClick, OnSellButtonClick, OnPackButtonClick, sellable);
     }
 
+    /// <summary>A bought or unpacked one, lifted with its edit buttons and neither sold nor packed before its OK.</summary>
+    public void LiftToPlace() => Lift(true, false);
+
     /// <summary>Where it may stand, and with its price taken in one step, it settles; otherwise nothing happens.</summary>
     public void OnOkButtonClick()
     {
@@ -154,6 +162,7 @@ public abstract class Placeable : Component
         var (bought, unpacked) = (isNew, isRenew);
         portable.PutDown(false);
         isNew = isRenew = false;
+        if (bought || unpacked) onSettled?.Invoke(this);
         Settled(bought, unpacked);
         GameMgr.Instance.ExitTempDecorationMode(Indoor);
     }
