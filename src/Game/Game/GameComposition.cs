@@ -19,9 +19,7 @@ public static partial class GameComposition
     public static readonly IReadOnlyDictionary<string, string> Pending = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         // The main HUD's doors into the store.
-        ["HudSeams.OpenStorePanel"] = "store",
         ["HudSeams.OpenLimitGiftPanel"] = "store",
-        ["HudSeams.LastBoughtTime"] = "store",
         ["HudSeams.LimitGiftCount"] = "store",
         ["HudSeams.CurrentLimitGift"] = "store",
         ["HudSeams.NextLimitGift"] = "store",
@@ -47,6 +45,7 @@ public static partial class GameComposition
         GameScenes.Register();
         DialogTemplates.Register();
         TaskTemplates.Register();
+        Hud.StoreTemplates.Register();
     }
 
     /// <summary>Sets every seam. Safe to call again.</summary>
@@ -101,6 +100,11 @@ public static partial class GameComposition
         Hud.HudSeams.OpenGiftBoxPanel = static () =>
             GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.giftBoxPanelTemplate, null, true);
         Hud.HudSeams.HasOpenableGiftBox = static () => Hud.MarketBoxManager.Instance.CheckHaveCanGetBox();
+
+        // The main HUD opens the store (every open panel closed first) and reads the free bag's last buy.
+        Hud.HudSeams.OpenStorePanel = static page =>
+            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.storePanelTemplate, page, false);
+        Hud.HudSeams.LastBoughtTime = static id => Hud.StoreMgr.Instance.LastBoughtTime(id);
     }
 
 #pragma warning disable CA2255 // Every engine host, the first included, must start from a clean game.

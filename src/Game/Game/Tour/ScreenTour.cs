@@ -81,6 +81,17 @@ public static class ScreenTour
             OpenGiftBoxes(ready: false);
             GameObject.FindObjectsOfType<Hud.MarketBoxUnit>().First(u => u.boxData is { isStart: true }).OpenDetail();
         }),
+        new("store_gifts", () => OpenStore(1)),
+        new("store_bills", () => OpenStore(2)),
+        new("store_coins", () => OpenStore(3)),
+        new("store_materials", () => OpenStore(4)),
+        new("store_giftbag", () => BuyFromStore(1, 10001)),
+        new("store_reward", () => BuyFromStore(2, 50001)),
+        new("store_pay", () =>
+        {
+            Warehouse.Instance.PutSilently(new() { [ItemId.Bill] = 20 }, Warehouse.ItemSource.Default);
+            BuyFromStore(4, 40001);
+        }),
     };
 
     /// <summary>
@@ -98,6 +109,21 @@ public static class ScreenTour
         boxes.OpenGiftBox(started);
         if (ready) boxes.SpeedUp(started);
         Hud.HudSeams.OpenGiftBoxPanel();
+    }
+
+    /// <summary>The store at a page, as the main HUD's store button opens it.</summary>
+    private static Hud.StorePanel? OpenStore(int page)
+    {
+        Gui.SkipCurrentTutorial();
+        Gui.InstantiateToPanels(Gui.storePanelTemplate, page, false);
+        return GameObject.FindObjectsOfType<Hud.StorePanel>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>A tap on the buy button of one card of the store.</summary>
+    private static void BuyFromStore(int page, int row)
+    {
+        var panel = OpenStore(page);
+        panel?.GameObject.GetComponentsInChildren<Hud.StoreItem>().FirstOrDefault(i => i.id == row)?.Buy();
     }
 
     /// <summary>The gift-code dialog over the audio settings panel, as its button opens it.</summary>
