@@ -196,10 +196,10 @@ public sealed class FarmlandTests : IDisposable
         Assert.Same(first, Mgr.GetFarmlandInScene(HenHouse));
 
         Mgr.SellFarmland(first);
-        Assert.Equal(10, Wh.GetCount(ItemId.Env));
+        Assert.Equal(Hen.env, Wh.GetCount(ItemId.Env));
         Assert.Equal(coins + Hen.recycleRewardNums![0], Wh.GetCount(ItemId.Coin));
         Mgr.PackFarmland(second);
-        Assert.Equal(20, Wh.GetCount(ItemId.Env));
+        Assert.Equal(2 * Hen.env, Wh.GetCount(ItemId.Env));
         Assert.Equal(1, Mgr.GetCountInWarehouse(HenHouse));
         Assert.True(UIRedPointMgr.Instance.CheckMark(FarmlandMgr.BoxRedPoint));
         Assert.Equal(0, Mgr.GetCountInScene(HenHouse));
@@ -207,7 +207,7 @@ public sealed class FarmlandTests : IDisposable
         Mgr.SellFarmland(HenHouse);
         Mgr.SellFarmland(HenHouse); // none left in the box: no second payment
         Assert.Equal(0, Mgr.GetCountInWarehouse(HenHouse));
-        Assert.Equal(coins + 90, Wh.GetCount(ItemId.Coin));
+        Assert.Equal(coins + 2 * Hen.recycleRewardNums[0], Wh.GetCount(ItemId.Coin));
     }
 
     [Fact]

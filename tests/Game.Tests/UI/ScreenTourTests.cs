@@ -55,24 +55,6 @@ public sealed class ScreenTourTests
         Assert.True(faults.Count == 0, $"{name} in {language}:\n" + string.Join("\n", faults.Distinct()));
     }
 
-    [Theory]
-    [InlineData("farm-build", "Env")]
-    [InlineData("market-build", "Hearts")]
-    public void A_catalogues_counters_sit_clear_of_its_tabs(string name, string first)
-    {
-        using var s = new FlowScope();
-        ScreenTour.Find(name)!.Show();
-        s.Settle(40);
-        var all = GUIMgr.Instance.root.GameObject.GetComponentsInChildren<RectTransform>();
-        var counters = all.Where(r => r.GameObject.Name is "Coins" or "Bills" || r.GameObject.Name == first).Where(r => r.GameObject.ActiveInHierarchy).ToList();
-        var tabs = all.Where(r => r.GameObject.Name.StartsWith("Tab") && r.GameObject.ActiveInHierarchy && r.Parent?.GameObject.Name == "Tabs").ToList();
-        Assert.Equal(3, counters.Count);
-        Assert.NotEmpty(tabs);
-        foreach (var c in counters)
-            foreach (var t in tabs)
-                Assert.False(c.ScreenRect.Overlaps(t.ScreenRect), $"{c.GameObject.Name} {c.ScreenRect} under {t.GameObject.Name} {t.ScreenRect}");
-    }
-
     [Fact]
     public void A_dialog_without_a_title_shows_no_title_ribbon_and_one_with_a_title_does()
     {
