@@ -20,18 +20,6 @@ public sealed class SimGame : IDisposable
     public ManualClock Clock { get; private set; } = null!;
     public EngineHost Host { get; private set; } = null!;
 
-    private sealed class NoCallback : SDKCallback
-    {
-        public void OnMailCountChanged(int count) { }
-        public void UseUIMode(int modeId) { }
-        public void OnGotServerData(string data, List<GRewardItem> items) { }
-        public string GetUserData() => "";
-        public void JumpPage(string data) { }
-        public int GetMaxScore() => 0;
-        public int GetGameLevel(bool isMax) => 1;
-        public void ShowTips(string tip) { }
-    }
-
     public static readonly DateTime FirstStart = new(2026, 3, 2, 8, 0, 0);
 
     /// <param name="overlay">A folder laid over the bundle, as a downloaded update is: other tables to measure.</param>
@@ -51,7 +39,7 @@ public sealed class SimGame : IDisposable
         Host = EngineHost.CreateHeadless(Clock);
         Content.Initialize(_content, _overlay);
         DesktopPlatform.Install(new DesktopPlatformConfig { instantVideos = true, adLoadSeconds = 0 }, _dir).WriteLine = _ => { };
-        TovanSDK.Init(new NoCallback());
+        TovanSDK.Init(new DefaultSDKCallback());
         GameComposition.Register();
         // The tutorial only points at buttons; the simulated player plays past it.
         TutorialMgr.Instance.lastLevel = int.MaxValue / 2;
