@@ -31,7 +31,7 @@ public static class BuildPanelSkin
 
     public static void Register()
     {
-        GuiTemplates.SetBuilder("marketBuildPanelTemplate", BuildMarketPanel);
+        GuiTemplates.SetBuilder("marketBuildPanelTemplate", MarketBuildPanel.Build);
         GuiTemplates.SetBuilder("farmBuildPanelTemplate", FarmBuildPanel.Build);
     }
 
@@ -124,15 +124,15 @@ public static class BuildPanelSkin
         return icon == null ? null : Content.LoadSprite(GUIMgr.Instance.ProductIconsDir + "/" + icon);
     }
 
-    /// <summary>A virtualised list filling <paramref name="parent"/> below the sub-tabs; answers its content.</summary>
-    public static RectTransform List(string name, Transform parent)
+    /// <summary>A virtualised list filling <paramref name="parent"/> below the sub-tabs.</summary>
+    public static UIScroll List(string name, Transform parent)
     {
         var inset = UISkin.Sliced(name + "Inset", parent, "panel_inset", UISkin.Hex("#F3E3C3"));
         UISkin.Fill(inset.RectTransform!, 0, 0, 0, 56);
         var size = new Vector2(4 * CellSize.X + 3 * CellSpacing.X, 2 * CellSize.Y + CellSpacing.Y);
         var scroll = UIScroll.Create(name, inset.Transform, size, UIScroll.Direction.Vertical, CellSize, CellSpacing);
         UISkin.Place(scroll.RectTransform(), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        return (RectTransform)scroll.Transform.Find("Viewport")!.Find("Content")!;
+        return scroll;
     }
 
     /// <summary>A laid-out grid for short lists (box, level-up); answers the grid.</summary>
@@ -169,55 +169,6 @@ public static class BuildPanelSkin
         rise.GameObject.AddComponent<OpenTween>();
         rise.GameObject.SetActive(false);
         return rise;
-    }
-
-    // ---- Market panel ----
-
-    private static GameObject BuildMarketPanel()
-    {
-        var (root, frame, close) = Frame("MarketBuildPanel", "超市");
-        var panel = root.AddComponent<MarketBuildPanel>();
-        panel.closeButton = close;
-
-        panel.heartValue = Counter(frame.Transform, "Hearts", ItemId.Heart, new Vector2(-414, -92), out _, false);
-        panel.coinValue = Counter(frame.Transform, "Coins", ItemId.Coin, new Vector2(-224, -92), out panel.coinAddButton, true);
-        panel.billValue = Counter(frame.Transform, "Bills", ItemId.Bill, new Vector2(-34, -92), out panel.billAddButton, true);
-
-        var titleDots = new GameObject?[4];
-        // The tab order follows the pages; the level-up page is the third.
-        panel.tabs = Tabs("Tabs", frame.Transform, new Vector2(34, -70), new Vector2(130, 56), 8, new[] { 1, 2, 3, 4 },
-            new[] { "货架", "装饰", "扩建", "收纳箱" },
-            new Action[] { panel.ShowShelfPage, panel.ShowOrnamentPage, panel.ShowLevelUpPage, panel.ShowBoxPage }, titleDots, UISkin.SmallSize + 4);
-        (panel.shelfTitleRedPoint, panel.ornamentTitleRedPoint, panel.extendTitleRedPoint, panel.boxTitleRedPoint) = (titleDots[0], titleDots[1], titleDots[2], titleDots[3]);
-
-        var shelfBody = Body("ShelfPage", frame.Transform);
-        panel.subTabs[0] = Tabs("SubTabs", shelfBody.Transform, Vector2.Zero, new Vector2(128, 48), 6, new[] { 1, 2, 3, 4, 5, 6, 7 },
-            new[] { "收银台", "食品", "杂货", "饮料", "生鲜", "服装", "水果" },
-            new Action[] { panel.ShowCheckstand, panel.ShowFoodShelf, panel.ShowDebrisShelf, panel.ShowDrinkShelf, panel.ShowFreshShelf, panel.ShowClothShelf, panel.ShowFruitShelf },
-            panel.shelfRedPoints, UISkin.SmallSize);
-        panel.shelfs = List("ShelfList", shelfBody.Transform);
-
-        var ornamentBody = Body("OrnamentPage", frame.Transform);
-        panel.subTabs[1] = Tabs("SubTabs", ornamentBody.Transform, Vector2.Zero, new Vector2(128, 48), 6, new[] { 1, 2, 3, 4 },
-            new[] { "装饰物", "地板", "墙纸", "挂饰" },
-            new Action[] { panel.ShowDecorationPage, panel.ShowFloorPage, panel.ShowWallpaperPage, panel.ShowHangingPage },
-            panel.ornamentRedPoints, UISkin.SmallSize);
-        panel.ornaments = List("OrnamentList", ornamentBody.Transform);
-
-        var levelBody = Body("LevelUpPage", frame.Transform);
-        panel.subTabs[2] = Tabs("SubTabs", levelBody.Transform, Vector2.Zero, new Vector2(128, 48), 6, new[] { -1 },
-            new[] { "扩建" }, new Action[] { panel.ShowAllLevelUpItems }, panel.extendRedPoints, UISkin.SmallSize);
-        panel.levelUpItems = Grid("LevelUpItems", levelBody.Transform, new Vector2(1096, 180), 1);
-
-        var boxBody = Body("BoxPage", frame.Transform);
-        panel.subTabs[3] = Tabs("SubTabs", boxBody.Transform, Vector2.Zero, new Vector2(128, 48), 6, new[] { 1, 2 },
-            new[] { "货架", "装饰" }, new Action[] { panel.ShowShelfBoxItems, panel.ShowOrnamentBoxItems }, panel.boxRedPoints, UISkin.SmallSize);
-        panel.boxItems = Grid("BoxItems", boxBody.Transform, CellSize, 4);
-
-        panel.pageBodies = new[] { shelfBody, ornamentBody, levelBody, boxBody };
-        foreach (var b in panel.pageBodies) b!.SetActive(false);
-        panel.riseText = Rise(frame.Transform);
-        return root;
     }
 
     // ---- Cells ----
