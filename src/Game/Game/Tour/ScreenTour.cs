@@ -47,7 +47,21 @@ public static class ScreenTour
             ui.GameObject.GetComponent<SellDialog>()?.Init(120101, "鸡蛋", 12, 15);
         }),
         new("farm-build", () => Panel(Gui.farmBuildPanelTemplate, (1, 1))),
+        new("farm-build_scenery", () => Panel(Gui.farmBuildPanelTemplate, (3, 1))),
+        new("farm-build_box", () =>
+        {
+            Warehouse.Instance.PutSilently(new() { [1201] = 2, [2001] = 1 }, Warehouse.ItemSource.Default);
+            Panel(Gui.farmBuildPanelTemplate, (4, 1));
+        }),
         new("market-build", () => Panel(Gui.marketBuildPanelTemplate, (1, 1))),
+        new("market-build_shelves", () => Panel(Gui.marketBuildPanelTemplate, (1, 2))),
+        new("market-build_decor", () => Panel(Gui.marketBuildPanelTemplate, (2, 1))),
+        new("market-build_expand", () => Panel(Gui.marketBuildPanelTemplate, (3, -1))),
+        new("market-build_box", () =>
+        {
+            Warehouse.Instance.PutSilently(new() { [5101] = 3, [5001] = 1 }, Warehouse.ItemSource.Default);
+            Panel(Gui.marketBuildPanelTemplate, (4, 1));
+        }),
         new("checkstand", () => Panel(Gui.checkstandPanelTemplate, new Dictionary<int, int>(CheckstandMgr.Instance.goods))),
         new("profile", () => Panel(Gui.profilePanelTemplate, null)),
         new("audio", () => Panel(Gui.audioSettingsPanelTemplate, null)),

@@ -62,7 +62,7 @@ public abstract class CatalogueBuildCell : CatalogueCell
     protected void ShowBuildable(Configs.CatalogueRow r, string iconsDir, string? flag)
     {
         id = r.id;
-        ShowRow(r, iconsDir, 110);
+        ShowRow(r, iconsDir, BuildPanelSkin.IconBox);
         GetPrice(r.consumptions, r.consumptionNums);
         // A pooled cell keeps no anchor of the row it showed before.
         BuildCatalog.ClearFlags(button);
@@ -110,7 +110,7 @@ public abstract class CatalogueLockedCell : CatalogueCell
 
     protected void ShowLocked(Configs.CatalogueRow r, string iconsDir)
     {
-        ShowRow(r, iconsDir, 110);
+        ShowRow(r, iconsDir, BuildPanelSkin.IconBox);
         if (openLevle == null) return;
         openLevle.Enabled = true;
         openLevle.Value = BuildCatalog.Fmt("LV{0}解锁", r.openLevel);
@@ -135,7 +135,7 @@ public abstract class CatalogueBoxCell : CatalogueCell
 
     protected void ShowBoxed(Configs.CatalogueRow r, string iconsDir)
     {
-        ShowRow(r, iconsDir, 100);
+        ShowRow(r, iconsDir, BuildPanelSkin.IconBox);
         if (numInfo != null) numInfo.Value = BuildCatalog.Num(Warehouse.Instance.GetCount(r.id));
     }
 

@@ -475,13 +475,14 @@ public abstract class CataloguePanel<TBuild, TLocked, TBox> : Component, IPanel
         CataloguePanel<TBuild, TLocked, TBox> panel = root.AddComponent<TPanel>();
         panel.closeButton = close;
         var f = frame.Transform;
-        panel.ownValue = BuildPanelSkin.Counter(f, ownCounter, panel._ownItem, new Vector2(-414, -92), out _, false);
-        panel.coinValue = BuildPanelSkin.Counter(f, "Coins", ItemId.Coin, new Vector2(-224, -92), out panel.coinAddButton, true);
+        // Counters at the top right, clear of the page tabs at the top left.
+        panel.ownValue = BuildPanelSkin.Counter(f, ownCounter, panel._ownItem, new Vector2(-394, -92), out _, false);
+        panel.coinValue = BuildPanelSkin.Counter(f, "Coins", ItemId.Coin, new Vector2(-214, -92), out panel.coinAddButton, true);
         panel.billValue = BuildPanelSkin.Counter(f, "Bills", ItemId.Bill, new Vector2(-34, -92), out panel.billAddButton, true);
 
         var ids = new[] { 1, 2, 3, 4 };
         var titleDots = new GameObject?[ids.Length];
-        panel.tabs = BuildPanelSkin.Tabs("Tabs", f, new Vector2(34, -70), new Vector2(130, 56), 8, ids, tabLabels,
+        panel.tabs = BuildPanelSkin.Tabs("Tabs", f, new Vector2(34, -70), new Vector2(140, 56), 8, ids, tabLabels,
             ids.Select(k => (Action)(() => panel.ShowPage(k))).ToArray(), titleDots, UISkin.SmallSize + 4);
         for (var i = 0; i < looks.Length; i++)
         {
