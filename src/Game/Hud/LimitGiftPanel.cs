@@ -106,6 +106,7 @@ public sealed class LimitGiftItem : Component
     public Image? icon, frameIcon, priceIcon;
     public Text? itemName, desc, price, priceOff, giftContent, timeDownLabel;
     public Button? buyButton;
+    public RectTransform? descStrike;
     public DateTime endTime;
     public Configs.StoreData storeItemData = null!;
     public int rewardsMultiple = 1;
@@ -173,7 +174,6 @@ public sealed class LimitGiftItem : Component
         var sprite = path == null ? null : Content.LoadSprite(path);
         image.Sprite = sprite;
         image.Color = sprite == null ? Color.Clear : Color.White;
-        if (sprite != null) image.SetNativeSize();
     }
 
     public void CheckContent(Configs.StoreData row)
@@ -185,6 +185,7 @@ public sealed class LimitGiftItem : Component
             desc.Value = int.TryParse(row.desc, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
                 ? string.Format(CultureInfo.InvariantCulture, L("{0}元"), row.desc)
                 : L(row.desc);
+        if (desc != null && descStrike != null) descStrike.SizeDelta = new System.Numerics.Vector2(MathF.Min(desc.PreferredWidth + 12, desc.RectTransform!.SizeDelta.X), 3);
         if (giftContent == null) return;
         var lines = new System.Text.StringBuilder();
         var ids = row.rewards ?? new List<int>();

@@ -13,7 +13,7 @@ public static class LimitGiftTemplates
     public const string Title = "限时礼包";
     public static readonly Vector2 FrameSize = new(1040, 600);
     public static readonly Vector2 CardSize = new(880, 460);
-    public static readonly Vector2 RewardSize = new(110, 64);
+    public static readonly Vector2 RewardSize = new(130, 64);
 
     public static readonly Template Card = new("LimitGiftItem", BuildCard);
     public static readonly Template RewardLabel = new("LimitGiftReward", BuildRewardLabel);
@@ -93,6 +93,11 @@ public static class LimitGiftTemplates
         item.desc = UISkin.Label("Desc", root.Transform, "", UISkin.BodySize, UISkin.MutedBrown, TextAnchor.MiddleCenter, true);
         item.desc.ShrinkToFit = true;
         UISkin.Place(item.desc.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(rightX, 138), new Vector2(380, 40));
+        // The worth is struck through: it is what the contents would cost one by one.
+        var strike = UISkin.Plain("Strike", item.desc.Transform, UISkin.MutedBrown);
+        strike.RaycastTarget = false;
+        UISkin.Place(strike.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(0, 3));
+        item.descStrike = strike.RectTransform;
         var list = UISkin.Sliced("ContentBg", root.Transform, "panel_inset", UISkin.Cream);
         list.RaycastTarget = false;
         UISkin.Place(list.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(rightX, 30), new Vector2(380, 160));
@@ -121,7 +126,7 @@ public static class LimitGiftTemplates
         cell.icon = DialogArt.Icon("Icon", root.Transform, new Vector2(-30, 0), 50);
         cell.num = UISkin.Label("Num", root.Transform, "", UISkin.SmallSize + 2, UISkin.TextBrown, TextAnchor.MiddleLeft, true);
         cell.num.ShrinkToFit = true;
-        UISkin.Place(cell.num.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(60, 40));
+        UISkin.Place(cell.num.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(34, 0), new Vector2(76, 40));
         return root;
     }
 }

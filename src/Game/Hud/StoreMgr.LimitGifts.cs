@@ -44,6 +44,9 @@ public sealed partial class StoreMgr
     private DateTime? _restartedDay;
     private static readonly HashSet<string> BadDates = new(StringComparer.Ordinal);
 
+    // Each run logs a bad date once again.
+    static StoreMgr() => EngineHost.Initialized += _ => BadDates.Clear();
+
     private static string Key(string prefix, int id) => prefix + id.ToString(CultureInfo.InvariantCulture);
 
     private List<Configs.StoreData> LimitGiftRows => limitGiftBagInfos.GetValueOrDefault(LimitGiftPage) ?? new();
