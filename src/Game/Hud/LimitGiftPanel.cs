@@ -33,6 +33,8 @@ public sealed class LimitGiftPanel : Component, IPanel
         GUIMgr.Instance.SetModal(true);
         giftIndex = StoreMgr.Instance.curShowLimitGiftIndex;
         AddGiftBags();
+        // The offer may have shrunk since the HUD chose its gift: an empty panel would show only its close button.
+        if (giftIndex < 0 || giftIndex >= itemList.Count) giftIndex = 0;
         ShowGiftBags();
     }
 
