@@ -5,28 +5,21 @@ using Zorvat.Engine.UI;
 namespace Zorvat.GameUI;
 
 /// <summary>
-/// Shrinks a wide panel frame evenly until it fits its parent (the screen) with a margin, so a narrow window
-/// shows the whole panel, close button included, instead of cutting its sides. It never grows past its size.
+/// Shrinks a wide panel frame, keeping its shape, while its parent (the screen) is narrower or lower than the
+/// frame and a margin: a 4:3 window still shows the whole frame with its close button.
 /// </summary>
 public sealed class FitInParent : Component
 {
-    public float margin = 16;
-    private Vector2 _parent;
+    public float margin = 24;
 
-    protected override void OnEnable() => Fit();
-
-    protected override void LateUpdate() => Fit();
-
-    public void Fit()
+    protected override void LateUpdate()
     {
         if (Transform is not RectTransform rt || rt.Parent is not RectTransform parent) return;
-        var p = parent.Rect.Size;
-        if (p == _parent) return;
-        _parent = p;
+        var room = parent.Size - new Vector2(2 * margin);
         var size = rt.SizeDelta;
-        if (size.X <= 0 || size.Y <= 0 || p.X <= 0 || p.Y <= 0) return;
-        var k = Math.Min(1f, Math.Min((p.X - 2 * margin) / size.X, (p.Y - 2 * margin) / size.Y));
-        k = Math.Max(k, 0.1f);
-        rt.LocalScale = new Vector3(k, k, 1);
+        if (size.X <= 0 || size.Y <= 0 || room.X <= 0 || room.Y <= 0) return;
+        var s = MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y));
+        var scale = new Vector3(s, s, 1);
+        if (rt.LocalScale != scale) rt.LocalScale = scale;
     }
 }
