@@ -39,7 +39,12 @@ public static class ScreenTour
             Warehouse.Instance.PutSilently(new() { [120101] = 12 }, Warehouse.ItemSource.Default);
             Panel(Gui.goodsExhibitPanelTemplate, ShelfMgr.Instance.shelfs[0]);
         }),
-        new("warehouse", () => Panel(Gui.warehousePanelTemplate, null)),
+        new("warehouse", () =>
+        {
+            // A little of each page, so the grid shows its cells.
+            Warehouse.Instance.PutSilently(new() { [120101] = 12, [120201] = 5, [201] = 3 }, Warehouse.ItemSource.Default);
+            Panel(Gui.warehousePanelTemplate, null);
+        }),
         new("sell", () =>
         {
             Panel(Gui.warehousePanelTemplate, null);

@@ -87,16 +87,17 @@ public static class BuildPanelSkin
             tabs.buttons.Add(button);
             tabs.pages.Add(null);
             tabs.evenets.Add(ev);
-            if (i < dots.Length) dots[i] = Dot(tab.Transform);
+            // A tab's dot sits on its corner, off the caption.
+            if (i < dots.Length) dots[i] = Dot(tab.Transform, 22, new Vector2(8, 8));
         }
         return tabs;
     }
 
-    public static GameObject Dot(Transform parent, float size = 24)
+    public static GameObject Dot(Transform parent, float size = 24, Vector2? at = null)
     {
         var dot = UISkin.Sliced("RedPoint", parent, "red_dot", UISkin.ErrorRed);
         dot.RaycastTarget = false;
-        UISkin.Place(dot.RectTransform!, new Vector2(1, 1), new Vector2(-6, -6), new Vector2(size, size));
+        UISkin.Place(dot.RectTransform!, new Vector2(1, 1), at ?? new Vector2(-6, -6), new Vector2(size, size));
         dot.GameObject.SetActive(false);
         return dot.GameObject;
     }
