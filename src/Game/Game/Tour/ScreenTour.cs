@@ -70,7 +70,12 @@ public static class ScreenTour
         new("checkstand", () => Panel(Gui.checkstandPanelTemplate, new Dictionary<int, int>(CheckstandMgr.Instance.goods))),
         new("profile", () => Panel(Gui.profilePanelTemplate, null)),
         new("audio", () => Panel(Gui.audioSettingsPanelTemplate, null)),
-        new("level-up", () => Panel(Gui.levelUpPanelTemplate, null)),
+        // A level gained as in play: the experience it needs, then the level-up with its rewards and openings.
+        new("level-up", () =>
+        {
+            Warehouse.Instance.PutSilently(new() { [ItemId.Exp] = GameMgr.Instance.GetLevelUpExp() }, Warehouse.ItemSource.Default);
+            GameMgr.Instance.TryLevelUp();
+        }),
         new("quit", () => GameMgr.Instance.OnGameQuit()),
         new("message", () => Gui.ShowMsgBox(L("超市里没有空位了"), L("无法放置"), onlyOkButton: false, showCloseButton: true)),
         new("tasks", () => OpenTasks(1)),
