@@ -78,21 +78,74 @@ public sealed class StateGraph
     }
 }
 
-/// <summary>Named variables of one running graph.</summary>
+/// <summary>
+/// Named variables of one running graph. A value type is kept in a slot of its own type that later sets and
+/// restarts reuse, so setting a number each frame boxes nothing.
+/// </summary>
 public sealed class StateVariables
 {
     private readonly Dictionary<string, object?> _values = new(StringComparer.Ordinal);
 
-    public T Get<T>(string name, T fallback = default!) =>
-        _values.TryGetValue(name, out var v) && v is T t ? t : fallback;
+    private interface ISlot
+    {
+        bool IsSet { get; set; }
+        object? Boxed { get; }
+        bool TryTake(object? value);
+    }
 
-    public void Set<T>(string name, T value) => _values[name] = value;
+    private sealed class Slot<T> : ISlot
+    {
+        public T Value = default!;
+        public bool IsSet { get; set; }
+        public object? Boxed => Value;
 
-    public bool Has(string name) => _values.ContainsKey(name);
+        public bool TryTake(object? value)
+        {
+            if (value is not T t) return false;
+            Value = t;
+            IsSet = true;
+            return true;
+        }
+    }
+
+    public T Get<T>(string name, T fallback = default!)
+    {
+        if (!_values.TryGetValue(name, out var v)) return fallback;
+        if (v is Slot<T> same) return same.IsSet ? same.Value : fallback;
+        if (v is ISlot other) return other.IsSet && other.Boxed is T o ? o : fallback;
+        return v is T t ? t : fallback;
+    }
+
+    public void Set<T>(string name, T value)
+    {
+        if (!typeof(T).IsValueType)
+        {
+            _values[name] = value;
+            return;
+        }
+        if (_values.TryGetValue(name, out var v) && v is Slot<T> slot)
+        {
+            slot.Value = value;
+            slot.IsSet = true;
+            return;
+        }
+        _values[name] = new Slot<T> { Value = value, IsSet = true };
+    }
+
+    public bool Has(string name) => _values.TryGetValue(name, out var v) && (v is not ISlot s || s.IsSet);
 
     internal void Reset(Dictionary<string, object?> defaults)
     {
-        _values.Clear();
-        foreach (var (k, v) in defaults) _values[k] = v;
+        // Slots stay for the next run, emptied; everything else goes.
+        foreach (var (k, v) in _values)
+        {
+            if (v is ISlot s) s.IsSet = false;
+            else _values.Remove(k);
+        }
+        foreach (var (k, v) in defaults)
+        {
+            if (_values.TryGetValue(k, out var held) && held is ISlot s && s.TryTake(v)) continue;
+            _values[k] = v;
+        }
     }
 }

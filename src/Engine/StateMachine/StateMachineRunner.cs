@@ -16,11 +16,17 @@ public sealed class StateMachineRunner : Component
     private StateDefinition? _state;
     private readonly List<StateAction> _actions = new();
     private readonly List<string> _pending = new();
+    private readonly List<StateAction> _exiting = new();
+    private bool _exitingBusy;
     private bool _startPending = true;
     private int _dispatchDepth;
     private int _transitionsThisFrame;
     private int _frame = -1;
     private string? _deferredTarget;
+    // Counts state entries, so a loop over the actions notices a state left and entered again under it.
+    private int _entries;
+    private static readonly Action<StateAction> UpdateCall = a => a.OnUpdate();
+    private static readonly Action<StateAction> EnterCall = a => a.OnEnter();
 
     public StateVariables Variables { get; } = new();
 
@@ -82,11 +88,14 @@ public sealed class StateMachineRunner : Component
         }
         var state = _state;
         if (state == null) return;
-        foreach (var action in _actions.ToArray())
+        // By index, not over a copy: the list changes only when a state is entered or left, which ends the loop.
+        var entered = _entries;
+        for (var i = 0; i < _actions.Count; i++)
         {
+            var action = _actions[i];
             if (action.Finished) continue;
-            Dispatch(action, a => a.OnUpdate(), "update");
-            if (!ReferenceEquals(_state, state) || _deferredTarget != null) return;
+            Dispatch(action, UpdateCall, "update");
+            if (!ReferenceEquals(_state, state) || _deferredTarget != null || _entries != entered) return;
         }
         CheckFinished(state);
     }
@@ -152,19 +161,32 @@ public sealed class StateMachineRunner : Component
     private void ExitCurrent()
     {
         if (_state == null) return;
-        var actions = _actions.ToArray();
+        // The leaving actions move to a kept list (a copy only if an exit leaves a state again inside it).
+        var actions = _exitingBusy ? new List<StateAction>(_actions) : _exiting;
+        if (!_exitingBusy) actions.AddRange(_actions);
+        var kept = ReferenceEquals(actions, _exiting);
+        if (kept) _exitingBusy = true;
         _state = null;
         _actions.Clear();
         _dispatchDepth++;
         try
         {
-            foreach (var a in actions)
+            for (var i = 0; i < actions.Count; i++)
             {
+                var a = actions[i];
                 try { a.OnExit(); }
                 catch (Exception e) { Log.Exception(e, $"exit of {a.GetType().Name} on {GameObject.Name}"); }
             }
         }
-        finally { _dispatchDepth--; }
+        finally
+        {
+            _dispatchDepth--;
+            if (kept)
+            {
+                _exiting.Clear();
+                _exitingBusy = false;
+            }
+        }
         // Events sent while leaving belong to the state that is gone.
         if (_dispatchDepth == 0) _pending.Clear();
     }
@@ -192,10 +214,11 @@ public sealed class StateMachineRunner : Component
             _actions.Add(action);
         }
         StateEntered?.Invoke(name);
-        foreach (var action in _actions.ToArray())
+        var entered = ++_entries;
+        for (var i = 0; i < _actions.Count; i++)
         {
-            Dispatch(action, a => a.OnEnter(), "enter");
-            if (!ReferenceEquals(_state, state) || _deferredTarget != null) return;
+            Dispatch(_actions[i], EnterCall, "enter");
+            if (!ReferenceEquals(_state, state) || _deferredTarget != null || _entries != entered) return;
         }
         CheckFinished(state);
     }
