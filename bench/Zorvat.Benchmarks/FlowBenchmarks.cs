@@ -7,7 +7,8 @@ using Zorvat.Supermarket;
 namespace Zorvat.Benchmarks;
 
 /// <summary>
-/// The inventory's put with every side effect and its autosave, and the offline income after an absence of
+/// The inventory's put with every side effect and its save request (alone, and with the save the frame's end
+/// then writes), and the offline income after an absence of
 /// one or thirty days (both capped by "OfflineEnd"), on the launched main scene of a new player.
 /// </summary>
 [MemoryDiagnoser]
@@ -36,11 +37,18 @@ public class FlowBenchmarks
         _game.Dispose();
     }
 
-    [Benchmark(Description = "Warehouse.Put one coin, all side effects and the autosave")]
+    [Benchmark(Description = "Warehouse.Put one coin, all side effects and its save request")]
     public void PutCoin() => Warehouse.Instance.Put(_oneCoin, Warehouse.ItemSource.Default);
 
-    [Benchmark(Description = "Warehouse.Put one product, all side effects and the autosave")]
+    [Benchmark(Description = "Warehouse.Put one product, all side effects and its save request")]
     public void PutProduct() => Warehouse.Instance.Put(_oneProduct, Warehouse.ItemSource.Default);
+
+    [Benchmark(Description = "Warehouse.Put one coin and the frame's save written")]
+    public void PutCoinAndWrite()
+    {
+        Warehouse.Instance.Put(_oneCoin, Warehouse.ItemSource.Default);
+        SaveMgr.Instance.WritePending();
+    }
 
     [Benchmark(Description = "offline income, computed to its end (frames included)")]
     public int OfflineIncome()

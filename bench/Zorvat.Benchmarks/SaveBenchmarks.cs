@@ -6,8 +6,9 @@ namespace Zorvat.Benchmarks;
 
 /// <summary>
 /// One autosave of a mid-game state (60 farm objects, 40 shelves and decorations, 300 marked red dots,
-/// 50 tasks, 120 warehouse ids), whole and split into its steps: serialising, enciphering, and the
-/// store flush (the frame thread's snapshot, and the background file write it starts).
+/// 50 tasks, 120 warehouse ids) with nothing or one record changed, and the steps of a full write:
+/// serialising, enciphering, and the store flush (the frame thread's snapshot, and the background file
+/// write it starts).
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
@@ -24,6 +25,7 @@ public class SaveBenchmarks
     private (object Record, Type Type)[] _records = null!;
     private string[] _json = null!;
     private string _key = null!;
+    private Saveables.Warehouse _warehouse = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -34,12 +36,13 @@ public class SaveBenchmarks
         KeyValueStore.Open(Path.Combine(_dir, DataPaths.SettingsFileName));
 
         _records = MidGame().ToArray();
+        _warehouse = (Saveables.Warehouse)_records.Single(r => r.Type == typeof(Saveables.Warehouse)).Record;
         SaveMgr.IsGameReady = () => true;
         SaveMgr.IsTutorialWorking = () => false;
         SaveMgr.Instance.Init(_records.Select(r => ((ISaveable)new Fixed { Record = r.Record }, r.Type)));
         _key = SaveMgr.Instance.GetKey();
         _json = _records.Select(r => SaveJson.Write(r.Record, r.Type)).ToArray();
-        SaveMgr.Instance.AutoSave(false);
+        SaveMgr.Instance.ForceSave();
         KeyValueStore.WaitForWrites();
     }
 
@@ -51,8 +54,21 @@ public class SaveBenchmarks
         Directory.Delete(_dir, recursive: true);
     }
 
-    [Benchmark(Description = "AutoSave, frame thread")]
-    public void AutoSave() => SaveMgr.Instance.AutoSave(false);
+    [Benchmark(Description = "AutoSave with nothing changed, written at the frame's end")]
+    public void AutoSave()
+    {
+        SaveMgr.Instance.AutoSave(false);
+        SaveMgr.Instance.WritePending();
+    }
+
+    [Benchmark(Description = "AutoSave after one change (one warehouse count), written at the frame's end")]
+    public void AutoSaveAfterOneChange()
+    {
+        var items = _warehouse.items;
+        items[0] = new(items[0].Key, items[0].Value ^ 1);
+        SaveMgr.Instance.AutoSave(false);
+        SaveMgr.Instance.WritePending();
+    }
 
     [Benchmark(Description = "serialise 18 records")]
     public int Serialise()

@@ -34,6 +34,7 @@ public static class Program
         }
 
         Log.OpenFile(Path.Combine(DataPaths.DataFolder, "zorvat.log"), keepPrevious: true);
+        RecordJitProfile();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex) Log.Exception(ex, "Unhandled");
@@ -58,18 +59,40 @@ public static class Program
         }
     }
 
+    // The methods this start compiles are kept in the data folder; the next start compiles them ahead on
+    // spare cores, so the title and the main scene do not wait for the compiler.
+    private static void RecordJitProfile()
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(DataPaths.DataFolder);
+            System.Runtime.ProfileOptimization.StartProfile("start.jitprofile");
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Start profile unavailable: " + e.Message);
+        }
+    }
+
     private static int Run(DesktopOptions options)
     {
-        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Width, Height = options.Height });
-        backend.RetainFrames = options.ScreenshotPath != null;
-
+        // The store, the bundle, the tables and the images the last start needed are read on other threads
+        // while the window opens.
         KeyValueStore.Open();
         if (options.Language is { } lang) KeyValueStore.SetInt(LanguageMgr.LanguageKey, (int)lang);
         var contentRoot = Content.Locate(options.ContentDir);
         if (contentRoot == null) Log.Error("No content bundle found; pass --content <dir> or set ZORVAT_CONTENT.");
-        else Content.Initialize(contentRoot, Path.Combine(DataPaths.DataFolder, "bundles"));
+        else if (Content.Initialize(contentRoot, Path.Combine(DataPaths.DataFolder, "bundles")) == ContentState.Ready)
+        {
+            ConfigMgr.Prefetch();
+            Content.PreloadImages(StartTiming.LastStartImages(DataPaths.DataFolder));
+        }
+
+        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Width, Height = options.Height });
+        backend.RetainFrames = options.ScreenshotPath != null;
 
         using var host = new EngineHost(backend, backend, backend, new SystemClock());
+        StartTiming.Attach(host, DataPaths.DataFolder);
         Audio.Backend = RaylibAudioBackend.TryCreate();
         // The platform SDK of the desktop build answers from the settings file in the data folder.
         DesktopPlatform.Install(DesktopPlatformConfig.Load(Path.Combine(DataPaths.DataFolder, DesktopPlatformConfig.FileName))).Exit = host.Quit;
@@ -108,7 +131,7 @@ public static class Program
             {
                 if (!GameMgr.HasInstance() || !GameMgr.Instance.Ready || ++settled < 20) return;
                 host.FrameEnded -= Open;
-                try { ScreenTour.Find(screenName)!.Open(); }
+                try { ScreenTour.Find(screenName)!.Show(); }
                 catch (Exception e) { Log.Exception(e, "Opening " + screenName); }
             }
             host.FrameEnded += Open;
@@ -141,7 +164,9 @@ public static class Program
         }
         finally
         {
-            // Close flushes whatever changed since the last save: one write at exit.
+            // A save asked for in a frame cut short is written before the store closes; Close flushes
+            // whatever changed since the last save: one write at exit.
+            if (SaveMgr.HasInstance()) SaveMgr.Instance.WritePending();
             KeyValueStore.Close();
             (Audio.Backend as IDisposable)?.Dispose();
         }

@@ -8,6 +8,7 @@ namespace Zorvat.ArtTool;
 ///   dotnet run --project tools/ArtTool -- --contact-sheet out.png
 ///   dotnet run --project tools/ArtTool -- --ui-extras   (only the pictures made from art already drawn)
 ///   dotnet run --project tools/ArtTool -- --railway      (only the railway and order-center pieces, no emoji)
+///   dotnet run --project tools/ArtTool -- --ground       (only the ground's own art: plaza, flowers, fences, trees)
 /// The emoji folder comes from "npm pack @lobehub/fluent-emoji-3d" unpacked anywhere outside the repository.
 /// The generated files are committed; the game itself needs neither npm nor this tool.
 /// </summary>
@@ -38,6 +39,14 @@ public static class Program
             return 0;
         }
 
+        if (args.Contains("--ground"))
+        {
+            var only = new Output(content);
+            GroundArt.Write(only);
+            Console.WriteLine($"Wrote {only.Written.Count} files under {content}");
+            return 0;
+        }
+
         if (args.Contains("--ui-extras"))
         {
             var extras = new Output(content);
@@ -62,6 +71,7 @@ public static class Program
         Farm.Write(o, tables, emoji);
         MarketArt.Write(o, tables, emoji);
         World.Write(o, emoji);
+        GroundArt.Write(o);
         RailwayArt.Write(o);
         People.Write(o);
         CatalogueIcons(o, tables);

@@ -46,13 +46,14 @@ public static class Economy
         var p = new ProductData
         {
             id = id, name = name, icon = id.ToString(), warehousePage = raw ? PageRaw : PageGoods, spaceNum = 1,
-            rewardsInWarehouse = [Item.Coin], rewardNumsInWarehouse = [Math.Max(1, price / 2)],
+            // The warehouse sale is the release valve: a third of the shelf price.
+            rewardsInWarehouse = [Item.Coin], rewardNumsInWarehouse = [Math.Max(1, price / 3)],
             // Buying a missing unit with bills costs about a twentieth of its shelf price.
             exchanges = [Item.Bill], exchangeNums = [Round2(Math.Max(0.2, price / 20.0))],
             rewardsInMartket = [Item.Coin], rewardNumsInMartket = [price],
             shelf = shelf,
             rewardsInOrder = [Item.Exp, Item.Coin],
-            rewardNumsInOrder = [Math.Max(1, (int)Math.Round(price / 5.0)), (int)Math.Ceiling(price * 1.6)],
+            rewardNumsInOrder = [Math.Max(1, (int)Math.Round(price / 2.0)), (int)Math.Ceiling(price * 1.6)],
             orderNumLevels = [1, 10, 20],
             numInOrderByLevel = raw ? ["3~5", "4~8", "6~12"] : ["1~2", "2~3", "2~4"],
             orderWeight = raw ? 10 : 6,
@@ -62,7 +63,7 @@ public static class Economy
             // Upper bounds are exclusive here.
             numInRailwayByLevel = raw ? ["5~11", "8~16", "12~21"] : ["2~5", "3~7", "4~9"],
             railwayFillRewards = [Item.Exp, Item.Coin],
-            railwayFillRewardNums = [Round2(Math.Max(0.2, price * 0.15)), Round2(price * 1.2)],
+            railwayFillRewardNums = [Round2(Math.Max(0.5, price * 0.5)), Round2(price * 1.2)],
         };
         return p;
     }

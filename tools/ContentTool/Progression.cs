@@ -8,10 +8,12 @@ public static class Progression
     /// <summary>Experience needed to leave each level; the top level needs none.</summary>
     static readonly int[] LevelUpExp =
     [
-        10, 25, 45, 70, 100, 140, 190, 250, 320, 400,
-        500, 620, 760, 920, 1100, 1300, 1550, 1800, 2100, 2450,
-        2850, 3300, 3800, 4350, 5000, 5700, 6500, 7400, 8400, 0,
+        15, 60, 110, 170, 750, 1150, 1600, 2150, 2800, 3400,
+        4000, 4700, 5400, 6200, 7100, 8000, 9000, 10000, 11100, 12200,
+        13400, 14600, 15900, 17200, 18600, 20000, 21500, 23000, 24600, 0,
     ];
+
+    public static int ExpToLeave(int level) => level >= 1 && level <= TopLevel ? LevelUpExp[level - 1] : 0;
 
     /// <summary>Materials handed out when leaving a level, so each expansion can start before the trains run.</summary>
     static (int[] ids, int[] nums) LevelMaterials(int level) => level switch
@@ -22,7 +24,7 @@ public static class Progression
         4 => ([Item.Saw, Item.Shovel, Item.Axe, Item.Nail, Item.Hammer, Item.Wood], [1, 1, 1, 2, 2, 2]),
         _ => (level % 3) switch
         {
-            0 => ([Item.Saw, Item.Shovel, Item.Axe], [2, 2, 2]),
+            0 => ([Item.Saw, Item.Shovel, Item.Axe], [3, 3, 3]),
             1 => ([Item.Brick, Item.Glass, Item.Screw], [2, 2, 2]),
             _ => ([Item.Nail, Item.Hammer, Item.Wood], [3, 3, 3]),
         },
@@ -55,7 +57,7 @@ public static class Progression
                 _ => ["2~4", "2~3", "2~4"],
             };
             // Train returns: amount of each farm-expansion material, then of each other material.
-            row.railwayRewardCounts = level < 10 ? ["1~2", "1~1"] : level < 20 ? ["2~3", "1~2"] : ["3~5", "2~3"];
+            row.railwayRewardCounts = level < 10 ? ["1~2", "1~2"] : level < 20 ? ["2~3", "1~2"] : ["2~4", "2~3"];
             (int[] lines, int[] weights) trips = level switch
             {
                 < 10 => ([1, 2], [7, 3]),
@@ -80,7 +82,7 @@ public static class Progression
             if (i < levels - 1)
             {
                 row.materials = [Item.Brick, Item.Glass, Item.Screw];
-                row.materialNums = [2 + i, 2 + i, 1 + i];
+                row.materialNums = [1 + i / 4, 1 + i / 4, 1 + i / 5];
             }
             rows.Add(row);
             space += i < 9 ? 50 : 100;
@@ -92,7 +94,7 @@ public static class Progression
     {
         sn = i + 1,
         materials = [Item.Coin, Item.Saw, Item.Shovel, Item.Axe],
-        materialNums = [300 + 300 * i, 1 + i, 1 + i, 1 + i / 2],
+        materialNums = [300 + 300 * i, 1 + i / 3, 1 + i / 3, 1 + i / 4],
     }).ToList();
 
     public static List<RailwayMainLineData> MainLines() =>

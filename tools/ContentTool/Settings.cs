@@ -43,8 +43,9 @@ public static class Settings
         ConstantData S(string id, string v) => new() { id = id, strValue = v };
 
         // The world rectangle spans the farm zone and the supermarket with a margin; the view at the
-        // largest zoom (size 16) stays well inside it on any aspect up to 21:9.
-        var (campX, campY) = ScenePoint(-42, -50);
+        // largest zoom (size 16) stays well inside it on any aspect up to 21:9. The start looks at the cell
+        // between the hen house and the supermarket, so both fit a 4:3 window with the warehouse above.
+        var (campX, campY) = ScenePoint(-39.5f, -53.5f);
         return
         [
             F("CameraLeft", -45), F("CameraRight", 125), F("CameraBottom", -50), F("CameraTop", 38),
@@ -60,7 +61,7 @@ public static class Settings
             F("StationTruckSpeed", 4), F("StationRefresh", 600), F("DeliveryTime", 120),
             F("StationOrderExpFactor", 0.1f),
             F("UnlockTime", 900),
-            I("WarehouseInitialPosX", -30), I("WarehouseInitialPosY", -48),
+            I("WarehouseInitialPosX", -30), I("WarehouseInitialPosY", -51),
             I("ExpendItemNumStrLimit", 8),
             F("iPhoneXUIMoveDistance", 60),
             S("DefaultCashierPrefab", "Cashier"),

@@ -90,8 +90,9 @@ public static class TaskContent
         for (var level = 2; level <= Progression.TopLevel; level++)
         {
             var id = 1000 + level * 10;
-            var coins = 60 + 30 * level;
-            var exp = 2 + level;
+            // Main tasks carry a good part of each level's experience, so following them paces the game.
+            var coins = (int)Math.Round(60 * Math.Pow(1.12, level) / 10) * 10;
+            var exp = Math.Max(2 + level, Progression.ExpToLeave(level) / 15);
             // What the player can do at this level: the newest building, a harvest and a product they can make.
             var newBuilding = buildings.Where(b => b.OpenLevel <= level).OrderByDescending(b => b.OpenLevel).ThenBy(b => b.Id).First();
             var crop = plots.Where(p => p.OpenLevel <= level).OrderByDescending(p => p.OpenLevel).First();

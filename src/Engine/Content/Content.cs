@@ -14,7 +14,11 @@ public static class Content
 {
     private static readonly Dictionary<string, Sprite?> Sprites = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Texture?> Textures = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, JsonElement?> Atlases = new(StringComparer.Ordinal);
+    // Config tables are read on worker threads: reports are kept under a lock.
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private static readonly List<string> Decoded = new();
+    private static readonly Dictionary<string, Preload> Preloads = new(StringComparer.Ordinal);
     private static readonly string[] ImageExtensions = [".png"];
     private static readonly string[] TextExtensions = [".json", ".txt", ".bytes"];
 
@@ -63,7 +67,86 @@ public static class Content
     {
         Sprites.Clear();
         Textures.Clear();
-        Reported.Clear();
+        Atlases.Clear();
+        lock (Reported) Reported.Clear();
+        Decoded.Clear();
+    }
+
+    /// <summary>The bundle paths of the images decoded since the cache was last cleared, in the order they were first needed.</summary>
+    public static IReadOnlyList<string> DecodedImages => Decoded;
+
+    // One image decoded ahead: queued, taken by a worker, done, or taken back by the frame thread before a worker started it.
+    private sealed class Preload
+    {
+        public const int Queued = 0, Running = 1, Done = 2, Stolen = 3;
+        public int State;
+        public required string Path;
+        public required string File;
+        public DateTime Written;
+        public ImageData? Image;
+        public readonly ManualResetEventSlim Finished = new(false);
+    }
+
+    /// <summary>
+    /// Decodes these images on background threads, in this order, so that the frame that first needs one finds
+    /// it ready. An image a frame asks for before a worker reached it is decoded by that frame as usual; paths
+    /// that name no image are passed over. A decoded image is used only while its file is still the one the
+    /// bundle gives for the path; <see cref="DropPreloads"/> lets go of those never asked for.
+    /// </summary>
+    public static void PreloadImages(IEnumerable<string> paths, int workers = 3)
+    {
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<Preload>();
+        foreach (var path in paths)
+        {
+            if (Textures.ContainsKey(path) || Preloads.ContainsKey(path)) continue;
+            var file = Resolve(path, ImageExtensions);
+            if (file == null) continue;
+            var p = new Preload { Path = path, File = file };
+            Preloads[path] = p;
+            queue.Enqueue(p);
+        }
+        if (queue.IsEmpty) return;
+        for (var i = 0; i < Math.Max(1, workers); i++)
+            new Thread(() => DecodeQueued(queue)) { IsBackground = true, Name = "Image preload" }.Start();
+    }
+
+    private static void DecodeQueued(System.Collections.Concurrent.ConcurrentQueue<Preload> queue)
+    {
+        while (queue.TryDequeue(out var p))
+        {
+            if (Interlocked.CompareExchange(ref p.State, Preload.Running, Preload.Queued) != Preload.Queued) continue;
+            try
+            {
+                p.Written = File.GetLastWriteTimeUtc(p.File);
+                var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(p.File), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+                p.Image = new ImageData(img.Width, img.Height, img.Data);
+            }
+            catch (Exception)
+            {
+                // The frame that needs it decodes it again and reports what is wrong.
+                p.Image = null;
+            }
+            Volatile.Write(ref p.State, Preload.Done);
+            p.Finished.Set();
+        }
+    }
+
+    /// <summary>Forgets the decoded images nobody asked for, so they do not stay in memory.</summary>
+    public static void DropPreloads()
+    {
+        foreach (var p in Preloads.Values) Interlocked.CompareExchange(ref p.State, Preload.Stolen, Preload.Queued);
+        Preloads.Clear();
+    }
+
+    // The decoded image waiting for the path, if it is still the file the bundle would give now.
+    private static ImageData? TakePreloaded(string path)
+    {
+        if (!Preloads.Remove(path, out var p)) return null;
+        if (Interlocked.CompareExchange(ref p.State, Preload.Stolen, Preload.Queued) == Preload.Queued) return null;
+        p.Finished.Wait();
+        if (p.Image == null || Resolve(path, ImageExtensions) != p.File) return null;
+        try { return File.GetLastWriteTimeUtc(p.File) == p.Written ? p.Image : null; }
+        catch (Exception) { return null; }
     }
 
     /// <summary>The full file path of a bundle path, trying the given extensions when the path has none.</summary>
@@ -129,7 +212,8 @@ public static class Content
     public static Texture? LoadTexture(string path)
     {
         if (Textures.TryGetValue(path, out var cached)) return cached;
-        var img = LoadImage(path);
+        var img = TakePreloaded(path) ?? LoadImage(path);
+        Decoded.Add(path);
         var tex = img == null ? null : Texture.Create(img, path);
         Textures[path] = tex;
         return tex;
@@ -180,7 +264,9 @@ public static class Content
 
     private static Sprite? LoadAtlasPiece(string atlasPath, string piece)
     {
-        var meta = ReadSidecar(StripExtension(atlasPath) + ".atlas.json");
+        // An atlas names many pieces: its description is read once, not once per piece.
+        var sidecar = StripExtension(atlasPath) + ".atlas.json";
+        if (!Atlases.TryGetValue(sidecar, out var meta)) Atlases[sidecar] = meta = ReadSidecar(sidecar);
         if (meta == null) { Missing(atlasPath + ".atlas.json"); return null; }
         var m = meta.Value;
         if (!m.TryGetProperty("sprites", out var list) || !list.TryGetProperty(piece, out var s))
@@ -225,11 +311,16 @@ public static class Content
 
     private static void Missing(string path)
     {
-        if (Reported.Add(path)) Log.Error($"Missing asset '{path}'.");
+        if (FirstReport(path)) Log.Error($"Missing asset '{path}'.");
     }
 
     private static void Fail(string path, string why)
     {
-        if (Reported.Add(path)) Log.Error($"Asset '{path}' could not be loaded: {why}.");
+        if (FirstReport(path)) Log.Error($"Asset '{path}' could not be loaded: {why}.");
+    }
+
+    private static bool FirstReport(string path)
+    {
+        lock (Reported) return Reported.Add(path);
     }
 }

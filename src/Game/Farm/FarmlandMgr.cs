@@ -12,6 +12,9 @@ namespace Zorvat.Farm;
 public sealed class FarmlandMgr : FarmBuildingMgr<FarmlandMgr, Farmland>
 {
     public const int FirstFarmlandId = 1201;
+
+    /// <summary>Where a new game's hen house stands: beside the supermarket, in the opening view.</summary>
+    public static readonly (int X, int Y) FirstFarmlandCell = (-42, -45);
     public const string BoxRedPoint = "page_farmbox_farmland";
 
     public List<Farmland> farmlands => placed;
@@ -139,7 +142,7 @@ public sealed class FarmlandMgr : FarmBuildingMgr<FarmlandMgr, Farmland>
         {
             // A new game starts with one ripe hen house.
             record = new Saveables.Farmlands();
-            record.farmlands.Add(new Saveables.Farmland { id = FirstFarmlandId, posX = -44, posY = -39, flip = false, time = DateTime.MinValue });
+            record.farmlands.Add(new Saveables.Farmland { id = FirstFarmlandId, posX = FirstFarmlandCell.X, posY = FirstFarmlandCell.Y, flip = false, time = DateTime.MinValue });
         }
         foreach (var e in record.farmlands)
         {

@@ -19,11 +19,7 @@ public static partial class GameComposition
     public static readonly IReadOnlyDictionary<string, string> Pending = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         // The main HUD's doors into the store.
-        ["HudSeams.OpenStorePanel"] = "store",
         ["HudSeams.OpenLimitGiftPanel"] = "store",
-        ["HudSeams.OpenGiftBoxPanel"] = "store",
-        ["HudSeams.HasOpenableGiftBox"] = "store",
-        ["HudSeams.LastBoughtTime"] = "store",
         ["HudSeams.LimitGiftCount"] = "store",
         ["HudSeams.CurrentLimitGift"] = "store",
         ["HudSeams.NextLimitGift"] = "store",
@@ -49,6 +45,7 @@ public static partial class GameComposition
         GameScenes.Register();
         DialogTemplates.Register();
         TaskTemplates.Register();
+        Hud.StoreTemplates.Register();
     }
 
     /// <summary>Sets every seam. Safe to call again.</summary>
@@ -98,6 +95,16 @@ public static partial class GameComposition
         Hud.HudSeams.OpenStationOrderPanel = static () =>
             GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.stationOrderPanelTemplate, Railways.StationCenter.Instance, false);
         TaskMgr.MoveToOrderCenter = static () => Railways.StationCenter.Instance.MoveToStationCenterAndShowArrowHint();
+
+        // The main HUD's gift-box button opens the gift-box panel, and its dot asks for a box ready to open.
+        Hud.HudSeams.OpenGiftBoxPanel = static () =>
+            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.giftBoxPanelTemplate, null, true);
+        Hud.HudSeams.HasOpenableGiftBox = static () => Hud.MarketBoxManager.Instance.CheckHaveCanGetBox();
+
+        // The main HUD opens the store (every open panel closed first) and reads the free bag's last buy.
+        Hud.HudSeams.OpenStorePanel = static page =>
+            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.storePanelTemplate, page, false);
+        Hud.HudSeams.LastBoughtTime = static id => Hud.StoreMgr.Instance.LastBoughtTime(id);
     }
 
 #pragma warning disable CA2255 // Every engine host, the first included, must start from a clean game.
@@ -118,6 +125,7 @@ public static partial class GameComposition
         Farm.FarmBuildActions.Reset();
         Platform.TovanSDK.ResetForTests();
         Hud.HudSeams.Reset();
+        Supermarket.Market.ForgetListeners();
         ForgetRun();
     }
 
@@ -127,6 +135,7 @@ public static partial class GameComposition
         Portable.ForgetLastPortable();
         UIObjectClick.currentPointerEventData = null;
         VideoController.instance = null;
+        Hud.MarketBoxWindow.Forget();
         GiftBoxOpenPanel.boxKind = 0;
         GiftBoxOpenPanel.items.Clear();
         MarketRoom.pieces.Clear();

@@ -53,7 +53,15 @@ public sealed class GameEntry : Singleton<GameEntry>, SDKCallback
         if (Cover.HasInstance()) Cover.Instance.FadeOut();
     }
 
-    public void StartGame() => StartCoroutine(_LoadMainScene());
+    /// <summary>Raised when the player taps start, before anything of the main scene is loaded.</summary>
+    public static event Action? StartTapped;
+
+    public void StartGame()
+    {
+        try { StartTapped?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "Start tapped"); }
+        StartCoroutine(_LoadMainScene());
+    }
 
     private IEnumerator _LoadMainScene()
     {

@@ -268,11 +268,8 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
         var buy = source == ItemSource.Buy;
         if (buy && id == ItemId.Heart) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.SatisfiedValue, (int)TaskOpera.SatisfiedValue, n);
         else if (buy && id == ItemId.Env) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.AmbientValue, (int)TaskOpera.AmbientValue, n);
-        else if (IdCategory.IsGiftBox(id))
-        {
-            var boxes = MarketBoxManager.Instance;
-            if (boxes.CheckBoxCount() < MarketBoxManager.BOX_MAX_COUNT) boxes.CreateGiftBox(id, false);
-        }
+        // With every slot taken the box waits in line for one.
+        else if (IdCategory.IsGiftBox(id)) MarketBoxManager.Instance.CreateGiftBox(id, false);
         else if (IdCategory.IsShelf(id)) { if (buy) UIRedPointMgr.Instance.Mark("page_marketbox_shelf"); }
         else if (IdCategory.IsDecoration(id) || IdCategory.IsWallpaper(id) || IdCategory.IsHanging(id) || IdCategory.IsFloor(id))
         {

@@ -19,6 +19,7 @@ public sealed partial class MainUI
         GuiTemplates.SetBuilder("mainUITemplate", Build);
         GuiTemplates.SetBuilder("profilePanelTemplate", ProfilePanel.Build);
         GuiTemplates.SetBuilder("portraitDialogTemplate", SelectPortraitDialog.Build);
+        MarketBoxUi.Register();
     }
     private const float ButtonSize = 88;
 

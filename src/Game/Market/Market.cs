@@ -243,6 +243,9 @@ public sealed class Market : Singleton<Market>
     /// <summary>Raised with the new spawn points after every room build; the customer spawner listens.</summary>
     public static event Action<Vector2[]>? SpawnPointsChanged;
 
+    /// <summary>Drops the listeners of an earlier host: a spawner left subscribed would keep its whole scene alive.</summary>
+    internal static void ForgetListeners() => SpawnPointsChanged = null;
+
     /// <summary>Returns every piece of the room to the pool.</summary>
     public void ClearIsoObjs()
     {

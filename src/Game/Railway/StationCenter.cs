@@ -183,7 +183,6 @@ public sealed class StationCenter : Singleton<StationCenter>, ISaveable
     public const string FirstTruckKey = "FirstTruck";
     public const int StationGiftBoxProbability = 8;
     public const float FirstDeliverySeconds = 5;
-    public const int GiftBoxLevel = 4;
 
     public StationBuilding? building;
     public StationTruck? truck;
@@ -248,14 +247,8 @@ public sealed class StationCenter : Singleton<StationCenter>, ISaveable
         _ => generalProductWeightPoolSumWeight,
     };
 
-    /// <summary>A gift box for an order: none below level 4, else one of the gift-box table's boxes.</summary>
-    public static int RandomGiftBoxForOrder(Random random)
-    {
-        if (Instance.Level < GiftBoxLevel) return 0;
-        var rows = ConfigMgr.Instance.giftBoxs.mDataMap.Values;
-        var count = rows.Count;
-        return count == 0 ? 0 : rows.ElementAt(random.Next(count)).id;
-    }
+    /// <summary>A gift box for an order: none below level 4, else one of the gift boxes' order pool.</summary>
+    public static int RandomGiftBoxForOrder(Random random) => MarketBoxManager.RandomGiftBoxForOrder(Instance.Level, random);
 
     // ---- Each frame ----
 

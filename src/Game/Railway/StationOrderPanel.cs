@@ -195,7 +195,7 @@ public sealed class StationOrderItem : Component
         var center = StationCenter.Instance;
         if (center.IsDelivering)
         {
-            OpenMessageDialog(L("正在配送"), L("订单配送中，请稍后。"), null, null);
+            OpenMessageDialog(L("正在配送"), L("订单配送中，请稍候。"), null, null);
             return;
         }
         if (orderInfo.AreGoodsEnough())

@@ -29,9 +29,9 @@ public static class MapBuilder
         public const int RailY = -28, RailRows = 3;
     }
 
-    public enum Ground { Grass1, Grass2, Grass3, Dirt, Sidewalk, RoadX, RoadY, RailX }
+    public enum Ground { Grass1, Grass2, Grass3, Dirt, Sidewalk, RoadX, RoadY, RailX, Plaza }
 
-    private static readonly string[] SpriteNames = { "grass_1", "grass_2", "grass_3", "dirt", "sidewalk", "road_x", "road_y", "rail_x" };
+    private static readonly string[] SpriteNames = { "grass_1", "grass_2", "grass_3", "dirt", "sidewalk", "road_x", "road_y", "rail_x", "plaza" };
 
     /// <summary>What covers a ground cell (iso cell with lowest corner (x, y)).</summary>
     public static Ground GroundAt(int x, int y)
@@ -45,13 +45,14 @@ public static class MapBuilder
         // The supermarket's lot: paved one cell beyond its largest room.
         var lotMinX = Layout.MarketCornerX - Layout.MarketMaxSize;
         var lotMinY = Layout.MarketCornerY - Layout.MarketMaxSize;
-        if (x >= lotMinX && x <= Layout.MarketCornerX + 1 && y >= lotMinY && y <= Layout.MarketCornerY + 1) return Ground.Sidewalk;
+        if (x >= lotMinX && x <= Layout.MarketCornerX + 1 && y >= lotMinY && y <= Layout.MarketCornerY + 1)
+            return GroundArt.PlazaPattern(x, y) ? Ground.Plaza : Ground.Sidewalk;
         // Grass of three shades, the same every run.
         var h = Hash(x, y);
         return ((h >> 8) % 7) switch { 0 => Ground.Grass2, 1 => Ground.Grass3, _ => Ground.Grass1 };
     }
 
-    private static uint Hash(int x, int y)
+    internal static uint Hash(int x, int y)
     {
         unchecked
         {
@@ -96,6 +97,7 @@ public static class MapBuilder
 
         public IsometricWorld? World;
         private Sprite?[]? _sprites;
+        private Sprite?[]? _decor;
         private RectF _bounds;
 
         protected override void Awake()
@@ -107,6 +109,8 @@ public static class MapBuilder
         {
             _sprites = new Sprite?[SpriteNames.Length];
             for (var i = 0; i < SpriteNames.Length; i++) _sprites[i] = Content.LoadSprite(GroundFolder + "/" + SpriteNames[i]);
+            _decor = new Sprite?[GroundArt.SpriteNames.Length];
+            for (var i = 1; i < _decor.Length; i++) _decor[i] = Content.LoadSprite(GroundFolder + "/" + GroundArt.SpriteNames[i]);
             var cfg = ConfigMgr.Instance;
             var left = cfg.GetConstantFloat("CameraLeft", -45);
             var right = cfg.GetConstantFloat("CameraRight", 125);
@@ -118,6 +122,9 @@ public static class MapBuilder
         /// <summary>Number of cells drawn in the last frame.</summary>
         public int DrawnCells { get; private set; }
 
+        /// <summary>Number of ground art pieces drawn in the last frame.</summary>
+        public int DrawnArt { get; private set; }
+
         public override void Draw(IRenderBackend backend, Camera camera)
         {
             var world = World.Alive() ? World : GameObject.FindObjectOfType<IsometricWorld>();
@@ -125,6 +132,7 @@ public static class MapBuilder
             if (_sprites == null) Load();
             var view = camera.ViewRect.Intersect(_bounds);
             DrawnCells = 0;
+            DrawnArt = 0;
             if (view.Width <= 0 || view.Height <= 0) return;
             var cellW = world.IsoToScreen(new Vector3(1, 0, 0)).X - world.IsoToScreen(new Vector3(0, 1, 0)).X;
             var cellH = world.IsoToScreen(new Vector3(1, 1, 0)).Y - world.IsoToScreen(Vector3.Zero).Y;
@@ -147,6 +155,22 @@ public static class MapBuilder
                     if (sprite == null) continue;
                     DrawCell(backend, camera, sprite, centre);
                     DrawnCells++;
+                }
+            // The art over the cells, back rows first so a tree stands in front of the one behind it; tall pieces
+            // whose foot is below the screen still show their tops.
+            var room = GroundArt.CurrentRoom();
+            var tall = new RectF(grown.X, grown.Y - GroundArt.TallestPiece, grown.Width, grown.Height + GroundArt.TallestPiece);
+            for (var y = y1; y >= y0 - 3; y--)
+                for (var x = x1; x >= x0 - 3; x--)
+                {
+                    var art = GroundArt.At(x, y, room);
+                    if (art == GroundArt.Piece.None) continue;
+                    var sprite = _decor![(int)art];
+                    if (sprite == null) continue;
+                    var centre = world.IsoToScreen(new Vector3(x + 0.5f, y + 0.5f, 0));
+                    if (!tall.Contains(centre)) continue;
+                    DrawCell(backend, camera, sprite, centre);
+                    DrawnArt++;
                 }
         }
 

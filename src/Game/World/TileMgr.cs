@@ -42,48 +42,13 @@ public sealed class TileMgr : Singleton<TileMgr>, ISaveable
     /// <summary>Opens the floor menu on <paramref name="tile"/>, or moves the open one there, and previews <paramref name="newFloorId"/>.</summary>
     public void PutDragHandler(bool temp, Tile? tile, int newFloorId, bool moveMode, Tile? originTile)
     {
-        if (tile == null) return;
-        if (temp) GameMgr.Instance.SwitchToTempDecorationMode(false);
-        RoomCamera.MoveTo(tile.GetIsoPosition());
-        if (dragHandler == null || !dragHandler.GameObject.Alive())
-        {
-            GUIMgr.Instance.InstantiateToHUDs(GUIMgr.Instance.tileEditorHUDTemplate, out var ui);
-            dragHandlerTrans = ui;
-            dragHandler = ui.GameObject.GetComponent<TileHUD>();
-            if (dragHandler == null)
-            {
-                Log.Error("The floor menu template has no TileHUD.");
-                GUIMgr.Instance.Destroy(ui.GameObject);
-                dragHandlerTrans = null;
-                return;
-            }
-        }
-        else
-        {
-            dragHandler.DoReset();
-            if (dragHandler.tile?.uiHandlerPoint != null) dragHandler.tile.uiHandlerPoint.UI = null;
-        }
-        if (tile.uiHandlerPoint != null) tile.uiHandlerPoint.UI = dragHandlerTrans;
-        dragHandler.Init(temp, tile, newFloorId, moveMode, originTile);
+        if (tile == null || TileHUD.Open(ref dragHandler, ref dragHandlerTrans, GUIMgr.Instance.tileEditorHUDTemplate, tile, temp) is not { } menu) return;
+        menu.Init(temp, tile, newFloorId, moveMode, originTile);
         tile.SetFloor(newFloorId, false);
     }
 
     /// <summary>The cell nearest to an iso point; the earlier cell wins a tie.</summary>
-    public Tile? GetNearestTile(Vector2 pointPos)
-    {
-        Tile? best = null;
-        var bestD = float.MaxValue;
-        foreach (var t in tiles)
-        {
-            var d = Vector2.Distance(t.GetIsoPosition(), pointPos);
-            if (d < bestD)
-            {
-                bestD = d;
-                best = t;
-            }
-        }
-        return best;
-    }
+    public Tile? GetNearestTile(Vector2 pointPos) => RoomPiece.Nearest(tiles, pointPos);
 
     /// <summary>The next cell to offer: the first bare one after <paramref name="curTile"/>, else any bare one, else the next.</summary>
     public Tile? GetNearFloorTile(Tile? curTile) => RoomPlaces.Next(tiles, curTile, t => t.floorId);

@@ -48,49 +48,14 @@ public sealed class WallMgr : Singleton<WallMgr>, ISaveable
 
     public void PutDragHandler(bool temp, Wall? wall, int newId, bool moveMode, Wall? originWall)
     {
-        if (wall == null) return;
-        if (temp) GameMgr.Instance.SwitchToTempDecorationMode(false);
-        RoomCamera.MoveTo(wall.GetIsoPosition());
-        if (dragHandler == null || !dragHandler.GameObject.Alive())
-        {
-            GUIMgr.Instance.InstantiateToHUDs(GUIMgr.Instance.wallEditorHUDTemplate, out var ui);
-            dragHandlerTrans = ui;
-            dragHandler = ui.GameObject.GetComponent<WallHUD>();
-            if (dragHandler == null)
-            {
-                Log.Error("The wall menu template has no WallHUD.");
-                GUIMgr.Instance.Destroy(ui.GameObject);
-                dragHandlerTrans = null;
-                return;
-            }
-        }
-        else
-        {
-            dragHandler.DoReset();
-            if (dragHandler.wall?.uiHandlerPoint != null) dragHandler.wall.uiHandlerPoint.UI = null;
-        }
-        if (wall.uiHandlerPoint != null) wall.uiHandlerPoint.UI = dragHandlerTrans;
+        if (wall == null || WallHUD.Open(ref dragHandler, ref dragHandlerTrans, GUIMgr.Instance.wallEditorHUDTemplate, wall, temp) is not { } menu) return;
         // The wall menu always leaves the temporary decoration mode when it closes.
-        dragHandler.Init(true, wall, newId, moveMode, originWall);
+        menu.Init(true, wall, newId, moveMode, originWall);
         if (IdCategory.IsWallpaper(newId)) wall.SetPaper(newId, false);
         else if (IdCategory.IsHanging(newId)) wall.SetHanging(newId, false);
     }
 
-    public Wall? GetNearestWall(Vector2 pointPos)
-    {
-        Wall? best = null;
-        var bestD = float.MaxValue;
-        foreach (var w in walls)
-        {
-            var d = Vector2.Distance(w.GetIsoPosition(), pointPos);
-            if (d < bestD)
-            {
-                bestD = d;
-                best = w;
-            }
-        }
-        return best;
-    }
+    public Wall? GetNearestWall(Vector2 pointPos) => RoomPiece.Nearest(walls, pointPos);
 
     public Wall? GetNearPaperWall(Wall? curWall) => RoomPlaces.Next(walls, curWall, w => w.wallpaperId);
     public Wall? GetNearHangingWall(Wall? curWall) => RoomPlaces.Next(walls, curWall, w => w.hangingId);

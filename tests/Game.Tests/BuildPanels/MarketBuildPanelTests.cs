@@ -64,7 +64,7 @@ public sealed class MarketBuildPanelTests : IDisposable
         box.OK();
         _s.Flow.Settle();
         Assert.Empty(_s.Placed);
-        Assert.Equal(storePage, Assert.IsType<PlaceholderPanel>(_s.Flow.OpenPanels.Last()).lastArgument);
+        Assert.Equal(storePage, Assert.IsType<Zorvat.Hud.StorePanel>(_s.Flow.OpenPanels.Last()).currentPage);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Xunit;
+using Zorvat.Farm;
 
 namespace Zorvat.Tests.Bundle;
 
@@ -82,7 +83,8 @@ public class StartingLayoutTests
             Assert.True(Shipped.Has("CfgStreetscape", p.Int("id")), $"streetscape {p}");
             // Outside the supermarket block, on the farm ground.
             Assert.True(p.Int("posY") > -56 && p.Int("posX") >= -60 && p.Int("posY") < 0, $"streetscape off the farm: {p}");
-            Assert.NotEqual((-44, -39), (p.Int("posX"), p.Int("posY")));
+            var (fx, fy) = FarmlandMgr.FirstFarmlandCell;
+            Assert.False(p.Int("posX") > fx - 3 && p.Int("posX") < fx + 2 && p.Int("posY") > fy - 3 && p.Int("posY") < fy + 2, $"streetscape on the first plot: {p}");
         }
     }
 
@@ -112,7 +114,7 @@ public class StartingLayoutTests
 
         // The supermarket and the first plot lie within the bounds (ground cell: 4/3 by 2/3 scene units).
         static (float x, float y) Scene(float ix, float iy) => (2f / 3f * (ix - iy), 1f / 3f * (ix + iy));
-        foreach (var (ix, iy) in new[] { (-44f, -39f), (CornerX, CornerY), (CheckStart.x, CheckStart.y), (-60f, -84f), (-60f, 0f), (100f, 0f), (100f, -84f) })
+        foreach (var (ix, iy) in new[] { ((float)FarmlandMgr.FirstFarmlandCell.X, (float)FarmlandMgr.FirstFarmlandCell.Y), (CornerX, CornerY), (CheckStart.x, CheckStart.y), (-60f, -84f), (-60f, 0f), (100f, 0f), (100f, -84f) })
         {
             var (x, y) = Scene(ix, iy);
             Assert.True(x >= left && x <= right && y >= bottom && y <= top, $"cell ({ix}, {iy}) at ({x}, {y}) is out of bounds");
@@ -126,7 +128,7 @@ public class StartingLayoutTests
         var y = Shipped.Constant("WarehouseInitialPosY").Int("intValue");
         Assert.True(x >= -60 && x < 100 && y > -56 && y < 0, $"({x}, {y})");
         // Keep clear of the first plot and the customers' way in along the entrance (x -35, y -57 and below).
-        Assert.True(Math.Abs(x - -44) >= 5 || Math.Abs(y - -39) >= 5);
+        Assert.True(Math.Abs(x - FarmlandMgr.FirstFarmlandCell.X) >= 5 || Math.Abs(y - FarmlandMgr.FirstFarmlandCell.Y) >= 5);
         Assert.True(x > -33 || y > -52);
     }
 }

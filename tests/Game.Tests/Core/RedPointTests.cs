@@ -64,13 +64,16 @@ public class RedPointTests : IDisposable
         _mgr.RemoveMark("A");
         _mgr.RemoveMark("unknown");
         _mgr.RemoveMarkDownward("B");
+        _host.Step();
         Assert.Equal(0, _saves);
 
         _mgr.Mark("A");
         _mgr.RemoveMark("A");
+        _host.Step();
         Assert.Equal(1, _saves);
         _mgr.Mark("C");
         _mgr.RemoveMarkDownward("B");
+        _host.Step();
         Assert.Equal(2, _saves);
         Assert.False(_mgr.CheckMark("B"));
     }

@@ -48,6 +48,9 @@ public sealed class DialogScope : IDisposable
     public List<object?> OpenPlaceholderArguments() =>
         Gui.panelStack.Panels.OfType<PlaceholderPanel>().Select(p => p.lastArgument).ToList();
 
+    /// <summary>The pages of the open stores, bottom first.</summary>
+    public List<int> OpenStorePages() => Gui.panelStack.Panels.OfType<Zorvat.Hud.StorePanel>().Select(p => p.currentPage).ToList();
+
     public IEnumerable<string> Errors => Flow.Errors;
 
     public void Dispose() => Flow.Dispose();

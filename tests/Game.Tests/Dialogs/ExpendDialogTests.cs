@@ -79,7 +79,7 @@ public sealed class ExpendDialogTests : IDisposable
         var box = Assert.Single(_s.Messages);
         Assert.Equal("绿钞不足", box.title.Value);
         box.OK();
-        Assert.Equal(new object?[] { 2 }, _s.OpenPlaceholderArguments());
+        Assert.Equal(new[] { 2 }, _s.OpenStorePages());
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public sealed class ExpendDialogTests : IDisposable
         d.OK();
         _s.Step();
         Assert.Equal((pays ? 1 : 0, left), (_yes, Held(12)));
-        Assert.Equal(pays ? Array.Empty<object?>() : new object?[] { 2 }, _s.OpenPlaceholderArguments());
+        Assert.Equal(pays ? Array.Empty<int>() : new[] { 2 }, _s.OpenStorePages());
         Assert.False(d.GameObject.ActiveSelf);
     }
 

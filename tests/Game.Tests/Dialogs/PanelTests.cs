@@ -211,7 +211,7 @@ public sealed class PanelTests : IDisposable
         var boxes = MarketBoxManager.Instance;
         boxes.CreateGiftBox(60001, true);
         var box = boxes.boxes.First(b => b != null)!;
-        box.isOpen = true;
+        box.isStart = true;
         boxes.OpenGiftBox(box);
         _s.Step();
         Assert.Equal(1, GiftBoxOpenPanel.boxKind);

@@ -13,6 +13,8 @@ public sealed class FarmlandTests : IDisposable
 {
     private const int HenHouse = 1201;
     private const int Egg = 120101;
+    // The hen house's numbers come from the shipped table, which the balance may change.
+    private static Configs.FarmlandData Hen => ConfigMgr.Instance.farmlands.mDataMap.ById(HenHouse)!;
     private readonly FlowScope _s = new();
 
     public FarmlandTests() => TutorialMgr.Instance.working = false;
@@ -35,15 +37,15 @@ public sealed class FarmlandTests : IDisposable
     {
         var plot = Assert.Single(Mgr.farmlands);
         Assert.Equal(HenHouse, plot.id);
-        Assert.Equal(new Vector2(-44, -39), plot.GetIsoPosition());
+        Assert.Equal(new Vector2(FarmlandMgr.FirstFarmlandCell.X, FarmlandMgr.FirstFarmlandCell.Y), plot.GetIsoPosition());
         Assert.Equal(Farmland.State.Harvestable, plot.state);
         Assert.NotNull(plot.hintUI!.UI);
 
         var eggs = Wh.GetCount(Egg);
         var gathers = TaskMgr.Instance.GetCount(TaskOpera.Gather);
         plot.DoClick();
-        Assert.Equal(eggs + 3, Wh.GetCount(Egg));
-        Assert.Equal(gathers + 3, TaskMgr.Instance.GetCount(TaskOpera.Gather));
+        Assert.Equal(eggs + Hen.rewardNums![1], Wh.GetCount(Egg));
+        Assert.Equal(gathers + Hen.rewardNums[1], TaskMgr.Instance.GetCount(TaskOpera.Gather));
         Assert.Equal(Farmland.State.Producing, plot.state);
         _s.Settle();
         Assert.Null(plot.hintUI.UI);
@@ -132,8 +134,9 @@ public sealed class FarmlandTests : IDisposable
         Assert.Equal(1, Mgr.GetCountInScene(HenHouse)); // not yet placed: not counted
         Assert.False(bought.portable!.hud!.sellButton!.Interactable);
         bought.OnOkButtonClick();
-        Assert.Equal(1000 - 150, Wh.GetCount(ItemId.Coin));
-        Assert.Equal(100 - 10, Wh.GetCount(ItemId.Env));
+        var (price, env) = (Hen.consumptionNums![0], Hen.env);
+        Assert.Equal(1000 - price, Wh.GetCount(ItemId.Coin));
+        Assert.Equal(100 - env, Wh.GetCount(ItemId.Env));
         Assert.False(bought.isNew);
         Assert.False(_s.Game.IsInBuildMode);
 
@@ -147,8 +150,8 @@ public sealed class FarmlandTests : IDisposable
         Assert.DoesNotContain(cancelled, Mgr.farmlands);
         Assert.DoesNotContain(displaced, Mgr.farmlands);
         Assert.Equal(2, Mgr.GetCountInScene(HenHouse)); // the one still lifted does not count
-        Assert.Equal(850, Wh.GetCount(ItemId.Coin));
-        Assert.Equal(90, Wh.GetCount(ItemId.Env));
+        Assert.Equal(1000 - price, Wh.GetCount(ItemId.Coin));
+        Assert.Equal(100 - env, Wh.GetCount(ItemId.Env));
     }
 
     [Theory]
@@ -193,10 +196,10 @@ public sealed class FarmlandTests : IDisposable
         Assert.Same(first, Mgr.GetFarmlandInScene(HenHouse));
 
         Mgr.SellFarmland(first);
-        Assert.Equal(10, Wh.GetCount(ItemId.Env));
-        Assert.Equal(coins + 45, Wh.GetCount(ItemId.Coin));
+        Assert.Equal(Hen.env, Wh.GetCount(ItemId.Env));
+        Assert.Equal(coins + Hen.recycleRewardNums![0], Wh.GetCount(ItemId.Coin));
         Mgr.PackFarmland(second);
-        Assert.Equal(20, Wh.GetCount(ItemId.Env));
+        Assert.Equal(2 * Hen.env, Wh.GetCount(ItemId.Env));
         Assert.Equal(1, Mgr.GetCountInWarehouse(HenHouse));
         Assert.True(UIRedPointMgr.Instance.CheckMark(FarmlandMgr.BoxRedPoint));
         Assert.Equal(0, Mgr.GetCountInScene(HenHouse));
@@ -204,7 +207,7 @@ public sealed class FarmlandTests : IDisposable
         Mgr.SellFarmland(HenHouse);
         Mgr.SellFarmland(HenHouse); // none left in the box: no second payment
         Assert.Equal(0, Mgr.GetCountInWarehouse(HenHouse));
-        Assert.Equal(coins + 90, Wh.GetCount(ItemId.Coin));
+        Assert.Equal(coins + 2 * Hen.recycleRewardNums[0], Wh.GetCount(ItemId.Coin));
     }
 
     [Fact]

@@ -168,7 +168,8 @@ public sealed class WorkshopTests : IDisposable
         var w = Mgr.AddNewWorkshop(Bakery)!;
         Mgr.AddCreatorHUD(w);
         w.OnOkButtonClick();
-        Assert.Equal((600, 80), (Wh.GetCount(ItemId.Coin), Wh.GetCount(ItemId.Env)));
+        var row = ConfigMgr.Instance.workshops.mDataMap.ById(Bakery)!;
+        Assert.Equal((1000 - row.consumptionNums![0], 100 - row.env), (Wh.GetCount(ItemId.Coin), Wh.GetCount(ItemId.Env)));
         Assert.True(w.underConstruction!.ActiveSelf);
         Assert.NotNull(w.timeHUD!.UI);
 

@@ -87,6 +87,8 @@ public sealed class FlowScope : IDisposable
     /// <summary>Ends this run and launches the game again on the same store.</summary>
     public void Restart(bool launch = true)
     {
+        // A run ends with the end of a frame, which writes the save asked for in it.
+        if (SaveMgr.HasInstance()) SaveMgr.Instance.WritePending();
         Host.Dispose();
         Start(launch);
     }

@@ -167,6 +167,7 @@ public sealed class LaunchTests : IDisposable
     public void Quitting_while_a_tutorial_step_works_saves_nothing()
     {
         SaveMgr.Instance.AutoSave(true);
+        _s.Settle(1);
         var coins = _s.Warehouse.GetCount(ItemId.Coin);
         TutorialMgr.Instance.working = true;
         _s.Warehouse.products[ItemId.Coin] = coins + 500;

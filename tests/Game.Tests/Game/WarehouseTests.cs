@@ -54,7 +54,7 @@ public sealed class WarehouseTests : IDisposable
     }
 
     [Fact]
-    public void A_gift_box_put_makes_one_box_while_a_slot_is_free_and_a_quiet_put_only_counts()
+    public void A_gift_box_put_makes_one_box_or_waits_for_a_slot_and_a_quiet_put_only_counts()
     {
         var boxes = MarketBoxManager.Instance;
         Wh.Put(new Dictionary<int, int> { [60001] = 3 }, Warehouse.ItemSource.Default);
@@ -66,6 +66,8 @@ public sealed class WarehouseTests : IDisposable
         Assert.Equal(3, Wh.GetCount(60001));
         for (var i = 0; i < 4; i++) Wh.Put(new Dictionary<int, int> { [60002] = 1 }, Warehouse.ItemSource.Default);
         Assert.Equal(MarketBoxManager.BOX_MAX_COUNT, boxes.CheckBoxCount());
+        // The two that found no slot wait in line for one.
+        Assert.Equal(new[] { 60002, 60002 }, boxes.waiting);
         Assert.False(Wh.products.ContainsKey(60002));
     }
 
@@ -196,6 +198,7 @@ public sealed class WarehouseTests : IDisposable
         foreach (var d in dots) rp.RegRedPoint(d);
         foreach (var d in dots) rp.RemoveMark(d);
         SaveMgr.Instance.AutoSave(true);
+        _s.Settle(1);
         var stored = StoredWarehouse();
         Assert.NotEqual("", stored);
 
@@ -206,7 +209,8 @@ public sealed class WarehouseTests : IDisposable
 
         Assert.Equal(held + 1, Wh.GetCount(id));
         foreach (var d in dots) Assert.Equal(d == dot, rp.CheckMark(d));
-        // Every put saves at once; the quiet one leaves the stored record as it was.
+        _s.Settle(1);
+        // Every put saves by the end of its frame; the quiet one leaves the stored record as it was.
         Assert.Equal(op == Op.PutSilently, stored == StoredWarehouse());
     }
 }

@@ -197,8 +197,8 @@ public sealed class TaskPanelTests : IDisposable
         var shop = _f.S.OpenMessages().Last();
         Assert.Equal(LanguageMgr.Instance.GetLocalText("是否前往商城购买？"), shop.message.Value);
         shop.onYes!();
-        var store = Assert.IsType<PlaceholderPanel>(GUIMgr.Instance.panelStack.Panels.Last());
-        Assert.Equal(2, store.lastArgument);
+        var store = Assert.IsType<Zorvat.Hud.StorePanel>(GUIMgr.Instance.panelStack.Panels.Last());
+        Assert.Equal(2, store.currentPage);
         Assert.Contains(panel, GUIMgr.Instance.panelStack.Panels);
     }
 
@@ -215,7 +215,7 @@ public sealed class TaskPanelTests : IDisposable
         Assert.Empty(gui.panelStack.Panels);
 
         Tasks.GotoPanel("13", (int)TaskOpera.Gather);
-        Assert.Equal(1, Assert.IsType<PlaceholderPanel>(Assert.Single(gui.panelStack.Panels)).lastArgument);
+        Assert.Equal(1, Assert.IsType<Zorvat.Hud.StorePanel>(Assert.Single(gui.panelStack.Panels)).currentPage);
         Tasks.GotoPanel("2", (int)TaskOpera.Build);
         var market = Assert.Single(gui.panelStack.Panels);
         Assert.Equal("MarketBuildPanel", market.GetType().Name);

@@ -184,6 +184,7 @@ public sealed class TutorialMgrTests : IDisposable
         Assert.False(Tut.working);
         Assert.False(_t.Talking);
         Assert.True(InputMgr.Instance.CanLongClick);
+        _t.S.Settle(1);
         Assert.Equal(3, TaskFixture.Stored<Saveables.Tutorial>()!.lastLevel);
 
         Tut.TryDoTutorial(false);

@@ -90,6 +90,7 @@ public sealed class SaveMgrTests : IDisposable
         Fill(fakes, 1);
         SaveMgr.IsGameReady = () => true;
         SaveMgr.Instance.AutoSave(false);
+        _host.Step();
 
         // "Tutorial" enciphered under the fallback player id, as computed outside our code.
         Assert.True(KeyValueStore.HasKey("5X3rjGz/oRVnRa+5r+HQOw=="));
@@ -145,6 +146,7 @@ public sealed class SaveMgrTests : IDisposable
         SaveMgr.IsTutorialWorking = () => tutorial;
 
         SaveMgr.Instance.AutoSave(force);
+        _host.Step();
 
         Assert.All(fakes.Values, f => Assert.Equal(writes ? 1 : 0, f.SaveCalls));
         Restart();
@@ -160,6 +162,7 @@ public sealed class SaveMgrTests : IDisposable
         SaveMgr.IsGameReady = () => true;
         SaveMgr.IsTutorialWorking = () => throw new InvalidOperationException("not built yet");
         SaveMgr.Instance.AutoSave(false);
+        _host.Step();
         Assert.All(fakes.Values, f => Assert.Equal(0, f.SaveCalls));
     }
 
@@ -316,5 +319,125 @@ public sealed class SaveMgrTests : IDisposable
         fakes[typeof(Saveables.Game)].DuringSave = () => SaveMgr.Instance.ForceSave();
         SaveMgr.Instance.ForceSave();
         Assert.All(fakes.Values, f => Assert.Equal(1, f.SaveCalls));
+    }
+
+    public enum Change { Nothing, NewRecord, ChangedInPlace, EntryDeleted, EntryOverwritten }
+
+    [Theory]
+    [InlineData(Change.Nothing, false)]
+    [InlineData(Change.NewRecord, true)]
+    [InlineData(Change.ChangedInPlace, true)]
+    [InlineData(Change.EntryDeleted, true)]
+    [InlineData(Change.EntryOverwritten, true)]
+    public void A_save_enciphers_only_the_records_whose_text_differs_from_the_stored_one(Change change, bool written)
+    {
+        SaveMgr.IsGameReady = () => true;
+        var fakes = Start();
+        Fill(fakes, 1);
+        SaveMgr.Instance.ForceSave();
+        Assert.Equal(SaveMgr.RecordOrder, SaveMgr.Instance.LastWritten);
+        var key = SaveMgr.Instance.GetKey();
+        var entry = SaveCipher.Encrypt(nameof(Saveables.Warehouse), key);
+        var warehouse = fakes[typeof(Saveables.Warehouse)];
+        switch (change)
+        {
+            case Change.NewRecord:
+                warehouse.ToSave = SampleRecords.Make(typeof(Saveables.Warehouse), 2);
+                break;
+            case Change.ChangedInPlace:
+                // The manager changed its state and told nobody: the text still differs.
+                ((Saveables.Warehouse)warehouse.ToSave!).level += 1;
+                break;
+            case Change.EntryDeleted:
+                KeyValueStore.DeleteKey(entry);
+                break;
+            case Change.EntryOverwritten:
+                KeyValueStore.SetString(entry, SaveCipher.Encrypt("{\"level\":1}", key));
+                break;
+        }
+
+        SaveMgr.Instance.AutoSave(true);
+        _host.Step();
+
+        Assert.Equal(written ? new[] { typeof(Saveables.Warehouse) } : Array.Empty<Type>(), SaveMgr.Instance.LastWritten);
+        Assert.All(fakes.Values, f => Assert.Equal(2, f.SaveCalls));
+        var expected = (Saveables.Warehouse)warehouse.ToSave!;
+        Restart();
+        var loaded = Start();
+        Assert.Equal(Json(expected, typeof(Saveables.Warehouse)), Json(Assert.Single(loaded[typeof(Saveables.Warehouse)].Loaded), typeof(Saveables.Warehouse)));
+        foreach (var t in SaveMgr.RecordOrder.Where(t => t != typeof(Saveables.Warehouse))) AssertLoaded(loaded[t], t, 1);
+    }
+
+    [Fact]
+    public void Records_loaded_at_start_are_not_enciphered_again_until_they_change()
+    {
+        var fakes = Start();
+        Fill(fakes, 1);
+        SaveMgr.Instance.ForceSave();
+        Restart();
+        var loaded = Start();
+        foreach (var (t, f) in loaded) f.ToSave = f.Loaded[0];
+
+        SaveMgr.Instance.ForceSave();
+        Assert.Empty(SaveMgr.Instance.LastWritten);
+
+        loaded[typeof(Saveables.Tutorial)].ToSave = SampleRecords.Make(typeof(Saveables.Tutorial), 3);
+        SaveMgr.Instance.ForceSave();
+        Assert.Equal(new[] { typeof(Saveables.Tutorial) }, SaveMgr.Instance.LastWritten);
+    }
+
+    [Fact]
+    public void A_changed_player_id_writes_every_record_under_the_new_key()
+    {
+        var fakes = Start();
+        Fill(fakes, 1);
+        SaveMgr.Instance.ForceSave();
+        KeyValueStore.SetString(SaveSettings.PlayerIdKey, "424242");
+        SaveMgr.Instance.ForceSave();
+        Assert.Equal(SaveMgr.RecordOrder, SaveMgr.Instance.LastWritten);
+        Restart();
+        foreach (var (t, f) in Start()) AssertLoaded(f, t, 1);
+    }
+
+    [Fact]
+    public void Every_save_asked_for_in_one_frame_is_written_once_when_the_frame_ends()
+    {
+        var fakes = Start();
+        Fill(fakes, 1);
+        SaveMgr.IsGameReady = () => true;
+        var tutorial = fakes[typeof(Saveables.Tutorial)];
+
+        for (var i = 0; i < 5; i++) SaveMgr.Instance.AutoSave(i % 2 == 0);
+        Assert.True(SaveMgr.Instance.SavePending);
+        Assert.Equal(0, tutorial.SaveCalls);
+        Assert.False(KeyValueStore.HasKey(SaveCipher.Encrypt(nameof(Saveables.Tutorial), SaveMgr.Instance.GetKey())));
+
+        _host.Step();
+        Assert.Equal(1, tutorial.SaveCalls);
+        Assert.False(SaveMgr.Instance.SavePending);
+        _host.Step();
+        Assert.Equal(1, tutorial.SaveCalls);
+
+        // A request and a save now in one frame: the frame's end has nothing left to write.
+        SaveMgr.Instance.AutoSave(false);
+        SaveMgr.Instance.ForceSave();
+        _host.Step();
+        Assert.Equal(2, tutorial.SaveCalls);
+    }
+
+    [Fact]
+    public void The_stored_text_is_the_enciphered_json_of_each_record_as_older_builds_read_and_write_it()
+    {
+        var fakes = Start();
+        Fill(fakes, 1);
+        SaveMgr.Instance.ForceSave();
+        var key = SaveMgr.Instance.GetKey();
+        foreach (var t in SaveMgr.RecordOrder)
+        {
+            var json = SaveJson.Write(fakes[t].ToSave!, t);
+            var stored = KeyValueStore.GetString(SaveCipher.Encrypt(t.Name, key));
+            Assert.Equal(SaveCipher.Encrypt(json, key), stored);
+            Assert.Equal(json, SaveCipher.Decrypt(stored, key));
+        }
     }
 }

@@ -51,7 +51,7 @@ public class SaveRecordTests
         { typeof(Saveables.TaskItems), "{\"datas\":[],\"dailyGiftGot\":[],\"countStore\":{},\"dailyCountStore\":{}," +
             "\"curDateTime\":null,\"activeValue\":0,\"level\":0}" },
         { typeof(Saveables.TaskSaveInfo), "{\"id\":0,\"process\":0,\"isGot\":false,\"active\":false,\"isNew\":false}" },
-        { typeof(Saveables.GiftBoxs), "{\"boxs\":[],\"isOpen\":true}" },
+        { typeof(Saveables.GiftBoxs), "{\"boxs\":[],\"isOpen\":true,\"waiting\":[]}" },
         { typeof(Saveables.GiftBoxSave), "{\"id\":0,\"isOpen\":false,\"openTime\":null}" },
     };
 

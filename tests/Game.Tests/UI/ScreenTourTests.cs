@@ -23,6 +23,8 @@ public sealed class ScreenTourTests
         return data;
     }
 
+    private static readonly char[] FullWidth = { '：', '，', '。', '（', '）', '！', '？' };
+
     private static bool HasHan(string s) => s.Any(c => c is >= '\u4E00' and <= '\u9FFF' or >= '\u3400' and <= '\u4DBF');
 
     [Theory]
@@ -33,7 +35,7 @@ public sealed class ScreenTourTests
         LanguageMgr.Instance.Init(language);
         s.Settle();
         var before = s.Logs.Count;
-        ScreenTour.Find(name)!.Open();
+        ScreenTour.Find(name)!.Show();
         s.Settle(40); // past the opening tweens
 
         var faults = new List<string>();
@@ -47,6 +49,7 @@ public sealed class ScreenTourTests
             var where = $"'{label.Value}' ({label.GameObject.Name})";
             if (label.Value.Contains("此处未翻译")) faults.Add("untranslated: " + where);
             else if (language == LanguageMgr.Language.English && HasHan(label.Value)) faults.Add("Chinese in English: " + where);
+            else if (language == LanguageMgr.Language.English && label.Value.IndexOfAny(FullWidth) >= 0) faults.Add("full-width punctuation in English: " + where);
             if (label.Overflows) faults.Add("does not fit: " + where);
         }
         Assert.True(faults.Count == 0, $"{name} in {language}:\n" + string.Join("\n", faults.Distinct()));

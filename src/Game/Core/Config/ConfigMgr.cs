@@ -81,75 +81,41 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
     {
         if (hasLoaded) return;
         var watch = Stopwatch.StartNew();
-        // Files are read here in table order and parsed on worker threads; results and errors are
-        // taken back in table order.
-        var appIDsJob = Parse<CfgAppID>(t => Clean(ref t.mDataMap, nameof(CfgAppID)));
-        var resourcePathsJob = Parse<CfgResourcePath>(t => Clean(ref t.mDataMap, nameof(CfgResourcePath)));
-        var constantsJob = Parse<CfgConstant>(t => Clean(ref t.mDataMap, nameof(CfgConstant)));
-        var levelsJob = Parse<CfgLevel>(t => Clean(ref t.mDataList, nameof(CfgLevel)));
-        var unlocksJob = Parse<CfgUnlockBlock>(t => Clean(ref t.mDataList, nameof(CfgUnlockBlock)));
-        var consumptionsJob = Parse<CfgConsumption>(t => Clean(ref t.mDataMap, nameof(CfgConsumption)));
-        var productsJob = Parse<CfgProduct>(t => Clean(ref t.mDataMap, nameof(CfgProduct)));
-        var productionsJob = Parse<CfgProduction>(t => Clean(ref t.mDataMap, nameof(CfgProduction)));
-        var warehouseLevelsJob = Parse<CfgWarehouseLevel>(t => Clean(ref t.mDataList, nameof(CfgWarehouseLevel)));
-        var farmlandsJob = Parse<CfgFarmland>(t => Clean(ref t.mDataMap, nameof(CfgFarmland)));
-        var workshopsJob = Parse<CfgWorkshop>(t => Clean(ref t.mDataMap, nameof(CfgWorkshop)));
-        var streetscapesJob = Parse<CfgStreetscape>(t => Clean(ref t.mDataMap, nameof(CfgStreetscape)));
-        var marketLevelsJob = Parse<CfgMarketLevel>(t => Clean(ref t.mDataList, nameof(CfgMarketLevel)));
-        var shelfsJob = Parse<CfgShelf>(t => Clean(ref t.mDataMap, nameof(CfgShelf)));
-        var decorationsJob = Parse<CfgDecoration>(t => Clean(ref t.mDataMap, nameof(CfgDecoration)));
-        var wallpapersJob = Parse<CfgWallpaper>(t => Clean(ref t.mDataMap, nameof(CfgWallpaper)));
-        var floorsJob = Parse<CfgFloor>(t => Clean(ref t.mDataMap, nameof(CfgFloor)));
-        var hangingsJob = Parse<CfgHanging>(t => Clean(ref t.mDataMap, nameof(CfgHanging)));
-        var storeItemsJob = Parse<CfgStore>(t => Clean(ref t.mDataMap, nameof(CfgStore)));
-        var NPCsJob = Parse<CfgNPC>(t => Clean(ref t.mDataMap, nameof(CfgNPC)));
-        var railwayOrdersJob = Parse<CfgRailwayOrder>(t => Clean(ref t.mDataMap, nameof(CfgRailwayOrder)));
-        var railwayMainLinesJob = Parse<CfgRailwayMainLine>(t => Clean(ref t.mDataMap, nameof(CfgRailwayMainLine)));
-        var tutorialsJob = Parse<CfgTutorial>(t => Clean(ref t.mDataList, nameof(CfgTutorial)));
-        var languagesJob = Parse<CfgLanguage>(t => Clean(ref t.mDataMap, nameof(CfgLanguage)));
-        var disallowsJob = Parse<CfgDisallow>(t => Clean(ref t.mDataMap, nameof(CfgDisallow)));
-        var surnamesJob = Parse<CfgSurname>(t => Clean(ref t.mDataList, nameof(CfgSurname)));
-        var maleNamesJob = Parse<CfgMaleName>(t => Clean(ref t.mDataList, nameof(CfgMaleName)));
-        var femaleNamesJob = Parse<CfgFemaleName>(t => Clean(ref t.mDataList, nameof(CfgFemaleName)));
-        var playerPortraitsJob = Parse<CfgPlayerPortrait>(t => Clean(ref t.mDataMap, nameof(CfgPlayerPortrait)));
-        var audiosJob = Parse<CfgGameAudio>(t => Clean(ref t.mDataMap, nameof(CfgGameAudio)));
-        var tasksJob = Parse<CfgTask>(t => Clean(ref t.mDataMap, nameof(CfgTask)));
-        var taskActivesJob = Parse<CfgTaskActive>(t => Clean(ref t.mDataMap, nameof(CfgTaskActive)));
-        var giftBoxsJob = Parse<CfgGiftBox>(t => Clean(ref t.mDataMap, nameof(CfgGiftBox)));
-
-        appIDs = Take(appIDsJob);
-        resourcePaths = Take(resourcePathsJob);
-        constants = Take(constantsJob);
-        levels = Take(levelsJob);
-        unlocks = Take(unlocksJob);
-        consumptions = Take(consumptionsJob);
-        products = Take(productsJob);
-        productions = Take(productionsJob);
-        warehouseLevels = Take(warehouseLevelsJob);
-        farmlands = Take(farmlandsJob);
-        workshops = Take(workshopsJob);
-        streetscapes = Take(streetscapesJob);
-        marketLevels = Take(marketLevelsJob);
-        shelfs = Take(shelfsJob);
-        decorations = Take(decorationsJob);
-        wallpapers = Take(wallpapersJob);
-        floors = Take(floorsJob);
-        hangings = Take(hangingsJob);
-        storeItems = Take(storeItemsJob);
-        NPCs = Take(NPCsJob);
-        railwayOrders = Take(railwayOrdersJob);
-        railwayMainLines = Take(railwayMainLinesJob);
-        tutorials = Take(tutorialsJob);
-        languages = Take(languagesJob);
-        disallows = Take(disallowsJob);
-        surnames = Take(surnamesJob);
-        maleNames = Take(maleNamesJob);
-        femaleNames = Take(femaleNamesJob);
-        playerPortraits = Take(playerPortraitsJob);
-        audios = Take(audiosJob);
-        tasks = Take(tasksJob);
-        taskActives = Take(taskActivesJob);
-        giftBoxs = Take(giftBoxsJob);
+        var jobs = TakePrefetched() ?? new Jobs();
+        // Tables are read and parsed on worker threads; results and errors are taken back in table order.
+        appIDs = Take(jobs.appIDs);
+        resourcePaths = Take(jobs.resourcePaths);
+        constants = Take(jobs.constants);
+        levels = Take(jobs.levels);
+        unlocks = Take(jobs.unlocks);
+        consumptions = Take(jobs.consumptions);
+        products = Take(jobs.products);
+        productions = Take(jobs.productions);
+        warehouseLevels = Take(jobs.warehouseLevels);
+        farmlands = Take(jobs.farmlands);
+        workshops = Take(jobs.workshops);
+        streetscapes = Take(jobs.streetscapes);
+        marketLevels = Take(jobs.marketLevels);
+        shelfs = Take(jobs.shelfs);
+        decorations = Take(jobs.decorations);
+        wallpapers = Take(jobs.wallpapers);
+        floors = Take(jobs.floors);
+        hangings = Take(jobs.hangings);
+        storeItems = Take(jobs.storeItems);
+        NPCs = Take(jobs.NPCs);
+        railwayOrders = Take(jobs.railwayOrders);
+        railwayMainLines = Take(jobs.railwayMainLines);
+        tutorials = Take(jobs.tutorials);
+        languages = Take(jobs.languages);
+        disallows = Take(jobs.disallows);
+        surnames = Take(jobs.surnames);
+        maleNames = Take(jobs.maleNames);
+        femaleNames = Take(jobs.femaleNames);
+        playerPortraits = Take(jobs.playerPortraits);
+        audios = Take(jobs.audios);
+        tasks = Take(jobs.tasks);
+        taskActives = Take(jobs.taskActives);
+        giftBoxs = Take(jobs.giftBoxs);
 
         foreach (var fault in ConfigChecks.References(this)) Log.Error(fault);
         ComputInverseRelationships();
@@ -168,43 +134,103 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         Load();
     }
 
+    // Every table's read and parse, started together on worker threads.
+    private sealed class Jobs
+    {
+        public readonly string Root = Content.Root;
+        public readonly string? Overlay = Content.OverlayRoot;
+        public readonly Task<Parsed<CfgAppID>> appIDs = Parse<CfgAppID>(t => Clean(ref t.mDataMap, nameof(CfgAppID)));
+        public readonly Task<Parsed<CfgResourcePath>> resourcePaths = Parse<CfgResourcePath>(t => Clean(ref t.mDataMap, nameof(CfgResourcePath)));
+        public readonly Task<Parsed<CfgConstant>> constants = Parse<CfgConstant>(t => Clean(ref t.mDataMap, nameof(CfgConstant)));
+        public readonly Task<Parsed<CfgLevel>> levels = Parse<CfgLevel>(t => Clean(ref t.mDataList, nameof(CfgLevel)));
+        public readonly Task<Parsed<CfgUnlockBlock>> unlocks = Parse<CfgUnlockBlock>(t => Clean(ref t.mDataList, nameof(CfgUnlockBlock)));
+        public readonly Task<Parsed<CfgConsumption>> consumptions = Parse<CfgConsumption>(t => Clean(ref t.mDataMap, nameof(CfgConsumption)));
+        public readonly Task<Parsed<CfgProduct>> products = Parse<CfgProduct>(t => Clean(ref t.mDataMap, nameof(CfgProduct)));
+        public readonly Task<Parsed<CfgProduction>> productions = Parse<CfgProduction>(t => Clean(ref t.mDataMap, nameof(CfgProduction)));
+        public readonly Task<Parsed<CfgWarehouseLevel>> warehouseLevels = Parse<CfgWarehouseLevel>(t => Clean(ref t.mDataList, nameof(CfgWarehouseLevel)));
+        public readonly Task<Parsed<CfgFarmland>> farmlands = Parse<CfgFarmland>(t => Clean(ref t.mDataMap, nameof(CfgFarmland)));
+        public readonly Task<Parsed<CfgWorkshop>> workshops = Parse<CfgWorkshop>(t => Clean(ref t.mDataMap, nameof(CfgWorkshop)));
+        public readonly Task<Parsed<CfgStreetscape>> streetscapes = Parse<CfgStreetscape>(t => Clean(ref t.mDataMap, nameof(CfgStreetscape)));
+        public readonly Task<Parsed<CfgMarketLevel>> marketLevels = Parse<CfgMarketLevel>(t => Clean(ref t.mDataList, nameof(CfgMarketLevel)));
+        public readonly Task<Parsed<CfgShelf>> shelfs = Parse<CfgShelf>(t => Clean(ref t.mDataMap, nameof(CfgShelf)));
+        public readonly Task<Parsed<CfgDecoration>> decorations = Parse<CfgDecoration>(t => Clean(ref t.mDataMap, nameof(CfgDecoration)));
+        public readonly Task<Parsed<CfgWallpaper>> wallpapers = Parse<CfgWallpaper>(t => Clean(ref t.mDataMap, nameof(CfgWallpaper)));
+        public readonly Task<Parsed<CfgFloor>> floors = Parse<CfgFloor>(t => Clean(ref t.mDataMap, nameof(CfgFloor)));
+        public readonly Task<Parsed<CfgHanging>> hangings = Parse<CfgHanging>(t => Clean(ref t.mDataMap, nameof(CfgHanging)));
+        public readonly Task<Parsed<CfgStore>> storeItems = Parse<CfgStore>(t => Clean(ref t.mDataMap, nameof(CfgStore)));
+        public readonly Task<Parsed<CfgNPC>> NPCs = Parse<CfgNPC>(t => Clean(ref t.mDataMap, nameof(CfgNPC)));
+        public readonly Task<Parsed<CfgRailwayOrder>> railwayOrders = Parse<CfgRailwayOrder>(t => Clean(ref t.mDataMap, nameof(CfgRailwayOrder)));
+        public readonly Task<Parsed<CfgRailwayMainLine>> railwayMainLines = Parse<CfgRailwayMainLine>(t => Clean(ref t.mDataMap, nameof(CfgRailwayMainLine)));
+        public readonly Task<Parsed<CfgTutorial>> tutorials = Parse<CfgTutorial>(t => Clean(ref t.mDataList, nameof(CfgTutorial)));
+        public readonly Task<Parsed<CfgLanguage>> languages = Parse<CfgLanguage>(t => Clean(ref t.mDataMap, nameof(CfgLanguage)));
+        public readonly Task<Parsed<CfgDisallow>> disallows = Parse<CfgDisallow>(t => Clean(ref t.mDataMap, nameof(CfgDisallow)));
+        public readonly Task<Parsed<CfgSurname>> surnames = Parse<CfgSurname>(t => Clean(ref t.mDataList, nameof(CfgSurname)));
+        public readonly Task<Parsed<CfgMaleName>> maleNames = Parse<CfgMaleName>(t => Clean(ref t.mDataList, nameof(CfgMaleName)));
+        public readonly Task<Parsed<CfgFemaleName>> femaleNames = Parse<CfgFemaleName>(t => Clean(ref t.mDataList, nameof(CfgFemaleName)));
+        public readonly Task<Parsed<CfgPlayerPortrait>> playerPortraits = Parse<CfgPlayerPortrait>(t => Clean(ref t.mDataMap, nameof(CfgPlayerPortrait)));
+        public readonly Task<Parsed<CfgGameAudio>> audios = Parse<CfgGameAudio>(t => Clean(ref t.mDataMap, nameof(CfgGameAudio)));
+        public readonly Task<Parsed<CfgTask>> tasks = Parse<CfgTask>(t => Clean(ref t.mDataMap, nameof(CfgTask)));
+        public readonly Task<Parsed<CfgTaskActive>> taskActives = Parse<CfgTaskActive>(t => Clean(ref t.mDataMap, nameof(CfgTaskActive)));
+        public readonly Task<Parsed<CfgGiftBox>> giftBoxs = Parse<CfgGiftBox>(t => Clean(ref t.mDataMap, nameof(CfgGiftBox)));
+    }
+
+    private static Jobs? _prefetched;
+
+    /// <summary>
+    /// Starts reading the tables of the bundle as it stands now on worker threads, for the first load to take
+    /// over; the desktop start calls it before its window opens. A load for another bundle reads afresh.
+    /// </summary>
+    public static void Prefetch() => _prefetched = new Jobs();
+
+    private static Jobs? TakePrefetched()
+    {
+        var jobs = Interlocked.Exchange(ref _prefetched, null);
+        if (jobs == null) return null;
+        if (jobs.Root == Content.Root && jobs.Overlay == Content.OverlayRoot) return jobs;
+        return null;
+    }
+
     /// <summary>The bundle path of a table's file, for example "Assets/Game/Configs/CfgConstant.json".</summary>
     public static string TablePath(string wrapperName) =>
         Path.Combine("Assets", "Game/Configs", wrapperName + ".json").Replace('\\', '/');
 
     private readonly record struct Parsed<T>(T Table, string? Error, string? Warning);
 
-    private static Task<Parsed<T>> Parse<T>(Func<T, string?> clean) where T : class, new()
+    private static Task<Parsed<T>> Parse<T>(Func<T, string?> clean) where T : class, new() => Task.Run(() =>
     {
         var name = typeof(T).Name;
-        string? text = null;
-        string? error = null;
+        byte[]? bytes;
         try
         {
-            text = Content.LoadText(TablePath(name));
-            if (text == null) error = "File not found: " + TablePath(name);
+            bytes = Content.LoadBytes(TablePath(name));
+            if (bytes == null) return new Parsed<T>(new T(), "File not found: " + TablePath(name), null);
         }
         catch (Exception e)
         {
-            error = e.Message;
+            return new Parsed<T>(new T(), e.Message, null);
         }
-        if (text == null) return Task.FromResult(new Parsed<T>(new T(), error, null));
-        return Task.Run(() =>
+        try
         {
-            try
-            {
-                var problems = new List<string>();
-                var table = ConfigJsonReader.Read<T>(Encoding.UTF8.GetBytes(text), problems);
-                var cleaned = clean(table);
-                if (cleaned != null) problems.Add(cleaned);
-                problems.AddRange(ConfigChecks.Keys(table));
-                return new Parsed<T>(table, null, problems.Count == 0 ? null : name + ": " + string.Join("\n" + name + ": ", problems));
-            }
-            catch (Exception e)
-            {
-                return new Parsed<T>(new T(), e.Message, null);
-            }
-        });
+            var problems = new List<string>();
+            var table = ConfigJsonReader.Read<T>(Utf8Text(bytes), problems);
+            var cleaned = clean(table);
+            if (cleaned != null) problems.Add(cleaned);
+            problems.AddRange(ConfigChecks.Keys(table));
+            return new Parsed<T>(table, null, problems.Count == 0 ? null : name + ": " + string.Join("\n" + name + ": ", problems));
+        }
+        catch (Exception e)
+        {
+            return new Parsed<T>(new T(), e.Message, null);
+        }
+    });
+
+    // The file's text without a byte-order mark; bytes that are not UTF-8 are read as the replacement character.
+    private static ReadOnlySpan<byte> Utf8Text(byte[] bytes)
+    {
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        if (!System.Text.Unicode.Utf8.IsValid(text)) return Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(text));
+        return text;
     }
 
     private T Take<T>(Task<Parsed<T>> job) where T : class, new()

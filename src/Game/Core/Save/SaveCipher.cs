@@ -35,7 +35,12 @@ public static class SaveCipher
     public static string Encrypt(string pToEncrypt, string sKey)
     {
         ArgumentNullException.ThrowIfNull(pToEncrypt);
-        var plain = Encoding.UTF8.GetBytes(pToEncrypt);
+        return Encrypt(Encoding.UTF8.GetBytes(pToEncrypt), sKey);
+    }
+
+    /// <summary>The same cipher over text already in UTF-8, so a save need not turn its JSON into a string first.</summary>
+    public static string Encrypt(ReadOnlySpan<byte> plain, string sKey)
+    {
         lock (Gate)
         {
             var des = For(sKey);

@@ -11,6 +11,13 @@ public static class SaveJson
 
     public static string Write(object record, Type type) => JsonSerializer.Serialize(record, type, Options);
 
+    /// <summary>Writes the record's JSON in UTF-8 into <paramref name="into"/> (emptied first); the same text as <see cref="Write"/>.</summary>
+    public static void WriteUtf8(object record, Type type, MemoryStream into)
+    {
+        into.SetLength(0);
+        JsonSerializer.Serialize(into, record, type, Options);
+    }
+
     public static object? Read(string json, Type type) => JsonSerializer.Deserialize(json, type, Options);
 }
 

@@ -4,8 +4,9 @@ namespace Zorvat.Core;
 
 /// <summary>
 /// Keeps the player's progress in the settings store: one enciphered entry per saved manager, named after
-/// its record type. <see cref="Init"/> loads every record at once; afterwards <see cref="AutoSave"/> rewrites
-/// all of them whenever its gate lets it through.
+/// its record type. <see cref="Init"/> loads every record at once; afterwards <see cref="AutoSave"/> asks for a
+/// save whenever its gate lets it through, and every save asked for in a frame is written once, when the frame
+/// ends. A write serialises each record and enciphers only those whose JSON differs from what it last wrote.
 /// </summary>
 public sealed class SaveMgr : Singleton<SaveMgr>
 {
@@ -48,8 +49,29 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     public bool inited;
 
     private bool _saving;
+    private bool _requested;
+    private EngineHost? _frameHost;
+    private Action? _onFrameEnded;
     private string? _namesKey;
     private readonly Dictionary<Type, string> _entryNames = new();
+    private string? _keyId, _key;
+
+    // What each record's entry last held as written or read by us: its JSON, the stored text and the key.
+    // A record whose JSON is the same and whose entry still holds that text is left alone.
+    private sealed class Written
+    {
+        public byte[] Json = Array.Empty<byte>();
+        public int Length;
+        public string Stored = "";
+        public string Key = "";
+    }
+
+    private readonly Dictionary<Type, Written> _written = new();
+    private readonly List<Type> _lastWritten = new();
+
+    /// <summary>The record types the last save enciphered and stored again; the others were left as they stood.</summary>
+    public IReadOnlyList<Type> LastWritten => _lastWritten;
+    private readonly MemoryStream _json = new(4096);
 
     /// <summary>Keeps the registry and loads every record. Called once, by the game manager.</summary>
     public void Init(IEnumerable<(ISaveable Saveable, Type RecordType)> ss)
@@ -58,17 +80,59 @@ public sealed class SaveMgr : Singleton<SaveMgr>
         Load();
     }
 
-    /// <summary>Saves when the game is ready and either no tutorial step is working or <paramref name="force"/> is set.</summary>
+    /// <summary>
+    /// Asks for a save when the game is ready and either no tutorial step is working or <paramref name="force"/>
+    /// is set. The gate is asked now; the save is written when the frame ends, once however often it was asked.
+    /// </summary>
     public void AutoSave(bool force)
     {
         // A hook that throws counts as "not ready" and "tutorial working": no save rather than a half-started one.
         if (!Ask(IsGameReady, "the game is ready", false)) return;
         if (!force && Ask(IsTutorialWorking, "a tutorial step is working", true)) return;
+        if (!inited)
+        {
+            Log.Error("Save before loading!");
+            return;
+        }
+        _requested = true;
+        var host = EngineHost.Current;
+        if (host == null)
+        {
+            // No frame will end to write it.
+            WritePending();
+            return;
+        }
+        if (_frameHost == host) return;
+        _onFrameEnded ??= WritePending;
+        if (_frameHost != null) _frameHost.FrameEnded -= _onFrameEnded;
+        host.FrameEnded += _onFrameEnded;
+        _frameHost = host;
+    }
+
+    /// <summary>Whether a save was asked for and is waiting for the end of the frame.</summary>
+    public bool SavePending => _requested;
+
+    /// <summary>Writes a save asked for earlier in this frame now; the end of the frame does it otherwise.</summary>
+    public void WritePending()
+    {
+        if (!_requested) return;
+        _requested = false;
+        try { Save(); }
+        catch (Exception e) { Log.Exception(e, "Saving"); }
+    }
+
+    /// <summary>Saves now, with no gate.</summary>
+    public void ForceSave()
+    {
+        _requested = false;
         Save();
     }
 
-    /// <summary>Saves with no gate.</summary>
-    public void ForceSave() => Save();
+    protected override void OnDestroy()
+    {
+        if (_frameHost != null && _onFrameEnded != null) _frameHost.FrameEnded -= _onFrameEnded;
+        _frameHost = null;
+    }
 
     /// <summary>
     /// Raised on the frame thread, once per launch, when progress cannot be kept: the store cannot write its
@@ -117,7 +181,8 @@ public sealed class SaveMgr : Singleton<SaveMgr>
                 var key = GetKey();
                 entry = EntryName(type, key);
                 stored = KeyValueStore.GetString(entry, "");
-                record = Decode(stored, type, key);
+                record = Decode(stored, type, key, out var json);
+                if (record != null) Remember(type, json, stored, key);
             }
             catch (Exception e)
             {
@@ -135,6 +200,7 @@ public sealed class SaveMgr : Singleton<SaveMgr>
                 // The record was readable but its manager choked on it: keep the text, give the backup's
                 // record a chance, and otherwise let the manager start fresh.
                 Log.Exception(e, "Loading " + type.Name);
+                _written.Remove(type);
                 if (record != null)
                 {
                     KeepDamagedCopy(type, stored);
@@ -152,11 +218,20 @@ public sealed class SaveMgr : Singleton<SaveMgr>
         inited = true;
     }
 
-    private static object? Decode(string stored, Type type, string key)
+    private static object? Decode(string stored, Type type, string key) => Decode(stored, type, key, out _);
+
+    private static object? Decode(string stored, Type type, string key, out string json)
     {
+        json = "";
         if (stored.Length == 0) return null;
-        var json = SaveCipher.Decrypt(stored, key);
+        json = SaveCipher.Decrypt(stored, key);
         return json.Length > 0 ? SaveJson.Read(json, type) : null;
+    }
+
+    private void Remember(Type type, string json, string stored, string key)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        _written[type] = new Written { Json = bytes, Length = bytes.Length, Stored = stored, Key = key };
     }
 
     /// <summary>The same entry as the backup file held it, or null (logged) when that is missing or damaged too.</summary>
@@ -196,15 +271,32 @@ public sealed class SaveMgr : Singleton<SaveMgr>
         _saving = true;
         try
         {
+            var key = GetKey();
+            _lastWritten.Clear();
             foreach (var (saveable, type) in saveables)
             {
                 try
                 {
                     var record = saveable.Save();
                     if (record == null) continue;
-                    var key = GetKey();
-                    var value = SaveCipher.Encrypt(SaveJson.Write(record, type), key);
-                    KeyValueStore.SetString(EntryName(type, key), value);
+                    SaveJson.WriteUtf8(record, type, _json);
+                    var json = _json.GetBuffer().AsSpan(0, (int)_json.Length);
+                    var entry = EntryName(type, key);
+                    // The text is compared, not a change mark: a change nobody marked is still written.
+                    _written.TryGetValue(type, out var last);
+                    if (last != null && json.SequenceEqual(last.Json.AsSpan(0, last.Length))
+                        && string.Equals(last.Key, key, StringComparison.Ordinal)
+                        && string.Equals(KeyValueStore.GetString(entry, ""), last.Stored, StringComparison.Ordinal))
+                        continue;
+                    var value = SaveCipher.Encrypt(json, key);
+                    KeyValueStore.SetString(entry, value);
+                    _lastWritten.Add(type);
+                    last ??= _written[type] = new Written();
+                    if (last.Json.Length < json.Length) last.Json = new byte[Math.Max(json.Length, last.Json.Length * 2)];
+                    json.CopyTo(last.Json);
+                    last.Length = json.Length;
+                    last.Stored = value;
+                    last.Key = key;
                 }
                 catch (Exception e)
                 {
@@ -235,7 +327,13 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             KeyValueStore.SetString(SaveSettings.PlayerIdKey, uid);
             KeyValueStore.Save();
         }
-        return KeyValueStore.GetString(SaveSettings.PlayerIdKey, SaveSettings.FallbackPlayerId) + SaveSettings.KeySuffix;
+        var id = KeyValueStore.GetString(SaveSettings.PlayerIdKey, SaveSettings.FallbackPlayerId);
+        if (!string.Equals(id, _keyId, StringComparison.Ordinal))
+        {
+            _keyId = id;
+            _key = id + SaveSettings.KeySuffix;
+        }
+        return _key!;
     }
 
     public string Encrypt(string str) => SaveCipher.Encrypt(str, GetKey());

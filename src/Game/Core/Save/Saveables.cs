@@ -383,11 +383,14 @@ public class GiftBoxs
     /// <summary>One entry per slot; null for an empty slot.</summary>
     public List<GiftBoxSave?> boxs;
     public bool isOpen;
+    /// <summary>Box ids that found every slot taken, oldest first.</summary>
+    public List<int> waiting;
 
     public GiftBoxs()
     {
         boxs = new List<GiftBoxSave?>();
         isOpen = true;
+        waiting = new List<int>();
     }
 }
 

@@ -451,9 +451,9 @@ public sealed class FarmBuildPanel : Component, IPanel
         var (root, frame, close) = BuildPanelSkin.Frame("FarmBuildPanel", "农场");
         var panel = root.AddComponent<FarmBuildPanel>();
         panel.closeButton = close;
-        panel.envValue = BuildPanelSkin.Counter(frame.Transform, "Env", ItemId.Env, new Vector2(-640, -92), out _, false);
-        panel.coinValue = BuildPanelSkin.Counter(frame.Transform, "Coins", ItemId.Coin, new Vector2(-440, -92), out panel.coinAddButton, true);
-        panel.billValue = BuildPanelSkin.Counter(frame.Transform, "Bills", ItemId.Bill, new Vector2(-240, -92), out panel.billAddButton, true);
+        panel.envValue = BuildPanelSkin.Counter(frame.Transform, "Env", ItemId.Env, new Vector2(-414, -92), out _, false);
+        panel.coinValue = BuildPanelSkin.Counter(frame.Transform, "Coins", ItemId.Coin, new Vector2(-224, -92), out panel.coinAddButton, true);
+        panel.billValue = BuildPanelSkin.Counter(frame.Transform, "Bills", ItemId.Bill, new Vector2(-34, -92), out panel.billAddButton, true);
 
         var titleDots = new GameObject?[4];
         panel.tabs = BuildPanelSkin.Tabs("Tabs", frame.Transform, new Vector2(34, -70), new Vector2(130, 56), 8, new[] { 1, 2, 3, 4 },

@@ -254,10 +254,18 @@ public sealed class GiftRewardCell : Component
     public void SetUp(ObjectItem item)
     {
         this.item = item;
-        nameText.Value = DialogArt.Text(item.name);
-        countText.Value = string.Format("x{0}", item.count);
+        nameText.Value = DialogArt.Text(string.IsNullOrEmpty(item.name) ? DialogArt.ItemNameKey(item.id) : item.name);
+        countText.Value = item.count == 0 && RangeText(item.countRange) is { } range ? range : string.Format("x{0}", item.count);
         if (!string.IsNullOrEmpty(item.icon)) DialogArt.SetIcon(icon, GUIMgr.Instance.ProductIconsDir + "/" + item.icon, item.id);
         else DialogArt.SetItemIcon(icon, item.id);
+    }
+
+    // A reward not drawn yet shows what it may give: "x2" or "x1~3".
+    private static string? RangeText(string? range)
+    {
+        var parts = range?.Split('|');
+        if (parts is not { Length: 2 }) return null;
+        return parts[0] == parts[1] ? "x" + parts[0] : "x" + parts[0] + "~" + parts[1];
     }
 
     private static GameObject Build()

@@ -6,7 +6,18 @@ using Zorvat.Supermarket;
 namespace Zorvat.GameFlow;
 
 /// <summary>One screen a player can reach, and how to bring it up on a launched game.</summary>
-public sealed record TourScreen(string Name, Action Open);
+public sealed record TourScreen(string Name, Action Open, bool WithTutorial = false)
+{
+    /// <summary>
+    /// Opens the screen as a player who has left the first tutorial sees it; the map and the tutorial's own
+    /// screens keep the tutorial, which would otherwise talk over every panel of a new game.
+    /// </summary>
+    public void Show()
+    {
+        if (!WithTutorial && GUIMgr.HasInstance()) GUIMgr.Instance.SkipCurrentTutorial();
+        Open();
+    }
+}
 
 /// <summary>
 /// Every panel and dialog of the game, each opened the way the game opens it. The window tour takes their
@@ -21,7 +32,7 @@ public static class ScreenTour
 
     public static readonly IReadOnlyList<TourScreen> Screens = new TourScreen[]
     {
-        new("map", () => { }),
+        new("map", () => { }, WithTutorial: true),
         new("goods", () =>
         {
             // One held product, so the panel shows all three kinds of row.
@@ -29,6 +40,12 @@ public static class ScreenTour
             Panel(Gui.goodsExhibitPanelTemplate, ShelfMgr.Instance.shelfs[0]);
         }),
         new("warehouse", () => Panel(Gui.warehousePanelTemplate, null)),
+        new("sell", () =>
+        {
+            Panel(Gui.warehousePanelTemplate, null);
+            Gui.InstantiateToPanels(Gui.sellDialogTemplate, out var ui, null, false);
+            ui.GameObject.GetComponent<SellDialog>()?.Init(120101, "鸡蛋", 12, 15);
+        }),
         new("farm-build", () => Panel(Gui.farmBuildPanelTemplate, (1, 1))),
         new("market-build", () => Panel(Gui.marketBuildPanelTemplate, (1, 1))),
         new("checkstand", () => Panel(Gui.checkstandPanelTemplate, new Dictionary<int, int>(CheckstandMgr.Instance.goods))),
@@ -47,8 +64,9 @@ public static class ScreenTour
             Progress.Talk.Current?.Hide();
             (t.lastLevel, t.lastStepSN, t.lastSubStepSN) = (0, 0, 2);
             t.TryDoTutorial(false);
-        }),
+        }, WithTutorial: true),
         new("videoad", () => Platform.VideoAdOverlay.Open(5, _ => { })),
+        new("cheat", () => Panel(Gui.debugPanelTemplate, null)),
         new("giftcode", () => OpenGiftCode()),
         new("giftrewards", () => OpenGiftCode()?.CDKeySuccessCallback(new()
         {
@@ -56,7 +74,57 @@ public static class ScreenTour
             new() { itemId = ItemId.Bill, count = 20, typeId = 1 },
             new() { itemId = 120101, count = 3, typeId = 1 },
         })),
+        new("giftboxes", () => OpenGiftBoxes(ready: false)),
+        new("giftboxes_ready", () => OpenGiftBoxes(ready: true)),
+        new("giftbox_detail", () =>
+        {
+            OpenGiftBoxes(ready: false);
+            GameObject.FindObjectsOfType<Hud.MarketBoxUnit>().First(u => u.boxData is { isStart: true }).OpenDetail();
+        }),
+        new("store_gifts", () => OpenStore(1)),
+        new("store_bills", () => OpenStore(2)),
+        new("store_coins", () => OpenStore(3)),
+        new("store_materials", () => OpenStore(4)),
+        new("store_giftbag", () => BuyFromStore(1, 10001)),
+        new("store_reward", () => BuyFromStore(2, 50001)),
+        new("store_pay", () =>
+        {
+            Warehouse.Instance.PutSilently(new() { [ItemId.Bill] = 20 }, Warehouse.ItemSource.Default);
+            BuyFromStore(4, 40001);
+        }),
     };
+
+    /// <summary>
+    /// The gift-box panel with a waiting box and a counting one and an empty slot, or with a ready box beside a
+    /// waiting one (only one box is started at a time).
+    /// </summary>
+    private static void OpenGiftBoxes(bool ready)
+    {
+        Gui.SkipCurrentTutorial();
+        var boxes = Hud.MarketBoxManager.Instance;
+        boxes.CreateGiftBox(60000, true);
+        boxes.CreateGiftBox(60001, true);
+        if (!ready) boxes.CreateGiftBox(60002, true);
+        var started = boxes.boxes[1]!;
+        boxes.OpenGiftBox(started);
+        if (ready) boxes.SpeedUp(started);
+        Hud.HudSeams.OpenGiftBoxPanel();
+    }
+
+    /// <summary>The store at a page, as the main HUD's store button opens it.</summary>
+    private static Hud.StorePanel? OpenStore(int page)
+    {
+        Gui.SkipCurrentTutorial();
+        Gui.InstantiateToPanels(Gui.storePanelTemplate, page, false);
+        return GameObject.FindObjectsOfType<Hud.StorePanel>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>A tap on the buy button of one card of the store.</summary>
+    private static void BuyFromStore(int page, int row)
+    {
+        var panel = OpenStore(page);
+        panel?.GameObject.GetComponentsInChildren<Hud.StoreItem>().FirstOrDefault(i => i.id == row)?.Buy();
+    }
 
     /// <summary>The gift-code dialog over the audio settings panel, as its button opens it.</summary>
     private static Platform.CDKeyInputDialog? OpenGiftCode()

@@ -56,7 +56,7 @@ public sealed class WarehousePanel : Component, IPanel
     {
         if (warehouse == null) return;
         if (spaceNum != null)
-            spaceNum.Value = LanguageMgr.Instance.GetLocalText("空间") + string.Format(CultureInfo.InvariantCulture, "： {0} / {1}", warehouse.currentUsedSpace, warehouse.totalSpace);
+            spaceNum.Value = string.Format(CultureInfo.InvariantCulture, LanguageMgr.Instance.GetLocalText("空间：{0} / {1}"), warehouse.currentUsedSpace, warehouse.totalSpace);
         var top = warehouse.level >= ConfigMgr.Instance.warehouseLevels.mDataList.Count;
         textLevelUp?.SetActive(!top);
         textMax?.SetActive(top);

@@ -179,9 +179,9 @@ public static class BuildPanelSkin
         var panel = root.AddComponent<MarketBuildPanel>();
         panel.closeButton = close;
 
-        panel.heartValue = Counter(frame.Transform, "Hearts", ItemId.Heart, new Vector2(-640, -92), out _, false);
-        panel.coinValue = Counter(frame.Transform, "Coins", ItemId.Coin, new Vector2(-440, -92), out panel.coinAddButton, true);
-        panel.billValue = Counter(frame.Transform, "Bills", ItemId.Bill, new Vector2(-240, -92), out panel.billAddButton, true);
+        panel.heartValue = Counter(frame.Transform, "Hearts", ItemId.Heart, new Vector2(-414, -92), out _, false);
+        panel.coinValue = Counter(frame.Transform, "Coins", ItemId.Coin, new Vector2(-224, -92), out panel.coinAddButton, true);
+        panel.billValue = Counter(frame.Transform, "Bills", ItemId.Bill, new Vector2(-34, -92), out panel.billAddButton, true);
 
         var titleDots = new GameObject?[4];
         // The tab order follows the pages; the level-up page is the third.

@@ -55,8 +55,8 @@ public sealed class MarketBuildItem : Component
         {
             capacity.GameObject.SetActive(true);
             capacity.Value = row.category == 1
-                ? BuildCatalog.L("收银时间") + "：" + (row.capacityNum / 1000f).ToString("G2", CultureInfo.InvariantCulture) + BuildCatalog.L("秒")
-                : BuildCatalog.L("容量") + "：" + BuildCatalog.Num(row.capacityNum);
+                ? string.Format(CultureInfo.InvariantCulture, BuildCatalog.L("收银时间：{0}秒"), (row.capacityNum / 1000f).ToString("G2", CultureInfo.InvariantCulture))
+                : string.Format(CultureInfo.InvariantCulture, BuildCatalog.L("容量：{0}"), BuildCatalog.Num(row.capacityNum));
         }
         Common(row.icon, row.consumptions, row.consumptionNums);
     }

@@ -190,9 +190,9 @@ public sealed class CheckstandPanel : Component, IPanel
         var coinIcon = UI.Create<Image>("Icon", coinRow.Transform);
         coinIcon.Sprite = Content.LoadSprite(ConfigMgr.Instance.GetResourcePath("ProductIcons") + "/11");
         coinIcon.PreserveAspect = true;
-        UISkin.Place(coinIcon.RectTransform!, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(48, 48));
+        UISkin.Place(coinIcon.RectTransform!, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(48, 48));
         var coins = UISkin.Label("Value", coinRow.Transform, "0", 34, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(coins.RectTransform!, new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(180, 50));
+        UISkin.Place(coins.RectTransform!, new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(150, 50));
 
         var get = UISkin.Button("GetButton", frame.Transform, ButtonStyle.Green, "领取", new Vector2(200, 72), out var getText);
         getText.GameObject.AddComponent<TextLocalizer>().text = "领取";

@@ -109,7 +109,8 @@ public sealed class DebugPanel : Component, IPanel
     {
         var root = UI.Create("DebugPanel");
         root.RectTransform().Stretch();
-        var frame = UISkin.Frame(root.Transform, new Vector2(620, 500), "调试", out _);
+        var frame = UISkin.Frame(root.Transform, new Vector2(620, 500), "调试", out var title);
+        title!.GameObject.AddComponent<TextLocalizer>().text = "调试";
         var panel = root.AddComponent<DebugPanel>();
         root.AddComponent<OpenTween>();
         panel.coins = Field(frame.Transform, "Coins", "金币", 120);

@@ -7,17 +7,13 @@ using Zorvat.Hud;
 namespace Zorvat.World;
 
 /// <summary>One floor cell of the supermarket room and the floor laid on it.</summary>
-public sealed class Tile : Component
+public sealed class Tile : RoomPiece
 {
     /// <summary>The floor shown; 0 or less: none.</summary>
     public int floorId;
     /// <summary>The committed floor; differs from <see cref="floorId"/> while a menu previews another one.</summary>
     public int originFloorId;
     public SpriteRenderer? floor;
-    public GameObject? green;
-    public GameObject? red;
-    public UIFollow? uiHandlerPoint;
-    public IsometricObject? isoObj;
 
     protected override void Awake()
     {
@@ -43,6 +39,11 @@ public sealed class Tile : Component
 
     public void ResetFloor() => SetFloor(originFloorId, true);
 
+    public override int SetLayer(int id, bool lasting) => SetFloor(id, lasting);
+    public override int LayerId(int idOfLayer) => floorId;
+    public override void ClearLayer(int idOfLayer) => SetFloor(0, true);
+    public override void ResetLayer(int idOfLayer) => ResetFloor();
+
     public void OnClick()
     {
         if (InputMgr.Instance.CheckClick()) DoClick();
@@ -63,16 +64,4 @@ public sealed class Tile : Component
         MainUI.Instance.HideAllHUDs();
         TileMgr.Instance.PutDragHandler(true, this, floorId, true, null);
     }
-
-    public void ShowGreen() => Marks(true, false);
-    public void ShowRed() => Marks(false, true);
-    public void ShowNothing() => Marks(false, false);
-
-    private void Marks(bool g, bool r)
-    {
-        green?.SetActive(g);
-        red?.SetActive(r);
-    }
-
-    public Vector2 GetIsoPosition() => isoObj != null ? isoObj.positionXY : Vector2.Zero;
 }

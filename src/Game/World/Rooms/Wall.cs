@@ -8,7 +8,7 @@ using Zorvat.Hud;
 namespace Zorvat.World;
 
 /// <summary>One wall segment of the supermarket room with its two layers: a wallpaper and a hanging.</summary>
-public sealed class Wall : Component
+public sealed class Wall : RoomPiece
 {
     /// <summary>The back wall along iso x; the other side mirrors its sprites.</summary>
     public bool isNorth = true;
@@ -19,10 +19,6 @@ public sealed class Wall : Component
     public SpriteRenderer? wallpaper;
     public SpriteRenderer? hanging;
     public Vector2 hangingXY;
-    public GameObject? green;
-    public GameObject? red;
-    public UIFollow? uiHandlerPoint;
-    public IsometricObject? isoObj;
 
     protected override void Awake()
     {
@@ -74,11 +70,11 @@ public sealed class Wall : Component
     }
 
     /// <summary>Shows or commits <paramref name="id"/> on the layer its range belongs to.</summary>
-    public int SetLayer(int id, bool lasting) => IdCategory.IsHanging(id) ? SetHanging(id, lasting) : SetPaper(id, lasting);
+    public override int SetLayer(int id, bool lasting) => IdCategory.IsHanging(id) ? SetHanging(id, lasting) : SetPaper(id, lasting);
 
-    public int LayerId(int idOfLayer) => IdCategory.IsHanging(idOfLayer) ? hangingId : wallpaperId;
+    public override int LayerId(int idOfLayer) => IdCategory.IsHanging(idOfLayer) ? hangingId : wallpaperId;
 
-    public void ClearLayer(int idOfLayer)
+    public override void ClearLayer(int idOfLayer)
     {
         if (IdCategory.IsHanging(idOfLayer)) SetHanging(0, true);
         else SetPaper(0, true);
@@ -86,6 +82,12 @@ public sealed class Wall : Component
 
     public void ResetPaper() => SetPaper(originWallpaperId, true);
     public void ResetHanging() => SetHanging(originHangingId, true);
+
+    public override void ResetLayer(int idOfLayer)
+    {
+        if (IdCategory.IsHanging(idOfLayer)) ResetHanging();
+        else ResetPaper();
+    }
 
     public void OnClick()
     {
@@ -114,16 +116,4 @@ public sealed class Wall : Component
         if (hangingId > 0) WallMgr.Instance.PutDragHandler(temp, this, hangingId, true, null);
         else if (wallpaperId > 0) WallMgr.Instance.PutDragHandler(temp, this, wallpaperId, true, null);
     }
-
-    public void ShowGreen() => Marks(true, false);
-    public void ShowRed() => Marks(false, true);
-    public void ShowNothing() => Marks(false, false);
-
-    private void Marks(bool g, bool r)
-    {
-        green?.SetActive(g);
-        red?.SetActive(r);
-    }
-
-    public Vector2 GetIsoPosition() => isoObj != null ? isoObj.positionXY : Vector2.Zero;
 }

@@ -93,7 +93,9 @@ public sealed class GoodsPanelTests : IDisposable
         var egg = Row(panel, Egg)!;
         Assert.Equal(GoodsExhibitPanel.RowKind.Existence, egg.kind);
         Assert.Equal("库存：25", egg.numText!.Value);
-        Assert.Equal("5", egg.productPrice!.Value);
+        var eggPrice = GoodsItem.Price(ConfigMgr.Instance.products.mDataMap.ById(Egg));
+        Assert.True(eggPrice > 0);
+        Assert.Equal(eggPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), egg.productPrice!.Value);
         Assert.NotEqual("", egg.productSource!.Value);
 
         var wheat = Row(panel, Wheat)!;

@@ -42,9 +42,11 @@ public sealed class WarehouseBuildingTests : IDisposable
         Assert.Empty(Ids(p.cropItems));
         Assert.Equal(new[] { Bread }, Ids(p.productItems));
         Assert.Equal(new[] { Brick }, Ids(p.materialItems));
-        Assert.Equal($"空间： {Wh.currentUsedSpace} / {Wh.totalSpace}", p.spaceNum!.Value);
+        Assert.Equal($"空间：{Wh.currentUsedSpace} / {Wh.totalSpace}", p.spaceNum!.Value);
         var bread = p.itemList.First(i => i.productId == Bread);
-        Assert.Equal((4, 15, "4"), (bread.num, bread.price, bread.info!.Value));
+        var row = ConfigMgr.Instance.products.mDataMap.ById(Bread)!;
+        var price = row.rewardNumsInWarehouse![row.rewardsInWarehouse!.IndexOf(ItemId.Coin)];
+        Assert.Equal((4, price, "4"), (bread.num, bread.price, bread.info!.Value));
     }
 
     [Theory]
@@ -81,11 +83,13 @@ public sealed class WarehouseBuildingTests : IDisposable
         dialog.OK();
         _s.Step();
 
+        var paid = ConfigMgr.Instance.warehouseLevels.mDataList.First(r => r.level == 3);
         Assert.Equal(4, Wh.level);
-        Assert.Equal((6, 6, 7), (Wh.GetCount(201), Wh.GetCount(202), Wh.GetCount(203)));
+        int Left(int id) => 10 - paid.materialNums![paid.materials!.IndexOf(id)];
+        Assert.Equal((Left(201), Left(202), Left(203)), (Wh.GetCount(201), Wh.GetCount(202), Wh.GetCount(203)));
         var lv = Assert.IsType<WarehouseLvUpPanel>(GUIMgr.Instance.panelStack.Top);
         Assert.Equal(("200", "250"), (lv.lastLevel!.Value, lv.largerLevel!.Value));
-        Assert.Equal($"空间： {Wh.currentUsedSpace} / 250", p.spaceNum!.Value);
+        Assert.Equal($"空间：{Wh.currentUsedSpace} / 250", p.spaceNum!.Value);
 
         GUIMgr.Instance.ClosePanel(lv);
         Assert.Same(p, GUIMgr.Instance.panelStack.Top);
