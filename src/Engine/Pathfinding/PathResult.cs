@@ -8,8 +8,8 @@ namespace Zorvat.Engine.Pathfinding;
 /// </summary>
 public sealed class PathResult
 {
-    public Vector2 StartPoint { get; internal init; }
-    public Vector2 EndPoint { get; internal init; }
+    public Vector2 StartPoint { get; internal set; }
+    public Vector2 EndPoint { get; internal set; }
     public bool Error { get; internal set; }
     /// <summary>Why the request failed, for the log; empty on success.</summary>
     public string ErrorLog { get; internal set; } = "";
@@ -22,4 +22,17 @@ public sealed class PathResult
     internal Action<PathResult>? Callback;
     internal PathRequester? Requester;
     internal GridGraph? Graph;
+
+    /// <summary>Empties a delivered result for another request; its lists keep their room.</summary>
+    internal void Reuse()
+    {
+        Error = false;
+        ErrorLog = "";
+        Nodes.Clear();
+        VectorPath.Clear();
+        SearchMilliseconds = 0;
+        Callback = null;
+        Requester = null;
+        Graph = null;
+    }
 }

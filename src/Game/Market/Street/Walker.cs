@@ -23,6 +23,9 @@ public sealed class Walker : Component
 
     private Routine? _walk;
     private bool _arrived;
+    // Made once: a walker asks for a way at every point of its path.
+    private Action? _onArrived;
+    private WaitUntil? _untilArrived;
 
     public void Init(WalkerSpawner sp, Vector2 spawnPos)
     {
@@ -69,8 +72,8 @@ public sealed class Walker : Component
         while (ai != null && RoleGetGenernalPathPoint() is { } cell)
         {
             _arrived = false;
-            ai.GoTo(cell, () => _arrived = true);
-            yield return new WaitUntil(() => _arrived);
+            ai.GoTo(cell, _onArrived ??= () => _arrived = true);
+            yield return _untilArrived ??= new WaitUntil(() => _arrived);
         }
         _walk = null;
         HideSelf();

@@ -122,13 +122,26 @@ public sealed class IsometricAStarAI : Component
     {
         // A newer walk order replaces one still waiting for the graph.
         if (_request != null) StopCoroutine(_request);
-        _request = StartCoroutine(RequestWhenReady(targetPoint, arrived, failed));
+        _request = null;
+        // With the graph ready the way is asked for at once, without a routine to wait in.
+        if (PathMgr.Instance.IsReady() && (IsActiveAndEnabled || (Enabled && GameObject.ActiveInHierarchy && !IsDestroyed)))
+        {
+            // As the routine's first step would: a failure is logged and the caller goes on.
+            try { StartRequest(targetPoint, arrived, failed); }
+            catch (Exception e) { Log.Exception(e, $"Routine on {GameObject.Name}"); }
+        }
+        else _request = StartCoroutine(RequestWhenReady(targetPoint, arrived, failed));
     }
 
     private IEnumerator RequestWhenReady(Vector2 targetPoint, Action? arrived, Action? failed)
     {
         while (!PathMgr.Instance.IsReady()) yield return WaitForEndOfFrame.Instance;
         _request = null;
+        StartRequest(targetPoint, arrived, failed);
+    }
+
+    private void StartRequest(Vector2 targetPoint, Action? arrived, Action? failed)
+    {
         onArrived = arrived;
         onFailed = failed;
         var lift = new Vector2(0, TileSize * 0.5f);
