@@ -94,7 +94,7 @@ public sealed class GameObject : EngineObject
         if (ActiveInHierarchy && !c.Awoken)
         {
             c.Awoken = true;
-            Lifecycle.Safe(c, c.Awake, "Awake");
+            Lifecycle.Call(c, LifecycleCall.Awake);
             if (c.IsDestroyed || !ActiveInHierarchy) return;
         }
         var want = ActiveInHierarchy && c.Enabled && !c.IsDestroyed;
@@ -103,13 +103,13 @@ public sealed class GameObject : EngineObject
         if (want)
         {
             EngineHost.Require().Components.Register(c);
-            Lifecycle.Safe(c, c.OnEnable, "OnEnable");
+            Lifecycle.Call(c, LifecycleCall.OnEnable);
         }
         else
         {
             EngineHost.Require().Components.Unregister(c);
             RoutineScheduler.StopAll(c);
-            Lifecycle.Safe(c, c.OnDisable, "OnDisable");
+            Lifecycle.Call(c, LifecycleCall.OnDisable);
         }
     }
 
@@ -315,9 +315,9 @@ public sealed class GameObject : EngineObject
             c.IsEnabledAndActive = false;
             EngineHost.Require().Components.Unregister(c);
             RoutineScheduler.StopAll(c);
-            Lifecycle.Safe(c, c.OnDisable, "OnDisable");
+            Lifecycle.Call(c, LifecycleCall.OnDisable);
         }
-        if (c.Awoken) Lifecycle.Safe(c, c.OnDestroy, "OnDestroy");
+        if (c.Awoken) Lifecycle.Call(c, LifecycleCall.OnDestroy);
         c.IsDestroyed = true;
         _components.Remove(c);
     }
@@ -330,7 +330,7 @@ public sealed class GameObject : EngineObject
         foreach (var child in Transform.Children.ToArray()) child.GameObject.DestroyNow();
         foreach (var c in _components.ToArray())
         {
-            if (c.Awoken) Lifecycle.Safe(c, c.OnDestroy, "OnDestroy");
+            if (c.Awoken) Lifecycle.Call(c, LifecycleCall.OnDestroy);
             c.IsDestroyed = true;
         }
         _components.Clear();

@@ -13,8 +13,11 @@ public sealed class PathResult
     public bool Error { get; internal set; }
     /// <summary>Why the request failed, for the log; empty on success.</summary>
     public string ErrorLog { get; internal set; } = "";
-    public List<GridNode> Nodes { get; internal set; } = new();
-    public List<Vector2> VectorPath { get; internal set; } = new();
+    public List<GridNode> Nodes { get; internal set; } = new(StartCapacity);
+    public List<Vector2> VectorPath { get; internal set; } = new(StartCapacity);
+
+    /// <summary>The room a path list starts with: enough for most walks, so they fill it without growing it.</summary>
+    public const int StartCapacity = 32;
     /// <summary>How long the search itself took, in milliseconds.</summary>
     public double SearchMilliseconds { get; internal set; }
 

@@ -112,7 +112,7 @@ internal static class PathSearch
             }
         }
         if (stamp[end] != gen) return null;
-        var list = _walked ??= new List<int>();
+        var list = _walked ??= new List<int>(PathResult.StartCapacity);
         list.Clear();
         for (var i = end; i >= 0; i = parent[i]) list.Add(i);
         list.Reverse();

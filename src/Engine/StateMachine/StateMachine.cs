@@ -1,9 +1,11 @@
 namespace Zorvat.Engine.StateMachine;
 
 /// <summary>
-/// One piece of work of a state. The runner creates a fresh action each time its state is entered, calls
+/// One piece of work of a state. The runner makes each action of a state once, the first time it enters the
+/// state, and enters the same action again each time the state is entered again: it calls
 /// <see cref="OnEnter"/>, then <see cref="OnUpdate"/> every frame until the action finishes or the state is
-/// left, and <see cref="OnExit"/> when the state is left.
+/// left, and <see cref="OnExit"/> when the state is left. An action sets up what one entry needs in
+/// <see cref="OnEnter"/>; <see cref="Finished"/> is cleared before it.
 /// </summary>
 public abstract class StateAction
 {
@@ -20,6 +22,8 @@ public abstract class StateAction
     protected void Finish() => Finished = true;
 
     internal void MarkFinished() => Finished = true;
+
+    internal void Begin() => Finished = false;
 
     protected void SendEvent(string name) => Runner.SendEvent(name);
 }
@@ -71,10 +75,20 @@ public sealed class StateGraph
         return s;
     }
 
-    public StateGraph Variable(string name, object? value)
+    // Per variable, what makes its typed slot in a runner's variables.
+    private readonly Dictionary<string, Action<StateVariables, string>> _slots = new(StringComparer.Ordinal);
+
+    public StateGraph Variable<T>(string name, T value)
     {
         Defaults[name] = value;
+        _slots[name] = static (vars, n) => vars.Prepare<T>(n);
         return this;
+    }
+
+    /// <summary>Gives <paramref name="vars"/> the slots of this graph's variables, so setting them never allocates.</summary>
+    internal void PrepareVariables(StateVariables vars)
+    {
+        foreach (var (name, make) in _slots) make(vars, name);
     }
 }
 
@@ -130,6 +144,12 @@ public sealed class StateVariables
             return;
         }
         _values[name] = new Slot<T> { Value = value, IsSet = true };
+    }
+
+    /// <summary>Makes the empty slot of a value-type variable not yet held.</summary>
+    internal void Prepare<T>(string name)
+    {
+        if (typeof(T).IsValueType && !_values.ContainsKey(name)) _values[name] = new Slot<T>();
     }
 
     public bool Has(string name) => _values.TryGetValue(name, out var v) && (v is not ISlot s || s.IsSet);

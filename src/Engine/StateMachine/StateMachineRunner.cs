@@ -14,9 +14,12 @@ public sealed class StateMachineRunner : Component
 
     private StateGraph? _graph;
     private StateDefinition? _state;
-    private readonly List<StateAction> _actions = new();
-    private readonly List<string> _pending = new();
-    private readonly List<StateAction> _exiting = new();
+    // Room for a state's actions and an action's events from the start, so a first run does not grow them.
+    private readonly List<StateAction> _actions = new(4);
+    // The actions made for each state of the graph, entered again each time their state is.
+    private readonly Dictionary<StateDefinition, StateAction?[]> _made = new();
+    private readonly List<string> _pending = new(4);
+    private readonly List<StateAction> _exiting = new(4);
     private bool _exitingBusy;
     private bool _startPending = true;
     private int _dispatchDepth;
@@ -38,8 +41,32 @@ public sealed class StateMachineRunner : Component
             _graph = value;
             _state = null;
             _actions.Clear();
+            _made.Clear();
             _startPending = true;
+            if (value == null) return;
+            // Everything a run of the graph needs is made with it, so the runs themselves allocate nothing.
+            value.PrepareVariables(Variables);
+            foreach (var state in value.States.Values) MadeFor(state);
         }
+    }
+
+    /// <summary>The actions of <paramref name="state"/>, each made the first time it is asked for; null where making one failed.</summary>
+    private StateAction?[] MadeFor(StateDefinition state)
+    {
+        if (!_made.TryGetValue(state, out var made) || made.Length != state.Actions.Count)
+            _made[state] = made = new StateAction?[state.Actions.Count];
+        for (var i = 0; i < made.Length; i++)
+        {
+            if (made[i] != null) continue;
+            try { made[i] = state.Actions[i](); }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"creating an action of state {state.Name} on {GameObject?.Name}");
+                continue;
+            }
+            made[i]!.Runner = this;
+        }
+        return made;
     }
 
     /// <summary>The current state's name; null before the graph has started.</summary>
@@ -201,16 +228,10 @@ public sealed class StateMachineRunner : Component
             return;
         }
         _state = state;
-        foreach (var make in state.Actions)
+        foreach (var action in MadeFor(state))
         {
-            StateAction action;
-            try { action = make(); }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"creating an action of state {name} on {GameObject.Name}");
-                continue;
-            }
-            action.Runner = this;
+            if (action == null) continue;
+            action.Begin();
             _actions.Add(action);
         }
         StateEntered?.Invoke(name);
