@@ -20,7 +20,11 @@ public static class StoreTemplates
     public static readonly Template RewardDialog = new("StoreRewardDialog", BuildRewardDialog);
     public static readonly Template PayDialog = new("StorePayDialog", BuildPayDialog);
 
-    public static void Register() => GuiTemplates.SetBuilder("storePanelTemplate", BuildPanel);
+    public static void Register()
+    {
+        GuiTemplates.SetBuilder("storePanelTemplate", BuildPanel);
+        LimitGiftTemplates.Register();
+    }
 
     private static readonly Color Shade = new(0.08f, 0.05f, 0.02f, 0.55f);
 
