@@ -104,7 +104,13 @@ public sealed class PathFinder : Component
     internal PathResult StartPath(Vector2 start, Vector2 end, Action<PathResult>? callback, PathRequester? requester)
     {
         var graph = Grid;
-        var path = requester != null && _spare.Count > 0 ? _spare.Pop() : new PathResult();
+        PathResult path;
+        if (requester != null && _spare.Count > 0)
+        {
+            path = _spare.Pop();
+            path.Reuse();
+        }
+        else path = new PathResult();
         path.StartPoint = start;
         path.EndPoint = end;
         path.RequestFrame = Time.FrameCount;
@@ -172,7 +178,10 @@ public sealed class PathFinder : Component
             if (p.Requester != null)
             {
                 p.Requester.Deliver(p);
-                p.Reuse();
+                // Its nodes stay readable until a later request takes it; whom it answered is let go now.
+                p.Callback = null;
+                p.Requester = null;
+                p.Graph = null;
                 _spare.Push(p);
                 continue;
             }

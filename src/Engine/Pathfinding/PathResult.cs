@@ -26,7 +26,7 @@ public sealed class PathResult
     internal PathRequester? Requester;
     internal GridGraph? Graph;
 
-    /// <summary>Empties a delivered result for another request; its lists keep their room.</summary>
+    /// <summary>Empties a delivered result for another request (the callback that had it has returned); its lists keep their room.</summary>
     internal void Reuse()
     {
         Error = false;
