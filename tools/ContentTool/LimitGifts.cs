@@ -18,7 +18,7 @@ public static class LimitGifts
             priceId = -1, priceNum = 6, priceOff = 80, giftType = 1, levelLimit = 2,
             ShowTime = 2 * Hour, showCD = 6 * Hour,
             rewards = [Item.Coin, Item.Bill, 60001], rewardNums = [2000, 40, 1],
-            posList = "-135,0|0,0|135,0",
+            posList = "-120,0|0,0|120,0",
         },
         // Comes back three days after each buy.
         new()
@@ -27,7 +27,7 @@ public static class LimitGifts
             priceId = -1, priceNum = 12, priceOff = 50, giftType = 2, levelLimit = 4,
             ShowTime = 6 * Hour, showCD = 12 * Hour, BuyCD = 3 * Day,
             rewards = [Item.Coin, Item.Nail, Item.Hammer, Item.Wood], rewardNums = [3000, 5, 5, 5],
-            posList = "-160,0|-54,0|54,0|160,0",
+            posList = "-165,0|-55,0|55,0|165,0",
         },
         // Only over the turn of the year, from level 3 on.
         new()
@@ -37,7 +37,7 @@ public static class LimitGifts
             ShowTime = Day, showCD = 2 * Hour,
             activityStartTime = "2026-12-20 00:00:00", activityEndTime = "2027-02-28 23:59:59",
             rewards = [Item.Coin, Item.Bill, 60002], rewardNums = [8000, 120, 1],
-            posList = "-135,0|0,0|135,0",
+            posList = "-120,0|0,0|120,0",
         },
     ];
 }

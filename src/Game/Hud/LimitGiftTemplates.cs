@@ -13,7 +13,7 @@ public static class LimitGiftTemplates
     public const string Title = "限时礼包";
     public static readonly Vector2 FrameSize = new(1040, 600);
     public static readonly Vector2 CardSize = new(880, 460);
-    public static readonly Vector2 RewardSize = new(130, 64);
+    public static readonly Vector2 RewardSize = new(104, 88);
 
     public static readonly Template Card = new("LimitGiftItem", BuildCard);
     public static readonly Template RewardLabel = new("LimitGiftReward", BuildRewardLabel);
@@ -30,6 +30,7 @@ public static class LimitGiftTemplates
         p.giftBagTemplate = Card;
 
         var frame = UISkin.Frame(root.Transform, FrameSize, Title, out var title);
+        frame.GameObject.AddComponent<FitInParent>();
         title!.GameObject.AddComponent<TextLocalizer>().text = Title;
         p.closeButton = UISkin.CloseButton(frame.Transform);
 
@@ -86,7 +87,7 @@ public static class LimitGiftTemplates
         item.priceOff.ShrinkToFit = true;
         UISkin.Fill(item.priceOff.RectTransform!, 8, 4, 8, 0);
         var rewards = UI.Create("Rewards", root.Transform);
-        item.textFa = UISkin.Place((RectTransform)rewards.Transform, new Vector2(0.5f, 0.5f), new Vector2(leftX, -150), new Vector2(440, 72));
+        item.textFa = UISkin.Place((RectTransform)rewards.Transform, new Vector2(0.5f, 0.5f), new Vector2(leftX, -146), new Vector2(440, 88));
 
         // Right: the worth, the contents, the time left and the buy button.
         const float rightX = 220;
@@ -123,10 +124,10 @@ public static class LimitGiftTemplates
         var root = UI.Create("LimitGiftReward");
         ((RectTransform)root.Transform).SizeDelta = RewardSize;
         var cell = root.AddComponent<LimitGiftRewardLabel>();
-        cell.icon = DialogArt.Icon("Icon", root.Transform, new Vector2(-30, 0), 50);
-        cell.num = UISkin.Label("Num", root.Transform, "", UISkin.SmallSize + 2, UISkin.TextBrown, TextAnchor.MiddleLeft, true);
+        cell.icon = DialogArt.Icon("Icon", root.Transform, new Vector2(0, 12), 52);
+        cell.num = UISkin.Label("Num", root.Transform, "", UISkin.SmallSize + 2, UISkin.TextBrown, TextAnchor.MiddleCenter, true);
         cell.num.ShrinkToFit = true;
-        UISkin.Place(cell.num.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(34, 0), new Vector2(76, 40));
+        UISkin.Place(cell.num.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(RewardSize.X, 28));
         return root;
     }
 }

@@ -113,7 +113,7 @@ public static class ScreenTour
         Gui.SkipCurrentTutorial();
         GameMgr.Instance.level = level;
         var hud = Hud.MainUI.Instance;
-        hud.CheckLimitGiftBtn();
+        hud.UpdateUI();
         hud.limitGiftButton?.Press();
     }
 
