@@ -163,9 +163,12 @@ public sealed class Workshop : FarmBuilding
         if (timeHUD?.UI != null && progressHUD.Alive() && timeHUD.UI == progressHUD!.Transform) progressHUD.ShowDetails();
     }
 
+    // The HUD's long-press ring, found once (see FarmEditing.SetClickUp).
+    private ClickUp? _clickUp;
+
     protected override void LateUpdate()
     {
-        FarmEditing.SetClickUp(clickUpUI, !Accelerating);
+        FarmEditing.SetClickUp(clickUpUI, ref _clickUp, !Accelerating);
         if (buildTime > 0)
         {
             buildTime -= TimerMgr.Instance.DeltaTime();
