@@ -10,6 +10,9 @@ public abstract class FarmBuilding : Placeable
 {
     public Zone? zone;
 
+    /// <summary>A template's own copy has no id yet and finds no row.</summary>
+    protected override bool HasRow => id > 0;
+
     public override void SetIsoPosition(Vector2 position)
     {
         base.SetIsoPosition(position);

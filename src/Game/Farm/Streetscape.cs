@@ -17,34 +17,13 @@ public sealed class Streetscape : FarmBuilding
 
     protected override void Awake()
     {
-        isoObj = GetComponent<IsometricObject>();
-        SpawnClickUp();
-        if (id > 0)
-        {
-            cfg = ConfigMgr.Instance.streetscapes.mDataMap.ById(id);
-            if (cfg == null) Log.Error($"Streetscape {id} has no row in CfgStreetscape.");
-        }
+        cfg = Wake(ConfigMgr.Instance.streetscapes.mDataMap, "Streetscape", "CfgStreetscape");
         UpdateZone();
     }
 
     public override void ReleaseHuds() => Release(clickUpUI);
 
     public int Env => cfg?.env ?? 0;
-
-    // ---- Taps ----
-
-    public void OnClick()
-    {
-        if (!InputMgr.Instance.CheckClick()) return;
-        // Outside the decoration modes a piece does nothing.
-        EditTap();
-    }
-
-    public void OnLongClick() => EditHold();
-
-    // ---- Editing ----
-
-    public void ShowEditorHUD(bool temp, bool newStreetscape) => Lift(temp, !newStreetscape);
 
     protected override bool Buy() => StreetscapeMgr.Instance.BuyStreetscape(this);
     protected override bool Renew() => StreetscapeMgr.Instance.RenewStreetscape(this);
