@@ -1,11 +1,7 @@
 using System.Numerics;
-using System.Text.Json;
 using Zorvat.Engine;
-using Zorvat.Engine.Physics;
 using Zorvat.Core;
-using Zorvat.GameUI;
 using Zorvat.Supermarket;
-using Zorvat.World;
 using static Zorvat.Supermarket.PlaceableTemplates;
 
 namespace Zorvat.Farm;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
 using Zorvat.Core;
@@ -7,7 +6,6 @@ using Zorvat.GameUI;
 using Zorvat.Hud;
 using Zorvat.Platform;
 using Zorvat.Progress;
-using Zorvat.World;
 
 namespace Zorvat.Farm;
 
@@ -190,11 +188,7 @@ public sealed class Farmland : ProducingBuilding
     protected override bool Buy() => FarmlandMgr.Instance.BuyFarmland(this);
     protected override bool Renew() => FarmlandMgr.Instance.RenewFarmland(this);
 
-    protected override void Drop() => FarmlandMgr.Instance.RemoveFromFarm(this);
-
-    protected override void Sell() => FarmlandMgr.Instance.SellFarmland(this);
-    protected override void Pack() => FarmlandMgr.Instance.PackFarmland(this);
+    protected override IFarmBuildings Manager => FarmlandMgr.Instance;
     protected override string? NameKey => cfg?.name;
     protected override string SellTitle => "出售土地";
-    protected override (IList<int>? ids, IList<int>? nums) RecycleRewards => (cfg?.recycleRewards, cfg?.recycleRewardNums);
 }

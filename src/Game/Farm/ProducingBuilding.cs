@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorvat.Engine;
-using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Hud;

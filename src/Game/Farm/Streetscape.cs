@@ -1,8 +1,6 @@
-using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
-using Zorvat.GameUI;
 using Zorvat.Hud;
 using Zorvat.World;
 
@@ -28,13 +26,9 @@ public sealed class Streetscape : FarmBuilding
     protected override bool Buy() => StreetscapeMgr.Instance.BuyStreetscape(this);
     protected override bool Renew() => StreetscapeMgr.Instance.RenewStreetscape(this);
 
-    protected override void Drop() => StreetscapeMgr.Instance.RemoveFromFarm(this);
-
-    protected override void Sell() => StreetscapeMgr.Instance.SellStreetscape(this);
-    protected override void Pack() => StreetscapeMgr.Instance.PackStreetscape(this);
+    protected override IFarmBuildings Manager => StreetscapeMgr.Instance;
     protected override string? NameKey => cfg?.name;
     protected override string SellTitle => "出售景观";
-    protected override (IList<int>? ids, IList<int>? nums) RecycleRewards => (cfg?.recycleRewards, cfg?.recycleRewardNums);
 
     /// <summary>Taking a piece away takes its environment value back, which the warehouse must still hold.</summary>
     protected override void BeforeSellOrPack(bool sell, Action next)

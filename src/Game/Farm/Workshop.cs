@@ -3,10 +3,8 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Platform;
 using Zorvat.Progress;
-using Zorvat.World;
 
 namespace Zorvat.Farm;
 
@@ -408,13 +406,9 @@ public sealed class Workshop : ProducingBuilding
         }
     }
 
-    protected override void Drop() => WorkshopMgr.Instance.RemoveFromFarm(this);
-
-    protected override void Sell() => WorkshopMgr.Instance.SellWorkshop(this);
-    protected override void Pack() => WorkshopMgr.Instance.PackWorkshop(this);
+    protected override IFarmBuildings Manager => WorkshopMgr.Instance;
     protected override string? NameKey => cfg?.name;
     protected override string SellTitle => "出售工坊";
-    protected override (IList<int>? ids, IList<int>? nums) RecycleRewards => (cfg?.recycleRewards, cfg?.recycleRewardNums);
 
     protected override void BeforeSellOrPack(bool sell, Action next) => CheckSellOrPack(() =>
     {

@@ -1,10 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
-using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.World;
 
 namespace Zorvat.Supermarket;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Text.Json;
 using Zorvat.Engine;
-using Zorvat.Engine.Physics;
 using Zorvat.Core;
 using Zorvat.GameUI;
 using Zorvat.World;
@@ -16,7 +14,8 @@ namespace Zorvat.Supermarket;
 /// </summary>
 public static class CheckstandTemplates
 {
-    public const string ArtDir = "Assets/Game/Art/Map/Shelfs";
+    /// <summary>Checkstands' pictures lie with the shelves'.</summary>
+    public const string ArtDir = ShelfTemplates.ArtDir;
 
 #pragma warning disable CA2255 // The GUI manager builds its templates at creation; the builders must be in place before.
     [System.Runtime.CompilerServices.ModuleInitializer]
@@ -138,11 +137,7 @@ public static class CheckstandTemplates
     public static GameObject Build(Configs.ShelfData row)
     {
         var art = ArtDir + "/" + row.prefab;
-        var cells = ReadSidecar(art, new Vector2(2, 1)).Cells;
-        var go = Root("Checkstand" + row.id, cells, 1.5f);
-        var mid = MidOf(cells);
-        PictureBody(go, art, mid, out var click, out var picture);
-        var top = mid + new Vector2(0, (picture?.Size ?? Vector2.One).Y * 0.8f);
+        var (go, _, click, mid, top) = IndoorFrame("Checkstand" + row.id, art, ReadSidecar(art, new Vector2(2, 1)).Cells, 1.5f, 1);
         var c = Attach<Checkstand>(go, row.id, click);
         c.editorHUD = Anchor(go.Transform, "EditorPoint", top + new Vector2(0, 0.5f));
         c.clickUpUI = Anchor(go.Transform, "ClickUpPoint", mid + new Vector2(0, 0.6f));

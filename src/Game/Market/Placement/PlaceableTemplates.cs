@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
-using Zorvat.Core;
 using Zorvat.GameUI;
 using Zorvat.World;
 
@@ -92,6 +91,21 @@ public static class PlaceableTemplates
         portable.indoor = indoor;
         portable.body = body.Transform;
         return body;
+    }
+
+    /// <summary>A market building's root with its picture body: the footprint's middle, and <see cref="Top"/> high on its picture.</summary>
+    public readonly record struct Frame(GameObject Root, GameObject Body, UIObjectClick Click, Vector2 Mid, Vector2 Top);
+
+    /// <summary>
+    /// The start of every market building's template: the root over <paramref name="cells"/>, the body that is
+    /// the picture at <paramref name="art"/>; without a picture the top is reckoned <paramref name="bare"/> high.
+    /// </summary>
+    public static Frame IndoorFrame(string name, string art, Vector2 cells, float height, float bare)
+    {
+        var go = Root(name, cells, height);
+        var mid = MidOf(cells);
+        var body = PictureBody(go, art, mid, out var click, out var picture);
+        return new Frame(go, body, click, mid, mid + new Vector2(0, (picture?.Size.Y ?? bare) * 0.8f));
     }
 
     /// <summary>An indoor body that is itself the picture at <paramref name="spritePath"/>, its collider sized to it.</summary>

@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Text.Json;
 using Zorvat.Engine;
-using Zorvat.Engine.Physics;
 using Zorvat.Core;
 using Zorvat.GameUI;
 using Zorvat.World;
@@ -48,10 +46,7 @@ public static class ShelfTemplates
         var art = ArtDir + "/" + row.prefab;
         var side = ReadSidecar(art);
         Footprints[ShelfMgr.TemplatePath(row)] = side.Cells;
-        var go = Root("Shelf" + row.id, side.Cells, 1.5f);
-        var mid = MidOf(side.Cells);
-        var body = PictureBody(go, art, mid, out var click, out var picture);
-        var top = mid + new Vector2(0, (picture?.Size.Y ?? 1.5f) * 0.8f);
+        var (go, body, click, mid, top) = IndoorFrame("Shelf" + row.id, art, side.Cells, 1.5f, 1.5f);
 
         // Customers stand on the cells in front of the open side (toward −y).
         for (var i = 0; i < (int)MathF.Max(1, side.Cells.X); i++)
@@ -94,10 +89,7 @@ public static class ShelfTemplates
         var art = DecorationArtDir + "/" + row.prefab;
         var side = ReadSidecar(art);
         Footprints[DecorationMgr.TemplatePath(row)] = side.Cells;
-        var go = Root("Decoration" + row.id, side.Cells, 1);
-        var mid = MidOf(side.Cells);
-        PictureBody(go, art, mid, out var click, out var picture);
-        var top = mid + new Vector2(0, (picture?.Size.Y ?? 1f) * 0.8f);
+        var (go, _, click, mid, top) = IndoorFrame("Decoration" + row.id, art, side.Cells, 1, 1);
         var d = Attach<Decoration>(go, row.id, click);
         d.editorHUD = Anchor(go.Transform, "EditorPoint", top + new Vector2(0, 0.5f));
         d.clickUpUI = Anchor(go.Transform, "ClickUpPoint", mid + new Vector2(0, 0.6f));
