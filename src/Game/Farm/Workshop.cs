@@ -117,9 +117,12 @@ public sealed class Workshop : ProducingBuilding
         if (OwnsProgress) progressHUD!.ShowDetails();
     }
 
+    // The HUD's long-press ring, found once (see FarmEditing.SetClickUp).
+    private ClickUp? _clickUp;
+
     protected override void LateUpdate()
     {
-        FarmEditing.SetClickUp(clickUpUI, !Accelerating);
+        FarmEditing.SetClickUp(clickUpUI, ref _clickUp, !Accelerating);
         if (buildTime > 0)
         {
             buildTime -= TimerMgr.Instance.DeltaTime();
