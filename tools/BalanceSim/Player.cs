@@ -42,6 +42,8 @@ public sealed class Player
         _g = game;
         _policy = policy;
         _random = new Random(seed);
+        game.Seed = seed;
+        game.PinDraws();
         StationCenter.Instance.random = new Random(seed + 1);
         RailwayMgr.Instance.random = new Random(seed + 2);
         TaskMgr.Instance.drawIndex = n => _random.Next(n);
@@ -454,9 +456,43 @@ public sealed class Player
         var s = ShelfMgr.Instance.AddNewShelf(id);
         if (s == null) { CloseDialogs(); return false; }
         ShelfMgr.Instance.AddCreatorHUD(s);
+        if (!KeepQueuesClear(s.GetComponent<Portable>())) { s.OnCancelButtonClick(); Tap(); return false; }
         s.OnOkButtonClick();
         Tap();
         if (s.isNew) { s.OnCancelButtonClick(); Tap(); return false; }
+        return true;
+    }
+
+    /// <summary>
+    /// A player drags a new piece of furniture off the checkout queues: a piece on a queue's cells shuts the checkstand
+    /// (its closed hint says so). False when no cell of the room takes it clear of them.
+    /// </summary>
+    private static bool KeepQueuesClear(Portable? p)
+    {
+        var o = p?.isoObj;
+        if (p == null || o == null) return true;
+        if (ClearOfQueues(o)) return true;
+        var r = ShelfMgr.Instance.region;
+        for (var x = (int)r.XMin; x <= (int)r.XMax; x++)
+            for (var y = (int)r.YMin; y <= (int)r.YMax; y++)
+            {
+                p.MoveTo(new System.Numerics.Vector2(x, y));
+                if (p.CanDropHere() && ClearOfQueues(o)) return true;
+            }
+        return false;
+    }
+
+    private const int QueueCellsKeptClear = 3;
+
+    private static bool ClearOfQueues(IsometricObject o)
+    {
+        foreach (var c in Market.Instance.checkstands.OfType<Checkstand>())
+            for (var k = 1; k <= QueueCellsKeptClear; k++)
+            {
+                var cell = c.GetWaitPosition(k);
+                if (cell.X < o.positionXY.X + o.size.X && cell.X + 1 > o.positionXY.X && cell.Y < o.positionXY.Y + o.size.Y && cell.Y + 1 > o.positionXY.Y)
+                    return false;
+            }
         return true;
     }
 
@@ -549,6 +585,7 @@ public sealed class Player
             var placed = DecorationMgr.Instance.AddNewDecoration(d.id);
             if (placed == null) { CloseDialogs(); return; }
             DecorationMgr.Instance.AddCreatorHUD(placed);
+            if (!KeepQueuesClear(placed.GetComponent<Portable>())) { placed.OnCancelButtonClick(); Tap(); return; }
             placed.OnOkButtonClick();
             Tap();
             if (placed.isNew) { placed.OnCancelButtonClick(); Tap(); return; }

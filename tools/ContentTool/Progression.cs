@@ -15,11 +15,12 @@ public static class Progression
 
     public static int ExpToLeave(int level) => level >= 1 && level <= TopLevel ? LevelUpExp[level - 1] : 0;
 
-    /// <summary>Materials handed out when leaving a level, so each expansion can start before the trains run.</summary>
+    /// <summary>Materials handed out when leaving a level, so each expansion can start before the trains run; the land
+    /// tools come from level 4 on, so the first block of land opens at level 5.</summary>
     static (int[] ids, int[] nums) LevelMaterials(int level) => level switch
     {
         1 => ([Item.Nail, Item.Hammer, Item.Wood], [2, 2, 2]),
-        2 => ([Item.Saw, Item.Shovel, Item.Axe, Item.Nail, Item.Wood], [1, 1, 1, 1, 1]),
+        2 => ([Item.Nail, Item.Wood], [1, 1]),
         3 => ([Item.Brick, Item.Glass, Item.Screw, Item.Hammer], [2, 2, 2, 1]),
         4 => ([Item.Saw, Item.Shovel, Item.Axe, Item.Nail, Item.Hammer, Item.Wood], [1, 1, 1, 2, 2, 2]),
         _ => (level % 3) switch
