@@ -23,13 +23,17 @@ public static class Progression
         2 => ([Item.Nail, Item.Wood], [1, 1]),
         3 => ([Item.Brick, Item.Glass, Item.Screw, Item.Hammer], [2, 2, 2, 1]),
         4 => ([Item.Saw, Item.Shovel, Item.Axe, Item.Nail, Item.Hammer, Item.Wood], [1, 1, 1, 2, 2, 2]),
-        _ => (level % 3) switch
-        {
-            0 => ([Item.Saw, Item.Shovel, Item.Axe], [3, 3, 3]),
-            1 => ([Item.Brick, Item.Glass, Item.Screw], [2, 2, 2]),
-            _ => ([Item.Nail, Item.Hammer, Item.Wood], [3, 3, 3]),
-        },
+        < 10 => Group(level % 3, level % 3 == 1 ? 2 : 3),
+        // The later expansions ask for more a level than the trains bring: each level adds a second group.
+        _ => Join(Group(level % 3, 3 + (level - 10) / 3), Group((level + 1) % 3, 2)),
     };
+
+    static readonly int[][] MaterialGroups =
+        [[Item.Saw, Item.Shovel, Item.Axe], [Item.Brick, Item.Glass, Item.Screw], [Item.Nail, Item.Hammer, Item.Wood]];
+
+    static (int[] ids, int[] nums) Group(int which, int n) => (MaterialGroups[which], [n, n, n]);
+
+    static (int[] ids, int[] nums) Join((int[] ids, int[] nums) a, (int[] ids, int[] nums) b) => ([.. a.ids, .. b.ids], [.. a.nums, .. b.nums]);
 
     public static List<LevelData> Levels()
     {
@@ -58,7 +62,7 @@ public static class Progression
                 _ => ["2~4", "2~3", "2~4"],
             };
             // Train returns: amount of each farm-expansion material, then of each other material.
-            row.railwayRewardCounts = level < 10 ? ["1~2", "1~2"] : level < 20 ? ["2~3", "1~2"] : ["2~4", "2~3"];
+            row.railwayRewardCounts = level < 10 ? ["1~2", "1~2"] : level < 20 ? ["2~4", "2~3"] : ["3~5", "2~4"];
             (int[] lines, int[] weights) trips = level switch
             {
                 < 10 => ([1, 2], [7, 3]),
@@ -95,7 +99,7 @@ public static class Progression
     {
         sn = i + 1,
         materials = [Item.Coin, Item.Saw, Item.Shovel, Item.Axe],
-        materialNums = [300 + 300 * i, 1 + i / 3, 1 + i / 3, 1 + i / 4],
+        materialNums = [300 + 300 * i, 1 + i / 4, 1 + i / 4, 1 + i / 5],
     }).ToList();
 
     public static List<RailwayMainLineData> MainLines() =>
