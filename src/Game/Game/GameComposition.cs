@@ -18,12 +18,6 @@ public static partial class GameComposition
     /// <summary>Seam (declaring type and member) → the subsystem that will fill it.</summary>
     public static readonly IReadOnlyDictionary<string, string> Pending = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        // The main HUD's doors into the store.
-        ["HudSeams.OpenLimitGiftPanel"] = "store",
-        ["HudSeams.LimitGiftCount"] = "store",
-        ["HudSeams.CurrentLimitGift"] = "store",
-        ["HudSeams.NextLimitGift"] = "store",
-        ["HudSeams.LoadLimitGiftInfo"] = "store",
     };
 
     /// <summary>Boot of the desktop program: the scenes, the seams, and the window's close button.</summary>
@@ -105,6 +99,14 @@ public static partial class GameComposition
         Hud.HudSeams.OpenStorePanel = static page =>
             GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.storePanelTemplate, page, false);
         Hud.HudSeams.LastBoughtTime = static id => Hud.StoreMgr.Instance.LastBoughtTime(id);
+
+        // The main HUD's limited-gift button: the gifts on offer, the one it shows, and the panel.
+        Hud.HudSeams.LoadLimitGiftInfo = static () => Hud.StoreMgr.Instance.LoadLimitGiftInfo();
+        Hud.HudSeams.LimitGiftCount = static () => Hud.StoreMgr.Instance.GetShowBagsList().Count;
+        Hud.HudSeams.CurrentLimitGift = static () => Hud.StoreMgr.Instance.CurrentLimitGift();
+        Hud.HudSeams.NextLimitGift = static () => Hud.StoreMgr.Instance.NextLimitGiftIndex();
+        Hud.HudSeams.OpenLimitGiftPanel = static () =>
+            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.limitGiftPanelTemplate, null, false);
     }
 
 #pragma warning disable CA2255 // Every engine host, the first included, must start from a clean game.

@@ -31,6 +31,7 @@ public static class MarketBoxUi
         var panel = root.AddComponent<MarketBoxPanel>();
         root.AddComponent<OpenTween>();
         var frame = UISkin.Frame(root.Transform, new Vector2(1160, 620), MarketBoxPanel.Title, out var title);
+        frame.GameObject.AddComponent<FitInParent>();
         title!.GameObject.AddComponent<TextLocalizer>().text = MarketBoxPanel.Title;
         UISkin.CloseButton(frame.Transform).OnClick.AddListener(panel.OnClose);
 
@@ -124,6 +125,7 @@ public static class MarketBoxUi
         var shade = UISkin.Blocker(root.Transform, new Color(0, 0, 0, 0.35f), "Shade");
         shade.GameObject.AddComponent<Button>().OnClick.AddListener(window.OnExit);
         var frame = UISkin.Frame(root.Transform, new Vector2(860, 680), null, out _);
+        frame.GameObject.AddComponent<FitInParent>();
         UISkin.CloseButton(frame.Transform).OnClick.AddListener(window.OnExit);
         window.rewardTemplate = GiftRewardCell.Template;
 

@@ -32,26 +32,12 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     /// <summary>Draws the free bag's multiple.</summary>
     public Random random = new();
 
-    /// <summary>The limited-gift popup waits while this is false.</summary>
-    public bool canShowLimitGift = true;
-    public int limitGiftTries;
-    public DateTime lastLimitGiftCheck = DateTime.MinValue;
-
     /// <summary>The wall clock every store timer reads: the host's clock, so tests can set it.</summary>
     public static DateTime Now => EngineHost.Require().Clock.LocalNow;
 
     private static DateTime GameNow => TimerMgr.Instance.Now();
 
     private void OnCreateInstance() { }
-
-    /// <summary>After a level-up (1) the popup is offered again; at launch (0) only on a new day.</summary>
-    public void TryShowLimitGift(int openType)
-    {
-        var today = Now.Date;
-        if (openType == 0 && lastLimitGiftCheck.Date == today) return;
-        lastLimitGiftCheck = today;
-        limitGiftTries++;
-    }
 
     // ---- Buying ----
 

@@ -20,7 +20,11 @@ public static class StoreTemplates
     public static readonly Template RewardDialog = new("StoreRewardDialog", BuildRewardDialog);
     public static readonly Template PayDialog = new("StorePayDialog", BuildPayDialog);
 
-    public static void Register() => GuiTemplates.SetBuilder("storePanelTemplate", BuildPanel);
+    public static void Register()
+    {
+        GuiTemplates.SetBuilder("storePanelTemplate", BuildPanel);
+        LimitGiftTemplates.Register();
+    }
 
     private static readonly Color Shade = new(0.08f, 0.05f, 0.02f, 0.55f);
 
@@ -37,6 +41,7 @@ public static class StoreTemplates
         p.generalItemTemplate = GeneralCard;
 
         var frame = UISkin.Frame(root.Transform, new Vector2(1180, 660), null, out _);
+        frame.GameObject.AddComponent<FitInParent>();
         p.closeButton = UISkin.CloseButton(frame.Transform);
 
         var tabs = UI.Create("Tabs", frame.Transform);
@@ -174,7 +179,7 @@ public static class StoreTemplates
 
     private static GameObject BuildGeneralCard()
     {
-        var item = Card("StoreGeneralItem", CardSize, UISkin.SmallSize + 2, 104, new Vector2(170, 58), 12, out var root);
+        var item = Card("StoreGeneralItem", CardSize, UISkin.SmallSize + 2, 96, new Vector2(170, 58), 12, out var root);
         item.desc = UISkin.Label("Desc", root.Transform, "", UISkin.BodySize, UISkin.TextBrown, TextAnchor.MiddleCenter, true);
         UISkin.Place(item.desc.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(184, 32));
         item.priceIcon = Picture("PriceIcon", item.buyButton!.Transform, DialogArt.BillIcon());
@@ -271,7 +276,7 @@ public static class StoreTemplates
         var priceIcon = Picture("BillIcon", frame.Transform, DialogArt.BillIcon());
         UISkin.Place(priceIcon.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(-40, -78), new Vector2(44, 44));
         d.bill = UISkin.Label("Bill", frame.Transform, "0", UISkin.BodySize, UISkin.TextBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(d.bill.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(40, -78), new Vector2(120, 40));
+        UISkin.Place(d.bill.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(52, -78), new Vector2(120, 40));
 
         var cancel = UISkin.Button("CancelButton", frame.Transform, ButtonStyle.Grey, "取消", new Vector2(220, 76), out var cl);
         cl.GameObject.AddComponent<TextLocalizer>().text = "取消";

@@ -92,7 +92,30 @@ public static class ScreenTour
             Warehouse.Instance.PutSilently(new() { [ItemId.Bill] = 20 }, Warehouse.ItemSource.Default);
             BuyFromStore(4, 40001);
         }),
+        // The limited gifts, opened from the main HUD's button: two cards with arrows, an offer of days, a buy.
+        new("limitgift", () => OpenLimitGifts(4)),
+        new("limitgift_days", () =>
+        {
+            Hud.StoreMgr.Instance.SetLimitGiftState(20002, Hud.StoreMgr.GiftState.SHOW, 2 * 86400 + 5 * 3600 + 60);
+            OpenLimitGifts(4);
+            GameObject.FindObjectsOfType<Hud.LimitGiftPanel>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy)?.OnOpenNextGift();
+        }),
+        new("limitgift_bought", () =>
+        {
+            OpenLimitGifts(2);
+            GameObject.FindObjectsOfType<Hud.LimitGiftItem>().FirstOrDefault(i => i.GameObject.ActiveInHierarchy)?.Buy();
+        }),
     };
+
+    /// <summary>The limited-gift panel at a player level, through the main HUD's button as a click on it runs.</summary>
+    private static void OpenLimitGifts(int level)
+    {
+        Gui.SkipCurrentTutorial();
+        GameMgr.Instance.level = level;
+        var hud = Hud.MainUI.Instance;
+        hud.UpdateUI();
+        hud.limitGiftButton?.Press();
+    }
 
     /// <summary>
     /// The gift-box panel with a waiting box and a counting one and an empty slot, or with a ready box beside a
