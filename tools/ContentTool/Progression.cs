@@ -24,8 +24,10 @@ public static class Progression
         3 => ([Item.Brick, Item.Glass, Item.Screw, Item.Hammer], [2, 2, 2, 1]),
         4 => ([Item.Saw, Item.Shovel, Item.Axe, Item.Nail, Item.Hammer, Item.Wood], [1, 1, 1, 2, 2, 2]),
         < 10 => Group(level % 3, level % 3 == 1 ? 2 : 3),
-        // The later expansions ask for more a level than the trains bring: each level adds a second group.
-        _ => Join(Group(level % 3, 3 + (level - 10) / 3), Group((level + 1) % 3, 2)),
+        // The later blocks and warehouse levels ask for more a level than the trains bring: their materials grow by one
+        // every three levels, and each level adds some of the next group (two of each; one of the market's).
+        _ => Join(Group(level % 3, level % 3 switch { 0 => 3 + (level - 10) / 3, 1 => 2 + (level - 10) / 3, _ => 3 }),
+            Group((level + 1) % 3, (level + 1) % 3 == 2 ? 1 : 2)),
     };
 
     static readonly int[][] MaterialGroups =
@@ -87,7 +89,7 @@ public static class Progression
             if (i < levels - 1)
             {
                 row.materials = [Item.Brick, Item.Glass, Item.Screw];
-                row.materialNums = [1 + i / 4, 1 + i / 4, 1 + i / 5];
+                row.materialNums = [1 + i / 4, 1 + i / 4, 1 + i / 4];
             }
             rows.Add(row);
             space += i < 9 ? 50 : 100;
