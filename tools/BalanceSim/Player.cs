@@ -551,7 +551,8 @@ public sealed class Player
             Wh.LevelUp();
             Bought.Add("warehouse level " + Wh.level);
         }
-        if (Wh.totalSpace > 0 && Wh.currentUsedSpace > Wh.totalSpace * 0.6) Expand();
+        // Land opens as soon as its tools are held: more room for plots, and the coins are rarely short.
+        Expand();
     }
 
     /// <summary>Opens the next block of land when its materials are held.</summary>

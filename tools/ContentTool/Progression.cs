@@ -25,9 +25,9 @@ public static class Progression
         4 => ([Item.Saw, Item.Shovel, Item.Axe, Item.Nail, Item.Hammer, Item.Wood], [1, 1, 1, 2, 2, 2]),
         < 10 => Group(level % 3, level % 3 == 1 ? 2 : 3),
         // The later blocks and warehouse levels ask for more a level than the trains bring: their materials grow by one
-        // every three levels, and each level adds some of the next group (two of each; one of the market's).
+        // every three levels (the market's stay at three), and each level adds two of each of the next group.
         _ => Join(Group(level % 3, level % 3 switch { 0 => 3 + (level - 10) / 3, 1 => 2 + (level - 10) / 3, _ => 3 }),
-            Group((level + 1) % 3, (level + 1) % 3 == 2 ? 1 : 2)),
+            Group((level + 1) % 3, 2)),
     };
 
     static readonly int[][] MaterialGroups =
@@ -64,7 +64,7 @@ public static class Progression
                 _ => ["2~4", "2~3", "2~4"],
             };
             // Train returns: amount of each farm-expansion material, then of each other material.
-            row.railwayRewardCounts = level < 10 ? ["1~2", "1~2"] : level < 20 ? ["2~4", "2~3"] : ["3~5", "2~4"];
+            row.railwayRewardCounts = level < 10 ? ["1~2", "1~2"] : level < 20 ? ["3~5", "2~4"] : ["4~6", "3~5"];
             (int[] lines, int[] weights) trips = level switch
             {
                 < 10 => ([1, 2], [7, 3]),
@@ -89,7 +89,7 @@ public static class Progression
             if (i < levels - 1)
             {
                 row.materials = [Item.Brick, Item.Glass, Item.Screw];
-                row.materialNums = [1 + i / 4, 1 + i / 4, 1 + i / 4];
+                row.materialNums = [1 + i / 4, 1 + i / 4, 1 + i / 5];
             }
             rows.Add(row);
             space += i < 9 ? 50 : 100;
@@ -101,7 +101,7 @@ public static class Progression
     {
         sn = i + 1,
         materials = [Item.Coin, Item.Saw, Item.Shovel, Item.Axe],
-        materialNums = [300 + 300 * i, 1 + i / 4, 1 + i / 4, 1 + i / 5],
+        materialNums = [300 + 300 * i, 1 + i / 5, 1 + i / 5, 1 + i / 6],
     }).ToList();
 
     public static List<RailwayMainLineData> MainLines() =>
