@@ -55,7 +55,7 @@ internal sealed class ComponentRegistry
         {
             if (c.Started || !c.IsEnabledAndActive) { if (!c.Started && !c.IsDestroyed) continue; continue; }
             c.Started = true;
-            Lifecycle.Safe(c, c.Start, "Start");
+            Lifecycle.Call(c, LifecycleCall.Start);
         }
     }
 
@@ -67,7 +67,7 @@ internal sealed class ComponentRegistry
         {
             var c = _updaters[i];
             if (c == null || !c.IsEnabledAndActive) continue;
-            if (!c.Started) { c.Started = true; Lifecycle.Safe(c, c.Start, "Start"); if (!c.IsEnabledAndActive) continue; }
+            if (!c.Started) { c.Started = true; Lifecycle.Call(c, LifecycleCall.Start); if (!c.IsEnabledAndActive) continue; }
             try { c.Update(); }
             catch (Exception e) { Log.Exception(e, $"Update of {c.GetType().Name} on {c.GameObject.Name}"); }
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Zorvat.Engine;
@@ -53,14 +54,37 @@ public sealed class GameObject : EngineObject
         _activeInHierarchy = active;
         if (changed || active)
         {
-            // Copy: a callback may add or remove components.
-            foreach (var c in _components.ToArray()) RefreshComponentState(c);
+            // Copy: a callback may add or remove components. The copy is rented, so switching allocates nothing.
+            var n = _components.Count;
+            var copy = ArrayPool<Component>.Shared.Rent(n);
+            _components.CopyTo(copy);
+            try
+            {
+                for (var i = 0; i < n; i++) RefreshComponentState(copy[i]);
+            }
+            finally
+            {
+                Array.Clear(copy, 0, n);
+                ArrayPool<Component>.Shared.Return(copy);
+            }
         }
-        foreach (var child in Transform.Children.ToArray())
+        var count = Transform.ChildCount;
+        if (count == 0) return;
+        var children = ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) children[i] = Transform.GetChild(i);
+        try
         {
-            var go = child.GameObject;
-            var childActive = active && go._activeSelf;
-            if (go._activeInHierarchy != childActive || childActive) go.UpdateHierarchyActivity(childActive);
+            for (var i = 0; i < count; i++)
+            {
+                var go = children[i].GameObject;
+                var childActive = active && go._activeSelf;
+                if (go._activeInHierarchy != childActive || childActive) go.UpdateHierarchyActivity(childActive);
+            }
+        }
+        finally
+        {
+            Array.Clear(children, 0, count);
+            ArrayPool<Transform>.Shared.Return(children);
         }
     }
 
@@ -70,7 +94,7 @@ public sealed class GameObject : EngineObject
         if (ActiveInHierarchy && !c.Awoken)
         {
             c.Awoken = true;
-            Lifecycle.Safe(c, c.Awake, "Awake");
+            Lifecycle.Call(c, LifecycleCall.Awake);
             if (c.IsDestroyed || !ActiveInHierarchy) return;
         }
         var want = ActiveInHierarchy && c.Enabled && !c.IsDestroyed;
@@ -79,13 +103,13 @@ public sealed class GameObject : EngineObject
         if (want)
         {
             EngineHost.Require().Components.Register(c);
-            Lifecycle.Safe(c, c.OnEnable, "OnEnable");
+            Lifecycle.Call(c, LifecycleCall.OnEnable);
         }
         else
         {
             EngineHost.Require().Components.Unregister(c);
             RoutineScheduler.StopAll(c);
-            Lifecycle.Safe(c, c.OnDisable, "OnDisable");
+            Lifecycle.Call(c, LifecycleCall.OnDisable);
         }
     }
 
@@ -291,9 +315,9 @@ public sealed class GameObject : EngineObject
             c.IsEnabledAndActive = false;
             EngineHost.Require().Components.Unregister(c);
             RoutineScheduler.StopAll(c);
-            Lifecycle.Safe(c, c.OnDisable, "OnDisable");
+            Lifecycle.Call(c, LifecycleCall.OnDisable);
         }
-        if (c.Awoken) Lifecycle.Safe(c, c.OnDestroy, "OnDestroy");
+        if (c.Awoken) Lifecycle.Call(c, LifecycleCall.OnDestroy);
         c.IsDestroyed = true;
         _components.Remove(c);
     }
@@ -306,7 +330,7 @@ public sealed class GameObject : EngineObject
         foreach (var child in Transform.Children.ToArray()) child.GameObject.DestroyNow();
         foreach (var c in _components.ToArray())
         {
-            if (c.Awoken) Lifecycle.Safe(c, c.OnDestroy, "OnDestroy");
+            if (c.Awoken) Lifecycle.Call(c, LifecycleCall.OnDestroy);
             c.IsDestroyed = true;
         }
         _components.Clear();

@@ -34,9 +34,22 @@ internal static class Lifecycle
         }
     }
 
-    public static void Safe(Component c, Action action, string what)
+    /// <summary>Runs one callback of <paramref name="c"/>, logging what it throws. Called by name, not through a delegate, so switching objects allocates nothing.</summary>
+    public static void Call(Component c, LifecycleCall what)
     {
-        try { action(); }
+        try
+        {
+            switch (what)
+            {
+                case LifecycleCall.Awake: c.Awake(); break;
+                case LifecycleCall.OnEnable: c.OnEnable(); break;
+                case LifecycleCall.Start: c.Start(); break;
+                case LifecycleCall.OnDisable: c.OnDisable(); break;
+                case LifecycleCall.OnDestroy: c.OnDestroy(); break;
+            }
+        }
         catch (Exception e) { Log.Exception(e, $"{what} of {c.GetType().Name} on {c.GameObject?.Name}"); }
     }
 }
+
+internal enum LifecycleCall { Awake, OnEnable, Start, OnDisable, OnDestroy }

@@ -18,6 +18,8 @@ public sealed class PathFinder : Component
     private readonly List<PathResult> _waiting = new();
     // Paths handed back in the current frame; kept between frames so a delivery allocates nothing.
     private readonly List<PathResult> _ready = new();
+    // A walker's delivered results, reused by later walkers' requests: the callback is their only reader.
+    private readonly Stack<PathResult> _spare = new();
     private int _scanning;
 
     static PathFinder()
@@ -102,25 +104,27 @@ public sealed class PathFinder : Component
     internal PathResult StartPath(Vector2 start, Vector2 end, Action<PathResult>? callback, PathRequester? requester)
     {
         var graph = Grid;
-        var path = new PathResult
+        PathResult path;
+        if (requester != null && _spare.Count > 0)
         {
-            StartPoint = start,
-            EndPoint = end,
-            RequestFrame = Time.FrameCount,
-            Callback = callback,
-            Requester = requester,
-            Graph = graph,
-        };
+            path = _spare.Pop();
+            path.Reuse();
+        }
+        else path = new PathResult();
+        path.StartPoint = start;
+        path.EndPoint = end;
+        path.RequestFrame = Time.FrameCount;
+        path.Callback = callback;
+        path.Requester = requester;
+        path.Graph = graph;
         var data = graph.Data;
         if (Multithreaded)
         {
             Interlocked.Increment(ref _inFlight);
-            ThreadPool.UnsafeQueueUserWorkItem(_ =>
-            {
-                PathSearch.Run(path, data);
-                _finished.Enqueue(path);
-                Interlocked.Decrement(ref _inFlight);
-            }, null);
+            if (!_jobs.TryDequeue(out var job)) job = new SearchJob(this);
+            job.Path = path;
+            job.Data = data;
+            ThreadPool.UnsafeQueueUserWorkItem(job, preferLocal: false);
         }
         else
         {
@@ -129,6 +133,26 @@ public sealed class PathFinder : Component
         }
         return path;
     }
+
+    // One search on a worker thread; the finder keeps the jobs, so asking for a path allocates nothing.
+    private sealed class SearchJob(PathFinder finder) : IThreadPoolWorkItem
+    {
+        public PathResult? Path;
+        public GridData? Data;
+
+        public void Execute()
+        {
+            var path = Path!;
+            PathSearch.Run(path, Data);
+            Path = null;
+            Data = null;
+            finder._finished.Enqueue(path);
+            Interlocked.Decrement(ref finder._inFlight);
+            finder._jobs.Enqueue(this);
+        }
+    }
+
+    private readonly ConcurrentQueue<SearchJob> _jobs = new();
 
     protected internal override void Update() => Deliver();
 
@@ -154,6 +178,11 @@ public sealed class PathFinder : Component
             if (p.Requester != null)
             {
                 p.Requester.Deliver(p);
+                // Its nodes stay readable until a later request takes it; whom it answered is let go now.
+                p.Callback = null;
+                p.Requester = null;
+                p.Graph = null;
+                _spare.Push(p);
                 continue;
             }
             try { p.Callback?.Invoke(p); }

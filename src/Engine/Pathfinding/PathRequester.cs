@@ -14,7 +14,10 @@ public sealed class PathRequester : Component
     /// <summary>Whether a requested path has not come back yet.</summary>
     public bool IsSearching => _current != null;
 
-    /// <summary>Asks the active path finder for a path; false (and no callback) when there is none.</summary>
+    /// <summary>
+    /// Asks the active path finder for a path; false (and no callback) when there is none. The result handed to
+    /// the callback is the finder's to reuse for a later request once the callback returns: copy what is kept.
+    /// </summary>
     public bool StartPath(Vector2 start, Vector2 end, Action<PathResult>? callback)
     {
         var finder = PathFinder.Active;

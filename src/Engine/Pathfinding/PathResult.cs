@@ -8,13 +8,16 @@ namespace Zorvat.Engine.Pathfinding;
 /// </summary>
 public sealed class PathResult
 {
-    public Vector2 StartPoint { get; internal init; }
-    public Vector2 EndPoint { get; internal init; }
+    public Vector2 StartPoint { get; internal set; }
+    public Vector2 EndPoint { get; internal set; }
     public bool Error { get; internal set; }
     /// <summary>Why the request failed, for the log; empty on success.</summary>
     public string ErrorLog { get; internal set; } = "";
-    public List<GridNode> Nodes { get; internal set; } = new();
-    public List<Vector2> VectorPath { get; internal set; } = new();
+    public List<GridNode> Nodes { get; internal set; } = new(StartCapacity);
+    public List<Vector2> VectorPath { get; internal set; } = new(StartCapacity);
+
+    /// <summary>The room a path list starts with: enough for most walks, so they fill it without growing it.</summary>
+    public const int StartCapacity = 32;
     /// <summary>How long the search itself took, in milliseconds.</summary>
     public double SearchMilliseconds { get; internal set; }
 
@@ -22,4 +25,17 @@ public sealed class PathResult
     internal Action<PathResult>? Callback;
     internal PathRequester? Requester;
     internal GridGraph? Graph;
+
+    /// <summary>Empties a delivered result for another request (the callback that had it has returned); its lists keep their room.</summary>
+    internal void Reuse()
+    {
+        Error = false;
+        ErrorLog = "";
+        Nodes.Clear();
+        VectorPath.Clear();
+        SearchMilliseconds = 0;
+        Callback = null;
+        Requester = null;
+        Graph = null;
+    }
 }

@@ -15,10 +15,11 @@ internal static class PathSearch
     [ThreadStatic] private static int[]? _stamp;
     [ThreadStatic] private static int _generation;
     [ThreadStatic] private static PriorityQueue<int, int>? _open;
+    [ThreadStatic] private static List<int>? _walked;
 
     public static void Run(PathResult path, GridData? data)
     {
-        var watch = Stopwatch.StartNew();
+        var started = Stopwatch.GetTimestamp();
         try
         {
             if (data == null) { Fail(path, "The path graph has not been scanned."); return; }
@@ -30,14 +31,15 @@ internal static class PathSearch
             var indices = Search(data, start, end);
             if (indices == null) { Fail(path, "No path found."); return; }
             var layout = data.Layout;
-            var nodes = new List<GridNode>(indices.Count);
+            // Filled in place: a reused result keeps its lists' room.
+            var nodes = path.Nodes;
+            nodes.Clear();
             foreach (var i in indices)
             {
                 int x = i % layout.Width, z = i / layout.Width;
                 nodes.Add(new GridNode(x, z, layout.Position(x, z), true));
             }
-            path.Nodes = nodes;
-            path.VectorPath = Smooth(nodes);
+            Smooth(nodes, path.VectorPath);
         }
         catch (Exception e)
         {
@@ -45,7 +47,7 @@ internal static class PathSearch
         }
         finally
         {
-            path.SearchMilliseconds = watch.Elapsed.TotalMilliseconds;
+            path.SearchMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
     }
 
@@ -110,7 +112,8 @@ internal static class PathSearch
             }
         }
         if (stamp[end] != gen) return null;
-        var list = new List<int>();
+        var list = _walked ??= new List<int>(PathResult.StartCapacity);
+        list.Clear();
         for (var i = end; i >= 0; i = parent[i]) list.Add(i);
         list.Reverse();
         return list;
@@ -125,9 +128,9 @@ internal static class PathSearch
     }
 
     /// <summary>Keeps the first and last node and every node where the walking direction turns.</summary>
-    private static List<Vector2> Smooth(List<GridNode> nodes)
+    private static void Smooth(List<GridNode> nodes, List<Vector2> points)
     {
-        var points = new List<Vector2>(nodes.Count);
+        points.Clear();
         for (var i = 0; i < nodes.Count; i++)
         {
             if (i > 0 && i < nodes.Count - 1)
@@ -139,6 +142,5 @@ internal static class PathSearch
             }
             points.Add(nodes[i].Position);
         }
-        return points;
     }
 }

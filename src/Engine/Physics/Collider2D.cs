@@ -202,15 +202,18 @@ public sealed class PolygonCollider2D : Collider2D
     {
         get
         {
-            var w = _worldPoints.Get(this, () => new Vector2[_points.Length]);
+            // A factory that takes the owner: a closure here would be made at every read of the points.
+            var w = _worldPoints.Get(this, MakeWorld);
             if (w.Length != _points.Length)
             {
                 _worldPoints = default;
-                w = _worldPoints.Get(this, () => new Vector2[_points.Length]);
+                w = _worldPoints.Get(this, MakeWorld);
             }
             return w;
         }
     }
+
+    private static readonly Func<object, Vector2[]> MakeWorld = static owner => new Vector2[((PolygonCollider2D)owner)._points.Length];
 
     public Vector2[] Points
     {

@@ -1,9 +1,11 @@
 namespace Zorvat.Engine.StateMachine;
 
 /// <summary>
-/// One piece of work of a state. The runner creates a fresh action each time its state is entered, calls
+/// One piece of work of a state. The runner makes each action of a state once, the first time it enters the
+/// state, and enters the same action again each time the state is entered again: it calls
 /// <see cref="OnEnter"/>, then <see cref="OnUpdate"/> every frame until the action finishes or the state is
-/// left, and <see cref="OnExit"/> when the state is left.
+/// left, and <see cref="OnExit"/> when the state is left. An action sets up what one entry needs in
+/// <see cref="OnEnter"/>; <see cref="Finished"/> is cleared before it.
 /// </summary>
 public abstract class StateAction
 {
@@ -20,6 +22,8 @@ public abstract class StateAction
     protected void Finish() => Finished = true;
 
     internal void MarkFinished() => Finished = true;
+
+    internal void Begin() => Finished = false;
 
     protected void SendEvent(string name) => Runner.SendEvent(name);
 }
@@ -71,28 +75,97 @@ public sealed class StateGraph
         return s;
     }
 
-    public StateGraph Variable(string name, object? value)
+    // Per variable, what makes its typed slot in a runner's variables.
+    private readonly Dictionary<string, Action<StateVariables, string>> _slots = new(StringComparer.Ordinal);
+
+    public StateGraph Variable<T>(string name, T value)
     {
         Defaults[name] = value;
+        _slots[name] = static (vars, n) => vars.Prepare<T>(n);
         return this;
+    }
+
+    /// <summary>Gives <paramref name="vars"/> the slots of this graph's variables, so setting them never allocates.</summary>
+    internal void PrepareVariables(StateVariables vars)
+    {
+        foreach (var (name, make) in _slots) make(vars, name);
     }
 }
 
-/// <summary>Named variables of one running graph.</summary>
+/// <summary>
+/// Named variables of one running graph. A value type is kept in a slot of its own type that later sets and
+/// restarts reuse, so setting a number each frame boxes nothing.
+/// </summary>
 public sealed class StateVariables
 {
     private readonly Dictionary<string, object?> _values = new(StringComparer.Ordinal);
 
-    public T Get<T>(string name, T fallback = default!) =>
-        _values.TryGetValue(name, out var v) && v is T t ? t : fallback;
+    private interface ISlot
+    {
+        bool IsSet { get; set; }
+        object? Boxed { get; }
+        bool TryTake(object? value);
+    }
 
-    public void Set<T>(string name, T value) => _values[name] = value;
+    private sealed class Slot<T> : ISlot
+    {
+        public T Value = default!;
+        public bool IsSet { get; set; }
+        public object? Boxed => Value;
 
-    public bool Has(string name) => _values.ContainsKey(name);
+        public bool TryTake(object? value)
+        {
+            if (value is not T t) return false;
+            Value = t;
+            IsSet = true;
+            return true;
+        }
+    }
+
+    public T Get<T>(string name, T fallback = default!)
+    {
+        if (!_values.TryGetValue(name, out var v)) return fallback;
+        if (v is Slot<T> same) return same.IsSet ? same.Value : fallback;
+        if (v is ISlot other) return other.IsSet && other.Boxed is T o ? o : fallback;
+        return v is T t ? t : fallback;
+    }
+
+    public void Set<T>(string name, T value)
+    {
+        if (!typeof(T).IsValueType)
+        {
+            _values[name] = value;
+            return;
+        }
+        if (_values.TryGetValue(name, out var v) && v is Slot<T> slot)
+        {
+            slot.Value = value;
+            slot.IsSet = true;
+            return;
+        }
+        _values[name] = new Slot<T> { Value = value, IsSet = true };
+    }
+
+    /// <summary>Makes the empty slot of a value-type variable not yet held.</summary>
+    internal void Prepare<T>(string name)
+    {
+        if (typeof(T).IsValueType && !_values.ContainsKey(name)) _values[name] = new Slot<T>();
+    }
+
+    public bool Has(string name) => _values.TryGetValue(name, out var v) && (v is not ISlot s || s.IsSet);
 
     internal void Reset(Dictionary<string, object?> defaults)
     {
-        _values.Clear();
-        foreach (var (k, v) in defaults) _values[k] = v;
+        // Slots stay for the next run, emptied; everything else goes.
+        foreach (var (k, v) in _values)
+        {
+            if (v is ISlot s) s.IsSet = false;
+            else _values.Remove(k);
+        }
+        foreach (var (k, v) in defaults)
+        {
+            if (_values.TryGetValue(k, out var held) && held is ISlot s && s.TryTake(v)) continue;
+            _values[k] = v;
+        }
     }
 }

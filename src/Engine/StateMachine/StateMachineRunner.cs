@@ -14,13 +14,22 @@ public sealed class StateMachineRunner : Component
 
     private StateGraph? _graph;
     private StateDefinition? _state;
-    private readonly List<StateAction> _actions = new();
-    private readonly List<string> _pending = new();
+    // Room for a state's actions and an action's events from the start, so a first run does not grow them.
+    private readonly List<StateAction> _actions = new(4);
+    // The actions made for each state of the graph, entered again each time their state is.
+    private readonly Dictionary<StateDefinition, StateAction?[]> _made = new();
+    private readonly List<string> _pending = new(4);
+    private readonly List<StateAction> _exiting = new(4);
+    private bool _exitingBusy;
     private bool _startPending = true;
     private int _dispatchDepth;
     private int _transitionsThisFrame;
     private int _frame = -1;
     private string? _deferredTarget;
+    // Counts state entries, so a loop over the actions notices a state left and entered again under it.
+    private int _entries;
+    private static readonly Action<StateAction> UpdateCall = a => a.OnUpdate();
+    private static readonly Action<StateAction> EnterCall = a => a.OnEnter();
 
     public StateVariables Variables { get; } = new();
 
@@ -32,8 +41,32 @@ public sealed class StateMachineRunner : Component
             _graph = value;
             _state = null;
             _actions.Clear();
+            _made.Clear();
             _startPending = true;
+            if (value == null) return;
+            // Everything a run of the graph needs is made with it, so the runs themselves allocate nothing.
+            value.PrepareVariables(Variables);
+            foreach (var state in value.States.Values) MadeFor(state);
         }
+    }
+
+    /// <summary>The actions of <paramref name="state"/>, each made the first time it is asked for; null where making one failed.</summary>
+    private StateAction?[] MadeFor(StateDefinition state)
+    {
+        if (!_made.TryGetValue(state, out var made) || made.Length != state.Actions.Count)
+            _made[state] = made = new StateAction?[state.Actions.Count];
+        for (var i = 0; i < made.Length; i++)
+        {
+            if (made[i] != null) continue;
+            try { made[i] = state.Actions[i](); }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"creating an action of state {state.Name} on {GameObject?.Name}");
+                continue;
+            }
+            made[i]!.Runner = this;
+        }
+        return made;
     }
 
     /// <summary>The current state's name; null before the graph has started.</summary>
@@ -82,11 +115,14 @@ public sealed class StateMachineRunner : Component
         }
         var state = _state;
         if (state == null) return;
-        foreach (var action in _actions.ToArray())
+        // By index, not over a copy: the list changes only when a state is entered or left, which ends the loop.
+        var entered = _entries;
+        for (var i = 0; i < _actions.Count; i++)
         {
+            var action = _actions[i];
             if (action.Finished) continue;
-            Dispatch(action, a => a.OnUpdate(), "update");
-            if (!ReferenceEquals(_state, state) || _deferredTarget != null) return;
+            Dispatch(action, UpdateCall, "update");
+            if (!ReferenceEquals(_state, state) || _deferredTarget != null || _entries != entered) return;
         }
         CheckFinished(state);
     }
@@ -152,19 +188,32 @@ public sealed class StateMachineRunner : Component
     private void ExitCurrent()
     {
         if (_state == null) return;
-        var actions = _actions.ToArray();
+        // The leaving actions move to a kept list (a copy only if an exit leaves a state again inside it).
+        var actions = _exitingBusy ? new List<StateAction>(_actions) : _exiting;
+        if (!_exitingBusy) actions.AddRange(_actions);
+        var kept = ReferenceEquals(actions, _exiting);
+        if (kept) _exitingBusy = true;
         _state = null;
         _actions.Clear();
         _dispatchDepth++;
         try
         {
-            foreach (var a in actions)
+            for (var i = 0; i < actions.Count; i++)
             {
+                var a = actions[i];
                 try { a.OnExit(); }
                 catch (Exception e) { Log.Exception(e, $"exit of {a.GetType().Name} on {GameObject.Name}"); }
             }
         }
-        finally { _dispatchDepth--; }
+        finally
+        {
+            _dispatchDepth--;
+            if (kept)
+            {
+                _exiting.Clear();
+                _exitingBusy = false;
+            }
+        }
         // Events sent while leaving belong to the state that is gone.
         if (_dispatchDepth == 0) _pending.Clear();
     }
@@ -179,23 +228,18 @@ public sealed class StateMachineRunner : Component
             return;
         }
         _state = state;
-        foreach (var make in state.Actions)
+        foreach (var action in MadeFor(state))
         {
-            StateAction action;
-            try { action = make(); }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"creating an action of state {name} on {GameObject.Name}");
-                continue;
-            }
-            action.Runner = this;
+            if (action == null) continue;
+            action.Begin();
             _actions.Add(action);
         }
         StateEntered?.Invoke(name);
-        foreach (var action in _actions.ToArray())
+        var entered = ++_entries;
+        for (var i = 0; i < _actions.Count; i++)
         {
-            Dispatch(action, a => a.OnEnter(), "enter");
-            if (!ReferenceEquals(_state, state) || _deferredTarget != null) return;
+            Dispatch(_actions[i], EnterCall, "enter");
+            if (!ReferenceEquals(_state, state) || _deferredTarget != null || _entries != entered) return;
         }
         CheckFinished(state);
     }

@@ -5,10 +5,30 @@ using Zorvat.World;
 
 namespace Zorvat.Farm;
 
+/// <summary>What a farm building asks of its kind's manager when it is given up, sold or packed.</summary>
+public interface IFarmBuildings
+{
+    void Remove(FarmBuilding building);
+    void Sell(FarmBuilding building);
+    void Pack(FarmBuilding building);
+    (IList<int>? ids, IList<int>? nums) Recycle(int id);
+}
+
 /// <summary>A building on the farm (plot, workshop, streetscape): a placed building that claims its cells in the occupancy index.</summary>
 public abstract class FarmBuilding : Placeable
 {
     public Zone? zone;
+
+    /// <summary>A template's own copy has no id yet and finds no row.</summary>
+    protected override bool HasRow => id > 0;
+
+    /// <summary>Its kind's manager, which lists it and trades it.</summary>
+    protected abstract IFarmBuildings Manager { get; }
+
+    protected sealed override void Drop() => Manager.Remove(this);
+    protected sealed override void Sell() => Manager.Sell(this);
+    protected sealed override void Pack() => Manager.Pack(this);
+    protected sealed override (IList<int>? ids, IList<int>? nums) RecycleRewards => Manager.Recycle(id);
 
     public override void SetIsoPosition(Vector2 position)
     {

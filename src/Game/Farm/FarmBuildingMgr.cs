@@ -12,7 +12,7 @@ namespace Zorvat.Farm;
 /// ones, taking one off the farm, its sale and packing. Plots, workshops and streetscapes each add their
 /// price, what taking one away gives back and their record.
 /// </summary>
-public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable
+public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFarmBuildings
     where TMgr : FarmBuildingMgr<TMgr, T>
     where T : FarmBuilding
 {
@@ -42,6 +42,11 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable
     public abstract object? Save();
 
     public abstract void Load(object? o);
+
+    void IFarmBuildings.Remove(FarmBuilding building) => Remove((T)building);
+    void IFarmBuildings.Sell(FarmBuilding building) => SellPlaced((T)building);
+    void IFarmBuildings.Pack(FarmBuilding building) => PackPlaced((T)building);
+    (IList<int>? ids, IList<int>? nums) IFarmBuildings.Recycle(int id) => Recycle(id);
 
     // ---- Creating ----
 

@@ -72,11 +72,16 @@ public static class FarmEditing
         d.onYes = () => GameObject.FindObjectOfType<WarehouseBuilding>()?.MoveToWarehouseAndShowOpenTips();
     }
 
-    /// <summary>The long-press ring shows only while no speed-up of the building's HUD is running.</summary>
-    public static void SetClickUp(UIFollow? at, bool on)
+    /// <summary>
+    /// The long-press ring shows only while no speed-up of the building's HUD is running. The buildings ask every
+    /// frame, so the ring is looked up once and kept in <paramref name="ring"/> while it stays on that HUD.
+    /// </summary>
+    public static void SetClickUp(UIFollow? at, ref ClickUp? ring, bool on)
     {
-        var up = at?.UI?.GameObject.GetComponent<ClickUp>();
-        if (up != null && up.Enabled != on) up.Enabled = on;
+        var ui = at?.UI;
+        if (ui == null) return;
+        if (!ring.Alive() || !ReferenceEquals(ring!.GameObject, ui.GameObject)) ring = ui.GameObject.GetComponent<ClickUp>();
+        if (ring != null && ring.Enabled != on) ring.Enabled = on;
     }
 
     public static Vector2 ScreenPos(UIFollow? at)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
 using Zorvat.Core;
@@ -7,7 +6,6 @@ using Zorvat.GameUI;
 using Zorvat.Hud;
 using Zorvat.Platform;
 using Zorvat.Progress;
-using Zorvat.World;
 
 namespace Zorvat.Farm;
 
@@ -15,7 +13,7 @@ namespace Zorvat.Farm;
 /// A field, tree or animal house on the farm: an endless growth cycle on the game clock in three looks, a
 /// bubble with the main product once ripe, a harvest into the warehouse on tap, and the farm edit flow.
 /// </summary>
-public sealed class Farmland : FarmBuilding
+public sealed class Farmland : ProducingBuilding
 {
     public enum State { Default = 0, Producing = 1, Harvestable = 2 }
 
@@ -24,46 +22,25 @@ public sealed class Farmland : FarmBuilding
     public GameObject[] phases = Array.Empty<GameObject>();
     public Configs.FarmlandData? cfg;
     public Collider2D? rewardTrigger;
-    public UIFollow? hintUI, timeHUD;
-    public ProgressHUD? progressHUD;
-    public Action? onHarvestable;
     public State state;
     public DateTime produceTime;
 
-    private UIFollow? _arrowPoint;
-
     private float ProductionTime => cfg?.productionTime ?? 0;
-
-    /// <summary>This plot's own progress HUD is running a paid finish (a pooled copy that has moved on doesn't count).</summary>
-    public bool Accelerating => timeHUD?.UI != null && progressHUD.Alive() && timeHUD.UI == progressHUD!.Transform && progressHUD.isAccelerating;
 
     protected override void Awake()
     {
-        isoObj = GetComponent<IsometricObject>();
-        SpawnClickUp();
+        cfg = Wake(ConfigMgr.Instance.farmlands.mDataMap, "Farmland", "CfgFarmland");
         foreach (var p in phases) p?.SetActive(false);
-        if (id > 0)
-        {
-            cfg = ConfigMgr.Instance.farmlands.mDataMap.ById(id);
-            if (cfg == null) Log.Error($"Farmland {id} has no row in CfgFarmland.");
-        }
         state = State.Default;
         onHarvestable += OnHarvestable;
         if (rewardTrigger != null) rewardTrigger.Enabled = false;
         UpdateZone();
     }
 
-    public override void ReleaseHuds()
-    {
-        if (progressHUD.Alive() && progressHUD!.GameObject.ActiveSelf && timeHUD?.UI == progressHUD.Transform) progressHUD.Close();
-        progressHUD = null;
-        Release(hintUI);
-        Release(clickUpUI);
-        Release(timeHUD);
-        if (_arrowPoint.Alive()) Release(_arrowPoint);
-    }
-
     // ---- Growth ----
+
+    // The HUD's long-press ring, found once (see FarmEditing.SetClickUp).
+    private ClickUp? _clickUp;
 
     protected override void LateUpdate()
     {
@@ -71,7 +48,7 @@ public sealed class Farmland : FarmBuilding
         {
             // Growth waits while a tutorial step runs and while the plot is lifted for moving.
             if (IsBeingPlaced || (TutorialMgr.HasInstance() && TutorialMgr.Instance.working)) produceTime = produceTime.AddSeconds(Time.DeltaTime);
-            FarmEditing.SetClickUp(clickUpUI, !(Accelerating));
+            FarmEditing.SetClickUp(clickUpUI, ref _clickUp, !Accelerating);
             var t = (TimerMgr.Instance.Now() - produceTime).TotalSeconds;
             int phase;
             if (t < 0.5 * ProductionTime) phase = 0;
@@ -87,12 +64,6 @@ public sealed class Farmland : FarmBuilding
                 for (var i = 0; i < 3; i++) phases[i]?.SetActive(i == phase);
         }
         UpdateHint();
-    }
-
-    private void RaiseHarvestable()
-    {
-        try { onHarvestable?.Invoke(); }
-        catch (Exception e) { Log.Exception(e, "Farmland.onHarvestable"); }
     }
 
     public void OnHarvestable()
@@ -172,13 +143,7 @@ public sealed class Farmland : FarmBuilding
 
     // ---- Taps ----
 
-    public void OnClick()
-    {
-        if (!InputMgr.Instance.CheckClick()) return;
-        DoClick();
-    }
-
-    public void DoClick()
+    public override void DoClick()
     {
         if (EditTap()) return;
         if (state == State.Harvestable)
@@ -194,7 +159,7 @@ public sealed class Farmland : FarmBuilding
         }
     }
 
-    public void OnLongClick()
+    public override void OnLongClick()
     {
         if (GameMgr.Instance.IsInDecorationMode || Accelerating) return;
         HideProgress();
@@ -207,20 +172,11 @@ public sealed class Farmland : FarmBuilding
     {
         if (timeHUD == null || cfg == null) return;
         MainUI.Instance.HideAllHUDs();
-        var gui = GUIMgr.Instance;
-        gui.InstantiateToHUDs(gui.progressHUDTemplate, out var ui);
-        timeHUD.UI = ui;
-        progressHUD = ui.GameObject.GetComponent<ProgressHUD>();
-        if (progressHUD == null)
-        {
-            Log.Error("The progress HUD template has no ProgressHUD.");
-            Release(timeHUD);
-            return;
-        }
-        MainUI.Instance.AddHUD(progressHUD);
+        if (SpawnProgress() == null) return;
+        MainUI.Instance.AddHUD(progressHUD!);
         var pid = GetMainReward(out _);
         var desc = IdCategory.IsProduct(pid) ? FarmEditing.Text(ConfigMgr.Instance.products.mDataMap.ById(pid)?.name) : "";
-        progressHUD.Init(desc, FinishText, produceTime, ProductionTime, timeHUD, FinishNow, CutByVideo, id,
+        progressHUD!.Init(desc, FinishText, produceTime, ProductionTime, timeHUD, FinishNow, CutByVideo, id,
             TovanSDKExtention.ADPosition.FarmlandSpeedUp, true, true);
     }
 
@@ -229,38 +185,13 @@ public sealed class Farmland : FarmBuilding
 
     public void CutByVideo() => produceTime = produceTime.AddSeconds(-ProgressHUD.VideoCutSeconds);
 
-    public void HideProgress()
-    {
-        if (timeHUD?.UI == null) return;
-        if (Accelerating) return;
-        var hud = progressHUD;
-        progressHUD = null;
-        if (hud.Alive() && hud!.GameObject.ActiveSelf) hud.Close();
-        if (hud != null && MainUI.HasInstance()) MainUI.Instance.RemoveHUD(hud);
-        timeHUD.UI = null;
-    }
-
-    public void ShowArrowHint() => FarmEditing.ShowArrow(ref _arrowPoint, editorHUD);
-
-    public void HideArrowHint() => FarmEditing.HideArrow(_arrowPoint);
-
     // ---- Editing ----
-
-    public void ShowEditorHUD(bool temp, bool newFarmland) => Lift(temp, !newFarmland);
 
     protected override bool OkSoundFirst => false;
     protected override bool Buy() => FarmlandMgr.Instance.BuyFarmland(this);
     protected override bool Renew() => FarmlandMgr.Instance.RenewFarmland(this);
 
-    protected override void Drop() => FarmlandMgr.Instance.RemoveFromFarm(this);
-
-    protected override void Sell() => FarmlandMgr.Instance.SellFarmland(this);
-    protected override void Pack() => FarmlandMgr.Instance.PackFarmland(this);
+    protected override IFarmBuildings Manager => FarmlandMgr.Instance;
     protected override string? NameKey => cfg?.name;
     protected override string SellTitle => "出售土地";
-    protected override (IList<int>? ids, IList<int>? nums) RecycleRewards => (cfg?.recycleRewards, cfg?.recycleRewardNums);
-
-    // ---- Map ----
-
-    public Vector2 GetScreenPos() => FarmEditing.ScreenPos(hintUI);
 }

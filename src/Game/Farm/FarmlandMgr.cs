@@ -4,7 +4,6 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.Progress;
 using Zorvat.Supermarket;
-using Zorvat.World;
 
 namespace Zorvat.Farm;
 

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
-using Zorvat.GameUI;
 using Zorvat.Hud;
 using Zorvat.World;
 
@@ -17,13 +15,7 @@ public sealed class Streetscape : FarmBuilding
 
     protected override void Awake()
     {
-        isoObj = GetComponent<IsometricObject>();
-        SpawnClickUp();
-        if (id > 0)
-        {
-            cfg = ConfigMgr.Instance.streetscapes.mDataMap.ById(id);
-            if (cfg == null) Log.Error($"Streetscape {id} has no row in CfgStreetscape.");
-        }
+        cfg = Wake(ConfigMgr.Instance.streetscapes.mDataMap, "Streetscape", "CfgStreetscape");
         UpdateZone();
     }
 
@@ -31,31 +23,12 @@ public sealed class Streetscape : FarmBuilding
 
     public int Env => cfg?.env ?? 0;
 
-    // ---- Taps ----
-
-    public void OnClick()
-    {
-        if (!InputMgr.Instance.CheckClick()) return;
-        // Outside the decoration modes a piece does nothing.
-        EditTap();
-    }
-
-    public void OnLongClick() => EditHold();
-
-    // ---- Editing ----
-
-    public void ShowEditorHUD(bool temp, bool newStreetscape) => Lift(temp, !newStreetscape);
-
     protected override bool Buy() => StreetscapeMgr.Instance.BuyStreetscape(this);
     protected override bool Renew() => StreetscapeMgr.Instance.RenewStreetscape(this);
 
-    protected override void Drop() => StreetscapeMgr.Instance.RemoveFromFarm(this);
-
-    protected override void Sell() => StreetscapeMgr.Instance.SellStreetscape(this);
-    protected override void Pack() => StreetscapeMgr.Instance.PackStreetscape(this);
+    protected override IFarmBuildings Manager => StreetscapeMgr.Instance;
     protected override string? NameKey => cfg?.name;
     protected override string SellTitle => "出售景观";
-    protected override (IList<int>? ids, IList<int>? nums) RecycleRewards => (cfg?.recycleRewards, cfg?.recycleRewardNums);
 
     /// <summary>Taking a piece away takes its environment value back, which the warehouse must still hold.</summary>
     protected override void BeforeSellOrPack(bool sell, Action next)

@@ -3,7 +3,6 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.Supermarket;
-using Zorvat.World;
 
 namespace Zorvat.Farm;
 

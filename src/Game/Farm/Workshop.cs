@@ -3,10 +3,8 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Platform;
 using Zorvat.Progress;
-using Zorvat.World;
 
 namespace Zorvat.Farm;
 
@@ -21,7 +19,7 @@ public sealed class WorkViewModel
 /// A workshop on the farm: built for its construction time, then a queue of jobs that run one after
 /// another on the game clock; finished products wait at the building until a tap collects them.
 /// </summary>
-public sealed class Workshop : FarmBuilding
+public sealed class Workshop : ProducingBuilding
 {
     /// <summary><see cref="buildTime"/> of a built, idle workshop.</summary>
     public const float Idle = -2147483648f;
@@ -30,47 +28,23 @@ public sealed class Workshop : FarmBuilding
 
     public Configs.WorkshopData? cfg;
     public GameObject? construction, underConstruction, completeConstruction;
-    public UIFollow? hintUI, timeHUD;
-    public ProgressHUD? progressHUD;
     public float buildTime = Idle;
     public readonly List<WorkStep> workSteps = new();
     public int workStepCount = 1;
     public readonly List<Dictionary<int, int>> readyProducts = new();
-    public Action? onHarvestable;
     public WorkshopPanel? panel;
     public readonly List<WorkStep> wantRemove = new();
 
-    private UIFollow? _arrowPoint;
-
     public int StepDefaultCount => cfg?.stepDefaultCount ?? 1;
-
-    /// <summary>This workshop's own construction HUD is running a paid finish.</summary>
-    public bool Accelerating => timeHUD?.UI != null && progressHUD.Alive() && timeHUD.UI == progressHUD!.Transform && progressHUD.isAccelerating;
 
     protected override void Awake()
     {
-        isoObj = GetComponent<IsometricObject>();
-        SpawnClickUp();
-        if (id > 0)
-        {
-            cfg = ConfigMgr.Instance.workshops.mDataMap.ById(id);
-            if (cfg == null) Log.Error($"Workshop {id} has no row in CfgWorkshop.");
-            else workStepCount = cfg.stepDefaultCount;
-        }
+        cfg = Wake(ConfigMgr.Instance.workshops.mDataMap, "Workshop", "CfgWorkshop");
+        if (cfg != null) workStepCount = cfg.stepDefaultCount;
         onHarvestable += OnHarvestable;
         buildTime = Idle;
         SetConstruction(0);
         UpdateZone();
-    }
-
-    public override void ReleaseHuds()
-    {
-        if (progressHUD.Alive() && progressHUD!.GameObject.ActiveSelf && timeHUD?.UI == progressHUD.Transform) progressHUD.Close();
-        progressHUD = null;
-        Release(timeHUD);
-        Release(hintUI);
-        Release(clickUpUI);
-        if (_arrowPoint.Alive()) Release(_arrowPoint);
     }
 
     // ---- Construction ----
@@ -111,22 +85,12 @@ public sealed class Workshop : FarmBuilding
 
     public void ShowProgress()
     {
-        if (timeHUD == null || cfg == null) return;
-        var gui = GUIMgr.Instance;
-        gui.InstantiateToHUDs(gui.progressHUDTemplate, out var ui);
-        timeHUD.UI = ui;
-        progressHUD = ui.GameObject.GetComponent<ProgressHUD>();
-        if (progressHUD == null)
-        {
-            Log.Error("The progress HUD template has no ProgressHUD.");
-            Release(timeHUD);
-            return;
-        }
+        if (timeHUD == null || cfg == null || SpawnProgress() == null) return;
         // Not on the main HUD's list: it stays up for the whole construction.
         // The timer counts from when construction began, so a restored one shows what is left.
         var left = buildTime > 0 ? Math.Min(buildTime, cfg.constructTime) : cfg.constructTime;
         var start = TimerMgr.Instance.Now().AddSeconds(-(cfg.constructTime - left));
-        progressHUD.Init(FarmEditing.Text(cfg.name), FinishText, start, cfg.constructTime, timeHUD,
+        progressHUD!.Init(FarmEditing.Text(cfg.name), FinishText, start, cfg.constructTime, timeHUD,
             FinishConstruction, CutConstructionByVideo, id, TovanSDKExtention.ADPosition.WorkshopBuildSpeedUp, false, true);
     }
 
@@ -143,29 +107,22 @@ public sealed class Workshop : FarmBuilding
         if (buildTime <= 0) SetConstruction(2);
     }
 
-    public void HideProgress()
-    {
-        if (timeHUD?.UI == null) return;
-        if (Accelerating) return;
-        var hud = progressHUD;
-        progressHUD = null;
-        if (hud.Alive() && hud!.GameObject.ActiveSelf && timeHUD.UI == hud.Transform) hud.Close();
-        timeHUD.UI = null;
-    }
-
     public void HideProgressDetails()
     {
-        if (timeHUD?.UI != null && progressHUD.Alive() && timeHUD.UI == progressHUD!.Transform) progressHUD.HideDetails();
+        if (OwnsProgress) progressHUD!.HideDetails();
     }
 
     private void ShowProgressDetails()
     {
-        if (timeHUD?.UI != null && progressHUD.Alive() && timeHUD.UI == progressHUD!.Transform) progressHUD.ShowDetails();
+        if (OwnsProgress) progressHUD!.ShowDetails();
     }
+
+    // The HUD's long-press ring, found once (see FarmEditing.SetClickUp).
+    private ClickUp? _clickUp;
 
     protected override void LateUpdate()
     {
-        FarmEditing.SetClickUp(clickUpUI, !Accelerating);
+        FarmEditing.SetClickUp(clickUpUI, ref _clickUp, !Accelerating);
         if (buildTime > 0)
         {
             buildTime -= TimerMgr.Instance.DeltaTime();
@@ -208,12 +165,6 @@ public sealed class Workshop : FarmBuilding
         }
         foreach (var s in wantRemove) workSteps.Remove(s);
         wantRemove.Clear();
-    }
-
-    private void RaiseHarvestable()
-    {
-        try { onHarvestable?.Invoke(); }
-        catch (Exception e) { Log.Exception(e, "Workshop.onHarvestable"); }
     }
 
     /// <summary>The open panel is refreshed a frame later, once the tick has removed the finished jobs.</summary>
@@ -393,13 +344,7 @@ public sealed class Workshop : FarmBuilding
 
     // ---- Taps ----
 
-    public void OnClick()
-    {
-        if (!InputMgr.Instance.CheckClick()) return;
-        DoClick();
-    }
-
-    public void DoClick()
+    public override void DoClick()
     {
         if (EditTap()) return;
         if (buildTime > 0)
@@ -433,17 +378,13 @@ public sealed class Workshop : FarmBuilding
         return panel;
     }
 
-    public void OnLongClick()
+    public override void OnLongClick()
     {
         if (!Accelerating) EditHold();
     }
 
     /// <summary>Under construction it can be neither sold nor packed; a tap counts a built one waiting for its first tap as such, a hold does not.</summary>
     protected override void LiftToEdit(bool temp, bool byTap) => ShowEditorHUD(temp, false, byTap ? buildTime >= 0 : buildTime > 0);
-
-    public void ShowArrowHint() => FarmEditing.ShowArrow(ref _arrowPoint, editorHUD);
-
-    public void HideArrowHint() => FarmEditing.HideArrow(_arrowPoint);
 
     // ---- Editing ----
 
@@ -468,13 +409,9 @@ public sealed class Workshop : FarmBuilding
         }
     }
 
-    protected override void Drop() => WorkshopMgr.Instance.RemoveFromFarm(this);
-
-    protected override void Sell() => WorkshopMgr.Instance.SellWorkshop(this);
-    protected override void Pack() => WorkshopMgr.Instance.PackWorkshop(this);
+    protected override IFarmBuildings Manager => WorkshopMgr.Instance;
     protected override string? NameKey => cfg?.name;
     protected override string SellTitle => "出售工坊";
-    protected override (IList<int>? ids, IList<int>? nums) RecycleRewards => (cfg?.recycleRewards, cfg?.recycleRewardNums);
 
     protected override void BeforeSellOrPack(bool sell, Action next) => CheckSellOrPack(() =>
     {
@@ -502,8 +439,4 @@ public sealed class Workshop : FarmBuilding
         }
         doNext();
     }
-
-    // ---- Map ----
-
-    public Vector2 GetScreenPos() => FarmEditing.ScreenPos(hintUI);
 }

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
-using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Progress;
 using Zorvat.Supermarket;
 using Zorvat.World;
 

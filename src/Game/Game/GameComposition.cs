@@ -40,6 +40,8 @@ public static partial class GameComposition
         DialogTemplates.Register();
         TaskTemplates.Register();
         Hud.StoreTemplates.Register();
+        // The build catalogues put their builders in place as the program loads; again after a test cleared them.
+        Supermarket.BuildPanelSkin.Register();
     }
 
     /// <summary>Sets every seam. Safe to call again.</summary>

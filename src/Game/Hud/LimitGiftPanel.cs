@@ -226,8 +226,8 @@ public sealed class LimitGiftItem : Component
     {
         if (left.Days < 1)
             return string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", left.Hours, left.Minutes, left.Seconds);
-        return string.Format(CultureInfo.InvariantCulture, lang.GetLocalText("{0}天"), left.Days) +
-               string.Format(CultureInfo.InvariantCulture, lang.GetLocalText("{0}时"), left.Hours);
+        // From a day on the card reads as the HUD's button does.
+        return MainUI.CountDownText(left, lang);
     }
 
     /// <summary>The card's buy: granted at once (no payment service), its box opened on the spot.</summary>

@@ -18,12 +18,25 @@ public sealed partial class TaskMgr
     public List<TaskItemInfo> GetDailyTasks()
     {
         var result = new List<TaskItemInfo>();
-        foreach (var (_, tasks) in Grouped(dailyTaskDatas.Values))
-        {
-            var chosen = tasks.LastOrDefault(t => t.GetBaseData().level <= dailyTaskLevel) ?? tasks[0];
-            result.Add(chosen);
-        }
+        var groups = _groups.Fill(dailyTaskDatas.Values);
+        for (var k = 0; k < groups.Count; k++) result.Add(ChosenDaily(groups.Tasks(k)));
         return result;
+    }
+
+    private TaskItemInfo ChosenDaily(List<TaskItemInfo> variants)
+    {
+        for (var i = variants.Count - 1; i >= 0; i--)
+            if (variants[i].GetBaseData().level <= dailyTaskLevel) return variants[i];
+        return variants[0];
+    }
+
+    /// <summary>Whether a daily task on show can be claimed, asked without making the list.</summary>
+    private bool AnyDailyClaimable()
+    {
+        var groups = _groups.Fill(dailyTaskDatas.Values);
+        for (var k = 0; k < groups.Count; k++)
+            if (ChosenDaily(groups.Tasks(k)).Claimable) return true;
+        return false;
     }
 
     // ---- Activity chests ----
@@ -31,29 +44,30 @@ public sealed partial class TaskMgr
     /// <summary>The chests of the day, one row per chest number, each the highest-ranked row the day's level reaches.</summary>
     public List<TaskActiveData> GetTaskActives()
     {
-        var groups = new List<List<TaskActiveData>>();
-        var byChest = new Dictionary<int, List<TaskActiveData>>();
+        var result = new List<TaskActiveData>();
+        FillTaskActives(result);
+        return result;
+    }
+
+    private readonly Dictionary<int, int> _chestIndex = new();
+    private readonly List<TaskActiveData> _chests = new();
+
+    /// <summary>Fills <paramref name="result"/> (cleared first) with the chests of the day, in table order.</summary>
+    private void FillTaskActives(List<TaskActiveData> result)
+    {
+        result.Clear();
+        _chestIndex.Clear();
         foreach (var row in ConfigMgr.Instance.taskActives.mDataMap.Values)
         {
-            if (!byChest.TryGetValue(row.activelevel, out var g))
+            if (!_chestIndex.TryGetValue(row.activelevel, out var i))
             {
-                g = new List<TaskActiveData> { row };
-                byChest[row.activelevel] = g;
-                groups.Add(g);
+                _chestIndex[row.activelevel] = result.Count;
+                result.Add(row);
                 continue;
             }
-            // A later variant of a chest applies once the day's level reaches its own level.
-            if (row.level <= dailyTaskLevel) g.Add(row);
+            // A later variant of a chest applies once the day's level reaches its own level; of equal levels the later row.
+            if (row.level <= dailyTaskLevel && row.level >= result[i].level) result[i] = row;
         }
-        var result = new List<TaskActiveData>();
-        foreach (var g in groups)
-        {
-            var best = g[0];
-            foreach (var r in g)
-                if (r.level >= best.level) best = r;
-            result.Add(best);
-        }
-        return result;
     }
 
     public float GetActiveProgress()
@@ -125,7 +139,7 @@ public sealed partial class TaskMgr
             time = 0;
             CheckTimer();
             // The groups on show open here, once, so a newly reached level's tasks count from now on.
-            GetMainTasks(PanelGroups);
+            MainGroupsOnShow(PanelGroups, open: true);
         }
         else
         {

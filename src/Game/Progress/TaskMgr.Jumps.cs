@@ -115,14 +115,20 @@ public sealed partial class TaskMgr
     /// </summary>
     public bool CheckRedPoint()
     {
+        // Asked over kept lists: the main HUD asks once a second.
         var flag = false;
-        foreach (var group in GetMainTasks(PanelGroups, open: false).Values)
-            if (group.Any(t => t.Claimable || t.isNew)) flag = true;
-        if (GetDailyTasks().Any(t => t.Claimable)) flag = true;
-        if (GetAchieveTasks().Any(t => t.Claimable)) flag = true;
+        var main = MainGroupsOnShow(PanelGroups, open: false);
+        foreach (var k in _shown)
+            foreach (var t in main.Tasks(k))
+                if (t.Claimable || t.isNew) flag = true;
+        if (AnyDailyClaimable()) flag = true;
+        var chains = _groups.Fill(achieveTaskDatas.Values);
+        for (var k = 0; k < chains.Count; k++)
+            if (FirstUnclaimed(chains.Tasks(k)) is { Claimable: true }) flag = true;
 
         var rp = UIRedPointMgr.Instance;
-        var chests = GetTaskActives();
+        var chests = _chests;
+        FillTaskActives(chests);
         for (var i = 0; i < chests.Count; i++)
         {
             if (chests[i].activeValue > activeValues) continue;

@@ -56,9 +56,10 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
     public static bool IsToday(string? stored)
     {
         if (string.IsNullOrEmpty(stored)) return false;
+        // The calendar days compared, as their day texts would be, without making the texts.
         if (DateTime.TryParseExact(stored, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
             || DateTime.TryParse(stored, CultureInfo.InvariantCulture, DateTimeStyles.None, out d))
-            return DayText(d) == TodayText();
+            return d.Date == EngineHost.Require().Clock.LocalNow.Date;
         return false;
     }
 
@@ -151,26 +152,56 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
         CheckRedPoint();
     }
 
-    public static bool CheckGroupIsDown(List<TaskItemInfo> group) => group.All(t => t.isGot);
-
-    /// <summary>Groups of a task list by row group, in order of first appearance, tasks in table order.</summary>
-    private static List<(int group, List<TaskItemInfo> tasks)> Grouped(IEnumerable<TaskItemInfo> tasks)
+    public static bool CheckGroupIsDown(List<TaskItemInfo> group)
     {
-        var result = new List<(int, List<TaskItemInfo>)>();
-        var index = new Dictionary<int, int>();
-        foreach (var t in tasks)
-        {
-            var g = t.GetBaseData().group;
-            if (!index.TryGetValue(g, out var i))
-            {
-                i = result.Count;
-                index[g] = i;
-                result.Add((g, new List<TaskItemInfo>()));
-            }
-            result[i].Item2.Add(t);
-        }
-        return result;
+        foreach (var t in group)
+            if (!t.isGot) return false;
+        return true;
     }
+
+    /// <summary>
+    /// Groups of a task list by row group, in order of first appearance, tasks in table order. The lists are
+    /// kept and filled again, so the once-a-second checks group the tasks without allocating.
+    /// </summary>
+    private sealed class TaskGroups
+    {
+        public readonly List<int> Ids = new();
+        private readonly List<List<TaskItemInfo>> _lists = new();
+        private readonly Dictionary<int, int> _index = new();
+
+        public int Count => Ids.Count;
+
+        public List<TaskItemInfo> Tasks(int i) => _lists[i];
+
+        /// <summary>The tasks of group <paramref name="group"/>, or null when it has none here.</summary>
+        public List<TaskItemInfo>? Find(int group) => _index.TryGetValue(group, out var i) ? _lists[i] : null;
+
+        /// <summary>Groups <paramref name="tasks"/>; with <paramref name="level"/> set, only the tasks of that level.</summary>
+        public TaskGroups Fill(Dictionary<int, TaskItemInfo>.ValueCollection tasks, int? level = null)
+        {
+            for (var i = 0; i < Ids.Count; i++) _lists[i].Clear();
+            Ids.Clear();
+            _index.Clear();
+            foreach (var t in tasks)
+            {
+                var row = t.GetBaseData();
+                if (level != null && row.level != level.Value) continue;
+                if (!_index.TryGetValue(row.group, out var i))
+                {
+                    i = Ids.Count;
+                    _index[row.group] = i;
+                    Ids.Add(row.group);
+                    if (_lists.Count <= i) _lists.Add(new List<TaskItemInfo>());
+                }
+                _lists[i].Add(t);
+            }
+            return this;
+        }
+    }
+
+    private readonly TaskGroups _groups = new();
+    // Indices into _groups of the main groups on show, as the last MainGroupsOnShow found them.
+    private readonly List<int> _shown = new();
 
     // ---- Main tasks ----
 
@@ -191,26 +222,33 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
     /// <summary>The groups on show; with <paramref name="open"/> false nothing is opened (the red-dot check only looks).</summary>
     public Dictionary<int, List<TaskItemInfo>> GetMainTasks(int max, bool open)
     {
-        var level = RefreshMainTaskLevel(mainTaskLevel);
-        var groups = Grouped(mainTaskDatas.Values.Where(t => t.GetBaseData().level == level));
+        var groups = MainGroupsOnShow(max, open);
         var result = new Dictionary<int, List<TaskItemInfo>>();
-        var i = 0;
-        foreach (var (group, tasks) in groups)
+        foreach (var k in _shown) result[groups.Ids[k]] = new List<TaskItemInfo>(groups.Tasks(k));
+        return result;
+    }
+
+    /// <summary>Fills <see cref="_shown"/> with the groups on show, in the kept grouping it returns.</summary>
+    private TaskGroups MainGroupsOnShow(int max, bool open)
+    {
+        var level = RefreshMainTaskLevel(mainTaskLevel);
+        var groups = _groups.Fill(mainTaskDatas.Values, level);
+        _shown.Clear();
+        for (var k = 0; k < groups.Count && _shown.Count < max; k++)
         {
-            if (i >= max) break;
+            var tasks = groups.Tasks(k);
             var pre = ParseInt(tasks[0].GetBaseData().precondition);
             if (pre != 0)
             {
-                var needed = groups.FirstOrDefault(g => g.group == pre).tasks;
+                var needed = groups.Find(pre);
                 // A precondition naming no group of this level cannot be met: the group waits.
                 if (needed == null || !CheckGroupIsDown(needed)) continue;
             }
             if (CheckGroupIsDown(tasks)) continue;
-            result[group] = tasks;
-            i++;
+            _shown.Add(k);
             if (open) foreach (var t in tasks) SetMainTaskActive(t);
         }
-        return result;
+        return groups;
     }
 
     public void SetMainTaskActive(TaskItemInfo task)
@@ -236,12 +274,17 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
     public List<TaskItemInfo> GetAchieveTasks()
     {
         var result = new List<TaskItemInfo>();
-        foreach (var (_, tasks) in Grouped(achieveTaskDatas.Values))
-        {
-            var first = tasks.FirstOrDefault(t => !t.isGot);
-            if (first != null) result.Add(first);
-        }
+        var groups = _groups.Fill(achieveTaskDatas.Values);
+        for (var k = 0; k < groups.Count; k++)
+            if (FirstUnclaimed(groups.Tasks(k)) is { } first) result.Add(first);
         return result;
+    }
+
+    private static TaskItemInfo? FirstUnclaimed(List<TaskItemInfo> chain)
+    {
+        foreach (var t in chain)
+            if (!t.isGot) return t;
+        return null;
     }
 
     // ---- Claims ----

@@ -29,13 +29,8 @@ public sealed class TileMgr : Singleton<TileMgr>, ISaveable
     {
         if (tile == null) return;
         tile.SetFloor(0, true);
-        var (x, y) = Utils.RoundToInt(tile.GetIsoPosition());
-        var i = floors.FindIndex(f => f != null && f.posX == x && f.posY == y);
-        if (i >= 0)
-        {
-            tile.SetFloor(floors[i].id, true);
-            floors.RemoveAt(i);
-        }
+        var waiting = WaitingPieces.Take(floors, tile);
+        if (waiting != 0) tile.SetFloor(waiting, true);
         tiles.Add(tile);
     }
 
@@ -57,75 +52,34 @@ public sealed class TileMgr : Singleton<TileMgr>, ISaveable
     public void AllSetFloor(int floorId) =>
         RoomTrade.SetEverywhere(tiles, floorId, t => t.originFloorId, (t, id, lasting) => t.SetFloor(id, lasting), "购买地板");
 
-    public void SellFloor(int id, bool fromWarehouse)
-    {
-        // A stored one pays only when one is there to sell.
-        if (fromWarehouse && !RoomTrade.TakeStored(id)) return;
-        _SellFloor(id, fromWarehouse);
-    }
+    public void SellFloor(int id, bool fromWarehouse) => RoomTrade.SellOne(id, fromWarehouse);
 
     public void RemoveFromWarehouse(int id) => RoomTrade.RemoveOne(id);
 
     public void _SellFloor(int id, bool fromWarehouse) => RoomTrade.Sell(id, fromWarehouse);
 
     /// <summary>Pending floors = the floors of the current cells (before the room is rebuilt).</summary>
-    public void TouchTempFloorList()
-    {
-        floors = new List<Saveables.Floor>();
-        foreach (var t in tiles)
-            if (t.floorId > 0)
-            {
-                var (x, y) = Utils.RoundToInt(t.GetIsoPosition());
-                floors.Add(new Saveables.Floor { posX = x, posY = y, id = t.floorId });
-            }
-    }
+    public void TouchTempFloorList() => floors = WaitingPieces.Record(tiles, t => t.floorId, new List<Saveables.Floor>());
 
     /// <summary>Every pending floor that found no cell goes into the storage box, its hearts taken back.</summary>
-    public void BoxUnusedTempFloors()
-    {
-        var put = new Dictionary<int, int>();
-        var hearts = 0;
-        foreach (var f in floors)
-        {
-            if (f == null || f.id <= 0) continue;
-            put[f.id] = put.GetValueOrDefault(f.id) + 1;
-            hearts += RoomTrade.Row(f.id)?.hearts ?? 0;
-        }
-        if (put.Count > 0) Warehouse.Instance.Put(put, Warehouse.ItemSource.Default);
-        RoomTrade.TakeHearts(hearts);
-    }
+    public void BoxUnusedTempFloors() => WaitingPieces.Box(floors);
 
     /// <summary>Cancels the open floor menu, as its cancel button does, and forgets it.</summary>
-    public void HideAllMenus()
-    {
-        var h = dragHandler;
-        if (h == null) return;
-        dragHandler = null;
-        if (h.GameObject.Alive() && h.GameObject.ActiveSelf) h.OnReset();
-        dragHandler = null;
-    }
+    public void HideAllMenus() => TileHUD.Cancel(ref dragHandler);
 
     public object? Save()
     {
         var r = new Saveables.Tiles();
-        foreach (var t in tiles)
-        {
-            // The committed floor: a preview under an open menu is neither paid for nor laid.
-            if (!t.Alive() || t.originFloorId <= 0) continue;
-            var (x, y) = Utils.RoundToInt(t.GetIsoPosition());
-            r.floors.Add(new Saveables.Floor { posX = x, posY = y, id = t.originFloorId });
-        }
+        // The committed floor: a preview under an open menu is neither paid for nor laid.
+        WaitingPieces.Record(tiles, t => t.originFloorId, r.floors);
         // A floor lifted by an open move menu still lies, as far as the record goes, on the cell it came from.
         if (dragHandler is { isMoveMode: true, originTile: { } from } h && !ReferenceEquals(from, h.tile) && from.Alive() && from.originFloorId <= 0 && h.newID > 0)
-        {
-            var (x, y) = Utils.RoundToInt(from.GetIsoPosition());
-            r.floors.Add(new Saveables.Floor { posX = x, posY = y, id = h.newID });
-        }
+            r.floors.Add(WaitingPieces.At<Saveables.Floor>(from, h.newID));
         return r;
     }
 
     public void Load(object? o)
     {
-        floors = o is Saveables.Tiles t && t.floors != null ? t.floors.Where(f => f != null).ToList() : new List<Saveables.Floor>();
+        floors = WaitingPieces.Loaded((o as Saveables.Tiles)?.floors);
     }
 }

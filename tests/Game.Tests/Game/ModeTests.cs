@@ -141,7 +141,12 @@ public sealed class ModeTests : IDisposable
     public void Farm_page_red_dots_by_kind(int kind, string? page)
     {
         var rp = UIRedPointMgr.Instance;
-        foreach (var p in new[] { "page_farm_crop", "page_farm_tree", "page_farm_animal" }) rp.RegRedPoint(p);
+        // The catalogue's own rows may have lit a page already; start from none.
+        foreach (var p in new[] { "page_farm_crop", "page_farm_tree", "page_farm_animal" })
+        {
+            rp.RegRedPoint(p);
+            rp.RemoveMarkDownward(p);
+        }
         _s.Game.SetFarmRedPoint(kind);
         Assert.Equal(page, new[] { "page_farm_crop", "page_farm_tree", "page_farm_animal" }.FirstOrDefault(rp.CheckMark));
     }

@@ -111,16 +111,18 @@ public sealed class MonkeyTests
     }
 
     /// <summary>Quits and starts again on the same store; every record must read back as it was written.</summary>
-    /// <remarks>A relaunch on a later day than the last launch counts a new day's login and resets the dailies, as it should: those relaunches are not compared.</remarks>
+    /// <remarks>A relaunch on a later day than the last launch counts a new day's login and resets the dailies, and one with store rewards still to show puts them in, as they should: those relaunches are not compared.</remarks>
     private static void Relaunch(FlowScope scope)
     {
         SaveMgr.Instance.ForceSave();
         var before = Records();
         var sameDay = scope.Clock.LocalNow.Date == (scope.NextClockStart ?? new ManualClock().LocalNow).Date;
+        // A store buy quit over its reward dialog is put in at the next launch, as it should be: not compared.
+        var rewardsWaiting = Zorvat.Hud.StoreMgr.Instance.rewards.Count > 0;
         scope.NextClockStart = scope.Clock.LocalNow;
         scope.Restart();
         SaveMgr.Instance.ForceSave();
-        if (!sameDay) return;
+        if (!sameDay || rewardsWaiting) return;
         var after = Records();
         foreach (var (name, json) in before)
             if (after.TryGetValue(name, out var again) && again != json)

@@ -225,4 +225,51 @@ public sealed class PlacementRulesTests : IDisposable
         _s.Settle();
         Assert.Equal(coins + k.Refund, Wh.GetCount(ItemId.Coin));
     }
+
+    private Component Placed(Kind k)
+    {
+        var c = k.Create(k.Id, true)!;
+        k.Ok(c);
+        _s.Settle();
+        return c;
+    }
+
+    private static readonly Dictionary<string, string> SellTitles = new()
+    {
+        ["shelf"] = "出售货架", ["checkstand"] = "出售收银台", ["decoration"] = "出售装饰",
+        ["plot"] = "出售土地", ["workshop"] = "出售工坊", ["streetscape"] = "出售景观",
+    };
+
+    [Theory]
+    [MemberData(nameof(AllKinds))]
+    public void The_edit_buttons_sell_and_pack_a_placed_one_under_its_own_title_and_refund(string kind)
+    {
+        var k = Kinds[kind];
+        SetCount(ItemId.Coin, 2 * k.Coins + 1000);
+        SetCount(ItemId.Env, 2 * k.EnvCost + 50);
+        SetCount(k.Id, 0);
+        var sold = Placed(k);
+        var packed = Placed(k);
+        var placed = k.Placed(k.Id).Count();
+
+        k.Lift(sold, true);
+        ((Placeable)sold).OnSellButtonClick();
+        var ask = Assert.Single(_s.OpenMessages());
+        Assert.Equal(SellTitles[kind], ask.title.Value);
+        Assert.Contains($"{k.Refund}个", ask.message.Value);
+        var coins = Wh.GetCount(ItemId.Coin);
+        ask.OK();
+        _s.Settle();
+        Assert.Equal(coins + k.Refund, Wh.GetCount(ItemId.Coin));
+        Assert.Equal(placed - 1, k.Placed(k.Id).Count());
+
+        k.Lift(packed, true);
+        ((Placeable)packed).OnPackButtonClick();
+        ask = Assert.Single(_s.OpenMessages());
+        Assert.Equal(Placeable.PackTitle, ask.title.Value);
+        ask.OK();
+        _s.Settle();
+        Assert.Equal(1, Wh.GetCount(k.Id));
+        Assert.Equal(placed - 2, k.Placed(k.Id).Count());
+    }
 }

@@ -106,12 +106,13 @@ public sealed class AudioSettingsPanel : Component, IPanel
         var panel = root.AddComponent<AudioSettingsPanel>();
         root.AddComponent<OpenTween>();
 
-        panel.musicSwitch = SwitchRow(frame.Transform, "Music", "音乐", 60, out panel.musicOnRoot, out panel.musicOffRoot);
-        panel.soundSwitch = SwitchRow(frame.Transform, "Sound", "音效", -40, out panel.soundOnRoot, out panel.soundOffRoot);
+        panel.musicSwitch = SwitchRow(frame.Transform, "Music", "音乐", 70, out panel.musicOnRoot, out panel.musicOffRoot);
+        panel.soundSwitch = SwitchRow(frame.Transform, "Sound", "音效", -20, out panel.soundOnRoot, out panel.soundOffRoot);
 
         var cdkey = UISkin.Button("CDKeyButton", frame.Transform, ButtonStyle.Blue, "兑换码", new Vector2(220, 72), out var cdText);
         cdText.GameObject.AddComponent<TextLocalizer>().text = "兑换码";
-        UISkin.Place(cdkey.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(220, 72));
+        // Below the switches with a gap, not on the sound switch.
+        UISkin.Place(cdkey.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(220, 72));
         panel.cdkeyButton = cdkey.GameObject;
 
         panel.closeButton = UISkin.CloseButton(frame.Transform);

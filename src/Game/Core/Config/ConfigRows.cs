@@ -55,40 +55,47 @@ public class ProductionData
     public int time;
 }
 
-public class FarmlandData
+/// <summary>A row of a build catalogue: what the catalogue shows of it, what it costs and what a sale gives back.</summary>
+public abstract class CatalogueRow
 {
     public int id;
     public string? name;
     public int openLevel;
-    public List<int>? limitLevels;
-    public List<int>? limitNums;
-    public int env;
-    public int subPage;
+    public string? icon;
     public List<int>? consumptions;
     public List<int>? consumptionNums;
-    public string? icon;
-    public string? prefab;
-    public List<int>? rewards;
-    public List<int>? rewardNums;
-    public float productionTime;
     public List<int>? recycleRewards;
     public List<int>? recycleRewardNums;
 }
 
-public class WorkshopData
+/// <summary>A plot, workshop or streetscape: how many may stand by level, and the environment value it holds or gives.</summary>
+public abstract class FarmCatalogueRow : CatalogueRow
 {
-    public int id;
-    public string? name;
-    public string? desc;
-    public int openLevel;
     public List<int>? limitLevels;
     public List<int>? limitNums;
     public int env;
     public int subPage;
+}
+
+/// <summary>A decoration, floor, wallpaper or hanging: the hearts it gives while it stands.</summary>
+public abstract class OrnamentRow : CatalogueRow
+{
+    public int subPage;
+    public int hearts;
+}
+
+public class FarmlandData : FarmCatalogueRow
+{
+    public string? prefab;
+    public List<int>? rewards;
+    public List<int>? rewardNums;
+    public float productionTime;
+}
+
+public class WorkshopData : FarmCatalogueRow
+{
+    public string? desc;
     public int constructTime;
-    public List<int>? consumptions;
-    public List<int>? consumptionNums;
-    public string? icon;
     public string? prefab;
     public int stepDefaultCount;
     public int stepMaxCount;
@@ -96,105 +103,43 @@ public class WorkshopData
     public List<int>? stepExtendTypes;
     public List<int>? stepExtendNums;
     public List<int>? productions;
-    public List<int>? recycleRewards;
-    public List<int>? recycleRewardNums;
 }
 
-public class StreetscapeData
+public class StreetscapeData : FarmCatalogueRow
 {
-    public int id;
-    public string? name;
-    public int openLevel;
-    public List<int>? limitLevels;
-    public List<int>? limitNums;
-    public int subPage;
-    public List<int>? consumptions;
-    public List<int>? consumptionNums;
-    public string? icon;
     public string? prefab;
-    public int env;
-    public List<int>? recycleRewards;
-    public List<int>? recycleRewardNums;
 }
 
-public class ShelfData
+public class ShelfData : CatalogueRow
 {
-    public int id;
     public string? prefix;
-    public string? name;
-    public int openLevel;
     public int category;
     public int theme;
-    public string? icon;
     public string? prefab;
     public string? cashier;
-    public List<int>? consumptions;
-    public List<int>? consumptionNums;
     public int capacityNum;
-    public List<int>? recycleRewards;
-    public List<int>? recycleRewardNums;
 }
 
-public class DecorationData
+public class DecorationData : OrnamentRow
 {
-    public int id;
-    public string? name;
-    public int openLevel;
-    public int subPage;
-    public string? icon;
     public string? prefab;
-    public int hearts;
-    public List<int>? consumptions;
-    public List<int>? consumptionNums;
-    public List<int>? recycleRewards;
-    public List<int>? recycleRewardNums;
 }
 
-public class FloorData
+public class FloorData : OrnamentRow
 {
-    public int id;
-    public string? name;
-    public int openLevel;
-    public int subPage;
-    public string? icon;
     public string? image;
-    public int hearts;
-    public List<int>? consumptions;
-    public List<int>? consumptionNums;
-    public List<int>? recycleRewards;
-    public List<int>? recycleRewardNums;
 }
 
-public class WallpaperData
+public class WallpaperData : OrnamentRow
 {
-    public int id;
-    public string? name;
-    public int openLevel;
-    public int subPage;
-    public string? icon;
     public string? image;
-    public int hearts;
-    public List<int>? consumptions;
-    public List<int>? consumptionNums;
-    public List<int>? recycleRewards;
-    public List<int>? recycleRewardNums;
 }
 
-public class HangingData
+public class HangingData : OrnamentRow
 {
-    public int id;
-    public string? name;
-    public int openLevel;
-    public int subPage;
-    public string? icon;
     public string? image;
     public float offsetX;
     public float offsetY;
-    public int hearts;
-    public List<int>? consumptions;
-    public List<int>? consumptionNums;
-    public List<int>? recycleRewards;
-    public List<int>? recycleRewardNums;
 }
 
 public class GiftBoxData

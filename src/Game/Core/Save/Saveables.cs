@@ -317,11 +317,16 @@ public class Tiles
     }
 }
 
-public class Floor
+/// <summary>One item of a room layer (a floor, wallpaper or hanging) at the position of its cell or segment.</summary>
+public class PiecePlace
 {
     public int posX;
     public int posY;
     public int id;
+}
+
+public class Floor : PiecePlace
+{
 }
 
 public class Walls
@@ -336,18 +341,12 @@ public class Walls
     }
 }
 
-public class Wallpaper
+public class Wallpaper : PiecePlace
 {
-    public int posX;
-    public int posY;
-    public int id;
 }
 
-public class Hanging
+public class Hanging : PiecePlace
 {
-    public int posX;
-    public int posY;
-    public int id;
 }
 
 public class TaskItems

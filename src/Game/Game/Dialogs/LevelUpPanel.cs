@@ -240,9 +240,14 @@ public sealed class LevelUpPanel : Component, IPanel
 /// <summary>Lays the text clips of a line side by side at their own widths, centred as one sentence.</summary>
 public sealed class ClipRow : Component
 {
+    // Filled again each frame rather than made anew: the row lays itself out every frame while it shows.
+    private readonly List<Text> _texts = new();
+
     protected override void LateUpdate()
     {
-        var texts = GameObject.GetComponentsInChildren<Text>();
+        var texts = _texts;
+        texts.Clear();
+        GameObject.GetComponentsInChildren(texts);
         var total = 0f;
         foreach (var t in texts) total += Width(t);
         var x = -total / 2;

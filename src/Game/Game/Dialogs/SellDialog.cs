@@ -95,21 +95,22 @@ public sealed class SellDialog : Component
         root.AddComponent<OpenTween>();
 
         d.name = UISkin.Label("Name", frame.Transform, "", UISkin.BodySize + 2, UISkin.TitleBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(d.name.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(520, 44));
+        UISkin.Place(d.name.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(520, 44));
 
         var picker = UISkin.Sliced("Picker", frame.Transform, "panel_inset", UISkin.Hex("#F3E3C3"));
-        UISkin.Place(picker.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(200, 70));
+        UISkin.Place(picker.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(200, 70));
         d.num = UISkin.Label("Num", picker.Transform, "", UISkin.TitleSize, UISkin.TextBrown, TextAnchor.MiddleCenter, true);
         d.num.RectTransform!.Stretch();
         var minus = UISkin.Button("Dec", frame.Transform, ButtonStyle.Orange, "-", new Vector2(76, 70), out _);
-        UISkin.Place(minus.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(-150, 20), new Vector2(76, 70));
+        UISkin.Place(minus.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(-150, 30), new Vector2(76, 70));
         minus.OnClick.AddListener(d.Dec);
         var plus = UISkin.Button("Inc", frame.Transform, ButtonStyle.Orange, "+", new Vector2(76, 70), out _);
-        UISkin.Place(plus.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(150, 20), new Vector2(76, 70));
+        UISkin.Place(plus.RectTransform(), new Vector2(0.5f, 0.5f), new Vector2(150, 30), new Vector2(76, 70));
         plus.OnClick.AddListener(d.Inc);
 
         var coinRow = UI.Create("CoinRow", frame.Transform);
-        UISkin.Place((RectTransform)coinRow.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(300, 50));
+        // The price row keeps a clear gap above the buttons.
+        UISkin.Place((RectTransform)coinRow.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(300, 50));
         var coinIcon = DialogArt.Icon("CoinIcon", coinRow.Transform, new Vector2(-60, 0), 44);
         DialogArt.SetItemIcon(coinIcon, ItemId.Coin);
         coinIcon.RectTransform!.SizeDelta = new Vector2(44, 44);
@@ -118,11 +119,11 @@ public sealed class SellDialog : Component
 
         var cancel = UISkin.Button("Cancel", frame.Transform, ButtonStyle.Grey, "取消", new Vector2(200, 76), out var cancelText);
         cancelText.GameObject.AddComponent<TextLocalizer>().text = "取消";
-        UISkin.Place(cancel.RectTransform(), new Vector2(0.5f, 0), new Vector2(-120, 72), new Vector2(200, 76));
+        UISkin.Place(cancel.RectTransform(), new Vector2(0.5f, 0), new Vector2(-120, 40), new Vector2(200, 76));
         cancel.OnClick.AddListener(d.OnCancel);
         var ok = UISkin.Button("OK", frame.Transform, ButtonStyle.Green, "出售", new Vector2(200, 76), out var okText);
         okText.GameObject.AddComponent<TextLocalizer>().text = "出售";
-        UISkin.Place(ok.RectTransform(), new Vector2(0.5f, 0), new Vector2(120, 72), new Vector2(200, 76));
+        UISkin.Place(ok.RectTransform(), new Vector2(0.5f, 0), new Vector2(120, 40), new Vector2(200, 76));
         ok.OnClick.AddListener(d.OnOK);
         return root;
     }

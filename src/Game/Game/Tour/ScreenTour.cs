@@ -39,7 +39,12 @@ public static class ScreenTour
             Warehouse.Instance.PutSilently(new() { [120101] = 12 }, Warehouse.ItemSource.Default);
             Panel(Gui.goodsExhibitPanelTemplate, ShelfMgr.Instance.shelfs[0]);
         }),
-        new("warehouse", () => Panel(Gui.warehousePanelTemplate, null)),
+        new("warehouse", () =>
+        {
+            // A little of each page, so the grid shows its cells.
+            Warehouse.Instance.PutSilently(new() { [120101] = 12, [120201] = 5, [201] = 3 }, Warehouse.ItemSource.Default);
+            Panel(Gui.warehousePanelTemplate, null);
+        }),
         new("sell", () =>
         {
             Panel(Gui.warehousePanelTemplate, null);
@@ -47,11 +52,30 @@ public static class ScreenTour
             ui.GameObject.GetComponent<SellDialog>()?.Init(120101, "鸡蛋", 12, 15);
         }),
         new("farm-build", () => Panel(Gui.farmBuildPanelTemplate, (1, 1))),
+        new("farm-build_scenery", () => Panel(Gui.farmBuildPanelTemplate, (3, 1))),
+        new("farm-build_box", () =>
+        {
+            Warehouse.Instance.PutSilently(new() { [1201] = 2, [2001] = 1 }, Warehouse.ItemSource.Default);
+            Panel(Gui.farmBuildPanelTemplate, (4, 1));
+        }),
         new("market-build", () => Panel(Gui.marketBuildPanelTemplate, (1, 1))),
+        new("market-build_shelves", () => Panel(Gui.marketBuildPanelTemplate, (1, 2))),
+        new("market-build_decor", () => Panel(Gui.marketBuildPanelTemplate, (2, 1))),
+        new("market-build_expand", () => Panel(Gui.marketBuildPanelTemplate, (3, -1))),
+        new("market-build_box", () =>
+        {
+            Warehouse.Instance.PutSilently(new() { [5101] = 3, [5001] = 1 }, Warehouse.ItemSource.Default);
+            Panel(Gui.marketBuildPanelTemplate, (4, 1));
+        }),
         new("checkstand", () => Panel(Gui.checkstandPanelTemplate, new Dictionary<int, int>(CheckstandMgr.Instance.goods))),
         new("profile", () => Panel(Gui.profilePanelTemplate, null)),
         new("audio", () => Panel(Gui.audioSettingsPanelTemplate, null)),
-        new("level-up", () => Panel(Gui.levelUpPanelTemplate, null)),
+        // A level gained as in play: the experience it needs, then the level-up with its rewards and openings.
+        new("level-up", () =>
+        {
+            Warehouse.Instance.PutSilently(new() { [ItemId.Exp] = GameMgr.Instance.GetLevelUpExp() }, Warehouse.ItemSource.Default);
+            GameMgr.Instance.TryLevelUp();
+        }),
         new("quit", () => GameMgr.Instance.OnGameQuit()),
         new("message", () => Gui.ShowMsgBox(L("超市里没有空位了"), L("无法放置"), onlyOkButton: false, showCloseButton: true)),
         new("tasks", () => OpenTasks(1)),

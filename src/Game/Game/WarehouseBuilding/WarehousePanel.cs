@@ -215,7 +215,13 @@ public sealed class WarehousePanel : Component, IPanel
             icon.Sprite = TabIcon(i);
             icon.PreserveAspect = true;
             UISkin.Place(icon.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(46, 46));
-            if (icon.Sprite == null) { icon.Sprite = UI.WhiteSprite; icon.Color = new Color(0, 0, 0, 0); UISkin.Label("All", tab.Transform, "✱", 34, UISkin.TitleBrown, TextAnchor.MiddleCenter, true).RectTransform!.Stretch(); }
+            // The page of every item has no picture of its own: it says so.
+            if (icon.Sprite == null)
+            {
+                icon.Sprite = UI.WhiteSprite;
+                icon.Color = new Color(0, 0, 0, 0);
+                UISkin.Fill(UISkin.LocalLabel("All", tab.Transform, "全部", UISkin.SmallSize + 2, UISkin.TitleBrown, TextAnchor.MiddleCenter, true).RectTransform!, 6, 4, 6, 4);
+            }
             tabs.ids.Add(i);
             tabs.buttons.Add(button);
             tabs.buttonTexts.Add(null);

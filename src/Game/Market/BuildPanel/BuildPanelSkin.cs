@@ -15,6 +15,10 @@ public static class BuildPanelSkin
 {
     public static readonly Vector2 CellSize = new(256, 214);
     public static readonly Vector2 CellSpacing = new(12, 12);
+    /// <summary>The largest side of a card's picture.</summary>
+    public const float IconBox = 92;
+    // The right edge of a card's right-hand column (count, capacity, hearts, environment value), beside the picture.
+    private const float ColumnX = -14;
     private static readonly Vector2 FrameSize = new(1200, 670);
 
     public static readonly Template MarketBuildItemTemplate = new("MarketBuildItem", BuildMarketBuildItem);
@@ -31,7 +35,7 @@ public static class BuildPanelSkin
 
     public static void Register()
     {
-        GuiTemplates.SetBuilder("marketBuildPanelTemplate", BuildMarketPanel);
+        GuiTemplates.SetBuilder("marketBuildPanelTemplate", MarketBuildPanel.Build);
         GuiTemplates.SetBuilder("farmBuildPanelTemplate", FarmBuildPanel.Build);
     }
 
@@ -54,6 +58,7 @@ public static class BuildPanelSkin
         ((RectTransform)root.Transform).Stretch();
         root.AddComponent<OpenTween>();
         var frame = UISkin.Frame(root.Transform, FrameSize, BuildCatalog.L(title), out var titleText);
+        frame.GameObject.AddComponent<FitInParent>();
         titleText?.GameObject.AddComponent<TextLocalizer>().text = title;
         return (root, frame, UISkin.CloseButton(frame.Transform));
     }
@@ -82,16 +87,17 @@ public static class BuildPanelSkin
             tabs.buttons.Add(button);
             tabs.pages.Add(null);
             tabs.evenets.Add(ev);
-            if (i < dots.Length) dots[i] = Dot(tab.Transform);
+            // A tab's dot sits on its corner, off the caption.
+            if (i < dots.Length) dots[i] = Dot(tab.Transform, 22, new Vector2(8, 8));
         }
         return tabs;
     }
 
-    public static GameObject Dot(Transform parent, float size = 24)
+    public static GameObject Dot(Transform parent, float size = 24, Vector2? at = null)
     {
         var dot = UISkin.Sliced("RedPoint", parent, "red_dot", UISkin.ErrorRed);
         dot.RaycastTarget = false;
-        UISkin.Place(dot.RectTransform!, new Vector2(1, 1), new Vector2(-6, -6), new Vector2(size, size));
+        UISkin.Place(dot.RectTransform!, new Vector2(1, 1), at ?? new Vector2(-6, -6), new Vector2(size, size));
         dot.GameObject.SetActive(false);
         return dot.GameObject;
     }
@@ -100,20 +106,21 @@ public static class BuildPanelSkin
     public static Text Counter(Transform parent, string name, int itemId, Vector2 pos, out Button? add, bool withAdd)
     {
         var pill = UISkin.Sliced(name, parent, "counter_bg", new Color(0, 0, 0, 0.45f));
-        UISkin.Place(pill.RectTransform!, new Vector2(1, 1), pos, new Vector2(170, 44));
+        UISkin.Place(pill.RectTransform!, new Vector2(1, 1), pos, new Vector2(160, 44));
         var icon = UI.Create<Image>("Icon", pill.Transform);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
         icon.Sprite = ItemIcon(itemId);
         icon.Enabled = icon.Sprite != null;
-        UISkin.Place(icon.RectTransform!, new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(40, 40));
+        // Icon, number and plus button side by side, none over another.
+        UISkin.Place(icon.RectTransform!, new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(40, 40));
         var value = UISkin.Label("Value", pill.Transform, "0", UISkin.SmallSize + 2, Color.White, TextAnchor.MiddleCenter, true);
-        UISkin.Fill(value.RectTransform!, 44, 2, withAdd ? 40 : 10, 2);
+        UISkin.Fill(value.RectTransform!, 48, 2, withAdd ? 48 : 10, 2);
         add = null;
         if (withAdd)
         {
             add = UISkin.Button("Add", pill.Transform, ButtonStyle.Green, "+", new Vector2(38, 38), out _);
-            UISkin.Place(add.RectTransform(), new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(38, 38));
+            UISkin.Place(add.RectTransform(), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(38, 38));
         }
         return value;
     }
@@ -124,30 +131,43 @@ public static class BuildPanelSkin
         return icon == null ? null : Content.LoadSprite(GUIMgr.Instance.ProductIconsDir + "/" + icon);
     }
 
-    /// <summary>A virtualised list filling <paramref name="parent"/> below the sub-tabs; answers its content.</summary>
-    public static RectTransform List(string name, Transform parent)
+    /// <summary>A virtualised list filling <paramref name="parent"/> below the sub-tabs.</summary>
+    public static UIScroll List(string name, Transform parent)
     {
         var inset = UISkin.Sliced(name + "Inset", parent, "panel_inset", UISkin.Hex("#F3E3C3"));
         UISkin.Fill(inset.RectTransform!, 0, 0, 0, 56);
-        var size = new Vector2(4 * CellSize.X + 3 * CellSpacing.X, 2 * CellSize.Y + CellSpacing.Y);
+        // Four columns and two rows of whole steps: the list counts the cells that fit by cell and gap.
+        var size = new Vector2(4 * (CellSize.X + CellSpacing.X), 2 * (CellSize.Y + CellSpacing.Y));
         var scroll = UIScroll.Create(name, inset.Transform, size, UIScroll.Direction.Vertical, CellSize, CellSpacing);
         UISkin.Place(scroll.RectTransform(), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        return (RectTransform)scroll.Transform.Find("Viewport")!.Find("Content")!;
+        return scroll;
     }
 
-    /// <summary>A laid-out grid for short lists (box, level-up); answers the grid.</summary>
+    /// <summary>A laid-out grid for short lists (box, level-up) that scrolls when it is longer than its page; answers the grid.</summary>
     public static RectTransform Grid(string name, Transform parent, Vector2 cell, int columns)
     {
         var inset = UISkin.Sliced(name + "Inset", parent, "panel_inset", UISkin.Hex("#F3E3C3"));
         UISkin.Fill(inset.RectTransform!, 0, 0, 0, 56);
-        var grid = UI.Create(name, inset.Transform);
+        var view = UI.Create(name + "View", inset.Transform);
+        var vrt = (RectTransform)view.Transform;
+        UISkin.Fill(vrt, 16, 12, 16, 12);
+        view.AddComponent<RectMask2D>();
+        // A clear graphic over the whole view, so a drag anywhere in it scrolls.
+        UISkin.Plain("Hit", view.Transform, Color.Clear).RectTransform!.Stretch();
+        var grid = UI.Create(name, view.Transform);
         var rt = (RectTransform)grid.Transform;
-        UISkin.Fill(rt, 16, 12, 16, 12);
+        rt.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
         var layout = grid.AddComponent<GridLayoutGroup>();
         layout.CellSize = cell;
         layout.Spacing = CellSpacing;
         layout.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.ConstraintCount = columns;
+        grid.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Content = rt;
+        scroll.Viewport = vrt;
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
         return rt;
     }
 
@@ -171,55 +191,6 @@ public static class BuildPanelSkin
         return rise;
     }
 
-    // ---- Market panel ----
-
-    private static GameObject BuildMarketPanel()
-    {
-        var (root, frame, close) = Frame("MarketBuildPanel", "超市");
-        var panel = root.AddComponent<MarketBuildPanel>();
-        panel.closeButton = close;
-
-        panel.heartValue = Counter(frame.Transform, "Hearts", ItemId.Heart, new Vector2(-414, -92), out _, false);
-        panel.coinValue = Counter(frame.Transform, "Coins", ItemId.Coin, new Vector2(-224, -92), out panel.coinAddButton, true);
-        panel.billValue = Counter(frame.Transform, "Bills", ItemId.Bill, new Vector2(-34, -92), out panel.billAddButton, true);
-
-        var titleDots = new GameObject?[4];
-        // The tab order follows the pages; the level-up page is the third.
-        panel.tabs = Tabs("Tabs", frame.Transform, new Vector2(34, -70), new Vector2(130, 56), 8, new[] { 1, 2, 3, 4 },
-            new[] { "货架", "装饰", "扩建", "收纳箱" },
-            new Action[] { panel.ShowShelfPage, panel.ShowOrnamentPage, panel.ShowLevelUpPage, panel.ShowBoxPage }, titleDots, UISkin.SmallSize + 4);
-        (panel.shelfTitleRedPoint, panel.ornamentTitleRedPoint, panel.extendTitleRedPoint, panel.boxTitleRedPoint) = (titleDots[0], titleDots[1], titleDots[2], titleDots[3]);
-
-        var shelfBody = Body("ShelfPage", frame.Transform);
-        panel.subTabs[0] = Tabs("SubTabs", shelfBody.Transform, Vector2.Zero, new Vector2(128, 48), 6, new[] { 1, 2, 3, 4, 5, 6, 7 },
-            new[] { "收银台", "食品", "杂货", "饮料", "生鲜", "服装", "水果" },
-            new Action[] { panel.ShowCheckstand, panel.ShowFoodShelf, panel.ShowDebrisShelf, panel.ShowDrinkShelf, panel.ShowFreshShelf, panel.ShowClothShelf, panel.ShowFruitShelf },
-            panel.shelfRedPoints, UISkin.SmallSize);
-        panel.shelfs = List("ShelfList", shelfBody.Transform);
-
-        var ornamentBody = Body("OrnamentPage", frame.Transform);
-        panel.subTabs[1] = Tabs("SubTabs", ornamentBody.Transform, Vector2.Zero, new Vector2(128, 48), 6, new[] { 1, 2, 3, 4 },
-            new[] { "装饰物", "地板", "墙纸", "挂饰" },
-            new Action[] { panel.ShowDecorationPage, panel.ShowFloorPage, panel.ShowWallpaperPage, panel.ShowHangingPage },
-            panel.ornamentRedPoints, UISkin.SmallSize);
-        panel.ornaments = List("OrnamentList", ornamentBody.Transform);
-
-        var levelBody = Body("LevelUpPage", frame.Transform);
-        panel.subTabs[2] = Tabs("SubTabs", levelBody.Transform, Vector2.Zero, new Vector2(128, 48), 6, new[] { -1 },
-            new[] { "扩建" }, new Action[] { panel.ShowAllLevelUpItems }, panel.extendRedPoints, UISkin.SmallSize);
-        panel.levelUpItems = Grid("LevelUpItems", levelBody.Transform, new Vector2(1096, 180), 1);
-
-        var boxBody = Body("BoxPage", frame.Transform);
-        panel.subTabs[3] = Tabs("SubTabs", boxBody.Transform, Vector2.Zero, new Vector2(128, 48), 6, new[] { 1, 2 },
-            new[] { "货架", "装饰" }, new Action[] { panel.ShowShelfBoxItems, panel.ShowOrnamentBoxItems }, panel.boxRedPoints, UISkin.SmallSize);
-        panel.boxItems = Grid("BoxItems", boxBody.Transform, CellSize, 4);
-
-        panel.pageBodies = new[] { shelfBody, ornamentBody, levelBody, boxBody };
-        foreach (var b in panel.pageBodies) b!.SetActive(false);
-        panel.riseText = Rise(frame.Transform);
-        return root;
-    }
-
     // ---- Cells ----
 
     private static Image Card(string name)
@@ -237,7 +208,7 @@ public static class BuildPanelSkin
         var icon = UI.Create<Image>("Icon", parent);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
-        UISkin.Place(icon.RectTransform!, new Vector2(0.5f, 0.5f), pos, new Vector2(110, 110));
+        UISkin.Place(icon.RectTransform!, new Vector2(0.5f, 0.5f), pos, new Vector2(IconBox, IconBox));
         return icon;
     }
 
@@ -247,19 +218,23 @@ public static class BuildPanelSkin
     private static GameObject Prefix(Transform parent, out Text prefix, out Text name)
     {
         var group = UI.Create("Prefix", parent);
-        UISkin.Place((RectTransform)group.Transform, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(236, 44));
+        // The kind's caption above the name, both over the picture's row.
+        UISkin.Place((RectTransform)group.Transform, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(236, 48));
         prefix = UISkin.Label("PrefixText", group.Transform, "", UISkin.SmallSize - 4, UISkin.MutedBrown, TextAnchor.MiddleCenter);
-        UISkin.Place(prefix.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(236, 20));
+        UISkin.Place(prefix.RectTransform!, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(236, 20));
         name = UISkin.Label("PrefixName", group.Transform, "", UISkin.SmallSize, UISkin.TitleBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(name.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(236, 26));
+        UISkin.Place(name.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(236, 28));
         return group;
     }
+
+    private static readonly Vector2 ButtonSize = new(180, 48);
+    private const float ButtonY = 12;
 
     /// <summary>The green price button along the bottom with a coin and a bill icon.</summary>
     private static Button PriceButton(Transform parent, out Text price, out Image coin, out Image bill)
     {
-        var button = UISkin.Button("BuildButton", parent, ButtonStyle.Green, "", new Vector2(180, 52), out price);
-        UISkin.Place(button.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(180, 52));
+        var button = UISkin.Button("BuildButton", parent, ButtonStyle.Green, "", ButtonSize, out price);
+        UISkin.Place(button.RectTransform(), new Vector2(0.5f, 0), new Vector2(0, ButtonY), ButtonSize);
         price.FontSize = UISkin.SmallSize + 2;
         price.RectTransform!.OffsetMin = new Vector2(54, 6);
         coin = UI.Create<Image>("CoinIcon", button.Transform);
@@ -275,115 +250,83 @@ public static class BuildPanelSkin
         return button;
     }
 
-    private static GameObject BuildMarketBuildItem()
+    /// <summary>A card with its name (under its prefix where the kind shows one) and its picture.</summary>
+    private static (Image bg, T cell) NamedCard<T>(string name, bool prefixed, Vector2 iconAt, Color nameColor) where T : CatalogueCell, new()
     {
-        var bg = Card("MarketBuildItem");
-        var item = bg.GameObject.AddComponent<MarketBuildItem>();
+        var bg = Card(name);
+        var cell = bg.GameObject.AddComponent<T>();
         var t = bg.Transform;
-        item.productName = Title(t, "Name", -26, UISkin.SmallSize, UISkin.TitleBrown);
-        item.prefixObj = Prefix(t, out var pt, out var pn);
-        (item.prefixText, item.prefixName) = (pt, pn);
-        item.productIcon = Icon(t, new Vector2(-50, 8));
+        cell.productName = Title(t, "Name", -16, UISkin.SmallSize, nameColor);
+        if (prefixed)
+        {
+            cell.prefixObj = Prefix(t, out var pt, out var pn);
+            (cell.prefixText, cell.prefixName) = (pt, pn);
+        }
+        cell.productIcon = Icon(t, iconAt);
+        return (bg, cell);
+    }
 
+    /// <summary>A card of a row to build: its placed count, what the kind adds (<paramref name="extra"/>), the price and the red dot.</summary>
+    private static GameObject BuildableCard<T>(string name, bool prefixed, Vector2 iconAt, float countY, Action<T, Transform> extra) where T : CatalogueBuildCell, new()
+    {
+        var (bg, item) = NamedCard<T>(name, prefixed, iconAt, UISkin.TitleBrown);
+        var t = bg.Transform;
         var numPill = UISkin.Sliced("Num", t, "counter_bg", new Color(0, 0, 0, 0.45f));
-        UISkin.Place(numPill.RectTransform!, new Vector2(1, 0.5f), new Vector2(-52, 26), new Vector2(90, 30));
+        UISkin.Place(numPill.RectTransform!, new Vector2(1, 0.5f), new Vector2(ColumnX, countY), new Vector2(96, 30));
         item.numObj = numPill.GameObject;
         item.numInfo = UISkin.Label("NumInfo", numPill.Transform, "0/0", UISkin.SmallSize - 2, Color.White, TextAnchor.MiddleCenter, true);
         item.numInfo.RectTransform!.Stretch();
-        item.capacity = UISkin.Label("Capacity", t, "", UISkin.SmallSize - 4, UISkin.TextBrown, TextAnchor.MiddleCenter);
-        UISkin.Place(item.capacity.RectTransform!, new Vector2(1, 0.5f), new Vector2(-62, -10), new Vector2(120, 40));
+        item.button = PriceButton(t, out var price, out var coin, out var bill);
+        (item.price, item.coinIcon, item.billIcon) = (price, coin, bill);
+        extra(item, t);
+        item.redPoint = Dot(t, 28);
+        return bg.GameObject;
+    }
 
+    /// <summary>A greyed card of a row above the player's level; a tap says the level that opens it.</summary>
+    private static GameObject LockedCard<T>(string name, bool prefixed, Vector2 iconAt) where T : CatalogueLockedCell, new()
+    {
+        var (bg, item) = NamedCard<T>(name, prefixed, iconAt, UISkin.MutedBrown);
+        bg.Color = UISkin.Hex("#E6DCCB");
+        item.button = bg.GameObject.AddComponent<Button>();
+        item.button.TargetGraphic = bg;
+        item.productIcon!.Color = new Color(0.55f, 0.55f, 0.55f, 0.8f);
+        item.openLevle = Lock(bg.Transform);
+        return bg.GameObject;
+    }
+
+    /// <summary>A storage-box card: the stored count, unbox and sell.</summary>
+    private static GameObject BoxCard<T>(string name, bool prefixed) where T : CatalogueBoxCell, new()
+    {
+        var (bg, item) = NamedCard<T>(name, prefixed, CardIcon, UISkin.TitleBrown);
+        item.numInfo = CountPill(bg.Transform);
+        BoxButtons(bg.Transform, out item.unboxButton, out item.sellButton);
+        return bg.GameObject;
+    }
+
+    private static readonly Vector2 CardIcon = new(-56, 6);
+
+    private static GameObject BuildMarketBuildItem() => BuildableCard<MarketBuildItem>("MarketBuildItem", true, CardIcon, 26, (item, t) =>
+    {
+        // Two short lines where a translation is long ("Checkout time: 3s").
+        item.capacity = UISkin.Label("Capacity", t, "", UISkin.SmallSize - 4, UISkin.TextBrown, TextAnchor.MiddleCenter);
+        UISkin.Place(item.capacity.RectTransform!, new Vector2(1, 0.5f), new Vector2(ColumnX, -14), new Vector2(122, 48));
         var popular = UI.Create("Popular", t);
-        UISkin.Place((RectTransform)popular.Transform, new Vector2(1, 0.5f), new Vector2(-52, 10), new Vector2(90, 34));
+        UISkin.Place((RectTransform)popular.Transform, new Vector2(1, 0.5f), new Vector2(ColumnX - 16, 10), new Vector2(64, 34));
         UISkin.Label("Heart", popular.Transform, "♥", UISkin.BodySize, UISkin.Hex("#E8506A"), TextAnchor.MiddleLeft, true).RectTransform!.Stretch();
         item.pop = UISkin.Label("Pop", popular.Transform, "0", UISkin.BodySize, UISkin.TextBrown, TextAnchor.MiddleRight, true);
         item.pop.RichText = true;
         item.pop.RectTransform!.Stretch();
         item.popular = popular;
+    });
 
-        item.button = PriceButton(t, out var price, out var coin, out var bill);
-        (item.price, item.coinIcon, item.billIcon) = (price, coin, bill);
-        item.redPoint = Dot(t, 28);
-        return bg.GameObject;
-    }
+    private static GameObject BuildMarketLockedItem() => LockedCard<MarketLockedItem>("MarketLockedItem", true, new Vector2(0, 6));
+    private static GameObject BuildMarketBoxItem() => BoxCard<MarketBoxItem>("MarketBoxItem", true);
 
-    private static GameObject BuildMarketLockedItem()
+    private static GameObject BuildFarmBuildItem() => BuildableCard<FarmBuildItem>("FarmBuildItem", false, CardIcon, 26, (item, t) =>
     {
-        var bg = Card("MarketLockedItem");
-        bg.Color = UISkin.Hex("#E6DCCB");
-        var item = bg.GameObject.AddComponent<MarketLockedItem>();
-        var t = bg.Transform;
-        item.button = bg.GameObject.AddComponent<Button>();
-        item.button.TargetGraphic = bg;
-        item.productName = Title(t, "Name", -26, UISkin.SmallSize, UISkin.MutedBrown);
-        item.prefixObj = Prefix(t, out var pt, out var pn);
-        (item.prefixText, item.prefixName) = (pt, pn);
-        item.productIcon = Icon(t, new Vector2(0, 8));
-        item.productIcon.Color = new Color(0.55f, 0.55f, 0.55f, 0.8f);
-        item.openLevle = Lock(t);
-        return bg.GameObject;
-    }
-
-    private static Text Lock(Transform t)
-    {
-        var pill = UISkin.Sliced("Lock", t, "button_grey", UISkin.Hex("#B4B4B4"));
-        pill.RaycastTarget = false;
-        UISkin.Place(pill.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(180, 52));
-        var text = UISkin.Label("OpenLevel", pill.Transform, "", UISkin.SmallSize + 2, Color.White, TextAnchor.MiddleCenter, true);
-        UISkin.Fill(text.RectTransform!, 6, 6, 6, 0);
-        return text;
-    }
-
-    private static void BoxButtons(Transform t, out Button unbox, out Button sell)
-    {
-        unbox = UISkin.Button("UnboxButton", t, ButtonStyle.Green, BuildCatalog.L("摆放"), new Vector2(112, 50), out var ul);
-        ul.GameObject.AddComponent<TextLocalizer>().text = "摆放";
-        ul.FontSize = UISkin.SmallSize + 2;
-        UISkin.Place(unbox.RectTransform(), new Vector2(0.5f, 0), new Vector2(-60, 32), new Vector2(112, 50));
-        sell = UISkin.Button("SellButton", t, ButtonStyle.Blue, BuildCatalog.L("出售"), new Vector2(112, 50), out var sl);
-        sl.GameObject.AddComponent<TextLocalizer>().text = "出售";
-        sl.FontSize = UISkin.SmallSize + 2;
-        UISkin.Place(sell.RectTransform(), new Vector2(0.5f, 0), new Vector2(60, 32), new Vector2(112, 50));
-    }
-
-    private static Text CountPill(Transform t)
-    {
-        var pill = UISkin.Sliced("Count", t, "counter_bg", new Color(0, 0, 0, 0.45f));
-        pill.RaycastTarget = false;
-        UISkin.Place(pill.RectTransform!, new Vector2(1, 0.5f), new Vector2(-46, 14), new Vector2(70, 32));
-        var text = UISkin.Label("NumInfo", pill.Transform, "0", UISkin.SmallSize, Color.White, TextAnchor.MiddleCenter, true);
-        text.RectTransform!.Stretch();
-        return text;
-    }
-
-    private static GameObject BuildMarketBoxItem()
-    {
-        var bg = Card("MarketBoxItem");
-        var item = bg.GameObject.AddComponent<MarketBoxItem>();
-        var t = bg.Transform;
-        item.productName = Title(t, "Name", -26, UISkin.SmallSize, UISkin.TitleBrown);
-        item.prefixObj = Prefix(t, out var pt, out var pn);
-        (item.prefixText, item.prefixName) = (pt, pn);
-        item.productIcon = Icon(t, new Vector2(-20, 14));
-        item.numInfo = CountPill(t);
-        BoxButtons(t, out item.unboxButton, out item.sellButton);
-        return bg.GameObject;
-    }
-
-    private static GameObject BuildFarmBuildItem()
-    {
-        var bg = Card("FarmBuildItem");
-        var item = bg.GameObject.AddComponent<FarmBuildItem>();
-        var t = bg.Transform;
-        item.productName = Title(t, "Name", -26, UISkin.SmallSize, UISkin.TitleBrown);
-        item.productIcon = Icon(t, new Vector2(-50, 14));
-        var numPill = UISkin.Sliced("Num", t, "counter_bg", new Color(0, 0, 0, 0.45f));
-        UISkin.Place(numPill.RectTransform!, new Vector2(1, 0.5f), new Vector2(-52, 30), new Vector2(90, 30));
-        item.numObj = numPill.GameObject;
-        item.numInfo = UISkin.Label("NumInfo", numPill.Transform, "0/0", UISkin.SmallSize - 2, Color.White, TextAnchor.MiddleCenter, true);
-        item.numInfo.RectTransform!.Stretch();
         var env = UI.Create("Env", t);
-        UISkin.Place((RectTransform)env.Transform, new Vector2(1, 0.5f), new Vector2(-52, -6), new Vector2(90, 34));
+        UISkin.Place((RectTransform)env.Transform, new Vector2(1, 0.5f), new Vector2(ColumnX, -10), new Vector2(96, 34));
         var envIcon = UI.Create<Image>("Icon", env.Transform);
         envIcon.RaycastTarget = false;
         envIcon.PreserveAspect = true;
@@ -393,40 +336,48 @@ public static class BuildPanelSkin
         item.env = UISkin.Label("Value", env.Transform, "", UISkin.BodySize - 2, UISkin.TextBrown, TextAnchor.MiddleRight, true);
         item.env.RichText = true;
         item.env.RectTransform!.Stretch();
-        item.button = PriceButton(t, out var price, out var coin, out var bill);
-        (item.price, item.coinIcon, item.billIcon) = (price, coin, bill);
         var finger = UISkin.Hint("Finger", t, "finger");
-        UISkin.Place(finger.RectTransform!, new Vector2(0.5f, 0), new Vector2(70, 10), new Vector2(60, 60));
+        UISkin.Place(finger.RectTransform!, new Vector2(0.5f, 0), new Vector2(70, ButtonY - 20), new Vector2(60, 60));
         item.finger = finger.GameObject;
         finger.GameObject.SetActive(false);
-        item.redPoint = Dot(t, 28);
-        return bg.GameObject;
+    });
+
+    private static GameObject BuildFarmLockedItem() => LockedCard<FarmLockedItem>("FarmLockedItem", false, new Vector2(0, 6));
+    private static GameObject BuildFarmBoxItem() => BoxCard<FarmBoxItem>("FarmBoxItem", false);
+
+    private static Text Lock(Transform t)
+    {
+        var pill = UISkin.Sliced("Lock", t, "button_grey", UISkin.Hex("#B4B4B4"));
+        pill.RaycastTarget = false;
+        UISkin.Place(pill.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, ButtonY), ButtonSize);
+        var text = UISkin.Label("OpenLevel", pill.Transform, "", UISkin.SmallSize + 2, Color.White, TextAnchor.MiddleCenter, true);
+        UISkin.Fill(text.RectTransform!, 8, 6, 8, 0);
+        // "Unlocks at Lv.10" stays on one line.
+        var fit = text.GameObject.AddComponent<Zorvat.Hud.FitLabel>();
+        (fit.baseSize, fit.minSize) = (UISkin.SmallSize + 2, 14);
+        return text;
     }
 
-    private static GameObject BuildFarmLockedItem()
+    private static void BoxButtons(Transform t, out Button? unbox, out Button? sell)
     {
-        var bg = Card("FarmLockedItem");
-        bg.Color = UISkin.Hex("#E6DCCB");
-        var item = bg.GameObject.AddComponent<FarmLockedItem>();
-        var t = bg.Transform;
-        item.button = bg.GameObject.AddComponent<Button>();
-        item.button.TargetGraphic = bg;
-        item.productName = Title(t, "Name", -26, UISkin.SmallSize, UISkin.MutedBrown);
-        item.productIcon = Icon(t, new Vector2(0, 14));
-        item.productIcon.Color = new Color(0.55f, 0.55f, 0.55f, 0.8f);
-        item.openLevle = Lock(t);
-        return bg.GameObject;
+        var u = UISkin.Button("UnboxButton", t, ButtonStyle.Green, BuildCatalog.L("摆放"), new Vector2(112, 50), out var ul);
+        ul.GameObject.AddComponent<TextLocalizer>().text = "摆放";
+        ul.FontSize = UISkin.SmallSize + 2;
+        UISkin.Place(u.RectTransform(), new Vector2(0.5f, 0), new Vector2(-60, ButtonY), new Vector2(112, 48));
+        var s = UISkin.Button("SellButton", t, ButtonStyle.Blue, BuildCatalog.L("出售"), new Vector2(112, 50), out var sl);
+        sl.GameObject.AddComponent<TextLocalizer>().text = "出售";
+        sl.FontSize = UISkin.SmallSize + 2;
+        UISkin.Place(s.RectTransform(), new Vector2(0.5f, 0), new Vector2(60, ButtonY), new Vector2(112, 48));
+        (unbox, sell) = (u, s);
     }
 
-    private static GameObject BuildFarmBoxItem()
+    private static Text CountPill(Transform t)
     {
-        var bg = Card("FarmBoxItem");
-        var item = bg.GameObject.AddComponent<FarmBoxItem>();
-        var t = bg.Transform;
-        item.productName = Title(t, "Name", -26, UISkin.SmallSize, UISkin.TitleBrown);
-        item.productIcon = Icon(t, new Vector2(-20, 14));
-        item.numInfo = CountPill(t);
-        BoxButtons(t, out item.unboxButton, out item.sellButton);
-        return bg.GameObject;
+        var pill = UISkin.Sliced("Count", t, "counter_bg", new Color(0, 0, 0, 0.45f));
+        pill.RaycastTarget = false;
+        UISkin.Place(pill.RectTransform!, new Vector2(1, 0.5f), new Vector2(ColumnX - 8, 6), new Vector2(80, 32));
+        var text = UISkin.Label("NumInfo", pill.Transform, "0", UISkin.SmallSize, Color.White, TextAnchor.MiddleCenter, true);
+        text.RectTransform!.Stretch();
+        return text;
     }
 }

@@ -1,10 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
-using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.World;
 
 namespace Zorvat.Supermarket;
@@ -28,7 +25,6 @@ public sealed class Checkstand : Placeable, IMarketCheckstand
     public readonly List<WaitingPoint> waitingPoints = new();
 
     private bool _isClosed;
-    private SpriteRenderer[]? _spriteRenderers;
 
     public IsometricObject? IsoObj => Iso;
 
@@ -46,15 +42,7 @@ public sealed class Checkstand : Placeable, IMarketCheckstand
 
     public bool IsClosed { get => isClosed; set => isClosed = value; }
 
-    private SpriteRenderer[] SpriteRenderers => _spriteRenderers ??= GameObject.GetComponentsInChildren<SpriteRenderer>(true).ToArray();
-
-    protected override void Awake()
-    {
-        isoObj = GetComponent<IsometricObject>();
-        SpawnClickUp();
-        cfg = ConfigMgr.Instance.shelfs.mDataMap.ById(id);
-        if (cfg == null) Log.Error($"Checkstand {id} has no row in CfgShelf.");
-    }
+    protected override void Awake() => cfg = Wake(ConfigMgr.Instance.shelfs.mDataMap, "Checkstand", "CfgShelf");
 
     protected override void OnDestroy() => ReleaseHuds();
 
@@ -206,27 +194,7 @@ public sealed class Checkstand : Placeable, IMarketCheckstand
         closedHint!.ShowHint(editorHUD);
     }
 
-    // ---- Visibility ----
-
-    public void Hide()
-    {
-        foreach (var r in SpriteRenderers) if (r.Alive()) r.Enabled = false;
-    }
-
-    public void Show()
-    {
-        foreach (var r in SpriteRenderers) if (r.Alive()) r.Enabled = true;
-    }
-
-    // ---- Taps and editing ----
-
-    public void OnClick()
-    {
-        if (!InputMgr.Instance.CheckClick()) return;
-        EditTap();
-    }
-
-    public void OnLongClick() => EditHold();
+    // ---- Editing ----
 
     /// <summary>A bought or unpacked checkstand is being placed: it is lifted at once with sell and pack off.</summary>
     public void MarkNew(bool bought)
@@ -235,8 +203,6 @@ public sealed class Checkstand : Placeable, IMarketCheckstand
         isRenew = !bought;
         ShowEditorHUD(true, true);
     }
-
-    public void ShowEditorHUD(bool temp, bool newCheckstand) => Lift(temp, !newCheckstand);
 
     /// <summary>The cashier steps away while its checkstand is lifted.</summary>
     protected override void BeforeLift() => HideCashier();

@@ -1,10 +1,9 @@
 using System.Numerics;
-using System.Text.Json;
 using Zorvat.Engine;
-using Zorvat.Engine.Physics;
 using Zorvat.Core;
 using Zorvat.GameUI;
 using Zorvat.World;
+using static Zorvat.Supermarket.PlaceableTemplates;
 
 namespace Zorvat.Supermarket;
 
@@ -15,7 +14,8 @@ namespace Zorvat.Supermarket;
 /// </summary>
 public static class CheckstandTemplates
 {
-    public const string ArtDir = "Assets/Game/Art/Map/Shelfs";
+    /// <summary>Checkstands' pictures lie with the shelves'.</summary>
+    public const string ArtDir = ShelfTemplates.ArtDir;
 
 #pragma warning disable CA2255 // The GUI manager builds its templates at creation; the builders must be in place before.
     [System.Runtime.CompilerServices.ModuleInitializer]
@@ -62,14 +62,8 @@ public static class CheckstandTemplates
     /// <summary>Registers a template for every checkstand row that has none yet.</summary>
     public static void Register()
     {
-        foreach (var row in ConfigMgr.Instance.shelfs.mDataMap.Values)
-        {
-            if (row.id >= ShelfTemplates.FirstShelfId || string.IsNullOrEmpty(row.prefab)) continue;
-            var path = ShelfMgr.TemplatePath(row);
-            if (Templates.Exists(path)) continue;
-            var r = row;
-            Templates.Register(path, () => Build(r));
-        }
+        PlaceableTemplates.Register(ConfigMgr.Instance.shelfs.mDataMap.Values.Where(r => r.id < ShelfTemplates.FirstShelfId),
+            r => r.prefab, ShelfMgr.TemplatePath, Build);
     }
 
     private static Transform? SceneParent => SceneMgr.HasInstance() ? SceneMgr.Instance.Transform : null;
@@ -142,72 +136,11 @@ public static class CheckstandTemplates
 
     public static GameObject Build(Configs.ShelfData row)
     {
-        var go = new GameObject("Checkstand" + row.id);
         var art = ArtDir + "/" + row.prefab;
-        var cells = ReadCells(art);
-        var iso = go.AddComponent<IsometricObject>();
-        iso.size = new Vector3(cells, 1.5f);
-        var mid = MidOf(cells);
-
-        var body = new GameObject("Body");
-        body.Transform.SetParent(go.Transform, false);
-        body.Transform.LocalPosition = new Vector3(mid, 0);
-        var sr = body.AddComponent<SpriteRenderer>();
-        sr.Sprite = Content.LoadSprite(art);
-        body.Layer = Layers.Trigger;
-        go.Layer = Layers.Trigger;
-        var col = body.AddComponent<BoxCollider2D>();
-        var size = sr.Sprite?.Size ?? Vector2.One;
-        var pivot = sr.Sprite?.Pivot ?? new Vector2(0.5f, 0);
-        col.Size = size * 0.9f;
-        col.Offset = new Vector2((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y);
-        var top = mid + new Vector2(0, size.Y * 0.8f);
-
-        var click = body.AddComponent<UIObjectClick>();
-        var portable = go.AddComponent<Portable>();
-        portable.indoor = true;
-        portable.body = body.Transform;
-
-        var c = go.AddComponent<Checkstand>();
-        MapAnchors.Mark(go, MapAnchors.Building(row.id));
-        c.id = row.id;
-        c.click = click;
-        click.onClick.AddListener(c.OnClick);
-        click.onLongClick.AddListener(c.OnLongClick);
+        var (go, _, click, mid, top) = IndoorFrame("Checkstand" + row.id, art, ReadSidecar(art, new Vector2(2, 1)).Cells, 1.5f, 1);
+        var c = Attach<Checkstand>(go, row.id, click);
         c.editorHUD = Anchor(go.Transform, "EditorPoint", top + new Vector2(0, 0.5f));
         c.clickUpUI = Anchor(go.Transform, "ClickUpPoint", mid + new Vector2(0, 0.6f));
         return go;
-    }
-
-    private static Vector2 ReadCells(string spritePath)
-    {
-        var text = Content.LoadText(spritePath + ".sprite");
-        if (text == null) return new Vector2(2, 1);
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.TryGetProperty("cells", out var c) && c.GetArrayLength() >= 2)
-                return new Vector2(c[0].GetSingle(), c[1].GetSingle());
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{spritePath}.sprite.json: {e.Message}");
-        }
-        return new Vector2(2, 1);
-    }
-
-    private static Vector2 MidOf(Vector2 cells)
-    {
-        if (!IsometricWorld.HasInstance()) return new Vector2(0.6667f * (cells.X - cells.Y) / 2, 0.3333f * (cells.X + cells.Y) / 2);
-        var w = IsometricWorld.Instance;
-        return w.IsoToScreen(new Vector3(cells.X / 2, cells.Y / 2, 0)) - w.IsoToScreen(Vector3.Zero);
-    }
-
-    private static UIFollow Anchor(Transform parent, string name, Vector2 at)
-    {
-        var a = new GameObject(name);
-        a.Transform.SetParent(parent, false);
-        a.Transform.LocalPosition = new Vector3(at, 0);
-        return a.AddComponent<UIFollow>();
     }
 }

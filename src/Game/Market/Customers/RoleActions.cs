@@ -53,6 +53,9 @@ public sealed class GetNPCType : StateAction
 /// <summary>Picks an open way point of a shelf other than the current target; leaves after too many tries.</summary>
 public sealed class RoleGetShelfPathPoint : StateAction
 {
+    // One list for every customer's pick, emptied after each: it keeps its room, and no shelf past its pick.
+    private static readonly List<(Component shelf, PathPoint point, Vector2 cell)> Candidates = new();
+
     public override void OnEnter()
     {
         var current = Vars.Get<Vector2>(Role.Position);
@@ -60,7 +63,8 @@ public sealed class RoleGetShelfPathPoint : StateAction
         Vars.Set(Role.TryCount, tries);
         if (tries > Vars.Get<int>(Role.TryMaxCount)) SendEvent(Role.Leave);
 
-        var candidates = new List<(Component shelf, PathPoint point, Vector2 cell)>();
+        var candidates = Candidates;
+        candidates.Clear();
         if (PathPointMgr.HasInstance())
             foreach (var (shelf, points) in PathPointMgr.Instance.shelfPathPoints)
                 foreach (var p in points)
@@ -76,6 +80,7 @@ public sealed class RoleGetShelfPathPoint : StateAction
             return;
         }
         var pick = candidates[Role.random.Next(candidates.Count)];
+        candidates.Clear();
         Vars.Set(Role.Position, pick.cell);
         var o = pick.point.offset;
         var dir = o.X < 0 && o.Y == 0 ? 4 : o.X > 0 && o.Y == 0 ? 2 : o.X == 0 && o.Y > 0 ? 3 : o.X == 0 && o.Y < 0 ? 1 : 0;
@@ -89,6 +94,15 @@ public sealed class RoleGetShelfPathPoint : StateAction
 /// <summary>Walks to the target cell and turns to the wanted facing on arrival.</summary>
 public sealed class RoleGoToPosition : StateAction
 {
+    // Made with the action: every walk of the character hands them on.
+    private readonly Action _arrived, _failed;
+
+    public RoleGoToPosition()
+    {
+        _arrived = Arrived;
+        _failed = Failed;
+    }
+
     public override void OnEnter()
     {
         var ai = Owner.GetComponent<IsometricAStarAI>();
@@ -97,7 +111,7 @@ public sealed class RoleGoToPosition : StateAction
             Log.Warning($"{Owner.Name} cannot walk: it has no path follower.");
             return;
         }
-        ai.GoTo(Vars.Get<Vector2>(Role.Position), Arrived, Failed);
+        ai.GoTo(Vars.Get<Vector2>(Role.Position), _arrived, _failed);
     }
 
     /// <summary>No way to the cell: the step ends where the character stands, and a shelf it did not reach sells it nothing.</summary>
@@ -134,7 +148,13 @@ public sealed class GetGoods : StateAction
         if (consumer != null && consumer.interested.Alive())
         {
             var pid = consumer.interested!.BuyGoods();
-            if (pid > 0) consumer.goods = new Dictionary<int, int> { [pid] = 1 };
+            if (pid > 0)
+            {
+                // The customer's own table, emptied and filled: it holds this one unit alone.
+                var goods = consumer.goods ??= new Dictionary<int, int>();
+                goods.Clear();
+                goods[pid] = 1;
+            }
             if (consumer.goods is { Count: > 0 })
             {
                 Vars.Set(Role.TryCount, 0);

@@ -1,11 +1,5 @@
-using System.Globalization;
-using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
-using Zorvat.GameFlow;
-using Zorvat.GameUI;
-using Zorvat.Hud;
-using Zorvat.World;
 
 namespace Zorvat.Supermarket;
 
@@ -14,42 +8,20 @@ public sealed class Decoration : Placeable
 {
     public Configs.DecorationData? cfg;
 
-    private SpriteRenderer[]? _spriteRenderers;
+    public SpriteRenderer[] spriteRenderers => Sprites;
 
-    public SpriteRenderer[] spriteRenderers => _spriteRenderers ??= GameObject.GetComponentsInChildren<SpriteRenderer>(true).ToArray();
-
-    protected override void Awake()
-    {
-        isoObj = GetComponent<IsometricObject>();
-        SpawnClickUp();
-        cfg = ConfigMgr.Instance.decorations.mDataMap.ById(id);
-        if (cfg == null) Log.Error($"Decoration {id} has no row in CfgDecoration.");
-    }
+    protected override void Awake() => cfg = Wake(ConfigMgr.Instance.decorations.mDataMap, "Decoration", "CfgDecoration");
 
     protected override void OnDestroy() => ReleaseHuds();
 
     public void ReleaseHuds() => Release(clickUpUI);
 
-    public void Hide()
-    {
-        foreach (var r in spriteRenderers) r.Enabled = false;
-    }
-
-    public void Show()
-    {
-        foreach (var r in spriteRenderers) r.Enabled = true;
-    }
-
-    public void OnClick()
+    /// <summary>An ornament clicks even for a tap the input hub drops.</summary>
+    public override void OnClick()
     {
         Sound("Click_UI");
-        if (!InputMgr.Instance.CheckClick()) return;
-        EditTap();
+        base.OnClick();
     }
-
-    public void OnLongClick() => EditHold();
-
-    public void ShowEditorHUD(bool temp, bool newDecoration) => Lift(temp, !newDecoration);
 
     protected override bool Buy() => DecorationMgr.Instance.BuyDecoration(this);
     protected override bool Renew() => DecorationMgr.Instance.RenewDecoration(this);

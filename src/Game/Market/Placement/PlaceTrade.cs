@@ -1,8 +1,6 @@
-using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.Farm;
 using Zorvat.GameFlow;
-using Zorvat.GameUI;
 
 namespace Zorvat.Supermarket;
 

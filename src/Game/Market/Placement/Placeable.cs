@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
-using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
@@ -50,6 +49,25 @@ public abstract class Placeable : Component
 
     /// <summary>Market buildings switch the interior's modes (customers and cashiers away); farm ones do not.</summary>
     protected bool Indoor => portable?.indoor ?? false;
+
+    // ---- Waking ----
+
+    /// <summary>
+    /// What every kind does as it wakes: finds its iso object, spawns its long-press ring and looks up its
+    /// row, logged as "<paramref name="kind"/> 12 has no row in <paramref name="table"/>" when missing.
+    /// </summary>
+    protected TRow? Wake<TRow>(Dictionary<string, TRow> rows, string kind, string table) where TRow : class
+    {
+        isoObj = GetComponent<IsometricObject>();
+        SpawnClickUp();
+        if (!HasRow) return null;
+        var row = rows.ById(id);
+        if (row == null) Log.Error($"{kind} {id} has no row in {table}.");
+        return row;
+    }
+
+    /// <summary>False for a bare copy that has no id yet: it looks up no row.</summary>
+    protected virtual bool HasRow => true;
 
     // ---- Map ----
 
@@ -113,6 +131,18 @@ public abstract class Placeable : Component
 
     // ---- Taps ----
 
+    /// <summary>A tap on its click detector; one the input hub doesn't count as a click is dropped.</summary>
+    public virtual void OnClick()
+    {
+        if (!InputMgr.Instance.CheckClick()) return;
+        DoClick();
+    }
+
+    /// <summary>A counted tap; outside the decoration modes a kind without its own work does nothing.</summary>
+    public virtual void DoClick() => EditTap();
+
+    public virtual void OnLongClick() => EditHold();
+
     /// <summary>
     /// The tap every kind shares: nothing while a building is being placed; in a decoration mode it lifts
     /// this one. True when the tap is taken here.
@@ -147,6 +177,9 @@ public abstract class Placeable : Component
         portable.PickUp(editorHUD, GetIsoPosition(), id);
         portable.hud?.Wire(OnOkButtonClick, OnCancelButtonClick, OnRotateButtonClick, OnSellButtonClick, OnPackButtonClick, sellable);
     }
+
+    /// <summary>Lifts it with its edit buttons; one just bought or unpacked (<paramref name="isNew"/>) can't be sold or packed.</summary>
+    public void ShowEditorHUD(bool temp, bool isNew) => Lift(temp, !isNew);
 
     /// <summary>A bought or unpacked one, lifted with its edit buttons and neither sold nor packed before its OK.</summary>
     public void LiftToPlace() => Lift(true, false);
@@ -216,6 +249,23 @@ public abstract class Placeable : Component
             deed();
             GameMgr.Instance.ExitTempDecorationMode(Indoor);
         };
+    }
+
+    // ---- Visibility ----
+
+    private SpriteRenderer[]? _sprites;
+
+    /// <summary>Its pictures, found once; a kind whose pictures come and go finds them each time.</summary>
+    protected virtual SpriteRenderer[] Sprites => _sprites ??= GameObject.GetComponentsInChildren<SpriteRenderer>(true).ToArray();
+
+    public void Hide() => ShowSprites(false);
+
+    public void Show() => ShowSprites(true);
+
+    private void ShowSprites(bool on)
+    {
+        foreach (var r in Sprites)
+            if (r.Alive()) r.Enabled = on;
     }
 
     // ---- HUDs ----

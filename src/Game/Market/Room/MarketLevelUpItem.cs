@@ -87,8 +87,8 @@ public sealed class MarketLevelUpItem : Component
             group.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
             group.ConstraintCount = Math.Max(1, mats.Count);
         }
-        materialContent.Pivot = new Vector2(mats.Count < leftRewardNum ? 0.5f : 0f, 0.5f);
-        materialContent.AnchoredPosition = materialContent.AnchoredPosition with { X = 0 };
+        // Centred when fewer than a row, else from the left of their strip, between the sizes and the button.
+        if (group != null) group.ChildAlignment = mats.Count < leftRewardNum ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft;
         var wh = Warehouse.Instance;
         for (var i = 0; i < mats.Count; i++)
         {
@@ -288,18 +288,21 @@ public sealed class MarketLevelUpItem : Component
         c.normal.RectTransform().Stretch();
         var content = UI.Create("Materials", c.normal.Transform);
         c.materialContent = content.RectTransform();
-        UISkin.Place(c.materialContent, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 110));
+        UISkin.Place(c.materialContent, new Vector2(0.5f, 0.5f), new Vector2(55, 0), new Vector2(470, 110));
         var grid = content.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(96, 108);
         grid.Spacing = new Vector2(12, 6);
         c.group = grid;
 
-        var sure = UISkin.Button("SureButton", c.normal.Transform, ButtonStyle.Green, LanguageMgr.Instance.GetLocalText("扩建"), new Vector2(200, 72), out _);
-        UISkin.Place(sure.RectTransform(), new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(200, 72));
+        // Pooled cards outlive a change of language: the captions follow it.
+        var sure = UISkin.Button("SureButton", c.normal.Transform, ButtonStyle.Green, LanguageMgr.Instance.GetLocalText("扩建"), new Vector2(200, 72), out var sureText);
+        sureText.GameObject.AddComponent<TextLocalizer>().text = "扩建";
+        UISkin.Place(sure.RectTransform(), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(200, 72));
         sure.OnClick.AddListener(c.LevelUp);
         c.sureBtn = sure.GameObject;
-        var dissa = UISkin.Button("DissaButton", c.normal.Transform, ButtonStyle.Grey, LanguageMgr.Instance.GetLocalText("满意度不足"), new Vector2(200, 72), out _);
-        UISkin.Place(dissa.RectTransform(), new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(200, 72));
+        var dissa = UISkin.Button("DissaButton", c.normal.Transform, ButtonStyle.Grey, LanguageMgr.Instance.GetLocalText("满意度不足"), new Vector2(200, 72), out var dissaText);
+        dissaText.GameObject.AddComponent<TextLocalizer>().text = "满意度不足";
+        UISkin.Place(dissa.RectTransform(), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(200, 72));
         dissa.OnClick.AddListener(c.Dissafitisfied);
         c.dissaBtn = dissa.GameObject;
 
@@ -329,12 +332,8 @@ public sealed class MarketLevelUpMaterialItem : Component
         if (IdCategory.IsConsumption(id)) file = cfg.consumptions.mDataMap.ById(id)?.icon;
         else if (IdCategory.IsProduct(id)) file = cfg.products.mDataMap.ById(id)?.icon;
         icon.GameObject.SetActive(file != null);
-        if (file != null)
-        {
-            var sprite = Content.LoadSprite(GUIMgr.Instance.ProductIconsDir + "/" + file);
-            icon.Sprite = sprite;
-            if (sprite != null) icon.SetNativeSize();
-        }
+        // Within its slot, whatever the picture's own size.
+        if (file != null) BuildCatalog.SetIcon(icon, GUIMgr.Instance.ProductIconsDir, file, 64);
         var enough = count >= num;
         if (!enough)
         {

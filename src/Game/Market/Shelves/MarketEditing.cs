@@ -1,6 +1,4 @@
-using System.Globalization;
 using Zorvat.Engine;
-using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.World;
 

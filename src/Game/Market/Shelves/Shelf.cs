@@ -69,11 +69,13 @@ public sealed class Shelf : Placeable
         }
     }
 
+    /// <summary>Found each time: the goods pictures on it come and go.</summary>
     public SpriteRenderer[] spriteRenderers => GameObject.GetComponentsInChildren<SpriteRenderer>(true).ToArray();
+
+    protected override SpriteRenderer[] Sprites => spriteRenderers;
 
     protected override void Awake()
     {
-        isoObj = GetComponent<IsometricObject>();
         if (GUIMgr.HasInstance())
         {
             var gui = GUIMgr.Instance;
@@ -84,9 +86,7 @@ public sealed class Shelf : Placeable
                 hint.GameObject.GetComponent<EmptyHint>()?.Init(this);
             }
         }
-        SpawnClickUp();
-        cfg = ConfigMgr.Instance.shelfs.mDataMap.ById(id);
-        if (cfg == null) Log.Error($"Shelf {id} has no row in CfgShelf.");
+        cfg = Wake(ConfigMgr.Instance.shelfs.mDataMap, "Shelf", "CfgShelf");
         UpdateProductInfo();
         LayPathPoints();
     }
@@ -225,13 +225,7 @@ public sealed class Shelf : Placeable
 
     // ---- Taps ----
 
-    public void OnClick()
-    {
-        if (!InputMgr.Instance.CheckClick()) return;
-        DoClick();
-    }
-
-    public void DoClick()
+    public override void DoClick()
     {
         Sound("Click_Shelf");
         if (EditTap()) return;
@@ -243,8 +237,6 @@ public sealed class Shelf : Placeable
         var gui = GUIMgr.Instance;
         gui.InstantiateToPanels(gui.goodsExhibitPanelTemplate, this, false);
     }
-
-    public void OnLongClick() => EditHold();
 
     // ---- HUDs ----
 
@@ -300,19 +292,7 @@ public sealed class Shelf : Placeable
         arrowHint.SendMessage("ShowHint", editorHUD);
     }
 
-    public void Hide()
-    {
-        foreach (var r in spriteRenderers) r.Enabled = false;
-    }
-
-    public void Show()
-    {
-        foreach (var r in spriteRenderers) r.Enabled = true;
-    }
-
     // ---- Editing ----
-
-    public void ShowEditorHUD(bool temp, bool newShelf) => Lift(temp, !newShelf);
 
     protected override bool Buy() => ShelfMgr.Instance.BuyShelf(this);
     protected override bool Renew() => ShelfMgr.Instance.RenewShelf(this);

@@ -105,23 +105,19 @@ public sealed class EmptyHint : Component
 
     protected override void Update()
     {
-        Set(bg, false);
-        Set(emptyShelf, false);
-        Set(closedSign, false);
+        // Worked out first and set once: switching the images off and on again each frame re-enabled them every frame.
+        bool closed = false, empty = false;
         // During the way check, and while the closed shelf's own hint shows, the sign stays away.
-        if (!shelf.Alive() || (Market.HasInstance() && Market.Instance.IsWaysChecking)) return;
-        if (shelf!.closedHint != null && shelf.closedHint.ActiveSelf) return;
-        if (GameMgr.HasInstance() && GameMgr.Instance.IsInDecorationMode) return;
-        if (shelf!.IsClosed)
+        if (shelf.Alive() && !(Market.HasInstance() && Market.Instance.IsWaysChecking)
+            && !(shelf!.closedHint != null && shelf.closedHint.ActiveSelf)
+            && !(GameMgr.HasInstance() && GameMgr.Instance.IsInDecorationMode))
         {
-            Set(bg, true);
-            Set(closedSign, true);
+            closed = shelf.IsClosed;
+            empty = !closed && !shelf.HasGoods();
         }
-        else if (!shelf.HasGoods())
-        {
-            Set(bg, true);
-            Set(emptyShelf, true);
-        }
+        Set(bg, closed || empty);
+        Set(closedSign, closed);
+        Set(emptyShelf, empty);
     }
 
     private void Set(Image? i, bool on)

@@ -51,8 +51,19 @@ public sealed class SedanCar : Component
         }
     }
 
+    // The wait before the next car, kept here rather than in a routine made for every crossing.
+    private double _nextCarAt = double.NaN;
+
+    protected override void OnDisable() => _nextCarAt = double.NaN;
+
     protected override void Update()
     {
+        if (!double.IsNaN(_nextCarAt) && Time.TimeSinceStart >= _nextCarAt)
+        {
+            _nextCarAt = double.NaN;
+            InitCar();
+            return;
+        }
         if (!_startMove) return;
         var dt = Time.DeltaTime;
         timer += dt;
@@ -63,15 +74,10 @@ public sealed class SedanCar : Component
         else if (timer > duringTime)
         {
             _startMove = false;
-            StartCoroutine(CreateNextCar());
+            _nextCarAt = Time.TimeSinceStart + intervalTime;
         }
     }
 
-    public IEnumerator CreateNextCar()
-    {
-        yield return new WaitForSeconds(intervalTime);
-        InitCar();
-    }
 }
 
 /// <summary>Starts the car's first crossing one interval after the scene starts.</summary>

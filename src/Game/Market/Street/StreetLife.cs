@@ -68,7 +68,14 @@ public static class StreetLife
     {
         var list = new List<Template>();
         foreach (var name in new[] { "walker_1", "walker_2", "walker_3" })
-            if (WalkingCharacters.Find(name) is { } t) list.Add(t);
+            if (WalkingCharacters.Find(name) is { } t)
+                // The walker part comes with the copy, not added when the copy is first sent out.
+                list.Add(new Template("Walker_" + name, () =>
+                {
+                    var go = t.Instantiate();
+                    go.AddComponent<Walker>();
+                    return go;
+                }));
         return list.ToArray();
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
@@ -21,8 +20,17 @@ public sealed class Walker : Component
     public PathPointMgr.Path? path;
     public int pointIndex;
 
-    private Routine? _walk;
+    // The walk runs in the late frame, where a routine would resume, without a routine to make for each walker.
+    private enum Step { Idle, Starting, Walking }
+    private Step _step;
+    private int _startFrame;
+    private IsometricAStarAI? _ai;
     private bool _arrived;
+    // Made once: a walker asks for a way at every point of its path.
+    private Action? _onArrived;
+
+    // Made with the walker rather than on its first walk.
+    protected override void Awake() => _onArrived = () => _arrived = true;
 
     public void Init(WalkerSpawner sp, Vector2 spawnPos)
     {
@@ -31,8 +39,9 @@ public sealed class Walker : Component
         if (!sp.walkers.Contains(this)) sp.walkers.Add(this);
         var iso = GetComponent<IsometricObject>();
         if (iso != null) iso.position = new Vector3(spawnPos, 0);
-        if (_walk != null) StopCoroutine(_walk);
-        _walk = StartCoroutine(Walk());
+        // One frame first, so that the pooled copy has woken and its walking parts are ready.
+        _step = Step.Starting;
+        _startFrame = Time.FrameCount;
     }
 
     /// <summary>The general path: the walker's own index, or a random one when negative; null when there is none.</summary>
@@ -60,20 +69,37 @@ public sealed class Walker : Component
         return null;
     }
 
-    private IEnumerator Walk()
+    protected override void LateUpdate()
     {
-        // One frame, so that the pooled copy has woken and its walking parts are ready.
-        yield return null;
-        var ai = GetComponent<IsometricAStarAI>();
-        RoleGetGenernalPath();
-        while (ai != null && RoleGetGenernalPathPoint() is { } cell)
+        switch (_step)
         {
-            _arrived = false;
-            ai.GoTo(cell, () => _arrived = true);
-            yield return new WaitUntil(() => _arrived);
+            case Step.Starting when Time.FrameCount != _startFrame:
+                _ai = GetComponent<IsometricAStarAI>();
+                RoleGetGenernalPath();
+                _step = Step.Walking;
+                WalkOn();
+                break;
+            case Step.Walking when _arrived:
+                WalkOn();
+                break;
         }
-        _walk = null;
-        HideSelf();
+    }
+
+    /// <summary>Heads for the next point (and the next, while already there); after the last one the walker hides.</summary>
+    private void WalkOn()
+    {
+        while (true)
+        {
+            if (_ai == null || RoleGetGenernalPathPoint() is not { } cell)
+            {
+                _step = Step.Idle;
+                HideSelf();
+                return;
+            }
+            _arrived = false;
+            _ai.GoTo(cell, _onArrived ??= () => _arrived = true);
+            if (!_arrived) return;
+        }
     }
 
     public void HideSelf()
@@ -82,5 +108,5 @@ public sealed class Walker : Component
         else if (PoolMgr.IsSpawned(GameObject)) PoolMgr.ReleaseObject(GameObject);
     }
 
-    protected override void OnDisable() => _walk = null;
+    protected override void OnDisable() => _step = Step.Idle;
 }

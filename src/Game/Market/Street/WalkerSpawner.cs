@@ -24,7 +24,12 @@ public sealed class WalkerSpawner : Component
     /// <summary>Draws of the spawn picks and waits; tests replace it to pin them.</summary>
     public Random random = Random.Shared;
 
-    protected override void Awake() => isoObj = GetComponent<IsometricObject>();
+    protected override void Awake()
+    {
+        isoObj = GetComponent<IsometricObject>();
+        // Room for the whole crowd from the start, so the list does not grow as they come.
+        walkers.Capacity = Math.Max(walkers.Capacity, walkerCount);
+    }
 
     protected override void Update()
     {

@@ -107,7 +107,6 @@ public static class GHandler
 
     internal static void Expire()
     {
-        List<Timer> due;
         var now = Now;
         lock (Gate)
         {
@@ -116,6 +115,16 @@ public static class GHandler
             foreach (var t in Timers)
                 if (t.Due <= now || t.Stopped) { any = true; break; }
             if (!any) return;
+        }
+        ExpireDue(now);
+    }
+
+    // Apart from the frame's check, whose captured time would otherwise be allocated every frame.
+    private static void ExpireDue(double now)
+    {
+        List<Timer> due;
+        lock (Gate)
+        {
             due = Timers.FindAll(t => t.Due <= now || t.Stopped);
             if (due.Count == 0) return;
             Timers.RemoveAll(t => t.Due <= now || t.Stopped);

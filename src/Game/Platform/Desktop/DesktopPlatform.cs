@@ -124,6 +124,12 @@ public sealed class DesktopPlatform : IDeviceSdk
         foreach (var l in _later)
             if (l.Due <= now) { any = true; break; }
         if (!any) return;
+        RunDue(now);
+    }
+
+    // Apart from the frame's check, whose captured time would otherwise be allocated every frame.
+    private void RunDue(double now)
+    {
         var due = _later.Where(l => l.Due <= now).ToList();
         _later.RemoveAll(l => l.Due <= now);
         foreach (var (_, a) in due)

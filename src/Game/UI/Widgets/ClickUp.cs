@@ -33,6 +33,8 @@ public sealed class ClickUp : Component
 
     protected override void Update()
     {
+        // An idle ring with nothing pressed asks nothing else: every building has one.
+        if (!_isShowing && (clickObj == null || clickObj.PointerDownTime() <= 0)) return;
         if (!GuiHooks.IsInDecorationMode() && GuiHooks.CanLongClick())
         {
             if (clickObj == null) return;

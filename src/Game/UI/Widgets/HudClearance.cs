@@ -57,8 +57,9 @@ public static class HudClearance
 
     private static bool HitsAny(RectF rect, IReadOnlyList<RectF> covers)
     {
-        foreach (var c in covers)
-            if (rect.Overlaps(c)) return true;
+        // By index: a foreach over the interface would box its enumerator on every call.
+        for (var i = 0; i < covers.Count; i++)
+            if (rect.Overlaps(covers[i])) return true;
         return false;
     }
 
@@ -69,8 +70,9 @@ public static class HudClearance
         for (var pass = 0; pass < 4; pass++)
         {
             var clear = true;
-            foreach (var c in covers)
+            for (var ci = 0; ci < covers.Count; ci++)
             {
+                var c = covers[ci];
                 if (!rect.Overlaps(c)) continue;
                 clear = false;
                 // The four ways out; the shortest that stays on screen wins.

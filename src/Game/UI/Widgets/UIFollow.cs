@@ -16,7 +16,8 @@ public sealed class UIFollow : Component
     protected override void LateUpdate()
     {
         var cam = Camera.Main;
-        if (cam == null || UI == null || !UI.GameObject.Alive()) return;
+        // A hidden HUD is left where it is: most buildings' HUDs are hidden most of the time.
+        if (cam == null || UI == null || !UI.GameObject.Alive() || !UI.GameObject.ActiveInHierarchy) return;
         var world = Transform.Position;
         var screen = cam.WorldToScreen(world);
         UI.Position = new Vector3(screen, world.Z - cam.Transform.Position.Z);

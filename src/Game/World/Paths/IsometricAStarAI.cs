@@ -24,8 +24,9 @@ public sealed class IsometricAStarAI : Component
     private Func<bool>? _onStop;
     private Action<PathResult>? _onPath;
 
-    public List<GridNode> pathNodes = new();
-    public List<Vector2> pathVectors = new();
+    // Room for the map's paths from the start (they run under twenty cells), so a first walk does not grow them.
+    public List<GridNode> pathNodes = new(PathResult.StartCapacity);
+    public List<Vector2> pathVectors = new(PathResult.StartCapacity);
     public Action? onArrived;
     /// <summary>Runs instead of <see cref="onArrived"/> when the path finder finds no way to the target.</summary>
     public Action? onFailed;
@@ -51,6 +52,9 @@ public sealed class IsometricAStarAI : Component
         _isoObj = GameObject.GetComponent<IsometricObject>();
         _controller = GameObject.GetComponent<IsometricCharacterController>();
         _simplifier = GameObject.GetComponent<RaycastSimplifier>();
+        // Made here, with the character, rather than on its first walk.
+        _onStop = OnStop;
+        _onPath = OnPathComplete;
         if (_simplifier != null && _simplifier.Enabled)
         {
             _simplifier.Quality = SimplifyQuality.Lowest;
@@ -120,15 +124,30 @@ public sealed class IsometricAStarAI : Component
 
     private void Request(Vector2 targetPoint, Action? arrived, Action? failed)
     {
-        // A newer walk order replaces one still waiting for the graph.
+        // A newer walk order replaces one still waiting for the graph, and the older walk is no longer reported.
         if (_request != null) StopCoroutine(_request);
-        _request = StartCoroutine(RequestWhenReady(targetPoint, arrived, failed));
+        _request = null;
+        onArrived = null;
+        onFailed = null;
+        // With the graph ready the way is asked for at once, without a routine to wait in.
+        if (PathMgr.Instance.IsReady() && (IsActiveAndEnabled || (Enabled && GameObject.ActiveInHierarchy && !IsDestroyed)))
+        {
+            // As the routine's first step would: a failure is logged and the caller goes on.
+            try { StartRequest(targetPoint, arrived, failed); }
+            catch (Exception e) { Log.Exception(e, $"Routine on {GameObject.Name}"); }
+        }
+        else _request = StartCoroutine(RequestWhenReady(targetPoint, arrived, failed));
     }
 
     private IEnumerator RequestWhenReady(Vector2 targetPoint, Action? arrived, Action? failed)
     {
         while (!PathMgr.Instance.IsReady()) yield return WaitForEndOfFrame.Instance;
         _request = null;
+        StartRequest(targetPoint, arrived, failed);
+    }
+
+    private void StartRequest(Vector2 targetPoint, Action? arrived, Action? failed)
+    {
         onArrived = arrived;
         onFailed = failed;
         var lift = new Vector2(0, TileSize * 0.5f);

@@ -136,6 +136,16 @@ public abstract class RoomEditorHUD<TPiece> : Component where TPiece : RoomPiece
         RoomTrade.AutoSave();
     }
 
+    /// <summary>Cancels the manager's open menu, as its cancel button does, and forgets it.</summary>
+    public static void Cancel<THud>(ref THud? open) where THud : RoomEditorHUD<TPiece>
+    {
+        var h = open;
+        if (h == null) return;
+        open = null;
+        if (h.GameObject.Alive() && h.GameObject.ActiveSelf) h.OnReset();
+        open = null;
+    }
+
     public void OnReset()
     {
         RoomTrade.Click();

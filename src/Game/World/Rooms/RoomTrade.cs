@@ -114,6 +114,13 @@ public static class RoomTrade
         Put(id, 1);
     }
 
+    /// <summary>Sells a placed item, or a stored one, which pays only when one is there to sell.</summary>
+    public static void SellOne(int id, bool fromWarehouse)
+    {
+        if (fromWarehouse && !TakeStored(id)) return;
+        Sell(id, fromWarehouse);
+    }
+
     /// <summary>The sale itself: hearts back for a placed item, then the recycle rewards when they all fit.</summary>
     public static void Sell(int id, bool fromWarehouse)
     {
