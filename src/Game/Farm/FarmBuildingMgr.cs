@@ -23,9 +23,6 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
     private Action<Placeable>? _count;
     private bool _listening;
 
-    /// <summary>"Farmland" and "CfgFarmland": what a missing row or component is logged as.</summary>
-    protected abstract (string kind, string table) Names { get; }
-
     protected abstract string BoxDot { get; }
 
     /// <summary>The template path of a row; null when the id has no row.</summary>
@@ -64,11 +61,12 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
     /// </summary>
     protected T? Create(int id, Vector2? pos, bool? placing = null)
     {
-        var (kind, table) = Names;
+        // "Farmland" and "CfgFarmland": the building's kind names its table.
+        var kind = typeof(T).Name;
         var path = TemplatePath(id);
         if (path == null)
         {
-            Log.Error($"{kind} {id} has no row in {table}.");
+            Log.Error($"{kind} {id} has no row in Cfg{kind}.");
             return null;
         }
         var t = FarmTemplates.Find(path);
@@ -83,6 +81,14 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
         b.SetIsoPosition(at);
         if (placing is { } bought) (b.isNew, b.isRenew) = (bought, !bought);
         List(b);
+        return b;
+    }
+
+    /// <summary>A stored building at its cell with its mirroring; null when it can't be made (the rest still load).</summary>
+    protected T? Restore(int id, int x, int y, bool flip)
+    {
+        var b = Create(id, new Vector2(x, y));
+        if (b != null) b.Flip = flip;
         return b;
     }
 
