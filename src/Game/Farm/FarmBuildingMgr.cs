@@ -28,7 +28,8 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
     /// <summary>The template path of a row; null when the id has no row.</summary>
     protected abstract string? TemplatePath(int id);
 
-    protected abstract (IList<int>? ids, IList<int>? nums) Recycle(int id);
+    /// <summary>The row of an id; null when the table lacks it.</summary>
+    protected abstract Configs.CatalogueRow? RowOf(int id);
 
     /// <summary>What taking a settled one off the farm gives back or takes (its environment value).</summary>
     protected virtual void TakenOff(T building) { }
@@ -43,7 +44,6 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
     void IFarmBuildings.Remove(FarmBuilding building) => Remove((T)building);
     void IFarmBuildings.Sell(FarmBuilding building) => SellPlaced((T)building);
     void IFarmBuildings.Pack(FarmBuilding building) => PackPlaced((T)building);
-    (IList<int>? ids, IList<int>? nums) IFarmBuildings.Recycle(int id) => Recycle(id);
 
     // ---- Creating ----
 
@@ -136,8 +136,8 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
 
     protected void Refund(int id)
     {
-        var (ids, n) = Recycle(id);
-        PlaceTrade.Refund(ids, n);
+        var row = RowOf(id);
+        PlaceTrade.Refund(row?.recycleRewards, row?.recycleRewardNums);
     }
 
     public void RemoveFromWarehouse(int id) => PlaceTrade.TakeStored(id);

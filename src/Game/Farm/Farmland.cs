@@ -189,6 +189,6 @@ public sealed class Farmland : ProducingBuilding
     protected override bool Renew() => FarmlandMgr.Instance.RenewFarmland(this);
 
     protected override IFarmBuildings Manager => FarmlandMgr.Instance;
-    protected override string? NameKey => cfg?.name;
+    protected override Configs.CatalogueRow? Row => cfg;
     protected override string SellTitle => "出售土地";
 }

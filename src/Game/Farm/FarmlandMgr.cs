@@ -43,7 +43,7 @@ public sealed class FarmlandMgr : FarmBuildingMgr<FarmlandMgr, Farmland>
 
     protected override string BoxDot => BoxRedPoint;
     protected override string? TemplatePath(int id) => Row(id) is { } row ? FarmTemplates.FarmlandPath(row) : null;
-    protected override (IList<int>? ids, IList<int>? nums) Recycle(int id) => (Row(id)?.recycleRewards, Row(id)?.recycleRewardNums);
+    protected override Configs.CatalogueRow? RowOf(int id) => Row(id);
 
     // ---- Creating ----
 

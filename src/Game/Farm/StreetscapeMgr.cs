@@ -20,7 +20,7 @@ public sealed class StreetscapeMgr : FarmBuildingMgr<StreetscapeMgr, Streetscape
 
     protected override string BoxDot => BoxRedPoint;
     protected override string? TemplatePath(int id) => Row(id) is { } row ? FarmTemplates.StreetscapePath(row) : null;
-    protected override (IList<int>? ids, IList<int>? nums) Recycle(int id) => (Row(id)?.recycleRewards, Row(id)?.recycleRewardNums);
+    protected override Configs.CatalogueRow? RowOf(int id) => Row(id);
 
     /// <summary>The summed environment value of the listed pieces, one being placed included.</summary>
     public int GetEnvInScene()

@@ -401,7 +401,7 @@ public sealed class Workshop : ProducingBuilding
     }
 
     protected override IFarmBuildings Manager => WorkshopMgr.Instance;
-    protected override string? NameKey => cfg?.name;
+    protected override Configs.CatalogueRow? Row => cfg;
     protected override string SellTitle => "出售工坊";
 
     protected override void BeforeSellOrPack(bool sell, Action next) => CheckSellOrPack(() =>

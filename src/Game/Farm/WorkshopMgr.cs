@@ -23,7 +23,7 @@ public sealed class WorkshopMgr : FarmBuildingMgr<WorkshopMgr, Workshop>
 
     protected override string BoxDot => BoxRedPoint;
     protected override string? TemplatePath(int id) => Row(id) is { } row ? FarmTemplates.WorkshopPath(row) : null;
-    protected override (IList<int>? ids, IList<int>? nums) Recycle(int id) => (Row(id)?.recycleRewards, Row(id)?.recycleRewardNums);
+    protected override Configs.CatalogueRow? RowOf(int id) => Row(id);
 
     // ---- Creating ----
 
