@@ -53,7 +53,12 @@ public static class Graphics
         backend.BeginFrame(camera.Alive() ? camera.Background : Color.Black);
         DrawnRenderers = 0;
         CulledRenderers = 0;
-        if (camera.Alive() && camera.IsActiveAndEnabled)
+        SortOverlaysStable();
+        // Under a pass that covers the screen nothing would be seen: neither the world nor lower passes are drawn.
+        var firstOverlay = -1;
+        for (var i = Overlays.Count - 1; i >= 0 && firstOverlay < 0; i--)
+            if (Overlays[i].CoversScreen) firstOverlay = i;
+        if (firstOverlay < 0 && camera.Alive() && camera.IsActiveAndEnabled)
         {
             var count = Collect(camera);
             var entries = _entries.AsSpan(0, count);
@@ -67,8 +72,7 @@ public static class Graphics
             // Let go of the renderers so destroyed ones are not kept alive until the next frame this long.
             entries.Clear();
         }
-        SortOverlaysStable();
-        for (var i = 0; i < Overlays.Count; i++)
+        for (var i = Math.Max(firstOverlay, 0); i < Overlays.Count; i++)
         {
             try { Overlays[i].DrawOverlay(backend); }
             catch (Exception e) { Log.Exception(e, "Drawing overlay"); }

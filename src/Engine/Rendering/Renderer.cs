@@ -29,4 +29,7 @@ public interface IOverlayPass
 {
     int OverlayOrder { get; }
     void DrawOverlay(IRenderBackend backend);
+
+    /// <summary>True while the pass paints every pixel of the screen opaquely: nothing under it is drawn.</summary>
+    bool CoversScreen => false;
 }

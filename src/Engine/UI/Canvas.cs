@@ -35,6 +35,14 @@ public sealed class Canvas : Component, IOverlayPass
     }
 
     /// <summary>UI units to screen pixels. Set by a <see cref="CanvasScaler"/> on the root canvas when there is one; nested canvases share their root's.</summary>
+    /// <summary>
+    /// Set by the owner while an opaque picture of this canvas fills the whole screen (a title or loading
+    /// screen): the world and the canvases under it are then not drawn, as they could not be seen.
+    /// </summary>
+    public bool CoversScreen { get; set; }
+
+    bool IOverlayPass.CoversScreen => CoversScreen && IsActiveAndEnabled && IsPass;
+
     public float ScaleFactor
     {
         get => IsRootCanvas ? _scaleFactor : RootCanvas.ScaleFactor;

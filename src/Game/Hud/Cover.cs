@@ -173,6 +173,9 @@ public sealed class Cover : Singleton<Cover>
     private static GameObject BuildTree()
     {
         var canvas = UI.CreateCanvas("Cover", new Vector2(1280, 720), 0.5f, sortingOrder: 1000);
+        // Its opaque background fills the window whatever its shape, so nothing under it needs drawing: the main
+        // scene is built behind it without drawing the map each frame.
+        canvas.CoversScreen = true;
         var go = canvas.GameObject;
         var root = canvas.Transform;
         var cover = go.AddComponent<Cover>();

@@ -103,14 +103,32 @@ public sealed class GUIMgr : Singleton<GUIMgr>
         if (DevSettings.CheatsEnabled) GameObject.AddComponent<CheatPanelKey>();
     }
 
+    /// <summary>
+    /// Whether a new GUI makes the copies of its big panels at once. The main scene's build turns it off while it
+    /// makes the GUI and then warms them itself, one step at a time behind the title screen.
+    /// </summary>
+    public static bool WarmPanelsOnCreate { get; set; } = true;
+
+    /// <summary>How many big panels have a copy made ahead (see <see cref="WarmBigPanel"/>).</summary>
+    public const int BigPanels = 5;
+
+    /// <summary>
+    /// Makes the pooled copy of big panel <paramref name="index"/>: they are big, and a copy made ahead spares the
+    /// first opening its wait. The catalogues also register their red dots as they wake.
+    /// </summary>
+    public void WarmBigPanel(int index) => PoolMgr.WarmPool(index switch
+    {
+        0 => warehousePanelTemplate,
+        1 => farmBuildPanelTemplate,
+        2 => marketBuildPanelTemplate,
+        3 => goodsExhibitPanelTemplate,
+        _ => storePanelTemplate,
+    }, 1);
+
     private void OnCreateInstance()
     {
-        // These panels are big; a copy made now spares the first opening its wait.
-        PoolMgr.WarmPool(warehousePanelTemplate, 1);
-        PoolMgr.WarmPool(farmBuildPanelTemplate, 1);
-        PoolMgr.WarmPool(marketBuildPanelTemplate, 1);
-        PoolMgr.WarmPool(goodsExhibitPanelTemplate, 1);
-        PoolMgr.WarmPool(storePanelTemplate, 1);
+        if (!WarmPanelsOnCreate) return;
+        for (var i = 0; i < BigPanels; i++) WarmBigPanel(i);
     }
 
     private RectTransform Layer(string name)

@@ -76,6 +76,33 @@ public class CanvasTests : UITestScene
     }
 
     [Fact]
+    public void Under_a_canvas_that_covers_the_screen_neither_the_world_nor_lower_canvases_are_drawn()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 5;
+        var sprite = new GameObject("world").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Zorvat.Engine.UI.UI.WhiteSprite;
+        sprite.Color = Color.Black;
+        Img("low", Canvas.Transform).Color = Color.Red;
+        var title = Zorvat.Engine.UI.UI.CreateCanvas("title", new Vector2(800, 600), sortingOrder: 5);
+        Img("picture", title.Transform, 800, 600).Color = Color.Green;
+        var above = Zorvat.Engine.UI.UI.CreateCanvas("above", new Vector2(800, 600), sortingOrder: 9);
+        Img("top", above.Transform).Color = Color.Blue;
+        Host.Step();
+        Assert.Equal(new[] { Color.Black, Color.Red, Color.Green, Color.Blue }, Backend.Draws.Select(d => d.Tint));
+
+        title.CoversScreen = true;
+        Host.Step();
+        Assert.Equal(new[] { Color.Green, Color.Blue }, Backend.Draws.Select(d => d.Tint));
+        Assert.Equal(0, Graphics.DrawnRenderers);
+
+        // Switched off, it covers nothing: everything under it is drawn again.
+        title.GameObject.SetActive(false);
+        Host.Step();
+        Assert.Equal(new[] { Color.Black, Color.Red, Color.Blue }, Backend.Draws.Select(d => d.Tint));
+    }
+
+    [Fact]
     public void Nested_canvases_draw_inline_unless_they_override_the_sorting()
     {
         var popup = Zorvat.Engine.UI.UI.Create("popup", Canvas.Transform);
