@@ -14,10 +14,6 @@ public sealed class FarmBoxItem : CatalogueBoxCell
 {
     public FarmBuildPanel? panel;
 
-    public Configs.FarmlandData? farmlandData => row as Configs.FarmlandData;
-    public Configs.WorkshopData? workshopData => row as Configs.WorkshopData;
-    public Configs.StreetscapeData? streetscapeData => row as Configs.StreetscapeData;
-
     public void Init(Configs.CatalogueRow cfgData, int num, FarmBuildPanel p)
     {
         panel = p;

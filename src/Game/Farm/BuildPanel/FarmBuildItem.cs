@@ -17,10 +17,6 @@ public sealed class FarmBuildItem : CatalogueBuildCell
     public GameObject? finger;
     public FarmBuildPanel? panel;
 
-    public Configs.FarmlandData? farmlandData => row as Configs.FarmlandData;
-    public Configs.WorkshopData? workshopData => row as Configs.WorkshopData;
-    public Configs.StreetscapeData? streetscapeData => row as Configs.StreetscapeData;
-
     public void Init(Configs.CatalogueRow cfgData, FarmBuildPanel p)
     {
         panel = p;
@@ -76,10 +72,6 @@ public sealed class FarmBuildItem : CatalogueBuildCell
 public sealed class FarmLockedItem : CatalogueLockedCell
 {
     public FarmBuildPanel? panel;
-
-    public Configs.FarmlandData? farmlandData => row as Configs.FarmlandData;
-    public Configs.WorkshopData? workshopData => row as Configs.WorkshopData;
-    public Configs.StreetscapeData? streetscapeData => row as Configs.StreetscapeData;
 
     public void Init(Configs.CatalogueRow cfgData, FarmBuildPanel p)
     {

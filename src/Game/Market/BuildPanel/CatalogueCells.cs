@@ -19,6 +19,16 @@ public abstract class CatalogueCell : Component
     public GameObject? prefixObj;
     public Configs.CatalogueRow? row;
 
+    // The row as its own kind.
+    public Configs.FarmlandData? farmlandData => row as Configs.FarmlandData;
+    public Configs.WorkshopData? workshopData => row as Configs.WorkshopData;
+    public Configs.StreetscapeData? streetscapeData => row as Configs.StreetscapeData;
+    public Configs.ShelfData? shelfData => row as Configs.ShelfData;
+    public Configs.DecorationData? decorationData => row as Configs.DecorationData;
+    public Configs.FloorData? floorData => row as Configs.FloorData;
+    public Configs.WallpaperData? wallpaperData => row as Configs.WallpaperData;
+    public Configs.HangingData? hangingData => row as Configs.HangingData;
+
     protected void ShowRow(Configs.CatalogueRow r, string iconsDir, float iconBox)
     {
         row = r;

@@ -8,12 +8,6 @@ public sealed class MarketBoxItem : CatalogueBoxCell
 {
     public MarketBuildPanel? panel;
 
-    public Configs.ShelfData? shelfData => row as Configs.ShelfData;
-    public Configs.DecorationData? decorationData => row as Configs.DecorationData;
-    public Configs.FloorData? floorData => row as Configs.FloorData;
-    public Configs.WallpaperData? wallpaperData => row as Configs.WallpaperData;
-    public Configs.HangingData? hangingData => row as Configs.HangingData;
-
     public void Init(Configs.CatalogueRow r, int num, MarketBuildPanel p)
     {
         panel = p;

@@ -23,12 +23,6 @@ public sealed class MarketBuildItem : CatalogueBuildCell
     public Text? capacity;
     public MarketBuildPanel? panel;
 
-    public Configs.ShelfData? shelfData => row as Configs.ShelfData;
-    public Configs.DecorationData? decorationData => row as Configs.DecorationData;
-    public Configs.FloorData? floorData => row as Configs.FloorData;
-    public Configs.WallpaperData? wallpaperData => row as Configs.WallpaperData;
-    public Configs.HangingData? hangingData => row as Configs.HangingData;
-
     public void Init(Configs.CatalogueRow r, MarketBuildPanel p)
     {
         panel = p;
@@ -100,12 +94,6 @@ public sealed class MarketBuildItem : CatalogueBuildCell
 public sealed class MarketLockedItem : CatalogueLockedCell
 {
     public MarketBuildPanel? panel;
-
-    public Configs.ShelfData? shelfData => row as Configs.ShelfData;
-    public Configs.DecorationData? decorationData => row as Configs.DecorationData;
-    public Configs.FloorData? floorData => row as Configs.FloorData;
-    public Configs.WallpaperData? wallpaperData => row as Configs.WallpaperData;
-    public Configs.HangingData? hangingData => row as Configs.HangingData;
 
     public void Init(Configs.CatalogueRow r, MarketBuildPanel p)
     {
