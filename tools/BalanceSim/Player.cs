@@ -42,6 +42,8 @@ public sealed class Player
         _g = game;
         _policy = policy;
         _random = new Random(seed);
+        game.Seed = seed;
+        game.PinDraws();
         StationCenter.Instance.random = new Random(seed + 1);
         RailwayMgr.Instance.random = new Random(seed + 2);
         TaskMgr.Instance.drawIndex = n => _random.Next(n);
@@ -454,9 +456,43 @@ public sealed class Player
         var s = ShelfMgr.Instance.AddNewShelf(id);
         if (s == null) { CloseDialogs(); return false; }
         ShelfMgr.Instance.AddCreatorHUD(s);
+        if (!KeepQueuesClear(s.GetComponent<Portable>())) { s.OnCancelButtonClick(); Tap(); return false; }
         s.OnOkButtonClick();
         Tap();
         if (s.isNew) { s.OnCancelButtonClick(); Tap(); return false; }
+        return true;
+    }
+
+    /// <summary>
+    /// A player drags a new piece of furniture off the checkout queues: a piece on a queue's cells shuts the checkstand
+    /// (its closed hint says so). False when no cell of the room takes it clear of them.
+    /// </summary>
+    private static bool KeepQueuesClear(Portable? p)
+    {
+        var o = p?.isoObj;
+        if (p == null || o == null) return true;
+        if (ClearOfQueues(o)) return true;
+        var r = ShelfMgr.Instance.region;
+        for (var x = (int)r.XMin; x <= (int)r.XMax; x++)
+            for (var y = (int)r.YMin; y <= (int)r.YMax; y++)
+            {
+                p.MoveTo(new System.Numerics.Vector2(x, y));
+                if (p.CanDropHere() && ClearOfQueues(o)) return true;
+            }
+        return false;
+    }
+
+    private const int QueueCellsKeptClear = 3;
+
+    private static bool ClearOfQueues(IsometricObject o)
+    {
+        foreach (var c in Market.Instance.checkstands.OfType<Checkstand>())
+            for (var k = 1; k <= QueueCellsKeptClear; k++)
+            {
+                var cell = c.GetWaitPosition(k);
+                if (cell.X < o.positionXY.X + o.size.X && cell.X + 1 > o.positionXY.X && cell.Y < o.positionXY.Y + o.size.Y && cell.Y + 1 > o.positionXY.Y)
+                    return false;
+            }
         return true;
     }
 
@@ -515,7 +551,8 @@ public sealed class Player
             Wh.LevelUp();
             Bought.Add("warehouse level " + Wh.level);
         }
-        if (Wh.totalSpace > 0 && Wh.currentUsedSpace > Wh.totalSpace * 0.6) Expand();
+        // Land opens as soon as its tools are held: more room for plots, and the coins are rarely short.
+        Expand();
     }
 
     /// <summary>Opens the next block of land when its materials are held.</summary>
@@ -537,18 +574,31 @@ public sealed class Player
         CloseDialogs();
     }
 
-    /// <summary>Hearts for the next market level: the furnishing that gives the most for its coins.</summary>
+    /// <summary>
+    /// Hearts for the next market level. While coins are short, the furnishing that gives the most for its coins; once
+    /// the purse holds four times a better piece's price, the one that gives the most a cell, as the room fills up. With
+    /// no free cell left, the poorest piece placed makes way for a better one (sold back).
+    /// </summary>
     private void BuyHearts(int short_)
     {
         var lv = Level;
         for (var guard = 0; guard < 10 && short_ > 0; guard++)
         {
-            var d = Cfg.decorations.mDataMap.Values.Where(r => r.openLevel <= lv && r.hearts > 0 && Price(r.consumptions, r.consumptionNums) > 0)
-                .OrderByDescending(r => (double)r.hearts / Price(r.consumptions, r.consumptionNums)).FirstOrDefault();
-            if (d == null || Wh.GetCount(ItemId.Coin) < Price(d.consumptions, d.consumptionNums)) return;
+            var coins = Wh.GetCount(ItemId.Coin);
+            var open = Cfg.decorations.mDataMap.Values.Where(r => r.openLevel <= lv && r.hearts > 0 && Price(r.consumptions, r.consumptionNums) > 0).ToList();
+            var d = open.Where(r => Price(r.consumptions, r.consumptionNums) * 4 <= coins).OrderByDescending(HeartsPerCell).FirstOrDefault()
+                ?? open.OrderByDescending(r => (double)r.hearts / Price(r.consumptions, r.consumptionNums)).FirstOrDefault();
+            if (d == null || coins < Price(d.consumptions, d.consumptionNums)) return;
             var placed = DecorationMgr.Instance.AddNewDecoration(d.id);
-            if (placed == null) { CloseDialogs(); return; }
+            if (placed == null)
+            {
+                CloseDialogs();
+                if (!MakeRoomFor(d)) return;
+                placed = DecorationMgr.Instance.AddNewDecoration(d.id);
+                if (placed == null) { CloseDialogs(); return; }
+            }
             DecorationMgr.Instance.AddCreatorHUD(placed);
+            if (!KeepQueuesClear(placed.GetComponent<Portable>())) { placed.OnCancelButtonClick(); Tap(); return; }
             placed.OnOkButtonClick();
             Tap();
             if (placed.isNew) { placed.OnCancelButtonClick(); Tap(); return; }
@@ -556,5 +606,36 @@ public sealed class Player
             Decided.Add((lv, "hearts: " + Name(d.name)));
             short_ -= d.hearts;
         }
+    }
+
+    private static readonly Dictionary<int, int> CellsOf = new();
+
+    private static double HeartsPerCell(Configs.DecorationData r)
+    {
+        if (!CellsOf.TryGetValue(r.id, out var cells))
+        {
+            cells = 1;
+            var text = Content.LoadText(ShelfTemplates.DecorationArtDir + "/" + r.prefab + ".sprite");
+            if (text != null)
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(text);
+                if (doc.RootElement.TryGetProperty("cells", out var c) && c.GetArrayLength() >= 2)
+                    cells = Math.Max(1, c[0].GetInt32() * c[1].GetInt32());
+            }
+            CellsOf[r.id] = cells;
+        }
+        return (double)r.hearts / cells;
+    }
+
+    /// <summary>Sells the placed piece that gives the fewest hearts a cell, when that is fewer than <paramref name="better"/> gives.</summary>
+    private bool MakeRoomFor(Configs.DecorationData better)
+    {
+        var poorest = DecorationMgr.Instance.decorations.Where(x => x.Alive() && !x.isNew && x.cfg != null)
+            .OrderBy(x => HeartsPerCell(x.cfg!)).FirstOrDefault();
+        if (poorest == null || HeartsPerCell(poorest.cfg!) >= HeartsPerCell(better)) return false;
+        DecorationMgr.Instance.RemoveFromMarket(poorest);
+        DecorationMgr.Instance._SellDecoration(poorest.id);
+        Tap();
+        return true;
     }
 }

@@ -45,7 +45,7 @@ public static class Program
         return 0;
     }
 
-    public static double DefaultHours(Policy p) => p == Policy.Casual ? 72 : 3;
+    public static double DefaultHours(Policy p) => p == Policy.Casual ? 72 : 10;
 
     /// <summary>One seeded run of a policy over <paramref name="horizon"/> of game time.</summary>
     public static Player Simulate(string content, Policy policy, TimeSpan horizon, int seed = 1, int stopLevel = 31, string? overlay = null)

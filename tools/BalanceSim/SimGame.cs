@@ -3,7 +3,9 @@ using Zorvat.Engine;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Platform;
+using Zorvat.Hud;
 using Zorvat.Progress;
+using Zorvat.Supermarket;
 
 namespace Zorvat.BalanceSim;
 
@@ -21,6 +23,10 @@ public sealed class SimGame : IDisposable
     public EngineHost Host { get; private set; } = null!;
 
     public static readonly DateTime FirstStart = new(2026, 3, 2, 8, 0, 0);
+
+    /// <summary>Seeds the draws of customers and gift boxes at every start, so a run repeats exactly.</summary>
+    public int Seed { get; set; } = 1;
+    private int _starts;
 
     /// <param name="overlay">A folder laid over the bundle, as a downloaded update is: other tables to measure.</param>
     public SimGame(string contentRoot, string? overlay = null)
@@ -46,8 +52,18 @@ public sealed class SimGame : IDisposable
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         if (!Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 30))
             throw new InvalidOperationException("The main scene did not launch.");
+        PinDraws();
         Host.Step();
         Host.Step();
+    }
+
+    /// <summary>Seeds the game's own draws from <see cref="Seed"/> and the number of starts so far.</summary>
+    public void PinDraws()
+    {
+        var seed = Seed * 7919 + _starts++;
+        ConsumerSpawner.Instance.random = new Random(seed);
+        Role.random = new Random(seed + 1);
+        MarketBoxManager.Instance.random = new Random(seed + 2);
     }
 
     /// <summary>Game time since the first start, offline time included.</summary>

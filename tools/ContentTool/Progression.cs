@@ -15,20 +15,27 @@ public static class Progression
 
     public static int ExpToLeave(int level) => level >= 1 && level <= TopLevel ? LevelUpExp[level - 1] : 0;
 
-    /// <summary>Materials handed out when leaving a level, so each expansion can start before the trains run.</summary>
+    /// <summary>Materials handed out when leaving a level, so each expansion can start before the trains run; the land
+    /// tools come from level 4 on, so the first block of land opens at level 5.</summary>
     static (int[] ids, int[] nums) LevelMaterials(int level) => level switch
     {
         1 => ([Item.Nail, Item.Hammer, Item.Wood], [2, 2, 2]),
-        2 => ([Item.Saw, Item.Shovel, Item.Axe, Item.Nail, Item.Wood], [1, 1, 1, 1, 1]),
+        2 => ([Item.Nail, Item.Wood], [1, 1]),
         3 => ([Item.Brick, Item.Glass, Item.Screw, Item.Hammer], [2, 2, 2, 1]),
         4 => ([Item.Saw, Item.Shovel, Item.Axe, Item.Nail, Item.Hammer, Item.Wood], [1, 1, 1, 2, 2, 2]),
-        _ => (level % 3) switch
-        {
-            0 => ([Item.Saw, Item.Shovel, Item.Axe], [3, 3, 3]),
-            1 => ([Item.Brick, Item.Glass, Item.Screw], [2, 2, 2]),
-            _ => ([Item.Nail, Item.Hammer, Item.Wood], [3, 3, 3]),
-        },
+        < 10 => Group(level % 3, level % 3 == 1 ? 2 : 3),
+        // The later blocks and warehouse levels ask for more a level than the trains bring: their materials grow by one
+        // every three levels (the market's stay at three), and each level adds two of each of the next group.
+        _ => Join(Group(level % 3, level % 3 switch { 0 => 3 + (level - 10) / 3, 1 => 2 + (level - 10) / 3, _ => 3 }),
+            Group((level + 1) % 3, 2)),
     };
+
+    static readonly int[][] MaterialGroups =
+        [[Item.Saw, Item.Shovel, Item.Axe], [Item.Brick, Item.Glass, Item.Screw], [Item.Nail, Item.Hammer, Item.Wood]];
+
+    static (int[] ids, int[] nums) Group(int which, int n) => (MaterialGroups[which], [n, n, n]);
+
+    static (int[] ids, int[] nums) Join((int[] ids, int[] nums) a, (int[] ids, int[] nums) b) => ([.. a.ids, .. b.ids], [.. a.nums, .. b.nums]);
 
     public static List<LevelData> Levels()
     {
@@ -57,7 +64,7 @@ public static class Progression
                 _ => ["2~4", "2~3", "2~4"],
             };
             // Train returns: amount of each farm-expansion material, then of each other material.
-            row.railwayRewardCounts = level < 10 ? ["1~2", "1~2"] : level < 20 ? ["2~3", "1~2"] : ["2~4", "2~3"];
+            row.railwayRewardCounts = level < 10 ? ["1~2", "1~2"] : level < 20 ? ["3~5", "2~4"] : ["4~6", "3~5"];
             (int[] lines, int[] weights) trips = level switch
             {
                 < 10 => ([1, 2], [7, 3]),
@@ -94,7 +101,7 @@ public static class Progression
     {
         sn = i + 1,
         materials = [Item.Coin, Item.Saw, Item.Shovel, Item.Axe],
-        materialNums = [300 + 300 * i, 1 + i / 3, 1 + i / 3, 1 + i / 4],
+        materialNums = [300 + 300 * i, 1 + i / 5, 1 + i / 5, 1 + i / 6],
     }).ToList();
 
     public static List<RailwayMainLineData> MainLines() =>

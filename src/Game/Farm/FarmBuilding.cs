@@ -11,7 +11,6 @@ public interface IFarmBuildings
     void Remove(FarmBuilding building);
     void Sell(FarmBuilding building);
     void Pack(FarmBuilding building);
-    (IList<int>? ids, IList<int>? nums) Recycle(int id);
 }
 
 /// <summary>A building on the farm (plot, workshop, streetscape): a placed building that claims its cells in the occupancy index.</summary>
@@ -28,7 +27,6 @@ public abstract class FarmBuilding : Placeable
     protected sealed override void Drop() => Manager.Remove(this);
     protected sealed override void Sell() => Manager.Sell(this);
     protected sealed override void Pack() => Manager.Pack(this);
-    protected sealed override (IList<int>? ids, IList<int>? nums) RecycleRewards => Manager.Recycle(id);
 
     public override void SetIsoPosition(Vector2 position)
     {

@@ -23,15 +23,13 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
     private Action<Placeable>? _count;
     private bool _listening;
 
-    /// <summary>"Farmland" and "CfgFarmland": what a missing row or component is logged as.</summary>
-    protected abstract (string kind, string table) Names { get; }
-
     protected abstract string BoxDot { get; }
 
     /// <summary>The template path of a row; null when the id has no row.</summary>
     protected abstract string? TemplatePath(int id);
 
-    protected abstract (IList<int>? ids, IList<int>? nums) Recycle(int id);
+    /// <summary>The row of an id; null when the table lacks it.</summary>
+    protected abstract Configs.CatalogueRow? RowOf(int id);
 
     /// <summary>What taking a settled one off the farm gives back or takes (its environment value).</summary>
     protected virtual void TakenOff(T building) { }
@@ -46,7 +44,6 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
     void IFarmBuildings.Remove(FarmBuilding building) => Remove((T)building);
     void IFarmBuildings.Sell(FarmBuilding building) => SellPlaced((T)building);
     void IFarmBuildings.Pack(FarmBuilding building) => PackPlaced((T)building);
-    (IList<int>? ids, IList<int>? nums) IFarmBuildings.Recycle(int id) => Recycle(id);
 
     // ---- Creating ----
 
@@ -64,11 +61,12 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
     /// </summary>
     protected T? Create(int id, Vector2? pos, bool? placing = null)
     {
-        var (kind, table) = Names;
+        // "Farmland" and "CfgFarmland": the building's kind names its table.
+        var kind = typeof(T).Name;
         var path = TemplatePath(id);
         if (path == null)
         {
-            Log.Error($"{kind} {id} has no row in {table}.");
+            Log.Error($"{kind} {id} has no row in Cfg{kind}.");
             return null;
         }
         var t = FarmTemplates.Find(path);
@@ -83,6 +81,14 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
         b.SetIsoPosition(at);
         if (placing is { } bought) (b.isNew, b.isRenew) = (bought, !bought);
         List(b);
+        return b;
+    }
+
+    /// <summary>A stored building at its cell with its mirroring; null when it can't be made (the rest still load).</summary>
+    protected T? Restore(int id, int x, int y, bool flip)
+    {
+        var b = Create(id, new Vector2(x, y));
+        if (b != null) b.Flip = flip;
         return b;
     }
 
@@ -130,8 +136,8 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
 
     protected void Refund(int id)
     {
-        var (ids, n) = Recycle(id);
-        PlaceTrade.Refund(ids, n);
+        var row = RowOf(id);
+        PlaceTrade.Refund(row?.recycleRewards, row?.recycleRewardNums);
     }
 
     public void RemoveFromWarehouse(int id) => PlaceTrade.TakeStored(id);

@@ -39,16 +39,13 @@ public sealed class Farmland : ProducingBuilding
 
     // ---- Growth ----
 
-    // The HUD's long-press ring, found once (see FarmEditing.SetClickUp).
-    private ClickUp? _clickUp;
-
     protected override void LateUpdate()
     {
         if (state == State.Producing)
         {
             // Growth waits while a tutorial step runs and while the plot is lifted for moving.
             if (IsBeingPlaced || (TutorialMgr.HasInstance() && TutorialMgr.Instance.working)) produceTime = produceTime.AddSeconds(Time.DeltaTime);
-            FarmEditing.SetClickUp(clickUpUI, ref _clickUp, !Accelerating);
+            ShowClickUp();
             var t = (TimerMgr.Instance.Now() - produceTime).TotalSeconds;
             int phase;
             if (t < 0.5 * ProductionTime) phase = 0;
@@ -192,6 +189,6 @@ public sealed class Farmland : ProducingBuilding
     protected override bool Renew() => FarmlandMgr.Instance.RenewFarmland(this);
 
     protected override IFarmBuildings Manager => FarmlandMgr.Instance;
-    protected override string? NameKey => cfg?.name;
+    protected override Configs.CatalogueRow? Row => cfg;
     protected override string SellTitle => "出售土地";
 }

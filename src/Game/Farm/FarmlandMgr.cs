@@ -41,10 +41,9 @@ public sealed class FarmlandMgr : FarmBuildingMgr<FarmlandMgr, Farmland>
 
     private static Configs.FarmlandData? Row(int id) => ConfigMgr.Instance.farmlands.mDataMap.ById(id);
 
-    protected override (string kind, string table) Names => ("Farmland", "CfgFarmland");
     protected override string BoxDot => BoxRedPoint;
     protected override string? TemplatePath(int id) => Row(id) is { } row ? FarmTemplates.FarmlandPath(row) : null;
-    protected override (IList<int>? ids, IList<int>? nums) Recycle(int id) => (Row(id)?.recycleRewards, Row(id)?.recycleRewardNums);
+    protected override Configs.CatalogueRow? RowOf(int id) => Row(id);
 
     // ---- Creating ----
 
@@ -146,10 +145,7 @@ public sealed class FarmlandMgr : FarmBuildingMgr<FarmlandMgr, Farmland>
         foreach (var e in record.farmlands)
         {
             if (e == null) continue;
-            var f = AddFarmland(e.id, new Vector2(e.posX, e.posY));
-            if (f == null) continue;
-            f.Flip = e.flip;
-            f.RestartProduct(e.time);
+            Restore(e.id, e.posX, e.posY, e.flip)?.RestartProduct(e.time);
         }
     }
 }

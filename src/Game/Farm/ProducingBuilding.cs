@@ -14,6 +14,8 @@ public abstract class ProducingBuilding : FarmBuilding
     public Action? onHarvestable;
 
     private UIFollow? _arrowPoint;
+    // The HUD's long-press ring, found once (see FarmEditing.SetClickUp).
+    private ClickUp? _clickUp;
 
     /// <summary>The progress HUD at the timer anchor is this building's own (a pooled copy that has moved on is not).</summary>
     protected bool OwnsProgress => timeHUD?.UI != null && progressHUD.Alive() && timeHUD.UI == progressHUD!.Transform;
@@ -30,6 +32,9 @@ public abstract class ProducingBuilding : FarmBuilding
         Release(clickUpUI);
         if (_arrowPoint.Alive()) Release(_arrowPoint);
     }
+
+    /// <summary>The long-press ring shows except while a paid finish runs.</summary>
+    protected void ShowClickUp() => FarmEditing.SetClickUp(clickUpUI, ref _clickUp, !Accelerating);
 
     protected void RaiseHarvestable()
     {

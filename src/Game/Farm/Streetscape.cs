@@ -27,7 +27,7 @@ public sealed class Streetscape : FarmBuilding
     protected override bool Renew() => StreetscapeMgr.Instance.RenewStreetscape(this);
 
     protected override IFarmBuildings Manager => StreetscapeMgr.Instance;
-    protected override string? NameKey => cfg?.name;
+    protected override Configs.CatalogueRow? Row => cfg;
     protected override string SellTitle => "出售景观";
 
     /// <summary>Taking a piece away takes its environment value back, which the warehouse must still hold.</summary>

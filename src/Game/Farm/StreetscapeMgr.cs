@@ -18,10 +18,9 @@ public sealed class StreetscapeMgr : FarmBuildingMgr<StreetscapeMgr, Streetscape
 
     private static Configs.StreetscapeData? Row(int id) => ConfigMgr.Instance.streetscapes.mDataMap.ById(id);
 
-    protected override (string kind, string table) Names => ("Streetscape", "CfgStreetscape");
     protected override string BoxDot => BoxRedPoint;
     protected override string? TemplatePath(int id) => Row(id) is { } row ? FarmTemplates.StreetscapePath(row) : null;
-    protected override (IList<int>? ids, IList<int>? nums) Recycle(int id) => (Row(id)?.recycleRewards, Row(id)?.recycleRewardNums);
+    protected override Configs.CatalogueRow? RowOf(int id) => Row(id);
 
     /// <summary>The summed environment value of the listed pieces, one being placed included.</summary>
     public int GetEnvInScene()
@@ -104,9 +103,7 @@ public sealed class StreetscapeMgr : FarmBuildingMgr<StreetscapeMgr, Streetscape
         if (record?.streetscapes == null) return;
         foreach (var e in record.streetscapes)
         {
-            if (e == null) continue;
-            var s = AddStreetscape(e.id, new Vector2(e.posX, e.posY));
-            if (s != null) s.Flip = e.flip;
+            if (e != null) Restore(e.id, e.posX, e.posY, e.flip);
         }
     }
 

@@ -117,12 +117,9 @@ public sealed class Workshop : ProducingBuilding
         if (OwnsProgress) progressHUD!.ShowDetails();
     }
 
-    // The HUD's long-press ring, found once (see FarmEditing.SetClickUp).
-    private ClickUp? _clickUp;
-
     protected override void LateUpdate()
     {
-        FarmEditing.SetClickUp(clickUpUI, ref _clickUp, !Accelerating);
+        ShowClickUp();
         if (buildTime > 0)
         {
             buildTime -= TimerMgr.Instance.DeltaTime();
@@ -242,14 +239,8 @@ public sealed class Workshop : ProducingBuilding
             Log.Error($"The recipe of {productId} lists inputs and counts of different lengths.");
             return;
         }
-        var gui = GUIMgr.Instance;
-        gui.InstantiateToPanels(gui.expendDialogTemplate, out var ui, null, false);
-        var dialog = ui.GameObject.GetComponent<ExpendDialog>();
-        if (dialog == null)
-        {
-            Log.Error("The spend dialog template has no ExpendDialog.");
-            return;
-        }
+        var dialog = ExpendDialog.Open();
+        if (dialog == null) return;
         dialog.onYes = cb;
         dialog.Init(FarmEditing.Text("消耗材料"), FarmEditing.Text("生产所需原料不足，是否补足原料？"), FarmEditing.Text("生产"), materials, false);
     }
@@ -410,7 +401,7 @@ public sealed class Workshop : ProducingBuilding
     }
 
     protected override IFarmBuildings Manager => WorkshopMgr.Instance;
-    protected override string? NameKey => cfg?.name;
+    protected override Configs.CatalogueRow? Row => cfg;
     protected override string SellTitle => "出售工坊";
 
     protected override void BeforeSellOrPack(bool sell, Action next) => CheckSellOrPack(() =>

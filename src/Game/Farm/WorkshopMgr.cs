@@ -21,10 +21,9 @@ public sealed class WorkshopMgr : FarmBuildingMgr<WorkshopMgr, Workshop>
 
     private static Configs.WorkshopData? Row(int id) => ConfigMgr.Instance.workshops.mDataMap.ById(id);
 
-    protected override (string kind, string table) Names => ("Workshop", "CfgWorkshop");
     protected override string BoxDot => BoxRedPoint;
     protected override string? TemplatePath(int id) => Row(id) is { } row ? FarmTemplates.WorkshopPath(row) : null;
-    protected override (IList<int>? ids, IList<int>? nums) Recycle(int id) => (Row(id)?.recycleRewards, Row(id)?.recycleRewardNums);
+    protected override Configs.CatalogueRow? RowOf(int id) => Row(id);
 
     // ---- Creating ----
 
@@ -120,9 +119,8 @@ public sealed class WorkshopMgr : FarmBuildingMgr<WorkshopMgr, Workshop>
         foreach (var e in record.workshops)
         {
             if (e == null) continue;
-            var w = AddWorkshop(e.id, new Vector2(e.posX, e.posY));
+            var w = Restore(e.id, e.posX, e.posY, e.flip);
             if (w == null) continue;
-            w.Flip = e.flip;
             w.RestoreConstruction(e.buildTime, (float)(TimerMgr.Instance.Now() - e.time).TotalSeconds);
             // A damaged count would leave no slot for the stored jobs; keep the row's bounds.
             var min = w.StepDefaultCount;

@@ -211,14 +211,8 @@ public sealed class WorkshopPanel : Component, IPanel
         }
         var item = cfg.stepExtendTypes[i];
         var count = cfg.stepExtendNums[i];
-        var gui = GUIMgr.Instance;
-        gui.InstantiateToPanels(gui.expendDialogTemplate, out var ui, null, false);
-        var dialog = ui.GameObject.GetComponent<ExpendDialog>();
-        if (dialog == null)
-        {
-            Log.Error("The spend dialog template has no ExpendDialog.");
-            return;
-        }
+        var dialog = ExpendDialog.Open();
+        if (dialog == null) return;
         dialog.onYes = () => Extended(ws);
         var titleText = FarmEditing.Text("生产扩建");
         if (item == ItemId.Bill) dialog.Init(titleText, FarmEditing.Text("扩建"), count);

@@ -436,6 +436,14 @@ public sealed class Market : Singleton<Market>
             else if (checkWayCheckstandIdx < 2 * checkstands.Count)
             {
                 var c = checkstands[checkWayCheckstandIdx / 2];
+                // Furniture does not block the path graph, so a path "reaches" a head cell that a shelf or a
+                // decoration stands on; no customer can queue there, so the checkstand is closed for it.
+                if (checkWayCheckstandIdx % 2 == 0 && HasShelfHere(c.GetWaitPosition(1)))
+                {
+                    c.IsClosed = true;
+                    Advance();
+                    continue;
+                }
                 cell = checkWayCheckstandIdx % 2 == 0 ? c.GetWaitPosition(1) : c.GetCashierPosition();
             }
             else

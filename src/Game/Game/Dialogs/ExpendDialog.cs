@@ -189,6 +189,16 @@ public sealed class ExpendDialog : Component
     }
 
     /// <summary>The "not enough bills" message whose yes opens the bills page of the store.</summary>
+    /// <summary>A spend dialog over the panels; null (logged) when its template has none.</summary>
+    public static ExpendDialog? Open()
+    {
+        var gui = GUIMgr.Instance;
+        gui.InstantiateToPanels(gui.expendDialogTemplate, out var ui, null, false);
+        var dialog = ui.GameObject.GetComponent<ExpendDialog>();
+        if (dialog == null) Log.Error("The spend dialog template has no ExpendDialog.");
+        return dialog;
+    }
+
     public static void OfferStore(string questionKey)
     {
         var box = GUIMgr.Instance.ShowMsgBox(DialogArt.Text(questionKey), DialogArt.Text("绿钞不足"), false, false, false, false);

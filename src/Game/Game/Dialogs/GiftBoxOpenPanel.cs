@@ -276,11 +276,12 @@ public sealed class GiftRewardCell : Component
         var bg = UISkin.Sliced("Bg", root.Transform, "panel_frame", UISkin.Cream);
         bg.RaycastTarget = false;
         bg.RectTransform!.Stretch();
-        c.icon = DialogArt.Icon("Icon", root.Transform, new Vector2(0, 16), 76);
-        c.countText = UISkin.Label("Count", root.Transform, "", UISkin.SmallSize + 2, UISkin.TextBrown, TextAnchor.MiddleRight, true);
-        UISkin.Place(c.countText.RectTransform!, new Vector2(1, 0), new Vector2(-44, 52), new Vector2(80, 28));
+        // Icon, count and name stacked, so a long count never runs over the picture.
+        c.icon = DialogArt.Icon("Icon", root.Transform, new Vector2(0, 26), 68);
+        c.countText = UISkin.Label("Count", root.Transform, "", UISkin.SmallSize + 2, UISkin.TextBrown, TextAnchor.MiddleCenter, true);
+        UISkin.Place(c.countText.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(124, 26));
         c.nameText = UISkin.Label("Name", root.Transform, "", UISkin.SmallSize, UISkin.TitleBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(c.nameText.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(130, 28));
+        UISkin.Place(c.nameText.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(130, 26));
         return root;
     }
 }

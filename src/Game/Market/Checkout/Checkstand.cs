@@ -214,7 +214,6 @@ public sealed class Checkstand : Placeable, IMarketCheckstand
     protected override void Drop() => CheckstandTemplates.RemoveFromMarket(this);
     protected override void Sell() => CheckstandTemplates.SellCheckstand(this);
     protected override void Pack() => CheckstandTemplates.PackCheckstand(this);
-    protected override string? NameKey => cfg?.name;
+    protected override Configs.CatalogueRow? Row => cfg;
     protected override string SellTitle => "出售收银台";
-    protected override (IList<int>? ids, IList<int>? nums) RecycleRewards => (cfg?.recycleRewards, cfg?.recycleRewardNums);
 }

@@ -17,19 +17,8 @@ public static class CheckstandTemplates
     /// <summary>Checkstands' pictures lie with the shelves'.</summary>
     public const string ArtDir = ShelfTemplates.ArtDir;
 
-#pragma warning disable CA2255 // The GUI manager builds its templates at creation; the builders must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void InstallAtLoad() => RegisterGui();
-
-    /// <summary>Puts the checkout HUDs' builders in place (again, after a test cleared them).</summary>
-    public static void RegisterGui()
-    {
-        GuiTemplates.SetBuilder("closedHintTemplate", ClosedHint.Build);
-        GuiTemplates.SetBuilder("checkOutHUDTemplate", CheckOutHUD.Build);
-        GuiTemplates.SetBuilder("checkstandPanelTemplate", CheckstandPanel.Build);
-        GuiTemplates.SetBuilder("payHUDTemplate", PayHUD.Build);
-    }
+    /// <summary>Puts the checkout HUDs' builders in place (again, after a test cleared them), with the rest of the market floor's.</summary>
+    public static void RegisterGui() => ShelfGui.Register();
 
     /// <summary>The templates; safe to call again.</summary>
     public static void Install() => Register();

@@ -28,7 +28,6 @@ public sealed class Decoration : Placeable
     protected override void Drop() => DecorationMgr.Instance.RemoveFromMarket(this);
     protected override void Sell() => DecorationMgr.Instance.SellDecoration(this);
     protected override void Pack() => DecorationMgr.Instance.PackDecoration(this);
-    protected override string? NameKey => cfg?.name;
+    protected override Configs.CatalogueRow? Row => cfg;
     protected override string SellTitle => "出售装饰";
-    protected override (IList<int>? ids, IList<int>? nums) RecycleRewards => (cfg?.recycleRewards, cfg?.recycleRewardNums);
 }

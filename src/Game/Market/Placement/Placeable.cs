@@ -105,11 +105,14 @@ public abstract class Placeable : Component
 
     protected abstract void Pack();
 
-    protected abstract string? NameKey { get; }
+    /// <summary>Its row of the kind's table; null when the table lacks it.</summary>
+    protected abstract Configs.CatalogueRow? Row { get; }
+
+    protected string? NameKey => Row?.name;
 
     protected abstract string SellTitle { get; }
 
-    protected abstract (IList<int>? ids, IList<int>? nums) RecycleRewards { get; }
+    protected (IList<int>? ids, IList<int>? nums) RecycleRewards => (Row?.recycleRewards, Row?.recycleRewardNums);
 
     /// <summary>False for the farm plot, whose OK plays its sound only once the building may stand where it is.</summary>
     protected virtual bool OkSoundFirst => true;

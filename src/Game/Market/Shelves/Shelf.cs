@@ -305,9 +305,8 @@ public sealed class Shelf : Placeable
 
     protected override void Sell() => ShelfMgr.Instance.SellShelf(this);
     protected override void Pack() => ShelfMgr.Instance.PackShelf(this);
-    protected override string? NameKey => cfg?.name;
+    protected override Configs.CatalogueRow? Row => cfg;
     protected override string SellTitle => "出售货架";
-    protected override (IList<int>? ids, IList<int>? nums) RecycleRewards => (cfg?.recycleRewards, cfg?.recycleRewardNums);
 
     /// <summary>A shelf with goods on it is neither sold nor packed until they are taken down.</summary>
     protected override void BeforeSellOrPack(bool sell, Action next)

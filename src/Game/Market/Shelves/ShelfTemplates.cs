@@ -97,7 +97,7 @@ public static class ShelfTemplates
     }
 }
 
-/// <summary>The market floor's HUD elements, in place before the GUI warms its pools.</summary>
+/// <summary>The market floor's HUD elements, the checkout's among them, in place before the GUI warms its pools.</summary>
 public static class ShelfGui
 {
 #pragma warning disable CA2255 // The GUI manager warms its pools at creation; the builders must be in place before.
@@ -110,5 +110,9 @@ public static class ShelfGui
         GuiTemplates.SetBuilder("emptyHintTemplate", EmptyHint.Build);
         GuiTemplates.SetBuilder("goodsInfoTemplate", GoodsInfo.Build);
         GuiTemplates.SetBuilder("goodsExhibitPanelTemplate", GoodsExhibitPanel.Build);
+        GuiTemplates.SetBuilder("closedHintTemplate", ClosedHint.Build);
+        GuiTemplates.SetBuilder("checkOutHUDTemplate", CheckOutHUD.Build);
+        GuiTemplates.SetBuilder("checkstandPanelTemplate", CheckstandPanel.Build);
+        GuiTemplates.SetBuilder("payHUDTemplate", PayHUD.Build);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Xunit;
+using Zorvat.Core;
 using Zorvat.Engine;
 using Zorvat.Tests.Flow;
 using Zorvat.GameFlow;
@@ -108,6 +109,26 @@ public sealed class CheckstandQueueTests : IDisposable
         c.cfg = new Configs.ShelfData { id = 5001, capacityNum = ms };
         Assert.Equal(seconds, c.GetWaitTime());
     }
+
+    [Fact]
+    public void A_decoration_on_the_queue_head_closes_the_checkstand_at_the_way_check_and_moving_it_reopens_it()
+    {
+        var c = Stand(-39, -60);
+        var plant = DecorationMgr.Instance.AddDecoration(DecorationId(), c.GetWaitPosition(1))!;
+        Market.Instance.CheckWays(null);
+        Assert.True(_s.Host.RunUntil(() => !Market.Instance.IsWaysChecking, 10));
+        Assert.Empty(c.waitingPoints);
+        Assert.True(c.isClosed);
+        Assert.True(c.closedHint!.GameObject.ActiveSelf);
+
+        plant.SetIsoPosition(new Vector2(-43, -63));
+        Market.Instance.CheckWays(null);
+        Assert.True(_s.Host.RunUntil(() => !Market.Instance.IsWaysChecking, 10));
+        Assert.NotEmpty(c.waitingPoints);
+        Assert.False(c.isClosed);
+    }
+
+    private static int DecorationId() => ConfigMgr.Instance.decorations.mDataMap.Values.Min(d => d.id);
 
     [Fact]
     public void A_closed_checkstand_still_queues_and_shows_its_cashier_only_after_the_hint_faded()
