@@ -57,10 +57,18 @@ public static class MainFrameBench
         return 0;
     }
 
-    /// <summary>Runs until the market holds its customers (one more every 20 frames while short), then a while more.</summary>
+    /// <summary>
+    /// Runs until the market holds its customers (one more every 20 frames while short), then a while more. The
+    /// pools first get a copy for everyone who can be out at once, as a session's first minutes leave them, so the
+    /// frames measured are steady ones: a pool that grows makes its copy in the frame that asks for it.
+    /// </summary>
     private static void WarmUp(LaunchedGame game, int customers)
     {
         var spawner = ConsumerSpawner.Instance;
+        var copies = spawner.consumerPrefabs.SelectMany(t => Enumerable.Range(0, customers).Select(_ => PoolMgr.SpawnObject(t))).ToList();
+        foreach (var w in GameObject.FindObjectsOfType<WalkerSpawner>())
+            copies.AddRange(w.walkerPrefabs.SelectMany(t => Enumerable.Range(0, w.walkerCount).Select(_ => PoolMgr.SpawnObject(t))));
+        copies.ForEach(PoolMgr.ReleaseObject);
         for (var k = 0; k < Warmup; k++)
         {
             if (k % 20 == 0 && spawner.consumers.Count < customers && k < Warmup - 300) spawner.Spawn();

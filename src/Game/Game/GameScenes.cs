@@ -45,13 +45,12 @@ public static class GameScenes
                 GUIMgr.WarmPanelsOnCreate = false;
                 try { GUIMgr.Instance.huds.GameObject.AddComponent<UISortHUD>(); }
                 finally { GUIMgr.WarmPanelsOnCreate = true; }
-            }, Heavy: true),
+            }),
         };
         for (var i = 0; i < GUIMgr.BigPanels; i++)
         {
             var index = i;
-            // The two build catalogues are the big ones.
-            steps.Add(new(() => GUIMgr.Instance.WarmBigPanel(index), Heavy: index is 1 or 2));
+            steps.Add(new(() => GUIMgr.Instance.WarmBigPanel(index)));
         }
         // The saved game is read here, and the launch begins.
         steps.Add(new(() =>
@@ -71,7 +70,7 @@ public static class GameScenes
 public sealed class SceneSteps : Component
 {
     /// <summary>Steps are started in a frame while its build work has taken less than this.</summary>
-    public const double BudgetMilliseconds = 12;
+    public const double BudgetMilliseconds = 20;
 
     /// <summary>A heavy step starts a frame (or follows only a little work), so it does not add to a full one.</summary>
     public const double HeavyStartMilliseconds = 3;

@@ -222,7 +222,7 @@ public sealed partial class StoreMgr
     private IEnumerator Popup()
     {
         yield return new WaitForSeconds(PopupDelay);
-        while (ScreenBusy()) yield return new WaitForEndOfFrame();
+        while (ScreenBusy()) yield return WaitForEndOfFrame.Instance;
         yield return new WaitForSeconds(PopupSettle);
         _popup = null;
         var list = GetShowBagsList();

@@ -13,15 +13,18 @@ namespace Zorvat.Tests.Frame;
 /// </summary>
 public sealed class SteadyFrameTests : IDisposable
 {
-    private readonly FlowScope _s = new();
+    private FlowScope _s = null!;
 
     public void Dispose() => _s.Dispose();
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(30)]
-    public void The_main_scene_allocates_nothing_per_frame(int customers)
+    [InlineData(3, false)]
+    [InlineData(30, false)]
+    // A new player's first screen: the tutorial's talk shows over the map, with everything waiting behind it.
+    [InlineData(3, true)]
+    public void The_main_scene_allocates_nothing_per_frame(int customers, bool tutorial)
     {
+        _s = new FlowScope(tutorial: tutorial);
         ConfigMgr.Instance.marketLevels.mDataList[Market.Instance.level - 1].clientNum = customers;
         var spawner = ConsumerSpawner.Instance;
         spawner.random = new Random(3);
