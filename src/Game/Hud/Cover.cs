@@ -241,7 +241,8 @@ public sealed class Cover : Singleton<Cover>
     private static Toggle AgreementRow(Transform root, Cover cover)
     {
         var row = UISkin.Sliced("Agreement", root, "counter_bg", UISkin.Rim);
-        UISkin.Place(row.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(640, 56));
+        // Wide enough for the English sentence at full size: a shrunk clip would leave uneven gaps between the clips.
+        UISkin.Place(row.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(720, 56));
         var box = UISkin.Sliced("Toggle", row.Transform, "checkbox_off", Color.White);
         UISkin.Place(box.RectTransform!, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(36, 36));
         var check = UISkin.Sliced("Check", box.Transform, "checkbox_on", UISkin.Hex("#5DC24A"));

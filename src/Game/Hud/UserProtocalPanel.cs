@@ -25,8 +25,16 @@ public sealed class UserProtocalPanel : Component
     public static void ShowLinks(UIRichLabel? label)
     {
         var lang = LanguageMgr.Instance;
-        label?.SetString(lang.GetLocalText(LinkFormat), lang.GetLocalText(AgreementPage.ServiceTitle), lang.GetLocalText(AgreementPage.PrivacyTitle));
+        if (label == null) return;
+        label.SetString(lang.GetLocalText(LinkFormat), lang.GetLocalText(AgreementPage.ServiceTitle), lang.GetLocalText(AgreementPage.PrivacyTitle));
+        // The clips' own spaces measure unevenly at their ends; a language that spaces its words gets one even gap
+        // between the clips instead.
+        var spaced = label.clips.Any(c => c.Value.StartsWith(' ') || c.Value.EndsWith(' '));
+        foreach (var c in label.clips) c.Value = c.Value.Trim();
+        if (label.GetComponent<HorizontalLayoutGroup>() is { } row) row.Spacing = spaced ? WordGap : ClipGap;
     }
+
+    private const float ClipGap = 2, WordGap = 7;
 
     public void OnAgreeUserProtocal()
     {
@@ -85,12 +93,13 @@ public sealed class UserProtocalPanel : Component
         var go = UI.Create("Links", parent);
         var row = go.AddComponent<HorizontalLayoutGroup>();
         row.ChildAlignment = TextAnchor.MiddleLeft;
-        row.Spacing = 2;
+        row.Spacing = ClipGap;
         row.ChildControlHeight = true;
         row.ChildControlWidth = true;
         row.ChildForceExpandWidth = false;
         var label = go.AddComponent<UIRichLabel>();
-        for (var i = 0; i < 4; i++)
+        // Text, name, text, name and a closing text: Japanese ends its sentence after the second name.
+        for (var i = 0; i < 5; i++)
         {
             var link = i % 2 == 1;
             var clip = UISkin.Label("Clip" + i, go.Transform, "", 22, link ? linkColor : textColor, TextAnchor.MiddleLeft, true);

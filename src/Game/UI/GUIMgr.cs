@@ -113,17 +113,22 @@ public sealed class GUIMgr : Singleton<GUIMgr>
     public const int BigPanels = 5;
 
     /// <summary>
-    /// Makes the pooled copy of big panel <paramref name="index"/>: they are big, and a copy made ahead spares the
-    /// first opening its wait. The catalogues also register their red dots as they wake.
+    /// Makes the pooled copy of big panel <paramref name="index"/> unless its pool has one (a GUI made before the
+    /// scene warmed them at once): they are big, and a copy made ahead spares the first opening its wait. The
+    /// catalogues also register their red dots as they wake.
     /// </summary>
-    public void WarmBigPanel(int index) => PoolMgr.WarmPool(index switch
+    public void WarmBigPanel(int index)
     {
-        0 => warehousePanelTemplate,
-        1 => farmBuildPanelTemplate,
-        2 => marketBuildPanelTemplate,
-        3 => goodsExhibitPanelTemplate,
-        _ => storePanelTemplate,
-    }, 1);
+        var template = index switch
+        {
+            0 => warehousePanelTemplate,
+            1 => farmBuildPanelTemplate,
+            2 => marketBuildPanelTemplate,
+            3 => goodsExhibitPanelTemplate,
+            _ => storePanelTemplate,
+        };
+        if (PoolMgr.CountOf(template) == 0) PoolMgr.WarmPool(template, 1);
+    }
 
     private void OnCreateInstance()
     {

@@ -42,7 +42,28 @@ public sealed class SceneMgr : Singleton<SceneMgr>
     public void PlaceFixedBuildings()
     {
         if (!IsometricWorld.HasInstance() || SceneManager.ActiveScene?.Name != GameScenes.MainSceneName) return;
+        ClaimRoads();
         WarehouseBuilding.EnsurePlaced(null);
+    }
+
+    /// <summary>The main road and the front road with their sidewalks, where cars and passers-by go: nothing is built there.</summary>
+    public static readonly RectInt MainRoad = new(MapBuilder.Layout.RoadX - 1, -84, 3, MapBuilder.Layout.RailY - 1 + 84 + 1);
+    public static readonly RectInt FrontRoad = new(-60, MapBuilder.Layout.FrontRoadY - 1, MapBuilder.Layout.RoadX + 12 + 60, 3);
+
+    private GameObject? _mainRoad, _frontRoad;
+
+    private void ClaimRoads()
+    {
+        _mainRoad ??= Claimer("MainRoad", MainRoad);
+        _frontRoad ??= Claimer("FrontRoad", FrontRoad);
+    }
+
+    private GameObject Claimer(string name, RectInt cells)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(Transform, false);
+        UpdateZone(new Zone(cells, go));
+        return go;
     }
 
     /// <summary>The map root's own iso object; looked up once.</summary>

@@ -45,4 +45,15 @@ public sealed class MainSceneBuildTests : IDisposable
         Assert.Null(GameObject.FindObjectOfType<SceneSteps>());
         Assert.Empty(_s.Errors);
     }
+
+    [Fact]
+    public void A_gui_made_before_the_scene_keeps_its_panels_and_the_build_makes_no_second_copy()
+    {
+        var gui = GUIMgr.Instance;
+        Assert.Equal(1, PoolMgr.CountOf(gui.farmBuildPanelTemplate));
+        _s.Launch();
+        Assert.Equal(1, PoolMgr.CountOf(gui.farmBuildPanelTemplate));
+        Assert.Equal(1, PoolMgr.CountOf(gui.storePanelTemplate));
+        Assert.Empty(_s.Errors);
+    }
 }

@@ -111,6 +111,33 @@ public sealed class CoverTests : IDisposable
     }
 
     [Theory]
+    [InlineData(LanguageMgr.Language.SimplifiedChinese, "点击查看游戏用户协议和隐私保护指引")]
+    [InlineData(LanguageMgr.Language.TraditionalChinese, "點擊查看遊戲用戶協議和隱私保護指引")]
+    [InlineData(LanguageMgr.Language.English, "Tap to read the|Terms of Service|and the|Privacy Policy")]
+    [InlineData(LanguageMgr.Language.Japanese, "タップして利用規約とプライバシーポリシーを確認")]
+    public void The_link_row_reads_its_whole_sentence_in_every_language_with_even_gaps(LanguageMgr.Language language, string expected)
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        Log.Written += OnLog;
+        try
+        {
+            var cover = Open(language, 1);
+            _host.Step();
+            var label = cover.GameObject.GetComponentsInChildren<Zorvat.GameUI.UIRichLabel>(true).Single();
+            var shown = label.clips.Select(c => c.Value).Where(v => v.Length > 0).ToList();
+            var spaced = language == LanguageMgr.Language.English;
+            Assert.Equal(expected, string.Join(spaced ? "|" : "", shown));
+            Assert.All(shown, v => Assert.Equal(v.Trim(), v));
+            Assert.Empty(errors);
+        }
+        finally
+        {
+            Log.Written -= OnLog;
+        }
+    }
+
+    [Theory]
     [InlineData(1000, 500, 800, 600, 1200, 600)]
     [InlineData(500, 1000, 800, 600, 800, 1600)]
     [InlineData(1280, 720, 1280, 720, 1280, 720)]
@@ -129,7 +156,7 @@ public sealed class CoverTests : IDisposable
         var dialog = UserProtocalPanel.Template.Instantiate().GetComponent<UserProtocalPanel>()!;
         dialog.agreeEvent.AddListener(() => agreed++);
         _host.Step();
-        Assert.Equal(new[] { "点击查看", "游戏用户协议", "和", "隐私保护指引" }, dialog.buttonLabel!.clips.Select(c => c.Value));
+        Assert.Equal(new[] { "点击查看", "游戏用户协议", "和", "隐私保护指引" }, dialog.buttonLabel!.clips.Select(c => c.Value).Where(v => v.Length > 0));
 
         KeyValueStore.SetInt(Cover.AgreementKey, 0);
         dialog.OnAgreeUserProtocal();
