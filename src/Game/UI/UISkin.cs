@@ -53,7 +53,8 @@ public static class UISkin
     public static Image Sliced(string name, Transform? parent, string sprite, Color fallback)
     {
         var image = UI.Create<Image>(name, parent);
-        var s = Sprite(sprite);
+        // An empty name is a picture set later (an icon), not a missing asset.
+        var s = string.IsNullOrEmpty(sprite) ? null : Sprite(sprite);
         if (s == null)
         {
             image.Sprite = UI.WhiteSprite;

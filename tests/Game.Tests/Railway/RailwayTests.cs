@@ -120,6 +120,16 @@ public sealed class RailwayTests : IDisposable
     }
 
     [Fact]
+    public void The_panel_and_its_carriage_cells_ask_for_no_picture_by_an_empty_name()
+    {
+        SetLevel(5);
+        Frames(4);
+        var panel = OpenPanel();
+        Assert.NotEmpty(panel.railLineItems[0].carriages);
+        Assert.DoesNotContain(_s.Logs, l => l.Level >= LogLevel.Warning && l.Message.StartsWith("Missing asset", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Loading_every_carriage_sends_the_train_and_its_trip_ends_on_the_game_clock_with_materials_to_unload()
     {
         SetLevel(5);
