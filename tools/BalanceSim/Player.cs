@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zorvat.Core;
 using Zorvat.Engine;
 using Zorvat.Farm;
@@ -476,7 +477,7 @@ public sealed class Player
         for (var x = (int)r.XMin; x <= (int)r.XMax; x++)
             for (var y = (int)r.YMin; y <= (int)r.YMax; y++)
             {
-                p.MoveTo(new System.Numerics.Vector2(x, y));
+                p.MoveTo(new Vector2(x, y));
                 if (p.CanDropHere() && ClearOfQueues(o)) return true;
             }
         return false;
@@ -486,13 +487,10 @@ public sealed class Player
 
     private static bool ClearOfQueues(IsometricObject o)
     {
+        var footprint = SceneMgr.Cells(o.positionXY, o.sizeXY);
         foreach (var c in Market.Instance.checkstands.OfType<Checkstand>())
             for (var k = 1; k <= QueueCellsKeptClear; k++)
-            {
-                var cell = c.GetWaitPosition(k);
-                if (cell.X < o.positionXY.X + o.size.X && cell.X + 1 > o.positionXY.X && cell.Y < o.positionXY.Y + o.size.Y && cell.Y + 1 > o.positionXY.Y)
-                    return false;
-            }
+                if (SceneMgr.Cells(c.GetWaitPosition(k), Vector2.One).Overlaps(footprint)) return false;
         return true;
     }
 
@@ -608,23 +606,16 @@ public sealed class Player
         }
     }
 
-    private static readonly Dictionary<int, int> CellsOf = new();
+    private static readonly Dictionary<int, float> CellsOf = new();
 
     private static double HeartsPerCell(Configs.DecorationData r)
     {
         if (!CellsOf.TryGetValue(r.id, out var cells))
         {
-            cells = 1;
-            var text = Content.LoadText(ShelfTemplates.DecorationArtDir + "/" + r.prefab + ".sprite");
-            if (text != null)
-            {
-                using var doc = System.Text.Json.JsonDocument.Parse(text);
-                if (doc.RootElement.TryGetProperty("cells", out var c) && c.GetArrayLength() >= 2)
-                    cells = Math.Max(1, c[0].GetInt32() * c[1].GetInt32());
-            }
-            CellsOf[r.id] = cells;
+            var size = PlaceableTemplates.ReadSidecar(ShelfTemplates.DecorationArtDir + "/" + r.prefab, Vector2.One).Cells;
+            CellsOf[r.id] = cells = Math.Max(1, size.X * size.Y);
         }
-        return (double)r.hearts / cells;
+        return r.hearts / cells;
     }
 
     /// <summary>Sells the placed piece that gives the fewest hearts a cell, when that is fewer than <paramref name="better"/> gives.</summary>

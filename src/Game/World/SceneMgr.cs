@@ -47,7 +47,7 @@ public sealed class SceneMgr : Singleton<SceneMgr>
     }
 
     /// <summary>The main road and the front road with their sidewalks, where cars and passers-by go: nothing is built there.</summary>
-    public static readonly RectInt MainRoad = new(MapBuilder.Layout.RoadX - 1, -84, 3, MapBuilder.Layout.RailY - 1 + 84 + 1);
+    public static readonly RectInt MainRoad = new(MapBuilder.Layout.RoadX - 1, -84, 3, MapBuilder.Layout.RailY + 84);
     public static readonly RectInt FrontRoad = new(-60, MapBuilder.Layout.FrontRoadY - 1, MapBuilder.Layout.RoadX + 12 + 60, 3);
 
     private GameObject? _mainRoad, _frontRoad;

@@ -39,12 +39,9 @@ public sealed class RoadTests : IDisposable
         FarmlandMgr.Instance.AddCreatorHUD(plot);
         _s.Settle();
         var cells = SceneMgr.Cells(plot.isoObj!.positionXY, plot.isoObj.sizeXY);
-        Assert.False(Overlaps(cells, SceneMgr.MainRoad) || Overlaps(cells, SceneMgr.FrontRoad), $"put down at {cells}");
+        Assert.False(cells.Overlaps(SceneMgr.MainRoad) || cells.Overlaps(SceneMgr.FrontRoad), $"put down at {cells}");
 
         plot.GetComponent<Portable>()!.MoveTo(new Vector2(-35, -45));
         Assert.False(plot.GetComponent<Portable>()!.CanDropHere());
     }
-
-    private static bool Overlaps(RectInt a, RectInt b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }
