@@ -219,9 +219,9 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         yield return WaitForEndOfFrame.Instance;
         while (!newbieReady) yield return WaitForEndOfFrame.Instance;
         SceneMgr.Instance.BuildMarket(false);
+        TimerMgr.Instance.DelaySomeFrames(() => ComputeOfflineRewards(), 1);
         // The market's room is a long build of its own; the first frame that draws the whole map comes after it.
         yield return WaitForEndOfFrame.Instance;
-        TimerMgr.Instance.DelaySomeFrames(() => ComputeOfflineRewards(), 1);
         DisallowMgr.Instance.Init();
         if (Cover.HasInstance()) Cover.Instance.GameObject.SetActive(false);
         GameCenter.SendStartGameLog();
