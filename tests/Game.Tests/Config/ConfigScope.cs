@@ -33,6 +33,13 @@ public sealed class ConfigScope : IDisposable
         return this;
     }
 
+    /// <summary>Writes the file of one table as the given bytes.</summary>
+    public ConfigScope Table(string wrapperName, byte[] bytes)
+    {
+        File.WriteAllBytes(Path.Combine(Root, "Assets", "Game", "Configs", wrapperName + ".json"), bytes);
+        return this;
+    }
+
     public void Dispose()
     {
         Log.Written -= OnLog;

@@ -1,7 +1,5 @@
-using System.Collections;
-using System.Collections.Concurrent;
 using System.Globalization;
-using System.Reflection;
+using Configs;
 
 namespace Zorvat.Core;
 
@@ -10,43 +8,27 @@ namespace Zorvat.Core;
 /// own id, a list table with a row missing (every later level would shift by one), and ids of products that
 /// other tables name but the product table lacks. Each fault is reported with its table, key and row.
 /// </summary>
-internal static class ConfigChecks
+internal static partial class ConfigChecks
 {
-    // Tables are checked on worker threads at once.
-    private static readonly ConcurrentDictionary<(Type Type, string Name), FieldInfo?> IntFields = new();
-
     /// <summary>Map rows whose id differs from their key; list rows whose level or number is not their place.</summary>
     public static IEnumerable<string> Keys(object table)
     {
-        foreach (var field in table.GetType().GetFields())
-        {
-            var value = field.GetValue(table);
-            if (value is IDictionary map)
-            {
-                foreach (DictionaryEntry entry in map)
-                {
-                    if (entry.Value == null) continue;
-                    var id = IdOf(entry.Value, "id");
-                    if (id != null && (string)entry.Key != id.Value.ToString(CultureInfo.InvariantCulture))
-                        yield return $"row under key \"{entry.Key}\" has the id {id}";
-                }
-            }
-            else if (value is IList list && list.Count > 0 && list[0] != null)
-            {
-                var order = IdOf(list[0]!, "level") != null ? "level" : IdOf(list[0]!, "sn") != null ? "sn" : null;
-                if (order == null || table.GetType().Name == "CfgTutorial") continue; // tutorial rows repeat their level
-                for (var i = 0; i < list.Count; i++)
-                {
-                    var n = list[i] == null ? null : IdOf(list[i]!, order);
-                    if (n != i + 1)
-                    {
-                        yield return $"row {i} has {order} {n?.ToString(CultureInfo.InvariantCulture) ?? "none"} where {i + 1} belongs (a row is missing or out of order)";
-                        break;
-                    }
-                }
-            }
-        }
+        var faults = new List<string>();
+        // The typed checks are written for every table with its reader; other classes have nothing to check.
+        TryKeysTyped(table, faults);
+        return faults;
     }
+
+    private static bool IsKey(string key, int id) => key == id.ToString(CultureInfo.InvariantCulture);
+
+    private static string IdFault(string key, int id) => $"row under key \"{key}\" has the id {id}";
+
+    // Only the first row out of place is reported: every later one would be too.
+    private static bool Ordered(object table, System.Collections.IList? list) =>
+        list is { Count: > 0 } && list[0] != null && table is not CfgTutorial; // tutorial rows repeat their level
+
+    private static string OrderFault(int i, string order, int? n) =>
+        $"row {i} has {order} {n?.ToString(CultureInfo.InvariantCulture) ?? "none"} where {i + 1} belongs (a row is missing or out of order)";
 
     /// <summary>Product ids that plots, workshops and recipes name but the product table lacks.</summary>
     public static IEnumerable<string> References(ConfigMgr c)
@@ -65,12 +47,5 @@ internal static class ConfigChecks
             foreach (var pid in row.consumptions ?? new())
                 if (IdCategory.IsProduct(pid) && !products.ContainsKey(K(pid))) yield return $"CfgProduction: row \"{key}\" consumes product {pid}, which CfgProduct lacks";
         }
-    }
-
-    private static int? IdOf(object row, string name)
-    {
-        var field = IntFields.GetOrAdd((row.GetType(), name), static k =>
-            k.Type.GetField(k.Name) is { } f && f.FieldType == typeof(int) ? f : null);
-        return field == null ? null : (int)field.GetValue(row)!;
     }
 }

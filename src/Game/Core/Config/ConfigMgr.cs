@@ -83,39 +83,39 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         var watch = Stopwatch.StartNew();
         var jobs = TakePrefetched() ?? new Jobs();
         // Tables are read and parsed on worker threads; results and errors are taken back in table order.
-        appIDs = Take(jobs.appIDs);
-        resourcePaths = Take(jobs.resourcePaths);
-        constants = Take(jobs.constants);
-        levels = Take(jobs.levels);
-        unlocks = Take(jobs.unlocks);
-        consumptions = Take(jobs.consumptions);
-        products = Take(jobs.products);
-        productions = Take(jobs.productions);
-        warehouseLevels = Take(jobs.warehouseLevels);
-        farmlands = Take(jobs.farmlands);
-        workshops = Take(jobs.workshops);
-        streetscapes = Take(jobs.streetscapes);
-        marketLevels = Take(jobs.marketLevels);
-        shelfs = Take(jobs.shelfs);
-        decorations = Take(jobs.decorations);
-        wallpapers = Take(jobs.wallpapers);
-        floors = Take(jobs.floors);
-        hangings = Take(jobs.hangings);
-        storeItems = Take(jobs.storeItems);
-        NPCs = Take(jobs.NPCs);
-        railwayOrders = Take(jobs.railwayOrders);
-        railwayMainLines = Take(jobs.railwayMainLines);
-        tutorials = Take(jobs.tutorials);
-        languages = Take(jobs.languages);
-        disallows = Take(jobs.disallows);
-        surnames = Take(jobs.surnames);
-        maleNames = Take(jobs.maleNames);
-        femaleNames = Take(jobs.femaleNames);
-        playerPortraits = Take(jobs.playerPortraits);
-        audios = Take(jobs.audios);
-        tasks = Take(jobs.tasks);
-        taskActives = Take(jobs.taskActives);
-        giftBoxs = Take(jobs.giftBoxs);
+        appIDs = (CfgAppID?)Take(jobs.appIDs) ?? new();
+        resourcePaths = (CfgResourcePath?)Take(jobs.resourcePaths) ?? new();
+        constants = (CfgConstant?)Take(jobs.constants) ?? new();
+        levels = (CfgLevel?)Take(jobs.levels) ?? new();
+        unlocks = (CfgUnlockBlock?)Take(jobs.unlocks) ?? new();
+        consumptions = (CfgConsumption?)Take(jobs.consumptions) ?? new();
+        products = (CfgProduct?)Take(jobs.products) ?? new();
+        productions = (CfgProduction?)Take(jobs.productions) ?? new();
+        warehouseLevels = (CfgWarehouseLevel?)Take(jobs.warehouseLevels) ?? new();
+        farmlands = (CfgFarmland?)Take(jobs.farmlands) ?? new();
+        workshops = (CfgWorkshop?)Take(jobs.workshops) ?? new();
+        streetscapes = (CfgStreetscape?)Take(jobs.streetscapes) ?? new();
+        marketLevels = (CfgMarketLevel?)Take(jobs.marketLevels) ?? new();
+        shelfs = (CfgShelf?)Take(jobs.shelfs) ?? new();
+        decorations = (CfgDecoration?)Take(jobs.decorations) ?? new();
+        wallpapers = (CfgWallpaper?)Take(jobs.wallpapers) ?? new();
+        floors = (CfgFloor?)Take(jobs.floors) ?? new();
+        hangings = (CfgHanging?)Take(jobs.hangings) ?? new();
+        storeItems = (CfgStore?)Take(jobs.storeItems) ?? new();
+        NPCs = (CfgNPC?)Take(jobs.NPCs) ?? new();
+        railwayOrders = (CfgRailwayOrder?)Take(jobs.railwayOrders) ?? new();
+        railwayMainLines = (CfgRailwayMainLine?)Take(jobs.railwayMainLines) ?? new();
+        tutorials = (CfgTutorial?)Take(jobs.tutorials) ?? new();
+        languages = (CfgLanguage?)Take(jobs.languages) ?? new();
+        disallows = (CfgDisallow?)Take(jobs.disallows) ?? new();
+        surnames = (CfgSurname?)Take(jobs.surnames) ?? new();
+        maleNames = (CfgMaleName?)Take(jobs.maleNames) ?? new();
+        femaleNames = (CfgFemaleName?)Take(jobs.femaleNames) ?? new();
+        playerPortraits = (CfgPlayerPortrait?)Take(jobs.playerPortraits) ?? new();
+        audios = (CfgGameAudio?)Take(jobs.audios) ?? new();
+        tasks = (CfgTask?)Take(jobs.tasks) ?? new();
+        taskActives = (CfgTaskActive?)Take(jobs.taskActives) ?? new();
+        giftBoxs = (CfgGiftBox?)Take(jobs.giftBoxs) ?? new();
 
         foreach (var fault in ConfigChecks.References(this)) Log.Error(fault);
         ComputInverseRelationships();
@@ -134,44 +134,66 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         Load();
     }
 
-    // Every table's read and parse, started together on worker threads.
+    // Every table's read and parse, taken in table order by a few workers; a load that needs a table no worker
+    // has started yet parses it itself.
     private sealed class Jobs
     {
         public readonly string Root = Content.Root;
         public readonly string? Overlay = Content.OverlayRoot;
-        public readonly Task<Parsed<CfgAppID>> appIDs = Parse<CfgAppID>(t => Clean(ref t.mDataMap, nameof(CfgAppID)));
-        public readonly Task<Parsed<CfgResourcePath>> resourcePaths = Parse<CfgResourcePath>(t => Clean(ref t.mDataMap, nameof(CfgResourcePath)));
-        public readonly Task<Parsed<CfgConstant>> constants = Parse<CfgConstant>(t => Clean(ref t.mDataMap, nameof(CfgConstant)));
-        public readonly Task<Parsed<CfgLevel>> levels = Parse<CfgLevel>(t => Clean(ref t.mDataList, nameof(CfgLevel)));
-        public readonly Task<Parsed<CfgUnlockBlock>> unlocks = Parse<CfgUnlockBlock>(t => Clean(ref t.mDataList, nameof(CfgUnlockBlock)));
-        public readonly Task<Parsed<CfgConsumption>> consumptions = Parse<CfgConsumption>(t => Clean(ref t.mDataMap, nameof(CfgConsumption)));
-        public readonly Task<Parsed<CfgProduct>> products = Parse<CfgProduct>(t => Clean(ref t.mDataMap, nameof(CfgProduct)));
-        public readonly Task<Parsed<CfgProduction>> productions = Parse<CfgProduction>(t => Clean(ref t.mDataMap, nameof(CfgProduction)));
-        public readonly Task<Parsed<CfgWarehouseLevel>> warehouseLevels = Parse<CfgWarehouseLevel>(t => Clean(ref t.mDataList, nameof(CfgWarehouseLevel)));
-        public readonly Task<Parsed<CfgFarmland>> farmlands = Parse<CfgFarmland>(t => Clean(ref t.mDataMap, nameof(CfgFarmland)));
-        public readonly Task<Parsed<CfgWorkshop>> workshops = Parse<CfgWorkshop>(t => Clean(ref t.mDataMap, nameof(CfgWorkshop)));
-        public readonly Task<Parsed<CfgStreetscape>> streetscapes = Parse<CfgStreetscape>(t => Clean(ref t.mDataMap, nameof(CfgStreetscape)));
-        public readonly Task<Parsed<CfgMarketLevel>> marketLevels = Parse<CfgMarketLevel>(t => Clean(ref t.mDataList, nameof(CfgMarketLevel)));
-        public readonly Task<Parsed<CfgShelf>> shelfs = Parse<CfgShelf>(t => Clean(ref t.mDataMap, nameof(CfgShelf)));
-        public readonly Task<Parsed<CfgDecoration>> decorations = Parse<CfgDecoration>(t => Clean(ref t.mDataMap, nameof(CfgDecoration)));
-        public readonly Task<Parsed<CfgWallpaper>> wallpapers = Parse<CfgWallpaper>(t => Clean(ref t.mDataMap, nameof(CfgWallpaper)));
-        public readonly Task<Parsed<CfgFloor>> floors = Parse<CfgFloor>(t => Clean(ref t.mDataMap, nameof(CfgFloor)));
-        public readonly Task<Parsed<CfgHanging>> hangings = Parse<CfgHanging>(t => Clean(ref t.mDataMap, nameof(CfgHanging)));
-        public readonly Task<Parsed<CfgStore>> storeItems = Parse<CfgStore>(t => Clean(ref t.mDataMap, nameof(CfgStore)));
-        public readonly Task<Parsed<CfgNPC>> NPCs = Parse<CfgNPC>(t => Clean(ref t.mDataMap, nameof(CfgNPC)));
-        public readonly Task<Parsed<CfgRailwayOrder>> railwayOrders = Parse<CfgRailwayOrder>(t => Clean(ref t.mDataMap, nameof(CfgRailwayOrder)));
-        public readonly Task<Parsed<CfgRailwayMainLine>> railwayMainLines = Parse<CfgRailwayMainLine>(t => Clean(ref t.mDataMap, nameof(CfgRailwayMainLine)));
-        public readonly Task<Parsed<CfgTutorial>> tutorials = Parse<CfgTutorial>(t => Clean(ref t.mDataList, nameof(CfgTutorial)));
-        public readonly Task<Parsed<CfgLanguage>> languages = Parse<CfgLanguage>(t => Clean(ref t.mDataMap, nameof(CfgLanguage)));
-        public readonly Task<Parsed<CfgDisallow>> disallows = Parse<CfgDisallow>(t => Clean(ref t.mDataMap, nameof(CfgDisallow)));
-        public readonly Task<Parsed<CfgSurname>> surnames = Parse<CfgSurname>(t => Clean(ref t.mDataList, nameof(CfgSurname)));
-        public readonly Task<Parsed<CfgMaleName>> maleNames = Parse<CfgMaleName>(t => Clean(ref t.mDataList, nameof(CfgMaleName)));
-        public readonly Task<Parsed<CfgFemaleName>> femaleNames = Parse<CfgFemaleName>(t => Clean(ref t.mDataList, nameof(CfgFemaleName)));
-        public readonly Task<Parsed<CfgPlayerPortrait>> playerPortraits = Parse<CfgPlayerPortrait>(t => Clean(ref t.mDataMap, nameof(CfgPlayerPortrait)));
-        public readonly Task<Parsed<CfgGameAudio>> audios = Parse<CfgGameAudio>(t => Clean(ref t.mDataMap, nameof(CfgGameAudio)));
-        public readonly Task<Parsed<CfgTask>> tasks = Parse<CfgTask>(t => Clean(ref t.mDataMap, nameof(CfgTask)));
-        public readonly Task<Parsed<CfgTaskActive>> taskActives = Parse<CfgTaskActive>(t => Clean(ref t.mDataMap, nameof(CfgTaskActive)));
-        public readonly Task<Parsed<CfgGiftBox>> giftBoxs = Parse<CfgGiftBox>(t => Clean(ref t.mDataMap, nameof(CfgGiftBox)));
+        public readonly Job appIDs = new(typeof(CfgAppID), static t => Clean(ref ((CfgAppID)t).mDataMap));
+        public readonly Job resourcePaths = new(typeof(CfgResourcePath), static t => Clean(ref ((CfgResourcePath)t).mDataMap));
+        public readonly Job constants = new(typeof(CfgConstant), static t => Clean(ref ((CfgConstant)t).mDataMap));
+        public readonly Job levels = new(typeof(CfgLevel), static t => Clean(ref ((CfgLevel)t).mDataList));
+        public readonly Job unlocks = new(typeof(CfgUnlockBlock), static t => Clean(ref ((CfgUnlockBlock)t).mDataList));
+        public readonly Job consumptions = new(typeof(CfgConsumption), static t => Clean(ref ((CfgConsumption)t).mDataMap));
+        public readonly Job products = new(typeof(CfgProduct), static t => Clean(ref ((CfgProduct)t).mDataMap));
+        public readonly Job productions = new(typeof(CfgProduction), static t => Clean(ref ((CfgProduction)t).mDataMap));
+        public readonly Job warehouseLevels = new(typeof(CfgWarehouseLevel), static t => Clean(ref ((CfgWarehouseLevel)t).mDataList));
+        public readonly Job farmlands = new(typeof(CfgFarmland), static t => Clean(ref ((CfgFarmland)t).mDataMap));
+        public readonly Job workshops = new(typeof(CfgWorkshop), static t => Clean(ref ((CfgWorkshop)t).mDataMap));
+        public readonly Job streetscapes = new(typeof(CfgStreetscape), static t => Clean(ref ((CfgStreetscape)t).mDataMap));
+        public readonly Job marketLevels = new(typeof(CfgMarketLevel), static t => Clean(ref ((CfgMarketLevel)t).mDataList));
+        public readonly Job shelfs = new(typeof(CfgShelf), static t => Clean(ref ((CfgShelf)t).mDataMap));
+        public readonly Job decorations = new(typeof(CfgDecoration), static t => Clean(ref ((CfgDecoration)t).mDataMap));
+        public readonly Job wallpapers = new(typeof(CfgWallpaper), static t => Clean(ref ((CfgWallpaper)t).mDataMap));
+        public readonly Job floors = new(typeof(CfgFloor), static t => Clean(ref ((CfgFloor)t).mDataMap));
+        public readonly Job hangings = new(typeof(CfgHanging), static t => Clean(ref ((CfgHanging)t).mDataMap));
+        public readonly Job storeItems = new(typeof(CfgStore), static t => Clean(ref ((CfgStore)t).mDataMap));
+        public readonly Job NPCs = new(typeof(CfgNPC), static t => Clean(ref ((CfgNPC)t).mDataMap));
+        public readonly Job railwayOrders = new(typeof(CfgRailwayOrder), static t => Clean(ref ((CfgRailwayOrder)t).mDataMap));
+        public readonly Job railwayMainLines = new(typeof(CfgRailwayMainLine), static t => Clean(ref ((CfgRailwayMainLine)t).mDataMap));
+        public readonly Job tutorials = new(typeof(CfgTutorial), static t => Clean(ref ((CfgTutorial)t).mDataList));
+        public readonly Job languages = new(typeof(CfgLanguage), static t => Clean(ref ((CfgLanguage)t).mDataMap));
+        public readonly Job disallows = new(typeof(CfgDisallow), static t => Clean(ref ((CfgDisallow)t).mDataMap));
+        public readonly Job surnames = new(typeof(CfgSurname), static t => Clean(ref ((CfgSurname)t).mDataList));
+        public readonly Job maleNames = new(typeof(CfgMaleName), static t => Clean(ref ((CfgMaleName)t).mDataList));
+        public readonly Job femaleNames = new(typeof(CfgFemaleName), static t => Clean(ref ((CfgFemaleName)t).mDataList));
+        public readonly Job playerPortraits = new(typeof(CfgPlayerPortrait), static t => Clean(ref ((CfgPlayerPortrait)t).mDataMap));
+        public readonly Job audios = new(typeof(CfgGameAudio), static t => Clean(ref ((CfgGameAudio)t).mDataMap));
+        public readonly Job tasks = new(typeof(CfgTask), static t => Clean(ref ((CfgTask)t).mDataMap));
+        public readonly Job taskActives = new(typeof(CfgTaskActive), static t => Clean(ref ((CfgTaskActive)t).mDataMap));
+        public readonly Job giftBoxs = new(typeof(CfgGiftBox), static t => Clean(ref ((CfgGiftBox)t).mDataMap));
+
+        // A few workers are enough: more only contend for the runtime's first-use locks.
+        private static readonly int Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 6);
+        private readonly Job[] _queue;
+        private int _next = -1;
+
+        public Jobs()
+        {
+            _queue = [appIDs, resourcePaths, constants, levels, unlocks, consumptions, products, productions, warehouseLevels,
+                farmlands, workshops, streetscapes, marketLevels, shelfs, decorations, wallpapers, floors, hangings,
+                storeItems, NPCs, railwayOrders, railwayMainLines, tutorials, languages, disallows, surnames,
+                maleNames, femaleNames, playerPortraits, audios, tasks, taskActives, giftBoxs];
+            for (var i = 0; i < Workers; i++) ThreadPool.UnsafeQueueUserWorkItem(static jobs => jobs.Work(), this, preferLocal: false);
+        }
+
+        private void Work()
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref _next)) < _queue.Length)
+                if (_queue[i].TryClaim()) _queue[i].Run();
+        }
     }
 
     private static Jobs? _prefetched;
@@ -194,35 +216,72 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
     public static string TablePath(string wrapperName) =>
         Path.Combine("Assets", "Game/Configs", wrapperName + ".json").Replace('\\', '/');
 
-    private readonly record struct Parsed<T>(T Table, string? Error, string? Warning);
-
-    private static Task<Parsed<T>> Parse<T>(Func<T, string?> clean) where T : class, new() => Task.Run(() =>
+    private sealed class Parsed(string name, object? table, string? error, string? warning)
     {
-        var name = typeof(T).Name;
+        public readonly string Name = name;
+        public readonly object? Table = table;
+        public readonly string? Error = error;
+        public readonly string? Warning = warning;
+    }
+
+    // One table's read, parse and checks, run by a worker or by the load that needs it first. Nothing here is
+    // generic over the table, so the threads load no type per table beyond the table's own classes.
+    private sealed class Job(Type type, Func<object, string?> clean)
+    {
+        private int _claimed;
+        private Parsed? _result;
+
+        public bool TryClaim() => Interlocked.Exchange(ref _claimed, 1) == 0;
+
+        public void Run()
+        {
+            var result = Parse(type, clean);
+            lock (this)
+            {
+                _result = result;
+                Monitor.PulseAll(this);
+            }
+        }
+
+        /// <summary>The result, parsed here if no worker has started it.</summary>
+        public Parsed Result()
+        {
+            if (TryClaim()) Run();
+            lock (this)
+            {
+                while (_result == null) Monitor.Wait(this);
+                return _result;
+            }
+        }
+    }
+
+    private static Parsed Parse(Type type, Func<object, string?> clean)
+    {
+        var name = type.Name;
         byte[]? bytes;
         try
         {
             bytes = Content.LoadBytes(TablePath(name));
-            if (bytes == null) return new Parsed<T>(new T(), "File not found: " + TablePath(name), null);
+            if (bytes == null) return new Parsed(name, null, "File not found: " + TablePath(name), null);
         }
         catch (Exception e)
         {
-            return new Parsed<T>(new T(), e.Message, null);
+            return new Parsed(name, null, e.Message, null);
         }
         try
         {
             var problems = new List<string>();
-            var table = ConfigJsonReader.Read<T>(Utf8Text(bytes), problems);
+            var table = ConfigJsonReader.Read(type, Utf8Text(bytes), problems);
             var cleaned = clean(table);
             if (cleaned != null) problems.Add(cleaned);
             problems.AddRange(ConfigChecks.Keys(table));
-            return new Parsed<T>(table, null, problems.Count == 0 ? null : name + ": " + string.Join("\n" + name + ": ", problems));
+            return new Parsed(name, table, null, problems.Count == 0 ? null : name + ": " + string.Join("\n" + name + ": ", problems));
         }
         catch (Exception e)
         {
-            return new Parsed<T>(new T(), e.Message, null);
+            return new Parsed(name, null, e.Message, null);
         }
-    });
+    }
 
     // The file's text without a byte-order mark; bytes that are not UTF-8 are read as the replacement character.
     private static ReadOnlySpan<byte> Utf8Text(byte[] bytes)
@@ -233,20 +292,21 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         return text;
     }
 
-    private T Take<T>(Task<Parsed<T>> job) where T : class, new()
+    // The parsed table, or null (logged and listed as failed) when it could not be read.
+    private object? Take(Job job)
     {
-        var parsed = job.GetAwaiter().GetResult();
+        var parsed = job.Result();
         if (parsed.Error != null)
         {
-            Log.Error("Load json error: " + typeof(T).Name + "\n" + parsed.Error);
-            failedTables.Add(typeof(T).Name);
+            Log.Error("Load json error: " + parsed.Name + "\n" + parsed.Error);
+            failedTables.Add(parsed.Name);
         }
         if (parsed.Warning != null) Log.Error(parsed.Warning);
         return parsed.Table;
     }
 
     // A null member or null row in a file would otherwise reach every reader as a crash.
-    private static string? Clean<TRow>(ref Dictionary<string, TRow> map, string name) where TRow : class
+    private static string? Clean<TRow>(ref Dictionary<string, TRow> map) where TRow : class
     {
         if (map == null) { map = new(); return null; }
         List<string>? empty = null;
@@ -257,7 +317,7 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         return $"skipped empty rows under {string.Join(", ", empty)}";
     }
 
-    private static string? Clean<TRow>(ref List<TRow> list, string name) where TRow : class
+    private static string? Clean<TRow>(ref List<TRow> list) where TRow : class
     {
         if (list == null) { list = new(); return null; }
         var removed = list.RemoveAll(row => row == null);
