@@ -77,7 +77,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
 
         SaveMgr.Instance.ProgressNotSaved -= OnProgressNotSaved;
         SaveMgr.Instance.ProgressNotSaved += OnProgressNotSaved;
-        SaveMgr.Instance.Init(Registry());
+        SaveMgr.Instance.Init(Registry(), FirstFrameRecords);
 
         if (isNewbie)
         {
@@ -116,6 +116,10 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         (() => TaskMgr.Instance, typeof(Saveables.TaskItems)),
         (() => MarketBoxManager.Instance, typeof(Saveables.GiftBoxs)),
     };
+
+    // The records read in the game manager's first frame, the game's own among them; the shelves and those after
+    // them (the heavier half of a new player's loading) are read in the next.
+    private static readonly int FirstFrameRecords = Array.FindIndex(Saved, s => s.Record == typeof(Saveables.Shelfs));
 
     /// <summary>The saved managers with their record types, in load and save order.</summary>
     public List<(ISaveable, Type)> Registry() => Saved.Select(s => (s.Manager?.Invoke() ?? this, s.Record)).ToList();
@@ -216,7 +220,11 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
 
     private IEnumerator _LaunchGame()
     {
-        yield return WaitForEndOfFrame.Instance;
+        // Each a frame of its own: the first records (read as the game manager woke), the rest of them, and the
+        // market's room; a new player's start runs between the last two.
+        yield return null;
+        SaveMgr.Instance.LoadRest();
+        yield return null;
         while (!newbieReady) yield return WaitForEndOfFrame.Instance;
         SceneMgr.Instance.BuildMarket(false);
         TimerMgr.Instance.DelaySomeFrames(() => ComputeOfflineRewards(), 1);
