@@ -36,14 +36,13 @@ public static class ConfigReaderSource
             // After adding, removing or retyping a field of a table or row class, run: {{Command}}
             // </auto-generated>
             #nullable disable
-            using System.Text.Json;
             using Configs;
 
             namespace Zorvat.Core;
 
             internal static partial class ConfigJsonReader
             {
-                private static bool TryReadTyped(ref Utf8JsonReader r, Type type, out object table)
+                private static bool TryReadTyped(ref JsonTokenizer r, Type type, out object table)
                 {
 
             """);
@@ -156,11 +155,11 @@ public static class ConfigReaderSource
     {
         var element = type.GetGenericArguments()[0];
         s.Append($$"""
-                private static {{CSharp(type)}} {{method}}(ref Utf8JsonReader r, string member)
+                private static {{CSharp(type)}} {{method}}(ref JsonTokenizer r, string member)
                 {
-                    if (!Begin(ref r, JsonTokenType.StartArray, member)) return null;
+                    if (!Begin(ref r, JsonToken.StartArray, member)) return null;
                     var list = new {{CSharp(type)}}();
-                    while (Next(ref r) != JsonTokenType.EndArray) list.Add({{Method(element)}}(ref r, member));
+                    while (Next(ref r) != JsonToken.EndArray) list.Add({{Method(element)}}(ref r, member));
                     return list;
                 }
 
@@ -171,11 +170,11 @@ public static class ConfigReaderSource
     {
         var value = type.GetGenericArguments()[1];
         s.Append($$"""
-                private static {{CSharp(type)}} {{method}}(ref Utf8JsonReader r, string member)
+                private static {{CSharp(type)}} {{method}}(ref JsonTokenizer r, string member)
                 {
-                    if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+                    if (!Begin(ref r, JsonToken.StartObject, member)) return null;
                     var map = new {{CSharp(type)}}();
-                    while (Next(ref r) != JsonTokenType.EndObject)
+                    while (Next(ref r) != JsonToken.EndObject)
                     {
                         var key = r.GetString();
                         Next(ref r);
@@ -191,14 +190,14 @@ public static class ConfigReaderSource
     private static void WriteObject(StringBuilder s, string method, Type type)
     {
         s.Append($$"""
-                private static {{type.Name}} {{method}}(ref Utf8JsonReader r, string member)
+                private static {{type.Name}} {{method}}(ref JsonTokenizer r, string member)
                 {
-                    if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+                    if (!Begin(ref r, JsonToken.StartObject, member)) return null;
                     var row = new {{type.Name}}();
                     Span<char> buffer = stackalloc char[{{FieldsOf(type).Max(f => (int?)Encoding.UTF8.GetByteCount(f.Name)) ?? 1}}];
-                    while (Next(ref r) != JsonTokenType.EndObject)
+                    while (Next(ref r) != JsonToken.EndObject)
                     {
-                        var name = Name(in r, buffer);
+                        var name = r.Name(buffer);
                         Next(ref r);
                         switch (name)
                         {
