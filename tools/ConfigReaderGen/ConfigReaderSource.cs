@@ -66,6 +66,7 @@ public static class ConfigReaderSource
 
             internal static partial class ConfigChecks
             {
+                // One method a table, so that a thread checking one table loads only that table's types.
                 private static bool TryKeysTyped(object table, List<string> faults)
                 {
                     switch (table)
@@ -73,20 +74,25 @@ public static class ConfigReaderSource
 
             """);
         foreach (var table in tables)
-        {
-            var checks = KeyChecks(table).ToList();
-            s.Append($"            case {table.Name}{(checks.Count > 0 ? " t" : "")}:\n");
-            foreach (var check in checks) s.Append("                ").Append(check).Append('\n');
-            s.Append("                return true;\n");
-        }
+            s.Append(KeyChecks(table).Any()
+                ? $"            case {table.Name} t: Keys{table.Name}(t, faults); return true;\n"
+                : $"            case {table.Name}: return true;\n");
         s.Append("""
                         default:
                             return false;
                     }
                 }
-            }
 
             """);
+        foreach (var table in tables)
+        {
+            var checks = KeyChecks(table).ToList();
+            if (checks.Count == 0) continue;
+            s.Append($"\n    private static void Keys{table.Name}({table.Name} t, List<string> faults)\n    {{\n");
+            foreach (var check in checks) s.Append("        ").Append(check).Append('\n');
+            s.Append("    }\n");
+        }
+        s.Append("}\n");
         return s.ToString();
     }
 

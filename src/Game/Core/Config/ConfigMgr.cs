@@ -97,6 +97,10 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         streetscapes = (CfgStreetscape?)Take(jobs.streetscapes) ?? new();
         marketLevels = (CfgMarketLevel?)Take(jobs.marketLevels) ?? new();
         shelfs = (CfgShelf?)Take(jobs.shelfs) ?? new();
+        // The indexes and their checks need only the tables above: built while the workers parse the rest.
+        foreach (var fault in ConfigChecks.References(this)) Log.Error(fault);
+        ComputInverseRelationships();
+        ComputShelfCategories();
         decorations = (CfgDecoration?)Take(jobs.decorations) ?? new();
         wallpapers = (CfgWallpaper?)Take(jobs.wallpapers) ?? new();
         floors = (CfgFloor?)Take(jobs.floors) ?? new();
@@ -117,11 +121,8 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         taskActives = (CfgTaskActive?)Take(jobs.taskActives) ?? new();
         giftBoxs = (CfgGiftBox?)Take(jobs.giftBoxs) ?? new();
 
-        foreach (var fault in ConfigChecks.References(this)) Log.Error(fault);
-        ComputInverseRelationships();
-        ComputShelfCategories();
         hasLoaded = true;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Config tables loaded in {watch.Elapsed.TotalMilliseconds:F1} ms."));
+        Log.Info("Config tables loaded in " + watch.Elapsed.TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture) + " ms.");
     }
 
     /// <summary>Loads every table again, after a content update replaced some of them.</summary>

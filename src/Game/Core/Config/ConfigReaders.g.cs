@@ -1938,112 +1938,176 @@ internal static partial class ConfigJsonReader
 
 internal static partial class ConfigChecks
 {
+    // One method a table, so that a thread checking one table loads only that table's types.
     private static bool TryKeysTyped(object table, List<string> faults)
     {
         switch (table)
         {
-            case CfgAppID:
-                return true;
-            case CfgConstant:
-                return true;
-            case CfgConsumption t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgDecoration t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgDisallow:
-                return true;
-            case CfgFarmland t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgFemaleName:
-                return true;
-            case CfgFloor t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgGameAudio t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgGiftBox t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgHanging t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgLanguage:
-                return true;
-            case CfgLevel t:
-                if (Ordered(t, t.mDataList))
-                    for (var i = 0; i < t.mDataList.Count; i++)
-                        if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
-                return true;
-            case CfgMaleName:
-                return true;
-            case CfgMarketLevel t:
-                if (Ordered(t, t.mDataList))
-                    for (var i = 0; i < t.mDataList.Count; i++)
-                        if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
-                return true;
-            case CfgNPC t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgPlayerPortrait t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgProduct t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgProduction t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgRailwayMainLine t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgRailwayOrder:
-                return true;
-            case CfgResourcePath:
-                return true;
-            case CfgShelf t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgStore t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgStreetscape t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgSurname:
-                return true;
-            case CfgTask t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgTaskActive t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgTutorial t:
-                if (Ordered(t, t.mDataList))
-                    for (var i = 0; i < t.mDataList.Count; i++)
-                        if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
-                return true;
-            case CfgUnlockBlock t:
-                if (Ordered(t, t.mDataList))
-                    for (var i = 0; i < t.mDataList.Count; i++)
-                        if (t.mDataList[i]?.sn != i + 1) { faults.Add(OrderFault(i, "sn", t.mDataList[i]?.sn)); break; }
-                return true;
-            case CfgWallpaper t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgWarehouseLevel t:
-                if (Ordered(t, t.mDataList))
-                    for (var i = 0; i < t.mDataList.Count; i++)
-                        if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
-                return true;
-            case CfgWorkshop t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
+            case CfgAppID: return true;
+            case CfgConstant: return true;
+            case CfgConsumption t: KeysCfgConsumption(t, faults); return true;
+            case CfgDecoration t: KeysCfgDecoration(t, faults); return true;
+            case CfgDisallow: return true;
+            case CfgFarmland t: KeysCfgFarmland(t, faults); return true;
+            case CfgFemaleName: return true;
+            case CfgFloor t: KeysCfgFloor(t, faults); return true;
+            case CfgGameAudio t: KeysCfgGameAudio(t, faults); return true;
+            case CfgGiftBox t: KeysCfgGiftBox(t, faults); return true;
+            case CfgHanging t: KeysCfgHanging(t, faults); return true;
+            case CfgLanguage: return true;
+            case CfgLevel t: KeysCfgLevel(t, faults); return true;
+            case CfgMaleName: return true;
+            case CfgMarketLevel t: KeysCfgMarketLevel(t, faults); return true;
+            case CfgNPC t: KeysCfgNPC(t, faults); return true;
+            case CfgPlayerPortrait t: KeysCfgPlayerPortrait(t, faults); return true;
+            case CfgProduct t: KeysCfgProduct(t, faults); return true;
+            case CfgProduction t: KeysCfgProduction(t, faults); return true;
+            case CfgRailwayMainLine t: KeysCfgRailwayMainLine(t, faults); return true;
+            case CfgRailwayOrder: return true;
+            case CfgResourcePath: return true;
+            case CfgShelf t: KeysCfgShelf(t, faults); return true;
+            case CfgStore t: KeysCfgStore(t, faults); return true;
+            case CfgStreetscape t: KeysCfgStreetscape(t, faults); return true;
+            case CfgSurname: return true;
+            case CfgTask t: KeysCfgTask(t, faults); return true;
+            case CfgTaskActive t: KeysCfgTaskActive(t, faults); return true;
+            case CfgTutorial t: KeysCfgTutorial(t, faults); return true;
+            case CfgUnlockBlock t: KeysCfgUnlockBlock(t, faults); return true;
+            case CfgWallpaper t: KeysCfgWallpaper(t, faults); return true;
+            case CfgWarehouseLevel t: KeysCfgWarehouseLevel(t, faults); return true;
+            case CfgWorkshop t: KeysCfgWorkshop(t, faults); return true;
             default:
                 return false;
         }
+    }
+
+    private static void KeysCfgConsumption(CfgConsumption t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgDecoration(CfgDecoration t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgFarmland(CfgFarmland t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgFloor(CfgFloor t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgGameAudio(CfgGameAudio t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgGiftBox(CfgGiftBox t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgHanging(CfgHanging t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgLevel(CfgLevel t, List<string> faults)
+    {
+        if (Ordered(t, t.mDataList))
+            for (var i = 0; i < t.mDataList.Count; i++)
+                if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
+    }
+
+    private static void KeysCfgMarketLevel(CfgMarketLevel t, List<string> faults)
+    {
+        if (Ordered(t, t.mDataList))
+            for (var i = 0; i < t.mDataList.Count; i++)
+                if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
+    }
+
+    private static void KeysCfgNPC(CfgNPC t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgPlayerPortrait(CfgPlayerPortrait t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgProduct(CfgProduct t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgProduction(CfgProduction t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgRailwayMainLine(CfgRailwayMainLine t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgShelf(CfgShelf t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgStore(CfgStore t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgStreetscape(CfgStreetscape t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgTask(CfgTask t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgTaskActive(CfgTaskActive t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgTutorial(CfgTutorial t, List<string> faults)
+    {
+        if (Ordered(t, t.mDataList))
+            for (var i = 0; i < t.mDataList.Count; i++)
+                if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
+    }
+
+    private static void KeysCfgUnlockBlock(CfgUnlockBlock t, List<string> faults)
+    {
+        if (Ordered(t, t.mDataList))
+            for (var i = 0; i < t.mDataList.Count; i++)
+                if (t.mDataList[i]?.sn != i + 1) { faults.Add(OrderFault(i, "sn", t.mDataList[i]?.sn)); break; }
+    }
+
+    private static void KeysCfgWallpaper(CfgWallpaper t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgWarehouseLevel(CfgWarehouseLevel t, List<string> faults)
+    {
+        if (Ordered(t, t.mDataList))
+            for (var i = 0; i < t.mDataList.Count; i++)
+                if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
+    }
+
+    private static void KeysCfgWorkshop(CfgWorkshop t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
     }
 }
