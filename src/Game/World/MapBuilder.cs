@@ -99,6 +99,37 @@ public static class MapBuilder
         private Sprite?[]? _sprites;
         private Sprite?[]? _decor;
         private RectF _bounds;
+        // The quads of the last view: a still camera draws them again instead of walking the cells.
+        private Drawn[] _drawn = new Drawn[1024];
+        private int _drawnCount;
+        private ViewKey _drawnFor;
+        private bool _hasDrawn;
+
+        private struct Drawn
+        {
+            public Sprite Sprite;
+            public Quad Quad;
+        }
+
+        /// <summary>Everything the ground's quads follow from: the camera's place, size and window, the room and the map.</summary>
+        private readonly record struct ViewKey(Vector3 Camera, float Size, int Width, int Height, RectInt Room, IsometricWorld World);
+
+        /// <summary>Camera.WorldToScreen with the camera read once for the whole ground.</summary>
+        private readonly struct ScreenMap
+        {
+            private readonly float _cx, _cy, _k, _halfW, _halfH;
+
+            public ScreenMap(Camera camera)
+            {
+                var c = camera.Transform.Position;
+                (_cx, _cy) = (c.X, c.Y);
+                _k = 1f / camera.UnitsPerPixel;
+                _halfW = camera.PixelWidth * 0.5f;
+                _halfH = camera.PixelHeight * 0.5f;
+            }
+
+            public Vector2 Apply(Vector2 world) => new((world.X - _cx) * _k + _halfW, _halfH - (world.Y - _cy) * _k);
+        }
 
         protected override void Awake()
         {
@@ -130,10 +161,29 @@ public static class MapBuilder
             var world = World.Alive() ? World : GameObject.FindObjectOfType<IsometricWorld>();
             if (world == null) return;
             if (_sprites == null) Load();
+            var key = new ViewKey(camera.Transform.Position, camera.OrthographicSize, camera.PixelWidth, camera.PixelHeight, GroundArt.CurrentRoom(), world);
+            if (!_hasDrawn || !key.Equals(_drawnFor))
+            {
+                Lay(world, camera, key.Room);
+                _drawnFor = key;
+                _hasDrawn = true;
+            }
+            for (var i = 0; i < _drawnCount; i++)
+            {
+                ref readonly var d = ref _drawn[i];
+                backend.DrawQuad(d.Sprite.Texture.Handle, d.Quad, Color.White);
+            }
+        }
+
+        /// <summary>Works out the quads of the cells and art the camera sees, in the order they are drawn.</summary>
+        private void Lay(IsometricWorld world, Camera camera, RectInt room)
+        {
             var view = camera.ViewRect.Intersect(_bounds);
+            _drawnCount = 0;
             DrawnCells = 0;
             DrawnArt = 0;
             if (view.Width <= 0 || view.Height <= 0) return;
+            var map = new ScreenMap(camera);
             var cellW = world.IsoToScreen(new Vector3(1, 0, 0)).X - world.IsoToScreen(new Vector3(0, 1, 0)).X;
             var cellH = world.IsoToScreen(new Vector3(1, 1, 0)).Y - world.IsoToScreen(Vector3.Zero).Y;
             // One cell of margin so diamonds cut by the screen edge are drawn too.
@@ -153,12 +203,11 @@ public static class MapBuilder
                     if (!grown.Contains(centre)) continue;
                     var sprite = _sprites![(int)GroundAt(x, y)];
                     if (sprite == null) continue;
-                    DrawCell(backend, camera, sprite, centre);
+                    Add(map, sprite, centre);
                     DrawnCells++;
                 }
             // The art over the cells, back rows first so a tree stands in front of the one behind it; tall pieces
             // whose foot is below the screen still show their tops.
-            var room = GroundArt.CurrentRoom();
             var tall = new RectF(grown.X, grown.Y - GroundArt.TallestPiece, grown.Width, grown.Height + GroundArt.TallestPiece);
             for (var y = y1; y >= y0 - 3; y--)
                 for (var x = x1; x >= x0 - 3; x--)
@@ -169,28 +218,32 @@ public static class MapBuilder
                     if (sprite == null) continue;
                     var centre = world.IsoToScreen(new Vector3(x + 0.5f, y + 0.5f, 0));
                     if (!tall.Contains(centre)) continue;
-                    DrawCell(backend, camera, sprite, centre);
+                    Add(map, sprite, centre);
                     DrawnArt++;
                 }
         }
 
-        private static void DrawCell(IRenderBackend backend, Camera camera, Sprite sprite, Vector2 centre)
+        private void Add(in ScreenMap map, Sprite sprite, Vector2 centre)
         {
             var size = sprite.Size;
             var lo = centre - new Vector2(sprite.Pivot.X * size.X, sprite.Pivot.Y * size.Y);
             var hi = lo + size;
-            var q = new Quad
+            if (_drawnCount == _drawn.Length) Array.Resize(ref _drawn, _drawn.Length * 2);
+            _drawn[_drawnCount++] = new Drawn
             {
-                TopLeft = camera.WorldToScreen(new Vector2(lo.X, hi.Y)),
-                TopRight = camera.WorldToScreen(hi),
-                BottomRight = camera.WorldToScreen(new Vector2(hi.X, lo.Y)),
-                BottomLeft = camera.WorldToScreen(lo),
-                U0 = sprite.U0,
-                U1 = sprite.U1,
-                V0 = sprite.V0,
-                V1 = sprite.V1,
+                Sprite = sprite,
+                Quad = new Quad
+                {
+                    TopLeft = map.Apply(new Vector2(lo.X, hi.Y)),
+                    TopRight = map.Apply(hi),
+                    BottomRight = map.Apply(new Vector2(hi.X, lo.Y)),
+                    BottomLeft = map.Apply(lo),
+                    U0 = sprite.U0,
+                    U1 = sprite.U1,
+                    V0 = sprite.V0,
+                    V1 = sprite.V1,
+                },
             };
-            backend.DrawQuad(sprite.Texture.Handle, q, Color.White);
         }
     }
 }
