@@ -9,8 +9,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"; fi
 runs=${1:-5}
-bin=${ZORVAT_BIN:-src/Desktop/bin/Release/net10.0/Zorvat}
-[ -x "$bin" ] || dotnet build src/Desktop -c Release -nologo -v q >/dev/null
+# The program as ./run.sh runs it, unless another is named.
+bin=${ZORVAT_BIN:-$(tools/build-game.sh)}
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 

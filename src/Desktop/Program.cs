@@ -74,10 +74,8 @@ public static class Program
         }
     }
 
-    private static int Run(DesktopOptions options)
+    private static void Prepare(DesktopOptions options)
     {
-        // The store, the bundle, the tables and the images the last start needed are read on other threads
-        // while the window opens.
         KeyValueStore.Open();
         if (options.Language is { } lang) KeyValueStore.SetInt(LanguageMgr.LanguageKey, (int)lang);
         var contentRoot = Content.Locate(options.ContentDir);
@@ -87,8 +85,26 @@ public static class Program
             ConfigMgr.Prefetch();
             Content.PreloadImages(StartTiming.LastStartImages(DataPaths.DataFolder));
         }
+    }
 
-        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Width, Height = options.Height });
+    private static int Run(DesktopOptions options)
+    {
+        // The store, the bundle, the tables and the images the last start needed are read on other threads
+        // while the window opens, which takes the main thread a fifth of a second.
+        var prepared = Task.Run(() => Prepare(options));
+        RaylibBackend opened;
+        try
+        {
+            opened = new RaylibBackend(new RaylibWindowOptions { Width = options.Width, Height = options.Height });
+        }
+        catch
+        {
+            // Nothing may still be writing to the log or the store when the start gives up.
+            ((IAsyncResult)prepared).AsyncWaitHandle.WaitOne();
+            throw;
+        }
+        using var backend = opened;
+        prepared.GetAwaiter().GetResult();
         backend.RetainFrames = options.ScreenshotPath != null;
 
         using var host = new EngineHost(backend, backend, backend, new SystemClock());

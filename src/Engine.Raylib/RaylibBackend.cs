@@ -288,15 +288,15 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
             Rlgl.Begin(DrawMode.Quads);
             _openTexture = id;
         }
-        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
-        Rlgl.TexCoord2f(quad.U0, quad.V0);
-        Rlgl.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
-        Rlgl.TexCoord2f(quad.U0, quad.V1);
-        Rlgl.Vertex2f(quad.BottomLeft.X, quad.BottomLeft.Y);
-        Rlgl.TexCoord2f(quad.U1, quad.V1);
-        Rlgl.Vertex2f(quad.BottomRight.X, quad.BottomRight.Y);
-        Rlgl.TexCoord2f(quad.U1, quad.V0);
-        Rlgl.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
+        RlglVertices.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        RlglVertices.TexCoord2f(quad.U0, quad.V0);
+        RlglVertices.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
+        RlglVertices.TexCoord2f(quad.U0, quad.V1);
+        RlglVertices.Vertex2f(quad.BottomLeft.X, quad.BottomLeft.Y);
+        RlglVertices.TexCoord2f(quad.U1, quad.V1);
+        RlglVertices.Vertex2f(quad.BottomRight.X, quad.BottomRight.Y);
+        RlglVertices.TexCoord2f(quad.U1, quad.V0);
+        RlglVertices.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
     }
 
     /// <summary>Ends the open run of quads and draws everything queued so far.</summary>

@@ -36,14 +36,13 @@ public static class ConfigReaderSource
             // After adding, removing or retyping a field of a table or row class, run: {{Command}}
             // </auto-generated>
             #nullable disable
-            using System.Text.Json;
             using Configs;
 
             namespace Zorvat.Core;
 
             internal static partial class ConfigJsonReader
             {
-                private static bool TryReadTyped(ref Utf8JsonReader r, Type type, out object table)
+                private static bool TryReadTyped(ref JsonTokenizer r, Type type, out object table)
                 {
 
             """);
@@ -67,6 +66,7 @@ public static class ConfigReaderSource
 
             internal static partial class ConfigChecks
             {
+                // One method a table, so that a thread checking one table loads only that table's types.
                 private static bool TryKeysTyped(object table, List<string> faults)
                 {
                     switch (table)
@@ -74,20 +74,25 @@ public static class ConfigReaderSource
 
             """);
         foreach (var table in tables)
-        {
-            var checks = KeyChecks(table).ToList();
-            s.Append($"            case {table.Name}{(checks.Count > 0 ? " t" : "")}:\n");
-            foreach (var check in checks) s.Append("                ").Append(check).Append('\n');
-            s.Append("                return true;\n");
-        }
+            s.Append(KeyChecks(table).Any()
+                ? $"            case {table.Name} t: Keys{table.Name}(t, faults); return true;\n"
+                : $"            case {table.Name}: return true;\n");
         s.Append("""
                         default:
                             return false;
                     }
                 }
-            }
 
             """);
+        foreach (var table in tables)
+        {
+            var checks = KeyChecks(table).ToList();
+            if (checks.Count == 0) continue;
+            s.Append($"\n    private static void Keys{table.Name}({table.Name} t, List<string> faults)\n    {{\n");
+            foreach (var check in checks) s.Append("        ").Append(check).Append('\n');
+            s.Append("    }\n");
+        }
+        s.Append("}\n");
         return s.ToString();
     }
 
@@ -156,11 +161,11 @@ public static class ConfigReaderSource
     {
         var element = type.GetGenericArguments()[0];
         s.Append($$"""
-                private static {{CSharp(type)}} {{method}}(ref Utf8JsonReader r, string member)
+                private static {{CSharp(type)}} {{method}}(ref JsonTokenizer r, string member)
                 {
-                    if (!Begin(ref r, JsonTokenType.StartArray, member)) return null;
+                    if (!Begin(ref r, JsonToken.StartArray, member)) return null;
                     var list = new {{CSharp(type)}}();
-                    while (Next(ref r) != JsonTokenType.EndArray) list.Add({{Method(element)}}(ref r, member));
+                    while (Next(ref r) != JsonToken.EndArray) list.Add({{Method(element)}}(ref r, member));
                     return list;
                 }
 
@@ -171,11 +176,11 @@ public static class ConfigReaderSource
     {
         var value = type.GetGenericArguments()[1];
         s.Append($$"""
-                private static {{CSharp(type)}} {{method}}(ref Utf8JsonReader r, string member)
+                private static {{CSharp(type)}} {{method}}(ref JsonTokenizer r, string member)
                 {
-                    if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+                    if (!Begin(ref r, JsonToken.StartObject, member)) return null;
                     var map = new {{CSharp(type)}}();
-                    while (Next(ref r) != JsonTokenType.EndObject)
+                    while (Next(ref r) != JsonToken.EndObject)
                     {
                         var key = r.GetString();
                         Next(ref r);
@@ -191,14 +196,14 @@ public static class ConfigReaderSource
     private static void WriteObject(StringBuilder s, string method, Type type)
     {
         s.Append($$"""
-                private static {{type.Name}} {{method}}(ref Utf8JsonReader r, string member)
+                private static {{type.Name}} {{method}}(ref JsonTokenizer r, string member)
                 {
-                    if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+                    if (!Begin(ref r, JsonToken.StartObject, member)) return null;
                     var row = new {{type.Name}}();
                     Span<char> buffer = stackalloc char[{{FieldsOf(type).Max(f => (int?)Encoding.UTF8.GetByteCount(f.Name)) ?? 1}}];
-                    while (Next(ref r) != JsonTokenType.EndObject)
+                    while (Next(ref r) != JsonToken.EndObject)
                     {
-                        var name = Name(in r, buffer);
+                        var name = r.Name(buffer);
                         Next(ref r);
                         switch (name)
                         {

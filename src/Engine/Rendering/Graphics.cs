@@ -14,6 +14,11 @@ public static class Graphics
     // A cached delegate: sorting a span through a struct comparer boxes it and makes a delegate every frame.
     private static readonly Comparison<DrawEntry> OrderComparison = CompareEntries;
     private static int _nextRegistration;
+    // What the last frame drew, in its order: a frame collects those first, so on a scene that holds still
+    // its entries come already sorted and the sort only checks them.
+    private static Renderer?[] _lastOrder = new Renderer?[256];
+    private static int _lastCount;
+    private static int _pass;
 
     public static int DrawnRenderers { get; private set; }
 
@@ -24,6 +29,7 @@ public static class Graphics
     {
         Renderers.Clear();
         Array.Clear(_entries);
+        ForgetLastOrder();
         Overlays.Clear();
         _nextRegistration = 0;
     }
@@ -31,6 +37,7 @@ public static class Graphics
     internal static void AddRenderer(Renderer r)
     {
         r.RegistrationOrder = _nextRegistration++;
+        r.Registered = true;
         Renderers.Add(r);
     }
 
@@ -38,6 +45,7 @@ public static class Graphics
     {
         var i = Renderers.LastIndexOf(r);
         if (i >= 0) Renderers.RemoveAt(i);
+        r.Registered = false;
     }
 
     public static void AddOverlay(IOverlayPass pass)
@@ -62,15 +70,22 @@ public static class Graphics
         {
             var count = Collect(camera);
             var entries = _entries.AsSpan(0, count);
-            entries.Sort(OrderComparison);
+            SortNearlySorted(entries);
+            if (_lastOrder.Length < count) _lastOrder = new Renderer?[Math.Max(count, _lastOrder.Length * 2)];
             for (var i = 0; i < entries.Length; i++)
             {
                 var r = entries[i].Renderer;
+                _lastOrder[i] = r;
                 try { r.Draw(backend, camera); DrawnRenderers++; }
                 catch (Exception e) { Log.Exception(e, $"Drawing {r.GameObject.Name}"); }
             }
+            _lastCount = count;
             // Let go of the renderers so destroyed ones are not kept alive until the next frame this long.
             entries.Clear();
+        }
+        else
+        {
+            ForgetLastOrder();
         }
         for (var i = Math.Max(firstOverlay, 0); i < Overlays.Count; i++)
         {
@@ -80,7 +95,10 @@ public static class Graphics
         backend.EndFrame();
     }
 
-    /// <summary>The renderers that may show in the camera's view, with their sort keys.</summary>
+    /// <summary>
+    /// The renderers that may show in the camera's view, with their sort keys: those the last frame drew first,
+    /// in the order it drew them, then the rest in the order they were enabled.
+    /// </summary>
     private static int Collect(Camera camera)
     {
         var view = camera.ViewRect;
@@ -88,17 +106,70 @@ public static class Graphics
         var m = camera.UnitsPerPixel;
         view = new RectF(view.X - m, view.Y - m, view.Width + 2 * m, view.Height + 2 * m);
         if (_entries.Length < Renderers.Count) _entries = new DrawEntry[Math.Max(Renderers.Count, _entries.Length * 2)];
+        var pass = ++_pass;
         var n = 0;
+        for (var i = 0; i < _lastCount; i++)
+        {
+            var r = _lastOrder[i]!;
+            _lastOrder[i] = null;
+            if (!r.Registered || r.TestedInPass == pass) continue;
+            r.TestedInPass = pass;
+            if (Shows(r, view)) _entries[n++] = Entry(r);
+        }
+        _lastCount = 0;
         for (var i = 0; i < Renderers.Count; i++)
         {
             var r = Renderers[i];
-            bool shows;
-            try { shows = r.MayShowIn(view); }
-            catch (Exception e) { Log.Exception(e, $"Bounds of {r.GameObject.Name}"); shows = true; }
-            if (!shows) { CulledRenderers++; continue; }
-            _entries[n++] = new DrawEntry(r.Transform.Position.Z, r.SortingOrder, r.RegistrationOrder, r);
+            if (r.TestedInPass == pass) continue;
+            r.TestedInPass = pass;
+            if (Shows(r, view)) _entries[n++] = Entry(r);
         }
         return n;
+    }
+
+    private static bool Shows(Renderer r, RectF view)
+    {
+        bool shows;
+        try { shows = r.MayShowIn(view); }
+        catch (Exception e) { Log.Exception(e, $"Bounds of {r.GameObject.Name}"); shows = true; }
+        if (!shows) CulledRenderers++;
+        return shows;
+    }
+
+    private static DrawEntry Entry(Renderer r) => new(r.Transform.Position.Z, r.SortingOrder, r.RegistrationOrder, r);
+
+    private static void ForgetLastOrder()
+    {
+        Array.Clear(_lastOrder, 0, _lastCount);
+        _lastCount = 0;
+    }
+
+    /// <summary>
+    /// Sorts entries that mostly keep the last frame's order: an insertion sort, which only checks an order
+    /// that holds and moves the few that changed; when too much has moved it hands over to the full sort.
+    /// The order is total, so both give the same result.
+    /// </summary>
+    private static void SortNearlySorted(Span<DrawEntry> entries)
+    {
+        var budget = 2 * entries.Length + 64;
+        for (var i = 1; i < entries.Length; i++)
+        {
+            if (CompareEntries(entries[i - 1], entries[i]) <= 0) continue;
+            var item = entries[i];
+            var j = i - 1;
+            do
+            {
+                entries[j + 1] = entries[j];
+                j--;
+                if (--budget < 0)
+                {
+                    entries[j + 1] = item;
+                    entries.Sort(OrderComparison);
+                    return;
+                }
+            } while (j >= 0 && CompareEntries(entries[j], item) > 0);
+            entries[j + 1] = item;
+        }
     }
 
     /// <summary>Insertion sort: stable, so passes of equal order keep the order they were added in.</summary>

@@ -7,6 +7,9 @@ namespace Zorvat.Engine;
 public abstract class Renderer : Component
 {
     internal int RegistrationOrder;
+    // Whether the draw pass holds it, and the pass that last asked it whether it shows.
+    internal bool Registered;
+    internal int TestedInPass;
 
     /// <summary>Secondary order among renderers at the same z; higher draws later.</summary>
     public int SortingOrder { get; set; }

@@ -94,28 +94,40 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
     private static RectF RectFromBounds(float left, float right, float bottom, float top) =>
         new(Math.Min(left, right), Math.Min(bottom, top), Math.Abs(right - left), Math.Abs(top - bottom));
 
-    /// <summary>The saved managers with their record types, in load and save order.</summary>
-    public List<(ISaveable, Type)> Registry() => new()
+    // The saved managers with their record types, in load and save order; the game's own record is the null one.
+    private static readonly (Func<ISaveable>? Manager, Type Record)[] Saved =
     {
-        (LogBufferMgr.Instance, typeof(Saveables.LogBuffers)),
-        (this, typeof(Saveables.Game)),
-        (Warehouse.Instance, typeof(Saveables.Warehouse)),
-        (CheckstandMgr.Instance, typeof(Saveables.CheckOutInfos)),
-        (StationCenter.Instance, typeof(Saveables.TruckOrders)),
-        (RailwayMgr.Instance, typeof(Saveables.Railway)),
-        (TutorialMgr.Instance, typeof(Saveables.Tutorial)),
-        (StoreMgr.Instance, typeof(Saveables.Store)),
-        (LockedBlockMgr.Instance, typeof(Saveables.LockedBlocks)),
-        (FarmlandMgr.Instance, typeof(Saveables.Farmlands)),
-        (WorkshopMgr.Instance, typeof(Saveables.Workshops)),
-        (StreetscapeMgr.Instance, typeof(Saveables.Streetscapes)),
-        (ShelfMgr.Instance, typeof(Saveables.Shelfs)),
-        (DecorationMgr.Instance, typeof(Saveables.Decorations)),
-        (TileMgr.Instance, typeof(Saveables.Tiles)),
-        (WallMgr.Instance, typeof(Saveables.Walls)),
-        (TaskMgr.Instance, typeof(Saveables.TaskItems)),
-        (MarketBoxManager.Instance, typeof(Saveables.GiftBoxs)),
+        (() => LogBufferMgr.Instance, typeof(Saveables.LogBuffers)),
+        (null, typeof(Saveables.Game)),
+        (() => Warehouse.Instance, typeof(Saveables.Warehouse)),
+        (() => CheckstandMgr.Instance, typeof(Saveables.CheckOutInfos)),
+        (() => StationCenter.Instance, typeof(Saveables.TruckOrders)),
+        (() => RailwayMgr.Instance, typeof(Saveables.Railway)),
+        (() => TutorialMgr.Instance, typeof(Saveables.Tutorial)),
+        (() => StoreMgr.Instance, typeof(Saveables.Store)),
+        (() => LockedBlockMgr.Instance, typeof(Saveables.LockedBlocks)),
+        (() => FarmlandMgr.Instance, typeof(Saveables.Farmlands)),
+        (() => WorkshopMgr.Instance, typeof(Saveables.Workshops)),
+        (() => StreetscapeMgr.Instance, typeof(Saveables.Streetscapes)),
+        (() => ShelfMgr.Instance, typeof(Saveables.Shelfs)),
+        (() => DecorationMgr.Instance, typeof(Saveables.Decorations)),
+        (() => TileMgr.Instance, typeof(Saveables.Tiles)),
+        (() => WallMgr.Instance, typeof(Saveables.Walls)),
+        (() => TaskMgr.Instance, typeof(Saveables.TaskItems)),
+        (() => MarketBoxManager.Instance, typeof(Saveables.GiftBoxs)),
     };
+
+    /// <summary>The saved managers with their record types, in load and save order.</summary>
+    public List<(ISaveable, Type)> Registry() => Saved.Select(s => (s.Manager?.Invoke() ?? this, s.Record)).ToList();
+
+    /// <summary>
+    /// Makes the saved managers, in load order, before the game manager exists: the scene's build does it a
+    /// frame ahead, so the frame that reads the save only loads their records.
+    /// </summary>
+    public static void CreateManagers()
+    {
+        foreach (var (manager, _) in Saved) manager?.Invoke();
+    }
 
     protected override void Update()
     {
@@ -208,6 +220,8 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         while (!newbieReady) yield return WaitForEndOfFrame.Instance;
         SceneMgr.Instance.BuildMarket(false);
         TimerMgr.Instance.DelaySomeFrames(() => ComputeOfflineRewards(), 1);
+        // The market's room is a long build of its own; the first frame that draws the whole map comes after it.
+        yield return WaitForEndOfFrame.Instance;
         DisallowMgr.Instance.Init();
         if (Cover.HasInstance()) Cover.Instance.GameObject.SetActive(false);
         GameCenter.SendStartGameLog();

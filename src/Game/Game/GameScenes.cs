@@ -52,6 +52,7 @@ public static class GameScenes
             var index = i;
             steps.Add(new(() => GUIMgr.Instance.WarmBigPanel(index)));
         }
+        steps.Add(new(GameMgr.CreateManagers, Heavy: true));
         // The saved game is read here, and the launch begins.
         steps.Add(new(() =>
         {

@@ -73,6 +73,73 @@ public class DrawOrderTests : IDisposable
         Assert.Equal(Expected(new[] { hidden[0] }), Drawn());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_frame_draws_the_full_order_while_renderers_move_come_and_go(int seed)
+    {
+        // The pass starts from the last frame's order; whatever changed, a frame must match a sort from scratch.
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.OrthographicSize = 5;
+        var tex = Texture.Create(new ImageData(2, 2));
+        var rng = new Random(seed);
+        var enabled = new List<SpriteRenderer>();
+        var disabled = new List<SpriteRenderer>();
+        var spawned = 0;
+        SpriteRenderer Add()
+        {
+            // A cell of its own, so a quad's centre tells which renderer it is; few depths, so ties are common.
+            var at = new Vector3(-9 + spawned % 19, -4 + spawned / 19 % 9, rng.Next(6));
+            spawned++;
+            var r = Spawn(tex, at, order: rng.Next(3) - 1);
+            enabled.Add(r);
+            return r;
+        }
+        for (var i = 0; i < 80; i++) Add();
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            var moves = frame % 10 == 9 ? enabled.Count : rng.Next(4);
+            for (var i = 0; i < moves; i++)
+            {
+                var r = enabled[rng.Next(enabled.Count)];
+                var p = r.Transform.Position;
+                r.Transform.Position = new Vector3(p.X, p.Y, rng.Next(6));
+            }
+            if (rng.Next(3) == 0 && enabled.Count > 1)
+            {
+                var r = enabled[rng.Next(enabled.Count)];
+                r.Enabled = false;
+                enabled.Remove(r);
+                disabled.Add(r);
+            }
+            if (rng.Next(3) == 0 && disabled.Count > 0)
+            {
+                var r = disabled[rng.Next(disabled.Count)];
+                r.Enabled = true;
+                disabled.Remove(r);
+                enabled.Add(r);
+            }
+            if (rng.Next(4) == 0) Add();
+            // One goes out of the view this frame and comes back in the next.
+            var away = enabled[rng.Next(enabled.Count)];
+            var ap = away.Transform.Position;
+            away.Transform.Position = new Vector3(ap.X + 100, ap.Y, ap.Z);
+            _host.Step();
+            away.Transform.Position = ap;
+            _host.Step();
+
+            var expected = enabled
+                .Select((r, i) => (r, i))
+                .OrderByDescending(e => e.r.Transform.Position.Z)
+                .ThenBy(e => e.r.SortingOrder)
+                .ThenBy(e => e.i)
+                .Select(e => e.r);
+            Assert.Equal(Expected(expected), Drawn());
+        }
+    }
+
     private Vector2[] Drawn() => ((HeadlessBackend)_host.Render).Draws.Select(d => (d.Quad.TopLeft + d.Quad.BottomRight) / 2).ToArray();
 
     private static Vector2[] Expected(IEnumerable<SpriteRenderer> order) =>

@@ -207,6 +207,19 @@ public class ConfigMgrTests
     }
 
     [Fact]
+    public void Tables_read_ahead_for_one_bundle_are_not_used_for_another()
+    {
+        using (new ConfigScope().Table("CfgShelf", """{"mDataMap": {"5001": {"id": 5001, "category": 1}}}"""))
+            ConfigMgr.Prefetch();
+        using var scope = new ConfigScope().Table("CfgShelf", """{"mDataMap": {"5002": {"id": 5002, "category": 2}}}""");
+
+        var cfg = ConfigMgr.Instance;
+
+        Assert.Equal(new[] { "5002" }, cfg.shelfs.mDataMap.Keys);
+        Assert.Equal(new[] { 5002 }, cfg.GetShelfsByShelfCategory(2));
+    }
+
+    [Fact]
     public void Constant_and_folder_getters_fall_back_and_report_a_missing_key_once()
     {
         using var scope = new ConfigScope()

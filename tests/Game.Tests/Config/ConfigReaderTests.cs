@@ -109,7 +109,7 @@ public class ConfigReaderTests
     [InlineData("""{"mDataMap": {"100001": 7}}""", "'100001' holds Number where an object is expected")]
     public void A_value_of_the_wrong_kind_names_its_member(string json, string message)
     {
-        var e = Assert.Throws<JsonException>(() => ConfigJsonReader.Read<CfgProduct>(Encoding.UTF8.GetBytes(json)));
+        var e = Assert.Throws<FormatException>(() => ConfigJsonReader.Read<CfgProduct>(Encoding.UTF8.GetBytes(json)));
         Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
     }
 

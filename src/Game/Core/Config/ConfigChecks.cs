@@ -31,17 +31,17 @@ internal static partial class ConfigChecks
         $"row {i} has {order} {n?.ToString(CultureInfo.InvariantCulture) ?? "none"} where {i + 1} belongs (a row is missing or out of order)";
 
     /// <summary>Product ids that plots, workshops and recipes name but the product table lacks.</summary>
-    public static IEnumerable<string> References(ConfigMgr c)
+    public static IEnumerable<string> References(CfgProduct productTable, CfgProduction productions, CfgFarmland farmlands, CfgWorkshop workshops)
     {
-        var products = c.products.mDataMap;
+        var products = productTable.mDataMap;
         static string K(int id) => id.ToString(CultureInfo.InvariantCulture);
-        foreach (var (key, row) in c.farmlands.mDataMap)
+        foreach (var (key, row) in farmlands.mDataMap)
             foreach (var pid in row.rewards ?? new())
                 if (IdCategory.IsProduct(pid) && !products.ContainsKey(K(pid))) yield return $"CfgFarmland: row \"{key}\" grows product {pid}, which CfgProduct lacks";
-        foreach (var (key, row) in c.workshops.mDataMap)
+        foreach (var (key, row) in workshops.mDataMap)
             foreach (var pid in row.productions ?? new())
                 if (IdCategory.IsProduct(pid) && !products.ContainsKey(K(pid))) yield return $"CfgWorkshop: row \"{key}\" makes product {pid}, which CfgProduct lacks";
-        foreach (var (key, row) in c.productions.mDataMap)
+        foreach (var (key, row) in productions.mDataMap)
         {
             if (!products.ContainsKey(key)) yield return $"CfgProduction: row \"{key}\" is the recipe of a product CfgProduct lacks";
             foreach (var pid in row.consumptions ?? new())

@@ -1,25 +1,19 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
-using System.Text.Json;
 
 namespace Zorvat.Core;
 
 /// <summary>
 /// Reads config tables into their plain classes. Every table and row class has a typed reader in
 /// ConfigReaders.g.cs (written by tools/ConfigReaderGen), because reflection's first use cost most of the
-/// start-up load; a type without one is read over its public fields by reflection.
+/// start-up load; a type without one is read over its public fields by reflection. Both read through
+/// <see cref="JsonTokenizer"/>.
 /// Unknown members are skipped; a member missing from the JSON keeps its default; a value of the wrong
 /// kind fails the whole table with a message that names the member.
 /// </summary>
 internal static partial class ConfigJsonReader
 {
-    private static readonly JsonReaderOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> Fields = new();
     private static readonly object Gate = new();
 
@@ -43,20 +37,20 @@ internal static partial class ConfigJsonReader
         _problems = problems;
         try
         {
-            var reader = new Utf8JsonReader(utf8, Options);
-            if (!reader.Read()) throw new JsonException("The file is empty.");
+            var reader = new JsonTokenizer(utf8);
+            reader.Read(); // an empty file fails here, and anything but space and comments after the table below
             object? value = null;
             if (!typed || !TryReadTyped(ref reader, type, out value)) value = ReadValue(ref reader, type, "");
-            if (value == null) throw new JsonException("The file holds no table.");
-            if (reader.Read()) throw new JsonException($"Unexpected content after the table at byte {reader.TokenStartIndex}.");
+            if (value == null) throw new FormatException("The file holds no table.");
+            reader.Read();
             return value;
         }
         finally { _problems = null; }
     }
 
-    private static object? ReadValue(ref Utf8JsonReader r, Type type, string member)
+    private static object? ReadValue(ref JsonTokenizer r, Type type, string member)
     {
-        if (r.TokenType == JsonTokenType.Null)
+        if (r.TokenType == JsonToken.Null)
         {
             if (type.IsValueType) throw Mismatch(ref r, Describe(type), member);
             return null;
@@ -74,50 +68,50 @@ internal static partial class ConfigJsonReader
         return ReadObject(ref r, type, member);
     }
 
-    private static int ReadInt(ref Utf8JsonReader r, string member)
+    private static int ReadInt(ref JsonTokenizer r, string member)
     {
-        if (r.TokenType == JsonTokenType.Number && r.TryGetInt32(out var i)) return i;
-        if (r.TokenType == JsonTokenType.String &&
+        if (r.TokenType == JsonToken.Number && r.TryGetInt32(out var i)) return i;
+        if (r.TokenType == JsonToken.String &&
             int.TryParse(r.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out i)) return i;
         throw Mismatch(ref r, "an int", member);
     }
 
-    private static float ReadFloat(ref Utf8JsonReader r, string member)
+    private static float ReadFloat(ref JsonTokenizer r, string member)
     {
-        if (r.TokenType == JsonTokenType.Number && r.TryGetSingle(out var f)) return f;
-        if (r.TokenType == JsonTokenType.String &&
+        if (r.TokenType == JsonToken.Number && r.TryGetSingle(out var f)) return f;
+        if (r.TokenType == JsonToken.String &&
             float.TryParse(r.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f)) return f;
         throw Mismatch(ref r, "a number", member);
     }
 
-    private static bool ReadBool(ref Utf8JsonReader r, string member)
+    private static bool ReadBool(ref JsonTokenizer r, string member)
     {
-        if (r.TokenType is JsonTokenType.True or JsonTokenType.False) return r.GetBoolean();
+        if (r.TokenType is JsonToken.True or JsonToken.False) return r.GetBoolean();
         throw Mismatch(ref r, "true or false", member);
     }
 
-    private static string? ReadString(ref Utf8JsonReader r, string member)
+    private static string? ReadString(ref JsonTokenizer r, string member)
     {
-        if (r.TokenType == JsonTokenType.String) return r.GetString();
-        if (r.TokenType == JsonTokenType.Null) return null;
+        if (r.TokenType == JsonToken.String) return r.GetString();
+        if (r.TokenType == JsonToken.Null) return null;
         throw Mismatch(ref r, "a text", member);
     }
 
-    private static object ReadList(ref Utf8JsonReader r, Type type, string member)
+    private static object ReadList(ref JsonTokenizer r, Type type, string member)
     {
-        if (r.TokenType != JsonTokenType.StartArray) throw Mismatch(ref r, Describe(type), member);
+        if (r.TokenType != JsonToken.StartArray) throw Mismatch(ref r, Describe(type), member);
         var element = type.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(type)!;
-        while (Next(ref r) != JsonTokenType.EndArray) list.Add(ReadValue(ref r, element, member));
+        while (Next(ref r) != JsonToken.EndArray) list.Add(ReadValue(ref r, element, member));
         return list;
     }
 
-    private static object ReadMap(ref Utf8JsonReader r, Type type, string member)
+    private static object ReadMap(ref JsonTokenizer r, Type type, string member)
     {
         var args = type.GetGenericArguments();
-        if (r.TokenType != JsonTokenType.StartObject || args[0] != typeof(string)) throw Mismatch(ref r, Describe(type), member);
+        if (r.TokenType != JsonToken.StartObject || args[0] != typeof(string)) throw Mismatch(ref r, Describe(type), member);
         var map = (IDictionary)Activator.CreateInstance(type)!;
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString()!;
             Next(ref r);
@@ -127,12 +121,12 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static object ReadObject(ref Utf8JsonReader r, Type type, string member)
+    private static object ReadObject(ref JsonTokenizer r, Type type, string member)
     {
-        if (r.TokenType != JsonTokenType.StartObject) throw Mismatch(ref r, Describe(type), member);
+        if (r.TokenType != JsonToken.StartObject) throw Mismatch(ref r, Describe(type), member);
         var fields = FieldsOf(type);
         var obj = Activator.CreateInstance(type)!;
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var name = r.GetString()!;
             Next(ref r);
@@ -143,25 +137,19 @@ internal static partial class ConfigJsonReader
     }
 
     // The typed readers' start of a list, a map or an object: false for null, which they read as null.
-    private static bool Begin(ref Utf8JsonReader r, JsonTokenType start, string member)
+    private static bool Begin(ref JsonTokenizer r, JsonToken start, string member)
     {
         if (r.TokenType == start) return true;
-        if (r.TokenType == JsonTokenType.Null) return false;
-        throw Mismatch(ref r, start == JsonTokenType.StartArray ? "a list" : "an object", member);
+        if (r.TokenType == JsonToken.Null) return false;
+        throw Mismatch(ref r, start == JsonToken.StartArray ? "a list" : "an object", member);
     }
-
-    // A member's name copied into the caller's buffer, so matching it allocates nothing. The buffer holds the
-    // UTF-8 length of the longest name the row knows: a longer name is unknown unless escapes lengthen it.
-    private static ReadOnlySpan<char> Name(in Utf8JsonReader r, Span<char> buffer) =>
-        !r.HasValueSequence && r.ValueSpan.Length <= buffer.Length ? buffer[..r.CopyString(buffer)]
-        : r.ValueIsEscaped ? r.GetString() : ReadOnlySpan<char>.Empty;
 
     private static void Duplicate(string key, string member) =>
         _problems?.Add($"key \"{key}\" appears more than once in {member}; its last row is used");
 
-    private static JsonTokenType Next(ref Utf8JsonReader r)
+    private static JsonToken Next(ref JsonTokenizer r)
     {
-        if (!r.Read()) throw new JsonException("The file ends too early.");
+        if (!r.Read()) throw new FormatException("The file ends too early.");
         return r.TokenType;
     }
 
@@ -180,7 +168,7 @@ internal static partial class ConfigJsonReader
         }
     }
 
-    private static JsonException Mismatch(ref Utf8JsonReader r, string expected, string member) =>
+    private static FormatException Mismatch(ref JsonTokenizer r, string expected, string member) =>
         new($"'{member}' holds {r.TokenType} where {expected} is expected (byte {r.TokenStartIndex}).");
 
     private static string Describe(Type t) =>

@@ -58,6 +58,10 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
 
     private readonly HashSet<string> _missingKeys = new(StringComparer.Ordinal);
 
+    // The reads start as the manager is made: the engine's making of the component and its message to load
+    // take about as long as the parsing, which runs meanwhile.
+    private Jobs? _reading = TakePrefetched() ?? new Jobs();
+
     public sealed class ProductRelationship
     {
         /// <summary>Lowest level at which any producer can make the product.</summary>
@@ -81,7 +85,7 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
     {
         if (hasLoaded) return;
         var watch = Stopwatch.StartNew();
-        var jobs = TakePrefetched() ?? new Jobs();
+        var jobs = Current(Interlocked.Exchange(ref _reading, null)) ?? TakePrefetched() ?? new Jobs();
         // Tables are read and parsed on worker threads; results and errors are taken back in table order.
         appIDs = (CfgAppID?)Take(jobs.appIDs) ?? new();
         resourcePaths = (CfgResourcePath?)Take(jobs.resourcePaths) ?? new();
@@ -97,6 +101,14 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         streetscapes = (CfgStreetscape?)Take(jobs.streetscapes) ?? new();
         marketLevels = (CfgMarketLevel?)Take(jobs.marketLevels) ?? new();
         shelfs = (CfgShelf?)Take(jobs.shelfs) ?? new();
+        // A worker builds the indexes from the tables above once they are parsed.
+        if (jobs.indexes.Result() is { Table: Indexes built })
+        {
+            foreach (var fault in built.Faults) Log.Error(fault);
+            inverseRelationships = built.Inverse;
+            shelfCategories = built.Categories;
+        }
+        else Log.Error("The config indexes could not be built: " + jobs.indexes.Result().Error);
         decorations = (CfgDecoration?)Take(jobs.decorations) ?? new();
         wallpapers = (CfgWallpaper?)Take(jobs.wallpapers) ?? new();
         floors = (CfgFloor?)Take(jobs.floors) ?? new();
@@ -117,11 +129,8 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         taskActives = (CfgTaskActive?)Take(jobs.taskActives) ?? new();
         giftBoxs = (CfgGiftBox?)Take(jobs.giftBoxs) ?? new();
 
-        foreach (var fault in ConfigChecks.References(this)) Log.Error(fault);
-        ComputInverseRelationships();
-        ComputShelfCategories();
         hasLoaded = true;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Config tables loaded in {watch.Elapsed.TotalMilliseconds:F1} ms."));
+        Log.Info("Config tables loaded in " + watch.Elapsed.TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture) + " ms.");
     }
 
     /// <summary>Loads every table again, after a content update replaced some of them.</summary>
@@ -174,6 +183,8 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         public readonly Job taskActives = new(typeof(CfgTaskActive), static t => Clean(ref ((CfgTaskActive)t).mDataMap));
         public readonly Job giftBoxs = new(typeof(CfgGiftBox), static t => Clean(ref ((CfgGiftBox)t).mDataMap));
 
+        public readonly Job indexes;
+
         // A few workers are enough: more only contend for the runtime's first-use locks.
         private static readonly int Workers = Math.Clamp(Environment.ProcessorCount - 1, 1, 6);
         private readonly Job[] _queue;
@@ -181,8 +192,9 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
 
         public Jobs()
         {
+            indexes = new("indexes", () => new Parsed("indexes", Indexes.Build(this), null, null));
             _queue = [appIDs, resourcePaths, constants, levels, unlocks, consumptions, products, productions, warehouseLevels,
-                farmlands, workshops, streetscapes, marketLevels, shelfs, decorations, wallpapers, floors, hangings,
+                farmlands, workshops, streetscapes, marketLevels, shelfs, indexes, decorations, wallpapers, floors, hangings,
                 storeItems, NPCs, railwayOrders, railwayMainLines, tutorials, languages, disallows, surnames,
                 maleNames, femaleNames, playerPortraits, audios, tasks, taskActives, giftBoxs];
             for (var i = 0; i < Workers; i++) ThreadPool.UnsafeQueueUserWorkItem(static jobs => jobs.Work(), this, preferLocal: false);
@@ -204,13 +216,11 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
     /// </summary>
     public static void Prefetch() => _prefetched = new Jobs();
 
-    private static Jobs? TakePrefetched()
-    {
-        var jobs = Interlocked.Exchange(ref _prefetched, null);
-        if (jobs == null) return null;
-        if (jobs.Root == Content.Root && jobs.Overlay == Content.OverlayRoot) return jobs;
-        return null;
-    }
+    private static Jobs? TakePrefetched() => Current(Interlocked.Exchange(ref _prefetched, null));
+
+    // The reads if they are of the bundle as it stands now.
+    private static Jobs? Current(Jobs? jobs) =>
+        jobs != null && jobs.Root == Content.Root && jobs.Overlay == Content.OverlayRoot ? jobs : null;
 
     /// <summary>The bundle path of a table's file, for example "Assets/Game/Configs/CfgConstant.json".</summary>
     public static string TablePath(string wrapperName) =>
@@ -224,18 +234,23 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         public readonly string? Warning = warning;
     }
 
-    // One table's read, parse and checks, run by a worker or by the load that needs it first. Nothing here is
-    // generic over the table, so the threads load no type per table beyond the table's own classes.
-    private sealed class Job(Type type, Func<object, string?> clean)
+    // One piece of the load (a table's read, parse and checks, or the indexes), run by a worker or by the load
+    // that needs it first. Nothing here is generic over the table, so the threads load no type per table beyond
+    // the table's own classes.
+    private sealed class Job(string name, Func<Parsed> work)
     {
         private int _claimed;
         private Parsed? _result;
+
+        public Job(Type table, Func<object, string?> clean) : this(table.Name, () => Parse(table, clean)) { }
 
         public bool TryClaim() => Interlocked.Exchange(ref _claimed, 1) == 0;
 
         public void Run()
         {
-            var result = Parse(type, clean);
+            Parsed result;
+            try { result = work(); }
+            catch (Exception e) { result = new Parsed(name, null, e.Message, null); }
             lock (this)
             {
                 _result = result;
@@ -243,7 +258,7 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
             }
         }
 
-        /// <summary>The result, parsed here if no worker has started it.</summary>
+        /// <summary>The result, worked out here if no worker has started it.</summary>
         public Parsed Result()
         {
             if (TryClaim()) Run();
@@ -324,67 +339,89 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
         return removed > 0 ? $"skipped {removed} empty rows" : null;
     }
 
-    private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
-
-    private ProductRelationship Relationship(int pid)
+    // The product and shelf-category indexes, with the faults found on the way (logged by the load in order).
+    private sealed class Indexes
     {
-        if (!inverseRelationships.TryGetValue(pid, out var entry))
-            inverseRelationships[pid] = entry = new ProductRelationship();
-        return entry;
-    }
+        public readonly Dictionary<int, ProductRelationship> Inverse = new();
+        public readonly Dictionary<int, ShelfCategoryRelationship> Categories = new();
+        public readonly List<string> Faults = new();
 
-    private void ComputInverseRelationships()
-    {
-        foreach (var plot in farmlands.mDataMap.Values)
+        public static Indexes Build(Jobs jobs)
         {
-            if (plot.rewards == null) continue;
-            foreach (var pid in plot.rewards)
-            {
-                if (!products.mDataMap.ContainsKey(Key(pid))) continue;
-                var entry = Relationship(pid);
-                if (!entry.farmlands.Contains(plot.id)) entry.farmlands.Add(plot.id);
-                if (plot.openLevel < entry.openLevel) entry.openLevel = plot.openLevel;
-            }
+            var products = jobs.products.Result().Table as CfgProduct ?? new();
+            var productions = jobs.productions.Result().Table as CfgProduction ?? new();
+            var farmlands = jobs.farmlands.Result().Table as CfgFarmland ?? new();
+            var workshops = jobs.workshops.Result().Table as CfgWorkshop ?? new();
+            var shelfs = jobs.shelfs.Result().Table as CfgShelf ?? new();
+            var built = new Indexes();
+            built.Faults.AddRange(ConfigChecks.References(products, productions, farmlands, workshops));
+            built.ComputInverseRelationships(products, productions, farmlands, workshops);
+            built.ComputShelfCategories(products, shelfs);
+            return built;
         }
 
-        foreach (var shop in workshops.mDataMap.Values)
+        private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
+
+        private ProductRelationship Relationship(int pid)
         {
-            if (shop.productions == null) continue;
-            foreach (var pid in shop.productions)
+            if (!Inverse.TryGetValue(pid, out var entry))
+                Inverse[pid] = entry = new ProductRelationship();
+            return entry;
+        }
+
+        private void ComputInverseRelationships(CfgProduct products, CfgProduction productions, CfgFarmland farmlands, CfgWorkshop workshops)
+        {
+            foreach (var plot in farmlands.mDataMap.Values)
             {
-                if (!products.mDataMap.ContainsKey(Key(pid))) continue;
-                // Without a recipe the workshop cannot make it: leave this pair out rather than stop loading.
-                if (!productions.mDataMap.TryGetValue(Key(pid), out var recipe))
+                if (plot.rewards == null) continue;
+                foreach (var pid in plot.rewards)
                 {
-                    Log.Error($"Workshop {shop.id} makes product {pid}, which has no row in {nameof(CfgProduction)}.");
-                    continue;
+                    if (!products.mDataMap.ContainsKey(Key(pid))) continue;
+                    var entry = Relationship(pid);
+                    if (!entry.farmlands.Contains(plot.id)) entry.farmlands.Add(plot.id);
+                    if (plot.openLevel < entry.openLevel) entry.openLevel = plot.openLevel;
                 }
-                var entry = Relationship(pid);
-                if (!entry.workshops.Contains(shop.id)) entry.workshops.Add(shop.id);
-                var level = Math.Max(shop.openLevel, recipe.openLevel);
-                if (level < entry.openLevel) entry.openLevel = level;
+            }
+
+            foreach (var shop in workshops.mDataMap.Values)
+            {
+                if (shop.productions == null) continue;
+                foreach (var pid in shop.productions)
+                {
+                    if (!products.mDataMap.ContainsKey(Key(pid))) continue;
+                    // Without a recipe the workshop cannot make it: leave this pair out rather than stop loading.
+                    if (!productions.mDataMap.TryGetValue(Key(pid), out var recipe))
+                    {
+                        Faults.Add($"Workshop {shop.id} makes product {pid}, which has no row in {nameof(CfgProduction)}.");
+                        continue;
+                    }
+                    var entry = Relationship(pid);
+                    if (!entry.workshops.Contains(shop.id)) entry.workshops.Add(shop.id);
+                    var level = Math.Max(shop.openLevel, recipe.openLevel);
+                    if (level < entry.openLevel) entry.openLevel = level;
+                }
             }
         }
-    }
 
-    private ShelfCategoryRelationship Category(int category)
-    {
-        if (!shelfCategories.TryGetValue(category, out var entry))
-            shelfCategories[category] = entry = new ShelfCategoryRelationship();
-        return entry;
-    }
-
-    private void ComputShelfCategories()
-    {
-        foreach (var shelf in shelfs.mDataMap.Values)
+        private ShelfCategoryRelationship Category(int category)
         {
-            var entry = Category(shelf.category);
-            if (!entry.shelfs.Contains(shelf.id)) entry.shelfs.Add(shelf.id);
+            if (!Categories.TryGetValue(category, out var entry))
+                Categories[category] = entry = new ShelfCategoryRelationship();
+            return entry;
         }
-        foreach (var product in products.mDataMap.Values)
+
+        private void ComputShelfCategories(CfgProduct products, CfgShelf shelfs)
         {
-            var entry = Category(product.shelf);
-            if (!entry.products.Contains(product.id)) entry.products.Add(product.id);
+            foreach (var shelf in shelfs.mDataMap.Values)
+            {
+                var entry = Category(shelf.category);
+                if (!entry.shelfs.Contains(shelf.id)) entry.shelfs.Add(shelf.id);
+            }
+            foreach (var product in products.mDataMap.Values)
+            {
+                var entry = Category(product.shelf);
+                if (!entry.products.Contains(product.id)) entry.products.Add(product.id);
+            }
         }
     }
 

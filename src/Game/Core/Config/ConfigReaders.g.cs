@@ -3,14 +3,13 @@
 // After adding, removing or retyping a field of a table or row class, run: dotnet run --project tools/ConfigReaderGen
 // </auto-generated>
 #nullable disable
-using System.Text.Json;
 using Configs;
 
 namespace Zorvat.Core;
 
 internal static partial class ConfigJsonReader
 {
-    private static bool TryReadTyped(ref Utf8JsonReader r, Type type, out object table)
+    private static bool TryReadTyped(ref JsonTokenizer r, Type type, out object table)
     {
         if (type == typeof(CfgAppID)) { table = ReadCfgAppID(ref r, ""); return true; }
         if (type == typeof(CfgConstant)) { table = ReadCfgConstant(ref r, ""); return true; }
@@ -49,14 +48,14 @@ internal static partial class ConfigJsonReader
         return false;
     }
 
-    private static AppIDData ReadAppIDData(ref Utf8JsonReader r, string member)
+    private static AppIDData ReadAppIDData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new AppIDData();
         Span<char> buffer = stackalloc char[5];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -68,14 +67,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgAppID ReadCfgAppID(ref Utf8JsonReader r, string member)
+    private static CfgAppID ReadCfgAppID(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgAppID();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -86,14 +85,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgConstant ReadCfgConstant(ref Utf8JsonReader r, string member)
+    private static CfgConstant ReadCfgConstant(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgConstant();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -104,14 +103,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgConsumption ReadCfgConsumption(ref Utf8JsonReader r, string member)
+    private static CfgConsumption ReadCfgConsumption(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgConsumption();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -122,14 +121,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgDecoration ReadCfgDecoration(ref Utf8JsonReader r, string member)
+    private static CfgDecoration ReadCfgDecoration(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgDecoration();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -140,14 +139,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgDisallow ReadCfgDisallow(ref Utf8JsonReader r, string member)
+    private static CfgDisallow ReadCfgDisallow(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgDisallow();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -158,14 +157,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgFarmland ReadCfgFarmland(ref Utf8JsonReader r, string member)
+    private static CfgFarmland ReadCfgFarmland(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgFarmland();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -176,14 +175,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgFemaleName ReadCfgFemaleName(ref Utf8JsonReader r, string member)
+    private static CfgFemaleName ReadCfgFemaleName(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgFemaleName();
         Span<char> buffer = stackalloc char[9];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -194,14 +193,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgFloor ReadCfgFloor(ref Utf8JsonReader r, string member)
+    private static CfgFloor ReadCfgFloor(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgFloor();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -212,14 +211,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgGameAudio ReadCfgGameAudio(ref Utf8JsonReader r, string member)
+    private static CfgGameAudio ReadCfgGameAudio(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgGameAudio();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -230,14 +229,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgGiftBox ReadCfgGiftBox(ref Utf8JsonReader r, string member)
+    private static CfgGiftBox ReadCfgGiftBox(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgGiftBox();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -248,14 +247,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgHanging ReadCfgHanging(ref Utf8JsonReader r, string member)
+    private static CfgHanging ReadCfgHanging(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgHanging();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -266,14 +265,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgLanguage ReadCfgLanguage(ref Utf8JsonReader r, string member)
+    private static CfgLanguage ReadCfgLanguage(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgLanguage();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -284,14 +283,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgLevel ReadCfgLevel(ref Utf8JsonReader r, string member)
+    private static CfgLevel ReadCfgLevel(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgLevel();
         Span<char> buffer = stackalloc char[9];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -302,14 +301,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgMaleName ReadCfgMaleName(ref Utf8JsonReader r, string member)
+    private static CfgMaleName ReadCfgMaleName(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgMaleName();
         Span<char> buffer = stackalloc char[9];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -320,14 +319,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgMarketLevel ReadCfgMarketLevel(ref Utf8JsonReader r, string member)
+    private static CfgMarketLevel ReadCfgMarketLevel(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgMarketLevel();
         Span<char> buffer = stackalloc char[9];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -338,14 +337,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgNPC ReadCfgNPC(ref Utf8JsonReader r, string member)
+    private static CfgNPC ReadCfgNPC(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgNPC();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -356,14 +355,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgPlayerPortrait ReadCfgPlayerPortrait(ref Utf8JsonReader r, string member)
+    private static CfgPlayerPortrait ReadCfgPlayerPortrait(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgPlayerPortrait();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -374,14 +373,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgProduct ReadCfgProduct(ref Utf8JsonReader r, string member)
+    private static CfgProduct ReadCfgProduct(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgProduct();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -392,14 +391,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgProduction ReadCfgProduction(ref Utf8JsonReader r, string member)
+    private static CfgProduction ReadCfgProduction(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgProduction();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -410,14 +409,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgRailwayMainLine ReadCfgRailwayMainLine(ref Utf8JsonReader r, string member)
+    private static CfgRailwayMainLine ReadCfgRailwayMainLine(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgRailwayMainLine();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -428,14 +427,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgRailwayOrder ReadCfgRailwayOrder(ref Utf8JsonReader r, string member)
+    private static CfgRailwayOrder ReadCfgRailwayOrder(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgRailwayOrder();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -446,14 +445,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgResourcePath ReadCfgResourcePath(ref Utf8JsonReader r, string member)
+    private static CfgResourcePath ReadCfgResourcePath(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgResourcePath();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -464,14 +463,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgShelf ReadCfgShelf(ref Utf8JsonReader r, string member)
+    private static CfgShelf ReadCfgShelf(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgShelf();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -482,14 +481,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgStore ReadCfgStore(ref Utf8JsonReader r, string member)
+    private static CfgStore ReadCfgStore(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgStore();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -500,14 +499,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgStreetscape ReadCfgStreetscape(ref Utf8JsonReader r, string member)
+    private static CfgStreetscape ReadCfgStreetscape(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgStreetscape();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -518,14 +517,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgSurname ReadCfgSurname(ref Utf8JsonReader r, string member)
+    private static CfgSurname ReadCfgSurname(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgSurname();
         Span<char> buffer = stackalloc char[9];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -536,14 +535,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgTask ReadCfgTask(ref Utf8JsonReader r, string member)
+    private static CfgTask ReadCfgTask(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgTask();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -554,14 +553,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgTaskActive ReadCfgTaskActive(ref Utf8JsonReader r, string member)
+    private static CfgTaskActive ReadCfgTaskActive(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgTaskActive();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -572,14 +571,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgTutorial ReadCfgTutorial(ref Utf8JsonReader r, string member)
+    private static CfgTutorial ReadCfgTutorial(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgTutorial();
         Span<char> buffer = stackalloc char[9];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -590,14 +589,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgUnlockBlock ReadCfgUnlockBlock(ref Utf8JsonReader r, string member)
+    private static CfgUnlockBlock ReadCfgUnlockBlock(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgUnlockBlock();
         Span<char> buffer = stackalloc char[9];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -608,14 +607,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgWallpaper ReadCfgWallpaper(ref Utf8JsonReader r, string member)
+    private static CfgWallpaper ReadCfgWallpaper(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgWallpaper();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -626,14 +625,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgWarehouseLevel ReadCfgWarehouseLevel(ref Utf8JsonReader r, string member)
+    private static CfgWarehouseLevel ReadCfgWarehouseLevel(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgWarehouseLevel();
         Span<char> buffer = stackalloc char[9];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -644,14 +643,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static CfgWorkshop ReadCfgWorkshop(ref Utf8JsonReader r, string member)
+    private static CfgWorkshop ReadCfgWorkshop(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new CfgWorkshop();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -662,14 +661,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static ConstantData ReadConstantData(ref Utf8JsonReader r, string member)
+    private static ConstantData ReadConstantData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new ConstantData();
         Span<char> buffer = stackalloc char[10];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -683,14 +682,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static ConsumptionData ReadConsumptionData(ref Utf8JsonReader r, string member)
+    private static ConsumptionData ReadConsumptionData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new ConsumptionData();
         Span<char> buffer = stackalloc char[13];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -709,14 +708,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static DecorationData ReadDecorationData(ref Utf8JsonReader r, string member)
+    private static DecorationData ReadDecorationData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new DecorationData();
         Span<char> buffer = stackalloc char[17];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -737,14 +736,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static DisallowData ReadDisallowData(ref Utf8JsonReader r, string member)
+    private static DisallowData ReadDisallowData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new DisallowData();
         Span<char> buffer = stackalloc char[2];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -755,14 +754,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static FarmlandData ReadFarmlandData(ref Utf8JsonReader r, string member)
+    private static FarmlandData ReadFarmlandData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new FarmlandData();
         Span<char> buffer = stackalloc char[17];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -788,14 +787,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static FemaleNameData ReadFemaleNameData(ref Utf8JsonReader r, string member)
+    private static FemaleNameData ReadFemaleNameData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new FemaleNameData();
         Span<char> buffer = stackalloc char[6];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -807,14 +806,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static FloorData ReadFloorData(ref Utf8JsonReader r, string member)
+    private static FloorData ReadFloorData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new FloorData();
         Span<char> buffer = stackalloc char[17];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -835,14 +834,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static GameAudioData ReadGameAudioData(ref Utf8JsonReader r, string member)
+    private static GameAudioData ReadGameAudioData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new GameAudioData();
         Span<char> buffer = stackalloc char[16];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -856,14 +855,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static GiftBoxData ReadGiftBoxData(ref Utf8JsonReader r, string member)
+    private static GiftBoxData ReadGiftBoxData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new GiftBoxData();
         Span<char> buffer = stackalloc char[12];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -885,14 +884,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static HangingData ReadHangingData(ref Utf8JsonReader r, string member)
+    private static HangingData ReadHangingData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new HangingData();
         Span<char> buffer = stackalloc char[17];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -915,14 +914,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static LanguageData ReadLanguageData(ref Utf8JsonReader r, string member)
+    private static LanguageData ReadLanguageData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new LanguageData();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -936,14 +935,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static LevelData ReadLevelData(ref Utf8JsonReader r, string member)
+    private static LevelData ReadLevelData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new LevelData();
         Span<char> buffer = stackalloc char[22];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -967,102 +966,102 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static List<FemaleNameData> ReadListOfFemaleNameData(ref Utf8JsonReader r, string member)
+    private static List<FemaleNameData> ReadListOfFemaleNameData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartArray, member)) return null;
+        if (!Begin(ref r, JsonToken.StartArray, member)) return null;
         var list = new List<FemaleNameData>();
-        while (Next(ref r) != JsonTokenType.EndArray) list.Add(ReadFemaleNameData(ref r, member));
+        while (Next(ref r) != JsonToken.EndArray) list.Add(ReadFemaleNameData(ref r, member));
         return list;
     }
 
-    private static List<float> ReadListOfFloat(ref Utf8JsonReader r, string member)
+    private static List<float> ReadListOfFloat(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartArray, member)) return null;
+        if (!Begin(ref r, JsonToken.StartArray, member)) return null;
         var list = new List<float>();
-        while (Next(ref r) != JsonTokenType.EndArray) list.Add(ReadFloat(ref r, member));
+        while (Next(ref r) != JsonToken.EndArray) list.Add(ReadFloat(ref r, member));
         return list;
     }
 
-    private static List<int> ReadListOfInt(ref Utf8JsonReader r, string member)
+    private static List<int> ReadListOfInt(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartArray, member)) return null;
+        if (!Begin(ref r, JsonToken.StartArray, member)) return null;
         var list = new List<int>();
-        while (Next(ref r) != JsonTokenType.EndArray) list.Add(ReadInt(ref r, member));
+        while (Next(ref r) != JsonToken.EndArray) list.Add(ReadInt(ref r, member));
         return list;
     }
 
-    private static List<LevelData> ReadListOfLevelData(ref Utf8JsonReader r, string member)
+    private static List<LevelData> ReadListOfLevelData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartArray, member)) return null;
+        if (!Begin(ref r, JsonToken.StartArray, member)) return null;
         var list = new List<LevelData>();
-        while (Next(ref r) != JsonTokenType.EndArray) list.Add(ReadLevelData(ref r, member));
+        while (Next(ref r) != JsonToken.EndArray) list.Add(ReadLevelData(ref r, member));
         return list;
     }
 
-    private static List<MaleNameData> ReadListOfMaleNameData(ref Utf8JsonReader r, string member)
+    private static List<MaleNameData> ReadListOfMaleNameData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartArray, member)) return null;
+        if (!Begin(ref r, JsonToken.StartArray, member)) return null;
         var list = new List<MaleNameData>();
-        while (Next(ref r) != JsonTokenType.EndArray) list.Add(ReadMaleNameData(ref r, member));
+        while (Next(ref r) != JsonToken.EndArray) list.Add(ReadMaleNameData(ref r, member));
         return list;
     }
 
-    private static List<MarketLevelData> ReadListOfMarketLevelData(ref Utf8JsonReader r, string member)
+    private static List<MarketLevelData> ReadListOfMarketLevelData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartArray, member)) return null;
+        if (!Begin(ref r, JsonToken.StartArray, member)) return null;
         var list = new List<MarketLevelData>();
-        while (Next(ref r) != JsonTokenType.EndArray) list.Add(ReadMarketLevelData(ref r, member));
+        while (Next(ref r) != JsonToken.EndArray) list.Add(ReadMarketLevelData(ref r, member));
         return list;
     }
 
-    private static List<string> ReadListOfString(ref Utf8JsonReader r, string member)
+    private static List<string> ReadListOfString(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartArray, member)) return null;
+        if (!Begin(ref r, JsonToken.StartArray, member)) return null;
         var list = new List<string>();
-        while (Next(ref r) != JsonTokenType.EndArray) list.Add(ReadString(ref r, member));
+        while (Next(ref r) != JsonToken.EndArray) list.Add(ReadString(ref r, member));
         return list;
     }
 
-    private static List<SurnameData> ReadListOfSurnameData(ref Utf8JsonReader r, string member)
+    private static List<SurnameData> ReadListOfSurnameData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartArray, member)) return null;
+        if (!Begin(ref r, JsonToken.StartArray, member)) return null;
         var list = new List<SurnameData>();
-        while (Next(ref r) != JsonTokenType.EndArray) list.Add(ReadSurnameData(ref r, member));
+        while (Next(ref r) != JsonToken.EndArray) list.Add(ReadSurnameData(ref r, member));
         return list;
     }
 
-    private static List<TutorialData> ReadListOfTutorialData(ref Utf8JsonReader r, string member)
+    private static List<TutorialData> ReadListOfTutorialData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartArray, member)) return null;
+        if (!Begin(ref r, JsonToken.StartArray, member)) return null;
         var list = new List<TutorialData>();
-        while (Next(ref r) != JsonTokenType.EndArray) list.Add(ReadTutorialData(ref r, member));
+        while (Next(ref r) != JsonToken.EndArray) list.Add(ReadTutorialData(ref r, member));
         return list;
     }
 
-    private static List<UnlockBlockData> ReadListOfUnlockBlockData(ref Utf8JsonReader r, string member)
+    private static List<UnlockBlockData> ReadListOfUnlockBlockData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartArray, member)) return null;
+        if (!Begin(ref r, JsonToken.StartArray, member)) return null;
         var list = new List<UnlockBlockData>();
-        while (Next(ref r) != JsonTokenType.EndArray) list.Add(ReadUnlockBlockData(ref r, member));
+        while (Next(ref r) != JsonToken.EndArray) list.Add(ReadUnlockBlockData(ref r, member));
         return list;
     }
 
-    private static List<WarehouseLevelData> ReadListOfWarehouseLevelData(ref Utf8JsonReader r, string member)
+    private static List<WarehouseLevelData> ReadListOfWarehouseLevelData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartArray, member)) return null;
+        if (!Begin(ref r, JsonToken.StartArray, member)) return null;
         var list = new List<WarehouseLevelData>();
-        while (Next(ref r) != JsonTokenType.EndArray) list.Add(ReadWarehouseLevelData(ref r, member));
+        while (Next(ref r) != JsonToken.EndArray) list.Add(ReadWarehouseLevelData(ref r, member));
         return list;
     }
 
-    private static MaleNameData ReadMaleNameData(ref Utf8JsonReader r, string member)
+    private static MaleNameData ReadMaleNameData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new MaleNameData();
         Span<char> buffer = stackalloc char[4];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1073,11 +1072,11 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static Dictionary<string, AppIDData> ReadMapOfAppIDData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, AppIDData> ReadMapOfAppIDData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, AppIDData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1087,11 +1086,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, ConstantData> ReadMapOfConstantData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, ConstantData> ReadMapOfConstantData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, ConstantData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1101,11 +1100,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, ConsumptionData> ReadMapOfConsumptionData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, ConsumptionData> ReadMapOfConsumptionData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, ConsumptionData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1115,11 +1114,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, DecorationData> ReadMapOfDecorationData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, DecorationData> ReadMapOfDecorationData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, DecorationData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1129,11 +1128,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, DisallowData> ReadMapOfDisallowData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, DisallowData> ReadMapOfDisallowData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, DisallowData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1143,11 +1142,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, FarmlandData> ReadMapOfFarmlandData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, FarmlandData> ReadMapOfFarmlandData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, FarmlandData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1157,11 +1156,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, FloorData> ReadMapOfFloorData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, FloorData> ReadMapOfFloorData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, FloorData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1171,11 +1170,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, GameAudioData> ReadMapOfGameAudioData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, GameAudioData> ReadMapOfGameAudioData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, GameAudioData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1185,11 +1184,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, GiftBoxData> ReadMapOfGiftBoxData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, GiftBoxData> ReadMapOfGiftBoxData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, GiftBoxData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1199,11 +1198,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, HangingData> ReadMapOfHangingData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, HangingData> ReadMapOfHangingData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, HangingData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1213,11 +1212,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, LanguageData> ReadMapOfLanguageData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, LanguageData> ReadMapOfLanguageData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, LanguageData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1227,11 +1226,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, NPCData> ReadMapOfNPCData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, NPCData> ReadMapOfNPCData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, NPCData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1241,11 +1240,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, PlayerPortraitData> ReadMapOfPlayerPortraitData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, PlayerPortraitData> ReadMapOfPlayerPortraitData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, PlayerPortraitData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1255,11 +1254,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, ProductData> ReadMapOfProductData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, ProductData> ReadMapOfProductData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, ProductData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1269,11 +1268,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, ProductionData> ReadMapOfProductionData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, ProductionData> ReadMapOfProductionData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, ProductionData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1283,11 +1282,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, RailwayMainLineData> ReadMapOfRailwayMainLineData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, RailwayMainLineData> ReadMapOfRailwayMainLineData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, RailwayMainLineData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1297,11 +1296,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, RailwayOrderData> ReadMapOfRailwayOrderData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, RailwayOrderData> ReadMapOfRailwayOrderData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, RailwayOrderData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1311,11 +1310,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, ResourcePathData> ReadMapOfResourcePathData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, ResourcePathData> ReadMapOfResourcePathData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, ResourcePathData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1325,11 +1324,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, ShelfData> ReadMapOfShelfData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, ShelfData> ReadMapOfShelfData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, ShelfData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1339,11 +1338,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, StoreData> ReadMapOfStoreData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, StoreData> ReadMapOfStoreData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, StoreData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1353,11 +1352,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, StreetscapeData> ReadMapOfStreetscapeData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, StreetscapeData> ReadMapOfStreetscapeData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, StreetscapeData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1367,11 +1366,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, TaskActiveData> ReadMapOfTaskActiveData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, TaskActiveData> ReadMapOfTaskActiveData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, TaskActiveData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1381,11 +1380,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, TaskData> ReadMapOfTaskData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, TaskData> ReadMapOfTaskData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, TaskData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1395,11 +1394,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, WallpaperData> ReadMapOfWallpaperData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, WallpaperData> ReadMapOfWallpaperData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, WallpaperData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1409,11 +1408,11 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static Dictionary<string, WorkshopData> ReadMapOfWorkshopData(ref Utf8JsonReader r, string member)
+    private static Dictionary<string, WorkshopData> ReadMapOfWorkshopData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var map = new Dictionary<string, WorkshopData>();
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
             var key = r.GetString();
             Next(ref r);
@@ -1423,14 +1422,14 @@ internal static partial class ConfigJsonReader
         return map;
     }
 
-    private static MarketLevelData ReadMarketLevelData(ref Utf8JsonReader r, string member)
+    private static MarketLevelData ReadMarketLevelData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new MarketLevelData();
         Span<char> buffer = stackalloc char[12];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1449,14 +1448,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static NPCData ReadNPCData(ref Utf8JsonReader r, string member)
+    private static NPCData ReadNPCData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new NPCData();
         Span<char> buffer = stackalloc char[8];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1469,14 +1468,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static PlayerPortraitData ReadPlayerPortraitData(ref Utf8JsonReader r, string member)
+    private static PlayerPortraitData ReadPlayerPortraitData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new PlayerPortraitData();
         Span<char> buffer = stackalloc char[13];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1489,14 +1488,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static ProductData ReadProductData(ref Utf8JsonReader r, string member)
+    private static ProductData ReadProductData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new ProductData();
         Span<char> buffer = stackalloc char[21];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1530,14 +1529,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static ProductionData ReadProductionData(ref Utf8JsonReader r, string member)
+    private static ProductionData ReadProductionData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new ProductionData();
         Span<char> buffer = stackalloc char[15];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1554,14 +1553,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static RailwayMainLineData ReadRailwayMainLineData(ref Utf8JsonReader r, string member)
+    private static RailwayMainLineData ReadRailwayMainLineData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new RailwayMainLineData();
         Span<char> buffer = stackalloc char[11];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1574,14 +1573,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static RailwayOrderData ReadRailwayOrderData(ref Utf8JsonReader r, string member)
+    private static RailwayOrderData ReadRailwayOrderData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new RailwayOrderData();
         Span<char> buffer = stackalloc char[6];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1593,14 +1592,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static ResourcePathData ReadResourcePathData(ref Utf8JsonReader r, string member)
+    private static ResourcePathData ReadResourcePathData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new ResourcePathData();
         Span<char> buffer = stackalloc char[4];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1612,14 +1611,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static ShelfData ReadShelfData(ref Utf8JsonReader r, string member)
+    private static ShelfData ReadShelfData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new ShelfData();
         Span<char> buffer = stackalloc char[17];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1643,14 +1642,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static StoreData ReadStoreData(ref Utf8JsonReader r, string member)
+    private static StoreData ReadStoreData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new StoreData();
         Span<char> buffer = stackalloc char[22];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1687,14 +1686,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static StreetscapeData ReadStreetscapeData(ref Utf8JsonReader r, string member)
+    private static StreetscapeData ReadStreetscapeData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new StreetscapeData();
         Span<char> buffer = stackalloc char[17];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1717,14 +1716,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static SurnameData ReadSurnameData(ref Utf8JsonReader r, string member)
+    private static SurnameData ReadSurnameData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new SurnameData();
         Span<char> buffer = stackalloc char[7];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1735,14 +1734,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static TaskActiveData ReadTaskActiveData(ref Utf8JsonReader r, string member)
+    private static TaskActiveData ReadTaskActiveData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new TaskActiveData();
         Span<char> buffer = stackalloc char[11];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1760,14 +1759,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static TaskData ReadTaskData(ref Utf8JsonReader r, string member)
+    private static TaskData ReadTaskData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new TaskData();
         Span<char> buffer = stackalloc char[15];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1797,14 +1796,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static TutorialData ReadTutorialData(ref Utf8JsonReader r, string member)
+    private static TutorialData ReadTutorialData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new TutorialData();
         Span<char> buffer = stackalloc char[14];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1829,14 +1828,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static UnlockBlockData ReadUnlockBlockData(ref Utf8JsonReader r, string member)
+    private static UnlockBlockData ReadUnlockBlockData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new UnlockBlockData();
         Span<char> buffer = stackalloc char[12];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1849,14 +1848,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static WallpaperData ReadWallpaperData(ref Utf8JsonReader r, string member)
+    private static WallpaperData ReadWallpaperData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new WallpaperData();
         Span<char> buffer = stackalloc char[17];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1877,14 +1876,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static WarehouseLevelData ReadWarehouseLevelData(ref Utf8JsonReader r, string member)
+    private static WarehouseLevelData ReadWarehouseLevelData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new WarehouseLevelData();
         Span<char> buffer = stackalloc char[12];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1898,14 +1897,14 @@ internal static partial class ConfigJsonReader
         return row;
     }
 
-    private static WorkshopData ReadWorkshopData(ref Utf8JsonReader r, string member)
+    private static WorkshopData ReadWorkshopData(ref JsonTokenizer r, string member)
     {
-        if (!Begin(ref r, JsonTokenType.StartObject, member)) return null;
+        if (!Begin(ref r, JsonToken.StartObject, member)) return null;
         var row = new WorkshopData();
         Span<char> buffer = stackalloc char[17];
-        while (Next(ref r) != JsonTokenType.EndObject)
+        while (Next(ref r) != JsonToken.EndObject)
         {
-            var name = Name(in r, buffer);
+            var name = r.Name(buffer);
             Next(ref r);
             switch (name)
             {
@@ -1939,112 +1938,176 @@ internal static partial class ConfigJsonReader
 
 internal static partial class ConfigChecks
 {
+    // One method a table, so that a thread checking one table loads only that table's types.
     private static bool TryKeysTyped(object table, List<string> faults)
     {
         switch (table)
         {
-            case CfgAppID:
-                return true;
-            case CfgConstant:
-                return true;
-            case CfgConsumption t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgDecoration t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgDisallow:
-                return true;
-            case CfgFarmland t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgFemaleName:
-                return true;
-            case CfgFloor t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgGameAudio t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgGiftBox t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgHanging t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgLanguage:
-                return true;
-            case CfgLevel t:
-                if (Ordered(t, t.mDataList))
-                    for (var i = 0; i < t.mDataList.Count; i++)
-                        if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
-                return true;
-            case CfgMaleName:
-                return true;
-            case CfgMarketLevel t:
-                if (Ordered(t, t.mDataList))
-                    for (var i = 0; i < t.mDataList.Count; i++)
-                        if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
-                return true;
-            case CfgNPC t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgPlayerPortrait t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgProduct t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgProduction t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgRailwayMainLine t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgRailwayOrder:
-                return true;
-            case CfgResourcePath:
-                return true;
-            case CfgShelf t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgStore t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgStreetscape t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgSurname:
-                return true;
-            case CfgTask t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgTaskActive t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgTutorial t:
-                if (Ordered(t, t.mDataList))
-                    for (var i = 0; i < t.mDataList.Count; i++)
-                        if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
-                return true;
-            case CfgUnlockBlock t:
-                if (Ordered(t, t.mDataList))
-                    for (var i = 0; i < t.mDataList.Count; i++)
-                        if (t.mDataList[i]?.sn != i + 1) { faults.Add(OrderFault(i, "sn", t.mDataList[i]?.sn)); break; }
-                return true;
-            case CfgWallpaper t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
-            case CfgWarehouseLevel t:
-                if (Ordered(t, t.mDataList))
-                    for (var i = 0; i < t.mDataList.Count; i++)
-                        if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
-                return true;
-            case CfgWorkshop t:
-                foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
-                return true;
+            case CfgAppID: return true;
+            case CfgConstant: return true;
+            case CfgConsumption t: KeysCfgConsumption(t, faults); return true;
+            case CfgDecoration t: KeysCfgDecoration(t, faults); return true;
+            case CfgDisallow: return true;
+            case CfgFarmland t: KeysCfgFarmland(t, faults); return true;
+            case CfgFemaleName: return true;
+            case CfgFloor t: KeysCfgFloor(t, faults); return true;
+            case CfgGameAudio t: KeysCfgGameAudio(t, faults); return true;
+            case CfgGiftBox t: KeysCfgGiftBox(t, faults); return true;
+            case CfgHanging t: KeysCfgHanging(t, faults); return true;
+            case CfgLanguage: return true;
+            case CfgLevel t: KeysCfgLevel(t, faults); return true;
+            case CfgMaleName: return true;
+            case CfgMarketLevel t: KeysCfgMarketLevel(t, faults); return true;
+            case CfgNPC t: KeysCfgNPC(t, faults); return true;
+            case CfgPlayerPortrait t: KeysCfgPlayerPortrait(t, faults); return true;
+            case CfgProduct t: KeysCfgProduct(t, faults); return true;
+            case CfgProduction t: KeysCfgProduction(t, faults); return true;
+            case CfgRailwayMainLine t: KeysCfgRailwayMainLine(t, faults); return true;
+            case CfgRailwayOrder: return true;
+            case CfgResourcePath: return true;
+            case CfgShelf t: KeysCfgShelf(t, faults); return true;
+            case CfgStore t: KeysCfgStore(t, faults); return true;
+            case CfgStreetscape t: KeysCfgStreetscape(t, faults); return true;
+            case CfgSurname: return true;
+            case CfgTask t: KeysCfgTask(t, faults); return true;
+            case CfgTaskActive t: KeysCfgTaskActive(t, faults); return true;
+            case CfgTutorial t: KeysCfgTutorial(t, faults); return true;
+            case CfgUnlockBlock t: KeysCfgUnlockBlock(t, faults); return true;
+            case CfgWallpaper t: KeysCfgWallpaper(t, faults); return true;
+            case CfgWarehouseLevel t: KeysCfgWarehouseLevel(t, faults); return true;
+            case CfgWorkshop t: KeysCfgWorkshop(t, faults); return true;
             default:
                 return false;
         }
+    }
+
+    private static void KeysCfgConsumption(CfgConsumption t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgDecoration(CfgDecoration t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgFarmland(CfgFarmland t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgFloor(CfgFloor t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgGameAudio(CfgGameAudio t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgGiftBox(CfgGiftBox t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgHanging(CfgHanging t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgLevel(CfgLevel t, List<string> faults)
+    {
+        if (Ordered(t, t.mDataList))
+            for (var i = 0; i < t.mDataList.Count; i++)
+                if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
+    }
+
+    private static void KeysCfgMarketLevel(CfgMarketLevel t, List<string> faults)
+    {
+        if (Ordered(t, t.mDataList))
+            for (var i = 0; i < t.mDataList.Count; i++)
+                if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
+    }
+
+    private static void KeysCfgNPC(CfgNPC t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgPlayerPortrait(CfgPlayerPortrait t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgProduct(CfgProduct t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgProduction(CfgProduction t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgRailwayMainLine(CfgRailwayMainLine t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgShelf(CfgShelf t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgStore(CfgStore t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgStreetscape(CfgStreetscape t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgTask(CfgTask t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgTaskActive(CfgTaskActive t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgTutorial(CfgTutorial t, List<string> faults)
+    {
+        if (Ordered(t, t.mDataList))
+            for (var i = 0; i < t.mDataList.Count; i++)
+                if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
+    }
+
+    private static void KeysCfgUnlockBlock(CfgUnlockBlock t, List<string> faults)
+    {
+        if (Ordered(t, t.mDataList))
+            for (var i = 0; i < t.mDataList.Count; i++)
+                if (t.mDataList[i]?.sn != i + 1) { faults.Add(OrderFault(i, "sn", t.mDataList[i]?.sn)); break; }
+    }
+
+    private static void KeysCfgWallpaper(CfgWallpaper t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
+    }
+
+    private static void KeysCfgWarehouseLevel(CfgWarehouseLevel t, List<string> faults)
+    {
+        if (Ordered(t, t.mDataList))
+            for (var i = 0; i < t.mDataList.Count; i++)
+                if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
+    }
+
+    private static void KeysCfgWorkshop(CfgWorkshop t, List<string> faults)
+    {
+        foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
     }
 }
