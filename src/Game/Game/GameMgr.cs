@@ -79,16 +79,10 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         SaveMgr.Instance.ProgressNotSaved += OnProgressNotSaved;
         SaveMgr.Instance.Init(Registry(), FirstFrameRecords);
 
-        if (isNewbie)
-        {
-            movieReady = false;
-            TimerMgr.Instance.DelayOneFrame(NewbieStartGame);
-        }
-        else
-        {
-            newbieReady = movieReady = true;
-        }
-        StartCoroutine(_LaunchGame());
+        // A new player's start comes once every record is in (it counts the streetscapes' environment value).
+        if (isNewbie) movieReady = false;
+        else newbieReady = movieReady = true;
+        StartCoroutine(_LaunchGame(isNewbie));
     }
 
     private static RectF RectFromBounds(float left, float right, float bottom, float top) =>
@@ -117,9 +111,12 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         (() => MarketBoxManager.Instance, typeof(Saveables.GiftBoxs)),
     };
 
-    // The records read in the game manager's first frame, the game's own among them; the shelves and those after
-    // them (the heavier half of a new player's loading) are read in the next.
-    private static readonly int FirstFrameRecords = Array.FindIndex(Saved, s => s.Record == typeof(Saveables.Shelfs));
+    // The records read in the game manager's first frame, the game's own among them; the buildings' records, which
+    // make the map's objects, are read in the frames after, a few to a frame.
+    private static readonly int FirstFrameRecords = Array.FindIndex(Saved, s => s.Record == typeof(Saveables.Farmlands));
+
+    /// <summary>The share of a frame the save's later records are read in; each frame reads at least one.</summary>
+    public const double LoadBudgetMilliseconds = 8;
 
     /// <summary>The saved managers with their record types, in load and save order.</summary>
     public List<(ISaveable, Type)> Registry() => Saved.Select(s => (s.Manager?.Invoke() ?? this, s.Record)).ToList();
@@ -218,12 +215,15 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         newbieReady = movieReady = true;
     }
 
-    private IEnumerator _LaunchGame()
+    private IEnumerator _LaunchGame(bool newbie)
     {
-        // Each a frame of its own: the first records (read as the game manager woke), the rest of them, and the
-        // market's room; a new player's start runs between the last two.
-        yield return null;
-        SaveMgr.Instance.LoadRest();
+        // The records after the first frame's, over as many frames as they take (all in one on a clock the
+        // caller drives, so tests meet the same frames every run); then a new player's start, and the market's
+        // room in a frame of its own.
+        var budget = EngineHost.Current?.Clock.IsDriven == true ? double.PositiveInfinity : LoadBudgetMilliseconds;
+        do yield return null;
+        while (!SaveMgr.Instance.LoadSome(budget));
+        if (newbie) NewbieStartGame();
         yield return null;
         while (!newbieReady) yield return WaitForEndOfFrame.Instance;
         SceneMgr.Instance.BuildMarket(false);

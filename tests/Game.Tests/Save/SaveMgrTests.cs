@@ -104,7 +104,7 @@ public sealed class SaveMgrTests : IDisposable
     }
 
     [Fact]
-    public void A_save_read_over_two_frames_loads_each_record_once_in_order_and_saves_only_when_all_are_in()
+    public void A_save_read_over_frames_loads_each_record_once_in_order_and_saves_only_when_all_are_in()
     {
         var fakes = Start();
         Fill(fakes, 3);
@@ -124,8 +124,11 @@ public sealed class SaveMgrTests : IDisposable
         Assert.False(SaveMgr.Instance.SavePending);
         Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Message == "Save before loading!");
 
-        SaveMgr.Instance.LoadRest();
-        SaveMgr.Instance.LoadRest();
+        // However short the share, each call reads one more.
+        Assert.False(SaveMgr.Instance.LoadSome(0));
+        Assert.Equal(firstHalf + 1, order.Count);
+        Assert.True(SaveMgr.Instance.LoadSome(double.PositiveInfinity));
+        Assert.True(SaveMgr.Instance.LoadSome(0));
         Assert.Equal(SaveMgr.RecordOrder, order);
         foreach (var t in SaveMgr.RecordOrder) AssertLoaded(loaded[t], t, 3);
         SaveMgr.Instance.AutoSave(false);

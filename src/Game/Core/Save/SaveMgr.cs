@@ -82,8 +82,8 @@ public sealed class SaveMgr : Singleton<SaveMgr>
 
     /// <summary>
     /// Takes the saved managers and loads only the first <paramref name="loadNow"/> of their records;
-    /// <see cref="LoadRest"/> loads the others, in order, and only then may the game be saved. The launch
-    /// spreads the reading of the save over two frames this way.
+    /// <see cref="LoadSome"/> loads the others, in order, and only then may the game be saved. The launch
+    /// spreads the reading of the save over frames this way.
     /// </summary>
     public void Init(IEnumerable<(ISaveable Saveable, Type RecordType)> ss, int loadNow)
     {
@@ -93,11 +93,20 @@ public sealed class SaveMgr : Singleton<SaveMgr>
         LoadUpTo(loadNow);
     }
 
-    /// <summary>Loads the records <see cref="Init(IEnumerable{ValueTuple{ISaveable, Type}}, int)"/> left; nothing when all are loaded.</summary>
-    public void LoadRest()
+    /// <summary>
+    /// Loads the next of the records <see cref="Init(IEnumerable{ValueTuple{ISaveable, Type}}, int)"/> left, at
+    /// least one, while the time spent stays under <paramref name="budgetMilliseconds"/>; true once all are in.
+    /// </summary>
+    public bool LoadSome(double budgetMilliseconds)
     {
-        LoadUpTo(saveables.Count);
-        inited = true;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_loaded < saveables.Count)
+        {
+            LoadUpTo(_loaded + 1);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMilliseconds) break;
+        }
+        if (_loaded >= saveables.Count) inited = true;
+        return inited;
     }
 
     // How many of the records, in order, have been loaded.
