@@ -34,7 +34,12 @@ public abstract class ProducingBuilding : FarmBuilding
     }
 
     /// <summary>The long-press ring shows except while a paid finish runs.</summary>
-    protected void ShowClickUp() => FarmEditing.SetClickUp(clickUpUI, ref _clickUp, !Accelerating);
+    protected void ShowClickUp()
+    {
+        var on = !Accelerating;
+        if (click != null) click.ringAllowed = on;
+        FarmEditing.SetClickUp(clickUpUI, ref _clickUp, on);
+    }
 
     protected void RaiseHarvestable()
     {

@@ -90,6 +90,8 @@ public sealed class CameraMgr : Singleton<CameraMgr>
         }
         cam.OrthographicSize = cameraSize;
         cam.Transform.Position = new Vector3(cameraPos, 0);
+        // Nothing of the map lies where the camera can never look.
+        if (World is { } world) world.MapBounds = region;
     }
 
     // ---- Reads ----

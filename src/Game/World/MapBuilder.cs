@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameUI;
@@ -175,7 +176,30 @@ public static class MapBuilder
             }
         }
 
+        /// <summary>A sprite's corners about a cell's centre and its texture rectangle, read once per lay.</summary>
+        private readonly struct Shape
+        {
+            public readonly Sprite? Sprite;
+            public readonly Vector2 Offset, Size;
+            public readonly float U0, U1, V0, V1;
+
+            public Shape(Sprite? sprite)
+            {
+                Sprite = sprite;
+                if (sprite == null) return;
+                Size = sprite.Size;
+                Offset = new Vector2(sprite.Pivot.X * Size.X, sprite.Pivot.Y * Size.Y);
+                (U0, U1, V0, V1) = (sprite.U0, sprite.U1, sprite.V0, sprite.V1);
+            }
+        }
+
+        private Shape[] _cellShapes = Array.Empty<Shape>();
+        private Shape[] _artShapes = Array.Empty<Shape>();
+
         /// <summary>Works out the quads of the cells and art the camera sees, in the order they are drawn.</summary>
+        // Compiled optimised at once: it runs only when the view changes, too seldom to warm up, and a zoom's
+        // first frames would otherwise lay a large view with unoptimised code.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Lay(IsometricWorld world, Camera camera, RectInt room)
         {
             var view = camera.ViewRect.Intersect(_bounds);
@@ -183,6 +207,10 @@ public static class MapBuilder
             DrawnCells = 0;
             DrawnArt = 0;
             if (view.Width <= 0 || view.Height <= 0) return;
+            if (_cellShapes.Length != _sprites!.Length) _cellShapes = new Shape[_sprites.Length];
+            for (var i = 0; i < _sprites.Length; i++) _cellShapes[i] = new Shape(_sprites[i]);
+            if (_artShapes.Length != _decor!.Length) _artShapes = new Shape[_decor.Length];
+            for (var i = 0; i < _decor.Length; i++) _artShapes[i] = new Shape(_decor[i]);
             var map = new ScreenMap(camera);
             var cellW = world.IsoToScreen(new Vector3(1, 0, 0)).X - world.IsoToScreen(new Vector3(0, 1, 0)).X;
             var cellH = world.IsoToScreen(new Vector3(1, 1, 0)).Y - world.IsoToScreen(Vector3.Zero).Y;
@@ -197,51 +225,86 @@ public static class MapBuilder
             var y0 = (int)MathF.Floor(MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
             var y1 = (int)MathF.Ceiling(MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
             for (var y = y0; y <= y1; y++)
-                for (var x = x0; x <= x1; x++)
+            {
+                var (from, to) = RowSpan(world, grown, y, x0, x1);
+                for (var x = from; x <= to; x++)
                 {
                     var centre = world.IsoToScreen(new Vector3(x + 0.5f, y + 0.5f, 0));
                     if (!grown.Contains(centre)) continue;
-                    var sprite = _sprites![(int)GroundAt(x, y)];
-                    if (sprite == null) continue;
-                    Add(map, sprite, centre);
+                    ref readonly var shape = ref _cellShapes[(int)GroundAt(x, y)];
+                    if (shape.Sprite == null) continue;
+                    Add(map, shape, centre);
                     DrawnCells++;
                 }
+            }
             // The art over the cells, back rows first so a tree stands in front of the one behind it; tall pieces
             // whose foot is below the screen still show their tops.
             var tall = new RectF(grown.X, grown.Y - GroundArt.TallestPiece, grown.Width, grown.Height + GroundArt.TallestPiece);
             for (var y = y1; y >= y0 - 3; y--)
-                for (var x = x1; x >= x0 - 3; x--)
+            {
+                var (from, to) = RowSpan(world, tall, y, x0 - 3, x1);
+                for (var x = to; x >= from; x--)
                 {
-                    var art = GroundArt.At(x, y, room);
-                    if (art == GroundArt.Piece.None) continue;
-                    var sprite = _decor![(int)art];
-                    if (sprite == null) continue;
                     var centre = world.IsoToScreen(new Vector3(x + 0.5f, y + 0.5f, 0));
                     if (!tall.Contains(centre)) continue;
-                    Add(map, sprite, centre);
+                    var art = GroundArt.At(x, y, room);
+                    if (art == GroundArt.Piece.None) continue;
+                    ref readonly var shape = ref _artShapes[(int)art];
+                    if (shape.Sprite == null) continue;
+                    Add(map, shape, centre);
                     DrawnArt++;
                 }
+            }
         }
 
-        private void Add(in ScreenMap map, Sprite sprite, Vector2 centre)
+        /// <summary>
+        /// The cells of row <paramref name="y"/> within [<paramref name="x0"/>, <paramref name="x1"/>] whose centres may
+        /// fall in <paramref name="rect"/>, a cell wider each side than the projection says: each is still tested.
+        /// </summary>
+        private static (int From, int To) RowSpan(IsometricWorld world, RectF rect, int y, int x0, int x1)
         {
-            var size = sprite.Size;
-            var lo = centre - new Vector2(sprite.Pivot.X * size.X, sprite.Pivot.Y * size.Y);
-            var hi = lo + size;
+            var p = world.IsoToScreen(new Vector3(x0 + 0.5f, y + 0.5f, 0));
+            var step = world.IsoToScreen(new Vector3(x0 + 1.5f, y + 0.5f, 0)) - p;
+            float lo = 0, hi = x1 - x0;
+            Narrow(p.X, step.X, rect.XMin, rect.XMax, ref lo, ref hi);
+            Narrow(p.Y, step.Y, rect.YMin, rect.YMax, ref lo, ref hi);
+            if (!(lo <= hi)) return (x0, x0 - 1);
+            return (Math.Max(x0, x0 + (int)MathF.Floor(lo) - 1), Math.Min(x1, x0 + (int)MathF.Ceiling(hi) + 1));
+        }
+
+        // Keeps the steps k of start + k * step that stay within [min, max].
+        private static void Narrow(float start, float step, float min, float max, ref float lo, ref float hi)
+        {
+            if (step == 0)
+            {
+                if (start < min || start > max) (lo, hi) = (1, 0);
+                return;
+            }
+            var k0 = (min - start) / step;
+            var k1 = (max - start) / step;
+            if (k0 > k1) (k0, k1) = (k1, k0);
+            lo = MathF.Max(lo, k0);
+            hi = MathF.Min(hi, k1);
+        }
+
+        private void Add(in ScreenMap map, in Shape shape, Vector2 centre)
+        {
+            var lo = centre - shape.Offset;
+            var hi = lo + shape.Size;
             if (_drawnCount == _drawn.Length) Array.Resize(ref _drawn, _drawn.Length * 2);
             _drawn[_drawnCount++] = new Drawn
             {
-                Sprite = sprite,
+                Sprite = shape.Sprite!,
                 Quad = new Quad
                 {
                     TopLeft = map.Apply(new Vector2(lo.X, hi.Y)),
                     TopRight = map.Apply(hi),
                     BottomRight = map.Apply(new Vector2(hi.X, lo.Y)),
                     BottomLeft = map.Apply(lo),
-                    U0 = sprite.U0,
-                    U1 = sprite.U1,
-                    V0 = sprite.V0,
-                    V1 = sprite.V1,
+                    U0 = shape.U0,
+                    U1 = shape.U1,
+                    V0 = shape.V0,
+                    V1 = shape.V1,
                 },
             };
         }

@@ -51,13 +51,7 @@ public sealed class WarehouseBuilding : Component
     protected override void Awake()
     {
         isoObj = GetComponent<IsometricObject>();
-        if (clickUpUI != null && GUIMgr.HasInstance())
-        {
-            GUIMgr.Instance.InstantiateToHUDs(GUIMgr.Instance.clickUpTemplate, out var ring);
-            clickUpUI.UI = ring;
-            var up = ring.GameObject.GetComponent<ClickUp>();
-            if (up != null) up.clickObj = click;
-        }
+        if (click != null) click.ringAt = clickUpUI;
         House.UpdateCfg();
         if (GameMgr.HasInstance() && GameMgr.Instance.warehouse == null) GameMgr.Instance.warehouse = House;
         if (portable != null) portable.onSettled = OnSettled;

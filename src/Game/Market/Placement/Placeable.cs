@@ -53,13 +53,13 @@ public abstract class Placeable : Component
     // ---- Waking ----
 
     /// <summary>
-    /// What every kind does as it wakes: finds its iso object, spawns its long-press ring and looks up its
+    /// What every kind does as it wakes: finds its iso object, ties its long-press ring to its click and looks up its
     /// row, logged as "<paramref name="kind"/> 12 has no row in <paramref name="table"/>" when missing.
     /// </summary>
     protected TRow? Wake<TRow>(Dictionary<string, TRow> rows, string kind, string table) where TRow : class
     {
         isoObj = GetComponent<IsometricObject>();
-        SpawnClickUp();
+        TieClickUp();
         if (!HasRow) return null;
         var row = rows.ById(id);
         if (row == null) Log.Error($"{kind} {id} has no row in {table}.");
@@ -273,15 +273,10 @@ public abstract class Placeable : Component
 
     // ---- HUDs ----
 
-    /// <summary>The long-press ring over it, filling while its click detector is held.</summary>
-    protected void SpawnClickUp()
+    /// <summary>The long-press ring over it, put up while its click detector is held.</summary>
+    protected void TieClickUp()
     {
-        if (clickUpUI == null || !GUIMgr.HasInstance()) return;
-        var gui = GUIMgr.Instance;
-        gui.InstantiateToHUDs(gui.clickUpTemplate, out var ring);
-        clickUpUI.UI = ring;
-        var up = ring.GameObject.GetComponent<ClickUp>();
-        if (up != null) up.clickObj = click;
+        if (click != null) click.ringAt = clickUpUI;
     }
 
     /// <summary>Sends the HUD copy at an anchor back to its pool and clears the anchor.</summary>

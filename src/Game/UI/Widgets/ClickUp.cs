@@ -4,12 +4,17 @@ using Zorvat.Engine.UI;
 
 namespace Zorvat.GameUI;
 
-/// <summary>The fill ring over a pressed map object: it shows the long press growing towards its click.</summary>
+/// <summary>
+/// The fill ring over a pressed map object: it shows the long press growing towards its click. A ring is put up
+/// from the HUD pool when a press starts to show and goes back when it ends, so idle buildings keep none.
+/// </summary>
 public sealed class ClickUp : Component
 {
     public UIObjectClick? clickObj;
     public Image? image;
     public Image? bg;
+    /// <summary>Where it was put up; cleared when it goes back to the pool.</summary>
+    public UIFollow? anchor;
     private bool _isShowing = true;
 
     public bool IsShowing
@@ -31,22 +36,47 @@ public sealed class ClickUp : Component
         IsShowing = false;
     }
 
-    protected override void Update()
+    protected override void Update() => Refresh();
+
+    /// <summary>Fills with the press; once the press no longer shows, the ring goes back to the pool.</summary>
+    public void Refresh()
     {
-        // An idle ring with nothing pressed asks nothing else: every building has one.
-        if (!_isShowing && (clickObj == null || clickObj.PointerDownTime() <= 0)) return;
-        if (!GuiHooks.IsInDecorationMode() && GuiHooks.CanLongClick())
+        if (clickObj != null && Shows(clickObj, out var t))
         {
-            if (clickObj == null) return;
-            var t = clickObj.PointerDownTime();
-            if (t > 0)
-            {
-                if (image != null) image.FillAmount = Math.Clamp(t, 0, 1);
-                if (!_isShowing) IsShowing = true;
-                return;
-            }
+            if (image != null) image.FillAmount = Math.Clamp(t, 0, 1);
+            if (!_isShowing) IsShowing = true;
+            return;
         }
         if (_isShowing) IsShowing = false;
+        if (anchor == null) return;
+        if (ReferenceEquals(anchor.UI, Transform)) anchor.UI = null;
+        anchor = null;
+        if (GUIMgr.HasInstance()) GUIMgr.Instance.Destroy(GameObject);
+    }
+
+    /// <summary>A press fills a ring while it lasts past a plain click, outside decoration mode, with long presses allowed.</summary>
+    private static bool Shows(UIObjectClick click, out float t)
+    {
+        t = 0;
+        if (GuiHooks.IsInDecorationMode() || !GuiHooks.CanLongClick()) return false;
+        t = click.PointerDownTime();
+        return t > 0;
+    }
+
+    /// <summary>Puts a ring up at <paramref name="at"/> for the press on <paramref name="click"/> once it shows, placed and filled in the same frame.</summary>
+    public static void PutUp(UIObjectClick click, UIFollow at)
+    {
+        if (at.UI != null || !GUIMgr.HasInstance() || !Shows(click, out _)) return;
+        var gui = GUIMgr.Instance;
+        gui.InstantiateToHUDs(gui.clickUpTemplate, out var ui);
+        at.UI = ui;
+        var ring = ui.GameObject.GetComponent<ClickUp>();
+        if (ring == null) return;
+        ring.clickObj = click;
+        ring.anchor = at;
+        ring.Enabled = true;
+        at.Follow();
+        ring.Refresh();
     }
 
     public static GameObject Build()

@@ -7,13 +7,32 @@ namespace Zorvat.GameUI;
 /// <summary>Keeps a UI element at the screen point of this object's map position, scaled with the camera zoom.</summary>
 public sealed class UIFollow : Component
 {
-    public RectTransform? UI;
+    private RectTransform? _ui;
     public float scale = 1f;
     public bool canZoom = true;
     /// <summary>Kept out from under the main HUD and inside the window while the object is on screen.</summary>
     public bool keepClear = true;
 
-    protected override void LateUpdate()
+    /// <summary>The element kept here. A follower with none is switched off: most anchors of most buildings hold nothing.</summary>
+    public RectTransform? UI
+    {
+        get => _ui;
+        set
+        {
+            _ui = value;
+            if (Enabled != (value != null)) Enabled = value != null;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (_ui == null) Enabled = false;
+    }
+
+    protected override void LateUpdate() => Follow();
+
+    /// <summary>Puts the element at the anchor's screen point now (it is also done at the end of every frame).</summary>
+    public void Follow()
     {
         var cam = Camera.Main;
         // A hidden HUD is left where it is: most buildings' HUDs are hidden most of the time.

@@ -22,6 +22,10 @@ public sealed class UIObjectClick : Component, IPointerDownHandler, IPointerUpHa
     public bool isLongClicked;
     public float downTime = -1;
     public float pointerDownTime;
+    /// <summary>Where the long-press ring is put up while a press shows; none without.</summary>
+    public UIFollow? ringAt;
+    /// <summary>Whether a press may put the ring up now (a building running a paid finish shows none).</summary>
+    public bool ringAllowed = true;
 
     public void OnPointerDown(PointerEventData eventData)
     {
@@ -42,6 +46,7 @@ public sealed class UIObjectClick : Component, IPointerDownHandler, IPointerUpHa
     {
         if (isDown && GuiHooks.IsMapDragging()) isDragging = true;
         pointerDownTime = PointerDownTime();
+        if (pointerDownTime > 0 && ringAt != null && ringAt.UI == null && ringAllowed) ClickUp.PutUp(this, ringAt);
         if (pointerDownTime >= LongClickTime && !isLongClicked && onLongClick.ListenerCount > 0 && GuiHooks.CanLongClick())
         {
             isLongClicked = true;

@@ -55,6 +55,7 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     private Vector2 _sectorsMaxNumPos;
     private Vector2 _sectorsNumPosCount;
     public bool callUpdateSelf = true;
+    private RectF? _mapBounds;
     private readonly Dictionary<int, float> _layerDepths = new();
     private bool _started;
     // The view of the last pass: while it stays and nothing is queued, a pass has nothing to do.
@@ -92,6 +93,20 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
     }
 
     public void MarkDirtyIsoMatrix() => _dirtyMat = true;
+
+    /// <summary>
+    /// The scene-plane rectangle every map object lies in, when the map knows it: the sector grid then covers all
+    /// of it from the first pass, so a zoom or pan files the objects it brings into view into sectors already laid.
+    /// </summary>
+    public RectF? MapBounds
+    {
+        get => _mapBounds;
+        set
+        {
+            _mapBounds = value is { Width: > 0, Height: > 0 } ? value : null;
+            _gridStale = true;
+        }
+    }
 
     private void FixAllTransforms()
     {
@@ -551,10 +566,15 @@ public sealed class IsometricWorld : Singleton<IsometricWorld>
             min = Vector2.Min(min, o.Internal.MinSector);
             max = Vector2.Max(max, o.Internal.MaxSector);
         }
-        // The grid also reaches a view five times as wide around this one, so zooming out four times (the
-        // objects on its edges reaching beyond it) files the new objects one by one instead of laying the
+        if (_mapBounds is { } map)
+        {
+            min = Vector2.Min(min, IsometricUtils.Vec2DivFloor(map.Min, _sectorsSize));
+            max = Vector2.Max(max, IsometricUtils.Vec2DivCeil(map.Max, _sectorsSize));
+        }
+        // Without them the grid reaches a view five times as wide around this one, so zooming out four times
+        // (the objects on its edges reaching beyond it) files the new objects one by one instead of laying the
         // grid out again.
-        if (_viewKnown && _lastView.Width > 0)
+        else if (_viewKnown && _lastView.Width > 0)
         {
             var c = _lastView.Center;
             var half = _lastView.Size * 2.5f;

@@ -277,9 +277,15 @@ public class SortTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_zoom_out_and_back_in_sorts_what_comes_into_view_as_a_fresh_pass_would()
+    // A map that knows its bounds lays its sector grid over all of it at once; one that does not grows it with the view.
+    private static readonly RectF WholeMap = new(-2000, -2000, 4000, 4000);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_zoom_out_and_back_in_sorts_what_comes_into_view_as_a_fresh_pass_would(bool bounded)
     {
+        if (bounded) _map.World.MapBounds = WholeMap;
         var all = new List<IsometricObject>();
         for (var i = 0; i < 30; i++)
             for (var j = 0; j < 30; j++)
@@ -325,9 +331,12 @@ public class SortTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Relations_stay_exact_through_random_pans_zooms_moves_arrivals_and_departures()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Relations_stay_exact_through_random_pans_zooms_moves_arrivals_and_departures(bool bounded)
     {
+        if (bounded) _map.World.MapBounds = WholeMap;
         var rnd = new Random(11);
         var all = new List<IsometricObject>();
         for (var i = 0; i < 15; i++)
@@ -362,6 +371,28 @@ public class SortTests : IDisposable
                     Assert.True(IsometricWorld.IsIsometricObjectDepends(o, s), $"round {round}: {o.GameObject.Name} -> {s.GameObject.Name}");
                     Assert.Contains(o, s.Internal.TheirDepends);
                 }
+        }
+    }
+
+    [Fact]
+    public void A_grid_laid_over_the_whole_map_is_not_laid_again_by_a_zoom_out()
+    {
+        _map.World.MapBounds = WholeMap;
+        for (var i = 0; i < 30; i++)
+            for (var j = 0; j < 30; j++)
+                _map.Add($"o{i}_{j}", new Vector3(i * 1.5f - 22, j * 1.5f - 22, 0), new Vector3(2, 2, 1));
+        _map.Camera.OrthographicSize = 100;
+        Settle();
+        var (offset, side) = (_map.World.sectorOffsetPos, _map.World.GetSectorSize());
+        var corner = IsometricUtils.Vec2DivFloor(WholeMap.Max - Vector2.One, side) - offset;
+        Assert.NotNull(_map.World.FindSector(corner));
+        Assert.NotNull(_map.World.FindSector(IsometricUtils.Vec2DivFloor(WholeMap.Min, side) - offset));
+
+        for (var size = 150; size <= 900; size += 50)
+        {
+            _map.Camera.OrthographicSize = size;
+            Settle();
+            Assert.Equal(offset, _map.World.sectorOffsetPos);
         }
     }
 
