@@ -4,7 +4,8 @@
 # frame, and the longest frame on the way. One data folder serves every run, as a player starting the game
 # again; a first start (which has nothing learned from an earlier one) runs before them and is shown apart.
 # Needs a display: run it under Xvfb (DISPLAY=:N) or it starts one with xvfb-run.
-#   bench/start-time.sh [runs]     (ZORVAT_BIN=<program> times another build)
+#   bench/start-time.sh [runs]     (ZORVAT_BIN=<program> times another build; ZORVAT_START_SAVE=<settings.json>
+#   starts each run from that save, e.g. one kept by tools/BalanceSim --save-to, for a returning player)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"; fi
@@ -15,6 +16,8 @@ data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 
 run() {
+  # A returning player's save, when one is given, is where every run starts.
+  if [ -n "${ZORVAT_START_SAVE:-}" ]; then cp "$ZORVAT_START_SAVE" "$data/settings.json"; fi
   ZORVAT_DATA_DIR="$data" "$bin" --start --screenshot "$data/shot.png" --frames 120 >/dev/null 2>&1 || true
   local log="$data/zorvat.log"
   local title tap longest

@@ -33,6 +33,9 @@ public class WarehouseBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
+    [Benchmark(Description = "Warehouse.Put of one product, its save left to the frame's end")]
+    public void PutOnly() => Warehouse.Instance.Put(_harvest, Warehouse.ItemSource.Default);
+
     [Benchmark(Description = "Warehouse.Put of one product, with its save")]
     public void PutAndSave()
     {

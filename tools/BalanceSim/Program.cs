@@ -8,9 +8,10 @@ namespace Zorvat.BalanceSim;
 /// Plays the game's own logic headless with seeded player policies and prints, per level, when it was reached,
 /// the purse, what was bought, and where experience, coins and materials came from. Usage:
 ///   dotnet run --project tools/BalanceSim -c Release [-- --policy attentive|saver|casual|all] [--hours N]
-///       [--seed N] [--content DIR] [--overlay DIR]
+///       [--seed N] [--content DIR] [--overlay DIR] [--save-to FILE]
 ///   dotnet run --project tools/BalanceSim -c Release -- --replace FILE --section NAME --from TABLES
 /// --overlay lays a folder of other tables over the bundle (Assets/Game/Configs/...), to measure them.
+/// --save-to keeps the last run's store (settings.json) there: a returning player's save for bench/start-time.sh.
 /// --replace puts the text of TABLES between the markers of the section in FILE (content/BALANCE.md).
 /// </summary>
 public static class Program
@@ -37,7 +38,7 @@ public static class Program
             if (which != "all" && !string.Equals(which, policy.ToString(), StringComparison.OrdinalIgnoreCase)) continue;
             var hours = hoursArg != null ? double.Parse(hoursArg, CultureInfo.InvariantCulture) : DefaultHours(policy);
             var started = DateTime.UtcNow;
-            var result = Simulate(content, policy, TimeSpan.FromHours(hours), seed, overlay: Arg(args, "--overlay"));
+            var result = Simulate(content, policy, TimeSpan.FromHours(hours), seed, overlay: Arg(args, "--overlay"), saveTo: Arg(args, "--save-to"));
             Report.Write(sb, policy, hours, result);
             Console.Error.WriteLine($"{policy}: {hours} h of play in {(DateTime.UtcNow - started).TotalSeconds:0} s");
         }
@@ -48,11 +49,12 @@ public static class Program
     public static double DefaultHours(Policy p) => p == Policy.Casual ? 72 : 10;
 
     /// <summary>One seeded run of a policy over <paramref name="horizon"/> of game time.</summary>
-    public static Player Simulate(string content, Policy policy, TimeSpan horizon, int seed = 1, int stopLevel = 31, string? overlay = null)
+    public static Player Simulate(string content, Policy policy, TimeSpan horizon, int seed = 1, int stopLevel = 31, string? overlay = null, string? saveTo = null)
     {
         using var game = new SimGame(content, overlay);
         var player = new Player(game, policy, seed);
         player.Run(horizon, stopLevel);
+        if (saveTo != null) game.KeepSave(saveTo);
         return player;
     }
 

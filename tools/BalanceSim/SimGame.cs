@@ -79,6 +79,15 @@ public sealed class SimGame : IDisposable
         Start(at);
     }
 
+    /// <summary>Saves now and copies the store to <paramref name="file"/>: a returning player's save, for measuring a start.</summary>
+    public void KeepSave(string file)
+    {
+        SaveMgr.Instance.AutoSave(true);
+        Host.Step();
+        KeyValueStore.WaitForWrites();
+        File.Copy(Path.Combine(_dir, "settings.json"), file, overwrite: true);
+    }
+
     private void DropHost()
     {
         Host.Dispose();

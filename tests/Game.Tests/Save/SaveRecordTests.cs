@@ -67,6 +67,20 @@ public class SaveRecordTests
     }
 
     [Fact]
+    public void The_save_writer_writes_the_same_text_as_the_plain_writer_record_after_record()
+    {
+        // One writer serves every record in turn: nothing of one may reach the next.
+        using var stream = new MemoryStream();
+        foreach (var seed in new[] { 1, 2 })
+            foreach (var type in SaveMgr.RecordOrder)
+            {
+                var record = SampleRecords.Make(type, seed);
+                SaveJson.WriteUtf8(record, type, stream);
+                Assert.Equal(SaveJson.Write(record, type), System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+            }
+    }
+
+    [Fact]
     public void Pairs_and_int_maps_have_their_stored_shapes()
     {
         var warehouse = new Saveables.Warehouse();
