@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Times the 33 config tables loaded cold as the game runs them: the benchmarks published ReadyToRun into a
 # temporary folder, then each run a fresh process that loads the tables once. Arguments pass through.
-#   bench/tables-cold.sh [--runs N]
+#   bench/tables-cold.sh [--runs N] [--bare]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=$(mktemp -d)

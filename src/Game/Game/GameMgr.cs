@@ -77,18 +77,12 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
 
         SaveMgr.Instance.ProgressNotSaved -= OnProgressNotSaved;
         SaveMgr.Instance.ProgressNotSaved += OnProgressNotSaved;
-        SaveMgr.Instance.Init(Registry());
+        SaveMgr.Instance.Init(Registry(), FirstFrameRecords);
 
-        if (isNewbie)
-        {
-            movieReady = false;
-            TimerMgr.Instance.DelayOneFrame(NewbieStartGame);
-        }
-        else
-        {
-            newbieReady = movieReady = true;
-        }
-        StartCoroutine(_LaunchGame());
+        // A new player's start comes once every record is in (it counts the streetscapes' environment value).
+        if (isNewbie) movieReady = false;
+        else newbieReady = movieReady = true;
+        StartCoroutine(_LaunchGame(isNewbie));
     }
 
     private static RectF RectFromBounds(float left, float right, float bottom, float top) =>
@@ -116,6 +110,13 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         (() => TaskMgr.Instance, typeof(Saveables.TaskItems)),
         (() => MarketBoxManager.Instance, typeof(Saveables.GiftBoxs)),
     };
+
+    // The records read in the game manager's first frame, the game's own among them; the buildings' records, which
+    // make the map's objects, are read in the frames after, a few to a frame.
+    private static readonly int FirstFrameRecords = Array.FindIndex(Saved, s => s.Record == typeof(Saveables.Farmlands));
+
+    /// <summary>The share of a frame the save's later records are read in; each frame reads at least one.</summary>
+    public const double LoadBudgetMilliseconds = 8;
 
     /// <summary>The saved managers with their record types, in load and save order.</summary>
     public List<(ISaveable, Type)> Registry() => Saved.Select(s => (s.Manager?.Invoke() ?? this, s.Record)).ToList();
@@ -214,9 +215,16 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         newbieReady = movieReady = true;
     }
 
-    private IEnumerator _LaunchGame()
+    private IEnumerator _LaunchGame(bool newbie)
     {
-        yield return WaitForEndOfFrame.Instance;
+        // The records after the first frame's, over as many frames as they take (all in one on a clock the
+        // caller drives, so tests meet the same frames every run); then a new player's start, and the market's
+        // room in a frame of its own.
+        var budget = EngineHost.Current?.Clock.IsDriven == true ? double.PositiveInfinity : LoadBudgetMilliseconds;
+        do yield return null;
+        while (!SaveMgr.Instance.LoadSome(budget));
+        if (newbie) NewbieStartGame();
+        yield return null;
         while (!newbieReady) yield return WaitForEndOfFrame.Instance;
         SceneMgr.Instance.BuildMarket(false);
         TimerMgr.Instance.DelaySomeFrames(() => ComputeOfflineRewards(), 1);

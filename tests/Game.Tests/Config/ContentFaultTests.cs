@@ -33,6 +33,20 @@ public sealed class ContentFaultTests
     }
 
     [Fact]
+    public void Tutorial_rows_may_repeat_their_level_while_other_list_tables_may_not()
+    {
+        using var scope = new ConfigScope()
+            .Table("CfgTutorial", "{\"mDataList\":[{\"level\":1,\"step\":1},{\"level\":1,\"step\":2},{\"level\":3}]}")
+            .Table("CfgWarehouseLevel", "{\"mDataList\":[{\"level\":1},{\"level\":1}]}");
+
+        ConfigMgr.Instance.Load();
+
+        Assert.Equal(3, ConfigMgr.Instance.tutorials.mDataList.Count);
+        Assert.DoesNotContain(scope.Errors, e => e.Contains("CfgTutorial", StringComparison.Ordinal));
+        Assert.Contains(scope.Errors, e => e.Contains("CfgWarehouseLevel: row 1 has level 1 where 2 belongs", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Tables_an_update_replaced_apply_in_the_same_start()
     {
         using var scope = new ConfigScope().Table("CfgShelf", "{\"mDataMap\":{\"5101\":{\"id\":5101,\"category\":1}}}");

@@ -6,6 +6,7 @@ using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Platform;
 using Zorvat.Progress;
+using Zorvat.Supermarket;
 using Zorvat.Tests.Platform;
 
 namespace Zorvat.Tests.Flow;
@@ -81,6 +82,9 @@ public sealed class FlowScope : IDisposable
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         if (!Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5))
             throw new InvalidOperationException("The main scene did not launch.");
+        // The walkway check the market's room starts runs over frames; a test starts once it has finished.
+        if (!Host.RunUntil(() => !Market.HasInstance() || !Market.Instance.IsWaysChecking, 5))
+            throw new InvalidOperationException("The market's walkway check did not finish.");
         Settle();
     }
 

@@ -103,6 +103,44 @@ public sealed class SaveMgrTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_save_read_over_frames_loads_each_record_once_in_order_and_saves_only_when_all_are_in()
+    {
+        var fakes = Start();
+        Fill(fakes, 3);
+        SaveMgr.IsGameReady = () => true;
+        SaveMgr.Instance.AutoSave(false);
+        _host.Step();
+        Restart();
+
+        var order = new List<Type>();
+        var loaded = SaveMgr.RecordOrder.ToDictionary(t => t, _ => new Fake());
+        var firstHalf = SaveMgr.RecordOrder.Count / 2;
+        SaveMgr.Instance.Init(SaveMgr.RecordOrder.Select(t => ((ISaveable)new Recording(loaded[t], () => order.Add(t)), t)), firstHalf);
+        Assert.Equal(SaveMgr.RecordOrder.Take(firstHalf), order);
+        // Half loaded, nothing may be written over the other half.
+        SaveMgr.IsGameReady = () => true;
+        SaveMgr.Instance.AutoSave(false);
+        Assert.False(SaveMgr.Instance.SavePending);
+        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Message == "Save before loading!");
+
+        // However short the share, each call reads one more.
+        Assert.False(SaveMgr.Instance.LoadSome(0));
+        Assert.Equal(firstHalf + 1, order.Count);
+        Assert.True(SaveMgr.Instance.LoadSome(double.PositiveInfinity));
+        Assert.True(SaveMgr.Instance.LoadSome(0));
+        Assert.Equal(SaveMgr.RecordOrder, order);
+        foreach (var t in SaveMgr.RecordOrder) AssertLoaded(loaded[t], t, 3);
+        SaveMgr.Instance.AutoSave(false);
+        Assert.True(SaveMgr.Instance.SavePending);
+    }
+
+    private sealed class Recording(Fake inner, Action onLoad) : ISaveable
+    {
+        public object? Save() => inner.Save();
+        public void Load(object? o) { onLoad(); inner.Load(o); }
+    }
+
     [Theory]
     [InlineData("", "100")]
     [InlineData("0", "100")]

@@ -81,6 +81,38 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     }
 
     /// <summary>
+    /// Takes the saved managers and loads only the first <paramref name="loadNow"/> of their records;
+    /// <see cref="LoadSome"/> loads the others, in order, and only then may the game be saved. The launch
+    /// spreads the reading of the save over frames this way.
+    /// </summary>
+    public void Init(IEnumerable<(ISaveable Saveable, Type RecordType)> ss, int loadNow)
+    {
+        saveables = new List<(ISaveable Saveable, Type RecordType)>(ss);
+        inited = false;
+        _loaded = 0;
+        LoadUpTo(loadNow);
+    }
+
+    /// <summary>
+    /// Loads the next of the records <see cref="Init(IEnumerable{ValueTuple{ISaveable, Type}}, int)"/> left, at
+    /// least one, while the time spent stays under <paramref name="budgetMilliseconds"/>; true once all are in.
+    /// </summary>
+    public bool LoadSome(double budgetMilliseconds)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_loaded < saveables.Count)
+        {
+            LoadUpTo(_loaded + 1);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMilliseconds) break;
+        }
+        if (_loaded >= saveables.Count) inited = true;
+        return inited;
+    }
+
+    // How many of the records, in order, have been loaded.
+    private int _loaded;
+
+    /// <summary>
     /// Asks for a save when the game is ready and either no tutorial step is working or <paramref name="force"/>
     /// is set. The gate is asked now; the save is written when the frame ends, once however often it was asked.
     /// </summary>
@@ -171,8 +203,17 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     /// <summary>The loading step of <see cref="Init"/>.</summary>
     public void Load()
     {
-        foreach (var (saveable, type) in saveables)
+        _loaded = 0;
+        LoadUpTo(saveables.Count);
+        inited = true;
+    }
+
+    private void LoadUpTo(int end)
+    {
+        end = Math.Min(end, saveables.Count);
+        for (; _loaded < end; _loaded++)
         {
+            var (saveable, type) = saveables[_loaded];
             object? record = null;
             var stored = "";
             string? entry = null;
@@ -215,7 +256,6 @@ public sealed class SaveMgr : Singleton<SaveMgr>
                 }
             }
         }
-        inited = true;
     }
 
     private static object? Decode(string stored, Type type, string key) => Decode(stored, type, key, out _);
