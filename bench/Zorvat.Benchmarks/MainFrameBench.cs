@@ -39,6 +39,13 @@ public static class MainFrameBench
         // --case 10x30 runs one line only, for a profiler.
         var c = Array.IndexOf(args, "--case");
         if (c >= 0 && c + 1 < args.Length && args[c + 1].Split('x') is [var a, var b]) cases = new[] { (int.Parse(a), int.Parse(b)) };
+        // A launch run before the measured ones, so their frames meet the JIT's optimised code: without it the
+        // first line measured a mix of first-tier and optimised frames and read up to three times slower.
+        using (var settle = new LaunchedGame("frame"))
+        {
+            WarmUp(settle, 3);
+            for (var k = 0; k < 3000; k++) settle.Host.Step();
+        }
         foreach (var (factor, customers) in cases)
         {
             using var game = new LaunchedGame("frame");

@@ -216,6 +216,7 @@ public static class MapBuilder
             var cellH = world.IsoToScreen(new Vector3(1, 1, 0)).Y - world.IsoToScreen(Vector3.Zero).Y;
             // One cell of margin so diamonds cut by the screen edge are drawn too.
             var grown = new RectF(view.X - cellW, view.Y - cellH, view.Width + 2 * cellW, view.Height + 2 * cellH);
+            MakeRoomForFarthestView(camera, cellW, cellH);
             var a = world.ScreenToIso(grown.Min);
             var b = world.ScreenToIso(grown.Max);
             var c = world.ScreenToIso(new Vector2(grown.XMin, grown.YMax));
@@ -255,6 +256,20 @@ public static class MapBuilder
                     DrawnArt++;
                 }
             }
+        }
+
+        /// <summary>
+        /// Sizes the quad list once for the camera's farthest view (every cell and at most one piece of art on each),
+        /// so zooming out does not grow it step by step.
+        /// </summary>
+        private void MakeRoomForFarthestView(Camera camera, float cellW, float cellH)
+        {
+            var far = MathF.Max(camera.OrthographicSize, CameraMgr.HasInstance() ? CameraMgr.Instance.maxScale : 0);
+            var w = 2 * far * camera.Aspect + 2 * cellW;
+            var h = 2 * far + 2 * cellH + GroundArt.TallestPiece;
+            var cells = w * h / MathF.Max(cellW * cellH / 2, 1e-3f);
+            var room = (int)MathF.Min(2 * cells + 64, 1 << 20);
+            if (_drawn.Length < room) Array.Resize(ref _drawn, room);
         }
 
         /// <summary>
