@@ -13,8 +13,8 @@ plain=(src/Desktop -c Release -nologo -v q -o "$out")
 if [ -n "$rid" ] && dotnet publish "${plain[@]}" -r "$rid" --self-contained false -p:PublishReadyToRun=true >/dev/null 2>&1; then
   :
 else
-  [ -n "$rid" ] && echo "Ahead-of-time compilation is not available here; building without it." >&2
   rm -rf "$out"
   dotnet publish "${plain[@]}" >&2
+  [ -z "$rid" ] || echo "Ahead-of-time compilation is not available here; the program was built without it." >&2
 fi
 echo "$out/Zorvat"
