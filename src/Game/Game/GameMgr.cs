@@ -88,38 +88,39 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
     private static RectF RectFromBounds(float left, float right, float bottom, float top) =>
         new(Math.Min(left, right), Math.Min(bottom, top), Math.Abs(right - left), Math.Abs(top - bottom));
 
-    // The saved managers with their record types, in load and save order; the game's own record is the null one.
-    private static readonly (Func<ISaveable>? Manager, Type Record)[] Saved =
+    // The saved managers by their record type, the game's own record the null one; `SaveMgr.RecordOrder` is their
+    // load and save order.
+    private static readonly Dictionary<Type, Func<ISaveable>?> Managers = new()
     {
-        (() => LogBufferMgr.Instance, typeof(Saveables.LogBuffers)),
-        (null, typeof(Saveables.Game)),
-        (() => Warehouse.Instance, typeof(Saveables.Warehouse)),
-        (() => CheckstandMgr.Instance, typeof(Saveables.CheckOutInfos)),
-        (() => StationCenter.Instance, typeof(Saveables.TruckOrders)),
-        (() => RailwayMgr.Instance, typeof(Saveables.Railway)),
-        (() => TutorialMgr.Instance, typeof(Saveables.Tutorial)),
-        (() => StoreMgr.Instance, typeof(Saveables.Store)),
-        (() => LockedBlockMgr.Instance, typeof(Saveables.LockedBlocks)),
-        (() => FarmlandMgr.Instance, typeof(Saveables.Farmlands)),
-        (() => WorkshopMgr.Instance, typeof(Saveables.Workshops)),
-        (() => StreetscapeMgr.Instance, typeof(Saveables.Streetscapes)),
-        (() => ShelfMgr.Instance, typeof(Saveables.Shelfs)),
-        (() => DecorationMgr.Instance, typeof(Saveables.Decorations)),
-        (() => TileMgr.Instance, typeof(Saveables.Tiles)),
-        (() => WallMgr.Instance, typeof(Saveables.Walls)),
-        (() => TaskMgr.Instance, typeof(Saveables.TaskItems)),
-        (() => MarketBoxManager.Instance, typeof(Saveables.GiftBoxs)),
+        [typeof(Saveables.LogBuffers)] = () => LogBufferMgr.Instance,
+        [typeof(Saveables.Game)] = null,
+        [typeof(Saveables.Warehouse)] = () => Warehouse.Instance,
+        [typeof(Saveables.CheckOutInfos)] = () => CheckstandMgr.Instance,
+        [typeof(Saveables.TruckOrders)] = () => StationCenter.Instance,
+        [typeof(Saveables.Railway)] = () => RailwayMgr.Instance,
+        [typeof(Saveables.Tutorial)] = () => TutorialMgr.Instance,
+        [typeof(Saveables.Store)] = () => StoreMgr.Instance,
+        [typeof(Saveables.LockedBlocks)] = () => LockedBlockMgr.Instance,
+        [typeof(Saveables.Farmlands)] = () => FarmlandMgr.Instance,
+        [typeof(Saveables.Workshops)] = () => WorkshopMgr.Instance,
+        [typeof(Saveables.Streetscapes)] = () => StreetscapeMgr.Instance,
+        [typeof(Saveables.Shelfs)] = () => ShelfMgr.Instance,
+        [typeof(Saveables.Decorations)] = () => DecorationMgr.Instance,
+        [typeof(Saveables.Tiles)] = () => TileMgr.Instance,
+        [typeof(Saveables.Walls)] = () => WallMgr.Instance,
+        [typeof(Saveables.TaskItems)] = () => TaskMgr.Instance,
+        [typeof(Saveables.GiftBoxs)] = () => MarketBoxManager.Instance,
     };
 
     // The records read in the game manager's first frame, the game's own among them; the buildings' records, which
     // make the map's objects, are read in the frames after, a few to a frame.
-    private static readonly int FirstFrameRecords = Array.FindIndex(Saved, s => s.Record == typeof(Saveables.Farmlands));
+    private static readonly int FirstFrameRecords = SaveMgr.RecordOrder.ToList().IndexOf(typeof(Saveables.Farmlands));
 
     /// <summary>The share of a frame the save's later records are read in; each frame reads at least one.</summary>
     public const double LoadBudgetMilliseconds = 8;
 
     /// <summary>The saved managers with their record types, in load and save order.</summary>
-    public List<(ISaveable, Type)> Registry() => Saved.Select(s => (s.Manager?.Invoke() ?? this, s.Record)).ToList();
+    public List<(ISaveable, Type)> Registry() => SaveMgr.RecordOrder.Select(t => (Managers[t]?.Invoke() ?? this, t)).ToList();
 
     /// <summary>
     /// Makes the saved managers, in load order, before the game manager exists: the scene's build does it a
@@ -127,7 +128,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
     /// </summary>
     public static void CreateManagers()
     {
-        foreach (var (manager, _) in Saved) manager?.Invoke();
+        foreach (var record in SaveMgr.RecordOrder) Managers[record]?.Invoke();
     }
 
     protected override void Update()

@@ -73,12 +73,8 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     public IReadOnlyList<Type> LastWritten => _lastWritten;
     private readonly MemoryStream _json = new(4096);
 
-    /// <summary>Keeps the registry and loads every record. Called once, by the game manager.</summary>
-    public void Init(IEnumerable<(ISaveable Saveable, Type RecordType)> ss)
-    {
-        saveables = new List<(ISaveable Saveable, Type RecordType)>(ss);
-        Load();
-    }
+    /// <summary>Keeps the registry and loads every record.</summary>
+    public void Init(IEnumerable<(ISaveable Saveable, Type RecordType)> ss) => Init(ss, int.MaxValue);
 
     /// <summary>
     /// Takes the saved managers and loads only the first <paramref name="loadNow"/> of their records;
@@ -88,9 +84,9 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     public void Init(IEnumerable<(ISaveable Saveable, Type RecordType)> ss, int loadNow)
     {
         saveables = new List<(ISaveable Saveable, Type RecordType)>(ss);
-        inited = false;
         _loaded = 0;
         LoadUpTo(loadNow);
+        inited = _loaded >= saveables.Count;
     }
 
     /// <summary>
@@ -198,14 +194,6 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             try { ((Action<string>)d)(message); }
             catch (Exception e) { Log.Exception(e, "Telling the player that progress is not saved"); }
         }
-    }
-
-    /// <summary>The loading step of <see cref="Init"/>.</summary>
-    public void Load()
-    {
-        _loaded = 0;
-        LoadUpTo(saveables.Count);
-        inited = true;
     }
 
     private void LoadUpTo(int end)
