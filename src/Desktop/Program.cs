@@ -100,7 +100,7 @@ public static class Program
         catch
         {
             // Nothing may still be writing to the log or the store when the start gives up.
-            ((IAsyncResult)prepared).AsyncWaitHandle.WaitOne();
+            Task.WaitAny(prepared);
             throw;
         }
         using var backend = opened;
