@@ -6,7 +6,6 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
-dotnet publish bench/Zorvat.Benchmarks -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
-  -o "$out" -nologo -v q >/dev/null
+bench=$(tools/build-game.sh bench/Zorvat.Benchmarks "$out" Zorvat.Benchmarks)
 echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"
-ZORVAT_CONTENT="${ZORVAT_CONTENT:-$PWD/content}" "$out/Zorvat.Benchmarks" --tables-cold "$@"
+ZORVAT_CONTENT="${ZORVAT_CONTENT:-$PWD/content}" "$bench" --tables-cold "$@"
