@@ -37,6 +37,7 @@ public sealed class SaveMgrTests : IDisposable
         public bool ThrowOnSave;
         public bool ThrowOnRecord;
         public Action? DuringSave;
+        public Action? OnLoad;
         public int SaveCalls;
         public readonly List<object?> Loaded = new();
 
@@ -50,6 +51,7 @@ public sealed class SaveMgrTests : IDisposable
 
         public void Load(object? o)
         {
+            OnLoad?.Invoke();
             Loaded.Add(o);
             if (ThrowOnRecord && o != null) throw new InvalidOperationException("load broke");
         }
@@ -114,9 +116,9 @@ public sealed class SaveMgrTests : IDisposable
         Restart();
 
         var order = new List<Type>();
-        var loaded = SaveMgr.RecordOrder.ToDictionary(t => t, _ => new Fake());
+        var loaded = SaveMgr.RecordOrder.ToDictionary(t => t, t => new Fake { OnLoad = () => order.Add(t) });
         var firstHalf = SaveMgr.RecordOrder.Count / 2;
-        SaveMgr.Instance.Init(SaveMgr.RecordOrder.Select(t => ((ISaveable)new Recording(loaded[t], () => order.Add(t)), t)), firstHalf);
+        SaveMgr.Instance.Init(SaveMgr.RecordOrder.Select(t => ((ISaveable)loaded[t], t)), firstHalf);
         Assert.Equal(SaveMgr.RecordOrder.Take(firstHalf), order);
         // Half loaded, nothing may be written over the other half.
         SaveMgr.IsGameReady = () => true;
@@ -133,12 +135,6 @@ public sealed class SaveMgrTests : IDisposable
         foreach (var t in SaveMgr.RecordOrder) AssertLoaded(loaded[t], t, 3);
         SaveMgr.Instance.AutoSave(false);
         Assert.True(SaveMgr.Instance.SavePending);
-    }
-
-    private sealed class Recording(Fake inner, Action onLoad) : ISaveable
-    {
-        public object? Save() => inner.Save();
-        public void Load(object? o) { onLoad(); inner.Load(o); }
     }
 
     [Theory]
