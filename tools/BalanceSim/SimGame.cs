@@ -17,6 +17,7 @@ namespace Zorvat.BalanceSim;
 public sealed class SimGame : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zorvat-balance-").FullName;
+    private string StorePath => Path.Combine(_dir, DataPaths.SettingsFileName);
     private readonly string _content;
     private readonly string? _overlay;
     public ManualClock Clock { get; private set; } = null!;
@@ -35,7 +36,7 @@ public sealed class SimGame : IDisposable
         _overlay = overlay;
         Log.ConsoleEnabled = false;
         KeyValueStore.Close();
-        KeyValueStore.Open(Path.Combine(_dir, "settings.json"));
+        KeyValueStore.Open(StorePath);
         Start(FirstStart);
     }
 
@@ -72,8 +73,7 @@ public sealed class SimGame : IDisposable
     /// <summary>Saves, quits and starts the game again <paramref name="away"/> later.</summary>
     public void Reopen(TimeSpan away)
     {
-        SaveMgr.Instance.AutoSave(true);
-        Host.Step();
+        SaveNow();
         var at = Clock.LocalNow + away;
         DropHost();
         Start(at);
@@ -82,10 +82,16 @@ public sealed class SimGame : IDisposable
     /// <summary>Saves now and copies the store to <paramref name="file"/>: a returning player's save, for measuring a start.</summary>
     public void KeepSave(string file)
     {
+        SaveNow();
+        KeyValueStore.WaitForWrites();
+        File.Copy(StorePath, file, overwrite: true);
+    }
+
+    // A forced save, written as the frame ends.
+    private void SaveNow()
+    {
         SaveMgr.Instance.AutoSave(true);
         Host.Step();
-        KeyValueStore.WaitForWrites();
-        File.Copy(Path.Combine(_dir, "settings.json"), file, overwrite: true);
     }
 
     private void DropHost()
