@@ -6,6 +6,7 @@ using Zorvat.Core;
 using Zorvat.Engine;
 using Zorvat.Farm;
 using Zorvat.Supermarket;
+using Zorvat.Tests.Frame;
 using Zorvat.World;
 
 namespace Zorvat.Benchmarks;
@@ -72,10 +73,7 @@ public static class MainFrameBench
     private static void WarmUp(LaunchedGame game, int customers)
     {
         var spawner = ConsumerSpawner.Instance;
-        var copies = spawner.consumerPrefabs.SelectMany(t => Enumerable.Range(0, customers).Select(_ => PoolMgr.SpawnObject(t))).ToList();
-        foreach (var w in GameObject.FindObjectsOfType<WalkerSpawner>())
-            copies.AddRange(w.walkerPrefabs.SelectMany(t => Enumerable.Range(0, w.walkerCount).Select(_ => PoolMgr.SpawnObject(t))));
-        copies.ForEach(PoolMgr.ReleaseObject);
+        CrowdPools.Warm(spawner, customers);
         for (var k = 0; k < Warmup; k++)
         {
             if (k % 20 == 0 && spawner.consumers.Count < customers && k < Warmup - 300) spawner.Spawn();

@@ -189,10 +189,10 @@ public sealed class StateMachineRunner : Component
     {
         if (_state == null) return;
         // The leaving actions move to a kept list (a copy only if an exit leaves a state again inside it).
-        var actions = _exitingBusy ? new List<StateAction>(_actions) : _exiting;
-        if (!_exitingBusy) actions.AddRange(_actions);
-        var kept = ReferenceEquals(actions, _exiting);
-        if (kept) _exitingBusy = true;
+        var kept = !_exitingBusy;
+        var actions = kept ? _exiting : new List<StateAction>(_actions.Count);
+        actions.AddRange(_actions);
+        _exitingBusy = true;
         _state = null;
         _actions.Clear();
         _dispatchDepth++;

@@ -34,7 +34,6 @@ public sealed class Canvas : Component, IOverlayPass
         set { if (_overrideSorting != value) { _overrideSorting = value; CanvasRegistry.NoteStructureChanged(); } }
     }
 
-    /// <summary>UI units to screen pixels. Set by a <see cref="CanvasScaler"/> on the root canvas when there is one; nested canvases share their root's.</summary>
     /// <summary>
     /// Set by the owner while an opaque picture of this canvas fills the whole screen (a title or loading
     /// screen): the world and the canvases under it are then not drawn, as they could not be seen.
@@ -43,6 +42,7 @@ public sealed class Canvas : Component, IOverlayPass
 
     bool IOverlayPass.CoversScreen => CoversScreen && IsActiveAndEnabled && IsPass;
 
+    /// <summary>UI units to screen pixels. Set by a <see cref="CanvasScaler"/> on the root canvas when there is one; nested canvases share their root's.</summary>
     public float ScaleFactor
     {
         get => IsRootCanvas ? _scaleFactor : RootCanvas.ScaleFactor;

@@ -97,8 +97,9 @@ public static class MapBuilder
         public const float Depth = 100000f;
 
         public IsometricWorld? World;
-        private Sprite?[]? _sprites;
-        private Sprite?[]? _decor;
+        // The cells' and the art's sprites, as laid: null until loaded.
+        private Shape[]? _cellShapes;
+        private Shape[]? _artShapes;
         private RectF _bounds;
         // The quads of the last view: a still camera draws them again instead of walking the cells.
         private Drawn[] _drawn = new Drawn[1024];
@@ -139,10 +140,10 @@ public static class MapBuilder
 
         private void Load()
         {
-            _sprites = new Sprite?[SpriteNames.Length];
-            for (var i = 0; i < SpriteNames.Length; i++) _sprites[i] = Content.LoadSprite(GroundFolder + "/" + SpriteNames[i]);
-            _decor = new Sprite?[GroundArt.SpriteNames.Length];
-            for (var i = 1; i < _decor.Length; i++) _decor[i] = Content.LoadSprite(GroundFolder + "/" + GroundArt.SpriteNames[i]);
+            _cellShapes = new Shape[SpriteNames.Length];
+            for (var i = 0; i < SpriteNames.Length; i++) _cellShapes[i] = new Shape(Content.LoadSprite(GroundFolder + "/" + SpriteNames[i]));
+            _artShapes = new Shape[GroundArt.SpriteNames.Length];
+            for (var i = 1; i < _artShapes.Length; i++) _artShapes[i] = new Shape(Content.LoadSprite(GroundFolder + "/" + GroundArt.SpriteNames[i]));
             var cfg = ConfigMgr.Instance;
             var left = cfg.GetConstantFloat("CameraLeft", -45);
             var right = cfg.GetConstantFloat("CameraRight", 125);
@@ -161,7 +162,7 @@ public static class MapBuilder
         {
             var world = World.Alive() ? World : GameObject.FindObjectOfType<IsometricWorld>();
             if (world == null) return;
-            if (_sprites == null) Load();
+            if (_cellShapes == null) Load();
             var key = new ViewKey(camera.Transform.Position, camera.OrthographicSize, camera.PixelWidth, camera.PixelHeight, GroundArt.CurrentRoom(), world);
             if (!_hasDrawn || !key.Equals(_drawnFor))
             {
@@ -176,7 +177,7 @@ public static class MapBuilder
             }
         }
 
-        /// <summary>A sprite's corners about a cell's centre and its texture rectangle, read once per lay.</summary>
+        /// <summary>A sprite's corners about a cell's centre and its texture rectangle, read once when loaded.</summary>
         private readonly struct Shape
         {
             public readonly Sprite? Sprite;
@@ -193,9 +194,6 @@ public static class MapBuilder
             }
         }
 
-        private Shape[] _cellShapes = Array.Empty<Shape>();
-        private Shape[] _artShapes = Array.Empty<Shape>();
-
         /// <summary>Works out the quads of the cells and art the camera sees, in the order they are drawn.</summary>
         // Compiled optimised at once: it runs only when the view changes, too seldom to warm up, and a zoom's
         // first frames would otherwise lay a large view with unoptimised code.
@@ -207,10 +205,6 @@ public static class MapBuilder
             DrawnCells = 0;
             DrawnArt = 0;
             if (view.Width <= 0 || view.Height <= 0) return;
-            if (_cellShapes.Length != _sprites!.Length) _cellShapes = new Shape[_sprites.Length];
-            for (var i = 0; i < _sprites.Length; i++) _cellShapes[i] = new Shape(_sprites[i]);
-            if (_artShapes.Length != _decor!.Length) _artShapes = new Shape[_decor.Length];
-            for (var i = 0; i < _decor.Length; i++) _artShapes[i] = new Shape(_decor[i]);
             var map = new ScreenMap(camera);
             var cellW = world.IsoToScreen(new Vector3(1, 0, 0)).X - world.IsoToScreen(new Vector3(0, 1, 0)).X;
             var cellH = world.IsoToScreen(new Vector3(1, 1, 0)).Y - world.IsoToScreen(Vector3.Zero).Y;
@@ -232,7 +226,7 @@ public static class MapBuilder
                 {
                     var centre = world.IsoToScreen(new Vector3(x + 0.5f, y + 0.5f, 0));
                     if (!grown.Contains(centre)) continue;
-                    ref readonly var shape = ref _cellShapes[(int)GroundAt(x, y)];
+                    ref readonly var shape = ref _cellShapes![(int)GroundAt(x, y)];
                     if (shape.Sprite == null) continue;
                     Add(map, shape, centre);
                     DrawnCells++;
@@ -250,7 +244,7 @@ public static class MapBuilder
                     if (!tall.Contains(centre)) continue;
                     var art = GroundArt.At(x, y, room);
                     if (art == GroundArt.Piece.None) continue;
-                    ref readonly var shape = ref _artShapes[(int)art];
+                    ref readonly var shape = ref _artShapes![(int)art];
                     if (shape.Sprite == null) continue;
                     Add(map, shape, centre);
                     DrawnArt++;

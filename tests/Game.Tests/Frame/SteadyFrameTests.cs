@@ -32,7 +32,7 @@ public sealed class SteadyFrameTests : IDisposable
         var seed = 10;
         foreach (var w in GameObject.FindObjectsOfType<WalkerSpawner>()) w.random = new Random(seed++);
         foreach (var c in GameObject.FindObjectsOfType<SedanCar>()) c.random = new Random(seed++);
-        WarmPools(spawner, customers);
+        CrowdPools.Warm(spawner, customers);
 
         // The market fills up, one more shopper every few frames while short, and runs a minute at its count.
         for (var i = 0; i < 3600; i++)
@@ -54,20 +54,5 @@ public sealed class SteadyFrameTests : IDisposable
         // A busy floor was counted: the market's full count, or (with 30 let in) at least half of it.
         Assert.True(most >= Math.Min(customers, 15), $"at most {most} shoppers on the floor");
         Assert.Empty(_s.Errors);
-    }
-
-    /// <summary>
-    /// Each pool holds a copy for everyone who can be out at once, as a session's first minutes leave them: a
-    /// pool that grows makes its new copy in the frame that asks for it, which is no steady frame.
-    /// </summary>
-    private static void WarmPools(ConsumerSpawner spawner, int customers)
-    {
-        var copies = new List<GameObject>();
-        foreach (var t in spawner.consumerPrefabs)
-            for (var k = 0; k < customers; k++) copies.Add(PoolMgr.SpawnObject(t));
-        foreach (var w in GameObject.FindObjectsOfType<WalkerSpawner>())
-            foreach (var t in w.walkerPrefabs)
-                for (var k = 0; k < w.walkerCount; k++) copies.Add(PoolMgr.SpawnObject(t));
-        foreach (var c in copies) PoolMgr.ReleaseObject(c);
     }
 }
