@@ -29,7 +29,7 @@ public sealed class Farmland : ProducingBuilding
 
     protected override void Awake()
     {
-        cfg = Wake(ConfigMgr.Instance.farmlands.mDataMap, "Farmland", "CfgFarmland");
+        cfg = Wake(ConfigMgr.Instance.farmlands.mDataMap, "CfgFarmland");
         foreach (var p in phases) p?.SetActive(false);
         state = State.Default;
         onHarvestable += OnHarvestable;

@@ -25,7 +25,7 @@ public abstract class ProducingBuilding : FarmBuilding
 
     public override void ReleaseHuds()
     {
-        if (progressHUD.Alive() && progressHUD!.GameObject.ActiveSelf && timeHUD?.UI == progressHUD.Transform) progressHUD.Close();
+        if (OwnsProgress && progressHUD!.GameObject.ActiveSelf) progressHUD.Close();
         progressHUD = null;
         Release(timeHUD);
         Release(hintUI);

@@ -15,7 +15,7 @@ public sealed class Streetscape : FarmBuilding
 
     protected override void Awake()
     {
-        cfg = Wake(ConfigMgr.Instance.streetscapes.mDataMap, "Streetscape", "CfgStreetscape");
+        cfg = Wake(ConfigMgr.Instance.streetscapes.mDataMap, "CfgStreetscape");
         UpdateZone();
     }
 

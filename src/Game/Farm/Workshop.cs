@@ -39,7 +39,7 @@ public sealed class Workshop : ProducingBuilding
 
     protected override void Awake()
     {
-        cfg = Wake(ConfigMgr.Instance.workshops.mDataMap, "Workshop", "CfgWorkshop");
+        cfg = Wake(ConfigMgr.Instance.workshops.mDataMap, "CfgWorkshop");
         if (cfg != null) workStepCount = cfg.stepDefaultCount;
         onHarvestable += OnHarvestable;
         buildTime = Idle;

@@ -17,7 +17,7 @@ public sealed class FarmBoxItem : CatalogueBoxCell
     public void Init(Configs.CatalogueRow cfgData, int num, FarmBuildPanel p)
     {
         panel = p;
-        ShowBoxed(cfgData, p.IconsDir);
+        ShowBoxed(cfgData, num, p.IconsDir);
     }
 
     public override void Unbox()

@@ -143,10 +143,10 @@ public abstract class CatalogueBoxCell : CatalogueCell
         sellButton?.OnClick.AddListener(Sell);
     }
 
-    protected void ShowBoxed(Configs.CatalogueRow r, string iconsDir)
+    protected void ShowBoxed(Configs.CatalogueRow r, int stored, string iconsDir)
     {
         ShowRow(r, iconsDir, BuildPanelSkin.IconBox);
-        if (numInfo != null) numInfo.Value = BuildCatalog.Num(Warehouse.Instance.GetCount(r.id));
+        if (numInfo != null) numInfo.Value = BuildCatalog.Num(stored);
     }
 
     public int Id => row?.id ?? 0;

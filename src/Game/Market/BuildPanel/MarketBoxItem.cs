@@ -11,7 +11,7 @@ public sealed class MarketBoxItem : CatalogueBoxCell
     public void Init(Configs.CatalogueRow r, int num, MarketBuildPanel p)
     {
         panel = p;
-        ShowBoxed(r, p.IconsDir);
+        ShowBoxed(r, num, p.IconsDir);
     }
 
     /// <summary>Starts placing one stored unit, within the shelf limit; the panel closes whatever the outcome.</summary>

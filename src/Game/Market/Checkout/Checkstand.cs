@@ -42,7 +42,7 @@ public sealed class Checkstand : Placeable, IMarketCheckstand
 
     public bool IsClosed { get => isClosed; set => isClosed = value; }
 
-    protected override void Awake() => cfg = Wake(ConfigMgr.Instance.shelfs.mDataMap, "Checkstand", "CfgShelf");
+    protected override void Awake() => cfg = Wake(ConfigMgr.Instance.shelfs.mDataMap, "CfgShelf");
 
     protected override void OnDestroy() => ReleaseHuds();
 

@@ -10,7 +10,7 @@ public sealed class Decoration : Placeable
 
     public SpriteRenderer[] spriteRenderers => Sprites;
 
-    protected override void Awake() => cfg = Wake(ConfigMgr.Instance.decorations.mDataMap, "Decoration", "CfgDecoration");
+    protected override void Awake() => cfg = Wake(ConfigMgr.Instance.decorations.mDataMap, "CfgDecoration");
 
     protected override void OnDestroy() => ReleaseHuds();
 

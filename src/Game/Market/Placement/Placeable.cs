@@ -54,15 +54,15 @@ public abstract class Placeable : Component
 
     /// <summary>
     /// What every kind does as it wakes: finds its iso object, ties its long-press ring to its click and looks up its
-    /// row, logged as "<paramref name="kind"/> 12 has no row in <paramref name="table"/>" when missing.
+    /// row, logged as "Shelf 12 has no row in <paramref name="table"/>" (the kind's own name) when missing.
     /// </summary>
-    protected TRow? Wake<TRow>(Dictionary<string, TRow> rows, string kind, string table) where TRow : class
+    protected TRow? Wake<TRow>(Dictionary<string, TRow> rows, string table) where TRow : class
     {
         isoObj = GetComponent<IsometricObject>();
         TieClickUp();
         if (!HasRow) return null;
         var row = rows.ById(id);
-        if (row == null) Log.Error($"{kind} {id} has no row in {table}.");
+        if (row == null) Log.Error($"{GetType().Name} {id} has no row in {table}.");
         return row;
     }
 

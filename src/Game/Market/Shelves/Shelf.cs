@@ -86,7 +86,7 @@ public sealed class Shelf : Placeable
                 hint.GameObject.GetComponent<EmptyHint>()?.Init(this);
             }
         }
-        cfg = Wake(ConfigMgr.Instance.shelfs.mDataMap, "Shelf", "CfgShelf");
+        cfg = Wake(ConfigMgr.Instance.shelfs.mDataMap, "CfgShelf");
         UpdateProductInfo();
         LayPathPoints();
     }
