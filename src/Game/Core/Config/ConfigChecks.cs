@@ -14,8 +14,8 @@ internal static partial class ConfigChecks
     public static IEnumerable<string> Keys(object table)
     {
         var faults = new List<string>();
-        // The typed checks are written for every table with its reader; other classes have nothing to check.
-        TryKeysTyped(table, faults);
+        // The checks are written for every table with its reader; other classes have nothing to check.
+        KeysTyped(table, faults);
         return faults;
     }
 
@@ -24,8 +24,7 @@ internal static partial class ConfigChecks
     private static string IdFault(string key, int id) => $"row under key \"{key}\" has the id {id}";
 
     // Only the first row out of place is reported: every later one would be too.
-    private static bool Ordered(object table, System.Collections.IList? list) =>
-        list is { Count: > 0 } && list[0] != null && table is not CfgTutorial; // tutorial rows repeat their level
+    private static bool Ordered(System.Collections.IList? list) => list is { Count: > 0 } && list[0] != null;
 
     private static string OrderFault(int i, string order, int? n) =>
         $"row {i} has {order} {n?.ToString(CultureInfo.InvariantCulture) ?? "none"} where {i + 1} belongs (a row is missing or out of order)";
