@@ -10,14 +10,9 @@ namespace Zorvat.Core;
 /// </summary>
 internal static partial class ConfigChecks
 {
-    /// <summary>Map rows whose id differs from their key; list rows whose level or number is not their place.</summary>
-    public static IEnumerable<string> Keys(object table)
-    {
-        var faults = new List<string>();
-        // The checks are written for every table with its reader; other classes have nothing to check.
-        KeysTyped(table, faults);
-        return faults;
-    }
+    /// <summary>Adds map rows whose id differs from their key and list rows whose level or number is not their place.</summary>
+    // The checks are written for every table with its reader; other classes have nothing to check.
+    public static void Keys(object table, List<string> faults) => KeysTyped(table, faults);
 
     private static bool IsKey(string key, int id) => key == id.ToString(CultureInfo.InvariantCulture);
 
