@@ -67,29 +67,24 @@ public static class ConfigReaderSource
             internal static partial class ConfigChecks
             {
                 // One method a table, so that a thread checking one table loads only that table's types.
-                private static bool TryKeysTyped(object table, List<string> faults)
+                private static void KeysTyped(object table, List<string> faults)
                 {
                     switch (table)
                     {
 
             """);
-        foreach (var table in tables)
-            s.Append(KeyChecks(table).Any()
-                ? $"            case {table.Name} t: Keys{table.Name}(t, faults); return true;\n"
-                : $"            case {table.Name}: return true;\n");
+        var checkedTables = tables.Where(t => KeyChecks(t).Any()).ToList();
+        foreach (var table in checkedTables)
+            s.Append($"            case {table.Name} t: Keys{table.Name}(t, faults); break;\n");
         s.Append("""
-                        default:
-                            return false;
                     }
                 }
 
             """);
-        foreach (var table in tables)
+        foreach (var table in checkedTables)
         {
-            var checks = KeyChecks(table).ToList();
-            if (checks.Count == 0) continue;
             s.Append($"\n    private static void Keys{table.Name}({table.Name} t, List<string> faults)\n    {{\n");
-            foreach (var check in checks) s.Append("        ").Append(check).Append('\n');
+            foreach (var check in KeyChecks(table)) s.Append("        ").Append(check).Append('\n');
             s.Append("    }\n");
         }
         s.Append("}\n");
@@ -221,8 +216,7 @@ public static class ConfigReaderSource
             """);
     }
 
-    // What the reflection check looks at: map rows with an int id against their key, list rows with an
-    // int level (or else sn) against their place.
+    // Map rows with an int id against their key, list rows with an int level (or else sn) against their place.
     private static IEnumerable<string> KeyChecks(Type table)
     {
         foreach (var field in table.GetFields().OrderBy(f => f.Name, StringComparer.Ordinal))
@@ -230,12 +224,12 @@ public static class ConfigReaderSource
             var t = field.FieldType;
             if (IsMap(t) && IntField(t.GetGenericArguments()[1], "id"))
                 yield return $"foreach (var (key, row) in t.{field.Name}) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));";
-            else if (IsList(t))
+            else if (IsList(t) && table.Name != "CfgTutorial") // tutorial rows repeat their level
             {
                 var row = t.GetGenericArguments()[0];
                 var order = IntField(row, "level") ? "level" : IntField(row, "sn") ? "sn" : null;
                 if (order == null) continue;
-                yield return $"if (Ordered(t, t.{field.Name}))";
+                yield return $"if (Ordered(t.{field.Name}))";
                 yield return $"    for (var i = 0; i < t.{field.Name}.Count; i++)";
                 yield return $"        if (t.{field.Name}[i]?.{order} != i + 1) {{ faults.Add(OrderFault(i, \"{order}\", t.{field.Name}[i]?.{order})); break; }}";
             }

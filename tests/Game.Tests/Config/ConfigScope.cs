@@ -1,3 +1,5 @@
+using System.Text;
+using Zorvat.Core;
 using Zorvat.Engine;
 
 namespace Zorvat.Tests.Config;
@@ -27,16 +29,12 @@ public sealed class ConfigScope : IDisposable
     public IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 
     /// <summary>Writes the file of one table, for example ("CfgShelf", "{\"mDataMap\": {...}}").</summary>
-    public ConfigScope Table(string wrapperName, string json)
-    {
-        File.WriteAllText(Path.Combine(Root, "Assets", "Game", "Configs", wrapperName + ".json"), json);
-        return this;
-    }
+    public ConfigScope Table(string wrapperName, string json) => Table(wrapperName, Encoding.UTF8.GetBytes(json));
 
     /// <summary>Writes the file of one table as the given bytes.</summary>
     public ConfigScope Table(string wrapperName, byte[] bytes)
     {
-        File.WriteAllBytes(Path.Combine(Root, "Assets", "Game", "Configs", wrapperName + ".json"), bytes);
+        File.WriteAllBytes(Path.Combine(Root, ConfigMgr.TablePath(wrapperName)), bytes);
         return this;
     }
 

@@ -10,22 +10,16 @@ namespace Zorvat.Core;
 /// </summary>
 internal static partial class ConfigChecks
 {
-    /// <summary>Map rows whose id differs from their key; list rows whose level or number is not their place.</summary>
-    public static IEnumerable<string> Keys(object table)
-    {
-        var faults = new List<string>();
-        // The typed checks are written for every table with its reader; other classes have nothing to check.
-        TryKeysTyped(table, faults);
-        return faults;
-    }
+    /// <summary>Adds map rows whose id differs from their key and list rows whose level or number is not their place.</summary>
+    // The checks are written for every table with its reader; other classes have nothing to check.
+    public static void Keys(object table, List<string> faults) => KeysTyped(table, faults);
 
     private static bool IsKey(string key, int id) => key == id.ToString(CultureInfo.InvariantCulture);
 
     private static string IdFault(string key, int id) => $"row under key \"{key}\" has the id {id}";
 
     // Only the first row out of place is reported: every later one would be too.
-    private static bool Ordered(object table, System.Collections.IList? list) =>
-        list is { Count: > 0 } && list[0] != null && table is not CfgTutorial; // tutorial rows repeat their level
+    private static bool Ordered(System.Collections.IList? list) => list is { Count: > 0 } && list[0] != null;
 
     private static string OrderFault(int i, string order, int? n) =>
         $"row {i} has {order} {n?.ToString(CultureInfo.InvariantCulture) ?? "none"} where {i + 1} belongs (a row is missing or out of order)";

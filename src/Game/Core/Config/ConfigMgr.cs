@@ -289,7 +289,7 @@ public sealed class ConfigMgr : Singleton<ConfigMgr>
             var table = ConfigJsonReader.Read(type, Utf8Text(bytes), problems);
             var cleaned = clean(table);
             if (cleaned != null) problems.Add(cleaned);
-            problems.AddRange(ConfigChecks.Keys(table));
+            ConfigChecks.Keys(table, problems);
             return new Parsed(name, table, null, problems.Count == 0 ? null : name + ": " + string.Join("\n" + name + ": ", problems));
         }
         catch (Exception e)

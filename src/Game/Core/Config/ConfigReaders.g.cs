@@ -1939,45 +1939,33 @@ internal static partial class ConfigJsonReader
 internal static partial class ConfigChecks
 {
     // One method a table, so that a thread checking one table loads only that table's types.
-    private static bool TryKeysTyped(object table, List<string> faults)
+    private static void KeysTyped(object table, List<string> faults)
     {
         switch (table)
         {
-            case CfgAppID: return true;
-            case CfgConstant: return true;
-            case CfgConsumption t: KeysCfgConsumption(t, faults); return true;
-            case CfgDecoration t: KeysCfgDecoration(t, faults); return true;
-            case CfgDisallow: return true;
-            case CfgFarmland t: KeysCfgFarmland(t, faults); return true;
-            case CfgFemaleName: return true;
-            case CfgFloor t: KeysCfgFloor(t, faults); return true;
-            case CfgGameAudio t: KeysCfgGameAudio(t, faults); return true;
-            case CfgGiftBox t: KeysCfgGiftBox(t, faults); return true;
-            case CfgHanging t: KeysCfgHanging(t, faults); return true;
-            case CfgLanguage: return true;
-            case CfgLevel t: KeysCfgLevel(t, faults); return true;
-            case CfgMaleName: return true;
-            case CfgMarketLevel t: KeysCfgMarketLevel(t, faults); return true;
-            case CfgNPC t: KeysCfgNPC(t, faults); return true;
-            case CfgPlayerPortrait t: KeysCfgPlayerPortrait(t, faults); return true;
-            case CfgProduct t: KeysCfgProduct(t, faults); return true;
-            case CfgProduction t: KeysCfgProduction(t, faults); return true;
-            case CfgRailwayMainLine t: KeysCfgRailwayMainLine(t, faults); return true;
-            case CfgRailwayOrder: return true;
-            case CfgResourcePath: return true;
-            case CfgShelf t: KeysCfgShelf(t, faults); return true;
-            case CfgStore t: KeysCfgStore(t, faults); return true;
-            case CfgStreetscape t: KeysCfgStreetscape(t, faults); return true;
-            case CfgSurname: return true;
-            case CfgTask t: KeysCfgTask(t, faults); return true;
-            case CfgTaskActive t: KeysCfgTaskActive(t, faults); return true;
-            case CfgTutorial t: KeysCfgTutorial(t, faults); return true;
-            case CfgUnlockBlock t: KeysCfgUnlockBlock(t, faults); return true;
-            case CfgWallpaper t: KeysCfgWallpaper(t, faults); return true;
-            case CfgWarehouseLevel t: KeysCfgWarehouseLevel(t, faults); return true;
-            case CfgWorkshop t: KeysCfgWorkshop(t, faults); return true;
-            default:
-                return false;
+            case CfgConsumption t: KeysCfgConsumption(t, faults); break;
+            case CfgDecoration t: KeysCfgDecoration(t, faults); break;
+            case CfgFarmland t: KeysCfgFarmland(t, faults); break;
+            case CfgFloor t: KeysCfgFloor(t, faults); break;
+            case CfgGameAudio t: KeysCfgGameAudio(t, faults); break;
+            case CfgGiftBox t: KeysCfgGiftBox(t, faults); break;
+            case CfgHanging t: KeysCfgHanging(t, faults); break;
+            case CfgLevel t: KeysCfgLevel(t, faults); break;
+            case CfgMarketLevel t: KeysCfgMarketLevel(t, faults); break;
+            case CfgNPC t: KeysCfgNPC(t, faults); break;
+            case CfgPlayerPortrait t: KeysCfgPlayerPortrait(t, faults); break;
+            case CfgProduct t: KeysCfgProduct(t, faults); break;
+            case CfgProduction t: KeysCfgProduction(t, faults); break;
+            case CfgRailwayMainLine t: KeysCfgRailwayMainLine(t, faults); break;
+            case CfgShelf t: KeysCfgShelf(t, faults); break;
+            case CfgStore t: KeysCfgStore(t, faults); break;
+            case CfgStreetscape t: KeysCfgStreetscape(t, faults); break;
+            case CfgTask t: KeysCfgTask(t, faults); break;
+            case CfgTaskActive t: KeysCfgTaskActive(t, faults); break;
+            case CfgUnlockBlock t: KeysCfgUnlockBlock(t, faults); break;
+            case CfgWallpaper t: KeysCfgWallpaper(t, faults); break;
+            case CfgWarehouseLevel t: KeysCfgWarehouseLevel(t, faults); break;
+            case CfgWorkshop t: KeysCfgWorkshop(t, faults); break;
         }
     }
 
@@ -2018,14 +2006,14 @@ internal static partial class ConfigChecks
 
     private static void KeysCfgLevel(CfgLevel t, List<string> faults)
     {
-        if (Ordered(t, t.mDataList))
+        if (Ordered(t.mDataList))
             for (var i = 0; i < t.mDataList.Count; i++)
                 if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
     }
 
     private static void KeysCfgMarketLevel(CfgMarketLevel t, List<string> faults)
     {
-        if (Ordered(t, t.mDataList))
+        if (Ordered(t.mDataList))
             for (var i = 0; i < t.mDataList.Count; i++)
                 if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
     }
@@ -2080,16 +2068,9 @@ internal static partial class ConfigChecks
         foreach (var (key, row) in t.mDataMap) if (row != null && !IsKey(key, row.id)) faults.Add(IdFault(key, row.id));
     }
 
-    private static void KeysCfgTutorial(CfgTutorial t, List<string> faults)
-    {
-        if (Ordered(t, t.mDataList))
-            for (var i = 0; i < t.mDataList.Count; i++)
-                if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
-    }
-
     private static void KeysCfgUnlockBlock(CfgUnlockBlock t, List<string> faults)
     {
-        if (Ordered(t, t.mDataList))
+        if (Ordered(t.mDataList))
             for (var i = 0; i < t.mDataList.Count; i++)
                 if (t.mDataList[i]?.sn != i + 1) { faults.Add(OrderFault(i, "sn", t.mDataList[i]?.sn)); break; }
     }
@@ -2101,7 +2082,7 @@ internal static partial class ConfigChecks
 
     private static void KeysCfgWarehouseLevel(CfgWarehouseLevel t, List<string> faults)
     {
-        if (Ordered(t, t.mDataList))
+        if (Ordered(t.mDataList))
             for (var i = 0; i < t.mDataList.Count; i++)
                 if (t.mDataList[i]?.level != i + 1) { faults.Add(OrderFault(i, "level", t.mDataList[i]?.level)); break; }
     }

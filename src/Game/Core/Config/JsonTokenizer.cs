@@ -130,7 +130,10 @@ internal ref struct JsonTokenizer
         return new string(chars[..Unescape(chars)]);
     }
 
-    /// <summary>The text or name into <paramref name="buffer"/> when it fits (it does when its bytes do), else null.</summary>
+    /// <summary>
+    /// The text or name into <paramref name="buffer"/> when it fits (it does when its bytes do); an unescaped one
+    /// longer than the buffer comes back empty, as no member that long is looked for.
+    /// </summary>
     public readonly ReadOnlySpan<char> Name(Span<char> buffer)
     {
         if (ValueSpan.Length > buffer.Length) return ValueIsEscaped ? GetString() : ReadOnlySpan<char>.Empty;
@@ -301,7 +304,6 @@ internal ref struct JsonTokenizer
         if (!_text[_pos..].StartsWith(word)) throw Error("An unknown word where a value belongs");
         _pos += word.Length;
         TokenType = token; // what runs into it fails the next read
-
     }
 
     // A number or word must end where the next token, a space or a comment can start.
