@@ -31,25 +31,18 @@ public class HudBenchmarks
         var clock = _game.Clock;
         _game.Host.RunFor(0.5);
 
-        var dots = UIRedPointMgr.Instance;
-        foreach (var name in new[] { "task_main", "task_daily", "task_achieve" }) dots.RegRedPoint(name, "task");
-        // The tasks' own check: every group's dot cleared, none of them set.
-        HudSeams.CheckTaskRedPoint = () =>
-        {
-            dots.RemoveMark("task_main");
-            dots.RemoveMark("task_daily");
-            dots.RemoveMark("task_achieve");
-            return false;
-        };
-        HudSeams.HasOpenableGiftBox = () => true;
-        var boughtAt = TimerMgr.Instance.Now();
-        HudSeams.LastBoughtTime = _ => boughtAt;
+        // The real checks over a ready gift box, a free bag taken today with its video 30 s ago, and one limited
+        // gift on offer when asked for (the first one opens at level 2).
+        var boxes = MarketBoxManager.Instance;
+        boxes.CreateGiftBox(60000, true);
+        boxes.OpenGiftBox(boxes.boxes[0]);
+        boxes.SpeedUp(boxes.boxes[0]);
+        StoreMgr.Instance.timeDict[MainUI.FreeGiftBagId] = TimerMgr.Instance.Now();
         var now = clock.LocalNow;
         KeyValueStore.SetString(MainUI.FreeGiftVideoKey(now), now.AddSeconds(-30).ToString(CultureInfo.InvariantCulture));
-        var end = now.AddHours(5);
-        HudSeams.LimitGiftCount = () => LimitGift ? 1 : 0;
-        HudSeams.CurrentLimitGift = () => new LimitGiftOffer(50001, "", end);
-        HudSeams.NextLimitGift = () => { };
+        if (LimitGift) GameMgr.Instance.level = Math.Max(GameMgr.Instance.level, 2);
+        else foreach (var row in StoreMgr.Instance.limitGiftBagInfos.GetValueOrDefault(StoreMgr.LimitGiftPage) ?? new())
+                StoreMgr.Instance.SetLimitGiftState(row.id, StoreMgr.GiftState.BOUGHT, 0);
         _hud = MainUI.Instance;
         _hud.CheckLimitGiftBtn();
         for (var i = 0; i < 20; i++) _hud.RunChecks();

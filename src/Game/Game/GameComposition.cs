@@ -7,14 +7,23 @@ using Zorvat.World;
 namespace Zorvat.GameFlow;
 
 /// <summary>
-/// The one place where the game is put together at boot. A seam is a static hook by which an earlier
-/// subsystem asks a later one; every seam that stays is set in <see cref="Compose"/> and nowhere else, to a
-/// call that finds the current manager each time, so no seam holds on to the objects of a finished run.
-/// <see cref="Pending"/> names the seams that a subsystem still to be built will fill; the boot test lets only
-/// those stay unset. Whoever fills one sets it here and takes its entry off the list.
+/// The one place where the game is put together at boot. A seam is a static hook by which a lower subsystem
+/// asks a higher one it is built and tested without; everywhere else subsystems call each other directly.
+/// Every seam that stays is named in <see cref="Seams"/> with the reason it stays, and set in
+/// <see cref="Compose"/> and nowhere else, to a call that finds the current manager each time, so no seam holds
+/// on to the objects of a finished run. <see cref="Pending"/> names the seams that a subsystem still to be built
+/// will fill; the boot test lets only those stay unset. Whoever fills one sets it here and takes its entry off the list.
 /// </summary>
-public static partial class GameComposition
+public static class GameComposition
 {
+    /// <summary>Owner of the seams that stay → why they stay; the boot test fails for a seam of any other owner.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Seams = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["GuiHooks"] = "the UI framework (core) asks the map input, the camera, the player, the warehouse and the tutorial",
+        ["SaveMgr"] = "the save store (core) waits for the game to be ready and no tutorial step working, and asks the platform's user id",
+        ["AudioSwitches"] = "the sound switches (core) live in the player state, which saves them",
+    };
+
     /// <summary>Seam (declaring type and member) → the subsystem that will fill it.</summary>
     public static readonly IReadOnlyDictionary<string, string> Pending = new Dictionary<string, string>(StringComparer.Ordinal)
     {
@@ -48,7 +57,7 @@ public static partial class GameComposition
     public static void Compose()
     {
 
-        // The save store asks the game flow, the tutorial and the platform.
+        // The save store (core) asks the game flow, the tutorial and the platform.
         SaveMgr.IsGameReady = static () => GameMgr.HasInstance() && GameMgr.Instance.Ready;
         SaveMgr.IsTutorialWorking = static () => TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
         SaveMgr.FetchUserId = static () => Platform.TovanSDK.user?.getUid();
@@ -59,11 +68,7 @@ public static partial class GameComposition
             go.GetComponent<AudioSettingsPanel>()!.cdKeyInputDialogTemplate = Platform.GiftCodeTemplates.InputDialog;
             return go;
         });
-        // The tutorial reports its start and end through the platform's analytics.
-        TaskAnalytics.TutorialStart = Platform.GameEvents.sendStartTutorial;
-        TaskAnalytics.TutorialEnd = Platform.GameEvents.sendEndTutorial;
         AudioSwitches.Store = new Settings.SwitchStore();
-        ComposePlacement();
 
         // The UI framework asks the map input, the camera, the player state, the inventory and the tutorial.
         GuiHooks.IsMapDragging = static () => InputMgr.HasInstance() && InputMgr.Instance.IsDragging;
@@ -80,35 +85,6 @@ public static partial class GameComposition
         GuiHooks.PlayerLevel = static () => GameMgr.Instance.level;
         GuiHooks.GetItemCount = static id => Warehouse.Instance.GetCount(id);
         GuiHooks.PutItems = static items => Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
-
-        // The main HUD's task button opens the task panel at a page and group, and its dot asks the tasks.
-        Hud.HudSeams.OpenTaskPanel = static page =>
-            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.taskPanelTemplate, (page.Key, page.Value), false);
-        Hud.HudSeams.CheckTaskRedPoint = static () => TaskMgr.Instance.CheckRedPoint();
-
-        // The main HUD opens the railway and the order center; a task's jump moves the camera to the order center.
-        Hud.HudSeams.OpenRailwayPanel = static () => Railways.RailwayMgr.Instance.OnClick();
-        Hud.HudSeams.OpenStationOrderPanel = static () =>
-            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.stationOrderPanelTemplate, Railways.StationCenter.Instance, false);
-        TaskMgr.MoveToOrderCenter = static () => Railways.StationCenter.Instance.MoveToStationCenterAndShowArrowHint();
-
-        // The main HUD's gift-box button opens the gift-box panel, and its dot asks for a box ready to open.
-        Hud.HudSeams.OpenGiftBoxPanel = static () =>
-            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.giftBoxPanelTemplate, null, true);
-        Hud.HudSeams.HasOpenableGiftBox = static () => Hud.MarketBoxManager.Instance.CheckHaveCanGetBox();
-
-        // The main HUD opens the store (every open panel closed first) and reads the free bag's last buy.
-        Hud.HudSeams.OpenStorePanel = static page =>
-            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.storePanelTemplate, page, false);
-        Hud.HudSeams.LastBoughtTime = static id => Hud.StoreMgr.Instance.LastBoughtTime(id);
-
-        // The main HUD's limited-gift button: the gifts on offer, the one it shows, and the panel.
-        Hud.HudSeams.LoadLimitGiftInfo = static () => Hud.StoreMgr.Instance.LoadLimitGiftInfo();
-        Hud.HudSeams.LimitGiftCount = static () => Hud.StoreMgr.Instance.GetShowBagsList().Count;
-        Hud.HudSeams.CurrentLimitGift = static () => Hud.StoreMgr.Instance.CurrentLimitGift();
-        Hud.HudSeams.NextLimitGift = static () => Hud.StoreMgr.Instance.NextLimitGiftIndex();
-        Hud.HudSeams.OpenLimitGiftPanel = static () =>
-            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.limitGiftPanelTemplate, null, false);
     }
 
 #pragma warning disable CA2255 // Every engine host, the first included, must start from a clean game.
@@ -125,10 +101,7 @@ public static partial class GameComposition
         SaveMgr.ResetHooks();
         GuiHooks.Reset();
         AudioSwitches.Reset();
-        Supermarket.MarketBuildActions.Reset();
-        Farm.FarmBuildActions.Reset();
         Platform.TovanSDK.ResetForTests();
-        Hud.HudSeams.Reset();
         Supermarket.Market.ForgetListeners();
         ForgetRun();
     }

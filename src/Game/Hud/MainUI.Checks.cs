@@ -48,7 +48,7 @@ public sealed partial class MainUI
         if (checkGiftBagTime < 0)
         {
             checkGiftBagTime = 10;
-            try { HudSeams.NextLimitGift(); }
+            try { StoreMgr.Instance.NextLimitGiftIndex(); }
             catch (Exception e) { Log.Exception(e, "Next limited gift"); }
             CheckLimitGiftBtn();
         }
@@ -70,7 +70,7 @@ public sealed partial class MainUI
     private static bool BoughtFreeGiftToday()
     {
         DateTime last;
-        try { last = HudSeams.LastBoughtTime(FreeGiftBagId); }
+        try { last = StoreMgr.Instance.LastBoughtTime(FreeGiftBagId); }
         catch (Exception e) { Log.Exception(e, "Free gift purchase date"); return false; }
         return last.Date == TimerMgr.Instance.Today();
     }
@@ -113,7 +113,7 @@ public sealed partial class MainUI
     private static void CheckGiftBoxRedpoint()
     {
         bool ready;
-        try { ready = HudSeams.HasOpenableGiftBox(); }
+        try { ready = MarketBoxManager.Instance.CheckHaveCanGetBox(); }
         catch (Exception e) { Log.Exception(e, "Gift box check"); return; }
         var dots = UIRedPointMgr.Instance;
         if (ready && !dots.CheckMark(MarketBoxManager.RedPoint)) dots.Mark(MarketBoxManager.RedPoint);
@@ -128,8 +128,9 @@ public sealed partial class MainUI
         LimitGiftOffer? offer;
         try
         {
-            count = HudSeams.LimitGiftCount();
-            offer = count > 0 ? HudSeams.CurrentLimitGift() : null;
+            var store = StoreMgr.Instance;
+            count = store.GetShowBagsList().Count;
+            offer = count > 0 ? store.CurrentLimitGift() : null;
         }
         catch (Exception e)
         {

@@ -88,7 +88,7 @@ public sealed partial class MainUI : Singleton<MainUI>
         RegisterRedPoints();
         CheckStoreFreeGift();
         HideFingerTips();
-        try { HudSeams.LoadLimitGiftInfo(); }
+        try { StoreMgr.Instance.LoadLimitGiftInfo(); }
         catch (Exception e) { Log.Exception(e, "Loading the limited gifts"); }
         riseText?.GameObject.SetActive(false);
     }
@@ -293,7 +293,7 @@ public sealed partial class MainUI : Singleton<MainUI>
     {
         Click();
         var center = StationCenter.Instance;
-        if (center.UnLock) HudSeams.OpenStationOrderPanel();
+        if (center.UnLock) GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.stationOrderPanelTemplate, center, false);
         // At its level the order center opens by a tap on its building: the message says so.
         else GUIMgr.Instance.ShowMsgBox(center.LockedMessage(), LanguageMgr.Instance.GetLocalText(LockedTitle), true, false, false, false);
     }
@@ -302,25 +302,27 @@ public sealed partial class MainUI : Singleton<MainUI>
     {
         Click();
         var open = RailwayOpenLevel;
-        if (PlayerLevel >= open) HudSeams.OpenRailwayPanel();
+        if (PlayerLevel >= open) RailwayMgr.Instance.OnClick();
         else ShowLocked(RailwayLockedText, open);
     }
 
     public void OpenTask()
     {
         HideFingerTips();
-        HudSeams.OpenTaskPanel(new KeyValuePair<int, int>(1, 1));
+        // The main tasks' first group.
+        GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.taskPanelTemplate, (1, 1), false);
     }
 
-    public void OpenStore() => HudSeams.OpenStorePanel(null);
+    /// <summary>The store, every open panel closed first, at its first page or at <paramref name="page"/>.</summary>
+    public void OpenStore() => GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.storePanelTemplate, null, false);
 
-    public void OpenStore(int page) => HudSeams.OpenStorePanel(page);
+    public void OpenStore(int page) => GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.storePanelTemplate, page, false);
 
     public void OpenGiftBox()
     {
         var dots = UIRedPointMgr.Instance;
         if (dots.CheckMark(MarketBoxManager.RedPoint)) dots.RemoveMark(MarketBoxManager.RedPoint);
-        if (PlayerLevel >= GiftBoxOpenLevel) HudSeams.OpenGiftBoxPanel();
+        if (PlayerLevel >= GiftBoxOpenLevel) GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.giftBoxPanelTemplate, null, true);
         else
         {
             var lang = LanguageMgr.Instance;
@@ -330,7 +332,7 @@ public sealed partial class MainUI : Singleton<MainUI>
 
     public void OpenLimitGift()
     {
-        if (HudSeams.LimitGiftCount() > 0) HudSeams.OpenLimitGiftPanel();
+        if (StoreMgr.Instance.GetShowBagsList().Count > 0) GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.limitGiftPanelTemplate, null, false);
     }
 
     public void OpenProfile()
@@ -385,7 +387,7 @@ public sealed partial class MainUI : Singleton<MainUI>
 
     private static bool CheckTaskRedPoint()
     {
-        try { return HudSeams.CheckTaskRedPoint(); }
+        try { return TaskMgr.Instance.CheckRedPoint(); }
         catch (Exception e) { Log.Exception(e, "Task red dot"); return false; }
     }
 

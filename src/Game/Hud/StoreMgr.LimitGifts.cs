@@ -9,6 +9,9 @@ using Zorvat.Progress;
 
 namespace Zorvat.Hud;
 
+/// <summary>What the main HUD shows of one limited-time gift bag on offer.</summary>
+public readonly record struct LimitGiftOffer(int Id, string HeadIcon, DateTime End);
+
 /// <summary>
 /// The limited-time gift bags: the store's page-5 rows, each offered for a while, then resting, then offered
 /// again until bought. Their states live in the key-value store beside the saved records and change only when

@@ -80,7 +80,6 @@ public sealed class Market : Singleton<Market>
         isoObj = GetComponent<IsometricObject>();
         seeker = GetComponent<PathRequester>() ?? GameObject.AddComponent<PathRequester>();
         RegisterFixedAreas();
-        MarketLevelUpItem.Hook();
         StreetLife.EnsureLaid(this);
     }
 

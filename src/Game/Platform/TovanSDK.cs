@@ -200,9 +200,10 @@ public static class TovanSDK
 /// <summary>Picks the service behind each facade once: the platform SDK's own, over the device bridge.</summary>
 public static class TovanControl
 {
-    public static IUser? mUser;
-    public static IAnaly? mAnaly;
-    public static ILog? mLog;
+    // The services picked once; nothing outside the facade swaps them.
+    private static IUser? mUser;
+    private static IAnaly? mAnaly;
+    private static ILog? mLog;
     public const UPlatType mPlat = UPlatType.Qel;
 
     public static IUser getUserImpl() => mUser ??= new User_Qel();

@@ -12,9 +12,9 @@ public static class TaskAnalytics
         TovanSDK.showTestToast("主线任务完成日志发送");
     }
 
-    /// <summary>The tutorial's first start; the analytics service replaces it once it reports the event itself.</summary>
-    public static Action TutorialStart = () => GameEvents.sendStartTutorial();
+    /// <summary>The tutorial's first start.</summary>
+    public static void TutorialStart() => GameEvents.sendStartTutorial();
 
     /// <summary>The end of the first tutorial level.</summary>
-    public static Action TutorialEnd = () => TovanSDK.SendStreamEvent("EndTutorial", "");
+    public static void TutorialEnd() => GameEvents.sendEndTutorial();
 }

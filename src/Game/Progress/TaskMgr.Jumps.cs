@@ -71,11 +71,8 @@ public sealed partial class TaskMgr
             return;
         }
         if (j == JumpStore) gui.InstantiateToPanels(gui.storePanelTemplate, 1, false);
-        else if (j == JumpOrderCenter) MoveToOrderCenter?.Invoke();
+        else if (j == JumpOrderCenter) StationCenter.Instance.MoveToStationCenterAndShowArrowHint();
     }
-
-    /// <summary>Moves the camera to the order center and shows its arrow; set by the order center.</summary>
-    public static Action? MoveToOrderCenter;
 
     /// <summary>Finishes an open, unclaimed task for its bill price and claims it.</summary>
     public void UseCashFinish(int id)

@@ -12,6 +12,8 @@ public sealed class UIPanelStack
     public IPanel? Top => stack.Count > 0 ? stack[^1].panel : null;
     public bool Contains(IPanel panel) => stack.Exists(p => ReferenceEquals(p.panel, panel));
     public IEnumerable<IPanel> Panels => stack.Select(p => p.panel);
+    /// <summary>What the top panel was opened with; null for none.</summary>
+    public object? TopArgument => stack.Count > 0 ? stack[^1].obj : null;
 
     /// <summary>Hides the current top panel and pushes this one.</summary>
     public void AddPanel(IPanel panel, object? obj)

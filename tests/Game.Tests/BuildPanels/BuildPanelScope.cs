@@ -8,13 +8,10 @@ using Zorvat.Supermarket;
 
 namespace Zorvat.Tests.BuildPanels;
 
-/// <summary>The launched main scene with both build catalogues in place and the managers' placement steps recorded.</summary>
+/// <summary>The launched main scene with both build catalogues in place, read through the managers they place with.</summary>
 public sealed class BuildPanelScope : IDisposable
 {
     public readonly FlowScope Flow = new(launch: false);
-    public readonly List<(int id, bool isNew)> Placed = new();
-    public readonly List<int> Sold = new();
-    public readonly Dictionary<int, int> Standing = new();
 
     public BuildPanelScope()
     {
@@ -22,20 +19,32 @@ public sealed class BuildPanelScope : IDisposable
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         if (!Flow.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5))
             throw new InvalidOperationException("The main scene did not launch: " + string.Join(" | ", Flow.Errors.Take(3)));
-        // Over the composition the main scene set: placements are recorded, sales still go through.
-        MarketBuildActions.placeShelf = MarketBuildActions.placeDecoration = Record;
-        MarketBuildActions.countInCategory = c => (ConfigMgr.Instance.GetShelfsByShelfCategory(c) ?? Array.Empty<int>()).Sum(id => Standing.GetValueOrDefault(id));
-        FarmBuildActions.placeFarmland = FarmBuildActions.placeWorkshop = FarmBuildActions.placeStreetscape = Record;
-        FarmBuildActions.countInScene = id => Standing.GetValueOrDefault(id);
-        var sell = FarmBuildActions.sellStored;
-        FarmBuildActions.sellStored = id => { Sold.Add(id); sell(id); };
         Flow.Settle();
     }
 
-    private System.Numerics.Vector2? Record(int id, bool isNew)
+    /// <summary>The buildings the catalogues started placing (bought or unpacked, not yet put down), by id and whether bought.</summary>
+    public List<(int id, bool isNew)> Placed =>
+        GameObject.FindObjectsOfType<Placeable>().Where(p => p.GameObject.ActiveInHierarchy && (p.isNew || p.isRenew)).Select(p => (p.id, p.isNew)).ToList();
+
+    /// <summary>The managers count <paramref name="count"/> settled buildings of the id, whatever stood before.</summary>
+    public static void Stand(int id, int count)
     {
-        Placed.Add((id, isNew));
-        return new System.Numerics.Vector2(3, 4);
+        if (IdCategory.IsShelf(id))
+        {
+            // Checkstands are counted by the market, shelves by their manager; both add up to the count.
+            ShelfMgr.Instance.shelfNums[id] = count;
+            Market.Instance.checkstandNums.Remove(id);
+        }
+        else if (IdCategory.IsFarmland(id)) FarmlandMgr.Instance.farmlandNums[id] = count;
+        else if (IdCategory.IsWorkshop(id)) WorkshopMgr.Instance.workshopNums[id] = count;
+        else if (IdCategory.IsStreetscape(id)) StreetscapeMgr.Instance.streetscapeNums[id] = count;
+        else throw new ArgumentException($"No manager counts {id}.");
+    }
+
+    /// <summary>No shelf or checkstand of the category stands.</summary>
+    public static void StandNone(int shelfCategory)
+    {
+        foreach (var id in ConfigMgr.Instance.GetShelfsByShelfCategory(shelfCategory) ?? Array.Empty<int>()) Stand(id, 0);
     }
 
     public GUIMgr Gui => GUIMgr.Instance;
@@ -62,8 +71,6 @@ public sealed class BuildPanelScope : IDisposable
 
     public void Dispose()
     {
-        MarketBuildActions.Reset();
-        FarmBuildActions.Reset();
         Flow.Dispose();
     }
 }

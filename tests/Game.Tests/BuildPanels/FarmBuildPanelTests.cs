@@ -24,7 +24,7 @@ public sealed class FarmBuildPanelTests : IDisposable
     {
         // Plot 1201 needs 10 environment value; two may stand at level 1.
         _s.Flow.Game.level = 1;
-        _s.Standing[1201] = standing;
+        BuildPanelScope.Stand(1201, standing);
         _s.Wh.products[ItemId.Env] = env;
         _s.Wh.products[ItemId.Coin] = 100000;
         var panel = _s.OpenFarm((1, 3));
@@ -71,7 +71,7 @@ public sealed class FarmBuildPanelTests : IDisposable
     public void The_count_shows_both_sides_of_the_limit_and_a_row_above_the_level_is_locked()
     {
         _s.Flow.Game.level = 1;
-        _s.Standing[1001] = 1;
+        BuildPanelScope.Stand(1001, 1);
         var panel = _s.OpenFarm((1, 1));
         Assert.Equal("1/2", Cell(panel, 1001).numInfo!.Value);
         Assert.Contains(BuildPanelScope.Cells<FarmLockedItem>(panel.farmlandScroll), c => c.farmlandData!.id == 1002);
@@ -101,7 +101,7 @@ public sealed class FarmBuildPanelTests : IDisposable
         dialog.Inc();
         dialog.OnOK();
         _s.Flow.Settle();
-        Assert.Equal(new[] { 1201, 1201 }, _s.Sold);
+        Assert.Equal(0, _s.Wh.GetCount(1201));
         Assert.Equal(coins + 2 * refund, _s.Wh.GetCount(ItemId.Coin));
         Assert.Empty(BoxCells.Boxed<FarmBoxItem>(panel.boxItems!));
     }

@@ -17,7 +17,7 @@ public sealed class FarmPlacementTests : IDisposable
     [InlineData(2001)] // a workshop
     public void A_building_chosen_in_the_catalogue_is_lifted_with_its_edit_buttons(int id)
     {
-        var at = FarmBuildActions.placeFarmland(id, true);
+        var at = FarmBuildActions.Place(id, true);
         _s.Settle();
         Assert.NotNull(at);
         var lifted = Portable.lastPortable;

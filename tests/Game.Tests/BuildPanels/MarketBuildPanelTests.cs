@@ -32,7 +32,7 @@ public sealed class MarketBuildPanelTests : IDisposable
     [Fact]
     public void A_category_at_its_limit_refuses_a_new_shelf_even_with_more_in_the_box_and_the_panel_closes()
     {
-        _s.Standing[5101] = BuildCatalog.ShelfLimit(2);
+        BuildPanelScope.Stand(5101, BuildCatalog.ShelfLimit(2));
         _s.Wh.products[5101] = 3;
         var panel = _s.OpenMarket((1, 2));
         var cell = BuildPanelScope.Cells<MarketBuildItem>(panel.shelfScroll).First(c => c.id == 5101);
@@ -56,6 +56,7 @@ public sealed class MarketBuildPanelTests : IDisposable
         _s.Wh.products[ItemId.Bill] = bills;
         var panel = _s.OpenMarket((1, storePage == 3 ? 2 : 1));
         var id = storePage == 3 ? 5101 : 5003;
+        BuildPanelScope.StandNone(ConfigMgr.Instance.shelfs.mDataMap.ById(id)!.category);
         BuildPanelScope.Cells<MarketBuildItem>(panel.shelfScroll).First(c => c.id == id).Build();
         _s.Flow.Settle();
 

@@ -54,6 +54,16 @@ public sealed class SeamTests : IDisposable
     }
 
     [Fact]
+    public void Every_seam_belongs_to_an_owner_that_says_why_it_stays()
+    {
+        var owners = Seams().Select(s => s.Owner.Name).Distinct().OrderBy(n => n, StringComparer.Ordinal).ToList();
+
+        // A seam of a new owner must give its reason; an owner whose seams are gone leaves the list.
+        Assert.Equal(GameComposition.Seams.Keys.OrderBy(n => n, StringComparer.Ordinal), owners);
+        Assert.All(GameComposition.Seams.Values, why => Assert.False(string.IsNullOrWhiteSpace(why)));
+    }
+
+    [Fact]
     public void Seams_answer_the_current_run_not_the_run_that_set_them()
     {
         var first = Zorvat.World.InputMgr.Instance;

@@ -123,7 +123,7 @@ public sealed class GiftBoxTests : IDisposable
         _s.NextClockStart = _s.Clock.LocalNow.AddHours(4);
         _s.Restart();
         Assert.True(Boxes.boxes[0]!.IsReady);
-        Assert.True(HudSeams.HasOpenableGiftBox());
+        Assert.True(Boxes.CheckHaveCanGetBox());
     }
 
     [Theory]

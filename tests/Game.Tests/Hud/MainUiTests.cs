@@ -18,21 +18,44 @@ public sealed class MainUiTests : IDisposable
 {
     private readonly FlowScope _s = new(launch: false);
     private readonly List<string> _opened = new();
+    private const int FirstGift = 20001;
 
     public MainUiTests()
     {
         BuildPanelSkin.Register();
         Zorvat.World.RoomMenus.Register();
+        RailWayPanel.Register();
+        StationOrderPanel.Register();
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         Assert.True(_s.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5));
-        // After the launch: the main scene sets every seam when it is built.
-        HudSeams.OpenRailwayPanel = () => _opened.Add("railway");
-        HudSeams.OpenStationOrderPanel = () => _opened.Add("stationOrder");
-        HudSeams.OpenTaskPanel = kv => _opened.Add($"task {kv.Key},{kv.Value}");
-        HudSeams.OpenStorePanel = page => _opened.Add(page == null ? "store" : $"store {page}");
-        HudSeams.OpenGiftBoxPanel = () => _opened.Add("giftBox");
-        HudSeams.OpenLimitGiftPanel = () => _opened.Add("limitGift");
         _s.Settle();
+    }
+
+    /// <summary>The panel on top, with what it was opened with, is noted; then every panel is closed for the next press.</summary>
+    private void NoteOpened()
+    {
+        var stack = GUIMgr.Instance.panelStack;
+        var arg = stack.TopArgument;
+        switch (stack.Top)
+        {
+            case null: return;
+            case TaskPanel: _opened.Add(arg is ValueTuple<int, int>(var task, var group) ? $"task {task},{group}" : $"task {arg}"); break;
+            case StorePanel: _opened.Add(arg == null ? "store" : $"store {arg}"); break;
+            case RailWayPanel: _opened.Add("railway"); break;
+            case StationOrderPanel: _opened.Add("stationOrder"); break;
+            case MarketBoxPanel: _opened.Add("giftBox"); break;
+            case LimitGiftPanel: _opened.Add("limitGift"); break;
+            default: _opened.Add(stack.Top.GetType().Name); break;
+        }
+        stack.CloseAndRemoveAllPanel();
+        _s.Settle();
+    }
+
+    /// <summary>A daily chest is ready to claim: the tasks' own check answers true.</summary>
+    private static void TaskRewardWaits()
+    {
+        TaskMgr.Instance.activeValues = 100000;
+        Assert.True(TaskMgr.Instance.CheckRedPoint());
     }
 
     public void Dispose() => _s.Dispose();
@@ -109,15 +132,22 @@ public sealed class MainUiTests : IDisposable
     }
 
     [Fact]
-    public void Seam_buttons_open_their_panels_with_their_arguments()
+    public void Feature_buttons_open_their_panels_with_their_arguments()
     {
+        // At level 5 the first limited gifts are on offer.
         SetLevel(5);
         StationCenter.Instance.UnLock = true;
-        HudSeams.LimitGiftCount = () => 1;
+        Assert.NotEmpty(StoreMgr.Instance.GetShowBagsList());
 
-        foreach (var b in new[] { "TaskButton", "StoreButton", "RailwayButton", "StationOrderButton", "GiftBoxButton" }) Tap(b);
+        foreach (var b in new[] { "TaskButton", "StoreButton", "RailwayButton", "StationOrderButton", "GiftBoxButton" })
+        {
+            Tap(b);
+            NoteOpened();
+        }
         Hud.OpenStore(3);
+        NoteOpened();
         Hud.OpenLimitGift();
+        NoteOpened();
 
         Assert.Equal(new[] { "task 1,1", "store", "railway", "stationOrder", "giftBox", "store 3", "limitGift" }, _opened);
         Assert.Empty(_s.OpenMessages());
@@ -142,6 +172,7 @@ public sealed class MainUiTests : IDisposable
         var box = Assert.Single(_s.OpenMessages());
         Assert.Equal("等级不足", box.title.Value);
         Assert.Equal(message, box.message.Value);
+        NoteOpened();
         Assert.Empty(_opened);
     }
 
@@ -163,7 +194,10 @@ public sealed class MainUiTests : IDisposable
     [Fact]
     public void The_limited_gift_button_does_nothing_while_no_gift_is_on_offer()
     {
+        Assert.Empty(StoreMgr.Instance.GetShowBagsList());
         Hud.OpenLimitGift();
+        _s.Settle();
+        NoteOpened();
         Assert.Empty(_opened);
         Assert.False(Hud.limitGiftButton!.GameObject.ActiveSelf);
     }
@@ -198,7 +232,7 @@ public sealed class MainUiTests : IDisposable
         Assert.True(UIRedPointMgr.Instance.CheckMark(MainUI.FreeGiftRedPoint));
         Assert.True(Dot("store"));
 
-        HudSeams.LastBoughtTime = id => id == MainUI.FreeGiftBagId ? TimerMgr.Instance.Now() : DateTime.MinValue;
+        StoreMgr.Instance.timeDict[MainUI.FreeGiftBagId] = TimerMgr.Instance.Now();
         Hud.CheckStoreFreeGift();
 
         Assert.False(Dot("store"));
@@ -211,7 +245,7 @@ public sealed class MainUiTests : IDisposable
     [InlineData(4000, true)]
     public void A_free_gift_taken_today_comes_back_two_minutes_after_its_last_video(int secondsAgo, bool lit)
     {
-        HudSeams.LastBoughtTime = _ => TimerMgr.Instance.Now();
+        StoreMgr.Instance.timeDict[MainUI.FreeGiftBagId] = TimerMgr.Instance.Now();
         Hud.CheckStoreFreeGift();
         Assert.False(Dot("store"));
         var now = EngineHost.Require().Clock.LocalNow;
@@ -228,7 +262,7 @@ public sealed class MainUiTests : IDisposable
     [Fact]
     public void A_damaged_video_time_lights_nothing()
     {
-        HudSeams.LastBoughtTime = _ => TimerMgr.Instance.Now();
+        StoreMgr.Instance.timeDict[MainUI.FreeGiftBagId] = TimerMgr.Instance.Now();
         Hud.CheckStoreFreeGift();
         KeyValueStore.SetString(MainUI.FreeGiftVideoKey(EngineHost.Require().Clock.LocalNow), "not a time");
 
@@ -240,12 +274,25 @@ public sealed class MainUiTests : IDisposable
     [Fact]
     public void The_checks_mark_the_gift_box_dot_once_a_box_can_open_and_ask_the_tasks_once_a_second()
     {
-        var asked = 0;
-        HudSeams.CheckTaskRedPoint = () => { asked++; return false; };
-        HudSeams.HasOpenableGiftBox = () => true;
-        UIRedPointMgr.Instance.RemoveMarkDownward(MarketBoxManager.RedPoint);
+        // A box sped up to ready; a task reward waits, so each ask of the tasks marks their dot again.
+        var boxes = MarketBoxManager.Instance;
+        Assert.True(boxes.CreateGiftBox(60000, true));
+        boxes.OpenGiftBox(boxes.boxes[0]);
+        boxes.SpeedUp(boxes.boxes[0]);
+        Assert.True(boxes.CheckHaveCanGetBox());
+        TaskRewardWaits();
+        var dots = UIRedPointMgr.Instance;
+        dots.RemoveMarkDownward(MarketBoxManager.RedPoint);
+        dots.RemoveMarkDownward(TaskMgr.RedPoint);
 
-        _s.Host.RunFor(3.05);
+        var asked = 0;
+        for (var t = 0.0; t < 3.05; t += 1.0 / 60)
+        {
+            _s.Host.Step();
+            if (!dots.CheckMark(TaskMgr.RedPoint)) continue;
+            asked++;
+            dots.RemoveMarkDownward(TaskMgr.RedPoint);
+        }
 
         Assert.True(Dot("giftBox"));
         Assert.InRange(asked, 2, 3);
@@ -255,7 +302,7 @@ public sealed class MainUiTests : IDisposable
     public void The_finger_points_at_the_tasks_after_five_idle_seconds_while_a_reward_waits()
     {
         SetLevel(2);
-        HudSeams.CheckTaskRedPoint = () => true;
+        TaskRewardWaits();
         Hud.lastTime = Time.TimeSinceStart;
 
         _s.Host.RunFor(4);
@@ -286,7 +333,7 @@ public sealed class MainUiTests : IDisposable
         var have = _s.Warehouse.GetCount(ItemId.Exp);
         if (have > 0) _s.Warehouse.Out(new Dictionary<int, int> { [ItemId.Exp] = have });
         if (exp > 0) _s.Warehouse.PutSilently(new Dictionary<int, int> { [ItemId.Exp] = exp }, Warehouse.ItemSource.Default);
-        HudSeams.CheckTaskRedPoint = () => true;
+        TaskRewardWaits();
         Hud.RunChecks();
         Hud.lastTime = -10;
 
@@ -299,7 +346,7 @@ public sealed class MainUiTests : IDisposable
     public void A_working_tutorial_step_hides_the_finger()
     {
         SetLevel(2);
-        HudSeams.CheckTaskRedPoint = () => true;
+        TaskRewardWaits();
         Hud.RunChecks();
         Hud.lastTime = -10;
         _s.Settle();
@@ -315,11 +362,10 @@ public sealed class MainUiTests : IDisposable
     [Fact]
     public void Three_limited_gifts_show_their_number_and_turn_every_eleventh_check()
     {
-        var end = EngineHost.Require().Clock.LocalNow.AddHours(5);
-        var index = 0;
-        HudSeams.LimitGiftCount = () => 3;
-        HudSeams.CurrentLimitGift = () => new LimitGiftOffer(50001 + index, "", end);
-        HudSeams.NextLimitGift = () => index = (index + 1) % 3;
+        // Within the dates of the third gift, at a level that offers all three.
+        _s.Clock.WallOffset += new DateTime(2027, 1, 15, 9, 0, 0) - _s.Clock.LocalNow;
+        _s.Game.level = 5;
+        Assert.Equal(new[] { FirstGift, FirstGift + 1, FirstGift + 2 }, StoreMgr.Instance.GetShowBagsList().Select(r => r.id));
         Hud.CheckLimitGiftBtn();
         Assert.True(Hud.limitGiftButton!.GameObject.ActiveSelf);
         Assert.Equal("3", Hud.limitGiftNotifyNum!.Value);
@@ -331,7 +377,7 @@ public sealed class MainUiTests : IDisposable
             shown.Add(Hud.limitGiftId);
         }
 
-        Assert.Equal(Enumerable.Repeat(50001, 10).Concat(Enumerable.Repeat(50002, 11)).Concat(Enumerable.Repeat(50003, 11)).Append(50001), shown);
+        Assert.Equal(Enumerable.Repeat(FirstGift, 10).Concat(Enumerable.Repeat(FirstGift + 1, 11)).Concat(Enumerable.Repeat(FirstGift + 2, 11)).Append(FirstGift), shown);
     }
 
     [Theory]
@@ -347,11 +393,12 @@ public sealed class MainUiTests : IDisposable
     [Fact]
     public void An_ended_gift_hides_the_button()
     {
-        var count = 1;
-        HudSeams.LimitGiftCount = () => count;
-        HudSeams.CurrentLimitGift = () => count > 0 ? new LimitGiftOffer(50001, "", EngineHost.Require().Clock.LocalNow.AddSeconds(1.5)) : null;
+        // The one gift of level 2, two seconds (whole seconds stored) from the end of its offer.
+        _s.Game.level = 2;
+        StoreMgr.Instance.SetLimitGiftState(FirstGift, StoreMgr.GiftState.SHOW, 2);
         Hud.CheckLimitGiftBtn();
-        count = 0;
+        Assert.Equal(new[] { FirstGift }, StoreMgr.Instance.GetShowBagsList().Select(r => r.id));
+        Assert.True(Hud.limitGiftButton!.GameObject.ActiveSelf);
 
         _s.Host.RunFor(2.2);
 

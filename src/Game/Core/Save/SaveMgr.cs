@@ -25,6 +25,7 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     private static readonly Func<bool> NoTutorial = static () => false;
     private static readonly Func<string?> NoUserId = static () => "";
 
+    // The save store sits below the game flow, the tutorial and the platform, so it asks them through these hooks.
     /// <summary>Whether the game manager has finished start-up (offline income computed). Filled by the game manager.</summary>
     public static Func<bool> IsGameReady { get; set; } = NotReady;
 

@@ -26,20 +26,20 @@ public sealed class FarmBoxItem : CatalogueBoxCell
         // Streetscapes give environment value and have no limit.
         if (r is not Configs.StreetscapeData && !MayStand(r, "{0}的数量已达上限，摆放失败。请先升级农场。", "摆放失败", panel)) return;
         var p = panel;
-        MarketBuildItem.Placed(Placer(r)(r.id, false));
+        MarketBuildItem.Placed(FarmBuildActions.Place(r.id, false));
         if (p != null) GUIMgr.Instance.ClosePanel(p);
     }
 
     public override void Sell()
     {
         var p = panel;
-        OfferSale(FarmBuildActions.sellStored, () => p?.RefreshBox());
+        OfferSale(FarmBuildActions.SellStored, () => p?.RefreshBox());
     }
 
     /// <summary>Whether one more plot or workshop may stand: within the level's limit and the environment value it holds.</summary>
     internal static bool MayStand(Configs.FarmCatalogueRow r, string limitKey, string limitTitle, FarmBuildPanel? panel)
     {
-        if (FarmBuildActions.countInScene(r.id) >= BuildCatalog.LimitFor(r.limitLevels, r.limitNums, GameMgr.Instance.level))
+        if (FarmBuildActions.CountInScene(r.id) >= BuildCatalog.LimitFor(r.limitLevels, r.limitNums, GameMgr.Instance.level))
         {
             BuildCatalog.ShowOk(BuildCatalog.Fmt(limitKey, BuildCatalog.L(r.name ?? "")), BuildCatalog.L(limitTitle));
             return false;
@@ -48,13 +48,6 @@ public sealed class FarmBoxItem : CatalogueBoxCell
         ShowEnvShortage(panel);
         return false;
     }
-
-    internal static Func<int, bool, System.Numerics.Vector2?> Placer(Configs.FarmCatalogueRow r) => r switch
-    {
-        Configs.FarmlandData => FarmBuildActions.placeFarmland,
-        Configs.WorkshopData => FarmBuildActions.placeWorkshop,
-        _ => FarmBuildActions.placeStreetscape,
-    };
 
     /// <summary>The environment message; yes turns the panel (opening it when none is given) to the plants of the streetscape page.</summary>
     internal static void ShowEnvShortage(FarmBuildPanel? panel)

@@ -24,7 +24,7 @@ public sealed class FarmBuildItem : CatalogueBuildCell
         // Streetscapes give environment value and are not counted; plots and workshops hold it and are.
         var gives = r is Configs.StreetscapeData;
         maxNum = BuildCatalog.LimitFor(r.limitLevels, r.limitNums, GameMgr.Instance.level);
-        ShowCount(gives ? null : FarmBuildActions.countInScene(r.id));
+        ShowCount(gives ? null : FarmBuildActions.CountInScene(r.id));
         if (env != null)
             env.Value = gives ? "<color=#44cc7a>+" + BuildCatalog.Num(r.env) + "</color>" : "<color=#f87433>-" + BuildCatalog.Num(r.env) + "</color>";
         var flag = r switch { Configs.FarmlandData { id: 1001 } => "farm_build_1001", Configs.WorkshopData { id: 2001 } => "farm_build_2001", _ => null };
@@ -63,7 +63,7 @@ public sealed class FarmBuildItem : CatalogueBuildCell
         if (r is not Configs.StreetscapeData && !FarmBoxItem.MayStand(r, "{0}的数量已达上限，无法购买。请先升级农场。", "无法购买", panel)) return;
         // A row without a price list is not for sale.
         if (!CanPay(r, false)) return;
-        MarketBuildItem.Placed(FarmBoxItem.Placer(r)(id, true));
+        MarketBuildItem.Placed(FarmBuildActions.Place(id, true));
         if (panel != null) GUIMgr.Instance.ClosePanel(panel);
     }
 }

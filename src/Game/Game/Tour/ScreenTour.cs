@@ -155,7 +155,7 @@ public static class ScreenTour
         var started = boxes.boxes[1]!;
         boxes.OpenGiftBox(started);
         if (ready) boxes.SpeedUp(started);
-        Hud.HudSeams.OpenGiftBoxPanel();
+        Gui.InstantiateToPanels(Gui.giftBoxPanelTemplate, null, true);
     }
 
     /// <summary>The store at a page, as the main HUD's store button opens it.</summary>

@@ -21,19 +21,19 @@ public sealed class MarketBoxItem : CatalogueBoxCell
         switch (row)
         {
             case Configs.ShelfData shelf: ShelfUnbox(shelf); break;
-            case Configs.DecorationData d: MarketBuildItem.Placed(MarketBuildActions.placeDecoration(d.id, false)); break;
-            case Configs.FloorData f: MarketBuildActions.putFloor(f.id); break;
-            case Configs.WallpaperData w: MarketBuildActions.putWallpaper(w.id); break;
-            case Configs.HangingData h: MarketBuildActions.putHanging(h.id); break;
+            case Configs.DecorationData d: MarketBuildItem.Placed(MarketBuildActions.PlaceDecoration(d.id, false)); break;
+            case Configs.FloorData f: MarketBuildActions.PutFloor(f.id); break;
+            case Configs.WallpaperData w: MarketBuildActions.PutWallpaper(w.id); break;
+            case Configs.HangingData h: MarketBuildActions.PutHanging(h.id); break;
         }
         if (p != null) Zorvat.GameUI.GUIMgr.Instance.ClosePanel(p);
     }
 
     private static void ShelfUnbox(Configs.ShelfData shelf)
     {
-        if (MarketBuildActions.countInCategory(shelf.category) < BuildCatalog.ShelfLimit(shelf.category))
+        if (MarketBuildActions.CountInCategory(shelf.category) < BuildCatalog.ShelfLimit(shelf.category))
         {
-            MarketBuildItem.Placed(MarketBuildActions.placeShelf(shelf.id, false));
+            MarketBuildItem.Placed(MarketBuildActions.PlaceShelf(shelf.id, false));
             return;
         }
         BuildCatalog.ShowOk(BuildCatalog.Fmt("{0}数量已达上限，摆放失败。请先扩建超市。", MarketBuildItem.KindName(shelf)), BuildCatalog.L("摆放失败"));
@@ -42,6 +42,6 @@ public sealed class MarketBoxItem : CatalogueBoxCell
     public override void Sell()
     {
         var p = panel;
-        OfferSale(MarketBuildActions.sellStored, () => p?.RefreshBox());
+        OfferSale(MarketBuildActions.SellStored, () => p?.RefreshBox());
     }
 }

@@ -29,7 +29,7 @@ public sealed class MarketBuildItem : CatalogueBuildCell
         if (r is Configs.ShelfData shelf)
         {
             maxNum = BuildCatalog.ShelfLimit(shelf.category);
-            ShowCount(MarketBuildActions.countInCategory(shelf.category));
+            ShowCount(MarketBuildActions.CountInCategory(shelf.category));
             popular?.SetActive(false);
             if (capacity != null)
             {
@@ -59,11 +59,11 @@ public sealed class MarketBuildItem : CatalogueBuildCell
             case Configs.ShelfData shelf: BuildShelf(shelf); break;
             case Configs.DecorationData d:
                 UIRedPointMgr.Instance.RemoveMark(GetID());
-                if (CanPay(d, true)) Placed(MarketBuildActions.placeDecoration(d.id, true));
+                if (CanPay(d, true)) Placed(MarketBuildActions.PlaceDecoration(d.id, true));
                 break;
-            case Configs.FloorData f: MarketBuildActions.putFloor(f.id); break;
-            case Configs.WallpaperData w: MarketBuildActions.putWallpaper(w.id); break;
-            case Configs.HangingData h: MarketBuildActions.putHanging(h.id); break;
+            case Configs.FloorData f: MarketBuildActions.PutFloor(f.id); break;
+            case Configs.WallpaperData w: MarketBuildActions.PutWallpaper(w.id); break;
+            case Configs.HangingData h: MarketBuildActions.PutHanging(h.id); break;
         }
         if (panel != null) GUIMgr.Instance.ClosePanel(panel);
     }
@@ -71,13 +71,13 @@ public sealed class MarketBuildItem : CatalogueBuildCell
     private void BuildShelf(Configs.ShelfData shelf)
     {
         UIRedPointMgr.Instance.RemoveMark(GetID());
-        if (MarketBuildActions.countInCategory(shelf.category) >= maxNum)
+        if (MarketBuildActions.CountInCategory(shelf.category) >= maxNum)
         {
             BuildCatalog.ShowOk(BuildCatalog.Fmt("{0}的数量已达上限，摆放失败。请先扩建超市。", KindName(shelf)), BuildCatalog.L("摆放失败"));
             return;
         }
         // A row without a price list costs nothing.
-        if (CanPay(shelf, true)) Placed(MarketBuildActions.placeShelf(shelf.id, true));
+        if (CanPay(shelf, true)) Placed(MarketBuildActions.PlaceShelf(shelf.id, true));
     }
 
     internal static string KindName(Configs.ShelfData shelf) => BuildCatalog.L(shelf.id < FirstShelfId ? "收银台" : "货架");

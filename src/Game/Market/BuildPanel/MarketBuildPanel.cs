@@ -44,7 +44,7 @@ public sealed class MarketBuildPanel : CataloguePanel<MarketBuildItem, MarketLoc
     protected override void Fill(MarketLockedItem cell, Configs.CatalogueRow row) => cell.Init(row, this);
     protected override void Fill(MarketBoxItem cell, Configs.CatalogueRow row, int stored) => cell.Init(row, stored, this);
 
-    private Template? LevelUpTemplate => levelUpItemPrefab ?? MarketBuildActions.levelUpItemTemplate;
+    private Template? LevelUpTemplate => levelUpItemPrefab ?? MarketLevelUpItem.Template;
 
     protected override void WarmPools()
     {
@@ -136,7 +136,7 @@ public sealed class MarketBuildPanel : CataloguePanel<MarketBuildItem, MarketLoc
         {
             if (rows[i].level < level) continue;
             GUIMgr.Instance.Instantiate(template, levelUpItems, out var ui);
-            MarketBuildActions.initLevelUpItem?.Invoke(ui.GameObject, rows[i], rows[i + 1], this);
+            ui.GameObject.GetComponent<MarketLevelUpItem>()?.Init(rows[i], rows[i + 1], this);
         }
     }
 

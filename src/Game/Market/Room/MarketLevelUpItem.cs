@@ -40,13 +40,6 @@ public sealed class MarketLevelUpItem : Component
 
     private static string Num(long n) => n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Makes the build panel's level-up page use these cards.</summary>
-    public static void Hook()
-    {
-        MarketBuildActions.levelUpItemTemplate = Template;
-        MarketBuildActions.initLevelUpItem = (go, cur, next, panel) => go.GetComponent<MarketLevelUpItem>()?.Init(cur, next, panel);
-    }
-
     public void Init(Configs.MarketLevelData curData, Configs.MarketLevelData nextData, MarketBuildPanel? panel)
     {
         levelUpData = curData;
