@@ -1,6 +1,4 @@
-using System.Numerics;
 using Zorvat.Engine;
-using Zorvat.Engine.Physics;
 using Zorvat.Engine.Spatial;
 using Zorvat.Core;
 using Zorvat.GameUI;

@@ -1,9 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
-using Zorvat.Engine.Input;
 using Zorvat.Engine.UI;
-using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Progress;

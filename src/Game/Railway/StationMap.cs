@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
-using Zorvat.Engine.Spatial;
 using Zorvat.Core;
 using Zorvat.GameUI;
 using Zorvat.World;

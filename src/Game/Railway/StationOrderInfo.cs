@@ -1,13 +1,9 @@
-using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
-using Zorvat.GameUI;
 using Zorvat.Hud;
 using Zorvat.Platform;
-using Zorvat.Progress;
 using Zorvat.World;
 
 namespace Zorvat.Railways;

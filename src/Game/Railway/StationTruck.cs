@@ -1,9 +1,7 @@
 using System.Numerics;
 using Zorvat.Engine;
-using Zorvat.Engine.Physics;
 using Zorvat.Engine.Spatial;
 using Zorvat.Core;
-using Zorvat.GameUI;
 using Zorvat.World;
 
 namespace Zorvat.Railways;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorvat.Engine;
-using Zorvat.Engine.Input;
 using Zorvat.Core;
 
 namespace Zorvat.World;
