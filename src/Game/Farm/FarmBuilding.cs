@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorvat.Engine;
-using Zorvat.Supermarket;
 using Zorvat.World;
 
 namespace Zorvat.Farm;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
-using Zorvat.Supermarket;
 using Zorvat.World;
 
 namespace Zorvat.Farm;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
-using Zorvat.Supermarket;
-using static Zorvat.Supermarket.PlaceableTemplates;
+using Zorvat.World;
+using static Zorvat.World.PlaceableTemplates;
 
 namespace Zorvat.Farm;
 

@@ -3,7 +3,7 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.Progress;
-using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Farm;
 

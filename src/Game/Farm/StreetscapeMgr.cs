@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
-using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Farm;
 

@@ -50,7 +50,7 @@ public static class GameComposition
         TaskTemplates.Register();
         Hud.StoreTemplates.Register();
         // The build catalogues put their builders in place as the program loads; again after a test cleared them.
-        Supermarket.BuildPanelSkin.Register();
+        BuildPanelSkin.Register();
     }
 
     /// <summary>Sets every seam. Safe to call again.</summary>

@@ -5,7 +5,7 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Progress;
-using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Hud;
 

@@ -194,6 +194,7 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
 
     // ---- The step interpreter ----
 
+    /// <summary>Starts one row: the first of its kinds that applies, in this order, runs it.</summary>
     public void DoStep(TutorialData row)
     {
         var mask = Mask;
@@ -202,79 +203,80 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
         if (InputMgr.HasInstance()) InputMgr.Instance.CanLongClick = false;
         if (GUIMgr.HasInstance()) GUIMgr.Instance.ShowTutorialSkipButton();
 
-        if (row.timeCheckPoint && row.delay > 0)
+        if (row.timeCheckPoint && row.delay > 0) SetCheckPoint(row.delay);
+        else if (row.timeCheckPoint) WaitForCheckPoint();
+        else if (row.delay > 0 && row.npc == 0) StartCoroutine(DoDelayStep(row.delay));
+        else if (row.npc >= 1) ShowTalk(row);
+        else if (!string.IsNullOrEmpty(row.lookAtIsoObj)) RunArmoured(mask, LookAtMapAnchor(row));
+        else if (!string.IsNullOrEmpty(row.lookAtUIObj)) RunArmoured(mask, LookAtUIAnchor(row));
+        else if (row.cameraSize > 0 && row.radius <= 0) MoveCameraAndGoOn(mask, new Vector2(row.posX, row.posY), row.cameraSize, row.cameraMoveTime);
+        else if (row.radius > 0 && row.cameraSize <= 0) ShowHole(mask, row);
+        else MoveCameraToHole(mask, row);
+    }
+
+    /// <summary>A check point with a delay: the clock starts here, and the tutorial goes on at once.</summary>
+    private void SetCheckPoint(float delay)
+    {
+        checkPointTime = TimerMgr.Instance.Now();
+        checkDelay = delay;
+        TryDoTutorial(true);
+    }
+
+    /// <summary>A check point without a delay: goes on once the last check point's delay has passed.</summary>
+    private void WaitForCheckPoint()
+    {
+        var elapsed = (float)(TimerMgr.Instance.Now() - checkPointTime).TotalSeconds;
+        if (elapsed < checkDelay) StartCoroutine(DoDelayStep(checkDelay - elapsed));
+        else TryDoTutorial(true);
+    }
+
+    /// <summary>A talk row: the bubble says its line and moves the tutorial on when it is tapped away.</summary>
+    private void ShowTalk(TutorialData row)
+    {
+        var talk = Talk.Current;
+        if (talk == null)
         {
-            checkPointTime = TimerMgr.Instance.Now();
-            checkDelay = row.delay;
+            Log.Error("The tutorial has no talk bubble; the talk row is passed over.");
             TryDoTutorial(true);
             return;
         }
-        if (row.timeCheckPoint)
+        talk.Set(row.npc, LanguageMgr.Instance.GetLocalText(row.talk), row.delay);
+    }
+
+    /// <summary>Runs a step's routine with the mask armoured against taps until the routine shows its hole.</summary>
+    private void RunArmoured(UIRaycastTarget? mask, IEnumerator routine)
+    {
+        if (mask != null) mask.IsSuperArmor = true;
+        StartCoroutine(routine);
+    }
+
+    /// <summary>A camera move with nothing to tap: taps are held off during the move, then the tutorial goes on by itself.</summary>
+    private void MoveCameraAndGoOn(UIRaycastTarget? mask, Vector2 pos, float size, float time)
+    {
+        if (mask != null) mask.IsSuperArmor = true;
+        StartCoroutine(CameraMove(pos, size, time, () =>
         {
-            var elapsed = (float)(TimerMgr.Instance.Now() - checkPointTime).TotalSeconds;
-            if (elapsed < checkDelay) StartCoroutine(DoDelayStep(checkDelay - elapsed));
-            else TryDoTutorial(true);
-            return;
-        }
-        if (row.delay > 0 && row.npc == 0)
-        {
-            StartCoroutine(DoDelayStep(row.delay));
-            return;
-        }
-        if (row.npc >= 1)
-        {
-            var talk = Talk.Current;
-            if (talk == null)
-            {
-                Log.Error("The tutorial has no talk bubble; the talk row is passed over.");
-                TryDoTutorial(true);
-                return;
-            }
-            talk.Set(row.npc, LanguageMgr.Instance.GetLocalText(row.talk), row.delay);
-            return;
-        }
-        if (!string.IsNullOrEmpty(row.lookAtIsoObj))
-        {
-            if (mask != null) mask.IsSuperArmor = true;
-            StartCoroutine(LookAtMapAnchor(row));
-            return;
-        }
-        if (!string.IsNullOrEmpty(row.lookAtUIObj))
-        {
-            if (mask != null) mask.IsSuperArmor = true;
-            StartCoroutine(LookAtUIAnchor(row));
-            return;
-        }
+            TryDoTutorial(true);
+            if (Mask != null) Mask.IsSuperArmor = false;
+        }));
+    }
+
+    /// <summary>A hole in the mask at the screen centre, the camera left where it is.</summary>
+    private static void ShowHole(UIRaycastTarget? mask, TutorialData row) =>
+        mask?.SetPos(Vector2.Zero, row.radius, new Vector2(row.sizeW, row.sizeH), GetGUIScale(), null);
+
+    /// <summary>A camera move to a hole the player taps to go on; a move without a size keeps the camera's zoom.</summary>
+    private void MoveCameraToHole(UIRaycastTarget? mask, TutorialData row)
+    {
         var pos = new Vector2(row.posX, row.posY);
-        if (row.cameraSize > 0 && row.radius <= 0)
-        {
-            if (mask != null) mask.IsSuperArmor = true;
-            StartCoroutine(CameraMove(pos, row.cameraSize, row.cameraMoveTime, () =>
-            {
-                TryDoTutorial(true);
-                if (Mask != null) Mask.IsSuperArmor = false;
-            }));
-            return;
-        }
-        if (row.radius > 0 && row.cameraSize <= 0)
-        {
-            mask?.SetPos(Vector2.Zero, row.radius, new Vector2(row.sizeW, row.sizeH), GetGUIScale(), null);
-            return;
-        }
-        // A move without a size keeps the camera's zoom.
         var size = row.cameraSize > 0 ? row.cameraSize : CameraMgr.Instance.GetSize();
         if (row.radius <= 0 || row.sizeW <= 0 || row.sizeH <= 0)
         {
             // No hole to tap: the step is a camera move that goes on by itself, never a mask that cannot be passed.
-            if (mask != null) mask.IsSuperArmor = true;
-            StartCoroutine(CameraMove(pos, size, row.cameraMoveTime, () =>
-            {
-                TryDoTutorial(true);
-                if (Mask != null) Mask.IsSuperArmor = false;
-            }));
+            MoveCameraAndGoOn(mask, pos, size, row.cameraMoveTime);
             return;
         }
-        mask?.SetPos(Vector2.Zero, row.radius, new Vector2(row.sizeW, row.sizeH), GetGUIScale(), null);
+        ShowHole(mask, row);
         StartCoroutine(CameraMove(pos, size, row.cameraMoveTime, null));
     }
 

@@ -1,54 +1,11 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
-using Zorvat.Engine.Spatial;
 using Zorvat.Core;
 using Zorvat.GameUI;
 using Zorvat.World;
 
 namespace Zorvat.Railways;
-
-/// <summary>The station building: a derelict look until the first line opens, then the working station.</summary>
-public sealed class RailwayStation : Component
-{
-    public GameObject? abandon;
-    public GameObject? normal;
-
-    public void Lock()
-    {
-        abandon?.SetActive(true);
-        normal?.SetActive(false);
-    }
-
-    public void Unlock()
-    {
-        abandon?.SetActive(false);
-        normal?.SetActive(true);
-    }
-
-    public bool IsOpen => normal != null && normal.ActiveSelf;
-
-    public void OnClick()
-    {
-        if (!InputMgr.Instance.CheckClick()) return;
-        RailwayMgr.Instance.OnClick();
-    }
-}
-
-/// <summary>One rail line's track by the station: overgrown until its line opens.</summary>
-public sealed class RailLine : Component
-{
-    public Sprite? abandon;
-    public Sprite? normal;
-    private List<SpriteRenderer>? _renderers;
-
-    public IReadOnlyList<SpriteRenderer> Renderers => _renderers ??= GameObject.GetComponentsInChildren<SpriteRenderer>().ToList();
-
-    public void Unlock()
-    {
-        foreach (var r in Renderers) r.Sprite = normal;
-    }
-}
 
 /// <summary>
 /// Lays the railway on the main map: the station north of the farm by the end of the main road, three rail

@@ -40,8 +40,7 @@ public sealed class WallMgr : Singleton<WallMgr>, ISaveable
     public void PutDragHandler(bool temp, Wall? wall, int newId, bool moveMode, Wall? originWall)
     {
         if (wall == null || WallHUD.Open(ref dragHandler, ref dragHandlerTrans, GUIMgr.Instance.wallEditorHUDTemplate, wall, temp) is not { } menu) return;
-        // The wall menu always leaves the temporary decoration mode when it closes.
-        menu.Init(true, wall, newId, moveMode, originWall);
+        menu.Init(temp, wall, newId, moveMode, originWall);
         if (IdCategory.IsWallpaper(newId)) wall.SetPaper(newId, false);
         else if (IdCategory.IsHanging(newId)) wall.SetHanging(newId, false);
     }

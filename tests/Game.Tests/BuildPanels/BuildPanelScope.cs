@@ -5,6 +5,7 @@ using Zorvat.Farm;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Tests.BuildPanels;
 

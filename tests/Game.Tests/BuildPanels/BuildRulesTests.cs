@@ -1,5 +1,5 @@
 using Xunit;
-using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Tests.BuildPanels;
 

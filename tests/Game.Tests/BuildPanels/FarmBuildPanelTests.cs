@@ -3,7 +3,7 @@ using Zorvat.Core;
 using Zorvat.Farm;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Tests.BuildPanels;
 

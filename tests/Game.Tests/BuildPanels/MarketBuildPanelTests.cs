@@ -4,6 +4,7 @@ using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Progress;
 using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Tests.BuildPanels;
 

@@ -10,6 +10,7 @@ using Zorvat.Progress;
 using Zorvat.Railways;
 using Zorvat.Supermarket;
 using Zorvat.Tests.Flow;
+using Zorvat.World;
 
 namespace Zorvat.Tests.HudTests;
 

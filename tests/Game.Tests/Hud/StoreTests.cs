@@ -7,8 +7,8 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Hud;
-using Zorvat.Supermarket;
 using Zorvat.Tests.Flow;
+using Zorvat.World;
 
 namespace Zorvat.Tests.HudTests;
 

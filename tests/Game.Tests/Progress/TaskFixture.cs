@@ -16,7 +16,7 @@ public sealed class TaskFixture : IDisposable
     public TaskFixture()
     {
         TaskTemplates.Register();
-        Zorvat.Supermarket.BuildPanelSkin.Register();
+        Zorvat.World.BuildPanelSkin.Register();
         WorkshopPanel.Register();
         // The catalogues warm their pools when the GUI starts: their builders must be in place before the launch.
         S.Launch();

@@ -4,6 +4,7 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Farm;
 

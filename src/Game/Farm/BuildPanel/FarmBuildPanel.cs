@@ -3,7 +3,7 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Farm;
 

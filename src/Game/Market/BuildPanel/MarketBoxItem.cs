@@ -1,3 +1,5 @@
+using Zorvat.World;
+
 namespace Zorvat.Supermarket;
 
 /// <summary>

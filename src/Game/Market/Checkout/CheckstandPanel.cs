@@ -8,6 +8,7 @@ using Zorvat.GameUI;
 using Zorvat.Progress;
 using Zorvat.Hud;
 using Zorvat.Platform;
+using Zorvat.World;
 
 namespace Zorvat.Supermarket;
 

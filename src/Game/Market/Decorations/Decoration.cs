@@ -1,5 +1,6 @@
 using Zorvat.Engine;
 using Zorvat.Core;
+using Zorvat.World;
 
 namespace Zorvat.Supermarket;
 

@@ -3,7 +3,7 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameUI;
 using Zorvat.World;
-using static Zorvat.Supermarket.PlaceableTemplates;
+using static Zorvat.World.PlaceableTemplates;
 
 namespace Zorvat.Supermarket;
 

@@ -136,77 +136,73 @@ public static class __InternalHelper
     {
         var reason = "";
         var channel = "";
-        AdStatus status;
         var answered = false;
 
-        void Refuse(AdStatus s, string why)
+        AdStatus Refuse(AdStatus s, string why)
         {
-            status = s;
             reason = why;
             answered = true;
             callback?.Invoke(false);
+            return s;
         }
 
-        try
+        AdStatus Decide()
         {
-            status = AdStatus.PLAYING;
-            if (!PushDataManager.HasData()) Refuse(AdStatus.NO_CONFIG, "no_data");
-            else if (playStatusMap.GetValueOrDefault(poolType)) Refuse(AdStatus.PLAYING, "playing");
-            else
+            if (!PushDataManager.HasData()) return Refuse(AdStatus.NO_CONFIG, "no_data");
+            if (playStatusMap.GetValueOrDefault(poolType)) return Refuse(AdStatus.PLAYING, "playing");
+            var rule = PushDataManager.findConvertParam(position);
+            var played = AdHelper.GetAdPlayedTimesToDayAtPosition(position);
+            if (rule != null && played >= rule.maxPlayTimeOneDay)
             {
-                var rule = PushDataManager.findConvertParam(position);
-                var played = AdHelper.GetAdPlayedTimesToDayAtPosition(position);
-                if (rule != null && played >= rule.maxPlayTimeOneDay)
-                {
-                    LogHelper.logI("位置{0} 今日播放次数已超过上限{1} / {2}， 不播放广告", position, played, rule.maxPlayTimeOneDay);
-                    Refuse(AdStatus.PALY_TIMES_LIMIT, "limit");
-                }
-                else if (poolType == AdType.AD && rule == null)
+                LogHelper.logI("位置{0} 今日播放次数已超过上限{1} / {2}， 不播放广告", position, played, rule.maxPlayTimeOneDay);
+                return Refuse(AdStatus.PALY_TIMES_LIMIT, "limit");
+            }
+            if (poolType == AdType.AD)
+            {
+                if (rule == null)
                 {
                     LogHelper.logI("位置{0} 没有配置高级选项， 不播放插屏", position);
-                    Refuse(AdStatus.NO_ADVANCE, "no_advance");
+                    return Refuse(AdStatus.NO_ADVANCE, "no_advance");
                 }
-                else if (poolType == AdType.AD && Draw() is var draw && draw > rule!.mPushRate)
+                var draw = Draw();
+                if (draw > rule.mPushRate)
                 {
                     LogHelper.logI("位置{0} 今日已播放{1} / {2}次， 概率控制不播放插屏{3} -> {4}", position, played, rule.maxPlayTimeOneDay, draw, rule.mPushRate);
-                    Refuse(AdStatus.RATE_SKIP, "no_rate");
-                }
-                else if (LoaderManager.getReadyAd(poolType) is not { } unit)
-                {
-                    LogHelper.logI("no ready");
-                    Refuse(AdStatus.NO_READY, "no_ready");
-                }
-                else if (callMap.ContainsKey(getAdDetailKey(unit)))
-                {
-                    // The unit's last show is still waiting for its result; its caller keeps its answer.
-                    Refuse(AdStatus.PLAYING, "playing");
-                }
-                else
-                {
-                    callMap[getAdDetailKey(unit)] = callback ?? (_ => { });
-                    PosMap[unit.mAdPlat + "_" + unit.mAdUnitID] = position;
-                    unit.bgColor = bgColor;
-                    unit.bottom = bottom;
-                    answered = true;
-                    Plat.ShowAd(position, poolType, unit);
-                    playStatusMap[poolType] = true;
-                    GHandler.WaitForMillSeconds(PlayLockMs, () => playStatusMap[poolType] = false);
-                    status = AdStatus.PLAYING;
-                    reason = "play";
-                    channel = unit.mAdPlat;
+                    return Refuse(AdStatus.RATE_SKIP, "no_rate");
                 }
             }
+            if (LoaderManager.getReadyAd(poolType) is not { } unit)
+            {
+                LogHelper.logI("no ready");
+                return Refuse(AdStatus.NO_READY, "no_ready");
+            }
+            // The unit's last show is still waiting for its result; its caller keeps its answer.
+            if (callMap.ContainsKey(getAdDetailKey(unit))) return Refuse(AdStatus.PLAYING, "playing");
+
+            callMap[getAdDetailKey(unit)] = callback ?? (_ => { });
+            PosMap[unit.mAdPlat + "_" + unit.mAdUnitID] = position;
+            unit.bgColor = bgColor;
+            unit.bottom = bottom;
+            answered = true;
+            Plat.ShowAd(position, poolType, unit);
+            playStatusMap[poolType] = true;
+            GHandler.WaitForMillSeconds(PlayLockMs, () => playStatusMap[poolType] = false);
+            reason = "play";
+            channel = unit.mAdPlat;
+            return AdStatus.PLAYING;
+        }
+
+        AdStatus status;
+        try
+        {
+            status = Decide();
         }
         catch (Exception e)
         {
             Log.Error("Ad show at position " + position + " failed: " + e.Message);
             status = AdStatus.ERROR;
             reason = "error";
-            if (!answered)
-            {
-                answered = true;
-                callback?.Invoke(false);
-            }
+            if (!answered) callback?.Invoke(false);
         }
         var name = getAdName(poolType);
         Plat.SendFacebookLog(name + "Request", reason);

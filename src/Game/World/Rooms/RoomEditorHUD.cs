@@ -46,14 +46,19 @@ public abstract class RoomEditorHUD<TPiece> : Component where TPiece : RoomPiece
     /// <summary>Some items are laid one by one only.</summary>
     protected virtual bool CanFillAll(int id) => true;
 
-    /// <summary>Whether the menu offered on the next piece stays in the temporary decoration mode.</summary>
-    protected virtual bool NextTemp => isTemp;
+    /// <summary>
+    /// Whether the menu keeps the temporary-mode flag it was opened with. The floor menu does: one opened by a tap
+    /// in the ordinary decoration mode leaves that mode on when it closes, and its drags and the menu offered on the
+    /// next cell carry the flag on. The wall menu does not: it always counts as opened in the temporary mode, so
+    /// every close leaves that mode and every drag closes and reopens it.
+    /// </summary>
+    protected virtual bool KeepsOpeningTemp => true;
 
     public void Init(bool temp, TPiece p, int newId, bool moveMode, TPiece? origin)
     {
         rectTransform ??= (RectTransform)Transform;
         isMoveMode = moveMode;
-        isTemp = temp;
+        isTemp = temp || !KeepsOpeningTemp;
         piece = p;
         originPiece = origin ?? p;
         newID = newId;
@@ -126,7 +131,7 @@ public abstract class RoomEditorHUD<TPiece> : Component where TPiece : RoomPiece
         if (isMoveMode) Close(false);
         else
         {
-            var temp = NextTemp;
+            var temp = isTemp;
             var id = newID;
             GameMgr.Instance.SwitchToDecorationMode(false);
             p.SetLayer(id, true);

@@ -38,7 +38,7 @@ public sealed class WallHUD : RoomEditorHUD<Wall>
     protected override bool CanFillAll(int id) => !IdCategory.IsHanging(id);
 
     /// <summary>The wall menu always leaves the temporary decoration mode when it closes.</summary>
-    protected override bool NextTemp => true;
+    protected override bool KeepsOpeningTemp => false;
 
     protected override void Forget()
     {

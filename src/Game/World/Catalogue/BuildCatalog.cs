@@ -6,9 +6,9 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Progress;
-using Zorvat.World;
+using Zorvat.Supermarket;
 
-namespace Zorvat.Supermarket;
+namespace Zorvat.World;
 
 /// <summary>
 /// Rules both build catalogues share: prices, limits, the shortage dialogs, the sale of stored buildings and

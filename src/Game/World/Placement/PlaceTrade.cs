@@ -2,7 +2,7 @@ using Zorvat.Core;
 using Zorvat.Farm;
 using Zorvat.GameFlow;
 
-namespace Zorvat.Supermarket;
+namespace Zorvat.World;
 
 /// <summary>
 /// What a placed building costs and gives, told once for shelves, checkstands, decorations, plots, workshops

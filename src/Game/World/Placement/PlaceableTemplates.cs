@@ -3,9 +3,8 @@ using System.Text.Json;
 using Zorvat.Engine;
 using Zorvat.Engine.Physics;
 using Zorvat.GameUI;
-using Zorvat.World;
 
-namespace Zorvat.Supermarket;
+namespace Zorvat.World;
 
 /// <summary>
 /// The parts every placeable kind's template is built from in code: the iso root, the lifted body with its

@@ -5,9 +5,8 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Hud;
-using Zorvat.World;
 
-namespace Zorvat.Supermarket;
+namespace Zorvat.World;
 
 /// <summary>
 /// A building the player places: a shelf, checkstand or decoration in the market, a plot, workshop or

@@ -5,7 +5,7 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 
-namespace Zorvat.Supermarket;
+namespace Zorvat.World;
 
 /// <summary>One page tab of a build catalogue and the red dots of its sub-pages.</summary>
 public sealed class CataloguePage

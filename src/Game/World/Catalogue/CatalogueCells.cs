@@ -5,7 +5,7 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 
-namespace Zorvat.Supermarket;
+namespace Zorvat.World;
 
 /// <summary>
 /// What every cell of a build catalogue shows of its row: the picture and the name, a shelf's name under its

@@ -4,8 +4,9 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.Farm;
 using Zorvat.GameUI;
+using Zorvat.Supermarket;
 
-namespace Zorvat.Supermarket;
+namespace Zorvat.World;
 
 /// <summary>
 /// The templates of both build catalogues and their cells, in the game's one look: a wide cream frame, page
