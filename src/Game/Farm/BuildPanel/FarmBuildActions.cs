@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
-using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Farm;
 
