@@ -36,14 +36,6 @@ public static class FarmEditing
     /// <summary>Both lists present and of one length.</summary>
     public static bool Paired(IList<int>? ids, IList<int>? nums) => ids != null && nums != null && ids.Count == nums.Count;
 
-    public static Dictionary<int, int> ToItems(IList<int>? ids, IList<int>? nums)
-    {
-        var d = new Dictionary<int, int>();
-        if (!Paired(ids, nums)) return d;
-        for (var i = 0; i < ids!.Count; i++) d[ids[i]] = d.GetValueOrDefault(ids[i]) + nums![i];
-        return d;
-    }
-
     /// <summary>One boxed building of the id back into the warehouse, with the box page's red point.</summary>
     public static void PutBoxed(int id, string redPoint)
     {
@@ -58,8 +50,6 @@ public static class FarmEditing
         d.onYes = onYes;
         return d;
     }
-
-    public static MessageDialog Tell(string message, string title = "") => GUIMgr.Instance.ShowMsgBox(message, title, true, false, false, false);
 
     /// <summary>The warehouse can't take a harvest: one button that leads to the warehouse building.</summary>
     public static void TellWarehouseFull()

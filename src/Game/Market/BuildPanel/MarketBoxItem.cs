@@ -1,3 +1,5 @@
+using Zorvat.GameUI;
+
 namespace Zorvat.Supermarket;
 
 /// <summary>
@@ -36,7 +38,7 @@ public sealed class MarketBoxItem : CatalogueBoxCell
             MarketBuildItem.Placed(MarketBuildActions.placeShelf(shelf.id, false));
             return;
         }
-        BuildCatalog.ShowOk(BuildCatalog.Fmt("{0}数量已达上限，摆放失败。请先扩建超市。", MarketBuildItem.KindName(shelf)), BuildCatalog.L("摆放失败"));
+        GUIMgr.Instance.ShowMsgBox(BuildCatalog.Fmt("{0}数量已达上限，摆放失败。请先扩建超市。", MarketBuildItem.KindName(shelf)), BuildCatalog.L("摆放失败"));
     }
 
     public override void Sell()

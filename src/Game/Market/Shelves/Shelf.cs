@@ -316,7 +316,7 @@ public sealed class Shelf : Placeable
             next();
             return;
         }
-        if (sell) Tell(Text("货架上还有货物。请先下架，再出售货架。"), Text("无法出售"));
-        else Tell(Text("货架上还有货物。请先下架，再移入到保管箱。"), Text("无法移入"));
+        if (sell) GUIMgr.Instance.ShowMsgBox(Text("货架上还有货物。请先下架，再出售货架。"), Text("无法出售"));
+        else GUIMgr.Instance.ShowMsgBox(Text("货架上还有货物。请先下架，再移入到保管箱。"), Text("无法移入"));
     }
 }
