@@ -198,7 +198,7 @@ public sealed class MainUiTests : IDisposable
         Assert.True(UIRedPointMgr.Instance.CheckMark(MainUI.FreeGiftRedPoint));
         Assert.True(Dot("store"));
 
-        HudSeams.LastBoughtTime = id => id == MainUI.FreeGiftBagId ? TimerMgr.Instance.Now() : DateTime.MinValue;
+        HudSeams.LastBoughtTime = id => id == StoreMgr.FreeGiftBagId ? TimerMgr.Instance.Now() : DateTime.MinValue;
         Hud.CheckStoreFreeGift();
 
         Assert.False(Dot("store"));
