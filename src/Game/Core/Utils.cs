@@ -14,6 +14,13 @@ public sealed class Utils
     public static Dictionary<int, int>? PairCounts(IList<int>? ids, IList<int>? nums) =>
         ids == null || nums == null || ids.Count != nums.Count ? null : SumById(ids.Zip(nums));
 
+    /// <summary>The middle of the window in screen points, where reward flights start; zero without a window.</summary>
+    public static Vector2 ScreenCentre()
+    {
+        var r = EngineHost.Current?.Render;
+        return r == null ? Vector2.Zero : new Vector2(r.ScreenWidth / 2f, r.ScreenHeight / 2f);
+    }
+
     /// <summary>Counts added up by item id.</summary>
     public static Dictionary<int, int> SumById(IEnumerable<(int id, int num)> items)
     {

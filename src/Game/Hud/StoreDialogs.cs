@@ -19,7 +19,7 @@ internal static class StoreGrant
     {
         StoreMgr.Instance.SendRewardToWarehouse();
         var used = Warehouse.Instance.currentUsedSpace;
-        if (shown.Count > 0) RewardEffector.Instance.Spawn(shown, TaskMgr.ScreenCentre(), used, used);
+        if (shown.Count > 0) RewardEffector.Instance.Spawn(shown, Utils.ScreenCentre(), used, used);
         panel?.UpdateUI();
     }
 

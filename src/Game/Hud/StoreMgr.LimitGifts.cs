@@ -259,7 +259,7 @@ public sealed partial class StoreMgr
                 if (row.rewards[i] != boxId)
                     flown[row.rewards[i]] = flown.GetValueOrDefault(row.rewards[i]) + multiple * row.rewardNums[i];
         var used = Warehouse.Instance.currentUsedSpace;
-        if (flown.Count > 0) RewardEffector.Instance.Spawn(flown, TaskMgr.ScreenCentre(), used, used);
+        if (flown.Count > 0) RewardEffector.Instance.Spawn(flown, Utils.ScreenCentre(), used, used);
 
         BuyLimitGiftChangeState(row);
         if (boxId == 0)

@@ -380,6 +380,6 @@ public sealed class GeneralAwardDialog : Component
     public void Close()
     {
         GUIMgr.Instance.Destroy(GameObject);
-        if (award.Count > 0 && needEffect) RewardEffector.Instance.Spawn(award, TaskMgr.ScreenCentre(), 0, 0);
+        if (award.Count > 0 && needEffect) RewardEffector.Instance.Spawn(award, Utils.ScreenCentre(), 0, 0);
     }
 }

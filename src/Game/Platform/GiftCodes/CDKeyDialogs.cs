@@ -248,14 +248,11 @@ public sealed class CDKeyRewardsDialog : Component
         if (_granted) return;
         _granted = true;
         if (gRewardItems.Count == 0) return;
-        var items = new Dictionary<int, int>();
-        foreach (var r in gRewardItems) items[r.itemId] = items.GetValueOrDefault(r.itemId) + r.count;
+        var items = Utils.SumById(gRewardItems.Select(r => (r.itemId, r.count)));
         var wh = Warehouse.Instance;
         wh.Put(items, Warehouse.ItemSource.Default);
         if (!fly) return;
-        var r2 = EngineHost.Current?.Render;
-        var centre = r2 == null ? Vector2.Zero : new Vector2(r2.ScreenWidth / 2f, r2.ScreenHeight / 2f);
-        RewardEffector.Instance.Spawn(items, centre, wh.currentUsedSpace, wh.currentUsedSpace);
+        RewardEffector.Instance.Spawn(items, Utils.ScreenCentre(), wh.currentUsedSpace, wh.currentUsedSpace);
     }
 
     public void Close()
