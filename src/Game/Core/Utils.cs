@@ -7,7 +7,7 @@ using Zorvat.World;
 
 namespace Zorvat.Core;
 
-/// <summary>Rectangle tests, clamping, rounding to whole cells, duration and number texts, and screen points of map things.</summary>
+/// <summary>Item counts from paired id and count lists, rectangle tests, clamping, rounding to whole cells, duration and number texts, and screen points.</summary>
 public sealed class Utils
 {
     /// <summary>Item id to count, position by position, repeated ids added up; null when a list is missing or the two differ in length.</summary>
