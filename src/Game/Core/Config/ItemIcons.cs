@@ -7,7 +7,7 @@ namespace Zorvat.Core;
 public static class ItemIcons
 {
     public const string ProductFolder = "ProductIcons";
-    public const string BuildingFolder = "BuildingIcons";
+    private const string BuildingFolder = "BuildingIcons";
 
     /// <summary>The icon named by the item's row (null for no range or no row) and the resource key of its kind's folder.</summary>
     public static (string? icon, string folderKey) Find(int id)
@@ -27,7 +27,4 @@ public static class ItemIcons
         if (IdCategory.IsGiftBox(id)) return (cfg.giftBoxs.mDataMap.ById(id)?.icon, ProductFolder);
         return (null, ProductFolder);
     }
-
-    /// <summary>The icon named by the item's row; null for no range, no row or an empty name.</summary>
-    public static string? Name(int id) => Find(id).icon is { Length: > 0 } name ? name : null;
 }
