@@ -37,7 +37,7 @@ public class HudBenchmarks
         boxes.CreateGiftBox(60000, true);
         boxes.OpenGiftBox(boxes.boxes[0]);
         boxes.SpeedUp(boxes.boxes[0]);
-        StoreMgr.Instance.timeDict[MainUI.FreeGiftBagId] = TimerMgr.Instance.Now();
+        StoreMgr.Instance.timeDict[StoreMgr.FreeGiftBagId] = TimerMgr.Instance.Now();
         var now = clock.LocalNow;
         KeyValueStore.SetString(MainUI.FreeGiftVideoKey(now), now.AddSeconds(-30).ToString(CultureInfo.InvariantCulture));
         if (LimitGift) GameMgr.Instance.level = Math.Max(GameMgr.Instance.level, 2);

@@ -7,9 +7,28 @@ using Zorvat.World;
 
 namespace Zorvat.Core;
 
-/// <summary>Rectangle tests, clamping, rounding to whole cells, duration and number texts, and screen points of map things.</summary>
+/// <summary>Item counts from paired id and count lists, rectangle tests, clamping, rounding to whole cells, duration and number texts, and screen points.</summary>
 public sealed class Utils
 {
+    /// <summary>Item id to count, position by position, repeated ids added up; null when a list is missing or the two differ in length.</summary>
+    public static Dictionary<int, int>? PairCounts(IList<int>? ids, IList<int>? nums) =>
+        ids == null || nums == null || ids.Count != nums.Count ? null : SumById(ids.Zip(nums));
+
+    /// <summary>The middle of the window in screen points, where reward flights start; zero without a window.</summary>
+    public static Vector2 ScreenCentre()
+    {
+        var r = EngineHost.Current?.Render;
+        return r == null ? Vector2.Zero : new Vector2(r.ScreenWidth / 2f, r.ScreenHeight / 2f);
+    }
+
+    /// <summary>Counts added up by item id.</summary>
+    public static Dictionary<int, int> SumById(IEnumerable<(int id, int num)> items)
+    {
+        var map = new Dictionary<int, int>();
+        foreach (var (id, n) in items) map[id] = map.GetValueOrDefault(id) + n;
+        return map;
+    }
+
     /// <summary>-1 when <paramref name="b"/> lies wholly inside <paramref name="a"/>, 0 when they overlap otherwise (touching counts), 1 when apart.</summary>
     public static int Overlaps(RectF a, RectF b)
     {

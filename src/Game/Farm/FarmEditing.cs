@@ -36,14 +36,6 @@ public static class FarmEditing
     /// <summary>Both lists present and of one length.</summary>
     public static bool Paired(IList<int>? ids, IList<int>? nums) => ids != null && nums != null && ids.Count == nums.Count;
 
-    public static Dictionary<int, int> ToItems(IList<int>? ids, IList<int>? nums)
-    {
-        var d = new Dictionary<int, int>();
-        if (!Paired(ids, nums)) return d;
-        for (var i = 0; i < ids!.Count; i++) d[ids[i]] = d.GetValueOrDefault(ids[i]) + nums![i];
-        return d;
-    }
-
     /// <summary>One boxed building of the id back into the warehouse, with the box page's red point.</summary>
     public static void PutBoxed(int id, string redPoint)
     {
@@ -58,8 +50,6 @@ public static class FarmEditing
         d.onYes = onYes;
         return d;
     }
-
-    public static MessageDialog Tell(string message, string title = "") => GUIMgr.Instance.ShowMsgBox(message, title, true, false, false, false);
 
     /// <summary>The warehouse can't take a harvest: one button that leads to the warehouse building.</summary>
     public static void TellWarehouseFull()
@@ -89,51 +79,6 @@ public static class FarmEditing
         var cam = Camera.Main;
         if (cam == null || at == null) return Vector2.Zero;
         return cam.WorldToScreen(at.Transform.Position);
-    }
-
-    /// <summary>A bouncing arrow over <paramref name="at"/>, made on first use from the GUI's arrow template.</summary>
-    public static RectTransform? ShowArrow(ref UIFollow? point, UIFollow? at)
-    {
-        if (at == null) return null;
-        if (point == null || !point.Alive())
-        {
-            var go = new GameObject("ArrowPoint");
-            go.Transform.SetParent(at.Transform.Parent, false);
-            var p = at.Transform.LocalPosition;
-            go.Transform.LocalPosition = new Vector3(p.X, p.Y, p.Z - 0.1f);
-            point = go.AddComponent<UIFollow>();
-        }
-        if (point.UI == null || !point.UI.GameObject.Alive())
-        {
-            var gui = GUIMgr.Instance;
-            // Until the tasks bring their own arrow, a plain bouncing one points at the building.
-            var template = GuiTemplates.HasOwnBuilder("arrowHintTemplate") ? gui.arrowHintTemplate : FallbackArrow;
-            gui.InstantiateToHUDs(template, out var ui);
-            point.UI = ui;
-        }
-        point.UI.GameObject.SetActive(true);
-        return point.UI;
-    }
-
-    private static readonly Template FallbackArrow = new("FarmArrowHint", BuildArrow);
-
-    private static GameObject BuildArrow()
-    {
-        var root = UI.Create("FarmArrowHint");
-        var rt = (RectTransform)root.Transform;
-        rt.SizeDelta = new Vector2(80, 80);
-        rt.Pivot = new Vector2(0.5f, 0);
-        var arrow = UISkin.Label("Arrow", root.Transform, "⬇", 64, UISkin.Hex("#F2A53A"), TextAnchor.MiddleCenter, true);
-        arrow.RaycastTarget = false;
-        var art = arrow.RectTransform!;
-        art.Stretch();
-        art.TweenLocalMoveY(-40, 0.5f).SetEase(Ease.Linear).SetLoops(10_000_000, LoopType.Yoyo).SetLink(arrow.GameObject);
-        return root;
-    }
-
-    public static void HideArrow(UIFollow? point)
-    {
-        if (point?.UI != null && point.UI.GameObject.Alive()) point.UI.GameObject.SetActive(false);
     }
 
     /// <summary>Where a new building goes: the free spot nearest the screen centre, else the centre itself.</summary>

@@ -100,7 +100,7 @@ public sealed class Farmland : ProducingBuilding
     public void GetRewards()
     {
         if (state != State.Harvestable || cfg == null) return;
-        var harvest = FarmEditing.ToItems(cfg.rewards, cfg.rewardNums);
+        var harvest = (Utils.PairCounts(cfg.rewards, cfg.rewardNums) ?? new());
         var wh = Warehouse.Instance;
         if (!wh.CanPut(harvest))
         {

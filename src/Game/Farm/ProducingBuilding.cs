@@ -13,7 +13,7 @@ public abstract class ProducingBuilding : FarmBuilding
     public ProgressHUD? progressHUD;
     public Action? onHarvestable;
 
-    private UIFollow? _arrowPoint;
+    private GameObject? _arrowHint;
     // The HUD's long-press ring, found once (see FarmEditing.SetClickUp).
     private ClickUp? _clickUp;
 
@@ -30,7 +30,7 @@ public abstract class ProducingBuilding : FarmBuilding
         Release(timeHUD);
         Release(hintUI);
         Release(clickUpUI);
-        if (_arrowPoint.Alive()) Release(_arrowPoint);
+        HudHint.Release(ref _arrowHint);
     }
 
     /// <summary>The long-press ring shows except while a paid finish runs.</summary>
@@ -72,9 +72,9 @@ public abstract class ProducingBuilding : FarmBuilding
         timeHUD.UI = null;
     }
 
-    public void ShowArrowHint() => FarmEditing.ShowArrow(ref _arrowPoint, editorHUD);
+    public void ShowArrowHint() => HudHint.ShowArrow(ref _arrowHint, this, editorHUD);
 
-    public void HideArrowHint() => FarmEditing.HideArrow(_arrowPoint);
+    public void HideArrowHint() => HudHint.Hide(_arrowHint);
 
     public Vector2 GetScreenPos() => FarmEditing.ScreenPos(hintUI);
 }

@@ -1,6 +1,7 @@
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
+using Zorvat.GameUI;
 using Zorvat.Hud;
 using Zorvat.World;
 
@@ -34,6 +35,6 @@ public sealed class Streetscape : FarmBuilding
     protected override void BeforeSellOrPack(bool sell, Action next)
     {
         if (Warehouse.Instance.Has(ItemId.Env, Env)) next();
-        else Tell(Text(LowEnvMessage), Text(sell ? "无法出售" : "无法移入"));
+        else GUIMgr.Instance.ShowMsgBox(Text(LowEnvMessage), Text(sell ? "无法出售" : "无法移入"));
     }
 }

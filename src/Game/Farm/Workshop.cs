@@ -178,7 +178,7 @@ public sealed class Workshop : ProducingBuilding
         var step = workSteps[index];
         var recipe = Recipe(step.productId);
         if (step.state != WorkStepState.Harvestable || recipe == null) return;
-        readyProducts.Add(FarmEditing.ToItems(recipe.rewards, recipe.rewardNums));
+        readyProducts.Add((Utils.PairCounts(recipe.rewards, recipe.rewardNums) ?? new()));
         UpdateHint();
     }
 
@@ -189,7 +189,7 @@ public sealed class Workshop : ProducingBuilding
         var step = workSteps[index];
         var recipe = Recipe(step.productId);
         if (step.state != WorkStepState.Harvestable || recipe == null) return;
-        var items = FarmEditing.ToItems(recipe.rewards, recipe.rewardNums);
+        var items = (Utils.PairCounts(recipe.rewards, recipe.rewardNums) ?? new());
         foreach (var (pid, n) in items) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.GetProduct, pid, n);
         RewardEffector.Instance.Spawn(items, pos, 0, 0);
         Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
@@ -221,7 +221,7 @@ public sealed class Workshop : ProducingBuilding
         var recipe = Recipe(productId);
         if (recipe == null) return false;
         workTime = recipe.time;
-        consumptions = FarmEditing.ToItems(recipe.consumptions, recipe.consumptionNums);
+        consumptions = (Utils.PairCounts(recipe.consumptions, recipe.consumptionNums) ?? new());
         return Warehouse.Instance.Has(consumptions);
     }
 
@@ -230,7 +230,7 @@ public sealed class Workshop : ProducingBuilding
     {
         if (workSteps.Count >= workStepCount)
         {
-            FarmEditing.Tell(FarmEditing.Text(QueueFullMessage));
+            GUIMgr.Instance.ShowMsgBox(FarmEditing.Text(QueueFullMessage), "");
             return;
         }
         var materials = GetMaterials(productId);
@@ -415,12 +415,12 @@ public sealed class Workshop : ProducingBuilding
     {
         if (workSteps.Count > 0)
         {
-            FarmEditing.Tell(FarmEditing.Text("工坊正在生产，不可回收或出售。"));
+            GUIMgr.Instance.ShowMsgBox(FarmEditing.Text("工坊正在生产，不可回收或出售。"), "");
             return;
         }
         if (readyProducts.Count > 0)
         {
-            FarmEditing.Tell(FarmEditing.Text("工坊产品未收取，不可回收或出售。"));
+            GUIMgr.Instance.ShowMsgBox(FarmEditing.Text("工坊产品未收取，不可回收或出售。"), "");
             return;
         }
         if (workStepCount > StepDefaultCount)

@@ -194,7 +194,7 @@ public sealed class WorkshopPanel : Component, IPanel
         if (ws == null || cfg == null) return;
         if (ws.workStepCount >= cfg.stepMaxCount)
         {
-            FarmEditing.Tell(FarmEditing.Text(QueueMaxMessage));
+            GUIMgr.Instance.ShowMsgBox(FarmEditing.Text(QueueMaxMessage), "");
             return;
         }
         var levels = cfg.stepExtendLevels;
@@ -225,7 +225,7 @@ public sealed class WorkshopPanel : Component, IPanel
     {
         if (!ws.AddStep())
         {
-            FarmEditing.Tell(FarmEditing.Text(QueueMaxMessage));
+            GUIMgr.Instance.ShowMsgBox(FarmEditing.Text(QueueMaxMessage), "");
             return;
         }
         if (ReferenceEquals(workshop, ws)) UpdateWorkingItems();

@@ -79,6 +79,16 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
         return map != null && Has(map);
     }
 
+    /// <summary>The first item, in the given order, held short of its total over the list; 0 when all is held.</summary>
+    public int FirstShort(IEnumerable<(int id, int num)> items)
+    {
+        var list = items as IReadOnlyCollection<(int id, int num)> ?? items.ToList();
+        var need = Utils.SumById(list);
+        foreach (var (id, _) in list)
+            if (GetCount(id) < need[id]) return id;
+        return 0;
+    }
+
     public bool CanPut(Dictionary<int, int> putProducts) => totalSpace >= currentUsedSpace + CalcSpace(putProducts);
 
     public int CalcSpace(Dictionary<int, int> items)
@@ -281,17 +291,9 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
     /// <summary>Zips parallel id and count lists; a repeated id adds up, and mismatched lists give null.</summary>
     private static Dictionary<int, int>? Zip(IList<int>? ids, IList<int>? nums, string what)
     {
-        if (ids == null || nums == null || ids.Count != nums.Count) return null;
-        var map = new Dictionary<int, int>(ids.Count);
-        for (var i = 0; i < ids.Count; i++)
-        {
-            if (map.ContainsKey(ids[i]))
-            {
-                Log.Warning($"Warehouse.{what}: item {ids[i]} is listed more than once; the counts are added up.");
-                map[ids[i]] += nums[i];
-            }
-            else map[ids[i]] = nums[i];
-        }
+        var map = Utils.PairCounts(ids, nums);
+        if (map != null && map.Count < ids!.Count)
+            Log.Warning($"Warehouse.{what}: an item is listed more than once; the counts are added up.");
         return map;
     }
 

@@ -70,7 +70,7 @@ public sealed partial class MainUI
     private static bool BoughtFreeGiftToday()
     {
         DateTime last;
-        try { last = StoreMgr.Instance.LastBoughtTime(FreeGiftBagId); }
+        try { last = StoreMgr.Instance.LastBoughtTime(StoreMgr.FreeGiftBagId); }
         catch (Exception e) { Log.Exception(e, "Free gift purchase date"); return false; }
         return last.Date == TimerMgr.Instance.Today();
     }
@@ -90,12 +90,10 @@ public sealed partial class MainUI
         if (!ReferenceEquals(text, _videoText))
         {
             _videoText = text;
-            _videoTimeValid = DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out _videoTime);
+            _videoTimeValid = StoredTime.TryParse(text, out _videoTime);
         }
         if (!_videoTimeValid) return;
-        var gap = now - _videoTime;
-        var seconds = Math.Abs(gap.Days * 86400L + gap.Hours * 3600L + gap.Minutes * 60L + gap.Seconds);
-        if (seconds >= 120) UIRedPointMgr.Instance.Mark(FreeGiftRedPoint);
+        if (StoredTime.SecondsBetween(_videoTime, now) >= StoreMgr.FreeGiftVideoWait) UIRedPointMgr.Instance.Mark(FreeGiftRedPoint);
     }
 
     /// <summary>The stored setting of the day's last free-gift video: the day as text, then a fixed suffix.</summary>

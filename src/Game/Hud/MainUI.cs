@@ -26,7 +26,6 @@ public sealed partial class MainUI : Singleton<MainUI>
     public const string RailwayLockedText = "等级达到{0}级解锁火车站";
     public const string GiftBoxLockedText = "等级达到4级解锁宝箱功能。";
     public const int GiftBoxOpenLevel = 4;
-    public const int FreeGiftBagId = 10001;
     public const string FreeGiftRedPoint = "store_10001";
     public const string PortraitRedPoint = "portrait";
     public const string FreeGiftVideoKeySuffix = "lastWatchVideoGetFreeGiftBagDateTime";

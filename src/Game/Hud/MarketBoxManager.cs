@@ -63,7 +63,7 @@ public sealed class MarketGiftBox
     public long RemainingSeconds()
     {
         if (!isStart) return 0;
-        return WallTime.TryParse(lastTime, out var due) ? WallTime.SecondsUntil(due) : 0;
+        return StoredTime.TryParse(lastTime, out var due) ? WallTime.SecondsUntil(due) : 0;
     }
 
     public bool IsReady => isStart && RemainingSeconds() <= 0;
@@ -72,12 +72,12 @@ public sealed class MarketGiftBox
     public void TimeAccelerate()
     {
         if (!isStart) return;
-        if (!WallTime.TryParse(lastTime, out var due))
+        if (!StoredTime.TryParse(lastTime, out var due))
         {
             Log.Warning($"Gift box {id}: its due time '{lastTime}' cannot be read; it is ready now.");
             due = WallTime.Now;
         }
-        lastTime = WallTime.Text(due.AddSeconds(-VideoSeconds));
+        lastTime = StoredTime.Text(due.AddSeconds(-VideoSeconds));
     }
 }
 
@@ -147,7 +147,7 @@ public sealed class MarketBoxManager : Singleton<MarketBoxManager>, ISaveable
         {
             if (CheckHaveIsOpening()) return false;
             box.isStart = true;
-            box.lastTime = WallTime.Text(WallTime.Now.AddSeconds(box.GetBaseData().countDown * 60.0));
+            box.lastTime = StoredTime.Text(WallTime.Now.AddSeconds(box.GetBaseData().countDown * 60.0));
         }
         else
         {
@@ -179,7 +179,7 @@ public sealed class MarketBoxManager : Singleton<MarketBoxManager>, ISaveable
     public void SpeedUp(MarketGiftBox? box)
     {
         if (box is not { isStart: true }) return;
-        box.lastTime = WallTime.Text(WallTime.Now);
+        box.lastTime = StoredTime.Text(WallTime.Now);
     }
 
     /// <summary>
@@ -312,7 +312,7 @@ public sealed class MarketBoxManager : Singleton<MarketBoxManager>, ISaveable
                 var b = r.boxs[i];
                 if (b == null) continue;
                 var box = new MarketGiftBox(b);
-                if (box.isStart && !WallTime.TryParse(box.lastTime, out _))
+                if (box.isStart && !StoredTime.TryParse(box.lastTime, out _))
                     Log.Warning($"Gift box {box.id}: its saved due time '{box.lastTime}' cannot be read; it is ready now.");
                 boxes[i] = box;
             }

@@ -19,7 +19,7 @@ internal static class StoreGrant
     {
         StoreMgr.Instance.SendRewardToWarehouse();
         var used = Warehouse.Instance.currentUsedSpace;
-        if (shown.Count > 0) RewardEffector.Instance.Spawn(shown, TaskMgr.ScreenCentre(), used, used);
+        if (shown.Count > 0) RewardEffector.Instance.Spawn(shown, Utils.ScreenCentre(), used, used);
         panel?.UpdateUI();
     }
 
@@ -128,24 +128,9 @@ public sealed class StoreGiftBagItem : Component
         if (icon != null) DialogArt.SetIcon(icon, IconPath(pId), pId);
     }
 
-    /// <summary>The picture of an item by its id range; ids of no known range have none.</summary>
-    public static string IconPath(int id)
-    {
-        var cfg = ConfigMgr.Instance;
-        var gui = GUIMgr.Instance;
-        static string Of(string dir, string? file) => dir + "/" + file;
-        if (IdCategory.IsConsumption(id)) return Of(gui.ProductIconsDir, cfg.consumptions.mDataMap.ById(id)?.icon);
-        if (IdCategory.IsProduct(id)) return Of(gui.ProductIconsDir, cfg.products.mDataMap.ById(id)?.icon);
-        if (IdCategory.IsDecoration(id)) return Of(gui.DecorationsIconsDir, cfg.decorations.mDataMap.ById(id)?.icon);
-        if (IdCategory.IsHanging(id)) return Of(gui.HangingsDir, cfg.hangings.mDataMap.ById(id)?.icon);
-        if (IdCategory.IsFloor(id)) return Of(gui.FloorsDir, cfg.floors.mDataMap.ById(id)?.icon);
-        if (IdCategory.IsWallpaper(id)) return Of(gui.WallpapersDir, cfg.wallpapers.mDataMap.ById(id)?.icon);
-        if (IdCategory.IsShelf(id)) return Of(gui.ShelfIconsDir, cfg.shelfs.mDataMap.ById(id)?.icon);
-        if (IdCategory.IsStreetscape(id)) return Of(gui.BuildingIconsDir, cfg.streetscapes.mDataMap.ById(id)?.icon);
-        // A gift box has its picture among the product icons.
-        if (IdCategory.IsGiftBox(id)) return DialogArt.ItemIconPath(id) ?? gui.ProductIconsDir + "/";
-        return gui.ProductIconsDir + "/";
-    }
+    /// <summary>The picture of an item in its kind's folder; farm buildings and ids of no known range have none.</summary>
+    public static string IconPath(int id) =>
+        IdCategory.IsFarmland(id) || IdCategory.IsWorkshop(id) ? GUIMgr.Instance.ProductIconsDir + "/" : DialogArt.ItemIconInKindFolder(id);
 }
 
 /// <summary>What a bills or coins pack gave, with the button that puts it in.</summary>

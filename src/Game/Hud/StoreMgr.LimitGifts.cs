@@ -98,7 +98,7 @@ public sealed partial class StoreMgr
     private static DateTime? TableDate(Configs.StoreData row, string? text, string which)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
-        if (WallTime.TryParse(text, out var t)) return t;
+        if (StoredTime.TryParse(text, out var t)) return t;
         if (BadDates.Add(row.id.ToString(CultureInfo.InvariantCulture) + which))
             Log.Warning($"Limited gift {row.id}: its {which} date '{text}' is not a date; it is left out.");
         return null;
@@ -135,7 +135,7 @@ public sealed partial class StoreMgr
     private static DateTime? StoredEnd(int id)
     {
         var text = KeyValueStore.GetString(Key(LimitGiftTimeKey, id), "");
-        if (WallTime.TryParse(text, out var t)) return t;
+        if (StoredTime.TryParse(text, out var t)) return t;
         if (text.Length > 0 && BadDates.Add("stored" + id.ToString(CultureInfo.InvariantCulture) + text))
             Log.Warning($"Limited gift {id}: its stored end time '{text}' is not a date; counted as none.");
         return null;
@@ -144,7 +144,7 @@ public sealed partial class StoreMgr
     /// <summary>Stores a gift's state with its end, now plus <paramref name="addTime"/> seconds, and writes them out at once.</summary>
     public void SetLimitGiftState(int giftId, int state, int addTime)
     {
-        KeyValueStore.SetString(Key(LimitGiftTimeKey, giftId), WallTime.Text(Now.AddSeconds(addTime)));
+        KeyValueStore.SetString(Key(LimitGiftTimeKey, giftId), StoredTime.Text(Now.AddSeconds(addTime)));
         KeyValueStore.SetInt(Key(LimitGiftStateKey, giftId), state);
         KeyValueStore.Save();
     }
@@ -262,7 +262,7 @@ public sealed partial class StoreMgr
                 if (row.rewards[i] != boxId)
                     flown[row.rewards[i]] = flown.GetValueOrDefault(row.rewards[i]) + multiple * row.rewardNums[i];
         var used = Warehouse.Instance.currentUsedSpace;
-        if (flown.Count > 0) RewardEffector.Instance.Spawn(flown, TaskMgr.ScreenCentre(), used, used);
+        if (flown.Count > 0) RewardEffector.Instance.Spawn(flown, Utils.ScreenCentre(), used, used);
 
         BuyLimitGiftChangeState(row);
         if (boxId == 0)

@@ -107,7 +107,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     {
         var text = KeyValueStore.GetString(MainUI.FreeGiftVideoKey(Now), "");
         if (text.Length == 0) return null;
-        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t)) return t;
+        if (StoredTime.TryParse(text, out var t)) return t;
         Log.Warning("StoreMgr: the free gift's video time '" + text + "' is not a date-time; counted as none.");
         return null;
     }
@@ -115,7 +115,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     public void StampFreeGiftVideoTime()
     {
         var now = Now;
-        KeyValueStore.SetString(MainUI.FreeGiftVideoKey(now), now.ToString(CultureInfo.InvariantCulture));
+        KeyValueStore.SetString(MainUI.FreeGiftVideoKey(now), StoredTime.Text(now));
         NoteFreeGiftDay(now.Date);
     }
 
@@ -123,14 +123,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     public int? SecondsSinceFreeGiftVideo()
     {
         var last = LastFreeGiftVideoTime();
-        return last == null ? null : DiffSeconds(last.Value, Now);
-    }
-
-    /// <summary>The absolute difference in whole seconds.</summary>
-    public static int DiffSeconds(DateTime start, DateTime end)
-    {
-        var gap = end - start;
-        return (int)Math.Min(int.MaxValue, Math.Abs(gap.Days * 86400L + gap.Hours * 3600L + gap.Minutes * 60L + gap.Seconds));
+        return last == null ? null : (int)Math.Min(int.MaxValue, StoredTime.SecondsBetween(last.Value, Now));
     }
 
     private static List<DateTime> StoredDays()

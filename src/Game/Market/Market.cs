@@ -131,14 +131,8 @@ public sealed class Market : Singleton<Market>
     }
 
     /// <summary>The row's materials by id; none when either list is missing or they differ in length.</summary>
-    public static Dictionary<int, int> MaterialNeeds(Configs.MarketLevelData row)
-    {
-        var needs = new Dictionary<int, int>();
-        if (row.materials == null || row.materialNums == null || row.materials.Count != row.materialNums.Count) return needs;
-        for (var i = 0; i < row.materials.Count; i++)
-            needs[row.materials[i]] = needs.GetValueOrDefault(row.materials[i]) + row.materialNums[i];
-        return needs;
-    }
+    public static Dictionary<int, int> MaterialNeeds(Configs.MarketLevelData row) =>
+        Utils.PairCounts(row.materials, row.materialNums) ?? new();
 
     /// <summary>The indoor placement region in whole cells (truncated toward zero).</summary>
     public RectInt ZoneRect

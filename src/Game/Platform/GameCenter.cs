@@ -130,13 +130,13 @@ public sealed class GameCenter : Singleton<GameCenter>
         var stored = KeyValueStore.GetString(StartGameTimeKey, "");
         DateTime last;
         if (stored.Length == 0) last = DefaultStartGameTime;
-        else if (!DateTime.TryParse(stored, CultureInfo.InvariantCulture, DateTimeStyles.None, out last))
+        else if (!StoredTime.TryParse(stored, out last))
         {
             Log.Warning("GameCenter: the stored start time '" + stored + "' is not a date; counted as a new day.");
             last = DateTime.MinValue;
         }
         if (last.Date >= now.Date) return false;
-        KeyValueStore.SetString(StartGameTimeKey, now.ToString(CultureInfo.InvariantCulture));
+        KeyValueStore.SetString(StartGameTimeKey, StoredTime.Text(now));
         gc._newDay = now.Date;
         return true;
     }

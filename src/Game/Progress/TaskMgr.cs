@@ -299,7 +299,7 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
         var items = RewardItems(row.rewards, row.rewardNums);
         if (row.type == (int)TaskType.Daily) activeValues += row.activeValue;
         Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
-        RewardEffector.Instance.Spawn(items, ScreenCentre(), 0, 0);
+        RewardEffector.Instance.Spawn(items, Utils.ScreenCentre(), 0, 0);
     }
 
     /// <summary>The rewards as one entry per item, repeated ids summed; the activity mark is only shown, never put.</summary>
@@ -314,12 +314,6 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
             items[ids[i]] = items.GetValueOrDefault(ids[i]) + n;
         }
         return items;
-    }
-
-    public static Vector2 ScreenCentre()
-    {
-        var r = EngineHost.Current?.Render;
-        return r == null ? Vector2.Zero : new Vector2(r.ScreenWidth / 2, r.ScreenHeight / 2);
     }
 
     internal static int ParseInt(string? s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;

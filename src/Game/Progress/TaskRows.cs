@@ -329,11 +329,10 @@ public sealed class TaskAwardItem : Component
     public void Init(int pId, int count)
     {
         string path;
-        var cfg = ConfigMgr.Instance;
         var folder = GUIMgr.Instance.ProductIconsDir + "/";
         if (pId == TaskMgr.ActivityMark) path = TaskMgr.GetSpritePath(ActivityIcon, -1);
-        else if (IdCategory.IsConsumption(pId)) path = folder + cfg.consumptions.mDataMap.ById(pId)?.icon;
-        else if (IdCategory.IsProduct(pId)) path = folder + cfg.products.mDataMap.ById(pId)?.icon;
+        // Task rewards picture only currencies, materials and products.
+        else if (IdCategory.IsConsumption(pId) || IdCategory.IsProduct(pId)) path = folder + ItemIcons.Find(pId).icon;
         else path = folder;
         if (icon != null)
         {
@@ -380,6 +379,6 @@ public sealed class GeneralAwardDialog : Component
     public void Close()
     {
         GUIMgr.Instance.Destroy(GameObject);
-        if (award.Count > 0 && needEffect) RewardEffector.Instance.Spawn(award, TaskMgr.ScreenCentre(), 0, 0);
+        if (award.Count > 0 && needEffect) RewardEffector.Instance.Spawn(award, Utils.ScreenCentre(), 0, 0);
     }
 }

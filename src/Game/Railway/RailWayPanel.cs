@@ -51,11 +51,7 @@ public sealed class RailWayPanel : Component, IPanel
             var state = RailLineItem.FromTrain(train);
             row.Init(state, train.carriageData.Count, PopFreight, freightPop);
             if (state == RailLineItem.TrainState.OnTheWay) row.SetCDSignProperty(train.dest);
-            for (var k = 0; k < train.carriageData.Count; k++)
-            {
-                var c = train.carriageData[k];
-                row.InitCarriage(c.id, c.count, c.full, k);
-            }
+            row.InitCarriages(train, keepFilled: true);
         }
         GameObject.SendMessage("JustDoIt");
     }
@@ -227,6 +223,16 @@ public sealed class RailLineItem : Component
         if (cell != null) carriages.Add(cell);
     }
 
+    /// <summary>One cell per carriage of the train, in order; a train just back in the depot shows them all empty.</summary>
+    public void InitCarriages(Train train, bool keepFilled)
+    {
+        for (var k = 0; k < train.carriageData.Count; k++)
+        {
+            var c = train.carriageData[k];
+            InitCarriage(c.id, c.count, keepFilled && c.full, k);
+        }
+    }
+
     public CarriageItem? GenerateCarriage(RectTransform parent, int index, int id, int count, bool filled)
     {
         if (carriageItemTemplate == null) return null;
@@ -313,11 +319,7 @@ public sealed class RailLineItem : Component
     {
         ComeBack();
         ResetTrain(train.carriageData.Count, false);
-        for (var k = 0; k < train.carriageData.Count; k++)
-        {
-            var c = train.carriageData[k];
-            InitCarriage(c.id, c.count, c.full, k);
-        }
+        InitCarriages(train, keepFilled: true);
     }
 
     public void ComeBack()
@@ -351,11 +353,7 @@ public sealed class RailLineItem : Component
             Log.Info("回车库动画播放成功！");
             ResetTrain(train.carriageData.Count, false);
             SetTrainState(TrainState.Prepare);
-            for (var k = 0; k < train.carriageData.Count; k++)
-            {
-                var c = train.carriageData[k];
-                InitCarriage(c.id, c.count, false, k);
-            }
+            InitCarriages(train, keepFilled: false);
             var x = SetPosition(train.carriageData.Count, false);
             Track(trainEngine.TweenAnchorPos(new Vector2(x, 0), DepotSeconds).OnComplete(() =>
             {

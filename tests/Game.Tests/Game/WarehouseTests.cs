@@ -108,6 +108,33 @@ public sealed class WarehouseTests : IDisposable
         Assert.Equal(MainUI.MaxLevelText, MainUI.Instance.expText!.Value);
     }
 
+    // Held: 5 bricks, 2 glass. Price as "id:num" joined by ","; the first item short of its total, 0 for none.
+    [Theory]
+    [InlineData("201:5,202:2", 0)]
+    [InlineData("202:3,201:9", 202)]
+    [InlineData("201:9,202:3", 201)]
+    [InlineData("201:3,202:1,201:3", 201)] // no single entry is short, their total is
+    [InlineData("", 0)]
+    public void The_first_short_item_follows_the_price_order_and_counts_repeats_together(string price, int expected)
+    {
+        Wh.products[ItemId.Brick] = 5;
+        Wh.products[ItemId.Glass] = 2;
+        var items = price.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(p => p.Split(':')).Select(p => (int.Parse(p[0]), int.Parse(p[1])));
+        Assert.Equal(expected, Wh.FirstShort(items));
+    }
+
+    [Theory]
+    [InlineData(new[] { 11, 12, 11 }, new[] { 1, 2, 3 }, "11:4,12:2")]
+    [InlineData(new[] { 11 }, new[] { 1, 2 }, null)]
+    [InlineData(new int[0], new int[0], "")]
+    public void Paired_lists_become_counts_by_id_and_unequal_ones_none(int[] ids, int[] nums, string? expected)
+    {
+        var map = Utils.PairCounts(ids, nums);
+        Assert.Equal(expected, map == null ? null : string.Join(",", map.OrderBy(p => p.Key).Select(p => $"{p.Key}:{p.Value}")));
+        Assert.Null(Utils.PairCounts(null, nums));
+    }
+
     [Fact]
     public void Repeated_ids_and_ids_without_rows_are_logged_and_survived()
     {

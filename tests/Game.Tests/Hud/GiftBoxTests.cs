@@ -78,12 +78,12 @@ public sealed class GiftBoxTests : IDisposable
         var second = Boxes.boxes[1]!;
         var start = _s.Clock.LocalNow;
         Assert.True(Boxes.OpenGiftBox(first));
-        Assert.Equal(WallTime.Text(start.AddMinutes(60)), first.lastTime);
+        Assert.Equal(StoredTime.Text(start.AddMinutes(60)), first.lastTime);
         Assert.False(Boxes.OpenGiftBox(second));
         Assert.False(second.isStart);
 
         Boxes.TimeAccelerate(first);
-        Assert.Equal(WallTime.Text(start.AddMinutes(50)), first.lastTime);
+        Assert.Equal(StoredTime.Text(start.AddMinutes(50)), first.lastTime);
         Assert.False(Boxes.CheckHaveCanGetBox());
 
         // The price of the time left, and exactly that many bills: all are spent and the box is ready, not opened.

@@ -233,7 +233,7 @@ public sealed class MainUiTests : IDisposable
         Assert.True(UIRedPointMgr.Instance.CheckMark(MainUI.FreeGiftRedPoint));
         Assert.True(Dot("store"));
 
-        StoreMgr.Instance.timeDict[MainUI.FreeGiftBagId] = TimerMgr.Instance.Now();
+        StoreMgr.Instance.timeDict[StoreMgr.FreeGiftBagId] = TimerMgr.Instance.Now();
         Hud.CheckStoreFreeGift();
 
         Assert.False(Dot("store"));
@@ -246,7 +246,7 @@ public sealed class MainUiTests : IDisposable
     [InlineData(4000, true)]
     public void A_free_gift_taken_today_comes_back_two_minutes_after_its_last_video(int secondsAgo, bool lit)
     {
-        StoreMgr.Instance.timeDict[MainUI.FreeGiftBagId] = TimerMgr.Instance.Now();
+        StoreMgr.Instance.timeDict[StoreMgr.FreeGiftBagId] = TimerMgr.Instance.Now();
         Hud.CheckStoreFreeGift();
         Assert.False(Dot("store"));
         var now = EngineHost.Require().Clock.LocalNow;
@@ -263,7 +263,7 @@ public sealed class MainUiTests : IDisposable
     [Fact]
     public void A_damaged_video_time_lights_nothing()
     {
-        StoreMgr.Instance.timeDict[MainUI.FreeGiftBagId] = TimerMgr.Instance.Now();
+        StoreMgr.Instance.timeDict[StoreMgr.FreeGiftBagId] = TimerMgr.Instance.Now();
         Hud.CheckStoreFreeGift();
         KeyValueStore.SetString(MainUI.FreeGiftVideoKey(EngineHost.Require().Clock.LocalNow), "not a time");
 

@@ -190,6 +190,20 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_free_bag_video_time_stored_in_the_old_form_still_reads_and_a_new_stamp_takes_the_one_form()
+    {
+        OpenStoreFromHud();
+        var now = StoreMgr.Now;
+        var key = MainUI.FreeGiftVideoKey(now);
+        KeyValueStore.SetString(key, now.AddSeconds(-30).ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(30, Store.SecondsSinceFreeGiftVideo());
+
+        Store.StampFreeGiftVideoTime();
+        Assert.Equal(StoredTime.Text(now), KeyValueStore.GetString(key));
+        Assert.Equal(0, Store.SecondsSinceFreeGiftVideo());
+    }
+
+    [Fact]
     public void Free_bag_entries_older_than_a_week_are_dropped_at_the_first_start_of_a_day()
     {
         OpenStoreFromHud();

@@ -42,7 +42,7 @@ public sealed class FarmBoxItem : CatalogueBoxCell
     {
         if (FarmBuildActions.CountInScene(r.id) >= BuildCatalog.LimitFor(r.limitLevels, r.limitNums, GameMgr.Instance.level))
         {
-            BuildCatalog.ShowOk(BuildCatalog.Fmt(limitKey, BuildCatalog.L(r.name ?? "")), BuildCatalog.L(limitTitle));
+            GUIMgr.Instance.ShowMsgBox(BuildCatalog.Fmt(limitKey, BuildCatalog.L(r.name ?? "")), BuildCatalog.L(limitTitle));
             return false;
         }
         if (Warehouse.Instance.GetCount(ItemId.Env) >= r.env) return true;

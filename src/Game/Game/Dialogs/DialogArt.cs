@@ -30,12 +30,15 @@ public static class DialogArt
     /// <summary>The product-icons file of a currency, material, product or gift box; null for other ids or a missing row.</summary>
     public static string? ItemIconPath(int id)
     {
-        var cfg = ConfigMgr.Instance;
-        string? icon = null;
-        if (IdCategory.IsConsumption(id)) icon = cfg.consumptions.mDataMap.ById(id)?.icon;
-        else if (IdCategory.IsProduct(id)) icon = cfg.products.mDataMap.ById(id)?.icon;
-        else if (IdCategory.IsGiftBox(id)) icon = cfg.giftBoxs.mDataMap.ById(id)?.icon;
-        return string.IsNullOrEmpty(icon) ? null : GUIMgr.Instance.ProductIconsDir + "/" + icon;
+        var (icon, folder) = ItemIcons.Find(id);
+        return folder != ItemIcons.ProductFolder || string.IsNullOrEmpty(icon) ? null : GUIMgr.Instance.ProductIconsDir + "/" + icon;
+    }
+
+    /// <summary>The item's picture in its own kind's folder; without a named icon the bare folder, which shows nothing.</summary>
+    public static string ItemIconInKindFolder(int id)
+    {
+        var (icon, folder) = ItemIcons.Find(id);
+        return ConfigMgr.Instance.GetResourcePath(folder) + "/" + icon;
     }
 
     /// <summary>The bill icon of prices and shortfalls.</summary>

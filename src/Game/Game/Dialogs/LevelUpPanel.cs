@@ -129,9 +129,7 @@ public sealed class LevelUpPanel : Component, IPanel
         if (isFarmLevelUp)
         {
             var used = Warehouse.Instance.currentUsedSpace;
-            var r = EngineHost.Current?.Render;
-            var centre = r == null ? Vector2.Zero : new Vector2(r.ScreenWidth / 2f, r.ScreenHeight / 2f);
-            RewardEffector.Instance.Spawn(awardDict, centre, used, used);
+            RewardEffector.Instance.Spawn(awardDict, Utils.ScreenCentre(), used, used);
             TutorialMgr.Instance.TryDoTutorial(false);
             DialogSound.Play("Get_Coin");
             StoreMgr.Instance.TryShowLimitGift(1);

@@ -1,3 +1,4 @@
+using Zorvat.GameUI;
 using Zorvat.World;
 
 namespace Zorvat.Supermarket;
@@ -38,7 +39,7 @@ public sealed class MarketBoxItem : CatalogueBoxCell
             MarketBuildItem.Placed(MarketBuildActions.PlaceShelf(shelf.id, false));
             return;
         }
-        BuildCatalog.ShowOk(BuildCatalog.Fmt("{0}数量已达上限，摆放失败。请先扩建超市。", MarketBuildItem.KindName(shelf)), BuildCatalog.L("摆放失败"));
+        GUIMgr.Instance.ShowMsgBox(BuildCatalog.Fmt("{0}数量已达上限，摆放失败。请先扩建超市。", MarketBuildItem.KindName(shelf)), BuildCatalog.L("摆放失败"));
     }
 
     public override void Sell()

@@ -73,7 +73,7 @@ public sealed class MarketBuildItem : CatalogueBuildCell
         UIRedPointMgr.Instance.RemoveMark(GetID());
         if (MarketBuildActions.CountInCategory(shelf.category) >= maxNum)
         {
-            BuildCatalog.ShowOk(BuildCatalog.Fmt("{0}的数量已达上限，摆放失败。请先扩建超市。", KindName(shelf)), BuildCatalog.L("摆放失败"));
+            GUIMgr.Instance.ShowMsgBox(BuildCatalog.Fmt("{0}的数量已达上限，摆放失败。请先扩建超市。", KindName(shelf)), BuildCatalog.L("摆放失败"));
             return;
         }
         // A row without a price list costs nothing.

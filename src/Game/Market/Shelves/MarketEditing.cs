@@ -7,15 +7,6 @@ namespace Zorvat.Supermarket;
 /// <summary>What shelves, checkstands and decorations share while they are edited on the market floor.</summary>
 public static class MarketEditing
 {
-    /// <summary>Item ids and counts paired by position, or none when either list is missing or they differ in length.</summary>
-    public static Dictionary<int, int>? Pairs(IList<int>? ids, IList<int>? nums)
-    {
-        if (ids == null || nums == null || ids.Count != nums.Count) return null;
-        var map = new Dictionary<int, int>();
-        for (var i = 0; i < ids.Count; i++) map[ids[i]] = map.GetValueOrDefault(ids[i]) + nums[i];
-        return map;
-    }
-
     /// <summary>The footprint lies wholly inside the region grown by one cell in width and height.</summary>
     public static bool Inside(RectF region, RectF b) =>
         Utils.Overlaps(new RectF(region.X, region.Y, region.Width + 1, region.Height + 1), b) == -1;

@@ -65,7 +65,7 @@ public sealed class Shelf : Placeable
         {
             _isClosed = value;
             if (value) ShowClosedHint();
-            else closedHint?.SendMessage("HideHint");
+            else HudHint.Hide(closedHint);
         }
     }
 
@@ -99,10 +99,8 @@ public sealed class Shelf : Placeable
         Release(emptyHintUI);
         Release(clickUpUI);
         HideGoodsInfo();
-        if (closedHint.Alive() && GUIMgr.HasInstance()) GUIMgr.Instance.Destroy(closedHint!);
-        closedHint = null;
-        if (arrowHint.Alive() && GUIMgr.HasInstance()) GUIMgr.Instance.Destroy(arrowHint!);
-        arrowHint = null;
+        HudHint.Release(ref closedHint);
+        HudHint.Release(ref arrowHint);
     }
 
 
@@ -266,31 +264,9 @@ public sealed class Shelf : Placeable
         goodsInfo = null;
     }
 
-    private void ShowClosedHint()
-    {
-        if (!GUIMgr.HasInstance()) return;
-        if (closedHint == null)
-        {
-            var gui = GUIMgr.Instance;
-            gui.InstantiateToHUDs(gui.closedHintTemplate, out var ui);
-            closedHint = ui.GameObject;
-            closedHint.SendMessage("Init", this);
-        }
-        closedHint.SendMessage("ShowHint", editorHUD);
-    }
+    private void ShowClosedHint() => HudHint.ShowClosed(ref closedHint, this, editorHUD);
 
-    public void ShowArrowHint()
-    {
-        if (!GUIMgr.HasInstance()) return;
-        if (arrowHint == null)
-        {
-            var gui = GUIMgr.Instance;
-            gui.InstantiateToHUDs(gui.arrowHintTemplate, out var ui);
-            arrowHint = ui.GameObject;
-            arrowHint.SendMessage("Init", this);
-        }
-        arrowHint.SendMessage("ShowHint", editorHUD);
-    }
+    public void ShowArrowHint() => HudHint.ShowArrow(ref arrowHint, this, editorHUD);
 
     // ---- Editing ----
 
@@ -316,7 +292,7 @@ public sealed class Shelf : Placeable
             next();
             return;
         }
-        if (sell) Tell(Text("货架上还有货物。请先下架，再出售货架。"), Text("无法出售"));
-        else Tell(Text("货架上还有货物。请先下架，再移入到保管箱。"), Text("无法移入"));
+        if (sell) GUIMgr.Instance.ShowMsgBox(Text("货架上还有货物。请先下架，再出售货架。"), Text("无法出售"));
+        else GUIMgr.Instance.ShowMsgBox(Text("货架上还有货物。请先下架，再移入到保管箱。"), Text("无法移入"));
     }
 }

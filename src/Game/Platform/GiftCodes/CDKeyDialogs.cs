@@ -248,14 +248,11 @@ public sealed class CDKeyRewardsDialog : Component
         if (_granted) return;
         _granted = true;
         if (gRewardItems.Count == 0) return;
-        var items = new Dictionary<int, int>();
-        foreach (var r in gRewardItems) items[r.itemId] = items.GetValueOrDefault(r.itemId) + r.count;
+        var items = Utils.SumById(gRewardItems.Select(r => (r.itemId, r.count)));
         var wh = Warehouse.Instance;
         wh.Put(items, Warehouse.ItemSource.Default);
         if (!fly) return;
-        var r2 = EngineHost.Current?.Render;
-        var centre = r2 == null ? Vector2.Zero : new Vector2(r2.ScreenWidth / 2f, r2.ScreenHeight / 2f);
-        RewardEffector.Instance.Spawn(items, centre, wh.currentUsedSpace, wh.currentUsedSpace);
+        RewardEffector.Instance.Spawn(items, Utils.ScreenCentre(), wh.currentUsedSpace, wh.currentUsedSpace);
     }
 
     public void Close()
@@ -307,28 +304,12 @@ public sealed class CDKeyRewardItem : Component
     public Image? icon;
     public Text? num;
 
-    public static string? IconName(int id)
-    {
-        var cfg = ConfigMgr.Instance;
-        if (IdCategory.IsConsumption(id)) return cfg.consumptions.mDataMap.ById(id)?.icon;
-        if (IdCategory.IsProduct(id)) return cfg.products.mDataMap.ById(id)?.icon;
-        if (IdCategory.IsFarmland(id)) return cfg.farmlands.mDataMap.ById(id)?.icon;
-        if (IdCategory.IsWorkshop(id)) return cfg.workshops.mDataMap.ById(id)?.icon;
-        if (IdCategory.IsShelf(id)) return cfg.shelfs.mDataMap.ById(id)?.icon;
-        if (IdCategory.IsStreetscape(id)) return cfg.streetscapes.mDataMap.ById(id)?.icon;
-        if (IdCategory.IsDecoration(id)) return cfg.decorations.mDataMap.ById(id)?.icon;
-        if (IdCategory.IsFloor(id)) return cfg.floors.mDataMap.ById(id)?.icon;
-        if (IdCategory.IsWallpaper(id)) return cfg.wallpapers.mDataMap.ById(id)?.icon;
-        if (IdCategory.IsHanging(id)) return cfg.hangings.mDataMap.ById(id)?.icon;
-        if (IdCategory.IsGiftBox(id)) return cfg.giftBoxs.mDataMap.ById(id)?.icon;
-        return null;
-    }
-
     public void Init(int id, int count)
     {
         if (num != null) num.Value = "x" + count.ToString(CultureInfo.InvariantCulture);
         if (icon == null) return;
-        var name = IconName(id);
+        // Every kind is looked for among the product icons.
+        var name = ItemIcons.Find(id).icon;
         icon.Sprite = name == null ? null : Content.LoadSprite(GUIMgr.Instance.ProductIconsDir + "/" + name);
         icon.Enabled = icon.Sprite != null;
         if (icon.Sprite == null) return;

@@ -22,25 +22,6 @@ public static class BuildCatalog
 
     public static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Item id to count, position by position; null when a list is missing or the two differ in length.</summary>
-    public static Dictionary<int, int>? Pairs(List<int>? ids, List<int>? nums)
-    {
-        if (ids == null || nums == null || ids.Count != nums.Count) return null;
-        var map = new Dictionary<int, int>();
-        for (var i = 0; i < ids.Count; i++) map[ids[i]] = map.GetValueOrDefault(ids[i]) + nums[i];
-        return map;
-    }
-
-    /// <summary>The item of the first position the warehouse holds too little of; 0 when none is short.</summary>
-    public static int FirstShortItem(List<int>? ids, List<int>? nums)
-    {
-        if (ids == null || nums == null) return 0;
-        var wh = Warehouse.Instance;
-        for (var i = 0; i < ids.Count && i < nums.Count; i++)
-            if (wh.GetCount(ids[i]) < nums[i]) return ids[i];
-        return 0;
-    }
-
     /// <summary>The coin count among a row's recycle rewards; 0 without coins or with lists of unequal length.</summary>
     public static int CoinPrice(List<int>? rewards, List<int>? nums)
     {
@@ -102,20 +83,6 @@ public static class BuildCatalog
         var gui = GUIMgr.Instance;
         var box = gui.ShowMsgBox(L("是否前往商城购买？"), L(item == ItemId.Coin ? "金币不足" : "绿钞不足"), false, false, false, false);
         box.onYes = () => gui.InstantiateToPanels(gui.storePanelTemplate, page, true);
-    }
-
-    public static MessageDialog ShowOk(string message, string title) =>
-        GUIMgr.Instance.ShowMsgBox(message, title, true, false, false, false);
-
-    /// <summary>Takes one stored unit and grants the row's recycle rewards; nothing when none is stored.</summary>
-    public static bool SellStored(int id, List<int>? rewards, List<int>? nums)
-    {
-        var wh = Warehouse.Instance;
-        if (!wh.Has(id, 1)) return false;
-        wh.Out(new Dictionary<int, int> { [id] = 1 });
-        var refund = Pairs(rewards, nums);
-        if (refund is { Count: > 0 }) wh.Put(refund, Warehouse.ItemSource.Default);
-        return true;
     }
 
     /// <summary>Offers the stored units of an id for sale; on OK sells the chosen number one by one, then runs <paramref name="after"/>.</summary>

@@ -102,10 +102,10 @@ public abstract class CatalogueBuildCell : CatalogueCell
     /// </summary>
     protected static bool CanPay(Configs.CatalogueRow r, bool freeWithoutPrice)
     {
-        var cost = BuildCatalog.Pairs(r.consumptions, r.consumptionNums);
+        var cost = Utils.PairCounts(r.consumptions, r.consumptionNums);
         if (cost == null) return freeWithoutPrice;
         if (Warehouse.Instance.Has(cost)) return true;
-        BuildCatalog.ShowShortage(BuildCatalog.FirstShortItem(r.consumptions, r.consumptionNums));
+        BuildCatalog.ShowShortage(Warehouse.Instance.FirstShort(r.consumptions!.Zip(r.consumptionNums!)));
         return false;
     }
 }

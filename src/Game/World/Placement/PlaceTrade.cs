@@ -25,37 +25,20 @@ public static class PlaceTrade
         return price;
     }
 
-    public static Dictionary<int, int> ToMap(List<(int id, int num)> price)
-    {
-        var map = new Dictionary<int, int>();
-        foreach (var (id, n) in price) map[id] = map.GetValueOrDefault(id) + n;
-        return map;
-    }
-
-    /// <summary>The first entry, in order, that the warehouse holds too little of; 0 when all is held.</summary>
-    public static int FirstShort(List<(int id, int num)> price)
-    {
-        var map = ToMap(price);
-        var wh = Warehouse.Instance;
-        foreach (var (id, _) in price)
-            if (wh.GetCount(id) < map[id]) return id;
-        return 0;
-    }
-
     /// <summary>
     /// Takes the whole price when the warehouse holds it and answers true; otherwise takes nothing, offers what
     /// is short (the store for coins or bills, the streetscapes for environment value) and answers false.
     /// </summary>
     public static bool TryPay(List<(int id, int num)> price)
     {
-        var map = ToMap(price);
+        var map = Utils.SumById(price);
         var wh = Warehouse.Instance;
         if (wh.Has(map))
         {
             if (map.Count > 0) wh.Out(map);
             return true;
         }
-        OfferShortage(FirstShort(price));
+        OfferShortage(wh.FirstShort(price));
         return false;
     }
 

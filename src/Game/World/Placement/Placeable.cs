@@ -292,9 +292,6 @@ public abstract class Placeable : Component
 
     public static string Text(string? key) => LanguageMgr.Instance.GetLocalText(key);
 
-    /// <summary>A message with one OK button.</summary>
-    public static MessageDialog Tell(string message, string title = "") => GUIMgr.Instance.ShowMsgBox(message, title, true, false, false, false);
-
     /// <summary>"3个金币, 1个钉子": the rewards a sale pays, named from the products or consumptions table; empty when the lists don't pair up.</summary>
     public static string RewardList(IList<int>? ids, IList<int>? nums)
     {

@@ -143,7 +143,7 @@ public sealed class ShelfTests : IDisposable
     {
         ClearFloor();
         var row = ConfigMgr.Instance.shelfs.mDataMap.ById(5101)!;
-        var refund = MarketEditing.Pairs(row.recycleRewards, row.recycleRewardNums)!;
+        var refund = Utils.PairCounts(row.recycleRewards, row.recycleRewardNums)!;
         var a = Place(5101, 0, 0);
         var b = Place(5101, 3, 0);
         var before = refund.ToDictionary(kv => kv.Key, kv => _s.Warehouse.GetCount(kv.Key));
