@@ -119,6 +119,8 @@ public sealed class MonkeyTests
         var sameDay = scope.Clock.LocalNow.Date == (scope.NextClockStart ?? new ManualClock().LocalNow).Date;
         // A store buy quit over its reward dialog is put in at the next launch, as it should be: not compared.
         var rewardsWaiting = Zorvat.Hud.StoreMgr.Instance.rewards.Count > 0;
+        // So is an offline sale stored before its hand-over: the next launch hands it to the takings.
+        rewardsWaiting |= Zorvat.Supermarket.ShelfMgr.Instance.offlineRewards != null;
         scope.NextClockStart = scope.Clock.LocalNow;
         scope.Restart();
         SaveMgr.Instance.ForceSave();
