@@ -183,6 +183,28 @@ public sealed class GiftCodeTests : IDisposable
         Assert.Equal((before.coins + 500, before.bills + 20), Money);
     }
 
+    [Theory]
+    [InlineData(0)] // in the frame of the redeem
+    [InlineData(1)] // while the answer is on its way
+    public void A_quit_before_the_answer_arrives_leaves_the_code_unused_for_the_next_start(int frames)
+    {
+        var before = Money;
+        Type("SPRING").OnConfirm();
+        _s.Settle(frames);
+        Assert.Null(Rewards);
+
+        _s.Restart();
+        GuiHooks.IsCode = () => true;
+        _s.Platform.Config.giftCodes["SPRING"] = new[] { "1_11_500", "1_12_20" };
+        Assert.DoesNotContain("SPRING", _s.Platform.UsedCodes());
+        Assert.Equal(before, Money);
+        Type("SPRING").OnConfirm();
+        _s.Settle(3);
+        Assert.NotNull(Rewards);
+        Assert.Equal((before.coins + 500, before.bills + 20), Money);
+        Assert.Contains("SPRING", _s.Platform.UsedCodes());
+    }
+
     [Fact]
     public void Without_the_package_list_saying_so_the_gift_code_button_is_hidden()
     {
