@@ -184,6 +184,8 @@ public sealed class LockedBlock : Component
         MainUI.Instance.AddHUD(progressHUD);
         progressHUD.Init(LanguageMgr.Instance.GetLocalText("扩建"), "解锁完成", info.unlockTime, UnlockTime, timeHUD,
             Open, () => info.unlockTime = info.unlockTime.AddSeconds(-600), 0, TovanSDKExtention.ADPosition.UnlockBlockSpeedUp, false, false);
+        // The unlock goes on through tutorial steps (Update opens it on the game clock), so its timer does too.
+        progressHUD.heldInTutorial = false;
     }
 
     public void HideProgress()

@@ -183,4 +183,25 @@ public sealed class LockedBlockTests : IDisposable
         Assert.Equal(LockedBlockState.Open, a.info.state);
         Assert.False(hud.GameObject.ActiveInHierarchy);
     }
+    [Fact]
+    public void A_block_keeps_unlocking_through_a_tutorial_step_and_its_timer_says_so()
+    {
+        GiveMaterials();
+        var a = At(8, -64);
+        Buy(a);
+        _s.Host.Step(60);
+        _s.Settle();
+        var hud = a.progressHUD!;
+
+        Zorvat.Progress.TutorialMgr.Instance.working = true;
+        try
+        {
+            _s.Host.RunFor(30);
+            _s.Settle();
+        }
+        finally { Zorvat.Progress.TutorialMgr.Instance.working = false; }
+        // The unlock runs on the game clock whatever the tutorial does, so its timer must too.
+        var left = LockedBlock.UnlockTime - (float)(TimerMgr.Instance.Now() - a.info.unlockTime).TotalSeconds;
+        Assert.Equal(left, hud.Remaining, 1);
+    }
 }
