@@ -86,8 +86,10 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     {
         saveables = new List<(ISaveable Saveable, Type RecordType)>(ss);
         _loaded = 0;
+        _entryNeededBackup = false;
         LoadUpTo(loadNow);
         inited = _loaded >= saveables.Count;
+        if (inited) AllLoaded();
     }
 
     /// <summary>
@@ -102,8 +104,21 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             LoadUpTo(_loaded + 1);
             if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMilliseconds) break;
         }
-        if (_loaded >= saveables.Count) inited = true;
+        if (_loaded >= saveables.Count && !inited)
+        {
+            inited = true;
+            AllLoaded();
+        }
         return inited;
+    }
+
+    // Whether an entry of this launch's file was damaged; the backup then keeps the generation that may hold it.
+    private bool _entryNeededBackup;
+
+    private void AllLoaded()
+    {
+        if (!_entryNeededBackup) KeyValueStore.ReleaseBackup();
+        else if (KeyValueStore.BackupHeld) Log.Warning("The settings backup is kept as it was this launch: an entry of the settings file needed it.");
     }
 
     // How many of the records, in order, have been loaded.
@@ -206,6 +221,7 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             object? record = null;
             var stored = "";
             string? entry = null;
+            (string Stored, string Json)? restored = null;
             try
             {
                 var key = GetKey();
@@ -217,13 +233,15 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             catch (Exception e)
             {
                 Log.Error(e.Message);
+                _entryNeededBackup = true;
                 KeepDamagedCopy(type, stored);
-                record = FromBackup(entry, type);
+                record = FromBackup(entry, type, out restored);
             }
 
             try
             {
                 saveable.Load(record);
+                if (restored != null) Repair(entry!, type, restored.Value);
             }
             catch (Exception e)
             {
@@ -233,9 +251,14 @@ public sealed class SaveMgr : Singleton<SaveMgr>
                 _written.Remove(type);
                 if (record != null)
                 {
+                    _entryNeededBackup = true;
                     KeepDamagedCopy(type, stored);
-                    var older = FromBackup(entry, type);
-                    try { saveable.Load(older); }
+                    var older = FromBackup(entry, type, out restored);
+                    try
+                    {
+                        saveable.Load(older);
+                        if (restored != null) Repair(entry!, type, restored.Value);
+                    }
                     catch (Exception again)
                     {
                         Log.Exception(again, "Loading " + type.Name + " from the backup");
@@ -264,13 +287,18 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     }
 
     /// <summary>The same entry as the backup file held it, or null (logged) when that is missing or damaged too.</summary>
-    private object? FromBackup(string? entry, Type type)
+    private object? FromBackup(string? entry, Type type, out (string Stored, string Json)? restored)
     {
+        restored = null;
         if (entry == null || !KeyValueStore.TryGetBackupString(entry, out var older) || older.Length == 0) return null;
         try
         {
-            var record = Decode(older, type, GetKey());
-            if (record != null) Log.Warning(type.Name + " restored from the backup's copy of its entry.");
+            var record = Decode(older, type, GetKey(), out var json);
+            if (record != null)
+            {
+                Log.Warning(type.Name + " restored from the backup's copy of its entry.");
+                restored = (older, json);
+            }
             return record;
         }
         catch (Exception e)
@@ -278,6 +306,17 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             Log.Error(type.Name + " in the backup is unreadable too: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// Writes an entry restored from the backup into the file at once: the launch may end before its first save.
+    /// Its manager holds exactly that record, so a later save leaves the entry alone until the record changes.
+    /// </summary>
+    private void Repair(string entry, Type type, (string Stored, string Json) restored)
+    {
+        KeyValueStore.SetString(entry, restored.Stored);
+        Remember(type, restored.Json, restored.Stored, GetKey());
+        KeyValueStore.Save();
     }
 
     private void Save()
