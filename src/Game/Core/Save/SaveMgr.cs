@@ -87,6 +87,8 @@ public sealed class SaveMgr : Singleton<SaveMgr>
         saveables = new List<(ISaveable Saveable, Type RecordType)>(ss);
         _loaded = 0;
         _entryNeededBackup = false;
+        // Broken content is told as the save is read, not at the first save it stops.
+        ContentBroken();
         LoadUpTo(loadNow);
         inited = _loaded >= saveables.Count;
         if (inited) AllLoaded();
@@ -179,8 +181,9 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     }
 
     /// <summary>
-    /// Raised on the frame thread, once per launch, when progress cannot be kept: the store cannot write its
-    /// file, or content failed to load and saving would shrink the records. The text is a language-table key.
+    /// Raised on the frame thread, once per launch and message, when progress cannot be kept whole: the store cannot
+    /// write its file, content failed to load and saving would shrink the records, or stored buildings have no
+    /// table row to be placed by. The text is a language-table key.
     /// </summary>
     public event Action<string>? ProgressNotSaved;
 
@@ -190,19 +193,31 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     /// <summary>The player is told this when broken content stops saving, so a good save is never written over.</summary>
     public const string ContentBrokenMessage = "游戏内容未能完整载入，本次进度不会保存，以免覆盖原有存档。";
 
-    private bool _told;
+    /// <summary>The player is told this when stored buildings name rows the tables lack: the save keeps them.</summary>
+    public const string NotPlacedMessage = "部分建筑在游戏内容中找不到，暂时无法显示；存档会保留它们。";
+
+    private readonly HashSet<string> _told = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A stored record its manager could not place (its row or template is missing): the manager keeps the record
+    /// and writes it back with every save, and the player is told once.
+    /// </summary>
+    public static void NotPlaced(string what)
+    {
+        Log.Warning(what + " could not be placed; its record is kept in the save until the content has its row again.");
+        if (HasInstance()) Instance.Tell(NotPlacedMessage);
+    }
 
     // The store's writer thread keeps the failing state; the frame thread reads it and tells the player.
     protected override void Update()
     {
-        if (_told) return;
+        if (_told.Contains(CannotWriteMessage)) return;
         if (KeyValueStore.WriteFailing || KeyValueStore.WriteBlocked != null) Tell(CannotWriteMessage);
     }
 
     private void Tell(string message)
     {
-        if (_told) return;
-        _told = true;
+        if (!_told.Add(message)) return;
         var handlers = ProgressNotSaved;
         if (handlers == null) return;
         foreach (var d in handlers.GetInvocationList())
@@ -326,14 +341,7 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             Log.Error("Save before loading!");
             return;
         }
-        // Records restored against broken content lack what the content could not match: writing them
-        // would lose those buildings and goods for good.
-        if (ConfigMgr.HasInstance() && ConfigMgr.Instance.failedTables.Count > 0)
-        {
-            if (!_told) Log.Error("Progress is not saved this launch: content failed to load (" + string.Join(", ", ConfigMgr.Instance.failedTables) + ").");
-            Tell(ContentBrokenMessage);
-            return;
-        }
+        if (ContentBroken()) return;
         // A manager's Save that ends in another save would rewrite half-built records; one pass is enough.
         if (_saving) return;
         _saving = true;
@@ -377,6 +385,19 @@ public sealed class SaveMgr : Singleton<SaveMgr>
         {
             _saving = false;
         }
+    }
+
+    /// <summary>
+    /// Whether a config table failed to load; the player is told once. Records restored against broken content
+    /// lack what the content could not match: writing them would lose those buildings and goods for good.
+    /// </summary>
+    private bool ContentBroken()
+    {
+        if (!ConfigMgr.HasInstance() || ConfigMgr.Instance.failedTables.Count == 0) return false;
+        if (!_told.Contains(ContentBrokenMessage))
+            Log.Error("Progress is not saved this launch: content failed to load (" + string.Join(", ", ConfigMgr.Instance.failedTables) + ").");
+        Tell(ContentBrokenMessage);
+        return true;
     }
 
     /// <summary>The cipher key string: the stored player id (fetched from the platform on first use) and the fixed suffix.</summary>
