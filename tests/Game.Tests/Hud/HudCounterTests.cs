@@ -39,8 +39,9 @@ public sealed class HudCounterTests
             Assert.Equal(expected, text.Value);
             Assert.False(text.Overflows, $"{text.Transform.Parent!.GameObject.Name}: \"{text.Value}\" does not fit even shrunk");
             Assert.Equal(1, text.Layout.LineCount);
-            // Every glyph lies inside the counter's pill, on screen.
+            // Every glyph lies inside the counter's pill, on screen, clear of the counter's icon.
             var pill = ((RectTransform)text.Transform.Parent!).ScreenRect;
+            var icon = ((RectTransform)text.Transform.Parent!.Find("Icon")!).ScreenRect;
             var m = text.LayoutToScreen;
             foreach (var g in text.Layout.Glyphs)
             {
@@ -50,6 +51,7 @@ public sealed class HudCounterTests
                 Assert.True(r.X >= pill.X && r.XMax <= pill.XMax && r.Y >= pill.Y && r.YMax <= pill.YMax,
                     $"a digit ({r.X:0},{r.Y:0})-({r.XMax:0},{r.YMax:0}) leaves its counter ({pill.X:0},{pill.Y:0})-({pill.XMax:0},{pill.YMax:0})");
                 Assert.True(r.XMax <= width);
+                Assert.True(r.X >= icon.XMax, $"a digit ({r.X:0}) touches the icon (to {icon.XMax:0})");
             }
         }
     }
