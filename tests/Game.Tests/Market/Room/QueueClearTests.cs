@@ -114,8 +114,8 @@ public sealed class QueueClearTests : IDisposable
         ShelfMgr.Instance.AddCreatorHUD(shelf);
         _s.Settle();
         var p = shelf.portable!;
-        // Against the low-y wall: the cells customers shop from are beyond it.
-        p.MoveTo(new Vector2(r.X + 1, r.Y));
+        // Against the low-y wall, at the far end from the shelf already there: the cells customers shop from are beyond it.
+        p.MoveTo(new Vector2(r.XMax - 1, r.Y));
         _s.Settle();
         Assert.All(MarketWays.Fronts(shelf, shelf.GetIsoPosition()), f => Assert.False(MarketWays.OnFloor(f)));
         Assert.False(p.CanDropHere());
@@ -129,13 +129,13 @@ public sealed class QueueClearTests : IDisposable
         // Turned, it is shopped from the other side, which is on the floor: the grid agrees with the way check.
         shelf.OnRotateButtonClick();
         _s.Settle();
-        if (p.CanDropHere())
-        {
-            Assert.False(Red(p));
-            shelf.OnOkButtonClick();
-            CheckWays();
-            Assert.False(shelf.IsClosed);
-        }
+        Assert.Contains(MarketWays.Fronts(shelf, shelf.GetIsoPosition()), MarketWays.OnFloor);
+        Assert.True(p.CanDropHere());
+        Assert.False(Red(p), "the grid follows the turn");
+        shelf.OnOkButtonClick();
+        CheckWays();
+        Assert.False(shelf.isNew);
+        Assert.False(shelf.IsClosed);
     }
 
     [Fact]
