@@ -267,7 +267,7 @@ public sealed class StationOrderItem : Component
         d.onYes = () =>
         {
             if (!ReferenceEquals(order, orderInfo) || order.deleted) return;
-            order.Delete();
+            StationCenter.Instance.DeleteOrder(order);
             none = true;
             RefreshUI();
         };
