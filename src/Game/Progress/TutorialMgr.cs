@@ -60,6 +60,12 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
         foreach (var row in ConfigMgr.Instance.tutorials.mDataList)
         {
             if (row == null) continue;
+            // Steps count from 1; a row numbered below that belongs to no group (an update may bring one).
+            if (row.step < 1)
+            {
+                Log.Error($"Tutorial row of level {row.level} has step {row.step}; the row is left out.");
+                continue;
+            }
             if (row.level > maxLevel) maxLevel = row.level;
             if (!steps.TryGetValue(row.level, out var groups)) steps[row.level] = groups = new List<StepGroup>();
             if (groups.Count < row.step)
@@ -68,8 +74,7 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
                 g.steps.Add(row);
                 groups.Add(g);
             }
-            else if (row.step >= 1) groups[row.step - 1].steps.Add(row);
-            else groups[0].steps.Add(row);
+            else groups[row.step - 1].steps.Add(row);
         }
     }
 
