@@ -376,8 +376,25 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
     /// <summary>Ends the running level's tutorial as a skip would, without moving past later levels.</summary>
     private void GiveUpLevel()
     {
-        var level = curDoingSteps.Count > 0 ? curDoingSteps[0].level : lastLevel + 1;
+        // A level whose last group has started is counted already: nothing of the next one is given up.
+        var level = curDoingSteps.Count > 0 ? curDoingSteps[0].level : lastLevel;
         EndRunning(Math.Max(lastLevel, level));
+    }
+
+    /// <summary>A step is showing: a level runs, or the hole of a level's last row still waits for its tap.</summary>
+    public bool StepShowing => working || Mask is { maskEnabled: true, IsDisable: false };
+
+    /// <summary>
+    /// The game answered a message box (a limit reached, coins or goods short, something still locked) while a
+    /// step was showing: the step's action was refused, and the mask or the bubble would keep the player from
+    /// the box. The level's tutorial ends at once and the player reads the answer.
+    /// </summary>
+    public void OnMessageShown(string message)
+    {
+        if (!StepShowing) return;
+        var level = curDoingSteps.Count > 0 ? curDoingSteps[0].level : lastLevel;
+        Log.Warning($"Tutorial of level {level}: the game refused the step's action (\"{message}\"); the level's tutorial ends.");
+        GiveUpLevel();
     }
 
     private void EndRunning(int level)

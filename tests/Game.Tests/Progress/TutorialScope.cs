@@ -21,11 +21,11 @@ public sealed class TutorialScope : IDisposable
 
     public TutorialScope(bool withTutorial = true)
     {
-        S = new FlowScope(launch: false, tutorial: withTutorial);
-        RegisterPanels();
-        S.Launch();
+        // Booted as the game boots: every panel the game registers, no more.
+        S = new FlowScope(tutorial: withTutorial);
     }
 
+    /// <summary>The panels a catalogue scenario opens; the game itself registers them as it loads.</summary>
     public static void RegisterPanels()
     {
         BuildPanelSkin.Register();
@@ -41,9 +41,7 @@ public sealed class TutorialScope : IDisposable
     /// <summary>Starts the game again on the same store, with the same panels.</summary>
     public void Restart()
     {
-        S.Restart(launch: false);
-        RegisterPanels();
-        S.Launch();
+        S.Restart();
     }
 
     public TutorialMgr Tutorial => TutorialMgr.Instance;
