@@ -6,6 +6,7 @@ using Zorvat.Farm;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Progress;
+using Zorvat.Railways;
 using Zorvat.Supermarket;
 
 namespace Zorvat.Tests.Progress;
@@ -84,7 +85,7 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
     }
 
     [Fact]
-    public void The_tutorials_of_levels_one_to_five_lead_through_the_farm_catalogue_the_takings_the_orders_and_the_train()
+    public void The_tutorials_of_levels_one_to_five_lead_through_the_farm_catalogue_the_orders_and_the_train()
     {
         var t = _t;
         PlayLevelOne();
@@ -116,33 +117,39 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
         Assert.Equal(3, t.Tutorial.lastLevel);
         t.TapTalk();
 
-        // Level 4: the takings at the checkstand, then the order center's button. Customers pay meanwhile.
-        Assert.True(t.S.Host.RunUntil(() => UIFlag.Find("checkout_takings") != null, 300, 0.1));
+        // Level 4: the order center is opened on the map, opened again for its orders, and the first one sent.
         t.LevelUp();
+        Assert.False(StationCenter.Instance.UnLock);
+        t.TapTalk();
+        Assert.Equal(LanguageMgr.Instance.GetLocalText("点击地图上的订单中心即可开启。"), t.TapTalk());
+        t.TapHole();
+        Assert.True(StationCenter.Instance.UnLock);
         t.TapTalk();
         t.TapHole();
-        Assert.IsType<CheckstandPanel>(t.S.OpenPanels.Last());
-        t.TapHole();
+        Assert.IsType<StationOrderPanel>(t.S.OpenPanels.Last());
         t.TapTalk();
         t.TapHole();
+        Assert.True(StationCenter.Instance.IsDelivering);
+        Assert.Empty(t.S.OpenPanels);
         Assert.Equal(4, t.Tutorial.lastLevel);
         t.TapTalk();
-        foreach (var p in t.S.OpenPanels.Reverse()) GUIMgr.Instance.ClosePanel(p);
 
-        // Level 5: the railway's button and its first carriage.
+        // Level 5: the railway's button, then its first carriage, which the panel shows.
         t.LevelUp();
         t.TapTalk();
         t.TapHole();
-        if (UIFlag.Find("carriage_0") != null) t.TapHole();
-        else t.S.Host.RunUntil(() => !t.Tutorial.working || t.Talking, TutorialMgr.AnchorTimeout + 2);
+        Assert.IsType<RailWayPanel>(t.S.OpenPanels.Last());
         t.WaitForPlayer();
-        if (t.Talking) t.TapTalk();
+        Assert.NotNull(UIFlag.Find("carriage_0"));
+        t.TapHole();
+        t.TapTalk();
 
         Assert.Equal(5, t.Tutorial.lastLevel);
         Assert.False(t.Tutorial.working);
         Assert.False(t.Mask.maskEnabled);
-        // Nothing went wrong on the way, short of a carriage that the railway panel does not show yet.
-        Assert.Equal("", string.Join("\n", t.S.Errors.Where(e => !e.StartsWith("Tutorial anchor 'carriage_0'"))));
+        // Every anchor came, and nothing went wrong on the way.
+        Assert.Equal("", string.Join("\n", t.S.Errors));
+        Assert.DoesNotContain(t.S.Logs, l => l.Message.StartsWith("Tutorial"));
         Assert.Equal(1, KeyValueStore.GetInt(TutorialMgr.FirstTruckKey, 0));
         Assert.Equal(2, KeyValueStore.GetInt(TutorialMgr.FirstTutorialKey, 0));
     }
