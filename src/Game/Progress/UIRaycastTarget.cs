@@ -128,7 +128,8 @@ public sealed class UIRaycastTarget : Component, ICanvasRaycastFilter, IPointerD
                 ExecuteEvents.ExecuteHierarchy(go, data, function);
                 return true;
             }
-            if (ExecuteEvents.Execute(go, data, function))
+            // A control's parts (its icon, its hit area) hand the event up to the control, as a plain tap does.
+            if (ExecuteEvents.ExecuteHierarchy(go, data, function) != null)
             {
                 isUI = true;
                 return true;
