@@ -385,13 +385,14 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
     public bool StepShowing => working || Mask is { maskEnabled: true, IsDisable: false };
 
     /// <summary>
-    /// The game answered a message box (a limit reached, coins or goods short, something still locked) while a
-    /// step was showing: the step's action was refused, and the mask or the bubble would keep the player from
-    /// the box. The level's tutorial ends at once and the player reads the answer.
+    /// The game answered the tap in a step's hole with a message box (a limit reached, coins or goods short,
+    /// something still locked): the step's action was refused, and the mask would keep the player from the box.
+    /// The level's tutorial ends at once and the player reads the answer. Boxes from elsewhere (the quit
+    /// question) leave the tutorial alone.
     /// </summary>
     public void OnMessageShown(string message)
     {
-        if (!StepShowing) return;
+        if (!StepShowing || Mask is not { PassingTap: true }) return;
         var level = curDoingSteps.Count > 0 ? curDoingSteps[0].level : lastLevel;
         Log.Warning($"Tutorial of level {level}: the game refused the step's action (\"{message}\"); the level's tutorial ends.");
         GiveUpLevel();
