@@ -52,7 +52,6 @@ public static class GameComposition
         // The panels put their builders in place as the program loads; again here, so a run started after the
         // builders were cleared (a test's) has every panel the game has.
         BuildPanelSkin.Register();
-        Supermarket.ShelfGui.Register();
         Farm.WorkshopPanel.Register();
         WarehouseBuilding.Register();
         Railways.RailWayPanel.Register();

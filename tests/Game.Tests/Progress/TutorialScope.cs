@@ -21,8 +21,13 @@ public sealed class TutorialScope : IDisposable
 
     public TutorialScope(bool withTutorial = true)
     {
-        // Booted as the game boots: every panel the game registers, no more.
-        S = new FlowScope(tutorial: withTutorial);
+        // Booted as the game boots, with every panel the game registers as it loads. The market floor's HUDs
+        // are put back here rather than by every run: tests elsewhere switch the language after the launch,
+        // which the game never does, and with these builders in place from the start their goods rows keep the
+        // first language.
+        S = new FlowScope(launch: false, tutorial: withTutorial);
+        ShelfGui.Register();
+        S.Launch();
     }
 
     /// <summary>The panels a catalogue scenario opens; the game itself registers them as it loads.</summary>
@@ -41,7 +46,9 @@ public sealed class TutorialScope : IDisposable
     /// <summary>Starts the game again on the same store, with the same panels.</summary>
     public void Restart()
     {
-        S.Restart();
+        S.Restart(launch: false);
+        ShelfGui.Register();
+        S.Launch();
     }
 
     public TutorialMgr Tutorial => TutorialMgr.Instance;
