@@ -60,7 +60,9 @@ public static class Catalog
 
     static Shop[] ShopRows() =>
     [
-        new(2001, "面包房", "用小麦和鸡蛋烤出香喷喷的面包和点心。", FoodFactory, 3, 60, 0, 20,
+        // The bakery holds 15 environment value: what a player keeps who filled every plot the first two levels allow,
+        // so level 3's tutorial can always build it.
+        new(2001, "面包房", "用小麦和鸡蛋烤出香喷喷的面包和点心。", FoodFactory, 3, 60, 0, 15,
         [
             new("面包", 3, 90, ShelfCategory.Food, 0, 0, 2, ("小麦", 3), ("鸡蛋", 1)),
             new("饼干", 6, 180, ShelfCategory.Food, 0, 0, 2, ("小麦", 2), ("牛奶", 1)),

@@ -109,6 +109,23 @@ public static class Economy
         return (levels, nums);
     }
 
+    const int WheatField = 1001;
+
+    /// <summary>
+    /// The wheat field's limit grows by one at level 2, where the tutorial has the player build one: a player who
+    /// built the second field at level 1 still has room for it. From level 5 on it is the plots' usual limit.
+    /// </summary>
+    static (List<int>, List<int>) WheatFieldLimits()
+    {
+        var (levels, nums) = PlotLimits(1);
+        levels.Insert(1, 2);
+        nums.Insert(1, 3);
+        // The usual raise to 3 at level 5 is there already.
+        levels.RemoveAt(2);
+        nums.RemoveAt(2);
+        return (levels, nums);
+    }
+
     static int Refund(int coins) => Math.Max(1, coins * 3 / 10);
 
     public static List<FarmlandData> Farmlands()
@@ -116,7 +133,7 @@ public static class Economy
         var ids = Catalog.ProductIds();
         return Catalog.Plots.Select(p =>
         {
-            var (levels, nums) = PlotLimits(p.Level);
+            var (levels, nums) = p.Id == WheatField ? WheatFieldLimits() : PlotLimits(p.Level);
             return new FarmlandData
             {
                 id = p.Id, name = p.Name, openLevel = p.Level, limitLevels = levels, limitNums = nums,

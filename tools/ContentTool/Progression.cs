@@ -37,6 +37,16 @@ public static class Progression
 
     static (int[] ids, int[] nums) Join((int[] ids, int[] nums) a, (int[] ids, int[] nums) b) => ([.. a.ids, .. b.ids], [.. a.nums, .. b.nums]);
 
+    /// <summary>
+    /// Coins that leaving a level pays at least, so the next level's tutorial can build what it shows however
+    /// little the player kept: leaving level 1 pays for a wheat field (95), leaving level 2 for the bakery (390).
+    /// </summary>
+    static int TutorialCoins(int level) => level == 2 ? 400 : 0;
+
+    /// <summary>Goods that leaving level 3 brings: the most the first truck orders ask (eggs and wheat, 5 each),
+    /// so level 4's tutorial sends its first delivery whatever the warehouse held.</summary>
+    static (int[] ids, int[] nums) TutorialGoods(int level) => level == 3 ? ([120101, 100101], [5, 5]) : ([], []);
+
     public static List<LevelData> Levels()
     {
         var rows = new List<LevelData>();
@@ -49,8 +59,9 @@ public static class Progression
             if (level < TopLevel)
             {
                 var (ids, nums) = LevelMaterials(level);
-                row.rewards = [Item.Coin, Item.Bill, .. ids];
-                row.rewardNums = [60 + 40 * level, level % 5 == 0 ? 10 : 2, .. nums];
+                var (goods, goodsNums) = TutorialGoods(level);
+                row.rewards = [Item.Coin, Item.Bill, .. ids, .. goods];
+                row.rewardNums = [Math.Max(60 + 40 * level, TutorialCoins(level)), level % 5 == 0 ? 10 : 2, .. nums, .. goodsNums];
             }
             // Orders: general orders only at first; tall orders from 10, grande orders from 18.
             row.stationOrderNum = level < 10 ? 4 : level < 18 ? 5 : 6;
@@ -148,7 +159,9 @@ public static class Progression
 
     /// <summary>
     /// The tutorial of levels 1 to 5: harvest the hen house and stock a shelf, build a wheat field, build the
-    /// bakery, collect the takings and open the order center, then load the first train. Map anchors are the
+    /// bakery, open the order center and send its first delivery, then load the first train. Each level's steps
+    /// can be done from any state a player starts it in: the wheat field's limit and the rewards of levels 1 to
+    /// 3 leave room and means for what the next level builds and delivers. Map anchors are the
     /// buildings' ids, UI anchors the names the templates give their buttons.
     /// </summary>
     public static List<TutorialData> Tutorials()
@@ -183,12 +196,16 @@ public static class Progression
             Ui(3, 2, "2001_editor_ok", 50),
             Talk(3, 3, "面包房建好后点击它，就能安排生产面包。", 2),
 
-            Talk(4, 1, "收银台里攒了不少收入，去收取吧！"),
-            Ui(4, 1, "checkout_takings", 60),
-            Ui(4, 1, "checkstand_get", 80),
-            Talk(4, 2, "订单中心开放了！卡车会把订单里的货物送出去，换回金币和经验。"),
-            Ui(4, 2, "StationOrderButton", 70),
-            Talk(4, 3, "备齐订单里的货物，就能派卡车送货啦。"),
+            // The order center is opened on the map (its HUD button only says how while it is closed), then
+            // opened again for its orders; the first delivery goes with the goods that leaving level 3 brought.
+            Talk(4, 1, "订单中心开放了！卡车会把订单里的货物送出去，换回金币和经验。"),
+            Talk(4, 1, "点击地图上的订单中心即可开启。"),
+            Map(4, 1, "order_center"),
+            Talk(4, 2, "订单中心开好了！点击它，看看有哪些订单吧。"),
+            Map(4, 2, "order_center"),
+            Talk(4, 2, "备齐订单里的货物，就能派卡车送货啦。"),
+            Ui(4, 2, "order_delivery_0", 70),
+            Talk(4, 3, "卡车出发啦！送完货，金币和经验就到手了。"),
 
             Talk(5, 1, "火车站开通了！把仓库里的货物装上车厢，火车会带回建筑材料。", 2),
             Ui(5, 1, "RailwayButton", 70),

@@ -42,15 +42,20 @@ public static class GameComposition
         };
     }
 
-    /// <summary>Registers the game's scenes and the builders of its shared dialogs.</summary>
+    /// <summary>Registers the game's scenes and the builders of its dialogs and panels.</summary>
     public static void Register()
     {
         GameScenes.Register();
         DialogTemplates.Register();
         TaskTemplates.Register();
         Hud.StoreTemplates.Register();
-        // The build catalogues put their builders in place as the program loads; again after a test cleared them.
+        // The panels put their builders in place as the program loads; again here, so a run started after the
+        // builders were cleared (a test's) has every panel the game has.
         BuildPanelSkin.Register();
+        Farm.WorkshopPanel.Register();
+        WarehouseBuilding.Register();
+        Railways.RailWayPanel.Register();
+        Railways.StationOrderPanel.Register();
     }
 
     /// <summary>Sets every seam. Safe to call again.</summary>

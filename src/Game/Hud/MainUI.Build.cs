@@ -109,6 +109,7 @@ public sealed partial class MainUI
         var task = FeatureButton(bar, "TaskButton", ButtonStyle.Green, "Assets/Game/Art/Icons/Tasks/1", "任务", out dots[4]);
         PlaceInBar(task, -5);
         task.OnClick.AddListener(ui.OpenTask);
+        TaskButtonRefresh.AddTo(task.GameObject, dots[4]);
         var deco = FeatureButton(bar, "DecorationButton", ButtonStyle.Blue, "Assets/Game/Art/Icons/Decorations/20001", "装修", out _);
         PlaceInBar(deco, -105);
         deco.OnClick.AddListener(ui.SwitchDecorationMode);

@@ -44,6 +44,8 @@ public sealed class Talk : Component
         UIRaycastTarget.Current?.Disable();
         GameObject.SetActive(true);
         Transform.SetAsLastSibling();
+        // The bubble's catcher takes a tap anywhere; the skip control stays above it so Skip always skips.
+        TutorialUI.RaiseSkip();
         ready = false;
         if (id != portraitId && portraitImage != null)
         {

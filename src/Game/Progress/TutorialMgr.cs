@@ -60,6 +60,12 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
         foreach (var row in ConfigMgr.Instance.tutorials.mDataList)
         {
             if (row == null) continue;
+            // Steps count from 1; a row numbered below that belongs to no group (an update may bring one).
+            if (row.step < 1)
+            {
+                Log.Error($"Tutorial row of level {row.level} has step {row.step}; the row is left out.");
+                continue;
+            }
             if (row.level > maxLevel) maxLevel = row.level;
             if (!steps.TryGetValue(row.level, out var groups)) steps[row.level] = groups = new List<StepGroup>();
             if (groups.Count < row.step)
@@ -68,8 +74,7 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
                 g.steps.Add(row);
                 groups.Add(g);
             }
-            else if (row.step >= 1) groups[row.step - 1].steps.Add(row);
-            else groups[0].steps.Add(row);
+            else groups[row.step - 1].steps.Add(row);
         }
     }
 
@@ -371,8 +376,26 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
     /// <summary>Ends the running level's tutorial as a skip would, without moving past later levels.</summary>
     private void GiveUpLevel()
     {
-        var level = curDoingSteps.Count > 0 ? curDoingSteps[0].level : lastLevel + 1;
+        // A level whose last group has started is counted already: nothing of the next one is given up.
+        var level = curDoingSteps.Count > 0 ? curDoingSteps[0].level : lastLevel;
         EndRunning(Math.Max(lastLevel, level));
+    }
+
+    /// <summary>A step is showing: a level runs, or the hole of a level's last row still waits for its tap.</summary>
+    public bool StepShowing => working || Mask is { maskEnabled: true, IsDisable: false };
+
+    /// <summary>
+    /// The game answered the tap in a step's hole with a message box (a limit reached, coins or goods short,
+    /// something still locked): the step's action was refused, and the mask would keep the player from the box.
+    /// The level's tutorial ends at once and the player reads the answer. Boxes from elsewhere (the quit
+    /// question) leave the tutorial alone.
+    /// </summary>
+    public void OnMessageShown(string message)
+    {
+        if (!StepShowing || Mask is not { PassingTap: true }) return;
+        var level = curDoingSteps.Count > 0 ? curDoingSteps[0].level : lastLevel;
+        Log.Warning($"Tutorial of level {level}: the game refused the step's action (\"{message}\"); the level's tutorial ends.");
+        GiveUpLevel();
     }
 
     private void EndRunning(int level)

@@ -20,7 +20,7 @@ public static class TutorialUI
         if (gui.tutorialMask == null || !gui.tutorialMask.Alive())
         {
             gui.tutorialMask = BuildMask(gui.root);
-            gui.tutorialSkipButton.Transform.SetAsLastSibling();
+            RaiseSkip();
         }
         return gui.tutorialMask.GetComponent<UIRaycastTarget>();
     }
@@ -33,9 +33,16 @@ public static class TutorialUI
         {
             Mask();
             gui.tutorialTalk = BuildTalk(gui.root);
-            gui.tutorialSkipButton.Transform.SetAsLastSibling();
+            RaiseSkip();
         }
         return gui.tutorialTalk.GetComponent<Talk>();
+    }
+
+    /// <summary>Puts the skip control back over the tutorial's mask and bubble.</summary>
+    public static void RaiseSkip()
+    {
+        if (GUIMgr.HasInstance() && GUIMgr.Instance.tutorialSkipButton is { } skip && skip.GameObject.Alive())
+            skip.Transform.SetAsLastSibling();
     }
 
     public static GameObject BuildMask(Transform parent)

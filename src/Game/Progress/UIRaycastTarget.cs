@@ -111,8 +111,24 @@ public sealed class UIRaycastTarget : Component, ICanvasRaycastFilter, IPointerD
 
     // ---- Handing events on ----
 
+    /// <summary>A tap is being handed on to what lies below the mask; what it sets off happens meanwhile.</summary>
+    public bool PassingTap { get; private set; }
+
     /// <summary>Offers the event to what lies under the pointer; true when something took it, with whether that was UI.</summary>
     private bool PassEvent<T>(PointerEventData data, ExecuteEvents.EventFunction<T> function, out bool isUI) where T : class, IEventSystemHandler
+    {
+        PassingTap = true;
+        try
+        {
+            return Pass(data, function, out isUI);
+        }
+        finally
+        {
+            PassingTap = false;
+        }
+    }
+
+    private bool Pass<T>(PointerEventData data, ExecuteEvents.EventFunction<T> function, out bool isUI) where T : class, IEventSystemHandler
     {
         isUI = false;
         var es = EventSystem.Current;

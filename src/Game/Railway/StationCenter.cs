@@ -216,7 +216,11 @@ public sealed class StationCenter : Singleton<StationCenter>, ISaveable
         RewardEffector.Instance.Spawn(reward, truck != null ? truck.ScreenPos() : Vector2.Zero, u, u);
     }
 
-    public void DeleteOrder(StationOrderInfo order) => order.Delete();
+    public void DeleteOrder(StationOrderInfo order)
+    {
+        order.Delete();
+        CheckRedPoint();
+    }
 
     // ---- Red dot ----
 
@@ -224,8 +228,9 @@ public sealed class StationCenter : Singleton<StationCenter>, ISaveable
     {
         if (!unLock) return;
         var any = false;
+        // A deleted order keeps its goods on show but cannot be delivered until it refills.
         foreach (var o in orderInfos)
-            if (o.rank != StationOrderRank.None && o.AreGoodsEnough()) { any = true; break; }
+            if (o.rank != StationOrderRank.None && !o.deleted && o.AreGoodsEnough()) { any = true; break; }
         var rp = UIRedPointMgr.Instance;
         if (any) rp.Mark(RedPoint);
         else if (rp.CheckMark(RedPoint)) rp.RemoveMark(RedPoint);

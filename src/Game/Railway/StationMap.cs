@@ -28,6 +28,7 @@ public static class StationMap
         var mid = w.IsoToScreen(new Vector3(1.5f, 1.5f, 0)) - w.IsoToScreen(Vector3.Zero);
         var b = go.AddComponent<StationBuilding>();
         b.isoObj = iso;
+        MapAnchors.Mark(go, MapAnchors.OrderCenter);
         b.building = RailwayMap.Sprite("Open", go.Transform, RailwayMap.BuildingFolder + "order_center", mid).GameObject;
         b.lockBuilding = RailwayMap.Sprite("Locked", go.Transform, RailwayMap.BuildingFolder + "order_center_locked", mid).GameObject;
         var body = new GameObject("Body") { Layer = Layers.Trigger };

@@ -5,6 +5,7 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
+using Zorvat.Progress;
 
 namespace Zorvat.Railways;
 
@@ -22,6 +23,7 @@ public sealed class StationOrderPanel : Component, IPanel
     public Text? deliveryLastTime;
     public RectTransform? content;
     public Button? closeButton;
+    public const string DeliveryFlagPrefix = "order_delivery_";
     public readonly List<StationOrderItem> orderItems = new();
 
     protected override void Awake() => closeButton?.OnClick.AddListener(BtnOfClose);
@@ -51,6 +53,10 @@ public sealed class StationOrderPanel : Component, IPanel
             }
             orderItems[i].GameObject.SetActive(true);
             orderItems[i].Init(orders[i], this);
+            // The tutorial points at an order's delivery button by its place on the list.
+            if (orderItems[i].deliveryButton is { } deliver)
+                (deliver.GameObject.GetComponent<UIFlag>() ?? deliver.GameObject.AddComponent<UIFlag>()).flag =
+                    DeliveryFlagPrefix + i.ToString(CultureInfo.InvariantCulture);
         }
         if (StationCenter.Instance.IsDelivering) ShowSlider();
         else HideSlider();
@@ -267,7 +273,7 @@ public sealed class StationOrderItem : Component
         d.onYes = () =>
         {
             if (!ReferenceEquals(order, orderInfo) || order.deleted) return;
-            order.Delete();
+            StationCenter.Instance.DeleteOrder(order);
             none = true;
             RefreshUI();
         };

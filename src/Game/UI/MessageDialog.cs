@@ -63,6 +63,7 @@ public sealed class MessageDialog : Component
         closeButton.SetActive(showCloseBtn);
         onYes = null;
         onNo = null;
+        if (Progress.TutorialMgr.HasInstance()) Progress.TutorialMgr.Instance.OnMessageShown(message.Value);
     }
 
     public void OK()

@@ -228,6 +228,30 @@ public sealed class MainUiTests : IDisposable
     }
 
     [Fact]
+    public void The_task_buttons_icon_wiggles_while_its_dot_is_lit_and_rests_upright_once_it_goes_out()
+    {
+        var button = Button("TaskButton").GameObject;
+        var icon = button.Transform.Find("Icon")!;
+        var refresh = button.GetComponent<Zorvat.Progress.TaskButtonRefresh>()!;
+        var dots = UIRedPointMgr.Instance;
+        dots.RemoveMarkDownward("task");
+        dots.RegRedPoint("task_child", "task");
+        _s.Host.RunFor(1);
+        Assert.False(refresh.taskButtonAnimation!.IsPlaying);
+        Assert.Equal(0, icon.LocalRotation);
+
+        dots.Mark("task_child");
+        var turned = 0f;
+        _s.Host.RunUntil(() => (turned = Math.Max(turned, Math.Abs(icon.LocalRotation))) > 5, 1.5, 0.02);
+        Assert.True(turned > 5, $"the icon turned {turned} degrees");
+
+        dots.RemoveMark("task_child");
+        _s.Host.RunFor(0.6);
+        Assert.False(refresh.taskButtonAnimation.IsPlaying);
+        Assert.Equal(0, icon.LocalRotation);
+    }
+
+    [Fact]
     public void A_new_player_sees_the_free_gift_dot_on_the_store_and_a_gift_taken_today_clears_it()
     {
         Assert.True(UIRedPointMgr.Instance.CheckMark(MainUI.FreeGiftRedPoint));

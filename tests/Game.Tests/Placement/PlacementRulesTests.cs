@@ -77,7 +77,7 @@ public sealed class PlacementRulesTests : IDisposable
             c => ((Workshop)c).portable, c => ((Workshop)c).isNew || ((Workshop)c).isRenew, c => ((Workshop)c).OnOkButtonClick(),
             (c, temp) => ((Workshop)c).ShowEditorHUD(temp, false, false),
             id => WorkshopMgr.Instance.workshops.Where(w => w.Alive() && w.id == id), c => WorkshopMgr.Instance.SellWorkshop((Workshop)c),
-            390, 20, (0, 0), 117),
+            390, 15, (0, 0), 117),
         ["streetscape"] = new("streetscape", 10001,
             (id, bought) => Created(bought ? StreetscapeMgr.Instance.AddNewStreetscape(id) : StreetscapeMgr.Instance.AddRenewStreetscape(id), s => StreetscapeMgr.Instance.AddCreatorHUD(s)),
             c => ((Streetscape)c).portable, c => ((Streetscape)c).isNew || ((Streetscape)c).isRenew, c => ((Streetscape)c).OnOkButtonClick(),

@@ -48,6 +48,18 @@ public sealed class TutorialMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_row_numbered_step_zero_is_logged_and_left_out_and_the_rest_of_the_table_runs()
+    {
+        UseRows(Talk(1, 0), Talk(1, 1), Talk(2, -1), Talk(2, 0), Talk(2, 1));
+        Assert.Equal(new[] { 1 }, Tut.steps[1].Select(g => g.steps.Count));
+        Assert.Equal(new[] { 1 }, Tut.steps[2].Select(g => g.steps.Count));
+        Assert.Equal(3, _t.S.Errors.Count(e => e.Contains("step") && e.Contains("left out")));
+        Tut.TryDoTutorial(false);
+        _t.PlayOn();
+        Assert.Equal(1, Tut.lastLevel);
+    }
+
+    [Fact]
     public void A_closing_check_point_waits_for_what_is_left_of_the_opening_ones_delay()
     {
         UseRows(
@@ -194,6 +206,32 @@ public sealed class TutorialMgrTests : IDisposable
         Tut.TryDoTutorial(false);
         Assert.True(_t.WaitForPlayer());
         Assert.Equal(LanguageMgr.Instance.GetLocalText("鸡舍里的鸡蛋成熟了，点击鸡舍收获吧！"), _t.Talk.talkText!.Value);
+    }
+
+    [Fact]
+    public void A_tap_on_skip_skips_while_a_character_speaks_and_while_a_hole_is_open()
+    {
+        var skip = (RectTransform)GUIMgr.Instance.tutorialSkipButton.Transform;
+        UseRows(Talk(1, 1), Talk(1, 1), Talk(2, 1), new TutorialData { level = 2, step = 1, lookAtIsoObj = "1201", radius = 120, sizeW = 220, sizeH = 220 }, Talk(2, 1));
+        Tut.TryDoTutorial(false);
+        Assert.True(_t.WaitForPlayer());
+        Assert.True(_t.Talking);
+        _t.S.Host.RunUntil(() => false, 0.3);
+        _t.Tap(skip.ScreenRect.Center);
+        _t.S.Settle();
+        Assert.False(Tut.working);
+        Assert.False(_t.Talking);
+        Assert.Equal(1, Tut.lastLevel);
+
+        _t.S.Game.level = 2;
+        Tut.TryDoTutorial(false);
+        _t.TapTalk();
+        Assert.True(_t.HoleOpen);
+        _t.Tap(skip.ScreenRect.Center);
+        _t.S.Settle();
+        Assert.False(Tut.working);
+        Assert.False(_t.Mask.maskEnabled);
+        Assert.Equal(2, Tut.lastLevel);
     }
 
     [Fact]

@@ -6,7 +6,9 @@ using Zorvat.Farm;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Progress;
+using Zorvat.Railways;
 using Zorvat.Supermarket;
+using Zorvat.World;
 
 namespace Zorvat.Tests.Progress;
 
@@ -84,7 +86,7 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
     }
 
     [Fact]
-    public void The_tutorials_of_levels_one_to_five_lead_through_the_farm_catalogue_the_takings_the_orders_and_the_train()
+    public void The_tutorials_of_levels_one_to_five_lead_through_the_farm_catalogue_the_orders_and_the_train()
     {
         var t = _t;
         PlayLevelOne();
@@ -116,35 +118,41 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
         Assert.Equal(3, t.Tutorial.lastLevel);
         t.TapTalk();
 
-        // Level 4: the takings at the checkstand, then the order center's button. Customers pay meanwhile.
-        Assert.True(t.S.Host.RunUntil(() => UIFlag.Find("checkout_takings") != null, 300, 0.1));
+        // Level 4: the order center is opened on the map, opened again for its orders, and the first one sent.
         t.LevelUp();
+        Assert.False(StationCenter.Instance.UnLock);
+        t.TapTalk();
+        Assert.Equal(LanguageMgr.Instance.GetLocalText("点击地图上的订单中心即可开启。"), t.TapTalk());
+        t.TapHole();
+        Assert.True(StationCenter.Instance.UnLock);
         t.TapTalk();
         t.TapHole();
-        Assert.IsType<CheckstandPanel>(t.S.OpenPanels.Last());
-        t.TapHole();
+        Assert.IsType<StationOrderPanel>(t.S.OpenPanels.Last());
         t.TapTalk();
         t.TapHole();
+        Assert.True(StationCenter.Instance.IsDelivering);
+        Assert.Empty(t.S.OpenPanels);
         Assert.Equal(4, t.Tutorial.lastLevel);
         t.TapTalk();
-        foreach (var p in t.S.OpenPanels.Reverse()) GUIMgr.Instance.ClosePanel(p);
-        // A message left open (the order center's "tap it on the map") covers the HUD: the player closes it first.
-        foreach (var m in t.S.OpenMessages()) m.OK();
 
-        // Level 5: the railway's button and its first carriage.
+        // Level 5: the railway's button, then its first carriage, which the panel shows.
         t.LevelUp();
         t.TapTalk();
         t.TapHole();
-        if (UIFlag.Find("carriage_0") != null) t.TapHole();
-        else t.S.Host.RunUntil(() => !t.Tutorial.working || t.Talking, TutorialMgr.AnchorTimeout + 2);
+        Assert.IsType<RailWayPanel>(t.S.OpenPanels.Last());
         t.WaitForPlayer();
-        if (t.Talking) t.TapTalk();
+        Assert.NotNull(UIFlag.Find("carriage_0"));
+        t.TapHole();
+        Assert.IsType<RailWayPanel>(t.S.OpenPanels.Last());
+        Assert.True(GameObject.FindObjectOfType<RailWayPanel>()!.freightPop!.IsShowing);
+        t.TapTalk();
 
         Assert.Equal(5, t.Tutorial.lastLevel);
         Assert.False(t.Tutorial.working);
         Assert.False(t.Mask.maskEnabled);
-        // Nothing went wrong on the way, short of a carriage that the railway panel does not show yet.
-        Assert.Equal("", string.Join("\n", t.S.Errors.Where(e => !e.StartsWith("Tutorial anchor 'carriage_0'"))));
+        // Every anchor came, and nothing went wrong on the way.
+        Assert.Equal("", string.Join("\n", t.S.Errors));
+        Assert.DoesNotContain(t.S.Logs, l => l.Message.StartsWith("Tutorial"));
         Assert.Equal(1, KeyValueStore.GetInt(TutorialMgr.FirstTruckKey, 0));
         Assert.Equal(2, KeyValueStore.GetInt(TutorialMgr.FirstTutorialKey, 0));
     }
@@ -211,5 +219,174 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
         Assert.False(t.Tutorial.working);
         Assert.False(t.Talking);
         Assert.False(t.Mask.maskEnabled);
+    }
+}
+
+public sealed class TutorialRefusalTests : IDisposable
+{
+    private readonly TutorialScope _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void A_buy_refused_at_the_limit_ends_the_levels_tutorial_at_once_and_leaves_the_answer_to_read()
+    {
+        // A player with every wheat field level 2 allows (an older game, or a table brought by an update).
+        var t = _t;
+        Assert.True(t.WaitForPlayer());
+        t.Tutorial.Skip();
+        t.S.Game.level = 2;
+        var r = ConfigMgr.Instance.farmlands.mDataMap.ById(1001)!;
+        while (FarmlandMgr.Instance.GetCountInScene(1001) < BuildCatalog.LimitFor(r.limitLevels, r.limitNums, 2))
+            FarmlandMgr.Instance.AddFarmland(1001);
+        t.S.Game.level = 1;
+        t.Tutorial.lastLevel = 1;
+        t.LevelUp();
+        t.TapTalk();
+        t.TapHole();
+        t.TapHole();
+        var fields = FarmlandMgr.Instance.GetCountInScene(1001);
+
+        // The wheat field's buy button: the game answers with its limit, and the tutorial steps aside at once.
+        t.WaitForPlayer();
+        t.Tap(t.Hole);
+        t.S.Settle(3);
+        var box = Assert.Single(t.S.OpenMessages());
+        Assert.Equal(string.Format(LanguageMgr.Instance.GetLocalText("{0}的数量已达上限，无法购买。请先升级农场。"), LanguageMgr.Instance.GetLocalText("麦田")), box.message.Value);
+        Assert.False(t.Tutorial.working);
+        Assert.False(t.Talking);
+        Assert.False(t.Mask.maskEnabled);
+        Assert.Equal(2, t.Tutorial.lastLevel);
+        Assert.Contains(t.S.Logs, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Tutorial of level 2") && l.Message.Contains("refused"));
+
+        // The answer can be read and closed, and nothing waits on an anchor that cannot come.
+        t.Tap(((Zorvat.Engine.UI.RectTransform)box.button.Transform).ScreenRect.Center);
+        t.S.Settle(3);
+        Assert.Empty(t.S.OpenMessages());
+        t.S.Host.RunFor(TutorialMgr.AnchorTimeout + 1, 0.1);
+        Assert.DoesNotContain(t.S.Errors, e => e.StartsWith("Tutorial anchor"));
+        Assert.Equal(fields, FarmlandMgr.Instance.GetCountInScene(1001));
+        Assert.False(t.Tutorial.working);
+    }
+}
+
+/// <summary>
+/// The states a player can be in when a level's tutorial starts, and each tutorial level of the shipped table
+/// played from each of them by taps in its holes (and on its talk bubbles) only. Every level must run to its
+/// end with every anchor found and nothing refused.
+/// </summary>
+public sealed class TutorialStartStateTests : IDisposable
+{
+    [Flags]
+    public enum Start
+    {
+        /// <summary>As the earlier levels left it, with their tutorials skipped.</summary>
+        Fresh = 0,
+        /// <summary>Every plot and workshop the level allows stands already: what the level builds may stand too.</summary>
+        LimitsReached = 1,
+        /// <summary>No coins, no bills, no eggs and no wheat: everything spent or sold.</summary>
+        CoinsShort = 2,
+        /// <summary>The level-up comes with a panel open (a task's reward claimed in the task panel).</summary>
+        PanelOpen = 4,
+        All = LimitsReached | CoinsShort | PanelOpen,
+    }
+
+    private const int Egg = 120101, Wheat = 100101;
+    private readonly TutorialScope _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    public static TheoryData<int, Start> Cases()
+    {
+        var data = new TheoryData<int, Start>();
+        for (var level = 1; level <= 5; level++)
+            foreach (var s in new[] { Start.Fresh, Start.LimitsReached, Start.CoinsShort, Start.PanelOpen, Start.All })
+                // The first level's tutorial starts at launch, before the player can open anything.
+                if (level > 1 || !s.HasFlag(Start.PanelOpen)) data.Add(level, s);
+        return data;
+    }
+
+    private void Apply(Start state)
+    {
+        var wh = _t.S.Warehouse;
+        var level = _t.S.Game.level;
+        if (state.HasFlag(Start.LimitsReached))
+        {
+            var cfg = ConfigMgr.Instance;
+            foreach (var r in cfg.farmlands.mDataMap.Values.Where(r => r.openLevel <= level))
+                while (FarmlandMgr.Instance.GetCountInScene(r.id) < BuildCatalog.LimitFor(r.limitLevels, r.limitNums, level))
+                {
+                    Assert.NotNull(FarmlandMgr.Instance.AddFarmland(r.id));
+                    wh.Out(new Dictionary<int, int> { [ItemId.Env] = r.env });
+                }
+            foreach (var r in cfg.workshops.mDataMap.Values.Where(r => r.openLevel <= level))
+                while (WorkshopMgr.Instance.GetCountInScene(r.id) < BuildCatalog.LimitFor(r.limitLevels, r.limitNums, level))
+                {
+                    Assert.NotNull(WorkshopMgr.Instance.AddWorkshop(r.id));
+                    wh.Out(new Dictionary<int, int> { [ItemId.Env] = r.env });
+                }
+        }
+        if (state.HasFlag(Start.CoinsShort))
+            foreach (var id in new[] { ItemId.Coin, ItemId.Bill, Egg, Wheat })
+                wh.Out(new Dictionary<int, int> { [id] = wh.GetCount(id) });
+        if (state.HasFlag(Start.PanelOpen))
+        {
+            GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.taskPanelTemplate, (1, 1), false);
+            _t.S.Settle(3);
+            Assert.NotEmpty(_t.S.OpenPanels);
+        }
+        _t.S.Settle(3);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_tutorial_level_runs_to_its_end_from_each_start_state(int level, Start state)
+    {
+        var t = _t;
+        Assert.True(t.WaitForPlayer());
+        int before;
+        if (level == 1)
+        {
+            // The first level starts at launch; the state is set while its first talk shows.
+            Apply(state);
+            before = 0;
+        }
+        else
+        {
+            // A player who skipped the earlier levels' tutorials.
+            t.Tutorial.Skip();
+            t.S.Game.level = level - 1;
+            t.Tutorial.lastLevel = level - 1;
+            Apply(state);
+            before = level switch { 2 => FarmlandMgr.Instance.GetCountInScene(1001), 3 => WorkshopMgr.Instance.GetCountInScene(2001), _ => 0 };
+            t.LevelUp();
+            Assert.True(t.Tutorial.working, "the level's tutorial did not start");
+        }
+
+        try
+        {
+            t.PlayOn();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidOperationException(e.Message + "\n" + string.Join("\n", t.S.Logs.TakeLast(15).Select(l => l.Message)));
+        }
+
+        Assert.Equal(level, t.Tutorial.lastLevel);
+        Assert.False(t.Tutorial.working);
+        Assert.False(t.Mask.maskEnabled);
+        Assert.True(!t.S.Logs.Any(l => l.Message.StartsWith("Tutorial")), string.Join("\n", t.S.Logs.Where(l => l.Message.StartsWith("Tutorial")).Select(l => l.Message)) );
+        Assert.Equal("", string.Join("\n", t.S.Errors));
+        switch (level)
+        {
+            case 1: Assert.Equal(Egg, ShelfMgr.Instance.shelfs.First(s => s.id == 5101).productId); break;
+            case 2: Assert.Equal(before + 1, FarmlandMgr.Instance.GetCountInScene(1001)); break;
+            case 3: Assert.Equal(before + 1, WorkshopMgr.Instance.GetCountInScene(2001)); break;
+            case 4:
+                Assert.True(StationCenter.Instance.UnLock);
+                Assert.True(StationCenter.Instance.IsDelivering);
+                break;
+            case 5: Assert.IsType<RailWayPanel>(t.S.OpenPanels.Last()); break;
+        }
     }
 }

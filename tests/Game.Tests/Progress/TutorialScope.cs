@@ -21,11 +21,16 @@ public sealed class TutorialScope : IDisposable
 
     public TutorialScope(bool withTutorial = true)
     {
+        // Booted as the game boots, with every panel the game registers as it loads. The market floor's HUDs
+        // are put back here rather than by every run: tests elsewhere switch the language after the launch,
+        // which the game never does, and with these builders in place from the start their goods rows keep the
+        // first language.
         S = new FlowScope(launch: false, tutorial: withTutorial);
-        RegisterPanels();
+        ShelfGui.Register();
         S.Launch();
     }
 
+    /// <summary>The panels a catalogue scenario opens; the game itself registers them as it loads.</summary>
     public static void RegisterPanels()
     {
         BuildPanelSkin.Register();
@@ -42,7 +47,7 @@ public sealed class TutorialScope : IDisposable
     public void Restart()
     {
         S.Restart(launch: false);
-        RegisterPanels();
+        ShelfGui.Register();
         S.Launch();
     }
 

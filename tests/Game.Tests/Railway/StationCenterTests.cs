@@ -221,6 +221,13 @@ public sealed class StationCenterTests : IDisposable
         var first = Center.orderInfos[0];
         foreach (var (id, num) in first.goods) Wh.Put(new() { [id] = num }, Warehouse.ItemSource.Default);
         Assert.True(UIRedPointMgr.Instance.CheckMark(StationCenter.RedPoint));
+
+        // A deleted order cannot be delivered: its goods held light nothing, then or at the next change.
+        foreach (var o in Center.orderInfos.Skip(1)) o.goods[0] = (o.goods[0].id, 100_000);
+        Center.DeleteOrder(first);
+        Assert.False(UIRedPointMgr.Instance.CheckMark(StationCenter.RedPoint));
+        Wh.Put(new() { [ItemId.Coin] = 1 }, Warehouse.ItemSource.Default);
+        Assert.False(UIRedPointMgr.Instance.CheckMark(StationCenter.RedPoint));
     }
 
     [Theory]

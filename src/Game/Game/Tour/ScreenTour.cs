@@ -93,6 +93,19 @@ public static class ScreenTour
             (t.lastLevel, t.lastStepSN, t.lastSubStepSN) = (0, 0, 2);
             t.TryDoTutorial(false);
         }, WithTutorial: true),
+        // Each later level's tutorial at its hole over what the level is about.
+        new("tutorial_2", () => TutorialAt(2, 0, 3, () => Panel(Gui.farmBuildPanelTemplate, (1, 1))), WithTutorial: true),
+        new("tutorial_3", () => TutorialAt(3, 0, 3, () => Panel(Gui.farmBuildPanelTemplate, (2, 1))), WithTutorial: true),
+        new("tutorial_4", () => TutorialAt(4, 0, 2), WithTutorial: true),
+        new("tutorial_4_delivery", () => TutorialAt(4, 1, 3, () =>
+        {
+            // The goods that leaving level 3 brings for the first order.
+            Warehouse.Instance.PutSilently(new() { [120101] = 5, [100101] = 5 }, Warehouse.ItemSource.Default);
+            Railways.StationCenter.Instance.UnLock = true;
+            Railways.StationCenter.Instance.DecorateBuilding(true);
+            Panel(Gui.stationOrderPanelTemplate, Railways.StationCenter.Instance);
+        }), WithTutorial: true),
+        new("tutorial_5", () => TutorialAt(5, 0, 2, () => Railways.RailwayMgr.Instance.OnClick()), WithTutorial: true),
         new("videoad", () => Platform.VideoAdOverlay.Open(5, _ => { })),
         new("cheat", () => Panel(Gui.debugPanelTemplate, null)),
         new("giftcode", () => OpenGiftCode()),
@@ -134,6 +147,19 @@ public static class ScreenTour
             GameObject.FindObjectsOfType<Hud.LimitGiftItem>().FirstOrDefault(i => i.GameObject.ActiveInHierarchy)?.Buy();
         }),
     };
+
+    /// <summary>A level's tutorial resumed at one of its rows, on a game at that level, after what leads there.</summary>
+    private static void TutorialAt(int level, int group, int row, Action? before = null)
+    {
+        Gui.SkipCurrentTutorial();
+        GameMgr.Instance.level = level;
+        Railways.RailwayMgr.Instance.TryUnlock();
+        Hud.MainUI.Instance.UpdateUI();
+        before?.Invoke();
+        var t = Progress.TutorialMgr.Instance;
+        (t.lastLevel, t.lastStepSN, t.lastSubStepSN) = (level - 1, group, row);
+        t.TryDoTutorial(false);
+    }
 
     /// <summary>The limited-gift panel at a player level, through the main HUD's button as a click on it runs.</summary>
     private static void OpenLimitGifts(int level)

@@ -35,13 +35,14 @@ public sealed class IsometricFlag : Component
 /// <summary>
 /// The names of the map anchors the templates put on the map, for tutorial rows to point at: every building
 /// carries its config id as text ("1001", "2001", "5101", "10001", "20001", a checkstand's id), the warehouse
-/// "warehouse", each locked block "locked_block_" plus its key ("locked_block_-48_-24") and the supermarket's
-/// entrance "market_gate". Several copies of one building share its name; the first one found is used.
+/// "warehouse", the order center "order_center", each locked block "locked_block_" plus its key
+/// ("locked_block_-48_-24") and the supermarket's entrance "market_gate". Several copies of one building share its name; the first one found is used.
 /// </summary>
 public static class MapAnchors
 {
     public const string Warehouse = "warehouse";
     public const string MarketGate = "market_gate";
+    public const string OrderCenter = "order_center";
     public const string LockedBlockPrefix = "locked_block_";
 
     public static string Building(int id) => id.ToString(CultureInfo.InvariantCulture);
