@@ -94,8 +94,16 @@ public sealed partial class MainUI : Singleton<MainUI>
 
     protected override void Start()
     {
+        // The gauge passes over the flying goods that go into it, not under them.
+        if (warehouseUI != null && GUIMgr.HasInstance() && GUIMgr.Instance.notices != null)
+            warehouseUI.SetParent(GUIMgr.Instance.notices, false);
         RefreshButtonView();
         StartCoroutine(ListenWhenWarehouseIsSet());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (warehouseUI != null && warehouseUI.GameObject.Alive() && !warehouseUI.IsChildOf(Transform)) GameObject.Destroy(warehouseUI.GameObject);
     }
 
     private IEnumerator ListenWhenWarehouseIsSet()
