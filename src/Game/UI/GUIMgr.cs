@@ -95,8 +95,18 @@ public sealed class GUIMgr : Singleton<GUIMgr>
         panels = Layer("Panels");
         var skip = UISkin.Button("TutorialSkipButton", root, ButtonStyle.Grey, "跳过", new Vector2(140, 60), out var skipText);
         skipText.GameObject.AddComponent<TextLocalizer>().text = "跳过";
-        // Under the settings button, clear of the counters along the top.
+        // Under the settings button, clear of the counters along the top, unless an open panel draws there.
         UISkin.Place(skip.RectTransform(), new Vector2(1, 1), new Vector2(-20, -100), new Vector2(140, 60));
+        var corner = skip.GameObject.AddComponent<ClearCorner>();
+        corner.avoid = panels;
+        corner.corners = new[]
+        {
+            (new Vector2(1, 1), new Vector2(-20, -100)),
+            (new Vector2(0, 0), new Vector2(12, 12)),
+            (new Vector2(0, 1), new Vector2(12, -100)),
+            (new Vector2(1, 1), new Vector2(-20, -12)),
+            (new Vector2(0, 1), new Vector2(12, -12)),
+        };
         skip.OnClick.AddListener(SkipCurrentTutorial);
         tutorialSkipButton = skip;
         skip.GameObject.SetActive(false);
