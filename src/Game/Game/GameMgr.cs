@@ -23,8 +23,19 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
 {
     public const string QuitMessage = "您是否确认退出游戏？";
 
+    /// <summary>The player's name as shown: the default in the current language; empty is "no name yet".</summary>
+    public string ShownName(string noName) =>
+        string.IsNullOrEmpty(playerName) ? LanguageMgr.Instance.GetLocalText(noName)
+        : playerName == DefaultName ? LanguageMgr.Instance.GetLocalText(DefaultName) : playerName;
+
+    /// <summary>
+    /// The name of a player who has chosen none: kept as its text key, so it shows in the language of the day
+    /// ("Player" in English, "玩家" in Chinese) rather than in the language the game began in.
+    /// </summary>
+    public const string DefaultName = "玩家";
+
     public int portraitID;
-    public string playerName = "Player";
+    public string playerName = DefaultName;
     public int level = 1;
     public bool musicEnabled = true;
     public bool audioEnabled = true;
@@ -180,7 +191,8 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
             return;
         }
         portraitID = g.portraitID;
-        playerName = g.playerName ?? "Player";
+        // Older saves wrote the default in English.
+        playerName = g.playerName is null or "Player" ? DefaultName : g.playerName;
         level = g.level;
         Market.Instance.level = Math.Max(1, g.marketLevel);
         musicEnabled = g.musicEnabled;

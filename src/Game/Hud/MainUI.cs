@@ -133,8 +133,7 @@ public sealed partial class MainUI : Singleton<MainUI>
         if (levelText != null) levelText.Value = PlayerLevel.ToString(CultureInfo.InvariantCulture);
         if (nameText != null && GameMgr.HasInstance())
         {
-            var name = GameMgr.Instance.playerName;
-            nameText.Value = string.IsNullOrEmpty(name) ? LanguageMgr.Instance.GetLocalText(ProfilePanel.NoNameText) : name;
+            nameText.Value = GameMgr.Instance.ShownName(ProfilePanel.NoNameText);
         }
         ShowExp();
         ShowCounters();
