@@ -54,6 +54,13 @@ public static class ScreenTour
         {
             var fields = Farm.FarmlandMgr.Instance.farmlands;
             foreach (var f in fields) f.FinishNow();
+            // The view put so the first bubble stands under the gauge's place at the top middle.
+            if (fields.Count > 0 && World.CameraMgr.HasInstance())
+            {
+                var cam = World.CameraMgr.Instance;
+                var p = fields[0].Transform.Position;
+                cam.PutAt(new System.Numerics.Vector3(p.X, p.Y + 1.6f - 0.58f * cam.GetSize(), 0));
+            }
             TimerMgr.Instance.DelaySomeFrames(() =>
             {
                 var wh = Warehouse.Instance;
