@@ -23,6 +23,24 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
 {
     public const string QuitMessage = "您是否确认退出游戏？";
 
+    /// <summary>The text key of the name as shown (the default, or "no name yet"), "" for a name of the player's own.</summary>
+    public string ShownNameKey(string noName) =>
+        string.IsNullOrEmpty(playerName) ? noName : playerName == DefaultName ? DefaultName : "";
+
+    /// <summary>Shows the name on <paramref name="label"/>; a default one follows a change of language.</summary>
+    public void ShowName(Zorvat.Engine.UI.Text label, string noName)
+    {
+        var localizer = label.GameObject.GetComponent<TextLocalizer>();
+        if (localizer == null)
+        {
+            // A new localizer takes the label's text as its key: it starts from none.
+            label.Value = "";
+            localizer = label.GameObject.AddComponent<TextLocalizer>();
+        }
+        localizer.text = ShownNameKey(noName);
+        label.Value = ShownName(noName);
+    }
+
     /// <summary>The player's name as shown: the default in the current language; empty is "no name yet".</summary>
     public string ShownName(string noName) =>
         string.IsNullOrEmpty(playerName) ? LanguageMgr.Instance.GetLocalText(noName)

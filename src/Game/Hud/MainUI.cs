@@ -133,7 +133,7 @@ public sealed partial class MainUI : Singleton<MainUI>
         if (levelText != null) levelText.Value = PlayerLevel.ToString(CultureInfo.InvariantCulture);
         if (nameText != null && GameMgr.HasInstance())
         {
-            nameText.Value = GameMgr.Instance.ShownName(ProfilePanel.NoNameText);
+            GameMgr.Instance.ShowName(nameText, ProfilePanel.NoNameText);
         }
         ShowExp();
         ShowCounters();

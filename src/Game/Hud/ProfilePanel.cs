@@ -144,13 +144,13 @@ public sealed class ProfilePanel : Component, IPanel
                 mHead.Color = Color.White;
             }
         }
-        if (playerName != null) playerName.Value = GameMgr.Instance.ShownName(NoNameText);
+        if (playerName != null) GameMgr.Instance.ShowName(playerName, NoNameText);
     }
 
     private void ShowName()
     {
         if (playerName == null) return;
-        playerName.Value = GameMgr.Instance.ShownName(NoNameText);
+        GameMgr.Instance.ShowName(playerName, NoNameText);
     }
 
     // ---- Template ----
