@@ -78,7 +78,31 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3 driver).");
+        // The screen is only known once the window is open: one larger than it shrinks to it, and the
+        // layout follows the new size as it follows any resize.
+        var monitor = Raylib.GetCurrentMonitor();
+        var (screenW, screenH) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = FitToScreen(options.Width, options.Height, screenW, screenH);
+        if (w != options.Width || h != options.Height)
+        {
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((screenW - w) / 2, (screenH - h) / 2);
+        }
     }
+
+    /// <summary>The size of the screen the window is on.</summary>
+    public (int Width, int Height) MonitorSize
+    {
+        get
+        {
+            var m = Raylib.GetCurrentMonitor();
+            return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
+    }
+
+    /// <summary>The window's size at most the screen's; an unknown screen (0) leaves it as asked.</summary>
+    public static (int Width, int Height) FitToScreen(int width, int height, int screenWidth, int screenHeight) =>
+        (screenWidth > 0 ? Math.Min(width, screenWidth) : width, screenHeight > 0 ? Math.Min(height, screenHeight) : height);
 
     public string Title { get; private set; }
 

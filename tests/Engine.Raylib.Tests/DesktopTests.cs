@@ -124,5 +124,23 @@ public sealed class DesktopTests
     private static string RepoContent([System.Runtime.CompilerServices.CallerFilePath] string source = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "content"));
 
+    [Theory]
+    [InlineData(1280, 720, 960, 720, 960, 720)]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(1280, 720, 1024, 600, 1024, 600)]
+    [InlineData(1280, 720, 0, 0, 1280, 720)] // the screen unknown: as asked
+    public void The_window_is_at_most_the_screen(int w, int h, int screenW, int screenH, int expectW, int expectH) =>
+        Assert.Equal((expectW, expectH), RaylibBackend.RaylibBackend.FitToScreen(w, h, screenW, screenH));
+
+    [WindowFact]
+    public void A_window_asked_larger_than_the_screen_opens_at_the_screen_size()
+    {
+        VirtualDisplay.Ensure();
+        using var backend = new RaylibBackend.RaylibBackend(new RaylibBackend.RaylibWindowOptions { Width = 6000, Height = 5000 });
+        var (sw, sh) = backend.MonitorSize;
+        Assert.True(sw > 0 && sh > 0);
+        Assert.Equal((sw, sh), (backend.ScreenWidth, backend.ScreenHeight));
+    }
+
     private static string Hex(Color c) => $"#{c.R8:X2}{c.G8:X2}{c.B8:X2}";
 }

@@ -71,7 +71,7 @@ public static class Icons
             foreach (var r in t.Rows(table))
             {
                 if (!Items.TryGetValue(r.Id, out var code)) { Console.Error.WriteLine($"no picture for item {r.Id}"); continue; }
-                using var img = Fit(e.Get(code), Size);
+                using var img = MaterialArt.Drawn.TryGetValue(r.Id, out var draw) ? draw() : Fit(e.Get(code), Size);
                 o.Png(products + "/" + r.Icon, img);
             }
 
@@ -114,7 +114,9 @@ public static class Icons
             var first = rewards.Length > 0 ? rewards[0] : 11;
             var tier = r.Id % 10; // 1, 2, 3: more of it
             SKImage pic;
-            if (first == 11 || first == 12)
+            if (MaterialArt.Drawn.TryGetValue(first, out var drawn))
+                pic = drawn();
+            else if (first == 11 || first == 12)
                 pic = Heap(e.Get(first == 11 ? Coin : Cash), tier, e.Get(MoneyBag));
             else if (Items.TryGetValue(first, out var code))
                 pic = Fit(e.Get(code), Size);

@@ -47,6 +47,14 @@ public static class Program
             return 0;
         }
 
+        if (args.Contains("--materials"))
+        {
+            var only = new Output(content);
+            MaterialArt.Write(only, new Tables(content));
+            Console.WriteLine($"Wrote {only.Written.Count} files under {content}");
+            return 0;
+        }
+
         if (args.Contains("--ui-extras"))
         {
             var extras = new Output(content);

@@ -16,13 +16,13 @@ public static class TaskContent
     /// <summary>A phrase in the four languages; {P} is the thing, {B} the building, {0} the count.</summary>
     sealed record Phrase(string Zh, string Tw, string En, string Ja);
 
-    static readonly Phrase HarvestName = new("收获{0}次{P}", "收穫{0}次{P}", "Harvest {P} {0} times", "{P}を{0}回収穫する");
+    static readonly Phrase HarvestName = new("收获{0}个{P}", "收穫{0}個{P}", "Harvest {0} {P}", "{P}を{0}個収穫する");
     static readonly Phrase HarvestDesc = new("{B}里的{P}成熟后点击就能收获，多收获一些吧！", "{B}裡的{P}成熟後點擊就能收穫，多收穫一些吧！",
         "Tap the {B} when its {P} is ready to harvest. Gather plenty!", "{B}の{P}が実ったらタップして収穫しよう！たくさん集めてね。");
-    static readonly Phrase MakeName = new("生产{0}个{P}", "生產{0}個{P}", "Make {P} {0} times", "{P}を{0}回作る");
+    static readonly Phrase MakeName = new("生产{0}个{P}", "生產{0}個{P}", "Make {0} {P}", "{P}を{0}個作る");
     static readonly Phrase MakeDesc = new("在{B}里生产{P}，做好后点击收取。", "在{B}裡生產{P}，做好後點擊收取。",
         "Make {P} in the {B} and tap it to collect when it is done.", "{B}で{P}を作って、できたらタップして受け取ろう。");
-    static readonly Phrase StockName = new("上架{0}次{P}", "上架{0}次{P}", "Stock {P} {0} times", "{P}を{0}回陳列する");
+    static readonly Phrase StockName = new("上架{0}次{P}", "上架{0}次{P}", "Stock {P} ({0})", "{P}を{0}回陳列する");
     static readonly Phrase StockDesc = new("把{P}摆上货架，顾客就会来购买。", "把{P}擺上貨架，顧客就會來購買。",
         "Put {P} on a shelf and customers will come to buy it.", "{P}を棚に並べると、お客さんが買いに来るよ。");
     static readonly Phrase BuildName = new("建造{0}个{P}", "建造{0}個{P}", "Build {0} {P}", "{P}を{0}つ建てる");
@@ -69,7 +69,7 @@ public static class TaskContent
     static void MainTasks(Tables t, Dictionary<string, LanguageData> language, List<TaskData> rows)
     {
         // The hand-written first level: the tutorial's eggs, the first shelf and the first wheat field.
-        rows.Add(Task(1001, "收获{0}次鸡蛋", Main, 1, 1, Gather, [120101], 3, [Item.Coin, Item.Exp], [50, 3], "1201", ProductIcons, "120101",
+        rows.Add(Task(1001, "收获{0}个鸡蛋", Main, 1, 1, Gather, [120101], 3, [Item.Coin, Item.Exp], [50, 3], "1201", ProductIcons, "120101",
             "鸡舍里的鸡蛋成熟了，点击鸡舍收获吧！", bill: 2));
         rows.Add(Task(1002, "上架{0}次商品", Main, 1, 1, UpperShelf, [120101, 100101], 1, [Item.Coin, Item.Exp], [50, 2], "2", 6, "5101",
             "把仓库里的货物摆上货架，顾客才能买到。", bill: 2));
@@ -124,9 +124,9 @@ public static class TaskContent
     {
         // Groups of one daily task in level variants; the day's level picks the last variant it reaches.
         rows.Add(Task(2001, "登录游戏", Daily, 11, 1, Login, [Login], 1, [Item.Active, Item.Coin], [20, 100], active: 20, resPath: TaskIcons, icon: "2001"));
-        rows.Add(Task(2002, "收获{0}次农作物", Daily, 12, 1, Gather, [Gather], 10, [Item.Active, Item.Coin], [20, 200], "1001", TaskIcons, "2002", active: 20));
-        rows.Add(Task(2003, "收获{0}次农作物", Daily, 12, 10, Gather, [Gather], 20, [Item.Active, Item.Coin], [20, 600], "1001", TaskIcons, "2002", active: 20));
-        rows.Add(Task(2006, "收获{0}次农作物", Daily, 12, 20, Gather, [Gather], 40, [Item.Active, Item.Coin], [20, 1500], "1001", TaskIcons, "2002", active: 20));
+        rows.Add(Task(2002, "收获{0}个农作物", Daily, 12, 1, Gather, [Gather], 10, [Item.Active, Item.Coin], [20, 200], "1001", TaskIcons, "2002", active: 20));
+        rows.Add(Task(2003, "收获{0}个农作物", Daily, 12, 10, Gather, [Gather], 20, [Item.Active, Item.Coin], [20, 600], "1001", TaskIcons, "2002", active: 20));
+        rows.Add(Task(2006, "收获{0}个农作物", Daily, 12, 20, Gather, [Gather], 40, [Item.Active, Item.Coin], [20, 1500], "1001", TaskIcons, "2002", active: 20));
         rows.Add(Task(2004, "获得{0}金币", Daily, 13, 1, GetGold, [GetGold], 500, [Item.Active, Item.Bill], [30, 2], "2", TaskIcons, "2004", active: 30));
         rows.Add(Task(2007, "获得{0}金币", Daily, 13, 10, GetGold, [GetGold], 3000, [Item.Active, Item.Bill], [30, 4], "2", TaskIcons, "2004", active: 30));
         rows.Add(Task(2008, "获得{0}金币", Daily, 13, 20, GetGold, [GetGold], 15000, [Item.Active, Item.Bill], [30, 6], "2", TaskIcons, "2004", active: 30));

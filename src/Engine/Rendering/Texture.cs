@@ -83,6 +83,45 @@ public sealed class Sprite
     /// <summary>Size in scene units.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
+    private RectF? _drawn;
+
+    /// <summary>
+    /// The part of the picture where something is drawn (alpha above a trace), in scene units from the pivot
+    /// with y up; the whole sprite when nothing is. Pictures keep headroom above their art, so taps and
+    /// bubbles go by this rather than by <see cref="Size"/>. Worked out once.
+    /// </summary>
+    public RectF DrawnBounds => _drawn ??= FindDrawn();
+
+    private RectF FindDrawn()
+    {
+        var img = Texture.Image;
+        int x0 = Math.Max(0, (int)Rect.X), y0 = Math.Max(0, (int)Rect.Y);
+        int x1 = Math.Min(img.Width, (int)Rect.XMax), y1 = Math.Min(img.Height, (int)Rect.YMax);
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        var px = img.Pixels;
+        for (var y = y0; y < y1; y++)
+        {
+            var row = y * img.Width * 4;
+            for (var x = x0; x < x1; x++)
+            {
+                if (px[row + x * 4 + 3] <= 8) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
+        }
+        var size = Size;
+        var pivotPx = new Vector2(Rect.X + Pivot.X * Rect.Width, Rect.Y + (1 - Pivot.Y) * Rect.Height);
+        if (maxX < 0) return new RectF(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
+        // Pixel rows run down; scene y runs up from the pivot.
+        var left = (minX - pivotPx.X) / PixelsPerUnit;
+        var right = (maxX + 1 - pivotPx.X) / PixelsPerUnit;
+        var top = (pivotPx.Y - minY) / PixelsPerUnit;
+        var bottom = (pivotPx.Y - (maxY + 1)) / PixelsPerUnit;
+        return new RectF(left, bottom, right - left, top - bottom);
+    }
+
     public static Sprite FromTexture(Texture t, float pixelsPerUnit = 100f) =>
         new(t, new RectF(0, 0, t.Width, t.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, default, t.Name);
 

@@ -70,7 +70,8 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
         }
         var t = FarmTemplates.Find(path);
         if (t == null) return null;
-        var at = pos ?? FarmEditing.SpotNearScreenCentre(FarmTemplates.Footprint(path));
+        // A new field is offered where the player sees it; see FarmEditing.SpotNearScreenCentre.
+        var at = pos ?? FarmEditing.SpotNearScreenCentre(FarmTemplates.Footprint(path), seen: typeof(T) == typeof(Farmland));
         var b = t.Instantiate(FarmEditing.SceneParent).GetComponent<T>();
         if (b == null)
         {

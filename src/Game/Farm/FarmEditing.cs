@@ -81,11 +81,16 @@ public static class FarmEditing
         return cam.WorldToScreen(at.Transform.Position);
     }
 
-    /// <summary>Where a new building goes: the free spot nearest the screen centre, else the centre itself.</summary>
-    public static Vector2 SpotNearScreenCentre(Vector2 size)
+    /// <summary>
+    /// Where a new building goes, else the view's middle itself: the free spot nearest the view's middle; with <paramref name="seen"/> one the player sees (not behind the
+    /// supermarket's wall, not under the HUD, not hiding what stands there).
+    /// </summary>
+    public static Vector2 SpotNearScreenCentre(Vector2 size, bool seen = true)
     {
         var at = CameraMgr.HasInstance() ? CameraMgr.Instance.GetTargetPos() : Vector2.Zero;
-        return SceneMgr.Instance.GetDropablePosition(at, size, out var drop) ? drop : at;
+        var scene = SceneMgr.Instance;
+        var found = seen ? scene.GetSeenDropablePosition(at, size, out var drop) : scene.GetDropablePosition(at, size, out drop);
+        return found ? drop : at;
     }
 
     public static Transform? SceneParent => SceneMgr.HasInstance() ? SceneMgr.Instance.Transform : null;

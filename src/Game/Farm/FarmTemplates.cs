@@ -73,7 +73,8 @@ public static class FarmTemplates
         var f = Attach<Farmland>(go, row.id, click);
         f.phases = new GameObject[3];
         for (var i = 0; i < 3; i++) f.phases[i] = Look(body.Transform, "Phase" + i, sprites[i]);
-        var top = mid + new Vector2(0, Height(sprites[2], 1.2f));
+        // The ripe picture's drawn top, not its canvas's: the bubble stands on the crop it names.
+        var top = mid + new Vector2(0, sprites[2]?.DrawnBounds.YMax ?? Height(sprites[2], 1.2f));
         f.hintUI = Anchor(go.Transform, "HintPoint", top + new Vector2(0, 0.2f));
         f.editorHUD = Anchor(go.Transform, "EditorPoint", top + new Vector2(0, 0.5f));
         f.timeHUD = Anchor(go.Transform, "TimePoint", top + new Vector2(0, 0.3f));

@@ -23,8 +23,37 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
 {
     public const string QuitMessage = "您是否确认退出游戏？";
 
+    /// <summary>The text key of the name as shown (the default, or "no name yet"), "" for a name of the player's own.</summary>
+    public string ShownNameKey(string noName) =>
+        string.IsNullOrEmpty(playerName) ? noName : playerName == DefaultName ? DefaultName : "";
+
+    /// <summary>Shows the name on <paramref name="label"/>; a default one follows a change of language.</summary>
+    public void ShowName(Zorvat.Engine.UI.Text label, string noName)
+    {
+        var localizer = label.GameObject.GetComponent<TextLocalizer>();
+        if (localizer == null)
+        {
+            // A new localizer takes the label's text as its key: it starts from none.
+            label.Value = "";
+            localizer = label.GameObject.AddComponent<TextLocalizer>();
+        }
+        localizer.text = ShownNameKey(noName);
+        label.Value = ShownName(noName);
+    }
+
+    /// <summary>The player's name as shown: the default in the current language; empty is "no name yet".</summary>
+    public string ShownName(string noName) =>
+        string.IsNullOrEmpty(playerName) ? LanguageMgr.Instance.GetLocalText(noName)
+        : playerName == DefaultName ? LanguageMgr.Instance.GetLocalText(DefaultName) : playerName;
+
+    /// <summary>
+    /// The name of a player who has chosen none: kept as its text key, so it shows in the language of the day
+    /// ("Player" in English, "玩家" in Chinese) rather than in the language the game began in.
+    /// </summary>
+    public const string DefaultName = "玩家";
+
     public int portraitID;
-    public string playerName = "Player";
+    public string playerName = DefaultName;
     public int level = 1;
     public bool musicEnabled = true;
     public bool audioEnabled = true;
@@ -181,7 +210,8 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
             return;
         }
         portraitID = g.portraitID;
-        playerName = g.playerName ?? "Player";
+        // Older saves wrote the default in English.
+        playerName = g.playerName is null or "Player" ? DefaultName : g.playerName;
         level = g.level;
         Market.Instance.level = Math.Max(1, g.marketLevel);
         musicEnabled = g.musicEnabled;
@@ -201,13 +231,15 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         portraitID = 1;
         Market.Instance.level = 1;
         var c = ConfigMgr.Instance;
-        Warehouse.Instance.Put(new Dictionary<int, int>
+        var grant = new Dictionary<int, int>
         {
             [ItemId.Env] = Math.Max(c.GetConstantInt("InitialEnv"), StreetscapeMgr.Instance.GetEnvInScene()),
             [ItemId.Heart] = c.GetConstantInt("InitialHearts"),
             [ItemId.Coin] = c.GetConstantInt("InitialCoins"),
             [ItemId.Bill] = c.GetConstantInt("InitialBills"),
-        }, Warehouse.ItemSource.Default);
+        };
+        Warehouse.Instance.Put(grant, Warehouse.ItemSource.Default);
+        TaskMgr.Instance.DiscountStartingGrant(grant[ItemId.Coin], grant[ItemId.Bill]);
         if (MainUI.HasInstance()) MainUI.Instance.RefreshPortrait();
         var rp = UIRedPointMgr.Instance;
         foreach (var row in c.farmlands.mDataMap.Values)

@@ -170,6 +170,8 @@ public sealed partial class MainUI
         ui.warehouseNum = gFill;
         ui.warehouseText = UISkin.Label("Count", gBg.Transform, "0/0", UISkin.SmallSize, CounterText, TextAnchor.MiddleCenter, true);
         ui.warehouseText.RectTransform!.Stretch();
+        // It slides over the crop bubbles after a harvest: taps go through it to them.
+        PassingNotice.Mark(gauge.GameObject);
         gauge.GameObject.SetActive(false);
 
         var rise = UISkin.Label("RiseText", root.Transform, "", UISkin.TitleSize, UISkin.Hex("#FFE066"), TextAnchor.MiddleCenter, true);
@@ -233,6 +235,9 @@ public sealed partial class MainUI
         return UISkin.Sprite("red_dot") ?? UI.WhiteSprite;
     }
 
+    private const float CounterIconLeft = 6;
+    private const float CounterIconSize = 42;
+
     private static Text Counter(Transform parent, string name, Vector2 pos, Color iconColor, string iconName)
     {
         var bg = UISkin.Sliced(name, parent, "counter_bg", UISkin.Rim);
@@ -242,10 +247,11 @@ public sealed partial class MainUI
         icon.Color = iconColor;
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        // The icon keeps to the pill's left end, so even a whole seven-digit number has room beside it.
-        UISkin.Place(icon.RectTransform!, new Vector2(0, 0.5f), new Vector2(6, 2), new Vector2(42, 42));
+        // The icon keeps to the pill's left end and its box ends where the number's begins, so even a whole
+        // seven-digit number has room beside it and never touches it.
+        UISkin.Place(icon.RectTransform!, new Vector2(0, 0.5f), new Vector2(CounterIconLeft, 2), new Vector2(CounterIconSize, CounterIconSize));
         var text = UISkin.Label("Value", bg.Transform, "0", UISkin.BodySize, CounterText, TextAnchor.MiddleCenter, true);
-        UISkin.Fill(text.RectTransform!, 52, 4, 8, 4);
+        UISkin.Fill(text.RectTransform!, CounterIconLeft + CounterIconSize + 4, 4, 8, 4);
         return text;
     }
 }

@@ -94,8 +94,16 @@ public sealed partial class MainUI : Singleton<MainUI>
 
     protected override void Start()
     {
+        // The gauge passes over the flying goods that go into it, not under them.
+        if (warehouseUI != null && GUIMgr.HasInstance() && GUIMgr.Instance.notices != null)
+            warehouseUI.SetParent(GUIMgr.Instance.notices, false);
         RefreshButtonView();
         StartCoroutine(ListenWhenWarehouseIsSet());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (warehouseUI != null && warehouseUI.GameObject.Alive() && !warehouseUI.IsChildOf(Transform)) GameObject.Destroy(warehouseUI.GameObject);
     }
 
     private IEnumerator ListenWhenWarehouseIsSet()
@@ -125,8 +133,7 @@ public sealed partial class MainUI : Singleton<MainUI>
         if (levelText != null) levelText.Value = PlayerLevel.ToString(CultureInfo.InvariantCulture);
         if (nameText != null && GameMgr.HasInstance())
         {
-            var name = GameMgr.Instance.playerName;
-            nameText.Value = string.IsNullOrEmpty(name) ? LanguageMgr.Instance.GetLocalText(ProfilePanel.NoNameText) : name;
+            GameMgr.Instance.ShowName(nameText, ProfilePanel.NoNameText);
         }
         ShowExp();
         ShowCounters();

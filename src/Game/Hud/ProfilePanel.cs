@@ -144,14 +144,13 @@ public sealed class ProfilePanel : Component, IPanel
                 mHead.Color = Color.White;
             }
         }
-        if (playerName != null) playerName.Value = GameMgr.Instance.playerName ?? "";
+        if (playerName != null) GameMgr.Instance.ShowName(playerName, NoNameText);
     }
 
     private void ShowName()
     {
         if (playerName == null) return;
-        var name = GameMgr.Instance.playerName;
-        playerName.Value = string.IsNullOrEmpty(name) ? LanguageMgr.Instance.GetLocalText(NoNameText) : name;
+        GameMgr.Instance.ShowName(playerName, NoNameText);
     }
 
     // ---- Template ----

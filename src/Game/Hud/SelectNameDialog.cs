@@ -32,7 +32,8 @@ public sealed class SelectNameDialog : Component
     public void Init()
     {
         var name = GameMgr.HasInstance() ? GameMgr.Instance.playerName : null;
-        if (string.IsNullOrEmpty(name)) GetRandomName();
+        // The default is no name of the player's own: a random one is offered instead.
+        if (string.IsNullOrEmpty(name) || name == GameMgr.DefaultName) GetRandomName();
         else nameInputField?.SetTextWithoutNotify(name);
     }
 

@@ -294,7 +294,7 @@ public sealed class TaskActiveItem : Component
         GetBackground?.SetActive(reached && got);
         finger?.SetActive(reached && !got && (row.activelevel == 1 || tasks.GetActiveGot(row.activelevel - 1)));
         icon?.GameObject.GetComponent<ImageSizeFitter>()?.AutoFitter();
-        if (activeValue != null) activeValue.Value = row.activeValue.ToString();
+        if (activeValue != null) activeValue.Value = reached && got ? "" : row.activeValue.ToString();
         if (backGround != null && normal != null) backGround.Sprite = normal;
     }
 

@@ -193,8 +193,10 @@ public static class TaskTemplates
         icon.Sprite = Content.LoadSprite(ConfigMgr.Instance.GetResourcePath("ProductIcons") + "/" + (index < 2 ? "60000" : index < 4 ? "60001" : "60002"));
         UISkin.Place(icon.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(66, 66));
         item.icon = icon;
+        // "Claimed" takes the threshold's place under the chest, clear of its picture.
         var got = UISkin.Label("Value", root.Transform, "", UISkin.SmallSize, UISkin.TitleBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(got.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(96, 30));
+        UISkin.Place(got.RectTransform!, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(96, 24));
+        got.ShrinkToFit = true;
         item.value = got;
         var threshold = UISkin.Label("ActiveValue", root.Transform, "", UISkin.SmallSize, UISkin.TextBrown, TextAnchor.MiddleCenter, true);
         UISkin.Place(threshold.RectTransform!, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(96, 24));

@@ -41,6 +41,8 @@ public sealed class GUIMgr : Singleton<GUIMgr>
     public RectTransform mainUIRoot = null!;
     public RectTransform panels = null!;
     public RectTransform effects = null!;
+    /// <summary>Passing notices (the warehouse gauge): over the flying rewards, under the panels; they take no taps.</summary>
+    public RectTransform notices = null!;
     public RectTransform modalMask = null!;
 
     /// <summary>The tutorial's talk bubble and click mask; set by the tutorial when it builds them.</summary>
@@ -83,15 +85,28 @@ public sealed class GUIMgr : Singleton<GUIMgr>
 
         huds = Layer("HUDs");
         mainUIRoot = Layer("MainUIRoot");
+        // Flying rewards cross the HUD on their way to its counters but stay under any panel or dialog, and
+        // under the passing notices they fly into.
+        effects = Layer("Effects");
+        notices = Layer("Notices");
         var mask = UISkin.Blocker(root, UISkin.ModalShade, "ModalMask");
         modalMask = mask.RectTransform!;
         mask.GameObject.SetActive(false);
         panels = Layer("Panels");
-        effects = Layer("Effects");
         var skip = UISkin.Button("TutorialSkipButton", root, ButtonStyle.Grey, "跳过", new Vector2(140, 60), out var skipText);
         skipText.GameObject.AddComponent<TextLocalizer>().text = "跳过";
-        // Under the settings button, clear of the counters along the top.
+        // Under the settings button, clear of the counters along the top, unless an open panel draws there.
         UISkin.Place(skip.RectTransform(), new Vector2(1, 1), new Vector2(-20, -100), new Vector2(140, 60));
+        var corner = skip.GameObject.AddComponent<ClearCorner>();
+        corner.avoid = panels;
+        corner.corners = new[]
+        {
+            (new Vector2(1, 1), new Vector2(-20, -100)),
+            (new Vector2(0, 0), new Vector2(12, 12)),
+            (new Vector2(0, 1), new Vector2(12, -100)),
+            (new Vector2(1, 1), new Vector2(-20, -12)),
+            (new Vector2(0, 1), new Vector2(12, -12)),
+        };
         skip.OnClick.AddListener(SkipCurrentTutorial);
         tutorialSkipButton = skip;
         skip.GameObject.SetActive(false);

@@ -99,6 +99,8 @@ public sealed class CameraMgr : Singleton<CameraMgr>
     private float PixelWidth => Cam?.PixelWidth ?? 1;
     private float PixelHeight => Math.Max(1, Cam?.PixelHeight ?? 1);
     private float Aspect => PixelWidth / PixelHeight;
+    /// <summary>The view's width over its height.</summary>
+    public float ViewAspect => Aspect;
 
     public float screenLeft => left + Aspect * GetSize();
     public float screenRight => right - Aspect * GetSize();

@@ -152,8 +152,22 @@ public sealed class SceneMgr : Singleton<SceneMgr>
         return SpiralSearch(pos, size, Utils.RoundToInt(visible.Width * 3) * (long)Utils.RoundToInt(visible.Height * 3), out dropPos);
     }
 
+    /// <summary>
+    /// The nearest free spot the player can see: on screen clear of the HUD's bars and not behind a taller
+    /// picture drawn in front of it (a field offered behind the supermarket's wall is barely seen). Any free
+    /// spot when none within reach is seen.
+    /// </summary>
+    public bool GetSeenDropablePosition(Vector2 pos, Vector2 size, out Vector2 dropPos)
+    {
+        var visible = VisibleIsoRect();
+        var tries = Utils.RoundToInt(visible.Width * 3) * (long)Utils.RoundToInt(visible.Height * 3);
+        var seen = SeenSpots.Make(this);
+        if (seen != null && SpiralSearch(pos, size, tries, out dropPos, seen.Sees)) return true;
+        return SpiralSearch(pos, size, tries, out dropPos);
+    }
+
     /// <summary>The spiral search over at most <paramref name="tries"/> positions; claims block, nobody is exempt.</summary>
-    public bool SpiralSearch(Vector2 pos, Vector2 size, long tries, out Vector2 dropPos)
+    public bool SpiralSearch(Vector2 pos, Vector2 size, long tries, out Vector2 dropPos, Func<RectInt, bool>? accept = null)
     {
         int x = Utils.RoundToInt(pos.X), y = Utils.RoundToInt(pos.Y);
         int w = Utils.RoundToInt(size.X), h = Utils.RoundToInt(size.Y);
@@ -165,7 +179,7 @@ public sealed class SceneMgr : Singleton<SceneMgr>
         int dir = 0, leg = 1, stepsInLeg = 0, legsAtLength = 0;
         for (long n = 0; n < tries; n++)
         {
-            if (!zones.Any(new RectInt(x, y, w, h)))
+            if (!zones.Any(new RectInt(x, y, w, h)) && (accept == null || accept(new RectInt(x, y, w, h))))
             {
                 dropPos = new Vector2(x, y);
                 return true;

@@ -56,6 +56,29 @@ public sealed class ProfileTests : IDisposable
 
     private static bool Marked(string name) => UIRedPointMgr.Instance.CheckMark(name);
 
+    [Theory]
+    [InlineData(LanguageMgr.Language.SimplifiedChinese, "玩家")]
+    [InlineData(LanguageMgr.Language.English, "Player")]
+    [InlineData(LanguageMgr.Language.Japanese, "プレイヤー")]
+    public void A_new_players_default_name_shows_in_the_language_of_the_game(LanguageMgr.Language language, string shown)
+    {
+        LanguageMgr.Instance.Init(language);
+        MainUI.Instance.UpdateUI();
+        Assert.Equal(shown, MainUI.Instance.nameText!.Value);
+        Assert.Equal(shown, OpenProfile().playerName!.Value);
+    }
+
+    [Fact]
+    public void An_older_saves_english_default_name_counts_as_the_default()
+    {
+        _s.Game.playerName = "Player";
+        SaveMgr.Instance.ForceSave();
+        _s.Restart();
+        LanguageMgr.Instance.Init(LanguageMgr.Language.SimplifiedChinese);
+        MainUI.Instance.UpdateUI();
+        Assert.Equal("玩家", MainUI.Instance.nameText!.Value);
+    }
+
     [Fact]
     public void The_profile_shows_portrait_level_user_id_and_a_missing_name()
     {

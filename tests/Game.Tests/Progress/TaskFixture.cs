@@ -29,7 +29,7 @@ public sealed class TaskFixture : IDisposable
     public static TaskData Row(int id, TaskType type, TaskOpera opera, int[] req, int target, int group = 1, int level = 1,
         int[]? rewards = null, int[]? nums = null, string jump = "", int active = 0, string pre = "0", int bill = 0) => new()
     {
-        id = id, name = "收获{0}次鸡蛋", desc = "鸡舍里的鸡蛋成熟了，点击鸡舍收获吧！", role = 1, type = (int)type, opera = (int)opera,
+        id = id, name = "收获{0}个鸡蛋", desc = "鸡舍里的鸡蛋成熟了，点击鸡舍收获吧！", role = 1, type = (int)type, opera = (int)opera,
         group = group, level = level, requirements = req.ToList(), requirementNums = new() { target },
         rewards = (rewards ?? new[] { ItemId.Coin }).ToList(), rewardNums = (nums ?? new[] { 10 }).ToList(),
         jumpPanel = jump, activeValue = active, precondition = pre, bill = bill,

@@ -39,6 +39,42 @@ public static class ScreenTour
             Warehouse.Instance.PutSilently(new() { [120101] = 12 }, Warehouse.ItemSource.Default);
             Panel(Gui.goodsExhibitPanelTemplate, ShelfMgr.Instance.shelfs[0]);
         }),
+        // A stocked shelf's bubble: its product, the stock bar and the take-down button.
+        new("shelf_stocked", () =>
+        {
+            var shelf = ShelfMgr.Instance.shelfs[0];
+            Warehouse.Instance.PutSilently(new() { [120101] = 12 }, Warehouse.ItemSource.Default);
+            if (!shelf.HasGoods()) shelf.Shelve(120101);
+            shelf.ShowGoodsInfo();
+        }),
+        // The takings panel with eight kinds of goods, more than one row holds at its widest.
+        new("checkstand_eight", () => Panel(Gui.checkstandPanelTemplate, EightKinds())),
+        // Crop bubbles over ripe fields while the warehouse gauge passes over them after a harvest.
+        new("gauge_bubbles", () =>
+        {
+            var fields = Farm.FarmlandMgr.Instance.farmlands;
+            foreach (var f in fields) f.FinishNow();
+            // The view put so the first bubble stands under the gauge's place at the top middle.
+            if (fields.Count > 0 && World.CameraMgr.HasInstance())
+            {
+                var cam = World.CameraMgr.Instance;
+                var p = fields[0].Transform.Position;
+                cam.PutAt(new System.Numerics.Vector3(p.X, p.Y + 1.6f - 0.58f * cam.GetSize(), 0));
+            }
+            TimerMgr.Instance.DelaySomeFrames(() =>
+            {
+                var wh = Warehouse.Instance;
+                Hud.MainUI.Instance.ShowWarehouseUI(wh.currentUsedSpace, wh.currentUsedSpace + 2);
+                // Held in for the photograph: it would slide away after two seconds.
+                Hud.MainUI.Instance.GameObject.AddComponent<GaugeHold>();
+            }, 3);
+        }),
+        // The warehouse's expansion asking for the materials it lacks, each with its "?" badge.
+        new("warehouse_expand", () =>
+        {
+            Panel(Gui.warehousePanelTemplate, Warehouse.Instance);
+            GameObject.FindObjectsOfType<WarehousePanel>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy)?.LevelUp();
+        }),
         new("warehouse", () =>
         {
             // A little of each page, so the grid shows its cells.
@@ -57,6 +93,22 @@ public static class ScreenTour
         {
             Warehouse.Instance.PutSilently(new() { [1201] = 2, [2001] = 1 }, Warehouse.ItemSource.Default);
             Panel(Gui.farmBuildPanelTemplate, (4, 1));
+        }),
+        // The tutorial's skip button over panels the tutorial opens: it keeps to a corner they leave free.
+        new("farm-build_skip", () =>
+        {
+            Panel(Gui.farmBuildPanelTemplate, (1, 1));
+            Gui.ShowTutorialSkipButton();
+        }),
+        new("railway_skip", () =>
+        {
+            Panel(Gui.railwayPanelTemplate, null);
+            Gui.ShowTutorialSkipButton();
+        }),
+        new("goods_skip", () =>
+        {
+            Panel(Gui.goodsExhibitPanelTemplate, ShelfMgr.Instance.shelfs[0]);
+            Gui.ShowTutorialSkipButton();
         }),
         new("market-build", () => Panel(Gui.marketBuildPanelTemplate, (1, 1))),
         new("market-build_shelves", () => Panel(Gui.marketBuildPanelTemplate, (1, 2))),
@@ -225,5 +277,33 @@ public static class ScreenTour
         Gui.InstantiateToPanels(Gui.taskPanelTemplate, (page, 1), false);
     }
 
+    /// <summary>Eight kinds of goods with counts, as a day of busy sales leaves at a checkout.</summary>
+    private static Dictionary<int, int> EightKinds()
+    {
+        var kinds = new Dictionary<int, int>();
+        foreach (var row in ConfigMgr.Instance.products.mDataMap.Values.OrderBy(r => r.id))
+        {
+            if (!IdCategory.IsProduct(row.id) || string.IsNullOrEmpty(row.icon)) continue;
+            kinds[row.id] = 3 + 7 * kinds.Count;
+            if (kinds.Count == 8) break;
+        }
+        return kinds;
+    }
+
     public static TourScreen? Find(string name) => Screens.FirstOrDefault(s => s.Name == name);
+}
+
+/// <summary>Slides the warehouse gauge in again before it would leave, so a photograph finds it in place.</summary>
+public sealed class GaugeHold : Component
+{
+    private float _t;
+
+    protected override void Update()
+    {
+        _t += Time.UnscaledDeltaTime;
+        if (_t < 1.5f) return;
+        _t = 0;
+        var wh = Warehouse.Instance;
+        Hud.MainUI.Instance.ShowWarehouseUI(wh.currentUsedSpace, wh.currentUsedSpace);
+    }
 }

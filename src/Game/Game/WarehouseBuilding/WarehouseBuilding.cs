@@ -246,8 +246,10 @@ public sealed class WarehouseBuilding : Component
 
         go.Layer = Layers.Trigger;
         var col = body.AddComponent<BoxCollider2D>();
-        col.Size = new Vector2(3.6f, 2.6f);
-        col.Offset = new Vector2(0, 1.1f);
+        // Over what the picture draws, as every building's.
+        var drawn = sr.Sprite?.DrawnBounds ?? new RectF(-1.8f, -0.2f, 3.6f, 2.6f);
+        col.Size = drawn.Size;
+        col.Offset = drawn.Center;
         body.Layer = Layers.Trigger;
 
         var click = body.AddComponent<UIObjectClick>();

@@ -199,6 +199,7 @@ public sealed class WarehousePanel : Component, IPanel
             grids[i] = rt;
         }
         (panel.allItems, panel.cropItems, panel.productItems, panel.materialItems) = (grids[0], grids[1], grids[2], grids[3]);
+        EmptyWord.Add(inset.Transform, grids);
 
         // One tab per grid, each marked with the picture of an item of its page.
         var tabs = root.AddComponent<UITabs>();

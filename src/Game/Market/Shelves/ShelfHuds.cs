@@ -27,8 +27,8 @@ public sealed class GoodsInfo : Component, IHUD
         if (shelfName != null) shelfName.Value = LanguageMgr.Instance.GetLocalText(row?.name);
         if (shelfIcon != null)
         {
+            // Kept in its own square: the picture's own size ran over the name.
             shelfIcon.Sprite = row?.icon == null ? null : Content.LoadSprite(GUIMgr.Instance.ProductIconsDir + "/" + row.icon);
-            shelfIcon.SetNativeSize();
         }
         Refresh();
     }
@@ -61,30 +61,36 @@ public sealed class GoodsInfo : Component, IHUD
 
     public static GameObject Build()
     {
+        // Three columns that never meet: the icon, the name over the stock bar, the take-down button.
         var bg = UISkin.Sliced("GoodsInfo", null, "panel_inset", UISkin.Cream);
         var rt = bg.RectTransform!;
-        rt.SizeDelta = new Vector2(260, 96);
+        rt.SizeDelta = new Vector2(300, 96);
         rt.Pivot = new Vector2(0.5f, 0);
         var info = bg.GameObject.AddComponent<GoodsInfo>();
         info.shelfIcon = UI.Create<Image>("Icon", bg.Transform);
         info.shelfIcon.RaycastTarget = false;
         info.shelfIcon.PreserveAspect = true;
-        UISkin.Place(info.shelfIcon.RectTransform!, new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(64, 64));
+        UISkin.Place(info.shelfIcon.RectTransform!, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(IconSize, IconSize));
         info.shelfName = UISkin.Label("Name", bg.Transform, "", 24, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
-        UISkin.Place(info.shelfName.RectTransform!, new Vector2(0, 1), new Vector2(150, -24), new Vector2(120, 32));
+        UISkin.Place(info.shelfName.RectTransform!, new Vector2(0, 1), new Vector2(88, -14), new Vector2(144, 32));
+        info.shelfName.ShrinkToFit = true;
         var track = UISkin.Plain("Track", bg.Transform, UISkin.Hex("#E2C9A0"));
-        UISkin.Place(track.RectTransform!, new Vector2(0, 0), new Vector2(130, 30), new Vector2(100, 18));
+        track.RaycastTarget = false;
+        UISkin.Place(track.RectTransform!, new Vector2(0, 0), new Vector2(88, 22), new Vector2(144, 18));
         info.numPercent = UISkin.Plain("Fill", track.Transform, UISkin.Hex("#6DBA4A"));
+        info.numPercent.RaycastTarget = false;
         info.numPercent.RectTransform!.Stretch();
         info.numPercent.Type = ImageType.Filled;
         info.numPercent.FillMethod = FillMethod.Horizontal;
         info.numText = UISkin.Label("Num", bg.Transform, "", 20, UISkin.TextBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(info.numText.RectTransform!, new Vector2(0, 0), new Vector2(130, 30), new Vector2(100, 24));
+        UISkin.Place(info.numText.RectTransform!, new Vector2(0, 0), new Vector2(88, 19), new Vector2(144, 24));
         var b = UISkin.Button("Unshelve", bg.Transform, ButtonStyle.Orange, "⇩", new Vector2(56, 56), out _);
-        UISkin.Place(b.RectTransform(), new Vector2(1, 0.5f), new Vector2(-34, 0), new Vector2(56, 56));
+        UISkin.Place(b.RectTransform(), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(56, 56));
         info.unshelveButton = b;
         return bg.GameObject;
     }
+
+    private const float IconSize = 64;
 }
 
 /// <summary>The sign over a shelf that is empty, or closed because customers cannot reach it; a tap on it opens the goods panel.</summary>

@@ -124,6 +124,7 @@ public sealed class PlatformToast : Component
         var t = UISkin.Label("Text", bg.Transform, LanguageMgr.Instance.GetLocalText(message), UISkin.BodySize, Color.White);
         t.RectTransform!.Stretch();
         var toast = bg.GameObject.AddComponent<PlatformToast>();
+        PassingNotice.Mark(bg.GameObject);
         toast.text = t;
         toast._start = Now;
         return toast;

@@ -164,6 +164,7 @@ public static class BuildPanelSkin
         layout.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.ConstraintCount = columns;
         grid.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        EmptyWord.Add(inset.Transform, rt);
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Content = rt;
         scroll.Viewport = vrt;

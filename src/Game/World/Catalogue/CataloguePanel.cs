@@ -475,10 +475,10 @@ public abstract class CataloguePanel<TBuild, TLocked, TBox> : Component, IPanel
         CataloguePanel<TBuild, TLocked, TBox> panel = root.AddComponent<TPanel>();
         panel.closeButton = close;
         var f = frame.Transform;
-        // Counters at the top right, clear of the page tabs at the top left.
-        panel.ownValue = BuildPanelSkin.Counter(f, ownCounter, panel._ownItem, new Vector2(-394, -92), out _, false);
-        panel.coinValue = BuildPanelSkin.Counter(f, "Coins", ItemId.Coin, new Vector2(-214, -92), out panel.coinAddButton, true);
-        panel.billValue = BuildPanelSkin.Counter(f, "Bills", ItemId.Bill, new Vector2(-34, -92), out panel.billAddButton, true);
+        // Counters at the top right, clear of the page tabs at the top left and of the sub-tabs under them.
+        panel.ownValue = BuildPanelSkin.Counter(f, ownCounter, panel._ownItem, new Vector2(-394, -80), out _, false);
+        panel.coinValue = BuildPanelSkin.Counter(f, "Coins", ItemId.Coin, new Vector2(-214, -80), out panel.coinAddButton, true);
+        panel.billValue = BuildPanelSkin.Counter(f, "Bills", ItemId.Bill, new Vector2(-34, -80), out panel.billAddButton, true);
 
         var ids = new[] { 1, 2, 3, 4 };
         var titleDots = new GameObject?[ids.Length];

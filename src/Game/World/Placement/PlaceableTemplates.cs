@@ -81,10 +81,10 @@ public static class PlaceableTemplates
         body.Transform.SetParent(go.Transform, false);
         body.Transform.LocalPosition = new Vector3(mid, 0);
         var col = body.AddComponent<BoxCollider2D>();
-        var size = sizing?.Size ?? Vector2.One;
-        var pivot = sizing?.Pivot ?? new Vector2(0.5f, 0);
-        col.Size = size * 0.9f;
-        col.Offset = new Vector2((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y);
+        // Over what the picture draws: its transparent headroom is empty ground to the player.
+        var drawn = sizing?.DrawnBounds ?? new RectF(-0.5f, 0, 1, 1);
+        col.Size = drawn.Size;
+        col.Offset = drawn.Center;
         click = body.AddComponent<UIObjectClick>();
         var portable = go.AddComponent<Portable>();
         portable.indoor = indoor;
