@@ -73,6 +73,8 @@ public sealed class MonkeyTests
     // Red dots that their checks light again a second after the launch are left out too.
     private static readonly Regex LaunchStamps = new("\"(lastActiveTime|lastGameDuration|markedRedPointNames)\":(\"[^\"]*\"|[-0-9.eE]+),?");
 
+    private static readonly Regex SaveTime = new("\"time\":\"[^\"]*\",?");
+
     /// <summary>The records whose contents the ledger counts.</summary>
     private static readonly Type[] LedgerRecords =
     {
@@ -226,7 +228,10 @@ public sealed class MonkeyTests
         private void Begin()
         {
             Host.FrameEnded += OnFrameEnded;
+            // The panels the game registers as it loads, which a new test host forgets.
             TutorialScope.RegisterPanels();
+            RailWayPanel.Register();
+            StationOrderPanel.Register();
             _shelfsEntry = null;
             _shelfsStored = null;
         }
@@ -451,7 +456,8 @@ public sealed class MonkeyTests
             Host.RunUntil(() =>
             {
                 var sh = ShelfMgr.Instance;
-                return sh.showOfflineRewardsCorotine == null || (sh.offlineComputeComplated && sh.offlineRewards != null);
+                return sh.showOfflineRewardsCorotine == null
+                       || (sh.offlineComputeComplated && (sh.offlineRewards != null || TutorialMgr.Instance.working));
             }, 10);
             Settle(2);
         }
@@ -471,8 +477,26 @@ public sealed class MonkeyTests
             if (!sameDay || rewardsWaiting) return;
             var after = Records();
             foreach (var (name, json) in before)
-                if (after.TryGetValue(name, out var again) && again != json)
+                if (after.TryGetValue(name, out var again) && again != json && !MovedOn(name, json, again))
                     throw new InvalidOperationException($"{name} reads back differently after a relaunch:\n{json}\n{again}");
+        }
+
+        /// <summary>
+        /// What a launch moves on by design: a tutorial quit at the end of a group or level resumes at the next one,
+        /// and a train whose trip ended while the player was away stands back with its rewards.
+        /// </summary>
+        private static bool MovedOn(string record, string before, string after)
+        {
+            if (record == nameof(Saveables.Tutorial))
+            {
+                static (int, int, int) Row(string json)
+                {
+                    var n = JsonNode.Parse(json)!;
+                    return ((int)n["lastLevel"]!, (int)n["lastStepSN"]!, (int)n["lastSubStepSN"]!);
+                }
+                return Row(after).CompareTo(Row(before)) > 0;
+            }
+            return record == nameof(Saveables.Railway) && before.Contains("\"state\":" + (int)TrainState.FAR, StringComparison.Ordinal);
         }
 
         private static Dictionary<string, string> Records()
@@ -491,6 +515,8 @@ public sealed class MonkeyTests
         private static string Normalise(string record, string json)
         {
             json = LaunchStamps.Replace(json, "");
+            // A workshop stores the time of the save, its steps' times counted from it.
+            if (record == nameof(Saveables.Workshops)) return SaveTime.Replace(json, "");
             if (record != nameof(Saveables.TaskItems)) return json;
             var node = JsonNode.Parse(json)!.AsObject();
             var login = ((int)TaskOpera.Login).ToString(System.Globalization.CultureInfo.InvariantCulture);
