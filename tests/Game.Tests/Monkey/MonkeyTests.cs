@@ -585,7 +585,7 @@ public sealed class MonkeyTests
         {
             if (TutorialMgr.Instance.working) return;
             var store = StoreMgr.Instance;
-            if (store.FreeGiftCount(MainUI.FreeGiftBagId) > 0) _s.Clock.Advance(StoreMgr.FreeGiftVideoWait + 1);
+            if (store.FreeGiftCount(StoreMgr.FreeGiftBagId) > 0) _s.Clock.Advance(StoreMgr.FreeGiftVideoWait + 1);
             if (Shown<StorePanel>() == null)
             {
                 MainUI.Instance.GetButton("StoreButton")?.GetComponent<Button>()?.OnClick.Invoke();
@@ -595,16 +595,16 @@ public sealed class MonkeyTests
             if (panel == null) return;
             if (panel.currentPage != StorePanel.GiftBagPage) panel.ShowGiftBagPage();
             Settle(2);
-            var card = panel.GameObject.GetComponentsInChildren<StoreItem>().FirstOrDefault(i => i.id == MainUI.FreeGiftBagId);
+            var card = panel.GameObject.GetComponentsInChildren<StoreItem>().FirstOrDefault(i => i.id == StoreMgr.FreeGiftBagId);
             var row = card?.storeItemData;
             if (card?.buyButton == null || row?.rewards == null || row.rewardNums == null) return;
             Met("free bag");
-            var claims = store.FreeGiftCount(MainUI.FreeGiftBagId);
+            var claims = store.FreeGiftCount(StoreMgr.FreeGiftBagId);
             var at = Committed();
             var reward = new Dictionary<int, int>();
             for (var i = 0; i < row.rewards.Count && i < row.rewardNums.Count; i++)
                 reward[row.rewards[i]] = reward.GetValueOrDefault(row.rewards[i]) + row.rewardNums[i];
-            _claims.Add(new Claim($"free bag claim {claims + 1}", () => StoreMgr.Instance.FreeGiftCount(MainUI.FreeGiftBagId) > claims, Plus(at, reward)));
+            _claims.Add(new Claim($"free bag claim {claims + 1}", () => StoreMgr.Instance.FreeGiftCount(StoreMgr.FreeGiftBagId) > claims, Plus(at, reward)));
             card.buyButton.OnClick.Invoke();
             Frames(_rng.Next(0, 4));
             if (_s.OpenMessages().FirstOrDefault() is { } ask && _rng.Next(4) > 0) ask.OK();
