@@ -44,6 +44,10 @@ public sealed class StoreGiftBagDialog : Component
     public StorePanel? panel;
     public GameObject? closeButton;
     public int rewardsMultiple = 1;
+    /// <summary>The daily free bag is claimed as its dialog opens; the button then only puts the rewards in.</summary>
+    public bool claimed;
+    // The button answers once: a second press before the dialog is gone takes nothing more.
+    private bool _taken;
 
     protected override void Awake()
     {
@@ -72,6 +76,24 @@ public sealed class StoreGiftBagDialog : Component
             }
         }
         if (buttonText != null) buttonText.Value = StoreGrant.L(row.priceNum != 0 ? "购买" : "领取");
+        claimed = false;
+        _taken = false;
+        if (StoreMgr.IsFreeGiftBag(row)) Claim();
+    }
+
+    /// <summary>
+    /// Records the buy, its rewards waiting in the store's record and, for the free bag, the day's claim, saved
+    /// together: a quit from here on loses neither the claim nor (a video watched for it) its rewards, which
+    /// then arrive at the next start.
+    /// </summary>
+    private void Claim()
+    {
+        var row = storeItemData;
+        var store = StoreMgr.Instance;
+        store.Buy(row, rewardsMultiple);
+        claimed = true;
+        SaveMgr.Instance.ForceSave();
+        if (StoreMgr.IsFreeGiftBag(row)) store.CountFreeGiftClaim(row.id);
     }
 
     /// <summary>1, or for the daily free bag a multiple drawn by its rates (0.6 gives 60 entries of 100).</summary>
@@ -91,10 +113,13 @@ public sealed class StoreGiftBagDialog : Component
 
     public void Buy()
     {
+        if (_taken) return;
+        _taken = true;
         var row = storeItemData;
         AudioManager.Instance.PlaySound("Get_Coin", false);
         var store = StoreMgr.Instance;
-        store.Buy(row, rewardsMultiple);
+        if (!claimed) store.Buy(row, rewardsMultiple);
+        claimed = false;
         if (row.maxCount > 0 && !row.isDaily && store.BoughtCount(row.id) >= row.maxCount && bagItemRT != null)
             GUIMgr.Instance.Destroy(bagItemRT.GameObject);
         panel?.Init();

@@ -201,10 +201,9 @@ public sealed class StoreItem : Component
         {
             if (desc != null) desc.Value = "";
             videoImage?.GameObject.SetActive(true);
+            // The dialog counts the claim with its rewards.
             OpenGiftBag(false);
-            Store.SetFreeGiftCount(id, 1);
             ClearDotAndStamp();
-            TaskMgr.Instance.UpdateTaskProcess(TaskOpera.GetFreeGift, (int)TaskOpera.GetFreeGift, 1);
             return;
         }
         if (n >= 2 && Store.SecondsSinceFreeGiftVideo() is { } secs && secs <= StoreMgr.FreeGiftVideoWait)
@@ -221,11 +220,8 @@ public sealed class StoreItem : Component
         var row = storeItemData;
         var p = panel;
         var card = (RectTransform)Transform;
-        TovanSDKExtention.PlayADVideo(TovanSDKExtention.ADPosition.StartGift, () =>
-        {
-            OpenDialog<StoreGiftBagDialog>(giftBagDialogTemplate)?.Init(row, card, p, false);
-            Store.SetFreeGiftCount(row.id, Store.FreeGiftCount(row.id) + 1);
-        });
+        TovanSDKExtention.PlayADVideo(TovanSDKExtention.ADPosition.StartGift,
+            () => OpenDialog<StoreGiftBagDialog>(giftBagDialogTemplate)?.Init(row, card, p, false));
         ClearDotAndStamp();
     }
 

@@ -4,6 +4,7 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Platform;
+using Zorvat.Progress;
 
 namespace Zorvat.Hud;
 
@@ -100,6 +101,17 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
         KeyValueStore.SetInt(FreeGiftCountKey(Now, id), n);
         NoteFreeGiftDay(Now.Date);
         KeyValueStore.Save();
+    }
+
+    /// <summary>
+    /// One more claim of the free bag today, counted with its rewards so a quit never uses one up for nothing;
+    /// the day's first counts for the tasks.
+    /// </summary>
+    public void CountFreeGiftClaim(int id)
+    {
+        var n = FreeGiftCount(id);
+        if (n == 0) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.GetFreeGift, (int)TaskOpera.GetFreeGift, 1);
+        SetFreeGiftCount(id, n + 1);
     }
 
     /// <summary>The last claim or video request of today; null when there is none or it does not read as a time.</summary>

@@ -69,11 +69,14 @@ public static class TovanSDK
             catch (Exception) { /* the ad module's start failing leaves the game without ads, silently */ }
         }
 
-        public void ShowAdAndVideo(int position, Action<bool, PushType, AdPlayResultCode, int>? resultCB)
+        /// <summary>Asks for an ad; the returned action gives up waiting for its result, so its unit may show again.</summary>
+        public Action ShowAdAndVideo(int position, Action<bool, PushType, AdPlayResultCode, int>? resultCB)
         {
             Log.Info("ShowAdAndVideo>>>" + position);
-            QuibsAPI.ShowAd(position, r =>
-                resultCB?.Invoke(r, position < 0 ? PushType.Video : PushType.AD, r ? AdPlayResultCode.成功 : AdPlayResultCode.未知, 0));
+            Action<bool> answer = r =>
+                resultCB?.Invoke(r, position < 0 ? PushType.Video : PushType.AD, r ? AdPlayResultCode.成功 : AdPlayResultCode.未知, 0);
+            QuibsAPI.ShowAd(position, answer);
+            return () => __InternalHelper.Release(answer);
         }
 
         public bool canPlayToday(int pos, PushType type) => QuibsAPI.canPlayToday(pos, type == PushType.Video ? AdType.Video : AdType.AD);
@@ -180,7 +183,7 @@ public static class TovanSDK
 
     public static void SendPageLog(bool isPage, string from, string to, string mark) => log.SendPageLog(isPage, from, to, mark);
 
-    public static void ShowAdAndVideo(int position, Action<bool, PushType, AdPlayResultCode, int>? resultCB) =>
+    public static Action ShowAdAndVideo(int position, Action<bool, PushType, AdPlayResultCode, int>? resultCB) =>
         push.ShowAdAndVideo(position, resultCB);
 
     public static void showTestToast(string message) => user.showTestToast(message);

@@ -60,6 +60,7 @@ public static class TovanSDKExtention
         var answered = false;
         _waiting++;
         GHandler.Timer? timeout = null;
+        Action? release = null;
 
         void Answer(bool result, PushType adType, AdPlayResultCode code, int cdTime)
         {
@@ -90,8 +91,10 @@ public static class TovanSDKExtention
         {
             if (answered) return;
             Log.Warning("Rewarded video at position " + position + " got no result in time; counted as failed.");
+            // The unit would otherwise count as playing for the rest of the run.
+            release?.Invoke();
             Answer(false, position < 0 ? PushType.Video : PushType.AD, AdPlayResultCode.未知, 0);
         });
-        TovanSDK.ShowAdAndVideo(position, Answer);
+        release = TovanSDK.ShowAdAndVideo(position, Answer);
     }
 }

@@ -357,6 +357,8 @@ public sealed class RailLineItem : Component
             var x = SetPosition(train.carriageData.Count, false);
             Track(trainEngine.TweenAnchorPos(new Vector2(x, 0), DepotSeconds).OnComplete(() =>
             {
+                // A train loaded and sent during the slide has moved on: leave it on its way.
+                if (train.state2 != Railways.TrainState.WAIT) return;
                 train.SetToReadyPos();
                 train.Refresh();
             }));

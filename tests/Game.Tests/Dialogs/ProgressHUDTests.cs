@@ -144,7 +144,7 @@ public sealed class ProgressHUDTests : IDisposable
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void A_video_moves_the_display_600_seconds_on_and_the_owner_only_after_success(bool watched, int cuts)
+    public void A_video_moves_the_display_and_the_owner_600_seconds_on_only_after_success(bool watched, int cuts)
     {
         _s.Flow.Platform.NextVideos.Enqueue(watched ? VideoOutcome.PlayedThrough : VideoOutcome.Failed);
         var hud = Open(3600);
@@ -154,8 +154,9 @@ public sealed class ProgressHUDTests : IDisposable
         Assert.Equal(hud.price.Value, dialog.price.Value);
         dialog.ShowAD();
         Assert.Equal(0, _cut);
+        Assert.Equal(start, hud.start);
         _s.Step(3);
         Assert.Equal(cuts, _cut);
-        Assert.Equal(-600, (hud.start - start).TotalSeconds, 3);
+        Assert.Equal(-600 * cuts, (hud.start - start).TotalSeconds, 3);
     }
 }

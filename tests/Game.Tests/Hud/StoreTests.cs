@@ -167,6 +167,44 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(1, Store.FreeGiftCount(10001));
     }
 
+    [Theory]
+    [InlineData(0)] // the day's free claim
+    [InlineData(1)] // a claim bought with a video
+    public void A_quit_over_the_claim_dialog_keeps_the_claim_with_its_rewards_which_arrive_at_the_next_start(int claimed)
+    {
+        OpenStoreFromHud();
+        if (claimed == 1)
+        {
+            Buy(10001);
+            Click(Open<StoreGiftBagDialog>()!.buyButton);
+        }
+        var coins = Count(ItemId.Coin);
+        Buy(10001);
+        if (claimed == 1) Answer(yes: true);
+        Assert.True(_s.Host.RunUntil(() => Open<StoreGiftBagDialog>() != null, 5));
+        var multiple = Open<StoreGiftBagDialog>()!.rewardsMultiple;
+
+        _s.Restart();
+        _s.Settle(3);
+        Assert.Equal(claimed + 1, Store.FreeGiftCount(10001));
+        Assert.Equal(coins + 100 * multiple, Count(ItemId.Coin));
+        Assert.Empty(Store.rewards);
+    }
+
+    [Fact]
+    public void The_claim_button_takes_the_bag_once()
+    {
+        OpenStoreFromHud();
+        var coins = Count(ItemId.Coin);
+        Buy(10001);
+        var bag = Open<StoreGiftBagDialog>()!;
+        bag.Buy();
+        bag.Buy();
+        _s.Settle();
+        Assert.Equal(coins + 100 * bag.rewardsMultiple, Count(ItemId.Coin));
+        Assert.Equal(1, Store.FreeGiftCount(10001));
+    }
+
     [Fact]
     public void A_video_that_is_not_watched_gives_nothing_but_the_wait_runs_from_the_request()
     {

@@ -192,6 +192,23 @@ public class RewardedVideoTests : IDisposable
     }
 
     [Fact]
+    public void A_video_that_never_reports_back_frees_its_unit_at_the_time_out_so_the_next_video_plays()
+    {
+        _s.Platform.NextVideos.Enqueue(VideoOutcome.NoAnswer);
+        var rewards = 0;
+        TovanSDKExtention.PlayADVideo(TovanSDKExtention.ADPosition.FarmlandSpeedUp, () => rewards++);
+        _s.Host.RunFor(TovanSDKExtention.AnswerTimeoutMs / 1000.0 + 1, 0.5);
+        foreach (var m in _s.OpenMessages()) m.OK();
+        _s.Settle();
+
+        TovanSDKExtention.PlayADVideo(TovanSDKExtention.ADPosition.FarmlandSpeedUp, () => rewards++);
+        _s.Settle(3);
+        Assert.Equal(1, rewards);
+        Assert.Empty(Messages());
+        Assert.Equal(0, TovanSDKExtention.Waiting);
+    }
+
+    [Fact]
     public void With_the_music_off_a_video_leaves_the_music_alone()
     {
         AudioSwitches.MuteMusic = true;

@@ -145,15 +145,64 @@ public sealed class GiftCodeTests : IDisposable
     }
 
     [Fact]
-    public void An_answer_after_the_dialog_closed_is_ignored()
+    public void A_quit_over_the_rewards_dialog_keeps_the_rewards_and_the_code_stays_used()
     {
+        var before = Money;
+        Type("SPRING").OnConfirm();
+        _s.Settle(3);
+        Assert.NotNull(Rewards);
+
+        _s.Restart();
+        Assert.Equal((before.coins + 500, before.bills + 20), Money);
+        Assert.Contains("SPRING", _s.Platform.UsedCodes());
+    }
+
+    [Theory]
+    [InlineData("closed before the answer")]
+    [InlineData("redeem pressed again")]
+    public void A_code_the_service_accepted_is_granted_once_whatever_the_entry_dialog_did_meanwhile(string meanwhile)
+    {
+        var before = Money;
         var d = Type("SPRING");
         d.OnConfirm();
-        d.Close();
+        if (meanwhile == "redeem pressed again") d.OnConfirm();
+        else d.Close();
+        _s.Settle(4);
+        Assert.Equal((before.coins + 500, before.bills + 20), Money);
+        if (meanwhile == "redeem pressed again")
+        {
+            Assert.NotNull(Rewards);
+            Assert.False(d.cdKeyFailedTip!.ActiveSelf);
+            Rewards!.OnConfirm();
+            _s.Settle();
+        }
+        else Assert.Null(Rewards);
+        Assert.Equal((before.coins + 500, before.bills + 20), Money);
+
+        _s.Restart();
+        Assert.Equal((before.coins + 500, before.bills + 20), Money);
+    }
+
+    [Theory]
+    [InlineData(0)] // in the frame of the redeem
+    [InlineData(1)] // while the answer is on its way
+    public void A_quit_before_the_answer_arrives_leaves_the_code_unused_for_the_next_start(int frames)
+    {
         var before = Money;
-        _s.Settle(3);
+        Type("SPRING").OnConfirm();
+        _s.Settle(frames);
         Assert.Null(Rewards);
+
+        _s.Restart();
+        GuiHooks.IsCode = () => true;
+        _s.Platform.Config.giftCodes["SPRING"] = new[] { "1_11_500", "1_12_20" };
+        Assert.DoesNotContain("SPRING", _s.Platform.UsedCodes());
         Assert.Equal(before, Money);
+        Type("SPRING").OnConfirm();
+        _s.Settle(3);
+        Assert.NotNull(Rewards);
+        Assert.Equal((before.coins + 500, before.bills + 20), Money);
+        Assert.Contains("SPRING", _s.Platform.UsedCodes());
     }
 
     [Fact]

@@ -207,6 +207,37 @@ public sealed class RailwayTests : IDisposable
     }
 
     [Fact]
+    public void A_train_loaded_while_its_new_carriages_slide_in_leaves_and_comes_back()
+    {
+        SetLevel(5);
+        var train = SendAway(0);
+        train.ComeBack();
+        var row = OpenPanel().railLineItems[0];
+        foreach (var c in train.carriageData) SetCount(c.id, 0);
+        foreach (var cell in row.carriages.ToArray()) cell.OnClick();
+
+        // The strip has gone to the depot and its new cells are sliding back in: load them all now.
+        Frames(RailLineItem.DepotSeconds + 0.5);
+        Assert.Equal(RailLineItem.TrainState.Prepare, row.trainState);
+        Assert.Contains(row.sequence, t => t.IsActive);
+        foreach (var g in train.carriageData.GroupBy(c => c.id)) SetCount(g.Key, g.Sum(c => c.count));
+        foreach (var cell in row.carriages.ToArray()) cell.freightConfirm();
+        Assert.Equal(TrainState.FAR, train.state2);
+
+        // The slide's end does not call the sent train back to the station.
+        Frames(RailLineItem.DepotSeconds + Train.LeaveSeconds);
+        Assert.Equal(TrainState.FAR, train.state1);
+        Assert.Equal(TrainState.FAR, train.state2);
+        Assert.Equal(RailLineItem.TrainState.OnTheWay, row.trainState);
+        Assert.True(train.TripSecondsLeft() > 0);
+
+        ((ManualClock)_s.Host.Clock).Advance(train.TripSecondsLeft() + 1);
+        _s.Settle(3);
+        Assert.Equal(TrainState.REWARD, train.state2);
+        Assert.Equal(RailLineItem.TrainState.Back, row.trainState);
+    }
+
+    [Fact]
     public void A_reward_that_does_not_fit_stays_in_its_carriage_with_the_warehouse_message()
     {
         SetLevel(5);

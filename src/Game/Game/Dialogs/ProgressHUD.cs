@@ -11,7 +11,7 @@ namespace Zorvat.GameFlow;
 
 /// <summary>
 /// The timer bubble over a map object while a timed job runs: description, remaining time, the bill price of
-/// finishing now and a fill bar. Paying finishes the job after a one-second sweep; a video cuts 600 seconds.
+/// finishing now and a fill bar. Paying finishes the job after a one-second sweep; a video watched through cuts 600 seconds.
 /// The owner keeps the real timer; this HUD keeps its own copy of the start for display.
 /// </summary>
 public sealed class ProgressHUD : Component, IHUD
@@ -122,8 +122,12 @@ public sealed class ProgressHUD : Component, IHUD
         {
             if (gen != _generation) return;
             var cut = timeAccelerate;
-            TovanSDKExtention.PlayADVideo(positionAD, () => cut?.Invoke(), "调用视频广告位-1");
-            start = start.AddSeconds(-VideoCutSeconds);
+            // Only a video watched through cuts the time, the shown one with the owner's.
+            TovanSDKExtention.PlayADVideo(positionAD, () =>
+            {
+                if (gen == _generation) start = start.AddSeconds(-VideoCutSeconds);
+                cut?.Invoke();
+            }, "调用视频广告位-1");
         };
     }
 

@@ -213,6 +213,17 @@ public static class __InternalHelper
 
     private static int Draw() => Random.Shared.Next(1, 101);
 
+    /// <summary>Forgets the show waiting with <paramref name="callback"/>, whose caller stopped waiting: its unit may show again.</summary>
+    public static void Release(Action<bool> callback)
+    {
+        foreach (var (key, cb) in callMap)
+        {
+            if (!ReferenceEquals(cb, callback)) continue;
+            callMap.Remove(key);
+            return;
+        }
+    }
+
     /// <summary>Answers the caller waiting for the unit; the first subscriber, so it runs before the loader's bookkeeping.</summary>
     private static void OnPlayResult(bool r, int pos, EventData item)
     {

@@ -113,7 +113,7 @@ public sealed class DesktopPlatform : IDeviceSdk
     /// <summary>Runs an action on a later frame, at least <paramref name="seconds"/> from now.</summary>
     private void Later(double seconds, Action action) => _later.Add((Now + seconds, action));
 
-    private void Send(string receiver, string message, string text) => SdkMessages.Send(receiver, message, text);
+    private void Send(string receiver, string message, string text, Action? delivered = null) => SdkMessages.Send(receiver, message, text, delivered);
 
     /// <summary>The service's frame: the answers that are due.</summary>
     public void Tick()
@@ -176,12 +176,14 @@ public sealed class DesktopPlatform : IDeviceSdk
             case "getCDKeyWithCallback":
                 var code = S(a, 0);
                 var answerTo = S(a, 1);
-                var answer = GiftCodeAnswer != null ? GiftCodeAnswer(code) : RedeemCode(code);
-                if (answer != null) Later(0, () => Send(answerTo, "OnResult", answer));
+                Action? use = null;
+                var answer = GiftCodeAnswer != null ? GiftCodeAnswer(code) : RedeemCode(code, out use);
+                if (answer != null) Later(0, () => Send(answerTo, "OnResult", answer, use));
                 return null;
             case "getCDKey":
-                var one = GiftCodeAnswer != null ? GiftCodeAnswer(S(a, 0)) : RedeemCode(S(a, 0));
-                if (one != null) Later(0, () => Send(SDKCallbackInf.ObjectName, "onGotCDKey", one));
+                Action? useOne = null;
+                var one = GiftCodeAnswer != null ? GiftCodeAnswer(S(a, 0)) : RedeemCode(S(a, 0), out useOne);
+                if (one != null) Later(0, () => Send(SDKCallbackInf.ObjectName, "onGotCDKey", one, useOne));
                 return null;
             case "exitGame":
                 Exit();
@@ -220,16 +222,29 @@ public sealed class DesktopPlatform : IDeviceSdk
         return set;
     }
 
-    /// <summary>The code table's answer: the rewards of an unused code (which is used up now), else status 0.</summary>
-    private string RedeemCode(string code)
+    // Codes answered whose answer the game has not taken yet.
+    private readonly HashSet<string> _answering = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The code table's answer: the rewards of an unused code, else status 0. The code is stored as used by
+    /// <paramref name="use"/>, run when the game has taken the answer (and granted it); a game that ends before
+    /// finds the code unused at its next start.
+    /// </summary>
+    private string RedeemCode(string code, out Action? use)
     {
+        use = null;
         var key = code.Trim();
         if (!Config.giftCodes.TryGetValue(key, out var entries))
             return "{\"status\":\"0\",\"msg\":\"invalid\"}";
-        var used = UsedCodes();
-        if (!used.Add(key)) return "{\"status\":\"0\",\"msg\":\"used\"}";
-        KeyValueStore.SetString(UsedCodesKey, new JsonArray(used.Select(c => (JsonNode?)c).ToArray()).ToJsonString());
-        KeyValueStore.Save();
+        if (UsedCodes().Contains(key) || !_answering.Add(key)) return "{\"status\":\"0\",\"msg\":\"used\"}";
+        use = () =>
+        {
+            _answering.Remove(key);
+            var used = UsedCodes();
+            used.Add(key);
+            KeyValueStore.SetString(UsedCodesKey, new JsonArray(used.Select(c => (JsonNode?)c).ToArray()).ToJsonString());
+            KeyValueStore.Save();
+        };
         Event(new JsonObject { ["kind"] = "giftCode", ["code"] = key });
         var data = new JsonArray(entries.Select(e => (JsonNode?)e).ToArray());
         return new JsonObject { ["status"] = "1", ["data"] = data }.ToJsonString();

@@ -11,7 +11,8 @@ namespace Zorvat.Platform;
 /// <summary>
 /// The gift-code entry dialog, opened from the audio settings panel. It sends the trimmed code to the platform
 /// and waits; a list of rewards opens the reward dialog, anything else (or no answer in time) shows the
-/// failure tip and keeps the code for another try.
+/// failure tip and keeps the code for another try. A code the service accepted is used up, so its rewards are
+/// granted and saved at the answer, whatever became of the dialog meanwhile.
 /// </summary>
 public sealed class CDKeyInputDialog : Component
 {
@@ -56,11 +57,13 @@ public sealed class CDKeyInputDialog : Component
             GUIMgr.Instance.ShowMsgBox(lm.GetLocalText("兑换码为空,请输入正确的兑换码"), lm.GetLocalText("提示"), true);
             return;
         }
+        // The code is out: a second press would only be told it is used.
+        if (Waiting) return;
         var request = ++_request;
         Waiting = true;
         StopCoroutine(_timeout);
         _timeout = StartCoroutine(TimeOut(request));
-        TovanSDK.user.getCDKey(code, (raw, list) => OnAnswer(request, list));
+        TovanSDK.user.getCDKey(code, (raw, list) => OnAnswer(request, CDKeyRewardsDialog.GrantAnswer(list)));
     }
 
     private System.Collections.IEnumerator TimeOut(int request)
@@ -74,16 +77,18 @@ public sealed class CDKeyInputDialog : Component
 
     private void OnAnswer(int request, List<GRewardItem>? list)
     {
-        // An answer to a closed dialog or to an earlier code is not this dialog's any more.
-        if (!_open || request != _request || !Waiting)
+        // A late answer was granted all the same; a closed dialog only flies it to the HUD.
+        if (!_open || !this.Alive())
         {
-            Log.Info("Gift code: a late answer was ignored.");
+            if (list is { Count: > 0 }) CDKeyRewardsDialog.Fly(list);
+            Log.Info("Gift code: an answer came after its dialog closed.");
             return;
         }
+        if (request != _request && list == null) return;
         Waiting = false;
         StopCoroutine(_timeout);
         _timeout = null;
-        if (list is { Count: > 0 })
+        if (list != null)
         {
             if (cdKeyFailedTip != null && cdKeyFailedTip.ActiveSelf) cdKeyFailedTip.SetActive(false);
             CDKeySuccessCallback(list);
@@ -152,8 +157,8 @@ public sealed class CDKeyInputDialog : Component
 }
 
 /// <summary>
-/// The rewards of a redeemed code. The code is used up once answered, so the rewards are granted whether the
-/// player claims them or closes the dialog; claiming also flies them to the main HUD.
+/// The rewards of a redeemed code, granted already when the answer came; claiming flies them to the main HUD,
+/// closing only closes.
 /// </summary>
 public sealed class CDKeyRewardsDialog : Component
 {
@@ -166,7 +171,6 @@ public sealed class CDKeyRewardsDialog : Component
     public Button? closeButton, confirmButton;
     public CDKeyInputDialog? fromP;
     public RectTransform? _fromP;
-    private bool _granted;
 
     protected override void Awake()
     {
@@ -178,7 +182,6 @@ public sealed class CDKeyRewardsDialog : Component
     {
         _fromP = opener;
         fromP = entry;
-        _granted = false;
         if (closeButton == null || confirmButton == null) Log.Error("初始字段未赋值,请在外部赋值");
         var lm = LanguageMgr.Instance;
         if (title != null) title.Value = lm.GetLocalText("获得奖励");
@@ -239,25 +242,36 @@ public sealed class CDKeyRewardsDialog : Component
     {
         var coins = gRewardItems.Exists(r => r.itemId is ItemId.Coin or ItemId.Bill);
         AudioManager.Instance.PlayOfficalSound(coins ? "Get_Coin" : "Click_UI", false);
-        Grant(true);
+        Fly(gRewardItems);
         Close();
     }
 
-    private void Grant(bool fly)
+    /// <summary>
+    /// Grants an answer's rewards (those <see cref="GetSortedRewards"/> keeps) and saves at once, past the
+    /// tutorial's gate, since the code is used up. Returns what was granted, or null.
+    /// </summary>
+    public static List<GRewardItem>? GrantAnswer(List<GRewardItem>? list)
     {
-        if (_granted) return;
-        _granted = true;
-        if (gRewardItems.Count == 0) return;
-        var items = Utils.SumById(gRewardItems.Select(r => (r.itemId, r.count)));
+        if (list is not { Count: > 0 }) return null;
+        var granted = GetSortedRewards(list);
+        if (granted is not { Count: > 0 }) return granted;
+        Warehouse.Instance.Put(Sum(granted), Warehouse.ItemSource.Default);
+        SaveMgr.Instance.ForceSave();
+        return granted;
+    }
+
+    private static Dictionary<int, int> Sum(List<GRewardItem> list) => Utils.SumById(list.Select(r => (r.itemId, r.count)));
+
+    /// <summary>Flies granted rewards from the screen centre to the main HUD.</summary>
+    public static void Fly(List<GRewardItem> granted)
+    {
+        if (granted.Count == 0) return;
         var wh = Warehouse.Instance;
-        wh.Put(items, Warehouse.ItemSource.Default);
-        if (!fly) return;
-        RewardEffector.Instance.Spawn(items, Utils.ScreenCentre(), wh.currentUsedSpace, wh.currentUsedSpace);
+        RewardEffector.Instance.Spawn(Sum(granted), Utils.ScreenCentre(), wh.currentUsedSpace, wh.currentUsedSpace);
     }
 
     public void Close()
     {
-        Grant(false);
         if (group != null)
         {
             var rt = group.RectTransform()!;

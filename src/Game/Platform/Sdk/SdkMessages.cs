@@ -30,7 +30,7 @@ public sealed class SdkReceiver
 /// </summary>
 public static class SdkMessages
 {
-    private readonly record struct Message(string Receiver, string Name, string Text, int Frame);
+    private readonly record struct Message(string Receiver, string Name, string Text, int Frame, Action? Delivered);
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, SdkReceiver> Receivers = new(StringComparer.Ordinal);
@@ -51,10 +51,13 @@ public static class SdkMessages
         lock (Gate) return Receivers.ContainsKey(name);
     }
 
-    /// <summary>Queues a message; callable from any thread.</summary>
-    public static void Send(string receiver, string message, string? text)
+    /// <summary>
+    /// Queues a message; callable from any thread. <paramref name="delivered"/> runs once its handler has taken
+    /// it, in the same frame; a message dropped never runs it.
+    /// </summary>
+    public static void Send(string receiver, string message, string? text, Action? delivered = null)
     {
-        lock (Gate) Pending.Add(new Message(receiver, message, text ?? "", Time.FrameCount));
+        lock (Gate) Pending.Add(new Message(receiver, message, text ?? "", Time.FrameCount, delivered));
     }
 
     public static int PendingCount
@@ -95,7 +98,13 @@ public static class SdkMessages
                 continue;
             }
             try { handler(m.Text); }
-            catch (Exception e) { Log.Warning("SDK message " + m.Name + " to '" + m.Receiver + "' dropped: " + e.Message); }
+            catch (Exception e)
+            {
+                Log.Warning("SDK message " + m.Name + " to '" + m.Receiver + "' dropped: " + e.Message);
+                continue;
+            }
+            try { m.Delivered?.Invoke(); }
+            catch (Exception e) { Log.Warning("SDK message " + m.Name + " to '" + m.Receiver + "': its sender's follow-up failed: " + e.Message); }
         }
     }
 

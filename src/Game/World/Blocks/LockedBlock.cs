@@ -98,6 +98,8 @@ public sealed class LockedBlock : Component
                 break;
             case LockedBlockState.Unlocking:
                 Tint(new Color(1, 1, 1, 0.5f));
+                // A block loaded unlocking gets its timer back, to be tapped and sped up.
+                if (progressHUD == null || !progressHUD.Alive()) ShowProgress();
                 break;
             case LockedBlockState.Open:
                 block?.SetActive(false);

@@ -143,23 +143,44 @@ public sealed class LockedBlockTests : IDisposable
         Assert.True(Wh.GetCount(ItemId.Bill) < 100);
     }
 
-    [Fact]
-    public void A_block_saved_while_unlocking_comes_back_unlocking_without_its_HUD_and_opens_on_time()
+    [Theory]
+    [InlineData(false)] // left to run out
+    [InlineData(true)]  // sped up with bills
+    public void A_block_saved_while_unlocking_comes_back_unlocking_with_its_HUD_and_opens_on_time(bool payToFinish)
     {
         GiveMaterials();
         Buy(At(8, -64));
+        _s.Host.Step(60);
         SaveMgr.Instance.AutoSave(true);
         var saved = ((Saveables.LockedBlocks)LockedBlockMgr.Instance.Save()!).blocks;
         Assert.Equal(24, saved.Count);
         Assert.True(saved.Single(e => e.posX == 20 && e.posY == -64).time > DateTime.Now.AddYears(99));
 
+        _s.NextClockStart = _s.Clock.LocalNow;
         _s.Restart();
         var a = At(8, -64);
         Assert.Equal(LockedBlockState.Unlocking, a.info.state);
-        Assert.Null(a.progressHUD);
         Assert.Equal(1, LockedBlockMgr.Instance.UnlockedCount);
-        _s.Host.Step(LockedBlock.UnlockTime + 1);
+        var hud = a.progressHUD;
+        Assert.NotNull(hud);
+        Assert.True(hud!.GameObject.ActiveInHierarchy);
+        Assert.Single(GameObject.FindObjectsOfType<ProgressHUD>(), h => h.GameObject.ActiveInHierarchy);
+        Assert.InRange(hud.Remaining, LockedBlock.UnlockTime - 62, LockedBlock.UnlockTime - 58);
+        Assert.False(hud.details.ActiveSelf);
+        a.OnClick();
+        Assert.True(hud.details.ActiveSelf);
+        if (payToFinish)
+        {
+            Wh.products[ItemId.Bill] = 100;
+            hud.DoAccelerate();
+            _s.Host.RunFor(3);
+            Assert.Equal(LockedBlockState.Open, a.info.state);
+            Assert.True(Wh.GetCount(ItemId.Bill) < 100);
+            return;
+        }
+        _s.Host.Step(LockedBlock.UnlockTime - 60 + 1);
         _s.Settle();
         Assert.Equal(LockedBlockState.Open, a.info.state);
+        Assert.False(hud.GameObject.ActiveInHierarchy);
     }
 }
