@@ -24,6 +24,7 @@ public sealed class Farmland : ProducingBuilding
     public Collider2D? rewardTrigger;
     public State state;
     public DateTime produceTime;
+    private TutorialFreeze _freeze;
 
     private float ProductionTime => cfg?.productionTime ?? 0;
 
@@ -44,7 +45,7 @@ public sealed class Farmland : ProducingBuilding
         if (state == State.Producing)
         {
             // Growth waits while a tutorial step runs and while the plot is lifted for moving.
-            if (IsBeingPlaced || (TutorialMgr.HasInstance() && TutorialMgr.Instance.working)) produceTime = produceTime.AddSeconds(Time.DeltaTime);
+            produceTime = _freeze.Hold(produceTime, IsBeingPlaced);
             ShowClickUp();
             var t = (TimerMgr.Instance.Now() - produceTime).TotalSeconds;
             int phase;

@@ -16,6 +16,7 @@ public sealed class WorkStep
     /// <summary>Set by the paid speed-up: the products go straight into the warehouse.</summary>
     public bool putInWerehoseImmediately;
     public System.Numerics.Vector2 spawnPos;
+    private TutorialFreeze _freeze;
 
     public WorkStep(int pId, float t)
     {
@@ -32,7 +33,7 @@ public sealed class WorkStep
         pTime = Now;
         if (state != WorkStepState.Producing) return state;
         // A running job stands still while the tutorial works.
-        if (TutorialMgr.HasInstance() && TutorialMgr.Instance.working) produceTime = produceTime.AddSeconds(TimerMgr.Instance.DeltaTime());
+        produceTime = _freeze.Hold(produceTime);
         pTime = produceTime;
         if ((Now - produceTime).TotalSeconds >= time)
         {

@@ -92,6 +92,8 @@ public sealed class Workshop : ProducingBuilding
         var start = TimerMgr.Instance.Now().AddSeconds(-(cfg.constructTime - left));
         progressHUD!.Init(FarmEditing.Text(cfg.name), FinishText, start, cfg.constructTime, timeHUD,
             FinishConstruction, CutConstructionByVideo, id, TovanSDKExtention.ADPosition.WorkshopBuildSpeedUp, false, true);
+        // The construction goes on through tutorial steps, so its timer does too.
+        progressHUD.heldInTutorial = false;
     }
 
     public void FinishConstruction()

@@ -514,8 +514,6 @@ public sealed class WorkingItem : Component
         accelerating = false;
     }
 
-    private static bool TutorialWorking => TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
-
     protected override void LateUpdate()
     {
         if (workStep == null || accelerating) return;
@@ -527,7 +525,8 @@ public sealed class WorkingItem : Component
         else if (state == WorkStepState.Harvestable) time.Value = FarmEditing.Text("完成");
         else
         {
-            var left = Math.Max(0, workStep.RemainTime() + (TutorialWorking ? Time.DeltaTime : 0));
+            // The job itself is held while a tutorial step works; what it has left is what the cell shows.
+            var left = Math.Max(0, workStep.RemainTime());
             time.Value = WorkCells.Duration(left);
             if (acceleratePrice != null) acceleratePrice.Value = GameMgr.Instance.GetSpeedUpBillPrice(left).ToString(CultureInfo.InvariantCulture);
         }

@@ -36,8 +36,14 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public DateTime lastComputeTime = DateTime.MinValue;
     public bool offlineComputeComplated;
+    /// <summary>
+    /// Units sold offline and not yet handed to the checkstands. A unit joins it in the step that takes it off
+    /// its shelf and the map is stored with the shelves, so a save in between keeps the unit one place or the other.
+    /// </summary>
     public Dictionary<int, int>? offlineRewards;
     public Routine? showOfflineRewardsCorotine;
+    /// <summary>Computations taking units off the shelves right now; the hand-over waits for them.</summary>
+    public int offlineSelling;
 
     private void OnCreateInstance() => TimerMgr.Instance.DelayOneFrame(() =>
     {
@@ -345,28 +351,46 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         var cfg = ConfigMgr.Instance;
         var start = cfg.GetConstantInt("OfflineStart", 300);
         var now = DeviceNow;
+        // One that sells nothing completes at once, unless another is still selling: that one completes for both.
         if ((now - lastComputeTime).TotalSeconds < start)
         {
-            offlineComputeComplated = true;
+            if (offlineSelling == 0) offlineComputeComplated = true;
             yield break;
         }
         lastComputeTime = now;
         if (!(sec >= start))
         {
-            offlineComputeComplated = true;
+            if (offlineSelling == 0) offlineComputeComplated = true;
             yield break;
         }
+        offlineSelling++;
+        try
+        {
+            var sale = Sell(sec);
+            while (sale.MoveNext()) yield return sale.Current;
+        }
+        finally { offlineSelling--; }
+        // The units went into the waiting result as they left their shelves, with any result still waiting
+        // from before (a tutorial step was working); an empty map tells the hand-over that this one sold nothing.
+        offlineRewards ??= new Dictionary<int, int>();
+        offlineComputeComplated = true;
+        SaveMgr.Instance.AutoSave(false);
+        GameCenter.SendOfflineLog();
+    }
+
+    private IEnumerator Sell(float sec)
+    {
+        var cfg = ConfigMgr.Instance;
         var counted = Math.Min(sec, cfg.GetConstantInt("OfflineEnd", 7200));
         var quota = (long)Math.Floor(counted / 60f) * Math.Max(0, cfg.GetConstantInt("OfflineSellCountPerMin", 0));
         var selling = shelfs.Where(s => s.Alive() && s.HasGoods()).ToList();
         yield return WaitForEndOfFrame.Instance;
         long total = selling.Where(s => s.Alive() && s.productId > 0).Sum(s => (long)s.productNum);
         yield return WaitForEndOfFrame.Instance;
-        var sold = new Dictionary<int, int>();
         if (total <= quota)
         {
             foreach (var s in selling)
-                if (s.Alive()) Add(sold, s.OfflineSold(s.productNum));
+                if (s.Alive()) AddOffline(s.OfflineSold(s.productNum));
             yield return WaitForEndOfFrame.Instance;
             yield return WaitForEndOfFrame.Instance;
         }
@@ -381,7 +405,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
                 {
                     e = 0;
                     j++;
-                    Add(sold, answer);
+                    AddOffline(answer);
                 }
                 else e++;
                 yield return null;
@@ -390,13 +414,10 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
             }
             yield return WaitForEndOfFrame.Instance;
         }
-        // A result still waiting for its hand-over (a tutorial step was working) joins this one: its units have left the shelves.
-        if (offlineRewards != null) Add(sold, offlineRewards);
-        offlineRewards = sold;
-        offlineComputeComplated = true;
-        SaveMgr.Instance.AutoSave(false);
-        GameCenter.SendOfflineLog();
     }
+
+    // Not a map kept across frames: the hand-over may take the waiting one between two steps.
+    private void AddOffline(Dictionary<int, int>? sold) => Add(offlineRewards ??= new Dictionary<int, int>(), sold);
 
     private static void Add(Dictionary<int, int> into, Dictionary<int, int>? from)
     {
@@ -413,7 +434,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public IEnumerator _ShowOfflineRewards()
     {
-        while (TutorialMgr.Instance.working || !offlineComputeComplated) yield return null;
+        while (TutorialMgr.Instance.working || !offlineComputeComplated || offlineSelling > 0) yield return null;
         offlineComputeComplated = false;
         if (offlineRewards != null)
         {
@@ -438,6 +459,9 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         }
         r.checkstands.AddRange(CheckstandTemplates.SaveAll());
         foreach (var h in productsOnHands) r.hands.Add(h);
+        if (offlineRewards != null)
+            foreach (var (id, n) in offlineRewards)
+                if (id > 0 && n > 0) r.offline.Add(new(id, n));
         return r;
     }
 
@@ -466,6 +490,10 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
             if (CheckstandTemplates.Restore(c) == null) Log.Warning($"Shelfs: checkstand {c.id} could not be restored.");
         }
         foreach (var (id, n) in r.hands ?? new()) _RealSold(id, n);
+        // Sold offline before the last save and not handed over then: the hand-over of this run gives them.
+        offlineRewards = null;
+        foreach (var (id, n) in r.offline ?? new())
+            if (id > 0 && n > 0) AddOffline(new Dictionary<int, int> { [id] = n });
     }
 
     private static Saveables.Shelfs InitialShelfs()

@@ -177,6 +177,8 @@ public sealed class WorkshopTests : IDisposable
         _s.Host.RunFor(10);
         TutorialMgr.Instance.working = false;
         Assert.InRange(w.buildTime, 49.5f, 50.5f);
+        // Its timer shows and prices what the construction has left.
+        Assert.Equal(w.buildTime, w.progressHUD!.Remaining, 0);
 
         w.CutConstructionByVideo();
         Assert.Equal(0, w.buildTime);

@@ -147,6 +147,45 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
         Assert.Equal(2, KeyValueStore.GetInt(TutorialMgr.FirstTutorialKey, 0));
     }
 
+    private static int EggsHeld => ShelfMgr.Instance.shelfs.Where(s => s.Alive() && s.productId == 120101).Sum(s => s.productNum)
+        + CheckstandMgr.Instance.GetCount(120101) + ShelfMgr.Instance.productsOnHands.GetValueOrDefault(120101)
+        + (ShelfMgr.Instance.offlineRewards?.GetValueOrDefault(120101) ?? 0);
+
+    [Fact]
+    public void A_quit_during_a_step_loses_only_that_step_and_keeps_what_waited_beside_it_stored_with_the_last_one()
+    {
+        var t = _t;
+        t.TapTalk();
+        var shelf = ShelfMgr.Instance.shelfs.First(s => s.id == 5101);
+        shelf.productNum = 300;
+        shelf.UpdateProductInfo();
+        var held = EggsHeld;
+
+        // Three hours away in the middle of a step: the shelves sell while the step works, and the sale waits for it.
+        var computed = t.S.Game.offlineComputations;
+        t.S.Backend.IsFocused = false;
+        t.S.Host.Step();
+        t.S.Clock.Advance(3 * 3600);
+        t.S.Backend.IsFocused = true;
+        Assert.True(t.S.Host.RunUntil(() => t.S.Game.offlineComputations > computed, 10));
+        Assert.NotNull(ShelfMgr.Instance.offlineRewards);
+        Assert.True(t.Tutorial.working);
+        Assert.Equal(held, EggsHeld);
+
+        // The hole over the hen house is the group's last row: its start saves by force. The quit over it saves nothing.
+        t.TapTalk();
+        var saved = TaskFixture.Stored<Saveables.Tutorial>()!;
+        Assert.Equal((0, 1, 0), (saved.lastLevel, saved.lastStepSN, saved.lastSubStepSN));
+        t.S.Game.QuitGame();
+        Assert.True(t.S.Host.QuitRequested);
+
+        t.Restart();
+        Assert.Equal(held, EggsHeld);
+        Assert.True(t.WaitForPlayer());
+        Assert.Equal(LanguageMgr.Instance.GetLocalText("鸡蛋收进仓库啦。点击货架，把鸡蛋摆上去，顾客就会来购买。"), t.Talk.talkText!.Value);
+        Assert.Equal(held, EggsHeld);
+    }
+
     [Fact]
     public void A_restart_in_the_middle_resumes_at_the_saved_step_and_finished_levels_never_come_back()
     {

@@ -38,7 +38,7 @@ public class SaveRecordTests
         { typeof(Saveables.WorkStep), "{\"id\":0,\"time\":0}" },
         { typeof(Saveables.Streetscapes), "{\"streetscapes\":[]}" },
         { typeof(Saveables.Streetscape), "{\"id\":0,\"posX\":0,\"posY\":0,\"flip\":false}" },
-        { typeof(Saveables.Shelfs), "{\"shelfs\":[],\"checkstands\":[],\"hands\":[]}" },
+        { typeof(Saveables.Shelfs), "{\"shelfs\":[],\"checkstands\":[],\"hands\":[],\"offline\":[]}" },
         { typeof(Saveables.Shelf), "{\"id\":0,\"posX\":0,\"posY\":0,\"flip\":false,\"productId\":0,\"productNum\":0}" },
         { typeof(Saveables.Checkstand), "{\"id\":0,\"posX\":0,\"posY\":0,\"flip\":false}" },
         { typeof(Saveables.Decorations), "{\"decorations\":[]}" },

@@ -262,12 +262,15 @@ public class Shelfs
     public List<Shelf> shelfs;
     public List<Checkstand> checkstands;
     public List<KeyValuePair<int, int>> hands;
+    /// <summary>Units sold while the player was away and not yet handed to the checkstands.</summary>
+    public List<KeyValuePair<int, int>> offline;
 
     public Shelfs()
     {
         shelfs = new List<Shelf>();
         checkstands = new List<Checkstand>();
         hands = new List<KeyValuePair<int, int>>();
+        offline = new List<KeyValuePair<int, int>>();
     }
 }
 

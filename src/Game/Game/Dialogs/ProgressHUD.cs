@@ -40,8 +40,9 @@ public sealed class ProgressHUD : Component, IHUD
     private readonly List<Routine> _pending = new();
     // Bumped on every Init and Close, so an answer meant for one job never lands on the next job of this copy.
     private int _generation;
-    /// <summary>The game clock at the last frame this HUD counted.</summary>
-    private DateTime _seen;
+    private TutorialFreeze _freeze;
+    /// <summary>Whether the job shown stands still while a tutorial step works; a construction goes on through them.</summary>
+    public bool heldInTutorial = true;
 
     public void Init(string descStr, string accelerateStr, DateTime startTime, float duration, UIFollow? follow,
         Action? cbAccelerate, Action? cbTimeAccelerate, int id, int posAD, bool showDetail, bool canBeHide)
@@ -50,7 +51,8 @@ public sealed class ProgressHUD : Component, IHUD
         StopPending();
         desc.Value = descStr;
         start = startTime;
-        _seen = TimerMgr.Instance.Now();
+        _freeze.Restart();
+        heldInTutorial = true;
         accStr = accelerateStr;
         time = duration;
         this.canBeHide = canBeHide;
@@ -76,15 +78,12 @@ public sealed class ProgressHUD : Component, IHUD
     public float Remaining => time - (float)(TimerMgr.Instance.Now() - start).TotalSeconds;
 
     // Time spent switched off is not a frame of this HUD's: counting starts again from here.
-    protected override void OnEnable() => _seen = TimerMgr.Instance.Now();
+    protected override void OnEnable() => _freeze.Restart();
 
     protected override void LateUpdate()
     {
-        // While the tutorial works the job stands still: its start moves on with the game clock the countdown
-        // reads, not with the frame time, which a long frame cuts short.
-        var now = TimerMgr.Instance.Now();
-        if (TutorialMgr.HasInstance() && TutorialMgr.Instance.working) start += now - _seen;
-        _seen = now;
+        // While the tutorial works the job stands still, by the clock its owner is held on.
+        if (heldInTutorial) start = _freeze.Hold(start);
         var remaining = Remaining;
         if (remaining >= 0)
         {

@@ -78,6 +78,10 @@ public abstract class RoomEditorHUD<TPiece> : Component where TPiece : RoomPiece
                     p.ShowRed();
                 }
             }
+            // Dragged back onto the piece it was lifted from: it lies there again, as before the lift. A menu that
+            // stays open over a drag (the floor's in the full decoration mode) cleared it there on the way out,
+            // so OK would otherwise charge for it as new and the save would leave it out.
+            else if (origin == p) p.SetLayer(newId, true);
         }
         else
         {

@@ -201,6 +201,52 @@ public sealed class FloorTests : IDisposable
         Assert.False(GameMgr.Instance.IsInDecorationMode);
     }
 
+    /// <summary>The open floor menu's drag handle taken from one cell's middle over the others in turn.</summary>
+    private void DragMenu(params Tile[] path)
+    {
+        var cam = Zorvat.Engine.Camera.Main!;
+        // Held at a cell's middle, let go a quarter cell on: each point falls well inside its cell.
+        Zorvat.Engine.UI.PointerEventData At(Tile t, float into) => new(null)
+        {
+            Position = cam.WorldToScreen(IsometricWorld.Instance.IsoToScreen(new Vector3(t.GetIsoPosition() + new Vector2(into), 0))),
+        };
+        _s.Tiles.dragHandler!.OnDragButtonBegin(At(path[0], 0.5f));
+        foreach (var t in path.Skip(1)) _s.Tiles.dragHandler!.OnDragButtonDrag(At(t, 0.75f));
+        _s.Tiles.dragHandler!.OnDragButtonEnd(At(path[^1], 0.75f));
+    }
+
+    [Theory]
+    [InlineData(false)] // tapped in the full decoration mode
+    [InlineData(true)]  // lifted by a long press
+    public void A_floor_dragged_away_and_back_onto_its_own_cell_stays_there_for_free(bool longPress)
+    {
+        var home = _s.TileAt(-40, -60);
+        var away = _s.TileAt(-38, -60);
+        home.SetFloor(Wood, true);
+        _s[Wood] = 1; // one in the storage box: a second charge would take it
+        var before = (_s[ItemId.Heart], _s[ItemId.Coin], _s[Wood]);
+        if (longPress) home.OnLongClick();
+        else
+        {
+            GameMgr.Instance.SwitchToDecorationMode(false);
+            home.DoClick();
+        }
+
+        DragMenu(home, away, home);
+        Assert.Equal(Wood, home.floorId);
+        Assert.Equal(0, away.floorId);
+        // A save with the menu still open keeps the floor where it lies.
+        Assert.Equal(new[] { (-40, -60, Wood) }, Floors());
+        _s.Tiles.dragHandler!.OnOK();
+        _s.Step();
+
+        Assert.Equal((Wood, Wood, 0), (home.floorId, home.originFloorId, away.originFloorId));
+        Assert.Equal(before, (_s[ItemId.Heart], _s[ItemId.Coin], _s[Wood]));
+        Assert.Equal(new[] { (-40, -60, Wood) }, Floors());
+    }
+
+    private (int, int, int)[] Floors() => ((Saveables.Tiles)_s.Tiles.Save()!).floors.Select(f => (f.posX, f.posY, f.id)).ToArray();
+
     [Fact]
     public void A_rebuild_keeps_floors_by_position_and_boxes_the_rest_with_their_hearts()
     {
