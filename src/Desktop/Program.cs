@@ -76,7 +76,8 @@ public static class Program
 
     private static void Prepare(DesktopOptions options)
     {
-        KeyValueStore.Open();
+        // The backup keeps the last generation until the save's entries have all been read sound.
+        KeyValueStore.Open(DataPaths.SettingsFile, holdBackup: true);
         if (options.Language is { } lang) KeyValueStore.SetInt(LanguageMgr.LanguageKey, (int)lang);
         var contentRoot = Content.Locate(options.ContentDir);
         if (contentRoot == null) Log.Error("No content bundle found; pass --content <dir> or set ZORVAT_CONTENT.");

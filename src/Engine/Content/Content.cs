@@ -32,6 +32,9 @@ public static class Content
     /// <summary>Folder of downloaded files that take precedence over the shipped bundle.</summary>
     public static string? OverlayRoot { get; private set; }
 
+    /// <summary>Plays the bundled content alone from now on: the overlay is left half updated and cannot be used.</summary>
+    internal static void DropOverlay() => OverlayRoot = null;
+
     /// <summary>Scene units per sprite pixel unless a sprite's sidecar says otherwise.</summary>
     public static float DefaultPixelsPerUnit { get; set; } = 96f;
 
@@ -41,7 +44,7 @@ public static class Content
         Root = Path.GetFullPath(root);
         OverlayRoot = overlayRoot == null ? null : Path.GetFullPath(overlayRoot);
         // An update that a crash cut short is rolled back before anything of the store is read.
-        if (OverlayRoot != null && Directory.Exists(OverlayRoot)) ContentCommit.Recover(OverlayRoot);
+        if (OverlayRoot != null && Directory.Exists(OverlayRoot) && !ContentCommit.Recover(OverlayRoot)) OverlayRoot = null;
         ClearCache();
         State = Directory.Exists(Root) ? ContentState.Ready : ContentState.Failed;
         if (State == ContentState.Failed) Log.Error($"Content bundle not found at {Root}.");

@@ -6,7 +6,8 @@ namespace Zorvat.Engine;
 /// Installs a verified update into the bundle store all or nothing. Before anything is touched a journal
 /// names every file the commit replaces or removes, and the old copies are moved into a rollback folder; the
 /// new local manifest is written last and the journal deleted, which is the commit point. A failure rolls
-/// back at once; a crash leaves the journal, and <see cref="Recover"/> rolls back at the next start.
+/// back at once; a crash leaves the journal, and <see cref="Recover"/> rolls back at the next start. A rollback
+/// that cannot finish sets the whole store aside, so the bundled content is played and the next start is clean.
 /// </summary>
 internal static class ContentCommit
 {
@@ -56,7 +57,8 @@ internal static class ContentCommit
             {
                 step?.Invoke(n++);
                 var target = storePath(path);
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                // A folder whose files this update removes (they are aside now) may stand where a new file goes.
+                ClearWay(target);
                 File.Move(staged, target, overwrite: true);
             }
             step?.Invoke(n);
@@ -67,17 +69,24 @@ internal static class ContentCommit
         catch (Exception e)
         {
             Log.Error("Content update could not be installed and is rolled back: " + e.Message);
-            RollBack(store, journal, storePath);
-            throw;
+            if (RollBack(store, journal, storePath)) throw;
+            SetAside(store);
+            throw new RollbackFailedException(e.Message);
         }
         TryDelete(rollback);
     }
 
-    /// <summary>Rolls back a commit that a crash or power cut interrupted; called before the store is read.</summary>
-    public static void Recover(string store)
+    /// <summary>A commit failed and its rollback could not finish: the store was set aside (or could not be).</summary>
+    public sealed class RollbackFailedException(string message) : IOException(message);
+
+    /// <summary>
+    /// Rolls back a commit that a crash or power cut interrupted; called before the store is read. False when the
+    /// store can be used by nobody this start: neither rolled back nor set aside.
+    /// </summary>
+    public static bool Recover(string store)
     {
         var file = Path.Combine(store, JournalFileName);
-        if (!File.Exists(file)) return;
+        if (!File.Exists(file)) return true;
         Journal? journal = null;
         try { journal = JsonSerializer.Deserialize<Journal>(File.ReadAllText(file)); }
         catch (Exception e) { Log.Error("Content update journal unreadable: " + e.Message); }
@@ -87,11 +96,12 @@ internal static class ContentCommit
             if (!ContentManifest.IsSafePath(relative, out _)) throw new IOException($"'{relative}' leaves the store");
             return Path.Combine(store, relative);
         }
-        RollBack(store, journal ?? new Journal(), StorePath);
+        return RollBack(store, journal ?? new Journal(), StorePath) || SetAside(store);
     }
 
-    // A path held before and not moved aside was never touched: it stays.
-    private static void RollBack(string store, Journal journal, Func<string, string> storePath)
+    // A path held before and not moved aside was never touched: it stays. New files go first, in any order the
+    // journal lists them: one may stand where a folder of old files goes back, or hold a folder an old file needs.
+    private static bool RollBack(string store, Journal journal, Func<string, string> storePath)
     {
         var rollback = Path.Combine(store, RollbackFolderName);
         try
@@ -99,28 +109,77 @@ internal static class ContentCommit
             foreach (var path in journal.Paths)
             {
                 var target = storePath(path);
-                var aside = Path.Combine(rollback, path);
-                if (File.Exists(aside))
-                {
-                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                    File.Move(aside, target, overwrite: true);
-                }
-                else if (!journal.Existed.Contains(path) && File.Exists(target))
-                {
-                    File.Delete(target); // new in this update: it was not there before
-                }
+                if (!journal.Existed.Contains(path) && File.Exists(target)) File.Delete(target);
             }
+            foreach (var path in journal.Paths)
+            {
+                var aside = Path.Combine(rollback, path);
+                if (!File.Exists(aside)) continue;
+                var target = storePath(path);
+                ClearWay(target);
+                File.Move(aside, target, overwrite: true);
+            }
+            foreach (var path in journal.Paths)
+                if (!journal.Existed.Contains(path)) RemoveEmptyFolders(store, Path.GetDirectoryName(storePath(path)));
             var manifestFile = Path.Combine(store, ContentUpdater.LocalManifestFileName);
             if (journal.OldManifest != null) WriteDurably(manifestFile, journal.OldManifest);
             else if (File.Exists(manifestFile)) File.Delete(manifestFile);
             File.Delete(Path.Combine(store, JournalFileName));
             DirectorySync.Flush(store);
             TryDelete(rollback);
+            return true;
         }
         catch (Exception e)
         {
-            // The journal stays, so the next start tries again.
             Log.Error("Rolling back the content update failed: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Makes room for a file at <paramref name="target"/>: its folder is made, and a folder standing at the place
+    /// itself goes if it holds no file (the update made it, or emptied it by moving its files aside).
+    /// </summary>
+    private static void ClearWay(string target)
+    {
+        if (Directory.Exists(target))
+        {
+            if (Directory.EnumerateFiles(target, "*", SearchOption.AllDirectories).Any())
+                throw new IOException($"'{target}' is a folder that still holds files");
+            Directory.Delete(target, recursive: true);
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+    }
+
+    /// <summary>Deletes <paramref name="dir"/> and the folders above it, inside the store, while they are empty.</summary>
+    private static void RemoveEmptyFolders(string store, string? dir)
+    {
+        var root = Path.GetFullPath(store).TrimEnd(Path.DirectorySeparatorChar);
+        while (dir != null && Path.GetFullPath(dir).Length > root.Length && Directory.Exists(dir) && !Directory.EnumerateFileSystemEntries(dir).Any())
+        {
+            Directory.Delete(dir);
+            dir = Path.GetDirectoryName(dir);
+        }
+    }
+
+    /// <summary>
+    /// Moves a store that could not be rolled back out of the way, whole, under a dated name: the bundled content is
+    /// played and the next update starts afresh. Said once; false when even the move fails.
+    /// </summary>
+    private static bool SetAside(string store)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = Path.GetFullPath(store).TrimEnd(Path.DirectorySeparatorChar) + ".unrecovered-" + stamp;
+        try
+        {
+            Directory.Move(store, aside);
+            Log.Error("The content update could not be rolled back; the downloaded content is kept as " + aside + " and the bundled content is played.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The content update could not be rolled back nor set aside (" + e.Message + "); the bundled content is played this start.");
+            return false;
         }
     }
 

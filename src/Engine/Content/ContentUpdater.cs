@@ -413,6 +413,12 @@ public sealed class ContentUpdater : Component
             {
                 ContentCommit.Run(_store!, installs, plan.Removals, manifest.ToJson(), StorePath, _commitStep);
             }
+            catch (ContentCommit.RollbackFailedException e)
+            {
+                // A store set aside is empty to the overlay's lookups; one that could not be is not read at all.
+                if (Directory.Exists(_store!) && string.Equals(Content.OverlayRoot, _store, StringComparison.Ordinal)) Content.DropOverlay();
+                throw new UpdateFailure("the update could not be installed (" + e.Message + ") nor rolled back; the bundled content is played");
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
             {
                 throw new UpdateFailure("the update could not be installed (" + e.Message + "); the store is as it was");

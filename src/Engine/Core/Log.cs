@@ -32,8 +32,9 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file?.Dispose();
+                var old = _file;
                 _file = null;
+                try { old?.Dispose(); } catch (Exception) { /* the old sink's unwritten lines are lost */ }
                 if (keepPrevious && File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
                 _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
             }
@@ -45,9 +46,21 @@ public static class Log
         }
     }
 
+    /// <summary>Ends the file sink. Lines the disk had no room for are lost; closing never throws.</summary>
     public static void CloseFile()
     {
-        lock (Gate) { _file?.Dispose(); _file = null; }
+        lock (Gate)
+        {
+            var file = _file;
+            _file = null;
+            _fileFailing = false;
+            if (file == null) return;
+            try { file.Dispose(); }
+            catch (Exception e)
+            {
+                try { Console.Error.WriteLine("Log file could not be closed: " + e.Message); } catch (Exception) { }
+            }
+        }
     }
 
     public static void Write(LogLevel level, string message)

@@ -23,6 +23,11 @@ public static class KeyValueStore
     private static readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> BackupStrings = new(StringComparer.Ordinal);
     private static byte[]? _backupBytes;
+    // The backup existed but could not be read: an entry that needs it cannot be restored.
+    private static bool _backupUnreadable;
+    // With the backup held, the file as this launch found it, written to the backup when released.
+    private static byte[]? _heldLaunchBytes;
+    private static bool _backupHeld;
     private static string? _path;
     private static string? _blockedReason;
     // Set by every change; a flush with nothing new writes nothing, so closing after a save costs no second write.
@@ -31,6 +36,7 @@ public static class KeyValueStore
     // Background writer: only the newest snapshot waiting is written.
     private static readonly object WriteGate = new();
     private static Snapshot? _pending;
+    private static (string Path, byte[] Bytes)? _pendingBackup;
     private static bool _writerRunning;
     private static bool _lastWriteFailed;
     private const int WriteAttempts = 3;
@@ -59,22 +65,66 @@ public static class KeyValueStore
     /// the store falls back to the backup or starts empty. A file that exists but cannot be read (no
     /// permission, a locked or failing disk) is left where it is and never written over: the store then
     /// runs in memory and <see cref="WriteBlocked"/> says why.
-    /// The backup is rotated here, once per launch, so it stays one real generation older than the main file.
+    /// The backup is rotated here (unless held, see <see cref="Open(string, bool)"/>), once per launch, so it stays one
+    /// real generation older than the main file. A backup that is needed (the file missing or damaged) but cannot be
+    /// read blocks writing as an unreadable file does.
     /// </summary>
-    public static void Open(string path)
+    public static void Open(string path) => Open(path, holdBackup: false);
+
+    /// <summary>
+    /// As <see cref="Open(string)"/>; with <paramref name="holdBackup"/> the backup is not rotated when the file is
+    /// read but only when <see cref="ReleaseBackup"/> says its entries were all found sound. An entry found damaged
+    /// after the open can then still be read from the backup at the next launch, however this one ends.
+    /// </summary>
+    public static void Open(string path, bool holdBackup)
     {
         Close();
+        OpenFile(path, holdBackup);
+    }
+
+    /// <summary>
+    /// Rotates a backup held by <see cref="Open(string, bool)"/>: it becomes the file as this launch found it, written
+    /// by the background writer. Does nothing when the backup is not held; a launch that never releases it
+    /// leaves the backup as it was.
+    /// </summary>
+    public static void ReleaseBackup()
+    {
+        (string, byte[]) job;
+        lock (Gate)
+        {
+            if (!_backupHeld || _path == null || _heldLaunchBytes == null) return;
+            _backupHeld = false;
+            job = (BackupPathOf(_path), _heldLaunchBytes);
+            _heldLaunchBytes = null;
+        }
+        lock (WriteGate)
+        {
+            _pendingBackup = job;
+            if (_writerRunning) return;
+            _writerRunning = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => WriteLoop(), null);
+    }
+
+    /// <summary>Whether the backup is held back from its rotation this launch.</summary>
+    public static bool BackupHeld { get { lock (Gate) return _backupHeld; } }
+
+    private static void OpenFile(string path, bool holdBackup)
+    {
         var full = Path.GetFullPath(path);
         lock (Gate)
         {
             _path = full;
             _dirty = false;
             _blockedReason = null;
+            _backupUnreadable = false;
+            _backupHeld = false;
+            _heldLaunchBytes = null;
             Strings.Clear();
             Ints.Clear();
             BackupStrings.Clear();
             var backup = BackupPathOf(full);
-            var main = TryRead(full, out var s, out var i);
+            var main = TryRead(full, out var s, out var i, out var mainBytes);
             if (main == ReadResult.Unreadable)
             {
                 _blockedReason = "the settings file " + full + " exists but cannot be read";
@@ -87,11 +137,32 @@ public static class KeyValueStore
                 Fill(s, i);
                 // The old generation is read only if an entry turns out damaged; it is kept as bytes until then.
                 try { _backupBytes = File.Exists(backup) ? File.ReadAllBytes(backup) : null; }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _backupBytes = null; }
-                RotateBackup(full, backup);
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _backupBytes = null;
+                    _backupUnreadable = true;
+                    Log.Warning("The settings backup " + backup + " cannot be read: " + e.Message);
+                }
+                if (holdBackup)
+                {
+                    _heldLaunchBytes = mainBytes;
+                    _backupHeld = true;
+                }
+                else
+                {
+                    RotateBackup(full, backup);
+                }
                 return;
             }
-            var back = TryRead(backup, out var bs, out var bi);
+            var back = TryRead(backup, out var bs, out var bi, out _);
+            if (back == ReadResult.Unreadable)
+            {
+                // The backup is all that is left: writing a new game would end with it rotated away.
+                _blockedReason = "the settings file " + full + " is " + (main == ReadResult.Damaged ? "damaged" : "missing")
+                    + " and its backup " + backup + " cannot be read";
+                Log.Error("Progress will not be saved: " + _blockedReason + ". Both are left untouched.");
+                return;
+            }
             if (back == ReadResult.Ok) foreach (var (k, v) in bs) BackupStrings[k] = v;
             if (back == ReadResult.Ok)
             {
@@ -113,6 +184,12 @@ public static class KeyValueStore
     {
         lock (Gate)
         {
+            if (_backupUnreadable && _blockedReason == null && _path != null)
+            {
+                // An entry needs the backup and it cannot be read: writing would put a fresh start over both.
+                _blockedReason = "an entry of " + _path + " is damaged and the backup cannot be read";
+                Log.Error("Progress will not be saved: " + _blockedReason + ". Both files are left untouched.");
+            }
             if (_backupBytes != null)
             {
                 try { Parse(_backupBytes, BackupStrings, new Dictionary<string, int>(StringComparer.Ordinal)); }
@@ -148,6 +225,9 @@ public static class KeyValueStore
             Ints.Clear();
             BackupStrings.Clear();
             _backupBytes = null;
+            _backupUnreadable = false;
+            _backupHeld = false;
+            _heldLaunchBytes = null;
         }
     }
 
@@ -244,17 +324,22 @@ public static class KeyValueStore
         while (true)
         {
             Snapshot? snap;
+            (string Path, byte[] Bytes)? backupJob;
             lock (WriteGate)
             {
                 snap = _pending;
                 _pending = null;
-                if (snap == null)
+                backupJob = _pendingBackup;
+                _pendingBackup = null;
+                if (snap == null && backupJob == null)
                 {
                     _writerRunning = false;
                     Monitor.PulseAll(WriteGate);
                     return;
                 }
             }
+            if (backupJob is { } job) WriteBackup(job.Path, job.Bytes);
+            if (snap == null) continue;
             var bytes = Serialize(snap);
             Exception? failure = null;
             for (var attempt = 0; attempt < WriteAttempts; attempt++)
@@ -320,6 +405,19 @@ public static class KeyValueStore
         DirectorySync.Flush(dir);
     }
 
+    /// <summary>Writes a released backup: the file as the launch found it, through a temporary file and a rename.</summary>
+    private static void WriteBackup(string backup, byte[] bytes)
+    {
+        try
+        {
+            WriteFile(backup, bytes);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The settings backup could not be refreshed: " + e.Message);
+        }
+    }
+
     /// <summary>Copies the file as it was at launch to the backup, through a temporary file and a rename.</summary>
     private static void RotateBackup(string path, string backup)
     {
@@ -346,12 +444,12 @@ public static class KeyValueStore
     private enum ReadResult { Missing, Ok, Damaged, Unreadable }
 
     /// <summary>Reads a store file. A damaged one is moved aside; an unreadable one is left alone.</summary>
-    private static ReadResult TryRead(string path, out Dictionary<string, string> strings, out Dictionary<string, int> ints)
+    private static ReadResult TryRead(string path, out Dictionary<string, string> strings, out Dictionary<string, int> ints, out byte[]? bytes)
     {
         strings = new Dictionary<string, string>(StringComparer.Ordinal);
         ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        bytes = null;
         if (!File.Exists(path)) return ReadResult.Missing;
-        byte[] bytes;
         try
         {
             bytes = File.ReadAllBytes(path);
@@ -370,6 +468,7 @@ public static class KeyValueStore
         {
             strings.Clear();
             ints.Clear();
+            bytes = null;
             Log.Error("Settings file " + path + " is damaged: " + e.Message);
             KeepAside(path);
             return ReadResult.Damaged;

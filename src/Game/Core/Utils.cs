@@ -59,6 +59,19 @@ public sealed class Utils
     }
 
     /// <summary>Nearest integer, halves to the even one (2.5 gives 2, 3.5 gives 4).</summary>
+    /// <summary>
+    /// A count plus an amount, kept between 0 and the largest count: a sum past either end stops there with one
+    /// log line naming <paramref name="what"/>, so no count wraps round to a negative one.
+    /// </summary>
+    public static int AddCount(int count, int amount, string what)
+    {
+        var sum = (long)count + amount;
+        if (sum is >= 0 and <= int.MaxValue) return (int)sum;
+        var kept = sum < 0 ? 0 : int.MaxValue;
+        Log.Warning($"{what}: {count} + {amount} leaves what a count holds; it is kept at {kept}.");
+        return kept;
+    }
+
     public static int RoundToInt(float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
 
     public static (int x, int y) RoundToInt(Vector2 v) => (RoundToInt(v.X), RoundToInt(v.Y));

@@ -121,9 +121,13 @@ public sealed class FarmlandMgr : FarmBuildingMgr<FarmlandMgr, Farmland>
 
     // ---- Record ----
 
+    // Stored plots that could not be placed (their row is missing): kept for the save.
+    private readonly List<Saveables.Farmland> _notPlaced = new();
+
     public override object? Save()
     {
         var r = new Saveables.Farmlands();
+        r.farmlands.AddRange(_notPlaced);
         foreach (var f in farmlands)
         {
             // A plot still being placed is not saved; one being moved is saved where it stood.
@@ -142,10 +146,17 @@ public sealed class FarmlandMgr : FarmBuildingMgr<FarmlandMgr, Farmland>
             record = new Saveables.Farmlands();
             record.farmlands.Add(new Saveables.Farmland { id = FirstFarmlandId, posX = FirstFarmlandCell.X, posY = FirstFarmlandCell.Y, flip = false, time = DateTime.MinValue });
         }
+        _notPlaced.Clear();
         foreach (var e in record.farmlands)
         {
             if (e == null) continue;
-            Restore(e.id, e.posX, e.posY, e.flip)?.RestartProduct(e.time);
+            var f = Restore(e.id, e.posX, e.posY, e.flip);
+            if (f != null) f.RestartProduct(e.time);
+            else
+            {
+                _notPlaced.Add(e);
+                SaveMgr.NotPlaced($"Farmland {e.id} at ({e.posX}, {e.posY})");
+            }
         }
     }
 }

@@ -84,9 +84,13 @@ public sealed class StreetscapeMgr : FarmBuildingMgr<StreetscapeMgr, Streetscape
 
     // ---- Record ----
 
+    // Stored pieces that could not be placed (their row is missing): kept for the save.
+    private readonly List<Saveables.Streetscape> _notPlaced = new();
+
     public override object? Save()
     {
         var r = new Saveables.Streetscapes();
+        r.streetscapes.AddRange(_notPlaced);
         foreach (var s in streetscapes)
         {
             // A piece still being placed is not saved; one being moved is saved where it stood.
@@ -99,11 +103,14 @@ public sealed class StreetscapeMgr : FarmBuildingMgr<StreetscapeMgr, Streetscape
     public override void Load(object? o)
     {
         Clear();
+        _notPlaced.Clear();
         var record = o as Saveables.Streetscapes ?? Initial();
         if (record?.streetscapes == null) return;
         foreach (var e in record.streetscapes)
         {
-            if (e != null) Restore(e.id, e.posX, e.posY, e.flip);
+            if (e == null || Restore(e.id, e.posX, e.posY, e.flip) != null) continue;
+            _notPlaced.Add(e);
+            SaveMgr.NotPlaced($"Streetscape {e.id} at ({e.posX}, {e.posY})");
         }
     }
 

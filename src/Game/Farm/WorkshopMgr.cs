@@ -81,9 +81,13 @@ public sealed class WorkshopMgr : FarmBuildingMgr<WorkshopMgr, Workshop>
 
     // ---- Record ----
 
+    // Stored workshops that could not be placed (their row is missing): kept for the save, jobs and all.
+    private readonly List<Saveables.Workshop> _notPlaced = new();
+
     public override object? Save()
     {
         var r = new Saveables.Workshops();
+        r.workshops.AddRange(_notPlaced);
         var now = TimerMgr.Instance.Now();
         foreach (var w in workshops)
         {
@@ -114,12 +118,18 @@ public sealed class WorkshopMgr : FarmBuildingMgr<WorkshopMgr, Workshop>
     public override void Load(object? o)
     {
         Clear();
+        _notPlaced.Clear();
         if (o is not Saveables.Workshops record || record.workshops == null) return;
         foreach (var e in record.workshops)
         {
             if (e == null) continue;
             var w = Restore(e.id, e.posX, e.posY, e.flip);
-            if (w == null) continue;
+            if (w == null)
+            {
+                _notPlaced.Add(e);
+                SaveMgr.NotPlaced($"Workshop {e.id} at ({e.posX}, {e.posY})");
+                continue;
+            }
             w.RestoreConstruction(e.buildTime, (float)(TimerMgr.Instance.Now() - e.time).TotalSeconds);
             // A damaged count would leave no slot for the stored jobs; keep the row's bounds.
             var min = w.StepDefaultCount;

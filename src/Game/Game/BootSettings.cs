@@ -17,6 +17,9 @@ public sealed class BootSettings
 
     public const string DefaultMainSceneName = "Main";
 
+    /// <summary>The scenes a boot may start the game with.</summary>
+    public static readonly IReadOnlyList<string> MainScenes = [GameScenes.MainSceneName];
+
     public string patchServerURL { get; set; } = DefaultPatchServerUrl;
     public string mainSceneName { get; set; } = DefaultMainSceneName;
     public bool autoLoadMainScene { get; set; } = true;

@@ -126,13 +126,19 @@ public sealed class GameEntry : Singleton<GameEntry>, SDKCallback
         if (autoLoadMainScene) LoadMainScene();
     }
 
-    /// <summary>Loads the configured main scene; a name no scene answers to is refused for the game's own main scene.</summary>
+    /// <summary>Loads the configured main scene; a name no scene answers to, or a scene that is not a main one, is refused for the game's own main scene.</summary>
     public void LoadMainScene()
     {
         var name = mainSceneName;
         if (string.IsNullOrWhiteSpace(name) || !SceneManager.IsRegistered(name))
         {
             Log.Error($"There is no scene \"{name}\" to load; loading \"{BootSettings.DefaultMainSceneName}\" instead.");
+            name = BootSettings.DefaultMainSceneName;
+        }
+        else if (!BootSettings.MainScenes.Contains(name, StringComparer.Ordinal))
+        {
+            // Another scene of the game (the boot scene itself, say) starts no game: a black screen.
+            Log.Error($"\"{name}\" is not a main scene of the game; loading \"{BootSettings.DefaultMainSceneName}\" instead.");
             name = BootSettings.DefaultMainSceneName;
         }
         SceneManager.LoadSceneAsync(name);
@@ -164,7 +170,7 @@ public sealed class GameEntry : Singleton<GameEntry>, SDKCallback
     public void ShowTips(string tip) => Log.Info("Tovan CB - ShowTips: " + tip);
 }
 
-/// <summary>Loads the scene named by a UI text; for loading other scenes by hand.</summary>
+/// <summary>Loads the main scene named by a UI text.</summary>
 public sealed class TempLoadScene : Component
 {
     public Func<string>? sceneName;

@@ -75,8 +75,8 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
             c.GetConstantFloat("CameraDefaultSize", 8),
             new Vector2(c.GetConstantFloat("CameraDefaultPosX"), c.GetConstantFloat("CameraDefaultPosY")));
 
-        SaveMgr.Instance.ProgressNotSaved -= OnProgressNotSaved;
-        SaveMgr.Instance.ProgressNotSaved += OnProgressNotSaved;
+        SaveMgr.Instance.ProgressNotSaved -= ShowProgressNotSaved;
+        SaveMgr.Instance.ProgressNotSaved += ShowProgressNotSaved;
         SaveMgr.Instance.Init(Registry(), FirstFrameRecords);
 
         // A new player's start comes once every record is in (it counts the streetscapes' environment value).
@@ -151,10 +151,11 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         InputState.FocusLost -= OnFocusLost;
         InputState.FocusRegained -= OnFocusRegained;
         if (InputMgr.HasInstance()) InputMgr.Instance.onQuit -= OnGameQuit;
-        if (SaveMgr.HasInstance()) SaveMgr.Instance.ProgressNotSaved -= OnProgressNotSaved;
+        if (SaveMgr.HasInstance()) SaveMgr.Instance.ProgressNotSaved -= ShowProgressNotSaved;
     }
 
-    private static void OnProgressNotSaved(string message) =>
+    /// <summary>Tells the player, over everything, that progress cannot be kept whole (a language-table key).</summary>
+    public static void ShowProgressNotSaved(string message) =>
         GUIMgr.Instance.ShowMsgBox(LanguageMgr.Instance.GetLocalText(message), "", true, false, false, true);
 
     // ---- Stored state ----

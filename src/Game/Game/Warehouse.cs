@@ -144,12 +144,14 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
         foreach (var (id, n) in putProducts.ToArray())
         {
             var gift = IdCategory.IsGiftBox(id);
-            if (products.ContainsKey(id)) products[id] += n;
-            else if (!gift) products[id] = n;
-            PutLog(id, n);
-            Broadcast(id, n);
+            // A count stops at the largest one: what is told on is what was added.
+            var made = n;
+            if (products.TryGetValue(id, out var held)) made = (products[id] = Utils.AddCount(held, n, $"Warehouse item {id}")) - held;
+            else if (!gift) made = products[id] = Utils.AddCount(0, n, $"Warehouse item {id}");
+            PutLog(id, made);
+            Broadcast(id, made);
             if (IsMarketItem(id)) Market.Instance.CheckCanLevelUp();
-            Report(id, n, source);
+            Report(id, made, source);
         }
         StationCenter.Instance.CheckRedPoint();
         UpdateUsedSpace();
@@ -160,10 +162,11 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
     {
         foreach (var (id, n) in putProducts.ToArray())
         {
-            products[id] = products.GetValueOrDefault(id) + n;
-            PutLog(id, n);
-            Broadcast(id, n);
-            ReportCurrency(id, n, source);
+            var held = products.GetValueOrDefault(id);
+            var made = (products[id] = Utils.AddCount(held, n, $"Warehouse item {id}")) - held;
+            PutLog(id, made);
+            Broadcast(id, made);
+            ReportCurrency(id, made, source);
         }
         UpdateUsedSpace();
     }

@@ -49,11 +49,21 @@ public sealed class SelectNameDialog : Component
     {
         var name = (typed ?? "").Trim();
         if (name.Length == 0) return EmptyText;
+        var visible = false;
         foreach (var ch in name)
-            if (char.IsControl(ch)) return IllegalText;
+        {
+            // A direction override or isolate turns the rest of every line the name is shown in around.
+            if (char.IsControl(ch) || IsDirectionMark(ch)) return IllegalText;
+            if (!char.IsWhiteSpace(ch) && CharUnicodeInfo.GetUnicodeCategory(ch) != UnicodeCategory.Format) visible = true;
+        }
+        // Zero-width characters alone show as no name at all.
+        if (!visible) return EmptyText;
         if (new StringInfo(name).LengthInTextElements > MaxNameLength) return IllegalText;
         return DisallowMgr.Instance.IsAllowedName(name) ? null : IllegalText;
     }
+
+    private static bool IsDirectionMark(char ch) =>
+        ch is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or '\u200E' or '\u200F' or '\u061C';
 
     public void OnConfirm()
     {

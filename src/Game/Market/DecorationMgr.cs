@@ -176,9 +176,13 @@ public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable
     // ---- Saving ----
 
     /// <summary>Settled decorations only: one still being placed was neither paid for nor taken from the box; one being moved is saved where it stood.</summary>
+    // Stored decorations that could not be placed (their row is missing): kept for the save.
+    private readonly List<Saveables.Decoration> _notPlaced = new();
+
     public object? Save()
     {
         var r = new Saveables.Decorations();
+        r.decorations.AddRange(_notPlaced);
         foreach (var d in decorations)
         {
             if (!d.Alive() || d.isNew || d.isRenew) continue;
@@ -198,12 +202,18 @@ public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable
             GameObject.Destroy(d.GameObject);
         }
         decorations.Clear();
+        _notPlaced.Clear();
         if (o is not Saveables.Decorations r || r.decorations == null) return;
         foreach (var e in r.decorations)
         {
             if (e == null) { Log.Warning("Decorations: skipped an empty entry."); continue; }
             var d = AddDecoration(e.id, new Vector2(e.posX, e.posY));
-            if (d == null) { Log.Warning($"Decorations: decoration {e.id} could not be restored."); continue; }
+            if (d == null)
+            {
+                _notPlaced.Add(e);
+                SaveMgr.NotPlaced($"Decoration {e.id} at ({e.posX}, {e.posY})");
+                continue;
+            }
             d.Flip = e.flip;
         }
     }

@@ -446,9 +446,14 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     // ---- Saving ----
 
+    // Stored shelves and checkstands that could not be placed (their row is missing): kept for the save.
+    private readonly List<Saveables.Shelf> _notPlacedShelfs = new();
+    private readonly List<Saveables.Checkstand> _notPlacedCheckstands = new();
+
     public object? Save()
     {
         var r = new Saveables.Shelfs();
+        r.shelfs.AddRange(_notPlacedShelfs);
         // A shelf still being placed is not saved; one being moved is saved where it stood.
         foreach (var s in shelfs)
         {
@@ -458,6 +463,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
             r.shelfs.Add(new Saveables.Shelf { id = s.id, posX = x, posY = y, flip = flip, productId = s.productId, productNum = s.productNum });
         }
         r.checkstands.AddRange(CheckstandTemplates.SaveAll());
+        r.checkstands.AddRange(_notPlacedCheckstands);
         foreach (var h in productsOnHands) r.hands.Add(h);
         if (offlineRewards != null)
             foreach (var (id, n) in offlineRewards)
@@ -472,12 +478,19 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         shelfNums.Clear();
         shelfPathPoints.Clear();
         productsOnHands.Clear();
+        _notPlacedShelfs.Clear();
+        _notPlacedCheckstands.Clear();
         if (o is not Saveables.Shelfs r) r = InitialShelfs();
         foreach (var e in r.shelfs ?? new())
         {
             if (e == null) { Log.Warning("Shelfs: skipped an empty shelf entry."); continue; }
             var shelf = AddShelf(e.id, new Vector2(e.posX, e.posY));
-            if (shelf == null) { Log.Warning($"Shelfs: shelf {e.id} could not be restored."); continue; }
+            if (shelf == null)
+            {
+                _notPlacedShelfs.Add(e);
+                SaveMgr.NotPlaced($"Shelf {e.id} at ({e.posX}, {e.posY})");
+                continue;
+            }
             shelf.Flip = e.flip;
             shelf.productId = e.productId;
             shelf.productNum = Math.Max(0, e.productNum);
@@ -487,7 +500,9 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         foreach (var c in r.checkstands ?? new())
         {
             if (c == null) { Log.Warning("Shelfs: skipped an empty checkstand entry."); continue; }
-            if (CheckstandTemplates.Restore(c) == null) Log.Warning($"Shelfs: checkstand {c.id} could not be restored.");
+            if (CheckstandTemplates.Restore(c) != null) continue;
+            _notPlacedCheckstands.Add(c);
+            SaveMgr.NotPlaced($"Checkstand {c.id} at ({c.posX}, {c.posY})");
         }
         foreach (var (id, n) in r.hands ?? new()) _RealSold(id, n);
         // Sold offline before the last save and not handed over then: the hand-over of this run gives them.

@@ -108,7 +108,8 @@ public sealed class MessageDialog : Component
         var frame = UISkin.Frame(root.Transform, new Vector2(580, 340), "", out var titleText);
         dialog.title = titleText!;
         var body = UISkin.Label("Message", frame.Transform, "", UISkin.BodySize, UISkin.TextBrown);
-        UISkin.Fill(body.RectTransform!, 44, 116, 44, 66);
+        // The text keeps clear of the buttons (their tops stand 142 above the frame's bottom edge).
+        UISkin.Fill(body.RectTransform!, 44, 150, 44, 50);
         dialog.message = body;
 
         dialog.button = DialogButton(frame.Transform, "Button", ButtonStyle.Green, new Vector2(0, 66), out dialog.buttonText, dialog.OK);

@@ -230,6 +230,85 @@ public class ContentUpdaterTests : IDisposable
         Assert.Null(Read("Assets/gone.txt"));
     }
 
+    // Old files, the update's files; a file that becomes a folder and a folder that becomes a file. The commit's
+    // steps: 0-2 move the three paths' old files aside, 3-4 install the two new ones, 5 writes the record.
+    public static TheoryData<string, int> ShapeChanges()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var shape in new[] { "file to folder", "folder to file" })
+            foreach (var failAt in new[] { -1, 0, 2, 3, 4, 5 })
+                data.Add(shape, failAt);
+        return data;
+    }
+
+    private static (string path, string text)[] Before(string shape) => shape == "file to folder"
+        ? [("Assets/zz", "old zz"), ("Assets/a.txt", "old a")]
+        : [("Assets/yy/inner", "old inner"), ("Assets/a.txt", "old a")];
+
+    private static (string path, string text)[] After(string shape) => shape == "file to folder"
+        ? [("Assets/zz/inner", "new inner"), ("Assets/a.txt", "new a")]
+        : [("Assets/yy", "new yy"), ("Assets/a.txt", "new a")];
+
+    [Theory]
+    [MemberData(nameof(ShapeChanges))]
+    public void An_update_that_turns_a_file_into_a_folder_or_back_installs_or_rolls_back_whole(string shape, int failAt)
+    {
+        var s = Server(Before(shape));
+        Run(s.Url);
+        var manifestBefore = File.ReadAllText(StoreFile(ContentUpdater.LocalManifestFileName));
+
+        Publish(s, After(shape));
+        var u = Run(TimeSpan.FromSeconds(5), x => x.CommitStep = n => { if (n == failAt) throw new IOException("disk full"); }, s.Url);
+
+        var expected = failAt < 0 ? After(shape) : Before(shape);
+        Assert.Equal(failAt >= 0, u.IsFailed);
+        foreach (var (path, text) in expected) Assert.Equal(text, Read(path));
+        var other = (failAt < 0 ? Before(shape) : After(shape)).Select(f => f.path).Except(expected.Select(f => f.path));
+        foreach (var path in other) Assert.False(File.Exists(StoreFile(path)), path + " is left over");
+        if (failAt >= 0) Assert.Equal(manifestBefore, File.ReadAllText(StoreFile(ContentUpdater.LocalManifestFileName)));
+        Assert.False(File.Exists(StoreFile(ContentCommit.JournalFileName)));
+        Assert.False(Directory.Exists(Path.Combine(_store, ContentCommit.RollbackFolderName)));
+        Assert.Equal(_store, Engine.Content.OverlayRoot);
+    }
+
+    [Fact]
+    public void A_crashed_commit_that_cannot_be_rolled_back_leaves_the_bundled_content_in_use_and_says_so_once()
+    {
+        File.WriteAllText(Path.Combine(_shipped, "Assets", "zz"), "shipped zz");
+        var s = Server(("Assets/zz", "old zz"));
+        Run(s.Url);
+        Assert.Equal("old zz", Engine.Content.LoadText("Assets/zz"));
+
+        // What a crash left: the old file aside, and in its place a folder with a file the journal does not know.
+        var journal = "{\"Paths\":[\"Assets/zz/inner\",\"Assets/zz\"],\"Existed\":[\"Assets/zz\"],\"OldManifest\":null}";
+        File.WriteAllText(StoreFile(ContentCommit.JournalFileName), journal);
+        Directory.CreateDirectory(Path.Combine(_store, ContentCommit.RollbackFolderName, "Assets"));
+        File.Move(StoreFile("Assets/zz"), Path.Combine(_store, ContentCommit.RollbackFolderName, "Assets", "zz"));
+        Directory.CreateDirectory(StoreFile("Assets/zz"));
+        File.WriteAllText(StoreFile("Assets/zz/stray"), "not the update's");
+
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) lock (errors) errors.Add(message); }
+        Log.Written += OnLog;
+        try
+        {
+            Engine.Content.Initialize(_shipped, _store);
+            Assert.Equal("shipped zz", Engine.Content.LoadText("Assets/zz"));
+            Assert.Single(errors, e => e.Contains("bundled content is played", StringComparison.Ordinal));
+            Assert.False(File.Exists(StoreFile(ContentCommit.JournalFileName)));
+
+            // The next start meets a clean store and says nothing more.
+            errors.Clear();
+            Engine.Content.Initialize(_shipped, _store);
+            Assert.Empty(errors);
+            Assert.Equal("shipped zz", Engine.Content.LoadText("Assets/zz"));
+        }
+        finally
+        {
+            Log.Written -= OnLog;
+        }
+    }
+
     [Fact]
     public void A_commit_cut_short_by_a_crash_is_rolled_back_at_the_next_start()
     {

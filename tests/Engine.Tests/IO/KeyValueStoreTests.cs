@@ -93,6 +93,91 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_held_backup_stays_the_generation_before_until_it_is_released()
+    {
+        KeyValueStore.Open(StorePath);
+        KeyValueStore.SetInt("v", 1);
+        Reopen();
+        KeyValueStore.SetInt("v", 2);
+        KeyValueStore.Close();
+        var backup = KeyValueStore.BackupPathOf(StorePath);
+
+        // A launch that ends before it vouches for its file, however often it flushed, leaves the backup alone.
+        KeyValueStore.Open(StorePath, holdBackup: true);
+        Assert.True(KeyValueStore.BackupHeld);
+        KeyValueStore.SetInt("v", 3);
+        KeyValueStore.Save();
+        KeyValueStore.WaitForWrites();
+        KeyValueStore.Close();
+        Assert.Contains("\"v\":1", File.ReadAllText(backup));
+
+        // Released, the backup becomes the file as that launch found it, not as it flushed it since.
+        KeyValueStore.Open(StorePath, holdBackup: true);
+        KeyValueStore.SetInt("v", 4);
+        KeyValueStore.Save();
+        KeyValueStore.ReleaseBackup();
+        KeyValueStore.WaitForWrites();
+        Assert.False(KeyValueStore.BackupHeld);
+        Assert.Contains("\"v\":3", File.ReadAllText(backup));
+        Assert.Contains("\"v\":4", File.ReadAllText(StorePath));
+        Assert.False(File.Exists(backup + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_needed_backup_that_cannot_be_read_blocks_writing_and_both_files_stay(bool mainDamaged)
+    {
+        KeyValueStore.Open(StorePath);
+        KeyValueStore.SetString("v", "precious");
+        Reopen();
+        KeyValueStore.SetString("v", "newer");
+        KeyValueStore.Close();
+        var backup = KeyValueStore.BackupPathOf(StorePath);
+        var backupBefore = File.ReadAllBytes(backup);
+        if (mainDamaged) File.WriteAllText(StorePath, "{\"strings\":");
+        else File.Delete(StorePath);
+
+        using (new FileStream(backup, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            KeyValueStore.Open(StorePath, holdBackup: true);
+            Assert.NotNull(KeyValueStore.WriteBlocked);
+            KeyValueStore.SetString("v", "a new game");
+            KeyValueStore.Close();
+        }
+
+        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Message.Contains("backup") && l.Message.Contains("cannot be read"));
+        Assert.Equal(backupBefore, File.ReadAllBytes(backup));
+        Assert.False(File.Exists(StorePath));
+        Assert.Equal(mainDamaged ? 1 : 0, Directory.GetFiles(_dir, "*.damaged-*").Length);
+        // Once the backup reads again, it takes over.
+        KeyValueStore.Open(StorePath);
+        Assert.Equal("precious", KeyValueStore.GetString("v"));
+    }
+
+    [Fact]
+    public void An_entry_that_needs_a_backup_that_cannot_be_read_blocks_writing()
+    {
+        KeyValueStore.Open(StorePath);
+        KeyValueStore.SetString("record", "good");
+        Reopen();
+        KeyValueStore.SetString("record", "garbled");
+        KeyValueStore.Close();
+        var before = File.ReadAllBytes(StorePath);
+
+        using (new FileStream(KeyValueStore.BackupPathOf(StorePath), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            KeyValueStore.Open(StorePath, holdBackup: true);
+            Assert.Null(KeyValueStore.WriteBlocked);
+            Assert.False(KeyValueStore.TryGetBackupString("record", out _));
+            Assert.NotNull(KeyValueStore.WriteBlocked);
+            KeyValueStore.SetString("record", "fresh");
+            KeyValueStore.Close();
+        }
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+    }
+
+    [Fact]
     public void A_backup_entry_is_offered_for_an_entry_that_turns_out_damaged()
     {
         KeyValueStore.Open(StorePath);

@@ -74,6 +74,7 @@ public class BootFlowTests : IDisposable
     [InlineData("null", "empty")]
     [InlineData("{ \"mainSceneName\": null }", "name no main scene")]
     [InlineData("{ \"mainSceneName\": \"Nowhere\" }", "There is no scene \"Nowhere\"")]
+    [InlineData("{ \"mainSceneName\": \"Boot\" }", "\"Boot\" is not a main scene")]
     public void A_missing_or_bad_boot_file_says_so_once_and_starts_the_game_as_shipped(string? text, string error)
     {
         var dir = Directory.CreateTempSubdirectory("zorvat-boot-").FullName;

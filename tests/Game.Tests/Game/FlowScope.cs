@@ -115,7 +115,8 @@ public sealed class FlowScope : IDisposable
             else File.WriteAllBytes(f, bytes);
         }
         onDisk?.Invoke(path);
-        KeyValueStore.Open(path);
+        // As the program opens it: the backup is held until every record has read sound.
+        KeyValueStore.Open(path, holdBackup: true);
         Start(launch);
     }
 
@@ -127,7 +128,8 @@ public sealed class FlowScope : IDisposable
         var path = KeyValueStore.FilePath ?? throw new InvalidOperationException("The store is not open.");
         KeyValueStore.Close();
         onDisk?.Invoke(path);
-        KeyValueStore.Open(path);
+        // As the program opens it: the backup is held until every record has read sound.
+        KeyValueStore.Open(path, holdBackup: true);
         Start(launch);
     }
 

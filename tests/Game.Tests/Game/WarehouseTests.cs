@@ -37,6 +37,10 @@ public sealed class WarehouseTests : IDisposable
     [InlineData(Op.PutSilently, 60000, 3, -1, "60000:3", 3)]
     [InlineData(Op.Put, 120101, 2, -1, "120101:2", 2)]
     [InlineData(Op.PutSilently, 12, 4, 0, "12:4", 4)]
+    [InlineData(Op.Put, 11, int.MaxValue, 3117, "11:2147480530", int.MaxValue)]
+    [InlineData(Op.Put, 12, 2000000000, 2000000000, "12:147483647", int.MaxValue)]
+    [InlineData(Op.Put, 11, int.MaxValue, int.MaxValue, "11:0", int.MaxValue)]
+    [InlineData(Op.PutSilently, 12, 2000000000, 2000000000, "12:147483647", int.MaxValue)]
     public void Every_put_and_take_broadcasts_the_signed_amount_it_made(Op op, int id, int amount, int held, string heard, int after)
     {
         if (held >= 0) Wh.products[id] = held;
@@ -51,6 +55,20 @@ public sealed class WarehouseTests : IDisposable
         }
         Assert.Equal(heard, string.Join(",", _heard.Select(h => $"{h.id}:{h.amount}")));
         Assert.Equal(after, Wh.products.TryGetValue(id, out var n) ? n : -1);
+    }
+
+    [Fact]
+    public void Two_grants_of_two_billion_bills_stop_at_the_largest_count_with_one_log_line()
+    {
+        Wh.products[ItemId.Bill] = 0;
+        var grant = new Dictionary<int, int> { [ItemId.Bill] = 2_000_000_000 };
+        Wh.Put(grant, Warehouse.ItemSource.Default);
+        Wh.Put(grant, Warehouse.ItemSource.Default);
+
+        Assert.Equal(int.MaxValue, Wh.GetCount(ItemId.Bill));
+        Assert.Single(_s.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains("Warehouse item 12", StringComparison.Ordinal));
+        _s.Restart();
+        Assert.Equal(int.MaxValue, _s.Warehouse.GetCount(ItemId.Bill));
     }
 
     [Fact]

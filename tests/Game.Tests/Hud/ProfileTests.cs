@@ -197,6 +197,11 @@ public sealed class ProfileTests : IDisposable
     [InlineData("Admin", "昵称不合法！")]
     [InlineData("Mi\ta", "昵称不合法！")]
     [InlineData("Mi\u0007a", "昵称不合法！")]
+    [InlineData("\u200B\u200B\u200B", "昵称不能为空！")]
+    [InlineData(" \u200D\u2060\uFEFF ", "昵称不能为空！")]
+    [InlineData("\u202EaiM", "昵称不合法！")]
+    [InlineData("Mia\u202Dx", "昵称不合法！")]
+    [InlineData("\u2067Mia", "昵称不合法！")]
     [InlineData("ABCDEFGHIJ", null)]
     [InlineData("一二三四五六七八九十", null)]
     public void Typed_names_are_trimmed_and_refused_when_empty_forbidden_or_controlled(string typed, string? refusal)

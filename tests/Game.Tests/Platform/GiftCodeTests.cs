@@ -145,6 +145,18 @@ public sealed class GiftCodeTests : IDisposable
     }
 
     [Fact]
+    public void Reward_sums_stop_at_the_largest_count_and_an_item_without_a_row_is_refused()
+    {
+        static GRewardItem Give(int id, int count) => new() { typeId = 1, itemId = id, count = count, type = GRewardType.添加物品 };
+        var sorted = CDKeyRewardsDialog.GetSortedRewards(new List<GRewardItem>
+        {
+            Give(ItemId.Coin, int.MaxValue), Give(ItemId.Coin, 5), Give(999999, 5), Give(1999, 1), Give(ItemId.Bill, 2),
+        });
+        Assert.Equal(new[] { (ItemId.Bill, 2), (ItemId.Coin, int.MaxValue) }, sorted!.Select(r => (r.itemId, r.count)));
+        Assert.Contains(_s.Logs, l => l.Message.Contains("1_999999_5", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_quit_over_the_rewards_dialog_keeps_the_rewards_and_the_code_stays_used()
     {
         var before = Money;

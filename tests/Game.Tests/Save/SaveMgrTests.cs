@@ -254,6 +254,37 @@ public sealed class SaveMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_held_backup_is_released_once_every_entry_reads_and_kept_while_one_needed_it()
+    {
+        var fakes = Start();
+        Fill(fakes, 1);
+        SaveMgr.Instance.ForceSave();
+        Restart();
+        fakes = Start();
+        Fill(fakes, 2);
+        SaveMgr.Instance.ForceSave();
+        KeyValueStore.Close();
+
+        KeyValueStore.Open(StorePath, holdBackup: true);
+        Start();
+        Assert.False(KeyValueStore.BackupHeld);
+
+        var entry = SaveCipher.Encrypt(nameof(Saveables.Warehouse), SaveMgr.Instance.GetKey());
+        KeyValueStore.SetString(entry, "not an enciphered record");
+        KeyValueStore.Close();
+        KeyValueStore.Open(StorePath, holdBackup: true);
+        var loaded = Start();
+        // The released backup was the file as the sound launch found it.
+        AssertLoaded(loaded[typeof(Saveables.Warehouse)], typeof(Saveables.Warehouse), 2);
+        Assert.True(KeyValueStore.BackupHeld);
+        // The repair is in the file at once.
+        KeyValueStore.WaitForWrites();
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(StorePath));
+        Assert.Equal(KeyValueStore.GetString(entry), file.RootElement.GetProperty("strings").GetProperty(entry).GetString());
+        Assert.NotEqual("not an enciphered record", KeyValueStore.GetString(entry));
+    }
+
+    [Fact]
     public void A_store_that_cannot_write_tells_the_player_once()
     {
         var told = new List<string>();

@@ -55,6 +55,29 @@ public sealed class ScreenTourTests
         Assert.True(faults.Count == 0, $"{name} in {language}:\n" + string.Join("\n", faults.Distinct()));
     }
 
+    [Theory]
+    [InlineData("message_not_saved")]
+    [InlineData("message_content_broken")]
+    [InlineData("message_not_placed")]
+    [InlineData("message")]
+    public void A_message_box_text_stays_above_its_buttons_in_every_language(string name)
+    {
+        using var s = new FlowScope();
+        foreach (var language in Enum.GetValues<LanguageMgr.Language>())
+        {
+            LanguageMgr.Instance.Init(language);
+            ScreenTour.Find(name)!.Show();
+            s.Settle(40);
+            var box = s.OpenMessages().Last();
+            var text = box.message.RectTransform!.ScreenRect;
+            foreach (var button in new[] { box.button, box.yesButton, box.noButton }.Where(b => b.GameObject.ActiveInHierarchy))
+                Assert.False(text.Overlaps(button.RectTransform()!.ScreenRect), $"{name} in {language}: the text runs under {button.GameObject.Name}");
+            Assert.False(box.message.Overflows, $"{name} in {language}: the text does not fit");
+            box.Close();
+            s.Settle();
+        }
+    }
+
     [Fact]
     public void A_dialog_without_a_title_shows_no_title_ribbon_and_one_with_a_title_does()
     {

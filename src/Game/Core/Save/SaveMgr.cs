@@ -86,8 +86,12 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     {
         saveables = new List<(ISaveable Saveable, Type RecordType)>(ss);
         _loaded = 0;
+        _entryNeededBackup = false;
+        // Broken content is told as the save is read, not at the first save it stops.
+        ContentBroken();
         LoadUpTo(loadNow);
         inited = _loaded >= saveables.Count;
+        if (inited) AllLoaded();
     }
 
     /// <summary>
@@ -102,8 +106,21 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             LoadUpTo(_loaded + 1);
             if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMilliseconds) break;
         }
-        if (_loaded >= saveables.Count) inited = true;
+        if (_loaded >= saveables.Count && !inited)
+        {
+            inited = true;
+            AllLoaded();
+        }
         return inited;
+    }
+
+    // Whether an entry of this launch's file was damaged; the backup then keeps the generation that may hold it.
+    private bool _entryNeededBackup;
+
+    private void AllLoaded()
+    {
+        if (!_entryNeededBackup) KeyValueStore.ReleaseBackup();
+        else if (KeyValueStore.BackupHeld) Log.Warning("The settings backup is kept as it was this launch: an entry of the settings file needed it.");
     }
 
     // How many of the records, in order, have been loaded.
@@ -164,8 +181,9 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     }
 
     /// <summary>
-    /// Raised on the frame thread, once per launch, when progress cannot be kept: the store cannot write its
-    /// file, or content failed to load and saving would shrink the records. The text is a language-table key.
+    /// Raised on the frame thread, once per launch and message, when progress cannot be kept whole: the store cannot
+    /// write its file, content failed to load and saving would shrink the records, or stored buildings have no
+    /// table row to be placed by. The text is a language-table key.
     /// </summary>
     public event Action<string>? ProgressNotSaved;
 
@@ -175,19 +193,31 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     /// <summary>The player is told this when broken content stops saving, so a good save is never written over.</summary>
     public const string ContentBrokenMessage = "游戏内容未能完整载入，本次进度不会保存，以免覆盖原有存档。";
 
-    private bool _told;
+    /// <summary>The player is told this when stored buildings name rows the tables lack: the save keeps them.</summary>
+    public const string NotPlacedMessage = "部分建筑在游戏内容中找不到，暂时无法显示；存档会保留它们。";
+
+    private readonly HashSet<string> _told = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A stored record its manager could not place (its row or template is missing): the manager keeps the record
+    /// and writes it back with every save, and the player is told once.
+    /// </summary>
+    public static void NotPlaced(string what)
+    {
+        Log.Warning(what + " could not be placed; its record is kept in the save until the content has its row again.");
+        if (HasInstance()) Instance.Tell(NotPlacedMessage);
+    }
 
     // The store's writer thread keeps the failing state; the frame thread reads it and tells the player.
     protected override void Update()
     {
-        if (_told) return;
+        if (_told.Contains(CannotWriteMessage)) return;
         if (KeyValueStore.WriteFailing || KeyValueStore.WriteBlocked != null) Tell(CannotWriteMessage);
     }
 
     private void Tell(string message)
     {
-        if (_told) return;
-        _told = true;
+        if (!_told.Add(message)) return;
         var handlers = ProgressNotSaved;
         if (handlers == null) return;
         foreach (var d in handlers.GetInvocationList())
@@ -206,6 +236,7 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             object? record = null;
             var stored = "";
             string? entry = null;
+            (string Stored, string Json)? restored = null;
             try
             {
                 var key = GetKey();
@@ -217,13 +248,15 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             catch (Exception e)
             {
                 Log.Error(e.Message);
+                _entryNeededBackup = true;
                 KeepDamagedCopy(type, stored);
-                record = FromBackup(entry, type);
+                record = FromBackup(entry, type, out restored);
             }
 
             try
             {
                 saveable.Load(record);
+                if (restored != null) Repair(entry!, type, restored.Value);
             }
             catch (Exception e)
             {
@@ -233,9 +266,14 @@ public sealed class SaveMgr : Singleton<SaveMgr>
                 _written.Remove(type);
                 if (record != null)
                 {
+                    _entryNeededBackup = true;
                     KeepDamagedCopy(type, stored);
-                    var older = FromBackup(entry, type);
-                    try { saveable.Load(older); }
+                    var older = FromBackup(entry, type, out restored);
+                    try
+                    {
+                        saveable.Load(older);
+                        if (restored != null) Repair(entry!, type, restored.Value);
+                    }
                     catch (Exception again)
                     {
                         Log.Exception(again, "Loading " + type.Name + " from the backup");
@@ -264,13 +302,18 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     }
 
     /// <summary>The same entry as the backup file held it, or null (logged) when that is missing or damaged too.</summary>
-    private object? FromBackup(string? entry, Type type)
+    private object? FromBackup(string? entry, Type type, out (string Stored, string Json)? restored)
     {
+        restored = null;
         if (entry == null || !KeyValueStore.TryGetBackupString(entry, out var older) || older.Length == 0) return null;
         try
         {
-            var record = Decode(older, type, GetKey());
-            if (record != null) Log.Warning(type.Name + " restored from the backup's copy of its entry.");
+            var record = Decode(older, type, GetKey(), out var json);
+            if (record != null)
+            {
+                Log.Warning(type.Name + " restored from the backup's copy of its entry.");
+                restored = (older, json);
+            }
             return record;
         }
         catch (Exception e)
@@ -280,6 +323,17 @@ public sealed class SaveMgr : Singleton<SaveMgr>
         }
     }
 
+    /// <summary>
+    /// Writes an entry restored from the backup into the file at once: the launch may end before its first save.
+    /// Its manager holds exactly that record, so a later save leaves the entry alone until the record changes.
+    /// </summary>
+    private void Repair(string entry, Type type, (string Stored, string Json) restored)
+    {
+        KeyValueStore.SetString(entry, restored.Stored);
+        Remember(type, restored.Json, restored.Stored, GetKey());
+        KeyValueStore.Save();
+    }
+
     private void Save()
     {
         if (!inited)
@@ -287,14 +341,7 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             Log.Error("Save before loading!");
             return;
         }
-        // Records restored against broken content lack what the content could not match: writing them
-        // would lose those buildings and goods for good.
-        if (ConfigMgr.HasInstance() && ConfigMgr.Instance.failedTables.Count > 0)
-        {
-            if (!_told) Log.Error("Progress is not saved this launch: content failed to load (" + string.Join(", ", ConfigMgr.Instance.failedTables) + ").");
-            Tell(ContentBrokenMessage);
-            return;
-        }
+        if (ContentBroken()) return;
         // A manager's Save that ends in another save would rewrite half-built records; one pass is enough.
         if (_saving) return;
         _saving = true;
@@ -338,6 +385,19 @@ public sealed class SaveMgr : Singleton<SaveMgr>
         {
             _saving = false;
         }
+    }
+
+    /// <summary>
+    /// Whether a config table failed to load; the player is told once. Records restored against broken content
+    /// lack what the content could not match: writing them would lose those buildings and goods for good.
+    /// </summary>
+    private bool ContentBroken()
+    {
+        if (!ConfigMgr.HasInstance() || ConfigMgr.Instance.failedTables.Count == 0) return false;
+        if (!_told.Contains(ContentBrokenMessage))
+            Log.Error("Progress is not saved this launch: content failed to load (" + string.Join(", ", ConfigMgr.Instance.failedTables) + ").");
+        Tell(ContentBrokenMessage);
+        return true;
     }
 
     /// <summary>The cipher key string: the stored player id (fetched from the platform on first use) and the fixed suffix.</summary>

@@ -78,6 +78,10 @@ public static class ScreenTour
         }),
         new("quit", () => GameMgr.Instance.OnGameQuit()),
         new("message", () => Gui.ShowMsgBox(L("超市里没有空位了"), L("无法放置"), onlyOkButton: false, showCloseButton: true)),
+        // What the player is told when progress cannot be kept whole, as the game manager shows it.
+        new("message_not_saved", () => GameMgr.ShowProgressNotSaved(SaveMgr.CannotWriteMessage)),
+        new("message_content_broken", () => GameMgr.ShowProgressNotSaved(SaveMgr.ContentBrokenMessage)),
+        new("message_not_placed", () => GameMgr.ShowProgressNotSaved(SaveMgr.NotPlacedMessage)),
         new("tasks", () => OpenTasks(1)),
         new("tasks_daily", () => OpenTasks(2)),
         new("tasks_achieve", () => OpenTasks(3)),

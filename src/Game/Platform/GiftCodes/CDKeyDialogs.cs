@@ -222,7 +222,7 @@ public sealed class CDKeyRewardsDialog : Component
                 continue;
             }
             if (!sums.ContainsKey(r.itemId)) order.Add(r.itemId);
-            sums[r.itemId] = sums.GetValueOrDefault(r.itemId) + r.count;
+            sums[r.itemId] = Utils.AddCount(sums.GetValueOrDefault(r.itemId), r.count, $"Gift code reward {r.itemId}");
         }
         var sorted = new List<int>();
         foreach (var c in Currencies) if (sums.ContainsKey(c)) sorted.Add(c);
@@ -233,10 +233,24 @@ public sealed class CDKeyRewardsDialog : Component
         return sorted.Select(id => new GRewardItem { itemId = id, count = sums[id], typeId = 1, type = GRewardType.添加物品 }).ToList();
     }
 
-    private static bool Grantable(int id) =>
-        Currencies.Contains(id) || IdCategory.IsMaterial(id) || IdCategory.IsProduct(id) || IdCategory.IsFarmland(id) ||
-        IdCategory.IsWorkshop(id) || IdCategory.IsShelf(id) || IdCategory.IsStreetscape(id) || IdCategory.IsOrnament(id) ||
-        IdCategory.IsGiftBox(id);
+    // An item is given only when it has a row to show and use it by.
+    private static bool Grantable(int id)
+    {
+        if (Currencies.Contains(id)) return true;
+        var cfg = ConfigMgr.Instance;
+        if (IdCategory.IsMaterial(id)) return cfg.consumptions.mDataMap.ById(id) != null;
+        if (IdCategory.IsProduct(id)) return cfg.products.mDataMap.ById(id) != null;
+        if (IdCategory.IsFarmland(id)) return cfg.farmlands.mDataMap.ById(id) != null;
+        if (IdCategory.IsWorkshop(id)) return cfg.workshops.mDataMap.ById(id) != null;
+        if (IdCategory.IsShelf(id)) return cfg.shelfs.mDataMap.ById(id) != null;
+        if (IdCategory.IsStreetscape(id)) return cfg.streetscapes.mDataMap.ById(id) != null;
+        if (IdCategory.IsDecoration(id)) return cfg.decorations.mDataMap.ById(id) != null;
+        if (IdCategory.IsHanging(id)) return cfg.hangings.mDataMap.ById(id) != null;
+        if (IdCategory.IsFloor(id)) return cfg.floors.mDataMap.ById(id) != null;
+        if (IdCategory.IsWallpaper(id)) return cfg.wallpapers.mDataMap.ById(id) != null;
+        if (IdCategory.IsGiftBox(id)) return cfg.giftBoxs.mDataMap.ById(id) != null;
+        return false;
+    }
 
     public void OnConfirm()
     {
