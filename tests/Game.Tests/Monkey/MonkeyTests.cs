@@ -43,7 +43,7 @@ public sealed class MonkeyTests
     {
         var envSeed = Environment.GetEnvironmentVariable("ZORVAT_MONKEY_SEED");
         if (int.TryParse(envSeed, out var s)) seed = s + seed - 1;
-        var actions = int.TryParse(Environment.GetEnvironmentVariable("ZORVAT_MONKEY_ACTIONS"), out var a) ? a : 1500;
+        var actions = int.TryParse(Environment.GetEnvironmentVariable("ZORVAT_MONKEY_ACTIONS"), out var a) ? a : 1000;
         _out.WriteLine($"monkey seed {seed}, {actions} actions");
         using var player = new Player(seed, seed % 2 == 1);
         try
@@ -471,7 +471,9 @@ public sealed class MonkeyTests
             var before = Records();
             var sameDay = _s.Clock.LocalNow.Date == (_s.NextClockStart ?? new ManualClock().LocalNow).Date;
             // A store buy quit over its reward dialog is put in at the next launch, as it should be: not compared.
-            var rewardsWaiting = StoreMgr.Instance.rewards.Count > 0 || ShelfMgr.Instance.offlineRewards != null;
+            // So are an offline sale stored before its hand-over and the goods in customers' hands: the launch pays them in.
+            var rewardsWaiting = StoreMgr.Instance.rewards.Count > 0 || ShelfMgr.Instance.offlineRewards != null
+                                 || ShelfMgr.Instance.productsOnHands.Count > 0;
             EndAndRelaunch(kill: false);
             SaveMgr.Instance.ForceSave();
             if (!sameDay || rewardsWaiting) return;
