@@ -659,21 +659,17 @@ public sealed class MonkeyTests
         private void OfflineLaunch()
         {
             Met("offline sale");
-            foreach (var shelf in ShelfMgr.Instance.shelfs.Where(s => s.Alive() && !s.HasGoods()).Take(3))
+            var wh = Warehouse.Instance;
+            foreach (var shelf in ShelfMgr.Instance.shelfs.Where(s => s.Alive() && !s.HasGoods()).Take(4))
             {
-                var wh = Warehouse.Instance;
-                var id = wh.products.Where(p => p.Value > 0 && IdCategory.IsProduct(p.Key)).Select(p => p.Key).FirstOrDefault();
-                if (id == 0) break;
+                var id = wh.products.Where(p => p.Value > 0 && IdCategory.IsProduct(p.Key)).Select(p => p.Key)
+                    .Append(120101).ElementAt(0);
+                var short_ = shelf.GetCapacity() - wh.GetCount(id);
+                if (short_ > 0) wh.PutSilently(new() { [id] = short_ }, Warehouse.ItemSource.Default);
                 shelf.Shelve(id);
             }
-            EndAndRelaunchLater(TimeSpan.FromMinutes(_rng.Next(6, 240)), duringLaunch: true);
-        }
-
-        private void EndAndRelaunchLater(TimeSpan away, bool duringLaunch)
-        {
-            EndAndRelaunch(kill: false, away: away);
-            if (!duringLaunch) return;
-            // The launch sells a unit a frame: end that run in the middle of it, perhaps after a focus change.
+            // Mostly a short absence, so the sale's quota is below the stock and it sells a unit a frame.
+            var away = TimeSpan.FromMinutes(_rng.Next(3) > 0 ? _rng.Next(6, 30) : _rng.Next(30, 240));
             var at = Committed();
             _s.NextClockStart = _s.Clock.LocalNow + away;
             Trace.Add($"{ActionNo}/{Frame}: away {away}");
@@ -682,13 +678,20 @@ public sealed class MonkeyTests
             Begin();
             SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
             Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched, 10);
-            var frames = _rng.Next(0, _rng.Next(2) == 0 ? 10 : 300);
+            // End that run in the middle of the sale, perhaps after a focus change in it.
+            var focusAt = _rng.Next(2) == 0 ? _rng.Next(1, 40) : -1;
+            var frames = _rng.Next(0, _rng.Next(2) == 0 ? 60 : 300);
             for (var f = 0; f < frames; f++)
             {
-                if (_rng.Next(100) == 0) FocusChange(_rng.Next(1, 5));
+                if (f == focusAt) FocusChange(_rng.Next(1, 5));
                 Host.Step();
             }
             EndAndRelaunch(floor: at);
+            // A tutorial step that works through the launch holds the result: play a few of its rows, then end again.
+            if (!TutorialMgr.Instance.working) return;
+            for (var n = _rng.Next(1, 6); n > 0 && TutorialMgr.Instance.working; n--) TutorialTap();
+            Check();
+            EndAndRelaunch();
         }
 
         /// <summary>One record's stored entry damaged before a launch that is killed at a random frame.</summary>
