@@ -34,6 +34,11 @@ public sealed class MonkeyTests
 
     /// <summary>
     /// The seeds run in the suite. Odd seeds start as a new player who meets the tutorial; even ones play past it.
+    /// Each guards a mend that, undone, fails it: a gift code used before its rewards are granted and saved (every
+    /// seed; 1, 2 and 6 when only the used mark comes too early), the free bag's day count stored before its rewards
+    /// (every seed), a row's depot slide calling a sent train back to wait with full carriages (2, 7, 8), offline
+    /// sales held only in memory while a tutorial step saves the shelves (1, 3), and a repaired entry lost when the
+    /// launch is killed before its first save (2, 3, 4, 5, 7).
     /// </summary>
     public static TheoryData<int> Seeds => new() { 1, 2, 3, 4, 5, 6, 7, 8 };
 
