@@ -97,6 +97,42 @@ public sealed class FlowScope : IDisposable
         Start(launch);
     }
 
+    /// <summary>
+    /// Ends this run as a kill does: nothing more is written, and the next start reads the files as they are on
+    /// disk. <paramref name="onDisk"/> may change those files (the settings file's path) before the store opens them.
+    /// </summary>
+    public void Kill(bool launch = true, Action<string>? onDisk = null)
+    {
+        KeyValueStore.WaitForWrites();
+        var path = KeyValueStore.FilePath ?? throw new InvalidOperationException("The store is not open.");
+        var files = new[] { path, KeyValueStore.BackupPathOf(path) }
+            .Select(f => (f, bytes: File.Exists(f) ? File.ReadAllBytes(f) : null)).ToList();
+        Host.Dispose();
+        KeyValueStore.Close();
+        foreach (var (f, bytes) in files)
+        {
+            if (bytes == null) File.Delete(f);
+            else File.WriteAllBytes(f, bytes);
+        }
+        onDisk?.Invoke(path);
+        // As the program opens it: the backup is held until every record has read sound.
+        KeyValueStore.Open(path, holdBackup: true);
+        Start(launch);
+    }
+
+    /// <summary>Ends this run as the program's exit does: the pending save written, the store closed and opened again.</summary>
+    public void Quit(bool launch = true, Action<string>? onDisk = null)
+    {
+        if (SaveMgr.HasInstance()) SaveMgr.Instance.WritePending();
+        Host.Dispose();
+        var path = KeyValueStore.FilePath ?? throw new InvalidOperationException("The store is not open.");
+        KeyValueStore.Close();
+        onDisk?.Invoke(path);
+        // As the program opens it: the backup is held until every record has read sound.
+        KeyValueStore.Open(path, holdBackup: true);
+        Start(launch);
+    }
+
     public GameMgr Game => GameMgr.Instance;
     public Warehouse Warehouse => Warehouse.Instance;
     public HeadlessBackend Backend => (HeadlessBackend)Host.Render;
