@@ -477,8 +477,10 @@ public sealed class MonkeyTests
             var sameDay = _s.Clock.LocalNow.Date == (_s.NextClockStart ?? new ManualClock().LocalNow).Date;
             // A store buy quit over its reward dialog is put in at the next launch, as it should be: not compared.
             // So are an offline sale stored before its hand-over and the goods in customers' hands: the launch pays them in.
+            // And a launch after the device clock ran ahead of the game's (a clock jump) sells offline for that time.
             var rewardsWaiting = StoreMgr.Instance.rewards.Count > 0 || ShelfMgr.Instance.offlineRewards != null
-                                 || ShelfMgr.Instance.productsOnHands.Count > 0;
+                                 || ShelfMgr.Instance.productsOnHands.Count > 0
+                                 || (_s.Clock.LocalNow - TimerMgr.Instance.Now()).TotalSeconds >= 1;
             EndAndRelaunch(kill: false);
             SaveMgr.Instance.ForceSave();
             if (!sameDay || rewardsWaiting) return;
