@@ -241,9 +241,10 @@ public sealed partial class MainUI
         icon.Color = iconColor;
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        UISkin.Place(icon.RectTransform!, new Vector2(0, 0.5f), new Vector2(28, 2), new Vector2(48, 48));
+        // The icon keeps to the pill's left end, so even a whole seven-digit number has room beside it.
+        UISkin.Place(icon.RectTransform!, new Vector2(0, 0.5f), new Vector2(6, 2), new Vector2(42, 42));
         var text = UISkin.Label("Value", bg.Transform, "0", UISkin.BodySize, CounterText, TextAnchor.MiddleCenter, true);
-        UISkin.Fill(text.RectTransform!, 52, 4, 12, 4);
+        UISkin.Fill(text.RectTransform!, 52, 4, 8, 4);
         return text;
     }
 }

@@ -171,11 +171,8 @@ public sealed partial class MainUI : Singleton<MainUI>
         if (billText != null) billText.Value = Num(bill);
     }
 
-    private static readonly string[] Units = { "K", "M", "B" };
-    private static readonly int[] Limits = { 99999, 9999999, 999999999 };
-    private static readonly int[] Divisors = { 1000, 1000000, 1000000000 };
-
-    private static string Num(int n) => Utils.NumToStr(n, Units, Limits, Divisors);
+    /// <summary>The whole number, never shortened: a long one is drawn smaller to fit its counter.</summary>
+    public static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Shows the portrait of the player's portrait id; an unknown id falls back to the first row.</summary>
     public void RefreshPortrait()

@@ -344,13 +344,16 @@ public sealed class Market : Singleton<Market>
     // ---- Geometry queries ----
 
     /// <summary>Whether the cell at <paramref name="pos"/> overlaps a shelf's or a decoration's footprint.</summary>
-    public bool HasShelfHere(Vector2 pos)
+    public bool HasShelfHere(Vector2 pos) => FurnitureOn(pos) != null;
+
+    /// <summary>The shelf or decoration whose footprint overlaps the cell at <paramref name="pos"/>, if any.</summary>
+    public Placeable? FurnitureOn(Vector2 pos)
     {
         foreach (var s in ShelfMgr.Instance.shelfs)
-            if (s.Alive() && s.isoObj is { } o && o.Alive() && Overlaps(pos, o)) return true;
+            if (s.Alive() && s.isoObj is { } o && o.Alive() && Overlaps(pos, o)) return s;
         foreach (var dec in DecorationMgr.Instance.decorations)
-            if (dec.Alive() && dec.isoObj is { } o && o.Alive() && Overlaps(pos, o)) return true;
-        return false;
+            if (dec.Alive() && dec.isoObj is { } o && o.Alive() && Overlaps(pos, o)) return dec;
+        return null;
     }
 
     private static bool Overlaps(Vector2 cell, IsometricObject o)
@@ -398,7 +401,11 @@ public sealed class Market : Singleton<Market>
         IsWaysChecking = true;
         foreach (var s in ShelfMgr.Instance.shelfs.ToList())
             if (s.Alive()) s.IsClosed = false;
-        foreach (var c in checkstands) c.IsClosed = false;
+        foreach (var c in checkstands)
+        {
+            c.Blocker = null;
+            c.IsClosed = false;
+        }
         PathPointsRebuild(() =>
         {
             // A newer check started meanwhile; it carries on alone.
@@ -431,8 +438,10 @@ public sealed class Market : Singleton<Market>
                 var c = checkstands[checkWayCheckstandIdx / 2];
                 // Furniture does not block the path graph, so a path "reaches" a head cell that a shelf or a
                 // decoration stands on; no customer can queue there, so the checkstand is closed for it.
-                if (checkWayCheckstandIdx % 2 == 0 && HasShelfHere(c.GetWaitPosition(1)))
+                if (checkWayCheckstandIdx % 2 == 0 && FurnitureOn(c.GetWaitPosition(1)) is { } blocker)
                 {
+                    // Only an older save has one there: placing refuses a queue's cells.
+                    c.Blocker = blocker;
                     c.IsClosed = true;
                     Advance();
                     continue;

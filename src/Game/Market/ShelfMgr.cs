@@ -79,8 +79,10 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public bool CanDropHere(Decoration decoration) =>
         DecorationMgr.Instance.CanDropHere(decoration, decoration.GetIsoPosition(), decoration.GetIsoSize());
 
-    /// <summary>The test the lift asks while an indoor object is carried and at OK.</summary>
-    public bool CanDropHere(IsometricObject isoObj)
+    /// <summary>The test the lift asks while an indoor object is carried and at OK: free cells, and the ways kept open.</summary>
+    public bool CanDropHere(IsometricObject isoObj) => CanStand(isoObj) && WayRefusalOf(isoObj) == WayRefusal.None;
+
+    private bool CanStand(IsometricObject isoObj)
     {
         if (isoObj == null) return false;
         var shelf = isoObj.GetComponent<Shelf>();
@@ -91,12 +93,37 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         return false;
     }
 
+    /// <summary>What a carried indoor object where it is now would close or shut off; <paramref name="claimed"/> hears the cells others need.</summary>
+    public WayRefusal WayRefusalOf(IsometricObject? isoObj, Action<Vector2>? claimed = null)
+    {
+        var piece = isoObj?.GetComponent<Placeable>();
+        return piece == null ? WayRefusal.None : MarketWays.Test(piece, claimed);
+    }
+
+    /// <summary>
+    /// The reason to tell at OK when the carried object may not stand where it is only because of the ways, or
+    /// null (free to stand, or covering another, which the grid shows).
+    /// </summary>
+    public string? RefusalText(IsometricObject? isoObj) =>
+        isoObj != null && CanStand(isoObj) ? MarketWays.Text(WayRefusalOf(isoObj)) : null;
+
+    /// <summary>Whether a cell under a carried indoor object is free of other furniture and on the floor.</summary>
+    public bool CellFree(Vector2 cell, IsometricObject isoObj) =>
+        MarketWays.OnFloor(cell) && MarketWays.FurnitureAt(cell, isoObj.GetComponent<Placeable>()) == null;
+
     private static bool IsCheckstand(GameObject go) =>
         CheckstandTemplates.Placed().Any(c => ReferenceEquals(c.GameObject, go))
         || go.GetComponent<Portable>() is { indoor: true } && go.GetComponent<IsometricObject>() != null;
 
     public Vector2 GetPosCanDrop(Vector2 size) => MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, null, p, s));
-    public Vector2 GetPosCanDrop(Shelf shelf) => GetPosCanDrop(shelf.GetIsoSize());
+
+    /// <summary>A free spot for a piece not yet placed, where it closes no checkstand and shuts off no shelf.</summary>
+    public Vector2 GetPosCanDrop(Placeable piece)
+    {
+        var size = piece.GetIsoSize();
+        return MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, null, p, s),
+            p => MarketWays.Test(piece, p, size, piece.Flip) == WayRefusal.None);
+    }
     public bool CanDropAnywhere(Vector2 size) => MarketEditing.Scan(region, p => CanDropHere(null, null, p, size), out _);
 
     // ---- Registry ----
@@ -210,7 +237,8 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         if (t == null || !CanDropAnywhere(ShelfTemplates.Footprint(t))) return null;
         var go = t.Instantiate(SceneParent);
         var iso = go.GetComponent<IsometricObject>();
-        var p = GetPosCanDrop(iso?.sizeXY ?? Vector2.One);
+        var piece = go.GetComponent<Checkstand>();
+        var p = piece != null ? GetPosCanDrop(piece) : GetPosCanDrop(iso?.sizeXY ?? Vector2.One);
         if (MarketEditing.IsNowhere(p) || !CheckstandTemplates.Register(go, p))
         {
             GameObject.DestroyImmediate(go);

@@ -128,12 +128,29 @@ public sealed class UIRaycastTarget : Component, ICanvasRaycastFilter, IPointerD
                 ExecuteEvents.ExecuteHierarchy(go, data, function);
                 return true;
             }
-            if (ExecuteEvents.Execute(go, data, function))
+            // A control takes the event on the graphic hit or on a parent of it, as the event system gives it.
+            if (ExecuteEvents.ExecuteHierarchy(go, data, function) != null)
             {
                 isUI = true;
                 return true;
             }
+            // A panel lies over the map: what is behind it never gets the press. Only the map's own HUDs (bubbles,
+            // timers) let it through to their building.
+            if (!IsWorldHud(go))
+            {
+                isUI = true;
+                return false;
+            }
         }
+        return false;
+    }
+
+    private static bool IsWorldHud(GameObject go)
+    {
+        if (!GUIMgr.HasInstance()) return false;
+        var huds = GUIMgr.Instance.huds;
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t == huds) return true;
         return false;
     }
 

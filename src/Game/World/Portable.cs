@@ -84,6 +84,8 @@ public sealed class Portable : Component
         {
             if (value != isFlip) Mirror();
             isFlip = value;
+            // A turned checkstand queues the other way, a turned shelf is shopped from another side.
+            if (_lifted) UpdateGrid();
         }
     }
 
@@ -262,10 +264,16 @@ public sealed class Portable : Component
         oldPos = q;
     }
 
-    public void OnDragButtonEnd(PointerEventData data)
+    public void OnDragButtonEnd(PointerEventData data) => SetOk(CanDropHere());
+
+    /// <summary>OK is live where the building may stand, and also where only the ways forbid it, so a tap tells why.</summary>
+    private void SetOk(bool can)
     {
-        if (hud?.okButton != null) hud.okButton.Interactable = CanDropHere();
+        if (hud?.okButton != null) hud.okButton.Interactable = can || RefusalText() != null;
     }
+
+    /// <summary>Why an indoor building may not stand here though its cells are free, or null.</summary>
+    public string? RefusalText() => indoor && isoObj != null ? ShelfMgr.Instance.RefusalText(isoObj) : null;
 
     public bool CanDropHere()
     {
@@ -277,7 +285,7 @@ public sealed class Portable : Component
     public void UpdateGrid()
     {
         var can = CanDropHere();
-        if (hud?.okButton != null) hud.okButton.Interactable = can;
+        SetOk(can);
         var gui = GUIMgr.Instance;
         var z = body?.LocalPosition.Z ?? 0;
         if (can)
@@ -293,6 +301,23 @@ public sealed class Portable : Component
         var (sx, sy) = RoundedSize();
         var at = isoObj.positionXY;
         var scene = SceneMgr.Instance;
+        Func<Vector2, bool> free = c => scene.BlockTest(c, isoObj);
+        if (indoor)
+        {
+            // Indoors a cell is red when it is off the floor, on other furniture, or needed by a queue or a shelf's front.
+            var claimed = new HashSet<Vector2>();
+            ShelfMgr.Instance.WayRefusalOf(isoObj, c => claimed.Add(c));
+            var shelves = ShelfMgr.Instance;
+            var anyRed = false;
+            for (var i = 0; i < sx && !anyRed; i++)
+                for (var j = 0; j < sy && !anyRed; j++)
+                {
+                    var c = at + new Vector2(i, j);
+                    anyRed = !shelves.CellFree(c, isoObj) || claimed.Contains(c);
+                }
+            // Refused as a whole (a checkstand with no room for its queue, a shelf with no free front): every cell.
+            free = anyRed ? c => shelves.CellFree(c, isoObj) && !claimed.Contains(c) : _ => false;
+        }
         for (var i = 0; i < sx; i++)
         {
             for (var j = 0; j < sy; j++)
@@ -300,7 +325,7 @@ public sealed class Portable : Component
                 var k = i * sy + j;
                 if (k >= grids.Count) return;
                 var cell = grids[k];
-                if (scene.BlockTest(at + new Vector2(i, j), isoObj)) cell.Sprite = gui.greenShadowGrid1x1;
+                if (free(at + new Vector2(i, j))) cell.Sprite = gui.greenShadowGrid1x1;
                 else
                 {
                     cell.Sprite = gui.redShadowGrid1x1;

@@ -128,6 +128,8 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
         Assert.Equal(4, t.Tutorial.lastLevel);
         t.TapTalk();
         foreach (var p in t.S.OpenPanels.Reverse()) GUIMgr.Instance.ClosePanel(p);
+        // A message left open (the order center's "tap it on the map") covers the HUD: the player closes it first.
+        foreach (var m in t.S.OpenMessages()) m.OK();
 
         // Level 5: the railway's button and its first carriage.
         t.LevelUp();

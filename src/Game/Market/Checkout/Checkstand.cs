@@ -42,6 +42,9 @@ public sealed class Checkstand : Placeable, IMarketCheckstand
 
     public bool IsClosed { get => isClosed; set => isClosed = value; }
 
+    /// <summary>The shelf or decoration the way check found on the queue's head cell; its hint offers to lift it.</summary>
+    public Placeable? Blocker { get; set; }
+
     protected override void Awake() => cfg = Wake(ConfigMgr.Instance.shelfs.mDataMap, "CfgShelf");
 
     protected override void OnDestroy() => ReleaseHuds();
@@ -70,10 +73,14 @@ public sealed class Checkstand : Placeable, IMarketCheckstand
 
     // ---- Map geometry ----
 
-    public Vector2 GetCashierPosition() => GetIsoPosition() + (Flip ? new Vector2(0, 1) : new Vector2(1, 0));
+    public Vector2 GetCashierPosition() => CashierCell(GetIsoPosition(), Flip);
 
     /// <summary>Queue cell <paramref name="offset"/> (1 is next to the checkstand), toward low x, or low y when mirrored.</summary>
-    public Vector2 GetWaitPosition(int offset) => GetIsoPosition() + (Flip ? new Vector2(0, -offset) : new Vector2(-offset, 0));
+    public Vector2 GetWaitPosition(int offset) => WaitCell(GetIsoPosition(), Flip, offset);
+
+    public static Vector2 CashierCell(Vector2 at, bool flip) => at + (flip ? new Vector2(0, 1) : new Vector2(1, 0));
+
+    public static Vector2 WaitCell(Vector2 at, bool flip, int offset) => at + (flip ? new Vector2(0, -offset) : new Vector2(-offset, 0));
 
     /// <summary>True when no shelf or decoration covers queue cell <paramref name="offset"/>.</summary>
     public bool CheckPosition(int offset) => !Market.Instance.HasShelfHere(GetWaitPosition(offset));
@@ -191,7 +198,8 @@ public sealed class Checkstand : Placeable, IMarketCheckstand
             }
             closedHint.Init(this);
         }
-        closedHint!.ShowHint(editorHUD);
+        closedHint!.SetBlocker(Blocker.Alive() ? Blocker : null);
+        closedHint.ShowHint(editorHUD);
     }
 
     // ---- Editing ----

@@ -105,12 +105,32 @@ public sealed class CheckstandPanel : Component, IPanel
                 GUIMgr.Instance.Instantiate(goodsItemPrefab, goodsContent, out var ui);
                 ui.GameObject.GetComponent<CheckOutGoodsItem>()?.Init(id, n);
             }
-        if (goodsContent != null)
-        {
-            goodsContent.Pivot = count < leftNum ? new Vector2(0.5f, 0.5f) : new Vector2(0, 0.5f);
-            var p = goodsContent.LocalPosition;
-            goodsContent.LocalPosition = new Vector3(0, p.Y, p.Z);
-        }
+        if (goodsContent != null) LayRow(count);
+    }
+
+    /// <summary>Room left between the goods row and the sides of its box.</summary>
+    public const float RowPadding = 10;
+
+    /// <summary>
+    /// A short row sits in the middle of its box; a long one starts at the box's left side, and one longer than
+    /// the box is shrunk until it fits, so no cell runs past the frame.
+    /// </summary>
+    private void LayRow(int count)
+    {
+        var rt = goodsContent!;
+        var centred = count < leftNum;
+        var anchor = centred ? new Vector2(0.5f, 0.5f) : new Vector2(0, 0.5f);
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        var p = rt.LocalPosition;
+        rt.LocalPosition = new Vector3(0, p.Y, p.Z);
+        rt.AnchoredPosition = new Vector2(centred ? 0 : RowPadding, rt.AnchoredPosition.Y);
+        var cell = goodsGroup?.CellSize.X ?? 100;
+        var gap = goodsGroup?.Spacing.X ?? 0;
+        var row = count * cell + Math.Max(0, count - 1) * gap;
+        var box = rt.Parent is RectTransform parent ? parent.Rect.Width - 2 * RowPadding : row;
+        var scale = row > box && row > 0 ? box / row : 1f;
+        rt.LocalScale = new Vector3(scale, scale, 1);
     }
 
     public void GetCoins() => Collect(CheckstandMgr.Instance.CheckOut(goods));

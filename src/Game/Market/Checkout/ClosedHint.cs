@@ -4,11 +4,15 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
+using Zorvat.World;
 
 namespace Zorvat.Supermarket;
 
-/// <summary>The floating notice over a checkstand or shelf that the way check found blocked; it fades after a few seconds.</summary>
-public sealed class ClosedHint : Component
+/// <summary>
+/// The floating notice over a checkstand or shelf that the way check found blocked; it fades after a few seconds.
+/// Over a checkstand whose queue a piece of furniture stands on it stays, says so, and a tap on it lifts that piece.
+/// </summary>
+public sealed class ClosedHint : Component, IPointerClickHandler
 {
     public const float HoldSeconds = 3f;
     public const float FadeSeconds = 1f;
@@ -19,6 +23,9 @@ public sealed class ClosedHint : Component
     public UIFollow? myFollow;
     public Color textColor = UISkin.TextBrown;
     public Routine? seq;
+    /// <summary>The furniture on the owner's queue, lifted by a tap on the hint; none for a plain closed hint.</summary>
+    public Placeable? blocker;
+    private Component? _owner;
 
     protected override void Awake()
     {
@@ -28,6 +35,9 @@ public sealed class ClosedHint : Component
     /// <summary>Binds the hint to a checkstand or a shelf (any other owner is ignored).</summary>
     public void Init(Component owner)
     {
+        _owner = owner;
+        blocker = null;
+        if (info != null) info.RaycastTarget = false;
         switch (owner)
         {
             case Checkstand c:
@@ -39,6 +49,28 @@ public sealed class ClosedHint : Component
                 SetText("无法出售\n前方被堵住");
                 break;
         }
+    }
+
+    /// <summary>Names the piece that stands on the owner's queue (null: back to the plain hint).</summary>
+    public void SetBlocker(Placeable? piece)
+    {
+        if (ReferenceEquals(blocker, piece) && piece != null) return;
+        if (piece == null)
+        {
+            if (blocker != null && _owner != null) Init(_owner);
+            return;
+        }
+        blocker = piece;
+        if (info != null) info.RaycastTarget = true;
+        SetText(MarketWays.BlockedQueueHint);
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        var piece = blocker;
+        if (!piece.Alive() || !InputMgr.Instance.CheckClick()) return;
+        HideHint();
+        piece!.LiftToMend();
     }
 
     private void SetText(string key)
@@ -65,7 +97,8 @@ public sealed class ClosedHint : Component
         seq = null;
         GameObject.SetActive(true);
         Paint(1f);
-        seq = StartCoroutine(Fade());
+        // Until the piece on the queue is moved the hint stays, so the player can tap it.
+        if (!blocker.Alive()) seq = StartCoroutine(Fade());
     }
 
     public void HideHint()

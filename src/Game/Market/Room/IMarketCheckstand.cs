@@ -10,6 +10,9 @@ public interface IMarketCheckstand
 
     bool IsClosed { get; set; }
 
+    /// <summary>What stands on the queue's head cell, told before the way check closes it; null otherwise.</summary>
+    Placeable? Blocker { get; set; }
+
     /// <summary>Lays the queue's cells in front of the checkstand.</summary>
     void BuildWaitingPoints();
 

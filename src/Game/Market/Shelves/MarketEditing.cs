@@ -12,11 +12,13 @@ public static class MarketEditing
         Utils.Overlaps(new RectF(region.X, region.Y, region.Width + 1, region.Height + 1), b) == -1;
 
     /// <summary>First a spot with a free cell on every side, then any spot, x outer and y inner; none gives (1e9, 1e9).</summary>
-    public static System.Numerics.Vector2 FreeSpot(RectF region, System.Numerics.Vector2 size, Func<System.Numerics.Vector2, System.Numerics.Vector2, bool> fits)
+    /// <remarks><paramref name="keepsWays"/>, when given, is asked of the footprint itself at each spot that fits.</remarks>
+    public static System.Numerics.Vector2 FreeSpot(RectF region, System.Numerics.Vector2 size, Func<System.Numerics.Vector2, System.Numerics.Vector2, bool> fits,
+        Func<System.Numerics.Vector2, bool>? keepsWays = null)
     {
         var margin = size + new System.Numerics.Vector2(2, 2);
-        if (Scan(region, p => fits(p - System.Numerics.Vector2.One, margin), out var at)) return at;
-        if (Scan(region, p => fits(p, size), out at)) return at;
+        if (Scan(region, p => fits(p - System.Numerics.Vector2.One, margin) && (keepsWays == null || keepsWays(p)), out var at)) return at;
+        if (Scan(region, p => fits(p, size) && (keepsWays == null || keepsWays(p)), out at)) return at;
         return Nowhere;
     }
 

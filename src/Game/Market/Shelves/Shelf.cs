@@ -41,6 +41,8 @@ public sealed class Shelf : Placeable
         {
             base.Flip = value;
             LayPathPoints();
+            // The grid under a lifted shelf follows the side it is now shopped from.
+            if (portable is { IsLifted: true } p) p.UpdateGrid();
         }
     }
 

@@ -159,6 +159,12 @@ public abstract class Placeable : Component
         return true;
     }
 
+    /// <summary>Lifts it to be moved off a checkstand's queue, in whichever mode the market is.</summary>
+    public void LiftToMend()
+    {
+        if (!EditHold()) EditTap();
+    }
+
     /// <summary>A hold outside the decoration modes lifts it in the temporary one.</summary>
     protected bool EditHold()
     {
@@ -190,7 +196,13 @@ public abstract class Placeable : Component
     public void OnOkButtonClick()
     {
         if (OkSoundFirst) Sound("Click_UI");
-        if (portable == null || !portable.CanDropHere()) return;
+        if (portable == null) return;
+        if (!portable.CanDropHere())
+        {
+            // Free cells that would close a checkstand or shut a shelf off: say so, and it stays lifted.
+            if (portable.RefusalText() is { } why) GUIMgr.Instance.ShowMsgBox(Text(why), Text("无法放置"));
+            return;
+        }
         if (!OkSoundFirst) Sound("Click_UI");
         if (isNew && !Buy()) return;
         if (isRenew && !Renew()) return;

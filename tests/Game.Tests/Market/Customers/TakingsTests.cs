@@ -1,5 +1,7 @@
 using System.Numerics;
 using Xunit;
+using Zorvat.Engine;
+using Zorvat.Engine.UI;
 using Zorvat.Platform;
 using Zorvat.Tests.Flow;
 using Zorvat.Core;
@@ -98,18 +100,47 @@ public sealed class TakingsTests : IDisposable
         Assert.Same(panel, _s.OpenPanels.Single());
     }
 
-    [Theory]
-    [InlineData(5, 0.5f)]
-    [InlineData(6, 0f)]
-    public void Five_kinds_of_goods_are_centred_and_six_start_at_the_left(int kinds, float pivotX)
+    public static TheoryData<int, int> RowsAndWindows()
     {
+        var data = new TheoryData<int, int>();
+        foreach (var width in new[] { 1280, 960 })
+            foreach (var kinds in new[] { 1, 5, 6, 8, 12 })
+                data.Add(kinds, width);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RowsAndWindows))]
+    public void Five_kinds_of_goods_are_centred_six_start_at_the_left_and_every_cell_stays_in_its_box(int kinds, int width)
+    {
+        _s.Backend.ScreenWidth = width;
+        _s.Backend.ScreenHeight = 720;
+        _s.Settle();
         for (var i = 0; i < kinds; i++) Pool.Put(120101 + i, 1);
         var panel = Open();
-        Assert.Equal(new Vector2(pivotX, 0.5f), panel.goodsContent!.Pivot);
-        Assert.Equal(kinds, panel.goodsContent.ChildCount);
+        _s.Settle(40); // past the opening tween
+        var content = panel.goodsContent!;
+        Assert.Equal(kinds, content.ChildCount);
         Assert.Equal(kinds, panel.goodsGroup!.ConstraintCount);
+
+        var box = ((RectTransform)content.Parent!).ScreenRect;
+        var cells = Enumerable.Range(0, kinds).Select(i => ((RectTransform)content.GetChild(i)).ScreenRect).ToList();
+        var window = new RectF(0, 0, width, 720);
+        foreach (var c in cells)
+        {
+            Assert.True(c.X >= box.X - 0.5f && c.XMax <= box.XMax + 0.5f && c.Y >= box.Y - 0.5f && c.YMax <= box.YMax + 0.5f,
+                $"a cell ({c.X:0},{c.Y:0})-({c.XMax:0},{c.YMax:0}) leaves its box ({box.X:0},{box.Y:0})-({box.XMax:0},{box.YMax:0})");
+            Assert.True(c.X >= 0 && c.XMax <= window.XMax, $"a cell leaves the {width}x720 window");
+        }
+        var left = cells.Min(c => c.X) - box.X;
+        var right = box.XMax - cells.Max(c => c.XMax);
+        if (kinds < 6) Assert.InRange(left - right, -1f, 1f);
+        else Assert.True(left < right || MathF.Abs(left - right) < 1f, $"six or more kinds start at the left ({left:0} left, {right:0} right)");
+        // The cells stay side by side, none over another.
+        for (var i = 1; i < cells.Count; i++) Assert.True(cells[i].X >= cells[i - 1].XMax - 0.5f);
+
         panel.Close();
-        Assert.Equal(0, panel.goodsContent.ChildCount);
+        Assert.Equal(0, content.ChildCount);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ internal sealed class FakeCheckstand : IMarketCheckstand
     public Vector2 wait, cashier;
     public IsometricObject? IsoObj { get; set; }
     public bool IsClosed { get; set; }
+    public Placeable? Blocker { get; set; }
     public int queuesBuilt, cashierShown;
     public void BuildWaitingPoints() => queuesBuilt++;
     public Vector2 GetWaitPosition(int index) => wait;
