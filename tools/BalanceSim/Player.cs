@@ -45,11 +45,11 @@ public sealed class Player
 
     /// <summary>Game time with nothing worth buying while coins piled up, and the longest such stretch.</summary>
     public TimeSpan NothingToBuy, LongestNothingToBuy;
-    /// <summary>Game time the next market level waited for materials while its hearts were there or could be bought.</summary>
+    /// <summary>Game time the next market level waited for materials while its hearts were there or the purse could buy them.</summary>
     public TimeSpan MarketBlockedByMaterials;
     private TimeSpan _nothingSince = TimeSpan.MinValue;
     private TimeSpan _lastLook;
-    private int _lastCoins;
+    private int _lastCoins, _stretchCoins;
 
     public Player(SimGame game, Policy policy, int seed, bool usesBills = false)
     {
@@ -162,20 +162,33 @@ public sealed class Player
         var since = now - _lastLook;
         _lastLook = now;
         var coins = Wh.GetCount(ItemId.Coin);
-        var piling = coins > _lastCoins;
-        _lastCoins = coins;
-        // Saving up for something is play; coins piling up with nothing to spend them on is not.
-        if (SomethingWorthBuying() || !piling) _nothingSince = TimeSpan.MinValue;
-        else
+        // Saving up for something is play; coins piling up with nothing to spend them on is not. A stretch lasts while
+        // nothing is worth buying and the purse has not dropped below where it stood when the stretch began.
+        if (SomethingWorthBuying() || (_nothingSince != TimeSpan.MinValue && coins < _stretchCoins))
+            _nothingSince = TimeSpan.MinValue;
+        else if (_nothingSince != TimeSpan.MinValue || coins > _lastCoins)
         {
-            if (_nothingSince == TimeSpan.MinValue) _nothingSince = now - since;
+            if (_nothingSince == TimeSpan.MinValue) { _nothingSince = now - since; _stretchCoins = _lastCoins; }
             NothingToBuy += since;
             if (now - _nothingSince > LongestNothingToBuy) LongestNothingToBuy = now - _nothingSince;
         }
+        _lastCoins = coins;
         var row = BuildCatalog.MarketLevelRow(Market.Instance.level);
         if (row != null && Market.Instance.level < Cfg.marketLevels.mDataList.Count && !Wh.Has(Market.MaterialNeeds(row))
-            && !(UsesBills && BillsFor(row) is > 0 and var b && b <= Wh.GetCount(ItemId.Bill)))
+            && !(UsesBills && BillsFor(row) is > 0 and var b && b <= Wh.GetCount(ItemId.Bill)) && HeartsWithinReach(row))
             MarketBlockedByMaterials += since;
+    }
+
+    /// <summary>Whether the level's hearts are there or the purse could buy the rest: only then do materials hold it up.</summary>
+    private bool HeartsWithinReach(Configs.MarketLevelData row)
+    {
+        var short_ = row.hearts - Market.Instance.GetHearts();
+        if (short_ <= 0) return true;
+        var lv = Level;
+        var perHeart = Cfg.decorations.mDataMap.Values.Where(d => d.openLevel <= lv && d.hearts > 0)
+            .Select(d => Price(d.consumptions, d.consumptionNums) is > 0 and var p ? (double)p / d.hearts : double.MaxValue)
+            .DefaultIfEmpty(double.MaxValue).Min();
+        return perHeart < double.MaxValue && short_ * perHeart <= Wh.GetCount(ItemId.Coin);
     }
 
     /// <summary>
