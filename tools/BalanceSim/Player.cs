@@ -416,7 +416,8 @@ public sealed class Player
             var onShelves = ShelfMgr.Instance.shelfs.Where(o => o.HasGoods()).Select(o => o.productId).ToHashSet();
             var pick = Wh.products.Where(p => IdCategory.IsProduct(p.Key) && p.Value > Keep(p.Key)
                     && Cfg.products.mDataMap.ById(p.Key)?.shelf == category)
-                .OrderBy(p => _asked.Contains(p.Key) ? 0 : 1).ThenBy(p => onShelves.Contains(p.Key) ? 1 : 0).ThenByDescending(p => (long)Math.Min(p.Value, s.GetCapacity()) * CoinValue(p.Key))
+                // The greedy player holds nothing back, nor does it pick what a train or an order asks for first.
+                .OrderBy(p => _policy != Policy.Greedy && _asked.Contains(p.Key) ? 0 : 1).ThenBy(p => onShelves.Contains(p.Key) ? 1 : 0).ThenByDescending(p => (long)Math.Min(p.Value, s.GetCapacity()) * CoinValue(p.Key))
                 .Select(p => p.Key).FirstOrDefault();
             // The goods panel puts up the smaller of what is held and the shelf's room: keeping back means not picking.
             if (pick != 0) s.Shelve(pick, Math.Min(Wh.GetCount(pick), s.GetCapacity()));
@@ -616,17 +617,19 @@ public sealed class Player
     /// <summary>Market, warehouse and land expansions, paid with held materials only.</summary>
     private void LevelUps()
     {
+        // Land opens as soon as its tools are held: more room for plots, and the coins are rarely short.
+        Expand();
         var market = Market.Instance;
         var row = BuildCatalog.MarketLevelRow(market.level);
         if (row != null && market.level < Cfg.marketLevels.mDataList.Count)
         {
+            // Hearts and bought materials wait until the purse has bought what produces: they come from spare coins.
+            var spare = !Offers().Any(o => o.Coins <= Wh.GetCount(ItemId.Coin));
             var bills = BillsFor(row);
-            var payable = bills == 0 || (UsesBills && bills > 0 && bills <= Wh.GetCount(ItemId.Bill)
-                // Bought materials wait until the purse has bought what produces: hearts for it come from spare coins.
-                && !Offers().Any(o => o.Coins <= Wh.GetCount(ItemId.Coin)));
+            var payable = bills == 0 || (UsesBills && bills > 0 && bills <= Wh.GetCount(ItemId.Bill) && spare);
             if (payable)
             {
-                if (market.GetHearts() < row.hearts) BuyHearts(row.hearts - market.GetHearts());
+                if (market.GetHearts() < row.hearts && spare) BuyHearts(row.hearts - market.GetHearts());
                 if (market.GetHearts() >= row.hearts) Ledger.Book("bills", () => MarketLevelUp(market.level));
             }
         }
@@ -637,8 +640,6 @@ public sealed class Player
             Wh.LevelUp();
             Bought.Add("warehouse level " + Wh.level);
         }
-        // Land opens as soon as its tools are held: more room for plots, and the coins are rarely short.
-        Expand();
     }
 
     /// <summary>The market level-up card's button, then the dialog's OK: materials the card can make up are bought with bills.</summary>
