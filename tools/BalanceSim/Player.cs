@@ -451,11 +451,20 @@ public sealed class Player
 
     private void Buy()
     {
+        var saving = BuyWhatProduces();
+        // The market's hearts (and materials bought with bills) come from what is left: what produces comes first, and
+        // coins put by for the next such purchase stay put by.
+        NextMarketLevel(saving);
+    }
+
+    /// <summary>Buys what raises income while it can; returns the price of what it is saving for (0: nothing it can place).</summary>
+    private int BuyWhatProduces()
+    {
         for (var guard = 0; guard < 8; guard++)
         {
             LevelUps();
             var offers = Offers();
-            if (offers.Count == 0) return;
+            if (offers.Count == 0) return 0;
             Offer? pick;
             if (_policy == Policy.Saver)
             {
@@ -473,13 +482,14 @@ public sealed class Player
             {
                 pick = offers.Where(o => o.NewKind).OrderBy(o => o.Coins).FirstOrDefault() ?? offers.OrderBy(o => o.Coins).First();
             }
-            if (Wh.GetCount(ItemId.Coin) < pick.Coins) return;
-            if (Wh.GetCount(ItemId.Env) < pick.Env && !BuyEnv(pick.Env - Wh.GetCount(ItemId.Env), pick.Coins)) return;
+            if (Wh.GetCount(ItemId.Coin) < pick.Coins) return pick.Coins;
+            if (Wh.GetCount(ItemId.Env) < pick.Env && !BuyEnv(pick.Env - Wh.GetCount(ItemId.Env), pick.Coins)) return pick.Coins;
             var coinsBefore = Wh.GetCount(ItemId.Coin);
-            if (!pick.Place()) return;
+            if (!pick.Place()) return 0;
             if (Wh.GetCount(ItemId.Coin) < coinsBefore) Bought.Add(pick.Name);
-            else return;
+            else return 0;
         }
+        return 0;
     }
 
     private List<Offer> Offers()
@@ -619,20 +629,6 @@ public sealed class Player
     {
         // Land opens as soon as its tools are held: more room for plots, and the coins are rarely short.
         Expand();
-        var market = Market.Instance;
-        var row = BuildCatalog.MarketLevelRow(market.level);
-        if (row != null && market.level < Cfg.marketLevels.mDataList.Count)
-        {
-            // Hearts and bought materials wait until the purse has bought what produces: they come from spare coins.
-            var spare = !Offers().Any(o => o.Coins <= Wh.GetCount(ItemId.Coin));
-            var bills = BillsFor(row);
-            var payable = bills == 0 || (UsesBills && bills > 0 && bills <= Wh.GetCount(ItemId.Bill) && spare);
-            if (payable)
-            {
-                if (market.GetHearts() < row.hearts && spare) BuyHearts(row.hearts - market.GetHearts());
-                if (market.GetHearts() >= row.hearts) Ledger.Book("bills", () => MarketLevelUp(market.level));
-            }
-        }
         var mats = Wh.GetMaterials(Wh.level);
         if (mats != null && mats.All(m => m.Value.have >= m.Value.need) && Wh.level < Cfg.warehouseLevels.mDataList.Count)
         {
@@ -661,6 +657,18 @@ public sealed class Player
         CloseDialogs();
     }
 
+    /// <summary>The next market level once its materials are held (or, with bills, bought): hearts from the coins above <paramref name="reserve"/>.</summary>
+    private void NextMarketLevel(int reserve)
+    {
+        var market = Market.Instance;
+        var row = BuildCatalog.MarketLevelRow(market.level);
+        if (row == null || market.level >= Cfg.marketLevels.mDataList.Count) return;
+        var bills = BillsFor(row);
+        if (!(bills == 0 || (UsesBills && bills > 0 && bills <= Wh.GetCount(ItemId.Bill)))) return;
+        if (market.GetHearts() < row.hearts) BuyHearts(row.hearts - market.GetHearts(), reserve);
+        if (market.GetHearts() >= row.hearts) Ledger.Book("bills", () => MarketLevelUp(market.level));
+    }
+
     /// <summary>Opens the next block of land when its materials are held.</summary>
     private void Expand()
     {
@@ -685,7 +693,7 @@ public sealed class Player
     /// the purse holds four times a better piece's price, the one that gives the most a cell, as the room fills up. With
     /// no free cell left, the poorest piece placed makes way for a better one (sold back).
     /// </summary>
-    private void BuyHearts(int short_)
+    private void BuyHearts(int short_, int reserve)
     {
         var lv = Level;
         for (var guard = 0; guard < 10 && short_ > 0; guard++)
@@ -694,7 +702,7 @@ public sealed class Player
             var open = Cfg.decorations.mDataMap.Values.Where(r => r.openLevel <= lv && r.hearts > 0 && Price(r.consumptions, r.consumptionNums) > 0).ToList();
             var d = open.Where(r => Price(r.consumptions, r.consumptionNums) * 4 <= coins).OrderByDescending(HeartsPerCell).FirstOrDefault()
                 ?? open.OrderByDescending(r => (double)r.hearts / Price(r.consumptions, r.consumptionNums)).FirstOrDefault();
-            if (d == null || coins < Price(d.consumptions, d.consumptionNums)) return;
+            if (d == null || coins - reserve < Price(d.consumptions, d.consumptionNums)) return;
             var placed = DecorationMgr.Instance.AddNewDecoration(d.id);
             if (placed == null)
             {

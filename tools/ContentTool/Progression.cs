@@ -25,12 +25,12 @@ public static class Progression
         4 => ([Item.Saw, Item.Shovel, Item.Axe, Item.Nail, Item.Hammer, Item.Wood], [1, 1, 1, 2, 2, 2]),
         < 10 => Group(level % 3, level % 3 == 1 ? 2 : 3),
         // From level 10 two of each of two groups a level, in turn: the land tools and the warehouse's materials
-        // twice every three levels, the market's (it asks few) once. The trains bring the rest.
+        // twice every three levels, and one of each of the market's (it asks few) once. The trains bring the rest.
         _ => (level % 3) switch
         {
             0 => Join(Group(0, 2), Group(1, 2)),
             1 => Group(1, 2),
-            _ => Join(Group(2, 2), Group(0, 2)),
+            _ => Join(Group(2, 1), Group(0, 2)),
         },
     };
 
