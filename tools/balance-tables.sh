@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Rewrites the simulator's tables for the shipped content in content/BALANCE.md (the three policies run at once).
+# Rewrites the simulator's tables for the shipped content in content/BALANCE.md (every run at once) and records
+# the hash of the tables and the simulator they were made from (a test fails when it no longer matches).
 # With "before <dir>" it writes the "before" tables instead, measured on the config tables laid over from <dir>.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -12,11 +13,16 @@ if [ "${1:-}" = "before" ]; then
   extra=(--overlay "$2")
 fi
 tmp=$(mktemp -d)
-for p in attentive saver casual; do
-  dotnet "$sim" --policy "$p" --content content "${extra[@]}" > "$tmp/$p.md" &
+runs=(greedy greedy-bills attentive attentive-bills saver casual)
+for r in "${runs[@]}"; do
+  policy=${r%-bills}
+  bills=()
+  [ "$policy" != "$r" ] && bills=(--bills)
+  dotnet "$sim" --policy "$policy" "${bills[@]}" --content content "${extra[@]}" > "$tmp/$r.md" &
 done
 wait
-for p in attentive saver casual; do
-  dotnet "$sim" --replace content/BALANCE.md --section "$section-$p" --from "$tmp/$p.md"
+for r in "${runs[@]}"; do
+  dotnet "$sim" --replace content/BALANCE.md --section "$section-$r" --from "$tmp/$r.md"
 done
+[ "$section" = after ] && dotnet "$sim" --stamp content/BALANCE.md
 rm -rf "$tmp"

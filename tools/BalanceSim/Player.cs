@@ -20,6 +20,8 @@ public enum Policy
     Saver,
     /// <summary>Plays two minutes every half hour for sixteen hours, then sleeps eight.</summary>
     Casual,
+    /// <summary>Looks as often as the attentive player and puts up everything it holds: nothing is kept back for trains.</summary>
+    Greedy,
 }
 
 /// <summary>One simulated player: the taps of a policy, through the managers' public calls that those taps reach.</summary>
@@ -38,10 +40,22 @@ public sealed class Player
     public sealed record LevelRow(int Level, TimeSpan At, long Coins, int Bills, int Hearts, int Env, int MarketLevel,
         int WarehouseLevel, int Blocks, string Bought, Ledger.Totals Totals);
 
-    public Player(SimGame game, Policy policy, int seed)
+    /// <summary>Whether the player spends bills: on the materials the market level-up card makes up with them.</summary>
+    public readonly bool UsesBills;
+
+    /// <summary>Game time with nothing worth buying while coins piled up, and the longest such stretch.</summary>
+    public TimeSpan NothingToBuy, LongestNothingToBuy;
+    /// <summary>Game time the next market level waited for materials while its hearts were there or the purse could buy them.</summary>
+    public TimeSpan MarketBlockedByMaterials;
+    private TimeSpan _nothingSince = TimeSpan.MinValue;
+    private TimeSpan _lastLook;
+    private int _lastCoins, _stretchCoins;
+
+    public Player(SimGame game, Policy policy, int seed, bool usesBills = false)
     {
         _g = game;
         _policy = policy;
+        UsesBills = usesBills;
         _random = new Random(seed);
         game.Seed = seed;
         game.PinDraws();
@@ -126,6 +140,7 @@ public sealed class Player
     /// <summary>One look at the game: collect, deliver, produce, stock, sell the surplus, buy.</summary>
     private void Pass()
     {
+        Watch();
         CloseDialogs();
         Harvest();
         Workshops();
@@ -138,6 +153,76 @@ public sealed class Player
         Ledger.Book("warehouse", SellSurplus);
         Buy();
         CloseDialogs();
+    }
+
+    /// <summary>Books the time since the last look: was there something worth buying, was the market waiting for materials.</summary>
+    private void Watch()
+    {
+        var now = _g.Elapsed;
+        var since = now - _lastLook;
+        _lastLook = now;
+        var coins = Wh.GetCount(ItemId.Coin);
+        // Saving up for something is play; coins piling up with nothing to spend them on is not. A stretch lasts while
+        // nothing is worth buying and the purse has not dropped below where it stood when the stretch began.
+        if (SomethingWorthBuying() || (_nothingSince != TimeSpan.MinValue && coins < _stretchCoins))
+            _nothingSince = TimeSpan.MinValue;
+        else if (_nothingSince != TimeSpan.MinValue || coins > _lastCoins)
+        {
+            if (_nothingSince == TimeSpan.MinValue) { _nothingSince = now - since; _stretchCoins = _lastCoins; }
+            NothingToBuy += since;
+            if (now - _nothingSince > LongestNothingToBuy) LongestNothingToBuy = now - _nothingSince;
+        }
+        _lastCoins = coins;
+        var row = BuildCatalog.MarketLevelRow(Market.Instance.level);
+        if (row != null && Market.Instance.level < Cfg.marketLevels.mDataList.Count && !Wh.Has(Market.MaterialNeeds(row))
+            && !(UsesBills && BillsFor(row) is > 0 and var b && b <= Wh.GetCount(ItemId.Bill)) && HeartsWithinReach(row))
+            MarketBlockedByMaterials += since;
+    }
+
+    /// <summary>Whether the level's hearts are there or the purse could buy the rest: only then do materials hold it up.</summary>
+    private bool HeartsWithinReach(Configs.MarketLevelData row)
+    {
+        var short_ = row.hearts - Market.Instance.GetHearts();
+        if (short_ <= 0) return true;
+        var lv = Level;
+        var perHeart = Cfg.decorations.mDataMap.Values.Where(d => d.openLevel <= lv && d.hearts > 0)
+            .Select(d => Price(d.consumptions, d.consumptionNums) is > 0 and var p ? (double)p / d.hearts : double.MaxValue)
+            .DefaultIfEmpty(double.MaxValue).Min();
+        return perHeart < double.MaxValue && short_ * perHeart <= Wh.GetCount(ItemId.Coin);
+    }
+
+    /// <summary>
+    /// An unlocked catalogue item under its limit that the purse pays for and that raises income (a plot, workshop or
+    /// shelf), hearts the next market level still needs (a decoration) or environment value (a streetscape).
+    /// </summary>
+    private bool SomethingWorthBuying()
+    {
+        var coins = Wh.GetCount(ItemId.Coin);
+        var lv = Level;
+        if (Offers().Any(o => o.Coins <= coins)) return true;
+        var market = Market.Instance;
+        var row = BuildCatalog.MarketLevelRow(market.level);
+        if (row != null && market.level < Cfg.marketLevels.mDataList.Count && market.GetHearts() < row.hearts
+            && Cfg.decorations.mDataMap.Values.Any(d => d.openLevel <= lv && d.hearts > 0 && Price(d.consumptions, d.consumptionNums) is > 0 and var p && p <= coins))
+            return true;
+        return Cfg.streetscapes.mDataMap.Values.Any(r => r.openLevel <= lv && r.env > 0
+            && Price(r.consumptions, r.consumptionNums) is > 0 and var p && p <= coins
+            && StreetscapeMgr.Instance.GetCountInScene(r.id) < BuildCatalog.LimitFor(r.limitLevels, r.limitNums, lv));
+    }
+
+    /// <summary>What the market level-up card would ask in bills for its missing materials; -1 when bills cannot make one up.</summary>
+    private static int BillsFor(Configs.MarketLevelData row)
+    {
+        var bills = 0;
+        foreach (var (id, need) in Market.MaterialNeeds(row))
+        {
+            var held = Wh.GetCount(id);
+            if (held >= need) continue;
+            var price = MarketLevelUpItem.exchange(id, need - held);
+            if (price <= 0) return -1;
+            bills += price;
+        }
+        return bills;
     }
 
     /// <summary>Level-up cards and other dialogs a player closes.</summary>
@@ -185,9 +270,14 @@ public sealed class Player
             if (!train.locked && train.state1 == TrainState.WAIT)
                 foreach (var c in train.carriageData)
                     if (!c.full) _asked.Add(c.id);
-        foreach (var type in new[] { TaskType.Main, TaskType.Daily, TaskType.Achieve })
-            foreach (var t in TaskMgr.Instance.GetTasksWithType((int)type).Values.ToList())
-                if (t.Claimable) Ledger.Book("tasks", () => TaskMgr.Instance.GetTaskAward(t.id, (int)type));
+        // Only what the task panel shows can be claimed: its main groups, one variant of each daily group, the achievements.
+        var tasks = TaskMgr.Instance;
+        foreach (var t in tasks.GetMainTasks(TaskMgr.PanelGroups).Values.SelectMany(g => g).ToList())
+            if (t.Claimable) Ledger.Book("tasks", () => tasks.GetTaskAward(t.id, (int)TaskType.Main));
+        foreach (var t in tasks.GetDailyTasks())
+            if (t.Claimable) Ledger.Book("tasks", () => tasks.GetTaskAward(t.id, (int)TaskType.Daily));
+        foreach (var t in tasks.GetAchieveTasks())
+            if (t.Claimable) Ledger.Book("tasks", () => tasks.GetTaskAward(t.id, (int)TaskType.Achieve));
     }
 
     private void GiftBoxes()
@@ -242,14 +332,15 @@ public sealed class Player
         }
     }
 
-    /// <summary>Units a player keeps back for a workshop that uses them and for the carriages of a waiting train.</summary>
-    private static int Keep(int productId)
+    /// <summary>Units a player keeps back for a workshop that uses them and (all but the greedy player) for the carriages of a waiting train.</summary>
+    private int Keep(int productId)
     {
         var n = 0;
-        foreach (var t in RailwayMgr.Instance.trains)
-            if (!t.locked && t.state1 == TrainState.WAIT)
-                foreach (var c in t.carriageData)
-                    if (!c.full && c.id == productId) n += c.count;
+        if (_policy != Policy.Greedy)
+            foreach (var t in RailwayMgr.Instance.trains)
+                if (!t.locked && t.state1 == TrainState.WAIT)
+                    foreach (var c in t.carriageData)
+                        if (!c.full && c.id == productId) n += c.count;
         foreach (var w in WorkshopMgr.Instance.workshops)
             foreach (var pid in w.cfg?.productions ?? [])
             {
@@ -325,9 +416,11 @@ public sealed class Player
             var onShelves = ShelfMgr.Instance.shelfs.Where(o => o.HasGoods()).Select(o => o.productId).ToHashSet();
             var pick = Wh.products.Where(p => IdCategory.IsProduct(p.Key) && p.Value > Keep(p.Key)
                     && Cfg.products.mDataMap.ById(p.Key)?.shelf == category)
-                .OrderBy(p => _asked.Contains(p.Key) ? 0 : 1).ThenBy(p => onShelves.Contains(p.Key) ? 1 : 0).ThenByDescending(p => (long)Math.Min(p.Value, s.GetCapacity()) * CoinValue(p.Key))
+                // The greedy player holds nothing back, nor does it pick what a train or an order asks for first.
+                .OrderBy(p => _policy != Policy.Greedy && _asked.Contains(p.Key) ? 0 : 1).ThenBy(p => onShelves.Contains(p.Key) ? 1 : 0).ThenByDescending(p => (long)Math.Min(p.Value, s.GetCapacity()) * CoinValue(p.Key))
                 .Select(p => p.Key).FirstOrDefault();
-            if (pick != 0) s.Shelve(pick, Math.Min(Wh.GetCount(pick) - Keep(pick), s.GetCapacity()));
+            // The goods panel puts up the smaller of what is held and the shelf's room: keeping back means not picking.
+            if (pick != 0) s.Shelve(pick, Math.Min(Wh.GetCount(pick), s.GetCapacity()));
         }
     }
 
@@ -358,11 +451,20 @@ public sealed class Player
 
     private void Buy()
     {
+        var saving = BuyWhatProduces();
+        // The market's hearts (and materials bought with bills) come from what is left: what produces comes first, and
+        // coins put by for the next such purchase stay put by.
+        NextMarketLevel(saving);
+    }
+
+    /// <summary>Buys what raises income while it can; returns the price of what it is saving for (0: nothing it can place).</summary>
+    private int BuyWhatProduces()
+    {
         for (var guard = 0; guard < 8; guard++)
         {
             LevelUps();
             var offers = Offers();
-            if (offers.Count == 0) return;
+            if (offers.Count == 0) return 0;
             Offer? pick;
             if (_policy == Policy.Saver)
             {
@@ -380,13 +482,14 @@ public sealed class Player
             {
                 pick = offers.Where(o => o.NewKind).OrderBy(o => o.Coins).FirstOrDefault() ?? offers.OrderBy(o => o.Coins).First();
             }
-            if (Wh.GetCount(ItemId.Coin) < pick.Coins) return;
-            if (Wh.GetCount(ItemId.Env) < pick.Env && !BuyEnv(pick.Env - Wh.GetCount(ItemId.Env), pick.Coins)) return;
+            if (Wh.GetCount(ItemId.Coin) < pick.Coins) return pick.Coins;
+            if (Wh.GetCount(ItemId.Env) < pick.Env && !BuyEnv(pick.Env - Wh.GetCount(ItemId.Env), pick.Coins)) return pick.Coins;
             var coinsBefore = Wh.GetCount(ItemId.Coin);
-            if (!pick.Place()) return;
+            if (!pick.Place()) return 0;
             if (Wh.GetCount(ItemId.Coin) < coinsBefore) Bought.Add(pick.Name);
-            else return;
+            else return 0;
         }
+        return 0;
     }
 
     private List<Offer> Offers()
@@ -524,24 +627,8 @@ public sealed class Player
     /// <summary>Market, warehouse and land expansions, paid with held materials only.</summary>
     private void LevelUps()
     {
-        var market = Market.Instance;
-        var row = BuildCatalog.MarketLevelRow(market.level);
-        if (row != null && market.level < Cfg.marketLevels.mDataList.Count)
-        {
-            var needs = Market.MaterialNeeds(row);
-            if (Wh.Has(needs))
-            {
-                if (market.GetHearts() < row.hearts) BuyHearts(row.hearts - market.GetHearts());
-                if (market.GetHearts() >= row.hearts)
-                {
-                    market.level += 1;
-                    if (needs.Count > 0) Wh.Out(needs);
-                    SceneMgr.Instance.BuildMarket(true);
-                    Bought.Add("market level " + market.level);
-                    CloseDialogs();
-                }
-            }
-        }
+        // Land opens as soon as its tools are held: more room for plots, and the coins are rarely short.
+        Expand();
         var mats = Wh.GetMaterials(Wh.level);
         if (mats != null && mats.All(m => m.Value.have >= m.Value.need) && Wh.level < Cfg.warehouseLevels.mDataList.Count)
         {
@@ -549,8 +636,37 @@ public sealed class Player
             Wh.LevelUp();
             Bought.Add("warehouse level " + Wh.level);
         }
-        // Land opens as soon as its tools are held: more room for plots, and the coins are rarely short.
-        Expand();
+    }
+
+    /// <summary>The market level-up card's button, then the dialog's OK: materials the card can make up are bought with bills.</summary>
+    private void MarketLevelUp(int from)
+    {
+        var gui = GUIMgr.Instance;
+        gui.InstantiateToPanels(gui.marketBuildPanelTemplate, (3, -1), false);
+        Tap();
+        var card = GameObject.FindObjectsOfType<MarketLevelUpItem>()
+            .FirstOrDefault(c => c.GameObject.ActiveInHierarchy && c.levelUpData?.level == from);
+        if (card != null)
+        {
+            card.LevelUp();
+            Tap();
+            GameObject.FindObjectsOfType<MessageDialog>().FirstOrDefault(d => d.GameObject.ActiveInHierarchy && d.onYes != null)?.OK();
+            Tap();
+        }
+        if (Market.Instance.level > from) Bought.Add("market level " + Market.Instance.level);
+        CloseDialogs();
+    }
+
+    /// <summary>The next market level once its materials are held (or, with bills, bought): hearts from the coins above <paramref name="reserve"/>.</summary>
+    private void NextMarketLevel(int reserve)
+    {
+        var market = Market.Instance;
+        var row = BuildCatalog.MarketLevelRow(market.level);
+        if (row == null || market.level >= Cfg.marketLevels.mDataList.Count) return;
+        var bills = BillsFor(row);
+        if (!(bills == 0 || (UsesBills && bills > 0 && bills <= Wh.GetCount(ItemId.Bill)))) return;
+        if (market.GetHearts() < row.hearts) BuyHearts(row.hearts - market.GetHearts(), reserve);
+        if (market.GetHearts() >= row.hearts) Ledger.Book("bills", () => MarketLevelUp(market.level));
     }
 
     /// <summary>Opens the next block of land when its materials are held.</summary>
@@ -577,7 +693,7 @@ public sealed class Player
     /// the purse holds four times a better piece's price, the one that gives the most a cell, as the room fills up. With
     /// no free cell left, the poorest piece placed makes way for a better one (sold back).
     /// </summary>
-    private void BuyHearts(int short_)
+    private void BuyHearts(int short_, int reserve)
     {
         var lv = Level;
         for (var guard = 0; guard < 10 && short_ > 0; guard++)
@@ -586,7 +702,7 @@ public sealed class Player
             var open = Cfg.decorations.mDataMap.Values.Where(r => r.openLevel <= lv && r.hearts > 0 && Price(r.consumptions, r.consumptionNums) > 0).ToList();
             var d = open.Where(r => Price(r.consumptions, r.consumptionNums) * 4 <= coins).OrderByDescending(HeartsPerCell).FirstOrDefault()
                 ?? open.OrderByDescending(r => (double)r.hearts / Price(r.consumptions, r.consumptionNums)).FirstOrDefault();
-            if (d == null || coins < Price(d.consumptions, d.consumptionNums)) return;
+            if (d == null || coins - reserve < Price(d.consumptions, d.consumptionNums)) return;
             var placed = DecorationMgr.Instance.AddNewDecoration(d.id);
             if (placed == null)
             {

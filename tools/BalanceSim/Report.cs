@@ -25,7 +25,7 @@ public static class Report
     public static void Write(StringBuilder sb, Policy policy, double hours, Player p)
     {
         var inv = CultureInfo.InvariantCulture;
-        sb.Append(inv, $"#### {policy} ({hours:0.#} h of game time, seed 1)\n\n");
+        sb.Append(inv, $"#### {policy}{(p.UsesBills ? " with bills" : "")} ({hours:0.#} h of game time, seed 1)\n\n");
         sb.Append("| Level | Reached | Coins | Bills | Hearts | Env | Market | Warehouse | Blocks | Bought during the level before |\n");
         sb.Append("|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var r in p.Rows)
@@ -44,6 +44,11 @@ public static class Report
         var (d2, m2) = Shares(all);
         sb.Append(inv, $"| end | {Split(all.Exp)} | {Split(all.Coins)} | {Split(all.Mats)} | {d2:P0} | {m2:P0} |\n\n");
 
+        var sales = all.Coins.GetValueOrDefault("market") + all.Coins.GetValueOrDefault("offline") + all.Coins.GetValueOrDefault("warehouse");
+        sb.Append(inv, $"Over the run: nothing worth buying for {Time(p.NothingToBuy)} (longest stretch {Time(p.LongestNothingToBuy)}); ");
+        sb.Append(inv, $"the next market level waited for materials {Time(p.MarketBlockedByMaterials)}; ");
+        sb.Append(inv, $"trains brought {Pct(all.Mats.GetValueOrDefault("trains"), all.Mats.Values.Sum())} of the materials; ");
+        sb.Append(inv, $"the warehouse sale was {Pct(all.Coins.GetValueOrDefault("warehouse"), sales)} of sales income.\n\n");
         sb.Append("Reached at player level: ");
         sb.Append(string.Join(", ", p.ReachedAt.Where(k => !k.Key.EndsWith(" 1") && !k.Key.EndsWith(" 0"))
             .Select(k => $"{k.Key} at {k.Value}")));

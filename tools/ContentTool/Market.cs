@@ -14,8 +14,8 @@ public static class Market
     static readonly (int id, int category, string name, int level, int coins, int bills, int capacity)[] ShelfRows =
     [
         (5001, ShelfCategory.Checkstand, "简易收银台", 1, 200, 0, 3000),
-        (5002, ShelfCategory.Checkstand, "标准收银台", 8, 2000, 0, 2500),
-        (5003, ShelfCategory.Checkstand, "豪华收银台", 16, 0, 40, 2000),
+        (5002, ShelfCategory.Checkstand, "标准收银台", 8, 380, 0, 1500),
+        (5003, ShelfCategory.Checkstand, "豪华收银台", 16, 0, 40, 1000),
         (5101, ShelfCategory.Food, "木制货架", 1, 150, 0, 10),
         (5102, ShelfCategory.Food, "精品货架", 6, 900, 0, 15),
         (5103, ShelfCategory.Food, "豪华货架", 16, 0, 30, 20),
@@ -49,20 +49,20 @@ public static class Market
     static readonly (int id, string name, int level, int coins, int bills, int hearts)[] DecorationRows =
     [
         (20001, "盆栽", 1, 60, 0, 3),
-        (20002, "休息长椅", 2, 120, 0, 5),
-        (20003, "落地灯", 7, 400, 0, 10),
-        (20004, "购物车", 9, 600, 0, 14),
-        (20005, "气球拱门", 11, 900, 0, 18),
-        (20006, "自动售货机", 13, 1300, 0, 24),
-        (20007, "大型绿植", 15, 1800, 0, 30),
-        (20008, "促销台", 17, 2400, 0, 36),
-        (20009, "水族箱", 19, 0, 20, 45),
-        (20010, "钢琴", 21, 3800, 0, 52),
-        (20011, "旋转木马", 23, 0, 30, 65),
-        (20012, "圣诞树", 25, 5500, 0, 75),
-        (20013, "咖啡吧台", 27, 0, 40, 90),
-        (20014, "雕像", 29, 8000, 0, 110),
-        (20015, "水晶吊灯", 30, 0, 60, 140),
+        (20002, "休息长椅", 2, 120, 0, 7),
+        (20003, "落地灯", 7, 400, 0, 25),
+        (20004, "购物车", 9, 600, 0, 40),
+        (20005, "气球拱门", 11, 900, 0, 64),
+        (20006, "自动售货机", 13, 1300, 0, 100),
+        (20007, "大型绿植", 15, 1800, 0, 150),
+        (20008, "促销台", 17, 2400, 0, 220),
+        (20009, "水族箱", 19, 0, 20, 240),
+        (20010, "钢琴", 21, 3800, 0, 380),
+        (20011, "旋转木马", 23, 0, 30, 400),
+        (20012, "圣诞树", 25, 5500, 0, 600),
+        (20013, "咖啡吧台", 27, 0, 40, 640),
+        (20014, "雕像", 29, 8000, 0, 1000),
+        (20015, "水晶吊灯", 30, 0, 60, 1100),
     ];
 
     public static List<DecorationData> Decorations() => DecorationRows.Select(d => new DecorationData
@@ -75,27 +75,27 @@ public static class Market
     static readonly (int id, string name, int level, int coins, int bills, int hearts)[] FloorRows =
     [
         (40001, "木地板", 1, 10, 0, 1),
-        (40002, "格子瓷砖", 4, 25, 0, 2),
-        (40003, "大理石地板", 10, 60, 0, 3),
-        (40004, "拼花地板", 16, 0, 2, 4),
-        (40005, "金色地砖", 24, 0, 3, 6),
+        (40002, "格子瓷砖", 4, 25, 0, 3),
+        (40003, "大理石地板", 10, 60, 0, 8),
+        (40004, "拼花地板", 16, 0, 2, 10),
+        (40005, "金色地砖", 24, 0, 3, 16),
     ];
 
     static readonly (int id, string name, int level, int coins, int bills, int hearts)[] WallpaperRows =
     [
         (50001, "条纹墙纸", 2, 20, 0, 1),
-        (50002, "碎花墙纸", 6, 50, 0, 2),
-        (50003, "砖墙墙纸", 12, 120, 0, 3),
-        (50004, "森林墙纸", 20, 0, 3, 5),
-        (50005, "星空墙纸", 28, 300, 0, 8),
+        (50002, "碎花墙纸", 6, 50, 0, 3),
+        (50003, "砖墙墙纸", 12, 120, 0, 8),
+        (50004, "森林墙纸", 20, 0, 3, 10),
+        (50005, "星空墙纸", 28, 300, 0, 24),
     ];
 
     static readonly (int id, string name, int level, int coins, int bills, int hearts)[] HangingRows =
     [
         (30001, "挂钟", 3, 80, 0, 3),
-        (30002, "风景画", 8, 250, 0, 6),
-        (30003, "促销海报", 15, 700, 0, 10),
-        (30004, "霓虹灯牌", 25, 0, 10, 18),
+        (30002, "风景画", 8, 250, 0, 10),
+        (30003, "促销海报", 15, 700, 0, 30),
+        (30004, "霓虹灯牌", 25, 0, 10, 36),
     ];
 
     static CoveringData Covering((int id, string name, int level, int coins, int bills, int hearts) c, int subPage) => new()
@@ -117,20 +117,21 @@ public static class Market
     }).ToList();
 
     /// <summary>
-    /// Market levels: the room grows one cell each way per level, from 8 × 8. Shelf limits are per
+    /// Market levels: the room grows one cell each way per level, from 8 × 8. Hearts, bought with coins, set the pace;
+    /// the few nails, hammers and planks come with the level rewards and the trains. Shelf limits are per
     /// category in category order (checkstands, food, sundries, drink, fresh, cloth, fruit).
     /// </summary>
     static readonly (int hearts, int[] materials, int clients, int[] limits)[] LevelRows =
     [
-        (20, [2, 2, 2], 4, [1, 2, 1, 1, 1, 1, 1]),
-        (60, [3, 3, 3], 5, [1, 3, 1, 1, 2, 1, 1]),
-        (120, [4, 3, 4], 6, [2, 3, 2, 2, 2, 1, 2]),
-        (200, [5, 4, 5], 8, [2, 4, 2, 2, 3, 2, 2]),
-        (300, [6, 5, 6], 9, [2, 4, 2, 3, 3, 2, 3]),
-        (420, [7, 6, 7], 10, [3, 5, 3, 3, 4, 2, 3]),
-        (560, [8, 7, 8], 12, [3, 5, 3, 4, 4, 3, 4]),
-        (720, [10, 8, 10], 13, [3, 6, 4, 4, 5, 3, 4]),
-        (900, [12, 10, 12], 14, [4, 6, 4, 5, 5, 4, 5]),
+        (20, [1, 1, 1], 4, [1, 2, 1, 1, 1, 1, 1]),
+        (60, [1, 1, 1], 5, [1, 3, 1, 1, 2, 1, 1]),
+        (150, [2, 2, 2], 6, [2, 3, 2, 2, 2, 1, 2]),
+        (300, [2, 2, 2], 8, [2, 4, 2, 2, 3, 2, 2]),
+        (600, [2, 2, 2], 9, [2, 4, 2, 3, 3, 2, 3]),
+        (3000, [2, 2, 2], 10, [3, 5, 3, 3, 4, 2, 3]),
+        (7000, [2, 2, 2], 12, [3, 5, 3, 4, 4, 3, 4]),
+        (15000, [3, 3, 3], 13, [3, 6, 4, 4, 5, 3, 4]),
+        (30000, [3, 3, 3], 14, [4, 6, 4, 5, 5, 4, 5]),
         (0, [], 16, [4, 7, 5, 5, 6, 4, 5]),
     ];
 
@@ -150,33 +151,36 @@ public static class Market
     static readonly (int id, string name, int subPage, int level, int coins, int bills, int env)[] StreetRows =
     [
         (10001, "小树", 1, 1, 30, 0, 5),
-        (10002, "花坛", 1, 2, 60, 0, 8),
-        (10003, "灌木丛", 1, 5, 150, 0, 12),
-        (10004, "樱花树", 1, 16, 1200, 0, 35),
-        (10101, "小木屋", 2, 6, 400, 0, 20),
-        (10102, "风车", 2, 11, 900, 0, 30),
-        (10103, "谷仓", 2, 22, 2600, 0, 50),
-        (10201, "假山", 3, 8, 500, 0, 22),
-        (10202, "彩虹桥", 3, 17, 0, 15, 45),
-        (10301, "路灯", 4, 3, 80, 0, 8),
-        (10302, "邮筒", 4, 9, 300, 0, 15),
-        (10401, "小池塘", 5, 7, 450, 0, 20),
-        (10402, "喷泉", 5, 14, 1500, 0, 40),
-        (10403, "黄金喷泉", 5, 30, 0, 50, 120),
-        (10501, "石板路", 6, 4, 20, 0, 3),
-        (10502, "花砖路", 6, 10, 60, 0, 6),
-        (10601, "钟楼", 7, 20, 0, 30, 80),
-        (10602, "摩天轮", 7, 26, 9000, 0, 120),
-        (10701, "稻草人", 8, 12, 600, 0, 25),
-        (10702, "热气球", 8, 18, 0, 20, 55),
-        (10703, "灯塔", 8, 29, 0, 40, 100),
+        (10002, "花坛", 1, 2, 60, 0, 11),
+        (10003, "灌木丛", 1, 5, 150, 0, 33),
+        (10004, "樱花树", 1, 16, 1200, 0, 375),
+        (10101, "小木屋", 2, 6, 400, 0, 92),
+        (10102, "风车", 2, 11, 900, 0, 250),
+        (10103, "谷仓", 2, 22, 2600, 0, 870),
+        (10201, "假山", 3, 8, 500, 0, 125),
+        (10202, "彩虹桥", 3, 17, 0, 15, 500),
+        (10301, "路灯", 4, 3, 80, 0, 16),
+        (10302, "邮筒", 4, 9, 300, 0, 78),
+        (10401, "小池塘", 5, 7, 450, 0, 108),
+        (10402, "喷泉", 5, 14, 1500, 0, 455),
+        (10403, "黄金喷泉", 5, 30, 0, 50, 4600),
+        (10501, "石板路", 6, 4, 14, 0, 3),
+        (10502, "花砖路", 6, 10, 60, 0, 16),
+        (10601, "钟楼", 7, 20, 0, 30, 1100),
+        (10602, "摩天轮", 7, 26, 9000, 0, 3300),
+        (10701, "稻草人", 8, 12, 600, 0, 175),
+        (10702, "热气球", 8, 18, 0, 20, 700),
+        (10703, "灯塔", 8, 29, 0, 40, 3600),
     ];
+
+    static List<int> StreetLimitLevels(int open) => Enumerable.Range(0, 8).Select(k => open + 4 * k).TakeWhile(l => l <= Progression.TopLevel).ToList();
 
     public static List<StreetscapeData> Streetscapes() => StreetRows.Select(s => new StreetscapeData
     {
         id = s.id, name = s.name, openLevel = s.level,
-        // Roads are laid by the dozen; other pieces are few.
-        limitLevels = [s.level], limitNums = [s.subPage == 6 ? 40 : 5],
+        // Roads are laid by the dozen; other pieces are few. Both allow more every four levels, so a coin-priced piece
+        // stays under its limit as the farm grows.
+        limitLevels = StreetLimitLevels(s.level), limitNums = StreetLimitLevels(s.level).Select((_, k) => (s.subPage == 6 ? 40 : 5) + k * (s.subPage == 6 ? 10 : 2)).ToList(),
         subPage = s.subPage, consumptions = Price(s.coins, s.bills), consumptionNums = PriceNums(s.coins, s.bills),
         icon = s.id.ToString(), prefab = s.id.ToString(), env = s.env,
         recycleRewards = [Item.Coin], recycleRewardNums = [RefundCoins(s.coins, s.bills)],

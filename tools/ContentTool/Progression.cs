@@ -24,10 +24,14 @@ public static class Progression
         3 => ([Item.Brick, Item.Glass, Item.Screw, Item.Hammer], [2, 2, 2, 1]),
         4 => ([Item.Saw, Item.Shovel, Item.Axe, Item.Nail, Item.Hammer, Item.Wood], [1, 1, 1, 2, 2, 2]),
         < 10 => Group(level % 3, level % 3 == 1 ? 2 : 3),
-        // The later blocks and warehouse levels ask for more a level than the trains bring: their materials grow by one
-        // every three levels (the market's stay at three), and each level adds two of each of the next group.
-        _ => Join(Group(level % 3, level % 3 switch { 0 => 3 + (level - 10) / 3, 1 => 2 + (level - 10) / 3, _ => 3 }),
-            Group((level + 1) % 3, 2)),
+        // From level 10 two of each of two groups a level, in turn: the land tools and the warehouse's materials
+        // twice every three levels, and one of each of the market's (it asks few) once. The trains bring the rest.
+        _ => (level % 3) switch
+        {
+            0 => Join(Group(0, 2), Group(1, 2)),
+            1 => Group(1, 2),
+            _ => Join(Group(2, 1), Group(0, 2)),
+        },
     };
 
     static readonly int[][] MaterialGroups =
@@ -75,7 +79,7 @@ public static class Progression
                 _ => ["2~4", "2~3", "2~4"],
             };
             // Train returns: amount of each farm-expansion material, then of each other material.
-            row.railwayRewardCounts = level < 10 ? ["1~2", "1~2"] : level < 20 ? ["3~5", "2~4"] : ["4~6", "3~5"];
+            row.railwayRewardCounts = level < 10 ? ["2~3", "2~3"] : level < 20 ? ["4~6", "3~5"] : ["5~8", "4~6"];
             (int[] lines, int[] weights) trips = level switch
             {
                 < 10 => ([1, 2], [7, 3]),

@@ -158,4 +158,68 @@ public class EconomyTests
             Assert.InRange(FromLevels(m), need / 5, need);
         }
     }
+
+    private static int BillPrice(JsonElement r) =>
+        r.Ints("consumptions").Zip(r.Ints("consumptionNums")).Where(p => p.First == ItemId.Bill).Sum(p => p.Second);
+
+    /// <summary>What a row gives for its price: hearts, environment value, or customers a second at a checkstand.</summary>
+    private static double Worth(JsonElement r, string what) =>
+        what == "speed" ? 1000.0 / r.Int("capacityNum") : r.Int(what);
+
+    public static TheoryData<string, string> PricedTiers => new()
+    {
+        { "CfgDecoration", "hearts" }, { "CfgFloor", "hearts" }, { "CfgWallpaper", "hearts" }, { "CfgHanging", "hearts" },
+        { "CfgStreetscape", "env" }, { "CfgShelf", "speed" },
+    };
+
+    /// <summary>
+    /// A higher tier gives more for each coin than the one below it, so buying up is never a loss. Rows priced in bills
+    /// are compared among themselves for each bill, and each gives more a piece than every coin-priced row open by its
+    /// level: what bills buy is the best piece, not a better rate than coins.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PricedTiers))]
+    public void Each_higher_tier_gives_more_for_its_price_than_the_one_below(string table, string what)
+    {
+        var rows = Shipped.Rows(table).Where(r => what != "speed" || r.Int("category") == 1).OrderBy(r => r.Int("openLevel")).ToList();
+        var byCoin = rows.Where(r => CoinPrice(r) > 0).ToList();
+        var byBill = rows.Where(r => BillPrice(r) > 0).ToList();
+        Assert.True(byCoin.Count >= 2, $"{table}: {byCoin.Count} coin-priced tiers");
+        foreach (var (tiers, price, unit) in new[] { (byCoin, (Func<JsonElement, int>)CoinPrice, "coin"), (byBill, BillPrice, "bill") })
+            foreach (var (below, above) in tiers.Zip(tiers.Skip(1)))
+            {
+                var pair = $"{table}: {above.Describe()} (level {above.Int("openLevel")}) over {below.Describe()} (level {below.Int("openLevel")})";
+                Assert.True(above.Int("openLevel") > below.Int("openLevel"), $"{pair} opens no later");
+                Assert.True(Worth(above, what) / price(above) > Worth(below, what) / price(below),
+                    $"{pair}: {Worth(above, what) / price(above):0.####} {what} a {unit}, not more than {Worth(below, what) / price(below):0.####}");
+            }
+        foreach (var b in byBill)
+        {
+            var best = byCoin.Where(c => c.Int("openLevel") <= b.Int("openLevel")).Select(c => Worth(c, what)).DefaultIfEmpty(0).Max();
+            Assert.True(Worth(b, what) > best, $"{table}: {b.Describe()} for bills gives {Worth(b, what):0.##} {what}, no more than a coin-priced piece ({best:0.##})");
+        }
+    }
+
+    /// <summary>
+    /// Coins always have somewhere to go: at every level some coin-priced streetscape allows more pieces than it did
+    /// four levels before (or has just opened), so a farm that has placed all it could still finds one under its limit.
+    /// </summary>
+    [Fact]
+    public void At_every_level_a_coin_priced_streetscape_has_room_for_more()
+    {
+        int Limit(JsonElement r, int level) => r.Int("openLevel") > level ? 0
+            : r.Ints("limitLevels").Zip(r.Ints("limitNums")).Where(p => p.First <= level).OrderBy(p => p.First).Select(p => p.Second).LastOrDefault();
+        var coinPriced = Shipped.Rows("CfgStreetscape").Where(r => CoinPrice(r) > 0 && r.Int("env") > 0).ToList();
+        for (var level = 1; level <= Levels.Count; level++)
+            Assert.True(coinPriced.Any(r => Limit(r, level) > Limit(r, level - 4)),
+                $"level {level}: no coin-priced streetscape allows more than it did at level {level - 4}");
+    }
+
+    [Fact]
+    public void Every_level_reward_gives_at_least_one_of_each_thing_it_lists()
+    {
+        foreach (var row in Levels)
+            foreach (var (id, n) in row.Ints("rewards").Zip(row.Ints("rewardNums")))
+                Assert.True(n >= 1, $"level {row.Int("level")}: reward {id} gives {n}");
+    }
 }

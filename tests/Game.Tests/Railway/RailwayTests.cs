@@ -115,7 +115,8 @@ public sealed class RailwayTests : IDisposable
         Assert.Equal(Enumerable.Range(5, 6), goods.OrderBy(x => x));
         var rewards = new HashSet<int>();
         for (var i = 0; i < 200; i++) rewards.Add(Mgr.GetRewardNum(ItemId.Saw));
-        Assert.Equal(new[] { 1, 2 }, rewards.OrderBy(x => x));
+        // Saws come back 2 to 3 a carriage at level 5 ("2~3", both ends reached).
+        Assert.Equal(new[] { 2, 3 }, rewards.OrderBy(x => x));
         Assert.Equal(5, Mgr.GetRewardIDs(5).Distinct().Count());
     }
 

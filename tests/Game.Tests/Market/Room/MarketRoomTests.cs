@@ -134,7 +134,7 @@ public sealed class MarketRoomTests : IDisposable
     [Theory]
     [InlineData(25, 30, 30, 30, true)]
     [InlineData(19, 30, 30, 30, false)]
-    [InlineData(25, 30, 1, 30, false)]
+    [InlineData(25, 30, 0, 30, false)]
     public void The_level_up_dot_follows_hearts_and_materials(int hearts, int nails, int hammers, int planks, bool can)
     {
         var wh = Warehouse.Instance;

@@ -11,7 +11,7 @@ namespace Zorvat.Tests.Rooms;
 public sealed class FloorTests : IDisposable
 {
     private const int Wood = 40001;   // 1 heart, 10 coins, sells for 3 coins
-    private const int Checker = 40002; // 2 hearts, 25 coins
+    private const int Checker = 40002; // 3 hearts, 25 coins
 
     private readonly RoomScope _s = new();
 
@@ -86,7 +86,7 @@ public sealed class FloorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(10, 9)] // the new floor's 1 heart given, the old one's 2 taken back
+    [InlineData(10, 8)] // the new floor's 1 heart given, the old one's 3 taken back
     [InlineData(0, 0)]  // only the 1 just given can be taken back: never below zero
     public void Replacing_a_floor_boxes_the_old_one_and_takes_back_its_hearts_at_most_those_held(int heartsHeld, int heartsAfter)
     {
@@ -130,7 +130,7 @@ public sealed class FloorTests : IDisposable
         {
             Assert.All(tiles, t => Assert.Equal(Wood, t.originFloorId));
             Assert.Equal(1, _s[Checker]);
-            Assert.Equal(10 - 2 + 62, _s[ItemId.Heart]);
+            Assert.Equal(10 - 3 + 62, _s[ItemId.Heart]);
             Assert.Equal(Math.Max(0, stored - 62), _s[Wood]);
         }
         else
