@@ -231,6 +231,9 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         TimerMgr.Instance.DelaySomeFrames(() => ComputeOfflineRewards(), 1);
         // The market's room is a long build of its own; the first frame that draws the whole map comes after it.
         yield return WaitForEndOfFrame.Instance;
+        // Everyone the street and the market can send out, with their pictures, still behind the title.
+        CrowdPools.Fill();
+        yield return WaitForEndOfFrame.Instance;
         DisallowMgr.Instance.Init();
         if (Cover.HasInstance()) Cover.Instance.GameObject.SetActive(false);
         GameCenter.SendStartGameLog();
