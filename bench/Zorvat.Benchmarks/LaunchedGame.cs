@@ -10,7 +10,7 @@ internal sealed class LaunchedGame : IDisposable
     public readonly EngineHost Host;
     private readonly string _dir;
 
-    /// <param name="untilCoverLifts">Stops at the end of the launch (the frame after the title is hidden), not once the game is ready.</param>
+    /// <param name="untilCoverLifts">Stops after the launch's first picture of its popups, not once the game is ready.</param>
     public LaunchedGame(string name, bool untilCoverLifts = false)
     {
         Log.ConsoleEnabled = false;
@@ -25,6 +25,8 @@ internal sealed class LaunchedGame : IDisposable
         if (untilCoverLifts)
         {
             if (!Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched, 10)) throw new InvalidOperationException("The main scene did not launch.");
+            // The frame that lays out the launch's popups for their first picture.
+            Host.Step();
             return;
         }
         if (!Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 10))

@@ -71,6 +71,8 @@ public static class WindowedMainBench
 
             // The bare loop's texture is the game's own picture, so both fill the same pixels.
             var shot = backend.CaptureScreen() ?? throw new InvalidOperationException("No picture to draw.");
+            if (Environment.GetEnvironmentVariable("ZORVAT_BENCH_SHOTS") is { Length: > 0 } shots)
+                RaylibBackend.SavePng(shot, Path.Combine(shots, name.Replace(' ', '-').Replace(",", "") + ".png"));
             var tex = backend.GetNativeTexture(backend.CreateTexture(shot))!.Value;
             var dst = new Rectangle(0, 0, Width, Height);
             void Bare()

@@ -231,9 +231,11 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         TimerMgr.Instance.DelaySomeFrames(() => ComputeOfflineRewards(), 1);
         // The market's room is a long build of its own; the first frame that draws the whole map comes after it.
         yield return WaitForEndOfFrame.Instance;
-        // Everyone the street and the market can send out, with their pictures, still behind the title.
+        // Everyone the street and the market can send out, with their pictures, still behind the title; the
+        // walkway check the room started finishes there too.
         CrowdPools.Fill();
         yield return WaitForEndOfFrame.Instance;
+        while (Market.Instance.IsWaysChecking) yield return null;
         DisallowMgr.Instance.Init();
         if (Cover.HasInstance()) Cover.Instance.GameObject.SetActive(false);
         GameCenter.SendStartGameLog();

@@ -64,13 +64,16 @@ public sealed class ConsumerSpawner : Singleton<ConsumerSpawner>
 
     public void NextWaitTime() => waitTime = 1f + (float)random.NextDouble() * 2f;
 
+    /// <summary>Where customers are sent out under.</summary>
+    public Transform? SpawnParent => Transform.Parent ?? (SceneMgr.HasInstance() ? SceneMgr.Instance.Transform : null);
+
     public void Spawn()
     {
         if (consumerPrefabs.Length == 0) return;
         var template = consumerPrefabs[random.Next(consumerPrefabs.Length)];
         if (template == null) return;
         var cell = spawnPositions.Length == 0 ? Vector2.Zero : spawnPositions[random.Next(spawnPositions.Length)];
-        var go = PoolMgr.SpawnObject(template, Transform.Parent ?? (SceneMgr.HasInstance() ? SceneMgr.Instance.Transform : null));
+        var go = PoolMgr.SpawnObject(template, SpawnParent);
         var consumer = go.GetComponent<Consumer>();
         if (consumer == null)
         {

@@ -1,5 +1,7 @@
 using Zorvat.Core;
 using Zorvat.Engine;
+using Zorvat.Engine.Pathfinding;
+using Zorvat.World;
 
 namespace Zorvat.Supermarket;
 
@@ -16,23 +18,31 @@ public static class CrowdPools
         var copies = new List<GameObject>();
         if (ConsumerSpawner.HasInstance()) FillCustomers(ConsumerSpawner.Instance, copies);
         // Spawners share their templates: each template's pool must hold all of their passers-by at once.
-        var walkers = new Dictionary<Template, int>();
+        // Each copy goes under the parent the game sends it out under, whose child list then has room for it too.
+        var walkers = new Dictionary<Template, (int Count, Transform? Parent)>();
         foreach (var w in GameObject.FindObjectsOfType<WalkerSpawner>())
             foreach (var t in w.walkerPrefabs)
-                if (t != null) walkers[t] = walkers.GetValueOrDefault(t) + w.walkerCount;
-        foreach (var (t, count) in walkers) Take(t, count, copies);
+                if (t != null) walkers[t] = (walkers.GetValueOrDefault(t).Count + w.walkerCount, w.Transform.Parent);
+        foreach (var (t, (count, parent)) in walkers) Take(t, count, parent, copies);
         // A cashier steps up when a checkstand first opens its till.
-        var cashiers = new Dictionary<Template, int>();
+        var cashiers = new Dictionary<Template, (int Count, Transform? Parent)>();
         foreach (var c in GameObject.FindObjectsOfType<Checkstand>())
-            if (!c.cashier.Alive() && c.CashierTemplate() is { } t) cashiers[t] = cashiers.GetValueOrDefault(t) + 1;
-        foreach (var (t, count) in cashiers)
+            if (!c.cashier.Alive() && c.CashierTemplate() is { } t) cashiers[t] = (cashiers.GetValueOrDefault(t).Count + 1, c.Transform.Parent);
+        foreach (var (t, (count, parent)) in cashiers)
         {
             var from = copies.Count;
-            Take(t, count, copies);
+            Take(t, count, parent, copies);
             for (var i = from; i < copies.Count; i++) Checkstand.AsCashier(copies[i]);
         }
         Give(copies);
+        // Their first walks ask for paths all at once: results, jobs and search buffers for all of them; the map's
+        // sort files them all.
+        PathFinder.Active?.Reserve(copies.Count, LongestWalk);
+        if (IsometricWorld.HasInstance()) IsometricWorld.Instance.Reserve(copies.Count);
     }
+
+    /// <summary>Nodes of the longest walk the street and the market make (a sidewalk end to end).</summary>
+    public const int LongestWalk = 256;
 
     /// <summary>Grows the customers' pools when the market lets in more at once than they were filled for.</summary>
     internal static void FillCustomers(ConsumerSpawner spawner, List<GameObject>? copies = null)
@@ -40,21 +50,26 @@ public static class CrowdPools
         var count = spawner.GetCurClientMax();
         if (count <= spawner.poolsFilledFor) return;
         spawner.poolsFilledFor = count;
+        if (spawner.consumers.Capacity < count) spawner.consumers.Capacity = count;
         var own = copies == null;
         copies ??= new List<GameObject>();
         foreach (var t in spawner.consumerPrefabs)
-            if (t != null) Take(t, count, copies);
+            if (t != null) Take(t, count, spawner.SpawnParent, copies);
         if (own) Give(copies);
     }
 
     // Out at once with those already handed out, so the pool then holds at least that many.
-    private static void Take(Template t, int count, List<GameObject> copies)
+    private static void Take(Template t, int count, Transform? parent, List<GameObject> copies)
     {
-        for (var k = PoolMgr.InUse(t); k < count; k++) copies.Add(PoolMgr.SpawnObject(t));
+        for (var k = PoolMgr.InUse(t); k < count; k++) copies.Add(PoolMgr.SpawnObject(t, parent));
     }
 
     private static void Give(List<GameObject> copies)
     {
-        foreach (var c in copies) PoolMgr.ReleaseObject(c);
+        foreach (var c in copies)
+        {
+            c.GetComponent<IsometricAStarAI>()?.Reserve(LongestWalk);
+            PoolMgr.ReleaseObject(c);
+        }
     }
 }
