@@ -16,7 +16,8 @@ public static class CrowdPools
     public static void Fill()
     {
         var copies = new List<GameObject>();
-        if (ConsumerSpawner.HasInstance()) FillCustomers(ConsumerSpawner.Instance, copies);
+        // Topped up at every launch, whatever an earlier run of the process left in the pools.
+        if (ConsumerSpawner.HasInstance()) FillCustomers(ConsumerSpawner.Instance, copies, always: true);
         // Spawners share their templates: each template's pool must hold all of their passers-by at once.
         // Each copy goes under the parent the game sends it out under, whose child list then has room for it too.
         var walkers = new Dictionary<Template, (int Count, Transform? Parent)>();
@@ -45,10 +46,10 @@ public static class CrowdPools
     public const int LongestWalk = 256;
 
     /// <summary>Grows the customers' pools when the market lets in more at once than they were filled for.</summary>
-    internal static void FillCustomers(ConsumerSpawner spawner, List<GameObject>? copies = null)
+    internal static void FillCustomers(ConsumerSpawner spawner, List<GameObject>? copies = null, bool always = false)
     {
         var count = spawner.GetCurClientMax();
-        if (count <= spawner.poolsFilledFor) return;
+        if (count <= spawner.poolsFilledFor && !always) return;
         spawner.poolsFilledFor = count;
         if (spawner.consumers.Capacity < count) spawner.consumers.Capacity = count;
         var own = copies == null;
