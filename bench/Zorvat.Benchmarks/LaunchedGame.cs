@@ -10,7 +10,8 @@ internal sealed class LaunchedGame : IDisposable
     public readonly EngineHost Host;
     private readonly string _dir;
 
-    public LaunchedGame(string name)
+    /// <param name="untilCoverLifts">Stops after the launch's first picture of its popups, not once the game is ready.</param>
+    public LaunchedGame(string name, bool untilCoverLifts = false)
     {
         Log.ConsoleEnabled = false;
         _dir = Directory.CreateTempSubdirectory("zorvat-" + name + "-bench-").FullName;
@@ -20,6 +21,14 @@ internal sealed class LaunchedGame : IDisposable
         GameComposition.Register();
         GameComposition.Compose();
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
+        // Launched, its last step done in the frame after the one that hid the title.
+        if (untilCoverLifts)
+        {
+            if (!Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched, 10)) throw new InvalidOperationException("The main scene did not launch.");
+            // The frame that lays out the launch's popups for their first picture.
+            Host.Step();
+            return;
+        }
         if (!Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 10))
             throw new InvalidOperationException("The main scene did not launch.");
     }

@@ -6,7 +6,6 @@ using Zorvat.Core;
 using Zorvat.Engine;
 using Zorvat.Farm;
 using Zorvat.Supermarket;
-using Zorvat.Tests.Frame;
 using Zorvat.World;
 
 namespace Zorvat.Benchmarks;
@@ -32,6 +31,7 @@ public static class MainFrameBench
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--launched")) return RunLaunched(args);
         var i = Array.IndexOf(args, "--frames");
         var frames = i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0 ? f : 3000;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load average {File.ReadAllText("/proc/loadavg").Trim()}"));
@@ -66,14 +66,69 @@ public static class MainFrameBench
     }
 
     /// <summary>
+    /// The game as launched, with no warm-up: every frame from the first after the title lifts, its bytes and time,
+    /// while the market's first customers of every type and the street's first passers-by appear.
+    /// </summary>
+    private static int RunLaunched(string[] args)
+    {
+        var i = Array.IndexOf(args, "--seconds");
+        var seconds = i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var s) && s > 0 ? s : 180;
+        var r = Array.IndexOf(args, "--runs");
+        var verbose = args.Contains("--verbose");
+        var runs = r >= 0 && r + 1 < args.Length && int.TryParse(args[r + 1], out var n) && n > 0 ? n : 3;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load average {File.ReadAllText("/proc/loadavg").Trim()}"));
+        using (var settle = new LaunchedGame("frame"))
+            for (var k = 0; k < 3000; k++) settle.Host.Step();
+        for (var run = 0; run < runs; run++)
+        {
+            using var game = new LaunchedGame("launched", untilCoverLifts: true);
+            var frames = seconds * 60;
+            var types = new HashSet<string>();
+            var allTypesAt = -1;
+            var allocating = 0;
+            long total = 0, most = 0;
+            double worst = 0, worstBeforeAll = 0;
+            var times = new double[frames];
+            var watch = new Stopwatch();
+            var decoded = Content.DecodedImages.Count;
+            GC.Collect();
+            for (var k = 0; k < frames; k++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                watch.Restart();
+                game.Host.Step();
+                times[k] = watch.Elapsed.TotalMilliseconds;
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                total += bytes;
+                most = Math.Max(most, bytes);
+                if (bytes > 0) allocating++;
+                if (bytes > 0 && verbose)
+                {
+                    Console.WriteLine($"   frame {k}: {bytes} B, {times[k]:F2} ms, customers {ConsumerSpawner.Instance.consumers.Count}, walkers {GameObject.FindObjectsOfType<WalkerSpawner>().Sum(w => w.walkers.Count)}, camera {CameraMgr.Instance.GetSize():F2}");
+                    for (; decoded < Content.DecodedImages.Count; decoded++) Console.WriteLine("      decoded " + Content.DecodedImages[decoded]);
+                }
+                worst = Math.Max(worst, times[k]);
+                if (allTypesAt < 0)
+                {
+                    worstBeforeAll = Math.Max(worstBeforeAll, times[k]);
+                    foreach (var c in ConsumerSpawner.Instance.consumers) types.Add(c.GameObject.Name);
+                    if (types.Count >= ConsumerSpawner.Instance.consumerPrefabs.Length) allTypesAt = k;
+                }
+            }
+            Array.Sort(times);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"run {run + 1}: {frames} frames from the lift, {total / frames} B a frame ({total} B in all, {allocating} frames allocating, most {most} B); median {times[frames / 2]:F3} ms, worst {worst:F2} ms; every customer type out by frame {allTypesAt} (worst frame till then {worstBeforeAll:F2} ms)"));
+        }
+        return 0;
+    }
+
+    /// <summary>
     /// Runs until the market holds its customers (one more every 20 frames while short), then a while more. The
-    /// pools first get a copy for everyone who can be out at once, as a session's first minutes leave them, so the
-    /// frames measured are steady ones: a pool that grows makes its copy in the frame that asks for it.
+    /// game fills its crowd's pools itself (at the launch, and again when the market lets in more at once).
     /// </summary>
     private static void WarmUp(LaunchedGame game, int customers)
     {
         var spawner = ConsumerSpawner.Instance;
-        CrowdPools.Warm(spawner, customers);
         for (var k = 0; k < Warmup; k++)
         {
             if (k % 20 == 0 && spawner.consumers.Count < customers && k < Warmup - 300) spawner.Spawn();
@@ -82,7 +137,7 @@ public static class MainFrameBench
     }
 
     /// <summary>Adds plots, workshops and decorations in a grid over the map until it holds <paramref name="factor"/> times its objects.</summary>
-    private static int Populate(int factor, int customers)
+    internal static int Populate(int factor, int customers)
     {
         var rows = ConfigMgr.Instance.marketLevels.mDataList;
         rows[Market.Instance.level - 1].clientNum = customers;

@@ -31,6 +31,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     private static readonly Dictionary<KeyboardKey, int> KeyIndex = KeyMap.Select((k, i) => (k, i)).Where(p => p.k != KeyboardKey.Null).ToDictionary(p => p.k, p => p.i);
 
     private readonly List<Texture2D?> _textures = new() { null };
+    // Offscreen pictures by handle: their textures sit in _textures too.
+    private readonly Dictionary<int, RenderTexture2D> _offscreens = new();
+    private bool _inOffscreen;
     private readonly Stack<int> _freeHandles = new();
     private readonly List<RectF> _clips = new();
     private readonly StringBuilder _typed = new();
@@ -111,6 +114,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     /// exactly what was shown. Costs a read-back per frame; meant for screenshots and tests.
     /// </summary>
     public bool RetainFrames { get; set; }
+
+    /// <summary>Quads drawn in the last finished frame.</summary>
+    public int QuadsLastFrame { get; private set; }
+
+    /// <summary>Runs of quads handed to rlgl in the last finished frame (each a draw call of its own).</summary>
+    public int BatchesLastFrame { get; private set; }
+
+    private int _quads, _batches;
 
     /// <summary>Whether the hole overlay runs on its shader (false: drawn as geometry).</summary>
     public bool OverlayShaderActive => _overlay.Loaded;
@@ -241,7 +252,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     {
         if (!TryGetTexture(handle, out var tex)) return;
         if (_inFrame) Flush();
-        Raylib.UnloadTexture(tex);
+        if (_offscreens.Remove(handle, out var target)) Raylib.UnloadRenderTexture(target);
+        else Raylib.UnloadTexture(tex);
         _textures[handle] = null;
         _freeHandles.Push(handle);
     }
@@ -276,6 +288,65 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         }
     }
 
+    // ---- offscreen pictures
+
+    public int CreateOffscreen()
+    {
+        // At the window's pixel density, drawn in window units like the screen.
+        var target = Raylib.LoadRenderTexture(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (target.Id == 0 || target.Texture.Id == 0)
+        {
+            Log.Warning("No offscreen picture could be made; layers are drawn straight to the screen.");
+            return 0;
+        }
+        // One texel on one pixel: sampled at its centres, nearest gives the texel itself.
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        int handle;
+        if (_freeHandles.Count > 0) { handle = _freeHandles.Pop(); _textures[handle] = target.Texture; }
+        else { handle = _textures.Count; _textures.Add(target.Texture); }
+        _offscreens[handle] = target;
+        return handle;
+    }
+
+    public bool BeginOffscreen(int handle, Engine.Color clear)
+    {
+        if (_inOffscreen || !_offscreens.TryGetValue(handle, out var target)) return false;
+        if (target.Texture.Width != Raylib.GetRenderWidth() || target.Texture.Height != Raylib.GetRenderHeight()) return false;
+        CloseRun();
+        if (_clips.Count > 0) Rlgl.DisableScissorTest();
+        Raylib.BeginTextureMode(target);
+        // Window units, upside down against the screen's projection: the window's frame buffer is kept top row
+        // first, and only drawn the same way up does the rasteriser give each edge pixel to the same quad. The
+        // picture then holds its top row first, as textures do.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, ScreenWidth, 0, ScreenHeight, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib.ClearBackground(ToRl(clear));
+        // Colours blend as on the screen; coverage adds up to opaque, so the picture drawn back over the same
+        // colour gives the same pixels rather than blending its translucent edges a second time.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        _inOffscreen = true;
+        return true;
+    }
+
+    public void EndOffscreen()
+    {
+        if (!_inOffscreen) return;
+        CloseRun();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.EndTextureMode();
+        _inOffscreen = false;
+        // The clip in force on the screen, left off while drawing into the picture.
+        if (_clips.Count > 0) ApplyClip();
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     /// <summary>The raylib texture behind a handle, for code that draws with raylib directly.</summary>
     public Texture2D? GetNativeTexture(int handle) => TryGetTexture(handle, out var t) ? t : null;
 
@@ -292,6 +363,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     {
         _inFrame = true;
         _openTexture = 0;
+        _quads = 0;
+        _batches = 0;
         _clips.Clear();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(clear));
@@ -311,7 +384,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
             Rlgl.SetTexture(id);
             Rlgl.Begin(DrawMode.Quads);
             _openTexture = id;
+            _batches++;
         }
+        _quads++;
         RlglVertices.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
         RlglVertices.TexCoord2f(quad.U0, quad.V0);
         RlglVertices.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
@@ -371,6 +446,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         if (_overlay.Loaded)
         {
             CloseRun();
+            _batches++;
+            _quads++;
             _overlay.Begin(centre, radius, rectSize);
             // The quad's texture coordinates carry the window position, so the shader measures in window units.
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -421,6 +498,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
 
     public void EndFrame()
     {
+        EndOffscreen();
         CloseRun();
         if (_clips.Count > 0)
         {
@@ -431,6 +509,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         if (RetainFrames) Retain();
         Raylib.EndDrawing();
         _inFrame = false;
+        QuadsLastFrame = _quads;
+        BatchesLastFrame = _batches;
     }
 
     private void Retain()
@@ -501,7 +581,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         if (_disposed) return;
         _disposed = true;
         for (var i = 1; i < _textures.Count; i++)
-            if (_textures[i] is { } t) Raylib.UnloadTexture(t);
+        {
+            if (_offscreens.Remove(i, out var target)) Raylib.UnloadRenderTexture(target);
+            else if (_textures[i] is { } t) Raylib.UnloadTexture(t);
+        }
         _textures.Clear();
         _overlay.Dispose();
         _rawButtons?.Dispose();

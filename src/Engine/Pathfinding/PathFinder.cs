@@ -98,6 +98,22 @@ public sealed class PathFinder : Component
         foreach (var _ in ScanAsync()) { }
     }
 
+    /// <summary>
+    /// Makes ready what <paramref name="paths"/> walkers asking at once need, each path up to
+    /// <paramref name="nodes"/> nodes long: results, search jobs, the delivery lists and this thread's search
+    /// buffers for the scanned grid. Without it the first requests make them in the frames they are asked in.
+    /// </summary>
+    public void Reserve(int paths, int nodes)
+    {
+        for (var i = _spare.Count; i < paths; i++) _spare.Push(new PathResult(nodes));
+        foreach (var p in _spare) p.Reserve(nodes);
+        for (var i = _jobs.Count; i < paths; i++) _jobs.Enqueue(new SearchJob(this));
+        _waiting.Capacity = Math.Max(_waiting.Capacity, paths);
+        _ready.Capacity = Math.Max(_ready.Capacity, paths);
+        foreach (var graph in Graphs)
+            if (graph.Data is { } data) PathSearch.Reserve(data, nodes);
+    }
+
     /// <summary>Asks for a path on the first graph. <paramref name="callback"/> runs on the main thread in a later frame.</summary>
     public PathResult StartPath(Vector2 start, Vector2 end, Action<PathResult>? callback) => StartPath(start, end, callback, null);
 

@@ -13,8 +13,22 @@ public sealed class PathResult
     public bool Error { get; internal set; }
     /// <summary>Why the request failed, for the log; empty on success.</summary>
     public string ErrorLog { get; internal set; } = "";
-    public List<GridNode> Nodes { get; internal set; } = new(StartCapacity);
-    public List<Vector2> VectorPath { get; internal set; } = new(StartCapacity);
+    public List<GridNode> Nodes { get; internal set; }
+    public List<Vector2> VectorPath { get; internal set; }
+
+    public PathResult() : this(StartCapacity) { }
+
+    internal PathResult(int capacity)
+    {
+        Nodes = new(capacity);
+        VectorPath = new(capacity);
+    }
+
+    internal void Reserve(int capacity)
+    {
+        if (Nodes.Capacity < capacity) Nodes.Capacity = capacity;
+        if (VectorPath.Capacity < capacity) VectorPath.Capacity = capacity;
+    }
 
     /// <summary>The room a path list starts with: enough for most walks, so they fill it without growing it.</summary>
     public const int StartCapacity = 32;

@@ -57,9 +57,18 @@ internal static class PathSearch
         path.ErrorLog = why;
     }
 
-    private static List<int>? Search(GridData data, int start, int end)
+    /// <summary>Sizes this thread's buffers for searches over <paramref name="data"/> of paths up to <paramref name="nodes"/> long.</summary>
+    public static void Reserve(GridData data, int nodes)
     {
-        var n = data.Walkable.Length;
+        Buffers(data.Walkable.Length);
+        var open = _open ??= new PriorityQueue<int, int>();
+        open.EnsureCapacity(Math.Min(data.Walkable.Length, nodes * 32));
+        var walked = _walked ??= new List<int>(PathResult.StartCapacity);
+        if (walked.Capacity < nodes) walked.Capacity = nodes;
+    }
+
+    private static void Buffers(int n)
+    {
         if (_g == null || _g.Length < n)
         {
             _g = new int[n];
@@ -67,7 +76,13 @@ internal static class PathSearch
             _stamp = new int[n];
             _generation = 0;
         }
-        var g = _g;
+    }
+
+    private static List<int>? Search(GridData data, int start, int end)
+    {
+        var n = data.Walkable.Length;
+        Buffers(n);
+        var g = _g!;
         var parent = _parent!;
         var stamp = _stamp!;
         if (++_generation == int.MaxValue) { Array.Clear(stamp); _generation = 1; }

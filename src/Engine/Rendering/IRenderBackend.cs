@@ -24,6 +24,22 @@ public interface IRenderBackend
 
     /// <summary>Reads back the last finished frame as RGBA pixels, or null when the backend cannot.</summary>
     ImageData? CaptureScreen();
+
+    /// <summary>
+    /// A picture the size of the screen that draws can be made into (<see cref="BeginOffscreen"/>) and that is then
+    /// drawn like any texture, its rows top to bottom, one of its pixels on one of the screen's; 0 when this backend
+    /// draws only to the screen (the caller then draws as before).
+    /// </summary>
+    int CreateOffscreen() => 0;
+
+    /// <summary>
+    /// Sends the draws that follow into the picture, cleared to <paramref name="clear"/>, until <see cref="EndOffscreen"/>.
+    /// Drawn back over the same colour, the picture gives the very pixels the same draws made on the screen.
+    /// False, with nothing changed, when the handle is no picture of the screen's size.
+    /// </summary>
+    bool BeginOffscreen(int handle, Color clear) => false;
+
+    void EndOffscreen() { }
 }
 
 /// <summary>The window and its events.</summary>

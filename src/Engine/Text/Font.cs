@@ -39,14 +39,16 @@ public sealed class GlyphSet
     private readonly Font _font;
     private readonly bool _bold;
     private readonly Dictionary<int, Glyph> _glyphs = new();
-    private readonly GlyphAtlas _atlas = new();
-    private byte[] _scratch = new byte[64 * 64];
+    private readonly GlyphAtlas _atlas;
+    private byte[] _scratch = Array.Empty<byte>();
     private Glyph? _placeholder;
 
     internal GlyphSet(Font font, int pixelSize, bool bold)
     {
         _font = font;
         _bold = bold;
+        // Every size of a font shares its pages: a new size adds its glyphs, not a page of its own.
+        _atlas = font.Atlas;
         PixelSize = pixelSize;
         var primary = font.Faces.Count > 0 ? font.Faces[0] : null;
         Ascent = MathF.Ceiling((primary?.Ascent ?? 0.8f) * pixelSize);
@@ -196,6 +198,9 @@ public sealed class Font
     public string Name { get; }
     public IReadOnlyList<FontFace> Faces => _faces;
 
+    /// <summary>The atlas pages all of this font's sizes are rasterised into.</summary>
+    public GlyphAtlas Atlas { get; } = new();
+
     /// <summary>The font used for bold text; when null, bold is thickened from this font's outlines.</summary>
     public Font? BoldVariant { get; set; }
 
@@ -227,6 +232,21 @@ public sealed class Font
             _sets[key] = set;
         }
         return set;
+    }
+
+    /// <summary>The pixel size nearest <paramref name="pixelSize"/> with a glyph set already made (that size itself when made); 0 when none.</summary>
+    public int NearestSetSize(float pixelSize, bool bold = false)
+    {
+        if (bold && BoldVariant != null && BoldVariant != this) return BoldVariant.NearestSetSize(pixelSize, bold: true);
+        var px = ToPixelSize(pixelSize);
+        var best = 0;
+        foreach (var key in _sets.Keys)
+        {
+            var size = bold ? -key : key;
+            if (size <= 0) continue;
+            if (best == 0 || Math.Abs(size - px) < Math.Abs(best - px)) best = size;
+        }
+        return best;
     }
 
     /// <summary>

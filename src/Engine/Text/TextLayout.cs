@@ -99,6 +99,16 @@ public sealed class TextLayout
     private bool _bold;
     private Vector2 _size;
     private float _scale = 1;
+    // The scale the glyphs are rasterised and laid out at: the asked one, but while the scale is moving (a panel
+    // growing in, a zoom) the nearest one the font already has glyphs for, drawn scaled, so a moving label does
+    // not rasterise a glyph set and an atlas page at every pixel size it passes through.
+    private float _raster = 1;
+    private bool _provisional;
+    private bool _scaleMoving;
+    private int _scaleChangedFrame = int.MinValue / 2;
+
+    /// <summary>Frames the scale must hold still before a label borrowing a nearby size is laid out at its own.</summary>
+    public const int SettleFrames = 10;
     private bool _shrink;
     private float _minShrink = 0.6f;
     private float _fit = 1;
@@ -156,7 +166,24 @@ public sealed class TextLayout
     public Vector2 Size { get => _size; set => Set(ref _size, value); }
 
     /// <summary>Screen pixels per layout unit: glyphs are rasterised at FontSize × ScaleFactor pixels.</summary>
-    public float ScaleFactor { get => _scale; set => Set(ref _scale, value > 0 && float.IsFinite(value) ? value : 1); }
+    public float ScaleFactor
+    {
+        get => _scale;
+        set
+        {
+            var v = value > 0 && float.IsFinite(value) ? value : 1;
+            if (v == _scale) return;
+            _scale = v;
+            _dirty = true;
+            var frame = Time.FrameCount;
+            // A change right after another is a scale in motion; one on its own (a resize, a first layout) is not.
+            _scaleMoving = frame - _scaleChangedFrame <= 3;
+            _scaleChangedFrame = frame;
+        }
+    }
+
+    /// <summary>True while the glyphs are drawn from a nearby size until the scale holds still.</summary>
+    public bool Provisional => _provisional;
 
     /// <summary>Counts rebuilds; a change of it tells a widget that sizes or glyphs changed.</summary>
     public int Version { get; private set; }
@@ -211,6 +238,7 @@ public sealed class TextLayout
     /// <summary>Rebuilds when an input changed; returns whether it did.</summary>
     public bool Update()
     {
+        if (!_dirty && _provisional && Time.FrameCount - _scaleChangedFrame > SettleFrames) _dirty = true;
         if (!_dirty) return false;
         _dirty = false;
         Build();
@@ -225,17 +253,17 @@ public sealed class TextLayout
     public Vector2 GetCaret(int textIndex, out float lineHeight)
     {
         Update();
-        var baseSet = Font.GetSet(_fontSize * _fit * _scale, _bold);
+        var baseSet = Font.GetSet(_fontSize * _fit * _raster, _bold);
         if (_lineCount == 0)
         {
-            lineHeight = baseSet.LineHeight / _scale;
-            var y = AlignY(lineHeight * _scale) / _scale;
-            return new Vector2(AlignX(0) / _scale, y);
+            lineHeight = baseSet.LineHeight / _raster;
+            var y = AlignY(lineHeight * _raster) / _raster;
+            return new Vector2(AlignX(0) / _raster, y);
         }
         var i = FindChar(textIndex);
         var line = _lines[Math.Clamp(_caretLine[i], 0, _lineCount - 1)];
         lineHeight = line.Height;
-        return new Vector2(_caretX[i] / _scale, line.Top);
+        return new Vector2(_caretX[i] / _raster, line.Top);
     }
 
     private int FindChar(int textIndex)
@@ -253,11 +281,12 @@ public sealed class TextLayout
     private void Build()
     {
         _fit = 1;
+        _raster = RasterScale();
         var fits = Lay(out var visible, out var total);
         if (_shrink && !fits && _text.Length > 0)
         {
             // Whole pixel sizes only, so a label that shrinks makes a few glyph sets, not one per step.
-            var full = (_fontSize > 0 && float.IsFinite(_fontSize) ? _fontSize : 1) * _scale;
+            var full = (_fontSize > 0 && float.IsFinite(_fontSize) ? _fontSize : 1) * _raster;
             for (var px = MathF.Floor(full) - 1; px >= MathF.Floor(full * _minShrink) && px >= 1 && !fits; px--)
             {
                 _fit = px / full;
@@ -268,11 +297,24 @@ public sealed class TextLayout
         Emit(_chars.Count, visible, total);
     }
 
+    private float RasterScale()
+    {
+        _provisional = false;
+        if (!_scaleMoving || Time.FrameCount - _scaleChangedFrame > SettleFrames) return _scale;
+        var size = _fontSize > 0 && float.IsFinite(_fontSize) ? _fontSize : 1;
+        var font = Font;
+        var px = Font.ToPixelSize(size * _scale);
+        var near = font.NearestSetSize(px, _bold);
+        if (near == px || near <= 0) return _scale;
+        _provisional = true;
+        return near / size;
+    }
+
     // Lays the text out at the current fit scale; true when it fits its rectangle.
     private bool Lay(out int visible, out float total)
     {
         var font = Font;
-        var k = _scale * _fit;
+        var k = _raster * _fit;
         _chars.Clear();
         var fontSize = _fontSize > 0 && float.IsFinite(_fontSize) ? _fontSize : 1;
         Engine.Text.RichText.Parse(_text, _rich, _color, fontSize, _chars);
@@ -312,7 +354,7 @@ public sealed class TextLayout
         }
 
         // The rectangle is in unshrunk layout units.
-        var maxW = _size.X * _scale;
+        var maxW = _size.X * _raster;
         var wrap = _horizontal != HorizontalOverflow.Overflow && maxW > 0;
         BreakLines(n, wrap ? maxW : float.PositiveInfinity, _horizontal == HorizontalOverflow.Truncate, baseSet);
 
@@ -322,15 +364,15 @@ public sealed class TextLayout
             for (var l = 0; l < _breakCount; l++) widest = Math.Max(widest, _breaks[l].Width);
         else
             widest = UnwrappedWidth(n);
-        _preferredWidth = widest / _scale;
+        _preferredWidth = widest / _raster;
 
         total = 0;
         for (var l = 0; l < _breakCount; l++) total += LineAdvance(l);
-        _preferredHeight = total / _scale;
+        _preferredHeight = total / _raster;
         var fullHeight = total;
 
         visible = _breakCount;
-        var maxH = _size.Y * _scale;
+        var maxH = _size.Y * _raster;
         if (_vertical == VerticalOverflow.Truncate && maxH > 0)
         {
             float lineTop = 0;
@@ -463,7 +505,7 @@ public sealed class TextLayout
 
     private float AlignX(float lineWidth)
     {
-        var free = _size.X * _scale - lineWidth;
+        var free = _size.X * _raster - lineWidth;
         return _alignment switch
         {
             TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => MathF.Round(free / 2),
@@ -474,7 +516,7 @@ public sealed class TextLayout
 
     private float AlignY(float textHeight)
     {
-        var free = _size.Y * _scale - textHeight;
+        var free = _size.Y * _raster - textHeight;
         return _alignment switch
         {
             TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => MathF.Round(free / 2),
@@ -485,7 +527,7 @@ public sealed class TextLayout
 
     private void Emit(int n, int visibleLines, float textHeight)
     {
-        var k = _scale;
+        var k = _raster;
         _glyphCount = 0;
         _pageCount = 0;
         Grow(ref _lines, visibleLines);
@@ -528,7 +570,7 @@ public sealed class TextLayout
 
     private void AddGlyph(Glyph g, float x, float y, int charIndex)
     {
-        var k = _scale;
+        var k = _raster;
         if (_glyphCount == _glyphs.Length)
         {
             Array.Resize(ref _glyphs, _glyphs.Length * 2);

@@ -27,6 +27,12 @@ public sealed class PoolMgr : Singleton<PoolMgr>
     /// <summary>The copies a template's pool holds, handed out or not; 0 when it has no pool yet.</summary>
     public static int CountOf(Template template) => Instance.templateLookup.TryGetValue(template, out var pool) ? pool.Count : 0;
 
+    /// <summary>Room in the register of handed-out copies for <paramref name="more"/> beyond those out now.</summary>
+    public static void Reserve(int more) => Instance.instanceLookup.EnsureCapacity(Instance.instanceLookup.Count + more);
+
+    /// <summary>The copies of a template's pool handed out now.</summary>
+    public static int InUse(Template template) => Instance.templateLookup.TryGetValue(template, out var pool) ? pool.CountUsedItems : 0;
+
     /// <summary>True when the object is a copy currently handed out by a pool.</summary>
     public static bool IsSpawned(GameObject go) => Instance.instanceLookup.ContainsKey(go);
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
@@ -263,6 +264,16 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         SceneMgr.Instance.BuildMarket(false);
         TimerMgr.Instance.DelaySomeFrames(() => ComputeOfflineRewards(), 1);
         // The market's room is a long build of its own; the first frame that draws the whole map comes after it.
+        yield return WaitForEndOfFrame.Instance;
+        // Everyone the street and the market can send out, with their pictures, still behind the title: a few
+        // kinds to a frame, within the load's budget (all in one on a clock the caller drives).
+        var filling = Stopwatch.GetTimestamp();
+        foreach (var _ in CrowdPools.Fill())
+        {
+            if (Stopwatch.GetElapsedTime(filling).TotalMilliseconds < budget) continue;
+            yield return null;
+            filling = Stopwatch.GetTimestamp();
+        }
         yield return WaitForEndOfFrame.Instance;
         DisallowMgr.Instance.Init();
         if (Cover.HasInstance()) Cover.Instance.GameObject.SetActive(false);

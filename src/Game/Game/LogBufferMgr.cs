@@ -41,12 +41,15 @@ public sealed class LogBufferMgr : Singleton<LogBufferMgr>, ISaveable
 
     public void OutLog(int id, int count) => outLogs[id] = outLogs.GetValueOrDefault(id) + count;
 
+    // The loop's waits are made once: it runs for the whole session.
+    private static readonly WaitForSeconds Second = new(1f), UntilCommit = new(CommitInterval);
+
     private IEnumerator ReportLoop()
     {
-        while (!ready) yield return new WaitForSeconds(1f);
+        while (!ready) yield return Second;
         while (true)
         {
-            yield return new WaitForSeconds(CommitInterval);
+            yield return UntilCommit;
             yield return Commit();
         }
     }

@@ -20,6 +20,9 @@ public sealed class ConsumerSpawner : Singleton<ConsumerSpawner>
     /// <summary>Draws of templates, spawn cells and waits; tests replace it to pin them.</summary>
     public Random random = Random.Shared;
 
+    /// <summary>The count of customers at once the pools hold copies for (<see cref="CrowdPools"/>).</summary>
+    public int poolsFilledFor;
+
     /// <summary>How many times spawning was stopped (rebuilds, edit modes, focus loss).</summary>
     public int stops;
 
@@ -43,7 +46,10 @@ public sealed class ConsumerSpawner : Singleton<ConsumerSpawner>
         waitTime -= Time.DeltaTime;
         if (waitTime > 0) return;
         consumers.RemoveAll(c => !c.Alive());
-        if (consumers.Count >= GetCurClientMax()) return;
+        var max = GetCurClientMax();
+        if (consumers.Count >= max) return;
+        // A market that lets in more at once (a level up) makes their copies now, not one by one as they come.
+        if (max > poolsFilledFor) CrowdPools.FillCustomers(this);
         Spawn();
         NextWaitTime();
     }
@@ -58,13 +64,16 @@ public sealed class ConsumerSpawner : Singleton<ConsumerSpawner>
 
     public void NextWaitTime() => waitTime = 1f + (float)random.NextDouble() * 2f;
 
+    /// <summary>Where customers are sent out under.</summary>
+    public Transform? SpawnParent => Transform.Parent ?? (SceneMgr.HasInstance() ? SceneMgr.Instance.Transform : null);
+
     public void Spawn()
     {
         if (consumerPrefabs.Length == 0) return;
         var template = consumerPrefabs[random.Next(consumerPrefabs.Length)];
         if (template == null) return;
         var cell = spawnPositions.Length == 0 ? Vector2.Zero : spawnPositions[random.Next(spawnPositions.Length)];
-        var go = PoolMgr.SpawnObject(template, Transform.Parent ?? (SceneMgr.HasInstance() ? SceneMgr.Instance.Transform : null));
+        var go = PoolMgr.SpawnObject(template, SpawnParent);
         var consumer = go.GetComponent<Consumer>();
         if (consumer == null)
         {

@@ -130,7 +130,12 @@ public static class MapBuilder
                 _halfH = camera.PixelHeight * 0.5f;
             }
 
-            public Vector2 Apply(Vector2 world) => new((world.X - _cx) * _k + _halfW, _halfH - (world.Y - _cy) * _k);
+            // Corners on a sixteenth of a pixel, half a step off: edges then never run exactly through a pixel's
+            // centre, where the rasteriser's tie rule would decide, so the ground's picture and the quads drawn
+            // straight to the screen cover the very same pixels.
+            public Vector2 Apply(Vector2 world) => new(Snap((world.X - _cx) * _k + _halfW), Snap(_halfH - (world.Y - _cy) * _k));
+
+            private static float Snap(float v) => MathF.Round(v * 16f) / 16f + 1f / 32f;
         }
 
         protected override void Awake()
@@ -164,12 +169,61 @@ public static class MapBuilder
             if (world == null) return;
             if (_cellShapes == null) Load();
             var key = new ViewKey(camera.Transform.Position, camera.OrthographicSize, camera.PixelWidth, camera.PixelHeight, GroundArt.CurrentRoom(), world);
-            if (!_hasDrawn || !key.Equals(_drawnFor))
+            var laid = !_hasDrawn || !key.Equals(_drawnFor);
+            if (laid)
             {
                 Lay(world, camera, key.Room);
                 _drawnFor = key;
                 _hasDrawn = true;
             }
+            // Drawn once per view into a picture of the screen, which each frame then draws as one quad: the
+            // cells overlap and switch textures often, and filling them again every frame was most of the frame.
+            // The picture covers the whole screen, so only while the ground is the first thing drawn.
+            if (DrawThroughPicture && Graphics.DrawnRenderers == 0 && camera.Background.A >= 1f && DrawFromPicture(backend, camera, laid)) return;
+            DrawQuads(backend);
+        }
+
+        /// <summary>Whether the ground is kept as a picture between frames where the backend can; off, every quad is drawn each frame.</summary>
+        public static bool DrawThroughPicture = true;
+
+        private int _picture;
+        private bool _pictureDrawn;
+        private IRenderBackend? _pictureBackend;
+
+        private bool DrawFromPicture(IRenderBackend backend, Camera camera, bool laid)
+        {
+            if (!ReferenceEquals(backend, _pictureBackend))
+            {
+                _pictureBackend = backend;
+                _picture = 0;
+                _pictureDrawn = false;
+            }
+            if (laid || !_pictureDrawn)
+            {
+                _pictureDrawn = false;
+                if (_picture == 0) _picture = backend.CreateOffscreen();
+                if (_picture == 0 || !backend.BeginOffscreen(_picture, camera.Background))
+                {
+                    // The window's size changed: a picture of the new size next time.
+                    if (_picture != 0) backend.DestroyTexture(_picture);
+                    _picture = 0;
+                    return false;
+                }
+                DrawQuads(backend);
+                backend.EndOffscreen();
+                _pictureDrawn = true;
+            }
+            float w = backend.ScreenWidth, h = backend.ScreenHeight;
+            backend.DrawQuad(_picture, new Quad
+            {
+                TopLeft = new Vector2(0, 0), TopRight = new Vector2(w, 0), BottomRight = new Vector2(w, h), BottomLeft = new Vector2(0, h),
+                U0 = 0, U1 = 1, V0 = 0, V1 = 1,
+            }, Color.White);
+            return true;
+        }
+
+        private void DrawQuads(IRenderBackend backend)
+        {
             for (var i = 0; i < _drawnCount; i++)
             {
                 ref readonly var d = ref _drawn[i];

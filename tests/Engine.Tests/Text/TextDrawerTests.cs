@@ -20,7 +20,7 @@ public class TextDrawerTests(ITestOutputHelper output)
     public void One_quad_per_visible_glyph_grouped_by_atlas_page_and_tinted()
     {
         var backend = new HeadlessBackend();
-        // Two sizes live in two atlases, so the label spans two pages.
+        // Two sizes of one font share its atlas pages, so the label is one run of one page.
         var layout = new TextLayout { Text = "O<size=40>确</size>K <color=#FF0000>定</color>", FontSize = 20 };
         var tint = new Color(1, 1, 1, 0.5f);
         var draws = DrawFrame(backend, () => TextDrawer.Draw(backend, layout, new Vector2(10, 20), tint));
@@ -28,7 +28,7 @@ public class TextDrawerTests(ITestOutputHelper output)
         Assert.Equal(4, draws.Count);
         var runs = draws.Select(d => d.Texture).Distinct().Count();
         var changes = draws.Zip(draws.Skip(1)).Count(p => p.First.Texture != p.Second.Texture);
-        Assert.Equal(2, runs);
+        Assert.Equal(1, runs);
         Assert.Equal(runs - 1, changes);
         Assert.All(draws, d => Assert.NotEqual(0, d.Texture));
         Assert.Contains(draws, d => d.Tint == new Color(1, 0, 0, 0.5f));

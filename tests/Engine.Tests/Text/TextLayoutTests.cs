@@ -229,3 +229,45 @@ public class TextLayoutTests
         public int GetHashCode(Vector2 v) => 0;
     }
 }
+
+public class MovingScaleTests
+{
+    [Fact]
+    public void A_label_growing_in_borrows_a_size_already_made_and_takes_its_own_once_still()
+    {
+        // A font of its own, so no other test has made its sizes.
+        var font = new Font("moving", FontLibrary.Default.Faces);
+        var layout = new TextLayout(font) { Text = "Coins 1234", FontSize = 20, ScaleFactor = 1 };
+        Time.Reset();
+        layout.Update();
+        Assert.False(layout.Provisional);
+        var pages = font.Atlas.Pages.Count;
+        var width = layout.PreferredWidth;
+
+        // A panel growing from 1 to 1.6 over twelve frames: the first step alone (a change on its own, as a
+        // resize is) lays out at its size; from the second on the scale is moving and nothing new is rasterised.
+        var borrowed = 0;
+        for (var f = 1; f <= 12; f++)
+        {
+            Time.BeginFrame(1 / 60.0);
+            layout.ScaleFactor = 1 + 0.05f * f;
+            layout.Update();
+            if (f == 1) { borrowed = font.NearestSetSize(32); continue; }
+            Assert.True(layout.Provisional, $"frame {f}");
+            Assert.Equal(borrowed, font.NearestSetSize(32));
+            // Laid out at the borrowed size and drawn scaled: about the width it has in layout units at its own.
+            Assert.InRange(layout.PreferredWidth, width * 0.9f, width * 1.1f);
+        }
+        Assert.Equal(21, borrowed);
+
+        // Still for longer than the settle time: its own size, 32 px, sharing the font's page.
+        for (var f = 0; f <= TextLayout.SettleFrames; f++)
+        {
+            Time.BeginFrame(1 / 60.0);
+            layout.Update();
+        }
+        Assert.False(layout.Provisional);
+        Assert.Equal(32, font.NearestSetSize(32));
+        Assert.Equal(pages, font.Atlas.Pages.Count);
+    }
+}

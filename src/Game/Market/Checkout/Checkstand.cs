@@ -164,19 +164,27 @@ public sealed class Checkstand : Placeable, IMarketCheckstand
         if (!cashier.Alive())
         {
             cashier = null;
-            var name = string.IsNullOrEmpty(cfg?.cashier) ? ConfigMgr.Instance.GetConstantString("DefaultCashierPrefab") : cfg!.cashier;
-            if (string.IsNullOrEmpty(name)) name = "Cashier";
-            WalkingCharacters.Register();
-            var folder = ConfigMgr.Instance.GetResourcePath("NPCs");
-            var template = Templates.Find((string.IsNullOrEmpty(folder) ? WalkingCharacters.Folder : folder) + "/" + name);
+            var template = CashierTemplate();
             if (template == null) return;
-            var go = PoolMgr.SpawnObject(template, Transform.Parent);
-            cashier = go.GetComponent<Cashier>() ?? go.AddComponent<Cashier>();
+            cashier = AsCashier(PoolMgr.SpawnObject(template, Transform.Parent));
         }
         cashier.SetPosition(GetCashierPosition());
         cashier.GetComponent<IsometricFrameAnimation>()?.SetDirection(Flip ? IsometricFrameAnimation.Direction.SE : IsometricFrameAnimation.Direction.SW, true);
         cashier.GameObject.SetActive(true);
     }
+
+    /// <summary>The character template this checkstand's cashier is made from; null when the table names none that exists.</summary>
+    public Template? CashierTemplate()
+    {
+        var name = string.IsNullOrEmpty(cfg?.cashier) ? ConfigMgr.Instance.GetConstantString("DefaultCashierPrefab") : cfg!.cashier;
+        if (string.IsNullOrEmpty(name)) name = "Cashier";
+        WalkingCharacters.Register();
+        var folder = ConfigMgr.Instance.GetResourcePath("NPCs");
+        return Templates.Find((string.IsNullOrEmpty(folder) ? WalkingCharacters.Folder : folder) + "/" + name);
+    }
+
+    /// <summary>A character copy with its cashier part, added once to the copy.</summary>
+    public static Cashier AsCashier(GameObject go) => go.GetComponent<Cashier>() ?? go.AddComponent<Cashier>();
 
     public void HideCashier()
     {

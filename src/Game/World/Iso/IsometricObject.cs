@@ -260,7 +260,7 @@ public sealed class IsometricObject : Component
         }
         var view = cam.ViewRect;
         _tmpRenderers.Clear();
-        _tmpRenderers.AddRange(GameObject.GetComponentsInChildren<SpriteRenderer>());
+        GameObject.GetComponentsInChildren(_tmpRenderers);
         foreach (var r in _tmpRenderers)
             if (r.IsActiveAndEnabled && r.Bounds.Overlaps(view)) return true;
         return false;
@@ -270,7 +270,7 @@ public sealed class IsometricObject : Component
     public Bounds3 IsometricObject3DBounds()
     {
         _tmpRenderers.Clear();
-        _tmpRenderers.AddRange(GameObject.GetComponentsInChildren<SpriteRenderer>());
+        GameObject.GetComponentsInChildren(_tmpRenderers);
         var any = false;
         Vector3 min = default, max = default;
         foreach (var r in _tmpRenderers)

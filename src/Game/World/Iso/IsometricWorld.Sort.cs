@@ -295,7 +295,8 @@ public sealed partial class IsometricWorld
         var needed = (int)MathF.Floor(_sectorsNumPosCount.X * _sectorsNumPosCount.Y);
         if (_sectors.Count < needed)
         {
-            if (_sectors.Capacity < needed) _sectors.Capacity = needed;
+            // With a margin: a walker stepping past the grid's edge widens it by a row, which then finds its sectors laid.
+            if (_sectors.Capacity < needed) _sectors.Capacity = needed + needed / 8 + 16;
             while (_sectors.Count < _sectors.Capacity) _sectors.Add(new Sector());
         }
         foreach (var s in _sectors) s.Reset();
@@ -305,7 +306,14 @@ public sealed partial class IsometricWorld
             File(_visibles[k]);
         }
         for (var k = 0; k < _parked.Count; k++) File(_parked[k]);
+        // Room for the walkers that will crowd into a sector beside what it holds, so the grid grows here, where
+        // it is laid, and not in the frame a crowd first gathers.
+        foreach (var s in _sectors)
+            if (s.objects.Capacity < s.objects.Count + MoverRoom) s.objects.Capacity = s.objects.Count + MoverRoom;
     }
+
+    /// <summary>Places a sector keeps free for objects moving into it.</summary>
+    private const int MoverRoom = 24;
 
     private void File(IsometricObject o)
     {

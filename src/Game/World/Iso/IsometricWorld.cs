@@ -194,6 +194,17 @@ public sealed partial class IsometricWorld : Singleton<IsometricWorld>
 
     // ---- Registry ----
 
+    /// <summary>
+    /// Room in the registry and the pass's lists for <paramref name="more"/> objects beyond those on the map, so
+    /// a crowd coming out for the first time does not grow them in the frames it arrives in.
+    /// </summary>
+    public void Reserve(int more)
+    {
+        var room = _objects.Count + more;
+        foreach (var list in new[] { _objects, _visibles, _rebuild, _queued, _left, _parked })
+            if (list.Capacity < room) list.Capacity = room;
+    }
+
     public void AddIsometricObject(IsometricObject obj)
     {
         var i = obj.Internal;

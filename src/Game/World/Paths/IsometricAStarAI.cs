@@ -155,6 +155,13 @@ public sealed class IsometricAStarAI : Component
         _seeker?.StartPath(new Vector2(here.X, here.Y) + lift, targetPoint + lift, _onPath ??= OnPathComplete);
     }
 
+    /// <summary>Room in the character's path lists for a walk of <paramref name="nodes"/> nodes, so a first long walk does not grow them.</summary>
+    public void Reserve(int nodes)
+    {
+        if (pathNodes.Capacity < nodes) pathNodes.Capacity = nodes;
+        if (pathVectors.Capacity < nodes) pathVectors.Capacity = nodes;
+    }
+
     private void OnPathComplete(PathResult p)
     {
         if (p.Error)
