@@ -71,6 +71,16 @@ public sealed class SaveMgrTests : IDisposable
         foreach (var (t, f) in fakes) f.ToSave = SampleRecords.Make(t, seed);
     }
 
+    /// <summary>Two launches, each saving its own records: the backup then holds the first, the file the second.</summary>
+    private void SaveTwoLaunches()
+    {
+        Fill(Start(), 1);
+        SaveMgr.Instance.ForceSave();
+        Restart();
+        Fill(Start(), 2);
+        SaveMgr.Instance.ForceSave();
+    }
+
     private void Restart()
     {
         KeyValueStore.Close();
@@ -235,13 +245,7 @@ public sealed class SaveMgrTests : IDisposable
     [Fact]
     public void A_damaged_entry_is_taken_from_the_backup_before_its_manager_starts_fresh()
     {
-        var fakes = Start();
-        Fill(fakes, 1);
-        SaveMgr.Instance.ForceSave();
-        Restart();
-        fakes = Start();
-        Fill(fakes, 2);
-        SaveMgr.Instance.ForceSave();
+        SaveTwoLaunches();
         var key = SaveMgr.Instance.GetKey();
         KeyValueStore.SetString(SaveCipher.Encrypt(nameof(Saveables.Warehouse), key), "not an enciphered record");
 
@@ -256,13 +260,7 @@ public sealed class SaveMgrTests : IDisposable
     [Fact]
     public void A_held_backup_is_released_once_every_entry_reads_and_kept_while_one_needed_it()
     {
-        var fakes = Start();
-        Fill(fakes, 1);
-        SaveMgr.Instance.ForceSave();
-        Restart();
-        fakes = Start();
-        Fill(fakes, 2);
-        SaveMgr.Instance.ForceSave();
+        SaveTwoLaunches();
         KeyValueStore.Close();
 
         KeyValueStore.Open(StorePath, holdBackup: true);
