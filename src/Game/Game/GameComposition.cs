@@ -108,6 +108,7 @@ public static class GameComposition
         AudioSwitches.Reset();
         Platform.TovanSDK.ResetForTests();
         Supermarket.Market.ForgetListeners();
+        GameRandom.SeedFromClock();
         ForgetRun();
     }
 
