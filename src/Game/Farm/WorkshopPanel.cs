@@ -527,8 +527,8 @@ public sealed class WorkingItem : Component
         {
             // The job itself is held while a tutorial step works; what it has left is what the cell shows.
             var left = Math.Max(0, workStep.RemainTime());
-            time.Value = WorkCells.Duration(left);
-            if (acceleratePrice != null) acceleratePrice.Value = GameMgr.Instance.GetSpeedUpBillPrice(left).ToString(CultureInfo.InvariantCulture);
+            time.SetDuration(FarmEditing.Text("时"), FarmEditing.Text("分"), FarmEditing.Text("秒"), left);
+            acceleratePrice?.SetNumber(GameMgr.Instance.GetSpeedUpBillPrice(left));
         }
     }
 

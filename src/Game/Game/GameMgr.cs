@@ -265,16 +265,6 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         TimerMgr.Instance.DelaySomeFrames(() => ComputeOfflineRewards(), 1);
         // The market's room is a long build of its own; the first frame that draws the whole map comes after it.
         yield return WaitForEndOfFrame.Instance;
-        // Everyone the street and the market can send out, with their pictures, still behind the title: a few
-        // kinds to a frame, within the load's budget (all in one on a clock the caller drives).
-        var filling = Stopwatch.GetTimestamp();
-        foreach (var _ in CrowdPools.Fill())
-        {
-            if (Stopwatch.GetElapsedTime(filling).TotalMilliseconds < budget) continue;
-            yield return null;
-            filling = Stopwatch.GetTimestamp();
-        }
-        yield return WaitForEndOfFrame.Instance;
         DisallowMgr.Instance.Init();
         if (Cover.HasInstance()) Cover.Instance.GameObject.SetActive(false);
         GameCenter.SendStartGameLog();
@@ -287,6 +277,28 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         if (level == 1) MarkFirstLevelBuildings();
         TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Login, (int)TaskOpera.Login, 1);
         launched = true;
+        StartCoroutine(FillCrowd());
+    }
+
+    /// <summary>Time a frame of play gives to making the crowd's copies.</summary>
+    public const double CrowdBudgetMilliseconds = 3;
+
+    /// <summary>
+    /// Everyone the street and the market can send out, with their pictures, made once the map is playable: a copy or
+    /// a few each frame within <see cref="CrowdBudgetMilliseconds"/>, customers first (the first walks in a second or
+    /// more after the launch), so nobody of a new kind makes a copy in the frame they appear in (all in one frame
+    /// on a clock the caller drives).
+    /// </summary>
+    private IEnumerator FillCrowd()
+    {
+        var budget = EngineHost.Current?.Clock.IsDriven == true ? double.PositiveInfinity : CrowdBudgetMilliseconds;
+        var filling = Stopwatch.GetTimestamp();
+        foreach (var _ in CrowdPools.Fill())
+        {
+            if (Stopwatch.GetElapsedTime(filling).TotalMilliseconds < budget) continue;
+            yield return null;
+            filling = Stopwatch.GetTimestamp();
+        }
     }
 
     private void MarkFirstLevelBuildings()

@@ -146,8 +146,8 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
             var gift = IdCategory.IsGiftBox(id);
             // A count stops at the largest one: what is told on is what was added.
             var made = n;
-            if (products.TryGetValue(id, out var held)) made = (products[id] = Utils.AddCount(held, n, $"Warehouse item {id}")) - held;
-            else if (!gift) made = products[id] = Utils.AddCount(0, n, $"Warehouse item {id}");
+            if (products.TryGetValue(id, out var held)) made = (products[id] = Utils.AddCount(held, n, "Warehouse item", id)) - held;
+            else if (!gift) made = products[id] = Utils.AddCount(0, n, "Warehouse item", id);
             PutLog(id, made);
             Broadcast(id, made);
             if (IsMarketItem(id)) Market.Instance.CheckCanLevelUp();
@@ -163,7 +163,7 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
         foreach (var (id, n) in putProducts.ToArray())
         {
             var held = products.GetValueOrDefault(id);
-            var made = (products[id] = Utils.AddCount(held, n, $"Warehouse item {id}")) - held;
+            var made = (products[id] = Utils.AddCount(held, n, "Warehouse item", id)) - held;
             PutLog(id, made);
             Broadcast(id, made);
             ReportCurrency(id, made, source);

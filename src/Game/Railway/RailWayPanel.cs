@@ -302,10 +302,8 @@ public sealed class RailLineItem : Component
         if (train == null) return;
         var left = train.TripSecondsLeft();
         var span = TimeSpan.FromSeconds(Math.Ceiling(left));
-        if (countDownText != null)
-            countDownText.Value = string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}{3}{4}{5}",
-                span.Hours, L("时"), span.Minutes, L("分"), span.Seconds, L("秒"));
-        if (expendCDText != null) expendCDText.Value = RecallPrice().ToString(CultureInfo.InvariantCulture);
+        countDownText?.SetHoursMinutesSeconds(span.Hours, span.Minutes, span.Seconds, L("时"), L("分"), L("秒"));
+        expendCDText?.SetNumber(RecallPrice());
     }
 
     /// <summary>Bills to call the train back now, from the same time left the row shows; never below 0.</summary>

@@ -87,9 +87,10 @@ public sealed class ProgressHUD : Component, IHUD
         var remaining = Remaining;
         if (remaining >= 0)
         {
+            // Written into the labels' own buffers: the texts change every second, and a frame makes no string.
             var lang = LanguageMgr.Instance;
-            timeText.Value = Utils.SecToStr(lang.GetLocalText("时"), lang.GetLocalText("分"), lang.GetLocalText("秒"), remaining);
-            price.Value = DialogArt.Num(GameMgr.Instance.GetSpeedUpBillPrice(remaining));
+            timeText.SetDuration(lang.GetLocalText("时"), lang.GetLocalText("分"), lang.GetLocalText("秒"), remaining);
+            price.SetNumber(GameMgr.Instance.GetSpeedUpBillPrice(remaining));
             progress.FillAmount = time > 0 ? 1 - remaining / time : 1;
         }
         else

@@ -222,7 +222,7 @@ public sealed class CDKeyRewardsDialog : Component
                 continue;
             }
             if (!sums.ContainsKey(r.itemId)) order.Add(r.itemId);
-            sums[r.itemId] = Utils.AddCount(sums.GetValueOrDefault(r.itemId), r.count, $"Gift code reward {r.itemId}");
+            sums[r.itemId] = Utils.AddCount(sums.GetValueOrDefault(r.itemId), r.count, "Gift code reward", r.itemId);
         }
         var sorted = new List<int>();
         foreach (var c in Currencies) if (sums.ContainsKey(c)) sorted.Add(c);
