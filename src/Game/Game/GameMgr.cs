@@ -263,7 +263,10 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         while (!newbieReady) yield return WaitForEndOfFrame.Instance;
         SceneMgr.Instance.BuildMarket(false);
         TimerMgr.Instance.DelaySomeFrames(() => ComputeOfflineRewards(), 1);
-        // The market's room is a long build of its own; the first frame that draws the whole map comes after it.
+        // The market's room is a long build of its own; the first frame that draws the whole map comes after it,
+        // and after a frame in which the ground draws the picture of its view still behind the title.
+        yield return WaitForEndOfFrame.Instance;
+        Graphics.PrepareUnderCoverNextFrame();
         yield return WaitForEndOfFrame.Instance;
         DisallowMgr.Instance.Init();
         if (Cover.HasInstance()) Cover.Instance.GameObject.SetActive(false);
