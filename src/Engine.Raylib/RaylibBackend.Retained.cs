@@ -106,7 +106,7 @@ public sealed unsafe partial class RaylibBackend
         c.Texture = texture;
         c.Version = _versions.GetValueOrDefault(texture);
         c.Quad = quad;
-        c.Tint = (uint)(tint.R8 | tint.G8 << 8 | tint.B8 << 16 | tint.A8 << 24);
+        c.Tint = Pack(tint);
         c.Extra = extra;
         c.Clipped = _clips.Count > 0;
         c.Clip = c.Clipped ? PixelRect(_clips[^1]) : default;
@@ -128,14 +128,9 @@ public sealed unsafe partial class RaylibBackend
 
         CloseRun();
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(screen);
         // Drawn the same way up as the window's frame buffer, as the ground's picture is, so every edge pixel goes
         // to the quad it goes to on the window; a tile's pixels are then the window's rows and columns as they are.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, w, 0, h, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        BeginPicture(screen, w, h);
         if (full)
         {
             _rects.Clear();
@@ -163,7 +158,7 @@ public sealed unsafe partial class RaylibBackend
         {
             TopLeft = new Vector2(0, 0), TopRight = new Vector2(w, 0), BottomRight = new Vector2(w, h), BottomLeft = new Vector2(0, h),
             U0 = 0, U1 = 1, V0 = 0, V1 = 1,
-        }, Engine.Color.White);
+        }, uint.MaxValue);
         CloseRun();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -292,29 +287,8 @@ public sealed unsafe partial class RaylibBackend
                 _quads--;
                 continue;
             }
-            EmitPacked(c.Texture, c.Quad, c.Tint);
+            Emit(c.Texture, c.Quad, c.Tint);
         }
-    }
-
-    private void EmitPacked(uint id, in Quad quad, uint tint)
-    {
-        if (id != _openTexture)
-        {
-            if (_openTexture != 0) Rlgl.End();
-            Rlgl.SetTexture(id);
-            Rlgl.Begin(DrawMode.Quads);
-            _openTexture = id;
-            _batches++;
-        }
-        RlglVertices.Color4ub((byte)tint, (byte)(tint >> 8), (byte)(tint >> 16), (byte)(tint >> 24));
-        RlglVertices.TexCoord2f(quad.U0, quad.V0);
-        RlglVertices.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
-        RlglVertices.TexCoord2f(quad.U0, quad.V1);
-        RlglVertices.Vertex2f(quad.BottomLeft.X, quad.BottomLeft.Y);
-        RlglVertices.TexCoord2f(quad.U1, quad.V1);
-        RlglVertices.Vertex2f(quad.BottomRight.X, quad.BottomRight.Y);
-        RlglVertices.TexCoord2f(quad.U1, quad.V0);
-        RlglVertices.Vertex2f(quad.TopRight.X, quad.TopRight.Y);
     }
 
     // In the kept picture's rows, which run as the window's do.

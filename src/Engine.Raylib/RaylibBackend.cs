@@ -324,15 +324,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IWindowBacken
         if (target.Texture.Width != Raylib.GetRenderWidth() || target.Texture.Height != Raylib.GetRenderHeight()) return false;
         CloseRun();
         if (_clips.Count > 0 && !_recording) Rlgl.DisableScissorTest();
-        Raylib.BeginTextureMode(target);
-        // Window units, upside down against the screen's projection: the window's frame buffer is kept top row
-        // first, and only drawn the same way up does the rasteriser give each edge pixel to the same quad. The
-        // picture then holds its top row first, as textures do.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, ScreenWidth, 0, ScreenHeight, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        BeginPicture(target, ScreenWidth, ScreenHeight);
         Raylib.ClearBackground(ToRl(clear));
         // Colours blend as on the screen; coverage adds up to opaque, so the picture drawn back over the same
         // colour gives the same pixels rather than blending its translucent edges a second time.
@@ -341,6 +333,19 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IWindowBacken
         _inOffscreen = true;
         _offscreenHandle = handle;
         return true;
+    }
+
+    // Draws into a picture in window units, upside down against the screen's projection: the window's frame buffer is
+    // kept top row first, and only drawn the same way up does the rasteriser give each edge pixel to the same quad. The
+    // picture then holds its top row first, as textures do, and its rows are the window's.
+    private static void BeginPicture(RenderTexture2D target, int width, int height)
+    {
+        Raylib.BeginTextureMode(target);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, 0, height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     public void EndOffscreen()
@@ -394,11 +399,14 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IWindowBacken
             Record(CommandKind.Quad, id, quad, tint);
             return;
         }
-        Emit(id, quad, tint);
+        _quads++;
+        Emit(id, quad, Pack(tint));
     }
 
-    // One quad handed to rlgl, in the open run of its texture.
-    private void Emit(uint id, in Quad quad, Engine.Color tint)
+    private static uint Pack(Engine.Color c) => (uint)(c.R8 | c.G8 << 8 | c.B8 << 16 | c.A8 << 24);
+
+    // One quad handed to rlgl, in the open run of its texture; the tint packed as R, G, B, A from the low byte up.
+    private void Emit(uint id, in Quad quad, uint tint)
     {
         if (id != _openTexture)
         {
@@ -409,8 +417,7 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IWindowBacken
             _openTexture = id;
             _batches++;
         }
-        _quads++;
-        RlglVertices.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        RlglVertices.Color4ub((byte)tint, (byte)(tint >> 8), (byte)(tint >> 16), (byte)(tint >> 24));
         RlglVertices.TexCoord2f(quad.U0, quad.V0);
         RlglVertices.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
         RlglVertices.TexCoord2f(quad.U0, quad.V1);
