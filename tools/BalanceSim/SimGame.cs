@@ -6,6 +6,7 @@ using Zorvat.Platform;
 using Zorvat.Hud;
 using Zorvat.Progress;
 using Zorvat.Supermarket;
+using Zorvat.Composition;
 
 namespace Zorvat.BalanceSim;
 

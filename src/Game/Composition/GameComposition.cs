@@ -3,8 +3,9 @@ using Zorvat.Core;
 using Zorvat.GameUI;
 using Zorvat.Progress;
 using Zorvat.World;
+using Zorvat.GameFlow;
 
-namespace Zorvat.GameFlow;
+namespace Zorvat.Composition;
 
 /// <summary>
 /// The one place where the game is put together at boot. A seam is a static hook by which a lower subsystem

@@ -2,8 +2,9 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameUI;
 using Zorvat.Supermarket;
+using Zorvat.GameFlow;
 
-namespace Zorvat.GameFlow;
+namespace Zorvat.Composition;
 
 /// <summary>One screen a player can reach, and how to bring it up on a launched game.</summary>
 public sealed record TourScreen(string Name, Action Open, bool WithTutorial = false)

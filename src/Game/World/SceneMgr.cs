@@ -41,7 +41,7 @@ public sealed class SceneMgr : Singleton<SceneMgr>
     /// <summary>The buildings every farm map has from the start (the warehouse), once the map exists.</summary>
     public void PlaceFixedBuildings()
     {
-        if (!IsometricWorld.HasInstance() || SceneManager.ActiveScene?.Name != GameScenes.MainSceneName) return;
+        if (!IsometricWorld.HasInstance() || SceneManager.ActiveScene?.Name != BootSettings.MainSceneName) return;
         ClaimRoads();
         WarehouseBuilding.EnsurePlaced(null);
     }

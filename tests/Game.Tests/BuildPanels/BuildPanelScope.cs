@@ -6,6 +6,7 @@ using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Supermarket;
 using Zorvat.World;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.BuildPanels;
 

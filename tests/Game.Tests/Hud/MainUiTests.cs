@@ -11,6 +11,7 @@ using Zorvat.Railways;
 using Zorvat.Supermarket;
 using Zorvat.Tests.Flow;
 using Zorvat.World;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.HudTests;
 

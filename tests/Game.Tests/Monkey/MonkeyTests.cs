@@ -15,6 +15,7 @@ using Zorvat.Railways;
 using Zorvat.Supermarket;
 using Zorvat.Tests.Flow;
 using Zorvat.Tests.Progress;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.Monkey;
 

@@ -5,6 +5,7 @@ using Zorvat.GameFlow;
 using Zorvat.Progress;
 using Zorvat.Supermarket;
 using Zorvat.Tests.Flow;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.MarketShelves;
 

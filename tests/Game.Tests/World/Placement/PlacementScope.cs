@@ -4,6 +4,7 @@ using Zorvat.Tests.Flow;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.World;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.World.Placement;
 
