@@ -517,7 +517,7 @@ public sealed class Player
         foreach (var grp in Cfg.shelfs.mDataMap.Values.Where(s => s.openLevel <= lv && s.category >= 2).GroupBy(s => s.category))
         {
             var have = ShelfMgr.Instance.GetCountInSceneByCategory(grp.Key);
-            if (!made.Contains(grp.Key) || have >= BuildCatalog.ShelfLimit(grp.Key)) continue;
+            if (!made.Contains(grp.Key) || have >= MarketBuildActions.ShelfLimit(grp.Key)) continue;
             var s = grp.Where(x => Price(x.consumptions, x.consumptionNums) > 0).OrderByDescending(x => x.openLevel).First();
             list.Add(new Offer("shelf", s.id, Name(s.prefix) + " " + Name(s.name), Price(s.consumptions, s.consumptionNums), 0, s.openLevel,
                 have == 0, () => PlaceShelf(s.id)));

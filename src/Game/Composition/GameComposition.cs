@@ -23,6 +23,7 @@ public static class GameComposition
         ["GuiHooks"] = "the UI framework (core) asks the map input, the camera, the player, the warehouse and the tutorial",
         ["SaveMgr"] = "the save store (core) waits for the game to be ready and no tutorial step working, and asks the platform's user id",
         ["AudioSwitches"] = "the sound switches (core) live in the player state, which saves them",
+        ["GoodsExhibitPanel"] = "the shelf panel (supermarket) asks where the farm's plot or workshop of a product stands",
     };
 
     /// <summary>Seam (declaring type and member) → the subsystem that will fill it.</summary>
@@ -52,7 +53,8 @@ public static class GameComposition
         Hud.StoreTemplates.Register();
         // The panels put their builders in place as the program loads; again here, so a run started after the
         // builders were cleared (a test's) has every panel the game has.
-        BuildPanelSkin.Register();
+        Supermarket.MarketBuildSkin.Register();
+        Farm.FarmBuildSkin.Register();
         Farm.WorkshopPanel.Register();
         WarehouseBuilding.Register();
         Railways.RailWayPanel.Register();
@@ -75,6 +77,12 @@ public static class GameComposition
             return go;
         });
         AudioSwitches.Store = new Settings.SwitchStore();
+
+        // The market's shelf panel points to the farm's producers of a product.
+        Supermarket.GoodsExhibitPanel.FindPlacedProducer = static sId =>
+            IdCategory.IsFarmland(sId) && Farm.FarmlandMgr.Instance.GetFarmlandInScene(sId) is { } f ? (f.GetIsoCenter(), f.ShowArrowHint)
+            : IdCategory.IsWorkshop(sId) && Farm.WorkshopMgr.Instance.GetWorkshopInScene(sId) is { } w ? (w.GetIsoCenter(), w.ShowArrowHint)
+            : null;
 
         // The UI framework asks the map input, the camera, the player state, the inventory and the tutorial.
         GuiHooks.IsMapDragging = static () => InputMgr.HasInstance() && InputMgr.Instance.IsDragging;
@@ -109,6 +117,7 @@ public static class GameComposition
         AudioSwitches.Reset();
         Platform.TovanSDK.ResetForTests();
         Supermarket.Market.ForgetListeners();
+        Supermarket.GoodsExhibitPanel.FindPlacedProducer = Supermarket.GoodsExhibitPanel.NoProducer;
         GameRandom.SeedFromClock();
         ForgetRun();
     }

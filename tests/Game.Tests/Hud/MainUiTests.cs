@@ -24,7 +24,8 @@ public sealed class MainUiTests : IDisposable
 
     public MainUiTests()
     {
-        BuildPanelSkin.Register();
+        Zorvat.Supermarket.MarketBuildSkin.Register();
+        Zorvat.Farm.FarmBuildSkin.Register();
         Zorvat.World.RoomMenus.Register();
         RailWayPanel.Register();
         StationOrderPanel.Register();

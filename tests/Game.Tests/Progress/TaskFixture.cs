@@ -16,7 +16,8 @@ public sealed class TaskFixture : IDisposable
     public TaskFixture()
     {
         TaskTemplates.Register();
-        Zorvat.World.BuildPanelSkin.Register();
+        Zorvat.Supermarket.MarketBuildSkin.Register();
+        Zorvat.Farm.FarmBuildSkin.Register();
         WorkshopPanel.Register();
         // The catalogues warm their pools when the GUI starts: their builders must be in place before the launch.
         S.Launch();

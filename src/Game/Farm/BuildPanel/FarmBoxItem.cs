@@ -2,7 +2,6 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Supermarket;
 using Zorvat.World;
 
 namespace Zorvat.Farm;
@@ -27,7 +26,7 @@ public sealed class FarmBoxItem : CatalogueBoxCell
         // Streetscapes give environment value and have no limit.
         if (r is not Configs.StreetscapeData && !MayStand(r, "{0}的数量已达上限，摆放失败。请先升级农场。", "摆放失败", panel)) return;
         var p = panel;
-        MarketBuildItem.Placed(FarmBuildActions.Place(r.id, false));
+        BuildCatalog.Placed(FarmBuildActions.Place(r.id, false));
         if (p != null) GUIMgr.Instance.ClosePanel(p);
     }
 

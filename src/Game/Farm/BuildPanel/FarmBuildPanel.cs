@@ -29,7 +29,7 @@ public sealed class FarmBuildPanel : CataloguePanel<FarmBuildItem, FarmLockedIte
     public FarmBuildPanel() : base(RootRedPoint, ItemId.Env,
         new[] { new CataloguePage("farm", farmRedPointNames), new CataloguePage("workshop", workshopRedPointNames),
                 new CataloguePage("street", streetRedPointNames), new CataloguePage("farmbox", farmBoxRedPointNames) },
-        new[] { 1, 1, 1, 1 }, BuildPanelSkin.FarmBuildItemTemplate, BuildPanelSkin.FarmLockedItemTemplate, BuildPanelSkin.FarmBoxItemTemplate, 50)
+        new[] { 1, 1, 1, 1 }, FarmBuildSkin.BuildItemTemplate, FarmBuildSkin.LockedItemTemplate, FarmBuildSkin.BoxItemTemplate, 50)
     {
     }
 

@@ -31,7 +31,7 @@ public sealed class MarketBuildPanel : CataloguePanel<MarketBuildItem, MarketLoc
     public MarketBuildPanel() : base(RootRedPoint, ItemId.Heart,
         new[] { new CataloguePage("shelf", pageShelfRedPointNames), new CataloguePage("ornament", pageOrnamentRedPointNames),
                 new CataloguePage("extend", pageExtendRedPointNames), new CataloguePage("marketbox", pageMarkBoxRedPointNames) },
-        new[] { 2, 1, -1, 1 }, BuildPanelSkin.MarketBuildItemTemplate, BuildPanelSkin.MarketLockedItemTemplate, BuildPanelSkin.MarketBoxItemTemplate, 30)
+        new[] { 2, 1, -1, 1 }, MarketBuildSkin.BuildItemTemplate, MarketBuildSkin.LockedItemTemplate, MarketBuildSkin.BoxItemTemplate, 30)
     {
     }
 

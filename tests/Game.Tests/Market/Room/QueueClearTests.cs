@@ -226,7 +226,7 @@ public sealed class QueueClearTests : IDisposable
             }
             foreach (var row in shelfRows.Where(r => r.openLevel <= level))
             {
-                var limit = BuildCatalog.ShelfLimit(row.category);
+                var limit = MarketBuildActions.ShelfLimit(row.category);
                 while (CountInCategory(row.category) < limit)
                 {
                     var before = CountInCategory(row.category);
