@@ -23,6 +23,9 @@ public static class GameComposition
         ["GuiHooks"] = "the UI framework (core) asks the map input, the camera, the player, the warehouse and the tutorial",
         ["SaveMgr"] = "the save store (core) waits for the game to be ready and no tutorial step working, and asks the platform's user id",
         ["AudioSwitches"] = "the sound switches (core) live in the player state, which saves them",
+        ["FlowHooks"] = "the game flow (inventory, player, launch) is built before the map, the market, the farm, the railway and the title it starts and tells",
+        ["GameCenter"] = "the platform's logs (below the game flow) tell the player's and the market's levels and the warehouse's counts",
+        ["DesktopPlatform"] = "the desktop platform's agreement links open the title screen's agreement page",
         ["GoodsExhibitPanel"] = "the shelf panel (supermarket) asks where the farm's plot or workshop of a product stands",
     };
 
@@ -61,9 +64,43 @@ public static class GameComposition
         Railways.StationOrderPanel.Register();
     }
 
+    /// <summary>
+    /// The saved managers by their record type, the game's own record the null one; `SaveMgr.RecordOrder` is their
+    /// load, save and creation order.
+    /// </summary>
+    private static readonly Dictionary<Type, Func<ISaveable>?> SavedManagers = new()
+    {
+        [typeof(Saveables.LogBuffers)] = () => LogBufferMgr.Instance,
+        [typeof(Saveables.Game)] = null,
+        [typeof(Saveables.Warehouse)] = () => Warehouse.Instance,
+        [typeof(Saveables.CheckOutInfos)] = () => Supermarket.CheckstandMgr.Instance,
+        [typeof(Saveables.TruckOrders)] = () => Railways.StationCenter.Instance,
+        [typeof(Saveables.Railway)] = () => Railways.RailwayMgr.Instance,
+        [typeof(Saveables.Tutorial)] = () => TutorialMgr.Instance,
+        [typeof(Saveables.Store)] = () => Hud.StoreMgr.Instance,
+        [typeof(Saveables.LockedBlocks)] = () => LockedBlockMgr.Instance,
+        [typeof(Saveables.Farmlands)] = () => Farm.FarmlandMgr.Instance,
+        [typeof(Saveables.Workshops)] = () => Farm.WorkshopMgr.Instance,
+        [typeof(Saveables.Streetscapes)] = () => Farm.StreetscapeMgr.Instance,
+        [typeof(Saveables.Shelfs)] = () => Supermarket.ShelfMgr.Instance,
+        [typeof(Saveables.Decorations)] = () => Supermarket.DecorationMgr.Instance,
+        [typeof(Saveables.Tiles)] = () => TileMgr.Instance,
+        [typeof(Saveables.Walls)] = () => WallMgr.Instance,
+        [typeof(Saveables.TaskItems)] = () => TaskMgr.Instance,
+        [typeof(Saveables.GiftBoxs)] = () => Hud.MarketBoxManager.Instance,
+    };
+
     /// <summary>Sets every seam. Safe to call again.</summary>
     public static void Compose()
     {
+        ComposeFlow();
+
+        // The platform's logs and agreement links ask the game flow, the market and the title screen.
+        Platform.GameCenter.PlayerLevel = static () => GameMgr.HasInstance() ? GameMgr.Instance.level : 1;
+        Platform.GameCenter.LastPlayedSeconds = static () => GameMgr.HasInstance() ? GameMgr.Instance.lastGameDuration : 0;
+        Platform.GameCenter.GetMarketLevel = static () => Supermarket.Market.HasInstance() ? Supermarket.Market.Instance.level : 1;
+        Platform.GameCenter.ItemCount = static id => Warehouse.HasInstance() ? Warehouse.Instance.GetCount(id) : 0;
+        Platform.DesktopPlatform.ShowAgreement = Hud.AgreementPage.ShowOnTop;
 
         // The save store (core) asks the game flow, the tutorial and the platform.
         SaveMgr.IsGameReady = static () => GameMgr.HasInstance() && GameMgr.Instance.Ready;
@@ -73,7 +110,7 @@ public static class GameComposition
         GuiTemplates.SetBuilder("audioSettingsPanelTemplate", static () =>
         {
             var go = AudioSettingsPanel.Build();
-            go.GetComponent<AudioSettingsPanel>()!.cdKeyInputDialogTemplate = Platform.GiftCodeTemplates.InputDialog;
+            go.GetComponent<AudioSettingsPanel>()!.cdKeyInputDialogTemplate = Hud.GiftCodeTemplates.InputDialog;
             return go;
         });
         AudioSwitches.Store = new Settings.SwitchStore();
@@ -101,6 +138,68 @@ public static class GameComposition
         GuiHooks.PutItems = static items => Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
     }
 
+    /// <summary>The game flow's calls into the map, the market, the farm, the railway and the title.</summary>
+    private static void ComposeFlow()
+    {
+        FlowHooks.SavedManager = static t => SavedManagers[t]?.Invoke();
+        FlowHooks.GameAwake = static game =>
+        {
+            InputMgr.Instance.onQuit += game.OnGameQuit;
+            var c = ConfigMgr.Instance;
+            CameraMgr.Instance.Init(
+                c.GetConstantFloat("CameraScaleMax", 16),
+                c.GetConstantFloat("CameraScaleMin", 4),
+                RectFromBounds(c.GetConstantFloat("CameraLeft"), c.GetConstantFloat("CameraRight"),
+                    c.GetConstantFloat("CameraBottom"), c.GetConstantFloat("CameraTop")),
+                c.GetConstantFloat("CameraDefaultSize", 8),
+                new System.Numerics.Vector2(c.GetConstantFloat("CameraDefaultPosX"), c.GetConstantFloat("CameraDefaultPosY")));
+        };
+        FlowHooks.GameGone = static game =>
+        {
+            if (InputMgr.HasInstance()) InputMgr.Instance.onQuit -= game.OnGameQuit;
+        };
+        FlowHooks.BuildMarketRoom = static () => Supermarket.Market.Instance.BuildRoom(false);
+        FlowHooks.FillCrowds = static () => Supermarket.CrowdPools.Fill();
+        FlowHooks.MapReady = static () =>
+        {
+            Hud.DisallowMgr.Instance.Init();
+            if (Hud.Cover.HasInstance()) Hud.Cover.Instance.GameObject.SetActive(false);
+        };
+        FlowHooks.FadeTitle = static () =>
+        {
+            if (Hud.Cover.HasInstance()) Hud.Cover.Instance.FadeOut();
+        };
+        FlowHooks.ComputeOfflineSales = static sec => Supermarket.ShelfMgr.Instance.ComputeOfflineRewards(sec);
+        FlowHooks.ShowOfflineSales = static () => Supermarket.ShelfMgr.Instance.TryShowOfflineRewards();
+        FlowHooks.SetCustomersComing = static on =>
+        {
+            if (on) Supermarket.ConsumerSpawner.Instance.Play();
+            else Supermarket.ConsumerSpawner.Instance.Stop();
+        };
+        FlowHooks.GetMarketLevel = static () => Supermarket.Market.Instance.level;
+        FlowHooks.SetMarketLevel = static level => Supermarket.Market.Instance.level = level;
+        FlowHooks.HideMarketPeople = static () => Supermarket.Market.Instance.HideAllNPC();
+        FlowHooks.CheckMarketWays = static () =>
+        {
+            var market = Supermarket.Market.Instance;
+            market.CheckWays(market.ShowAllNPC);
+        };
+        FlowHooks.StreetEnvironment = static () => Farm.StreetscapeMgr.Instance.GetEnvInScene();
+        FlowHooks.FarmlandsPlaced = static id => Farm.FarmlandMgr.Instance.GetCountInScene(id);
+        FlowHooks.ShelvesPlaced = static category => Supermarket.ShelfMgr.Instance.GetCountInSceneByCategory(category);
+        FlowHooks.PlayerLevelledUp = static (before, after) =>
+        {
+            if (after > before) Railways.RailwayMgr.Instance.TryUnlock();
+            Hud.ProfilePanel.MarkReachedPortraits(before, after);
+        };
+        FlowHooks.MarketItemChanged = static () => Supermarket.Market.Instance.CheckCanLevelUp();
+        FlowHooks.WarehouseChanged = static () => Railways.StationCenter.Instance.CheckRedPoint();
+        FlowHooks.MapTapped = static () => InputMgr.Instance.CheckClick() && !InputMgr.Instance.IsDragging;
+    }
+
+    private static RectF RectFromBounds(float left, float right, float bottom, float top) =>
+        new(Math.Min(left, right), Math.Min(bottom, top), Math.Abs(right - left), Math.Abs(top - bottom));
+
 #pragma warning disable CA2255 // Every engine host, the first included, must start from a clean game.
     [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
@@ -115,6 +214,9 @@ public static class GameComposition
         SaveMgr.ResetHooks();
         GuiHooks.Reset();
         AudioSwitches.Reset();
+        FlowHooks.Reset();
+        Platform.GameCenter.ResetHooks();
+        Platform.DesktopPlatform.ResetHooks();
         Platform.TovanSDK.ResetForTests();
         Supermarket.Market.ForgetListeners();
         Supermarket.GoodsExhibitPanel.FindPlacedProducer = Supermarket.GoodsExhibitPanel.NoProducer;

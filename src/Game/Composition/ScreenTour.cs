@@ -257,11 +257,11 @@ public static class ScreenTour
     }
 
     /// <summary>The gift-code dialog over the audio settings panel, as its button opens it.</summary>
-    private static Platform.CDKeyInputDialog? OpenGiftCode()
+    private static Hud.CDKeyInputDialog? OpenGiftCode()
     {
         Gui.InstantiateToPanels(Gui.audioSettingsPanelTemplate, out var ui, null, false);
         ui.GameObject.GetComponent<AudioSettingsPanel>()!.OnGetCDkeyClick();
-        return GameObject.FindObjectsOfType<Platform.CDKeyInputDialog>().FirstOrDefault(d => d.GameObject.ActiveInHierarchy);
+        return GameObject.FindObjectsOfType<Hud.CDKeyInputDialog>().FirstOrDefault(d => d.GameObject.ActiveInHierarchy);
     }
 
     /// <summary>The task panel at a page, with a little played so rows show each of their states.</summary>

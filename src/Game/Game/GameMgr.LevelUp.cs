@@ -5,7 +5,6 @@ using Zorvat.GameUI;
 using Zorvat.Hud;
 using Zorvat.Platform;
 using Zorvat.Progress;
-using Zorvat.Railways;
 
 namespace Zorvat.GameFlow;
 
@@ -72,10 +71,8 @@ public sealed partial class GameMgr
                 if (GetLevelUpExp() < 1) break;
             }
         }
-        // Once every level of this level-up is gained, so several lines open in one pass.
-        if (level > levelBefore) RailwayMgr.Instance.TryUnlock();
-
-        ProfilePanel.MarkReachedPortraits(levelBefore, level);
+        // Once every level of this level-up is gained, so several railway lines open in one pass.
+        FlowHooks.PlayerLevelledUp(levelBefore, level);
 
         var spent = expStart - exp;
         if (spent >= 1)

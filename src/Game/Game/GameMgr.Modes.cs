@@ -1,8 +1,6 @@
 using Zorvat.Core;
-using Zorvat.Farm;
 using Zorvat.GameUI;
 using Zorvat.Hud;
-using Zorvat.Supermarket;
 
 namespace Zorvat.GameFlow;
 
@@ -31,11 +29,11 @@ public sealed partial class GameMgr
         if (indoor)
         {
             indoorTouched = true;
-            Market.Instance.HideAllNPC();
+            FlowHooks.HideMarketPeople();
         }
         else if (indoorTouched)
         {
-            Market.Instance.HideAllNPC();
+            FlowHooks.HideMarketPeople();
         }
         MainUI.Instance.HideAllHUDs();
     }
@@ -61,8 +59,7 @@ public sealed partial class GameMgr
         // touched: leaving that mode runs the one way check for all its edits.
         if (indoorTouched && !isInDecorationMode)
         {
-            var market = Market.Instance;
-            market.CheckWays(market.ShowAllNPC);
+            FlowHooks.CheckMarketWays();
             indoorTouched = false;
         }
         SaveMgr.Instance.AutoSave(false);
@@ -77,17 +74,4 @@ public sealed partial class GameMgr
             if (piece.Length > 0) rp.Mark(piece);
     }
 
-    // The names the farm catalogue registers, so a mark made here is never lost to a misspelling.
-    private static IReadOnlyList<string> FarmPages => FarmBuildPanel.farmRedPointNames;
-    private static IReadOnlyList<string> WorkshopPages => FarmBuildPanel.workshopRedPointNames;
-    private static IReadOnlyList<string> StreetPages => FarmBuildPanel.streetRedPointNames;
-
-    public void SetFarmRedPoint(int kind) => MarkPage(FarmPages, kind);
-    public void SetWorkshopRedPoint(int kind) => MarkPage(WorkshopPages, kind);
-    public void SetStreetScapeRedPoint(int kind) => MarkPage(StreetPages, kind);
-
-    private static void MarkPage(IReadOnlyList<string> pages, int kind)
-    {
-        if (kind >= 1 && kind <= pages.Count) UIRedPointMgr.Instance.Mark(pages[kind - 1]);
-    }
 }

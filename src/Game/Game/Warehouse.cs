@@ -6,8 +6,6 @@ using Zorvat.GameUI;
 using Zorvat.Hud;
 using Zorvat.Platform;
 using Zorvat.Progress;
-using Zorvat.Railways;
-using Zorvat.Supermarket;
 
 namespace Zorvat.GameFlow;
 
@@ -150,10 +148,10 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
             else if (!gift) made = products[id] = Utils.AddCount(0, n, $"Warehouse item {id}");
             PutLog(id, made);
             Broadcast(id, made);
-            if (IsMarketItem(id)) Market.Instance.CheckCanLevelUp();
+            if (IsMarketItem(id)) FlowHooks.MarketItemChanged();
             Report(id, made, source);
         }
-        StationCenter.Instance.CheckRedPoint();
+        FlowHooks.WarehouseChanged();
         UpdateUsedSpace();
         SaveMgr.Instance.AutoSave(false);
     }
@@ -194,9 +192,9 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
                 if (id != ItemId.Exp) Invoke(id, -taken);
                 OutLog(id, n);
             }
-            if (IsMarketItem(id)) Market.Instance.CheckCanLevelUp();
+            if (IsMarketItem(id)) FlowHooks.MarketItemChanged();
         }
-        StationCenter.Instance.CheckRedPoint();
+        FlowHooks.WarehouseChanged();
         UpdateUsedSpace();
         SaveMgr.Instance.AutoSave(false);
     }
@@ -211,7 +209,7 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
     {
         level++;
         GameEvents.sendLevelUp("warehouse", level);
-        TovanSDK.SendStreamEvent("WarehouseLevelUp", Market.Instance.level.ToString(CultureInfo.InvariantCulture), false);
+        TovanSDK.SendStreamEvent("WarehouseLevelUp", FlowHooks.GetMarketLevel().ToString(CultureInfo.InvariantCulture), false);
         TovanSDK.showTestToast("仓库扩建日志发送");
         UpdateCfg();
     }

@@ -146,6 +146,30 @@ public sealed class Market : Singleton<Market>
 
     // ---- Building the room ----
 
+    /// <summary>Rebuilds the supermarket room for the current market level and sets the indoor placement region.</summary>
+    public void BuildRoom(bool isExpand)
+    {
+        var scene = SceneMgr.Instance;
+        if (!isExpand) scene.PlaceFixedBuildings();
+        ConsumerSpawner.Instance.Stop();
+        if (isExpand) AdjustMarketOrnaments();
+        ClearIsoObjs();
+        var size = GetCurrentSize();
+        var inner = size - Vector2.One;
+        var corner = scene.MarketCorner;
+        var origin = corner - inner;
+        ShelfMgr.Instance.region = new RectF(origin.X, origin.Y, inner.X, inner.Y);
+        Build(Utils.RoundToInt(corner.X), Utils.RoundToInt(corner.Y), Utils.RoundToInt(size.X), Utils.RoundToInt(size.Y));
+        if (isExpand)
+        {
+            AdjustMarketItems();
+            BoxUnusedPaperOrHanging();
+        }
+        // The walkway check; cashiers and customers come back once it has finished.
+        CheckWays(ShowAllNPC);
+        scene.marketBuilt = true;
+    }
+
     /// <summary>
     /// Lays the room whose fixed corner is cell (x, y), <paramref name="deep"/> cells along iso x and
     /// <paramref name="width"/> along iso y: the floor, the entrance wall at x + 1 with its two-cell gate in the

@@ -147,7 +147,7 @@ public sealed class ModeTests : IDisposable
             rp.RegRedPoint(p);
             rp.RemoveMarkDownward(p);
         }
-        _s.Game.SetFarmRedPoint(kind);
+        Zorvat.Farm.FarmBuildPanel.SetFarmRedPoint(kind);
         Assert.Equal(page, new[] { "page_farm_crop", "page_farm_tree", "page_farm_animal" }.FirstOrDefault(rp.CheckMark));
     }
 }

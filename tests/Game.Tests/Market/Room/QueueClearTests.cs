@@ -220,7 +220,7 @@ public sealed class QueueClearTests : IDisposable
             if (marketLevel > market.level)
             {
                 market.level = marketLevel;
-                SceneMgr.Instance.BuildMarket(true);
+                Market.Instance.BuildRoom(true);
                 CheckWays();
                 Assert.True(Closed() == "", $"after the market grew to level {marketLevel}: {Closed()}");
             }

@@ -5,9 +5,9 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
 using Zorvat.Hud;
-using Zorvat.World;
+using Zorvat.GameFlow;
 
-namespace Zorvat.GameFlow;
+namespace Zorvat.World;
 
 /// <summary>
 /// The warehouse on the farm map: its cells in the occupancy index, a tap opens the warehouse panel, a long
