@@ -26,6 +26,9 @@ public static class GameComposition
         ["FlowHooks"] = "the game flow (inventory, player, launch) is built before the map, the market, the farm, the railway and the title it starts and tells",
         ["GameCenter"] = "the platform's logs (below the game flow) tell the player's and the market's levels and the warehouse's counts",
         ["DesktopPlatform"] = "the desktop platform's agreement links open the title screen's agreement page",
+        ["Portable"] = "a building lifted indoors is held to the supermarket's placement tests, and the market is built on the world",
+        ["GroundArt"] = "the ground's art (world) leaves the supermarket room's floor, whose size the market's level gives",
+        ["MarketRoom"] = "the room's floor and wall editing (world) hides and shows the supermarket's furniture",
         ["GoodsExhibitPanel"] = "the shelf panel (supermarket) asks where the farm's plot or workshop of a product stands",
     };
 
@@ -94,6 +97,15 @@ public static class GameComposition
     public static void Compose()
     {
         ComposeFlow();
+
+        // The world asks the supermarket for its placement tests and its room's size.
+        Portable.Indoor = new ShelfPlacement();
+        MarketRoom.ShowFurniture = static shown =>
+        {
+            if (shown) Supermarket.Market.Instance.ShowAll();
+            else Supermarket.Market.Instance.HideAll();
+        };
+        GroundArt.MarketRoomSize = static () => Supermarket.Market.HasInstance() ? Supermarket.Market.Instance.GetCurrentSize() : null;
 
         // The platform's logs and agreement links ask the game flow, the market and the title screen.
         Platform.GameCenter.PlayerLevel = static () => GameMgr.HasInstance() ? GameMgr.Instance.level : 1;
@@ -197,6 +209,18 @@ public static class GameComposition
         FlowHooks.MapTapped = static () => InputMgr.Instance.CheckClick() && !InputMgr.Instance.IsDragging;
     }
 
+    /// <summary>The supermarket's placement tests, asked of the current run's shelf manager each time.</summary>
+    private sealed class ShelfPlacement : IIndoorPlacement
+    {
+        private static Supermarket.ShelfMgr Shelves => Supermarket.ShelfMgr.Instance;
+
+        public RectF Region => Shelves.region;
+        public bool CanDropHere(IsometricObject isoObj) => Shelves.CanDropHere(isoObj);
+        public string? RefusalText(IsometricObject isoObj) => Shelves.RefusalText(isoObj);
+        public void ClaimedCells(IsometricObject isoObj, Action<System.Numerics.Vector2> claimed) => Shelves.WayRefusalOf(isoObj, claimed);
+        public bool CellFree(System.Numerics.Vector2 cell, IsometricObject isoObj) => Shelves.CellFree(cell, isoObj);
+    }
+
     private static RectF RectFromBounds(float left, float right, float bottom, float top) =>
         new(Math.Min(left, right), Math.Min(bottom, top), Math.Abs(right - left), Math.Abs(top - bottom));
 
@@ -215,6 +239,9 @@ public static class GameComposition
         GuiHooks.Reset();
         AudioSwitches.Reset();
         FlowHooks.Reset();
+        Portable.Indoor = Portable.NoIndoor.Instance;
+        GroundArt.MarketRoomSize = GroundArt.NoMarket;
+        MarketRoom.ShowFurniture = MarketRoom.NoFurniture;
         Platform.GameCenter.ResetHooks();
         Platform.DesktopPlatform.ResetHooks();
         Platform.TovanSDK.ResetForTests();

@@ -45,19 +45,9 @@ public sealed class FarmBoxItem : CatalogueBoxCell
             return false;
         }
         if (Warehouse.Instance.GetCount(ItemId.Env) >= r.env) return true;
-        ShowEnvShortage(panel);
+        BuildCatalog.ShowEnvShortage(panel, (page, subPage) => panel!.SetPage(page, subPage));
         return false;
     }
 
     /// <summary>The environment message; yes turns the panel (opening it when none is given) to the plants of the streetscape page.</summary>
-    internal static void ShowEnvShortage(FarmBuildPanel? panel)
-    {
-        var gui = GUIMgr.Instance;
-        var box = gui.ShowMsgBox(BuildCatalog.L("建造农场装饰物可以增加环境值"), BuildCatalog.L("环境值不足"), false, false, false, false);
-        box.onYes = () =>
-        {
-            if (panel.Alive()) panel!.SetPage(3, 1);
-            else gui.InstantiateToPanels(gui.farmBuildPanelTemplate, (3, 1), false);
-        };
-    }
 }

@@ -105,6 +105,21 @@ public static class BuildCatalog
     public static int Compare(int levelA, int idA, int levelB, int idB) =>
         levelA != levelB ? levelA.CompareTo(levelB) : idA.CompareTo(idB);
 
+    /// <summary>
+    /// The note that streetscapes raise the environment value; yes turns <paramref name="panel"/>, the farm
+    /// catalogue when it is still open, to the streetscapes by <paramref name="setPage"/>, else opens it there.
+    /// </summary>
+    public static void ShowEnvShortage(Component? panel, Action<int, int>? setPage)
+    {
+        var gui = GUIMgr.Instance;
+        var box = gui.ShowMsgBox(L("建造农场装饰物可以增加环境值"), L("环境值不足"), false, false, false, false);
+        box.onYes = () =>
+        {
+            if (panel.Alive() && setPage != null) setPage(3, 1);
+            else gui.InstantiateToPanels(gui.farmBuildPanelTemplate, (3, 1), false);
+        };
+    }
+
     /// <summary>After a cell's placing: the camera goes to the new building, or, with none lifted, build mode ends.</summary>
     public static void Placed(Vector2? cell)
     {
