@@ -12,6 +12,7 @@ public static class BootScene
 
     public static void Register(BootSettings settings)
     {
+        GameComposition.ComposeTitle();
         SceneManager.Register(Name, _ =>
         {
             var events = new GameObject("EventSystem");

@@ -50,22 +50,46 @@ public static class GameComposition
         };
     }
 
-    /// <summary>Registers the game's scenes and the builders of its dialogs and panels.</summary>
+    /// <summary>Registers the game's scenes and the builders of its screens.</summary>
     public static void Register()
     {
         GameScenes.Register();
+        RegisterScreens();
+    }
+
+    /// <summary>
+    /// The one place every builder of the GUI manager's templates is given (each subsystem's own registration,
+    /// with the map templates that come with them). It runs as the program loads, since the GUI manager warms
+    /// its pools when it starts, and again from <see cref="Register"/>, so a run started after the builders were
+    /// cleared (a test's) has every screen the game has.
+    /// </summary>
+    public static void RegisterScreens()
+    {
+        Hud.MainUI.RegisterTemplates();
         DialogTemplates.Register();
         TaskTemplates.Register();
         Hud.StoreTemplates.Register();
-        // The panels put their builders in place as the program loads; again here, so a run started after the
-        // builders were cleared (a test's) has every panel the game has.
         Supermarket.MarketBuildSkin.Register();
         Farm.FarmBuildSkin.Register();
         Farm.WorkshopPanel.Register();
         WarehouseBuilding.Register();
+        RoomMenus.Register();
         Railways.RailWayPanel.Register();
         Railways.StationOrderPanel.Register();
+        Supermarket.ShelfGui.Register();
+        // The audio settings panel's gift-code button opens the gift-code dialog.
+        GuiTemplates.SetBuilder("audioSettingsPanelTemplate", static () =>
+        {
+            var go = AudioSettingsPanel.Build();
+            go.GetComponent<AudioSettingsPanel>()!.cdKeyInputDialogTemplate = Hud.GiftCodeTemplates.InputDialog;
+            return go;
+        });
     }
+
+#pragma warning disable CA2255 // The GUI manager warms its pools when it starts; the builders must be in place before.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterAtLoad() => RegisterScreens();
 
     /// <summary>
     /// The saved managers by their record type, the game's own record the null one; `SaveMgr.RecordOrder` is their
@@ -118,13 +142,6 @@ public static class GameComposition
         SaveMgr.IsGameReady = static () => GameMgr.HasInstance() && GameMgr.Instance.Ready;
         SaveMgr.IsTutorialWorking = static () => TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
         SaveMgr.FetchUserId = static () => Platform.TovanSDK.user?.getUid();
-        // The audio settings panel's gift-code button opens the platform's gift-code dialog.
-        GuiTemplates.SetBuilder("audioSettingsPanelTemplate", static () =>
-        {
-            var go = AudioSettingsPanel.Build();
-            go.GetComponent<AudioSettingsPanel>()!.cdKeyInputDialogTemplate = Hud.GiftCodeTemplates.InputDialog;
-            return go;
-        });
         AudioSwitches.Store = new Settings.SwitchStore();
 
         // The market's shelf panel points to the farm's producers of a product.
@@ -177,10 +194,7 @@ public static class GameComposition
             Hud.DisallowMgr.Instance.Init();
             if (Hud.Cover.HasInstance()) Hud.Cover.Instance.GameObject.SetActive(false);
         };
-        FlowHooks.FadeTitle = static () =>
-        {
-            if (Hud.Cover.HasInstance()) Hud.Cover.Instance.FadeOut();
-        };
+        ComposeTitle();
         FlowHooks.ComputeOfflineSales = static sec => Supermarket.ShelfMgr.Instance.ComputeOfflineRewards(sec);
         FlowHooks.ShowOfflineSales = static () => Supermarket.ShelfMgr.Instance.TryShowOfflineRewards();
         FlowHooks.SetCustomersComing = static on =>
@@ -219,6 +233,15 @@ public static class GameComposition
         public string? RefusalText(IsometricObject isoObj) => Shelves.RefusalText(isoObj);
         public void ClaimedCells(IsometricObject isoObj, Action<System.Numerics.Vector2> claimed) => Shelves.WayRefusalOf(isoObj, claimed);
         public bool CellFree(System.Numerics.Vector2 cell, IsometricObject isoObj) => Shelves.CellFree(cell, isoObj);
+    }
+
+    /// <summary>The boot's call into the title screen; the boot scene sets it too, as it may run before the rest.</summary>
+    public static void ComposeTitle()
+    {
+        FlowHooks.FadeTitle = static () =>
+        {
+            if (Hud.Cover.HasInstance()) Hud.Cover.Instance.FadeOut();
+        };
     }
 
     private static RectF RectFromBounds(float left, float right, float bottom, float top) =>

@@ -16,7 +16,6 @@ public static class GameScenes
 
     public static void Register()
     {
-        MainUI.RegisterTemplates();
         SceneManager.Register(MainSceneName, _ => BuildMain());
     }
 

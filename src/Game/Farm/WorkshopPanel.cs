@@ -265,11 +265,6 @@ public sealed class WorkshopPanel : Component, IPanel
 
     // ---- Template ----
 
-#pragma warning disable CA2255 // The GUI manager warms its pools at creation; the builders must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
-
     public static void Register() => GuiTemplates.SetBuilder("workshopPanelTemplate", Build);
 
     public static GameObject Build()

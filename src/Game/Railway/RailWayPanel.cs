@@ -111,11 +111,6 @@ public sealed class RailWayPanel : Component, IPanel
 
     // ---- Template ----
 
-#pragma warning disable CA2255 // The GUI manager makes its templates at creation; the builder must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
-
     public static void Register() => GuiTemplates.SetBuilder("railwayPanelTemplate", RailwayUi.BuildPanel);
 }
 

@@ -98,11 +98,6 @@ public sealed class StationOrderPanel : Component, IPanel
     }
 
 
-#pragma warning disable CA2255 // The GUI manager makes its templates at creation; the builder must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
-
     public static void Register() => GuiTemplates.SetBuilder("stationOrderPanelTemplate", StationOrderUi.BuildPanel);
 }
 

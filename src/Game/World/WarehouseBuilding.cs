@@ -205,11 +205,6 @@ public sealed class WarehouseBuilding : Component
 
     // ---- Template ----
 
-#pragma warning disable CA2255 // The GUI manager warms its pools at creation; the builders must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
-
     /// <summary>Registers the building's template and the warehouse panels' builders.</summary>
     public static void Register()
     {

@@ -17,8 +17,6 @@ public sealed class BuildPanelScope : IDisposable
 
     public BuildPanelScope()
     {
-        Zorvat.Supermarket.MarketBuildSkin.Register();
-        Zorvat.Farm.FarmBuildSkin.Register();
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         if (!Flow.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5))
             throw new InvalidOperationException("The main scene did not launch: " + string.Join(" | ", Flow.Errors.Take(3)));

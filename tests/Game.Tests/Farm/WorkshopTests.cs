@@ -19,7 +19,6 @@ public sealed class WorkshopTests : IDisposable
     public WorkshopTests()
     {
         TutorialMgr.Instance.working = false;
-        WorkshopPanel.Register();
     }
 
     public void Dispose() => _s.Dispose();

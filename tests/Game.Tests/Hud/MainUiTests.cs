@@ -24,11 +24,6 @@ public sealed class MainUiTests : IDisposable
 
     public MainUiTests()
     {
-        Zorvat.Supermarket.MarketBuildSkin.Register();
-        Zorvat.Farm.FarmBuildSkin.Register();
-        Zorvat.World.RoomMenus.Register();
-        RailWayPanel.Register();
-        StationOrderPanel.Register();
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         Assert.True(_s.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5));
         _s.Settle();

@@ -24,8 +24,6 @@ public sealed class MaskHoleInputTests : IDisposable
     public MaskHoleInputTests()
     {
         TutorialScope.RegisterPanels();
-        RailWayPanel.Register();
-        WorkshopPanel.Register();
         _s.Launch();
     }
 

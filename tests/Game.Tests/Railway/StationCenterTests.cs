@@ -19,7 +19,6 @@ public sealed class StationCenterTests : IDisposable
     {
         _out = output;
         TutorialMgr.Instance.working = false;
-        StationOrderPanel.Register();
         Center.random = new Random(5);
         KeyValueStore.SetInt(StationCenter.FirstTruckKey, 1);
     }
@@ -264,7 +263,6 @@ public sealed class StationCenterTests : IDisposable
     [Fact]
     public void Opening_either_panel_with_all_its_rows_takes_under_two_milliseconds_after_the_first()
     {
-        RailWayPanel.Register();
         Open(20);
         RailwayMgr.Instance.TryUnlock();
         _s.Settle(3);

@@ -14,11 +14,6 @@ public static class FarmBuildSkin
     public static readonly Template LockedItemTemplate = new("FarmLockedItem", BuildLockedItem);
     public static readonly Template BoxItemTemplate = new("FarmBoxItem", BuildBoxItem);
 
-#pragma warning disable CA2255 // The GUI manager warms the panels' pools when it starts; the builders must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
-
     public static void Register() => GuiTemplates.SetBuilder("farmBuildPanelTemplate", FarmBuildPanel.Build);
 
     private static GameObject BuildBuildItem() => BuildPanelSkin.BuildableCard<FarmBuildItem>("FarmBuildItem", false, BuildPanelSkin.CardIcon, 26, (item, t) =>

@@ -14,11 +14,6 @@ public static class MarketBuildSkin
     public static readonly Template LockedItemTemplate = new("MarketLockedItem", BuildLockedItem);
     public static readonly Template BoxItemTemplate = new("MarketBoxItem", BuildBoxItem);
 
-#pragma warning disable CA2255 // The GUI manager warms the panels' pools when it starts; the builders must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
-
     public static void Register() => GuiTemplates.SetBuilder("marketBuildPanelTemplate", MarketBuildPanel.Build);
 
     private static GameObject BuildBuildItem() => BuildPanelSkin.BuildableCard<MarketBuildItem>("MarketBuildItem", true, BuildPanelSkin.CardIcon, 26, (item, t) =>

@@ -15,7 +15,6 @@ public sealed class PlacementScope : IDisposable
 
     public PlacementScope()
     {
-        WarehouseBuilding.Register();
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         if (!Flow.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5))
             throw new InvalidOperationException("The main scene did not launch.");
