@@ -8,9 +8,9 @@ using Zorvat.GameFlow;
 namespace Zorvat.Composition;
 
 /// <summary>
-/// The one place where the game is put together at boot. A seam is a static hook by which a lower subsystem
-/// asks a higher one it is built and tested without; everywhere else subsystems call each other directly.
-/// Every seam that stays is named in <see cref="Seams"/> with the reason it stays, and set in
+/// The one place where the game is put together at boot, and the only code that uses every subsystem. A seam is
+/// a static hook by which a lower subsystem asks a higher one it is built and tested without (a subsystem uses
+/// only those built before it; ARCHITECTURE.md has the order). Every seam that stays is named in <see cref="Seams"/> with the reason it stays, and set in
 /// <see cref="Compose"/> and nowhere else, to a call that finds the current manager each time, so no seam holds
 /// on to the objects of a finished run. <see cref="Pending"/> names the seams that a subsystem still to be built
 /// will fill; the boot test lets only those stay unset. Whoever fills one sets it here and takes its entry off the list.
