@@ -125,7 +125,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         [typeof(Saveables.LogBuffers)] = () => LogBufferMgr.Instance,
         [typeof(Saveables.Game)] = null,
         [typeof(Saveables.Warehouse)] = () => Warehouse.Instance,
-        [typeof(Saveables.CheckOutInfos)] = () => CheckstandMgr.Instance,
+        [typeof(Saveables.CheckOutInfos)] = () => TakingsPool.Instance,
         [typeof(Saveables.TruckOrders)] = () => StationCenter.Instance,
         [typeof(Saveables.Railway)] = () => RailwayMgr.Instance,
         [typeof(Saveables.Tutorial)] = () => TutorialMgr.Instance,

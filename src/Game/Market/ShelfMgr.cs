@@ -366,7 +366,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public void _RealSold(int pId, int num, object? checkstand = null, bool force = false)
     {
         if (pId == 0 || num <= 0) return;
-        CheckstandMgr.Instance.Put(new Dictionary<int, int> { [pId] = num });
+        TakingsPool.Instance.Put(new Dictionary<int, int> { [pId] = num });
     }
 
     // ---- Offline sales ----
@@ -466,7 +466,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         offlineComputeComplated = false;
         if (offlineRewards != null)
         {
-            CheckstandMgr.Instance.Put(offlineRewards);
+            TakingsPool.Instance.Put(offlineRewards);
             offlineRewards = null;
         }
         showOfflineRewardsCorotine = null;

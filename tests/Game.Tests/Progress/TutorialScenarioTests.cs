@@ -158,7 +158,7 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
     }
 
     private static int EggsHeld => ShelfMgr.Instance.shelfs.Where(s => s.Alive() && s.productId == 120101).Sum(s => s.productNum)
-        + CheckstandMgr.Instance.GetCount(120101) + ShelfMgr.Instance.productsOnHands.GetValueOrDefault(120101)
+        + TakingsPool.Instance.GetCount(120101) + ShelfMgr.Instance.productsOnHands.GetValueOrDefault(120101)
         + (ShelfMgr.Instance.offlineRewards?.GetValueOrDefault(120101) ?? 0);
 
     [Fact]

@@ -23,10 +23,10 @@ public sealed class CustomerVisitTests : IDisposable
         var shelf = Assert.Single(ShelfMgr.Instance.shelfs);
         shelf.productId = Egg;
         shelf.productNum = 6;
-        var takings = CheckstandMgr.Instance.GetCount(Egg);
+        var takings = TakingsPool.Instance.GetCount(Egg);
         var spawner = ConsumerSpawner.Instance;
 
-        Assert.True(_s.Host.RunUntil(() => CheckstandMgr.Instance.GetCount(Egg) > takings, 120));
+        Assert.True(_s.Host.RunUntil(() => TakingsPool.Instance.GetCount(Egg) > takings, 120));
         Assert.True(shelf.productNum < 6);
         Assert.True(stand.cashier.Alive() && stand.cashier!.GameObject.ActiveSelf);
         _s.Settle();

@@ -40,7 +40,7 @@ public sealed class TakingsTests : IDisposable
     private static Configs.ProductData Row(int id, List<int> rewards, List<int> nums) =>
         new() { id = id, name = "test", icon = "120101", rewardsInMartket = rewards, rewardNumsInMartket = nums };
 
-    private static CheckstandMgr Pool => CheckstandMgr.Instance;
+    private static TakingsPool Pool => TakingsPool.Instance;
 
     [Theory]
     [InlineData(FiveCoins, 1, 5)]

@@ -25,7 +25,7 @@ public sealed class OfflineSalesKeptTests : IDisposable
     private static int OnShelves => ShelfMgr.Instance.shelfs.Where(s => s.Alive() && s.productId == Egg).Sum(s => s.productNum);
 
     /// <summary>Every egg the market holds apart from the waiting offline result.</summary>
-    private static int Held => OnShelves + CheckstandMgr.Instance.GetCount(Egg) + ShelfMgr.Instance.productsOnHands.GetValueOrDefault(Egg);
+    private static int Held => OnShelves + TakingsPool.Instance.GetCount(Egg) + ShelfMgr.Instance.productsOnHands.GetValueOrDefault(Egg);
 
     private static int Waiting => ShelfMgr.Instance.offlineRewards?.GetValueOrDefault(Egg) ?? 0;
 

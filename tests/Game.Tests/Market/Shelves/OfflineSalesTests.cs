@@ -35,7 +35,7 @@ public sealed class OfflineSalesTests : IDisposable
         Mgr.offlineComputeComplated = false;
         Mgr.lastComputeTime = DateTime.MinValue;
         TutorialMgr.Instance.working = false;
-        CheckstandMgr.Instance.goods.Clear();
+        TakingsPool.Instance.goods.Clear();
         _s.Settle();
     }
 
@@ -53,7 +53,7 @@ public sealed class OfflineSalesTests : IDisposable
     }
 
     private static ShelfMgr Mgr => ShelfMgr.Instance;
-    private static int Takings(int pid) => CheckstandMgr.Instance.GetCount(pid);
+    private static int Takings(int pid) => TakingsPool.Instance.GetCount(pid);
 
     private Shelf Stocked(int shelfId, float x, int pid, int n)
     {
