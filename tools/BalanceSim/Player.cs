@@ -591,7 +591,7 @@ public sealed class Player
     private static bool ClearOfQueues(IsometricObject o)
     {
         var footprint = SceneMgr.Cells(o.positionXY, o.sizeXY);
-        foreach (var c in Market.Instance.checkstands.OfType<Checkstand>())
+        foreach (var c in Checkstands.Instance.placed.OfType<Checkstand>())
             for (var k = 1; k <= QueueCellsKeptClear; k++)
                 if (SceneMgr.Cells(c.GetWaitPosition(k), Vector2.One).Overlaps(footprint)) return false;
         return true;

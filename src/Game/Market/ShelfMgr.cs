@@ -30,7 +30,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public RectF region = new(0, 0, 50, 50);
 
     // ---- Checkstands ----
-    // The checkout code owns the checkstand component and the market's list of them (CheckstandTemplates).
+    // Placed, bought, sold, boxed and stored by their own manager (Checkstands); they share the placement test.
 
     // ---- Offline sales ----
 
@@ -60,17 +60,12 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         if (!MarketEditing.Inside(region, b)) return false;
         foreach (var s in shelfs)
             if (!ReferenceEquals(s, shelf) && s.Alive() && b.Overlaps(s.GetIsoRegion())) return false;
-        foreach (var (obj, r) in CheckstandRegions())
+        foreach (var (obj, r) in Checkstands.Regions())
             if (!ReferenceEquals(obj, checkstand) && b.Overlaps(r)) return false;
         if (DecorationMgr.HasInstance())
             foreach (var d in DecorationMgr.Instance.decorations)
                 if (d.Alive() && b.Overlaps(d.GetIsoRegion())) return false;
         return true;
-    }
-
-    internal IEnumerable<(GameObject? obj, RectF region)> CheckstandRegions()
-    {
-        return CheckstandTemplates.Placed().Select(c => ((GameObject?)c.GameObject, c.GetIsoRegion()));
     }
 
     public bool CanDropHere(Shelf s) => CanDropHere(s, null, s.GetIsoPosition(), s.GetIsoSize());
@@ -118,7 +113,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         MarketWays.OnFloor(cell) && MarketWays.FurnitureAt(cell, isoObj.GetComponent<Placeable>()) == null;
 
     private static bool IsCheckstand(GameObject go) =>
-        CheckstandTemplates.Placed().Any(c => ReferenceEquals(c.GameObject, go))
+        Checkstands.Placed().Any(c => ReferenceEquals(c.GameObject, go))
         || go.GetComponent<Portable>() is { indoor: true } && go.GetComponent<IsometricObject>() != null;
 
     public Vector2 GetPosCanDrop(Vector2 size) => MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, null, p, s));
@@ -136,7 +131,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public static string TemplatePath(Configs.ShelfData row) => ConfigMgr.Instance.GetResourcePath("ShelfPrefabs") + "/" + row.prefab;
 
-    private static Template? FindTemplate(int id)
+    internal static Template? FindTemplate(int id)
     {
         var row = Row(id);
         if (row == null)
@@ -212,7 +207,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public Shelf? AddRenewShelf(int id) => Created(AddShelf(id), s => s.isRenew = true);
 
     /// <summary>Build mode goes on with the new object; with none the player is told there is no room and the mode stays off.</summary>
-    private static T? Created<T>(T? obj, Action<T> mark) where T : class
+    internal static T? Created<T>(T? obj, Action<T> mark) where T : class
     {
         var gm = GameMgr.Instance;
         if (obj == null)
@@ -235,27 +230,6 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public void AddCreatorHUD(Shelf shelf) => shelf.ShowEditorHUD(true, true);
 
-    // Checkstand copies are made here from the shelf table's template and handed to the checkout code.
-
-    public GameObject? AddCheckstand(int id)
-    {
-        var t = FindTemplate(id);
-        if (t == null || !CanDropAnywhere(ShelfTemplates.Footprint(t))) return null;
-        var go = t.Instantiate(SceneParent);
-        var iso = go.GetComponent<IsometricObject>();
-        var piece = go.GetComponent<Checkstand>();
-        var p = piece != null ? GetPosCanDrop(piece) : GetPosCanDrop(iso?.sizeXY ?? Vector2.One);
-        if (MarketEditing.IsNowhere(p) || !CheckstandTemplates.Register(go, p))
-        {
-            GameObject.DestroyImmediate(go);
-            return null;
-        }
-        return go;
-    }
-
-    public GameObject? AddNewCheckstand(int id) => Created(AddCheckstand(id), go => go.SendMessage("MarkNew", true));
-    public GameObject? AddRenewCheckstand(int id) => Created(AddCheckstand(id), go => go.SendMessage("MarkNew", false));
-
     // ---- Trades ----
 
     /// <summary>Takes the price of a bought shelf; false, with the shortage offer, when it is not held.</summary>
@@ -266,16 +240,8 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         return true;
     }
 
-    /// <summary>A checkstand's price, without task progress.</summary>
-    public bool BuyCheckstand(int id)
-    {
-        var row = Row(id);
-        return PlaceTrade.TryPay(PlaceTrade.Price(row?.consumptions, row?.consumptionNums));
-    }
-
     /// <summary>Takes the stored unit an unpacked shelf stands for; false when it is no longer stored.</summary>
     public bool RenewShelf(Shelf shelf) => PlaceTrade.TakeStored(shelf.id);
-    public bool RenewCheckstand(int id) => PlaceTrade.TakeStored(id);
 
     public void RemoveFromWarehouse(int id) => PlaceTrade.TakeStored(id);
 
@@ -290,8 +256,6 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     {
         if (PlaceTrade.TakeStored(id)) _SellShelf(id);
     }
-
-    public void SellCheckstand(int id) => SellShelf(id);
 
     public void _SellShelf(int id)
     {
@@ -312,7 +276,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public int GetCountInScene(int id)
     {
-        var stands = Market.Instance.checkstandNums.GetValueOrDefault(id);
+        var stands = Checkstands.Instance.nums.GetValueOrDefault(id);
         return shelfNums.GetValueOrDefault(id) + stands;
     }
 
@@ -474,9 +438,8 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     // ---- Saving ----
 
-    // Stored shelves and checkstands that could not be placed (their row is missing): kept for the save.
+    // Stored shelves that could not be placed (their row is missing): kept for the save.
     private readonly List<Saveables.Shelf> _notPlacedShelfs = new();
-    private readonly List<Saveables.Checkstand> _notPlacedCheckstands = new();
 
     public object? Save()
     {
@@ -490,8 +453,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
             var (x, y) = Utils.RoundToInt(pos);
             r.shelfs.Add(new Saveables.Shelf { id = s.id, posX = x, posY = y, flip = flip, productId = s.productId, productNum = s.productNum });
         }
-        r.checkstands.AddRange(CheckstandTemplates.SaveAll());
-        r.checkstands.AddRange(_notPlacedCheckstands);
+        r.checkstands.AddRange(Checkstands.Instance.Save());
         foreach (var h in productsOnHands) r.hands.Add(h);
         if (offlineRewards != null)
             foreach (var (id, n) in offlineRewards)
@@ -507,7 +469,6 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         shelfPathPoints.Clear();
         productsOnHands.Clear();
         _notPlacedShelfs.Clear();
-        _notPlacedCheckstands.Clear();
         if (o is not Saveables.Shelfs r) r = InitialShelfs();
         foreach (var e in r.shelfs ?? new())
         {
@@ -525,13 +486,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
             shelf.UpdateProductInfo();
             shelf.UpdateProductImage();
         }
-        foreach (var c in r.checkstands ?? new())
-        {
-            if (c == null) { Log.Warning("Shelfs: skipped an empty checkstand entry."); continue; }
-            if (CheckstandTemplates.Restore(c) != null) continue;
-            _notPlacedCheckstands.Add(c);
-            SaveMgr.NotPlaced($"Checkstand {c.id} at ({c.posX}, {c.posY})");
-        }
+        Checkstands.Instance.Load(r.checkstands);
         foreach (var (id, n) in r.hands ?? new()) _RealSold(id, n);
         // Sold offline before the last save and not handed over then: the hand-over of this run gives them.
         offlineRewards = null;

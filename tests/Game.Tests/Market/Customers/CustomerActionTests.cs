@@ -46,7 +46,7 @@ public sealed class CustomerActionTests : IDisposable
         return (runner, entered);
     }
 
-    private static Checkstand Stand => Market.Instance.checkstands.OfType<Checkstand>().Single();
+    private static Checkstand Stand => Checkstands.Instance.placed.OfType<Checkstand>().Single();
 
     [Fact]
     public void Every_queue_full_sends_a_stroll_per_frame_and_leave_first_once_the_tries_are_used()

@@ -19,7 +19,7 @@ public sealed class CustomerVisitTests : IDisposable
     {
         var market = Market.Instance;
         Assert.True(_s.Host.RunUntil(() => !market.IsWaysChecking, 10));
-        var stand = Assert.Single(market.checkstands.OfType<Checkstand>());
+        var stand = Assert.Single(Checkstands.Instance.placed.OfType<Checkstand>());
         var shelf = Assert.Single(ShelfMgr.Instance.shelfs);
         shelf.productId = Egg;
         shelf.productNum = 6;
