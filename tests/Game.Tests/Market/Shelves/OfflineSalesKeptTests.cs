@@ -27,7 +27,7 @@ public sealed class OfflineSalesKeptTests : IDisposable
     /// <summary>Every egg the market holds apart from the waiting offline result.</summary>
     private static int Held => OnShelves + TakingsPool.Instance.GetCount(Egg) + ShelfMgr.Instance.productsOnHands.GetValueOrDefault(Egg);
 
-    private static int Waiting => ShelfMgr.Instance.offlineRewards?.GetValueOrDefault(Egg) ?? 0;
+    private static int Waiting => ShelfMgr.Instance.offlineSales.offlineRewards?.GetValueOrDefault(Egg) ?? 0;
 
     /// <summary>A shelf full of eggs, saved; then a quit and a start three hours later, the launch not yet run.</summary>
     private int StockAndComeBackLater()
@@ -65,7 +65,7 @@ public sealed class OfflineSalesKeptTests : IDisposable
         _s.Settle(5);
 
         Assert.True(OnShelves <= Stock - Quota);
-        Assert.Null(ShelfMgr.Instance.offlineRewards);
+        Assert.Null(ShelfMgr.Instance.offlineSales.offlineRewards);
         Assert.Equal(held, Held);
 
         RelaunchSameDay();
