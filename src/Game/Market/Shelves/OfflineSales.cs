@@ -1,7 +1,6 @@
 using System.Collections;
 using Zorvat.Engine;
 using Zorvat.Core;
-using Zorvat.GameFlow;
 using Zorvat.Platform;
 using Zorvat.Progress;
 
