@@ -19,10 +19,7 @@ public static class CheckstandTemplates
     /// <summary>Puts the checkout HUDs' builders in place (again, after a test cleared them), with the rest of the market floor's.</summary>
     public static void RegisterGui() => ShelfGui.Register();
 
-    /// <summary>The templates; safe to call again.</summary>
-    public static void Install() => Register();
-
-    /// <summary>Registers a template for every checkstand row that has none yet.</summary>
+    /// <summary>Registers a template for every checkstand row that has none yet; safe to call again.</summary>
     public static void Register()
     {
         PlaceableTemplates.Register(ConfigMgr.Instance.shelfs.mDataMap.Values.Where(r => r.id < ShelfTemplates.FirstShelfId),

@@ -113,6 +113,7 @@ public sealed class Checkstands : Singleton<Checkstands>
     public GameObject? AddCheckstand(int id)
     {
         var shelves = ShelfMgr.Instance;
+        CheckstandTemplates.Register();
         var t = ShelfMgr.FindTemplate(id);
         if (t == null || !shelves.CanDropAnywhere(ShelfTemplates.Footprint(t))) return null;
         var go = t.Instantiate(SceneParent);

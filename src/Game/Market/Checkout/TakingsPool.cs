@@ -14,8 +14,6 @@ public sealed class TakingsPool : Singleton<TakingsPool>, ISaveable
 
     public readonly Dictionary<int, int> goods = new();
 
-    private void OnCreateInstance() => CheckstandTemplates.Install();
-
     public void Put(Dictionary<int, int> goodSet)
     {
         foreach (var (id, n) in goodSet) Put(id, n);
