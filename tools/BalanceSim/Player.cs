@@ -247,10 +247,10 @@ public sealed class Player
 
     private void CollectTakings()
     {
-        var goods = new Dictionary<int, int>(CheckstandMgr.Instance.goods);
+        var goods = new Dictionary<int, int>(TakingsPool.Instance.goods);
         if (goods.Count == 0) return;
         // What the takings panel's collect button does.
-        var mgr = CheckstandMgr.Instance;
+        var mgr = TakingsPool.Instance;
         Wh.Put(new Dictionary<int, int> { [ItemId.Coin] = mgr.CheckOut(goods) }, Warehouse.ItemSource.Default);
         mgr.Out(goods);
     }
@@ -403,7 +403,7 @@ public sealed class Player
         return best;
     }
 
-    private static int CoinValue(int pid) => CheckstandMgr.CoinValue(pid);
+    private static int CoinValue(int pid) => TakingsPool.CoinValue(pid);
 
     // ---- Selling ----
 
@@ -591,7 +591,7 @@ public sealed class Player
     private static bool ClearOfQueues(IsometricObject o)
     {
         var footprint = SceneMgr.Cells(o.positionXY, o.sizeXY);
-        foreach (var c in Market.Instance.checkstands.OfType<Checkstand>())
+        foreach (var c in Checkstands.Instance.placed.OfType<Checkstand>())
             for (var k = 1; k <= QueueCellsKeptClear; k++)
                 if (SceneMgr.Cells(c.GetWaitPosition(k), Vector2.One).Overlaps(footprint)) return false;
         return true;

@@ -100,7 +100,7 @@ public static class GameComposition
         [typeof(Saveables.LogBuffers)] = () => LogBufferMgr.Instance,
         [typeof(Saveables.Game)] = null,
         [typeof(Saveables.Warehouse)] = () => Warehouse.Instance,
-        [typeof(Saveables.CheckOutInfos)] = () => Supermarket.CheckstandMgr.Instance,
+        [typeof(Saveables.CheckOutInfos)] = () => Supermarket.TakingsPool.Instance,
         [typeof(Saveables.TruckOrders)] = () => Railways.StationCenter.Instance,
         [typeof(Saveables.Railway)] = () => Railways.RailwayMgr.Instance,
         [typeof(Saveables.Tutorial)] = () => TutorialMgr.Instance,

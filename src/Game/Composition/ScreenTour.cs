@@ -120,7 +120,7 @@ public static class ScreenTour
             Warehouse.Instance.PutSilently(new() { [5101] = 3, [5001] = 1 }, Warehouse.ItemSource.Default);
             Panel(Gui.marketBuildPanelTemplate, (4, 1));
         }),
-        new("checkstand", () => Panel(Gui.checkstandPanelTemplate, new Dictionary<int, int>(CheckstandMgr.Instance.goods))),
+        new("checkstand", () => Panel(Gui.checkstandPanelTemplate, new Dictionary<int, int>(TakingsPool.Instance.goods))),
         new("profile", () => Panel(Gui.profilePanelTemplate, null)),
         new("audio", () => Panel(Gui.audioSettingsPanelTemplate, null)),
         // A level gained as in play: the experience it needs, then the level-up with its rewards and openings.

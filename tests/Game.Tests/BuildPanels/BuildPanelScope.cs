@@ -34,7 +34,7 @@ public sealed class BuildPanelScope : IDisposable
         {
             // Checkstands are counted by the market, shelves by their manager; both add up to the count.
             ShelfMgr.Instance.shelfNums[id] = count;
-            Market.Instance.checkstandNums.Remove(id);
+            Checkstands.Instance.nums.Remove(id);
         }
         else if (IdCategory.IsFarmland(id)) FarmlandMgr.Instance.farmlandNums[id] = count;
         else if (IdCategory.IsWorkshop(id)) WorkshopMgr.Instance.workshopNums[id] = count;

@@ -93,7 +93,7 @@ public sealed class LaunchTests : IDisposable
         var shelf = ShelfMgr.Instance.shelfs[0];
         shelf.productId = 120101;
         shelf.productNum = 50;
-        var taken = CheckstandMgr.Instance.GetCount(120101);
+        var taken = TakingsPool.Instance.GetCount(120101);
         var computations = _s.Game.offlineComputations;
         var workshop = WorkshopMgr.Instance.AddWorkshop(2001)!;
         workshop.buildTime = 1000;
@@ -126,7 +126,7 @@ public sealed class LaunchTests : IDisposable
         Assert.True(_s.Host.RunUntil(() => _s.Game.offlineComputations > computations, 5));
         _s.Settle(3);
         Assert.Equal(computations + 1, _s.Game.offlineComputations);
-        Assert.Equal(taken + 20, CheckstandMgr.Instance.GetCount(120101));
+        Assert.Equal(taken + 20, TakingsPool.Instance.GetCount(120101));
         Assert.Equal(30, shelf.productNum);
 
         // A regain with no loss before it does nothing.

@@ -28,7 +28,7 @@ public static class MarketBuildActions
         if (id < ShelfTemplates.FirstShelfId)
         {
             // A checkstand lifts itself once it is marked bought or unpacked.
-            var stand = isNew ? ShelfMgr.Instance.AddNewCheckstand(id) : ShelfMgr.Instance.AddRenewCheckstand(id);
+            var stand = isNew ? Checkstands.Instance.AddNewCheckstand(id) : Checkstands.Instance.AddRenewCheckstand(id);
             var iso = stand?.GetComponent<IsometricObject>();
             return iso == null ? null : iso.positionXY;
         }

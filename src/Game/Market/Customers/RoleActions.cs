@@ -190,11 +190,11 @@ public sealed class RoleGetCheckstandPathPoint : StateAction
         if (consumer.wait != null && !consumer.wait.Alive()) consumer.wait = null;
         if (consumer.wait == null)
         {
-            var market = Market.Instance;
-            var n = market.CheckstandCount();
+            var stands = Checkstands.Instance;
+            var n = stands.CheckstandCount();
             for (var i = 0; i < n; i++)
             {
-                if (market.NextCheckstand() is not Checkstand c || !c.Alive()) continue;
+                if (stands.NextCheckstand() is not Checkstand c || !c.Alive()) continue;
                 if (c.GetWaitingPoint(consumer, out cell, out done, out full)) { answered = true; break; }
             }
         }
