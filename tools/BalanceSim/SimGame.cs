@@ -63,7 +63,7 @@ public sealed class SimGame : IDisposable
     {
         var seed = Seed * 7919 + _starts++;
         ConsumerSpawner.Instance.random = new Random(seed);
-        Role.random = new Random(seed + 1);
+        GameRandom.Seed(seed + 1);
         MarketBoxManager.Instance.random = new Random(seed + 2);
     }
 
