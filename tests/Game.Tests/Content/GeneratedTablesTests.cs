@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Xunit;
 
 namespace Zorvat.Tests.Bundle;
@@ -6,13 +5,10 @@ namespace Zorvat.Tests.Bundle;
 /// <summary>The config tables under content/ are what the content tool writes from its sources in the tree.</summary>
 public class GeneratedTablesTests
 {
-    private static string Repo([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
-
     [Fact]
     public void The_committed_tables_are_the_content_tools_output()
     {
-        var root = Repo();
+        var root = Shipped.RepoRoot;
         var made = ContentTool.Program.Generate(ContentTool.Program.DataDir(root), out var missing);
         Assert.Empty(missing);
         var folder = ContentTool.Program.TablesDir(root);
