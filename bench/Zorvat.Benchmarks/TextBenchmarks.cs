@@ -13,6 +13,7 @@ public class TextBenchmarks
 {
     private readonly HeadlessBackend _backend = new();
     private TextLayout[] _labels = [];
+    public int Quads { get; private set; }
 
     [GlobalSetup]
     public void Setup()
@@ -28,6 +29,9 @@ public class TextBenchmarks
         }).ToArray();
         // The glyphs reach the atlas in the first frames, outside the measurement.
         for (var i = 0; i < 20; i++) HundredLabels();
+        Quads = _backend.Draws.Count;
+        if (Quads < _labels.Length) throw new InvalidOperationException($"only {Quads} quads for {_labels.Length} labels: no font?");
+        Console.WriteLine($"// {Quads} glyph quads a frame");
     }
 
     [Benchmark]
