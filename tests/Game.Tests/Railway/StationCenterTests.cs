@@ -182,8 +182,9 @@ public sealed class StationCenterTests : IDisposable
 
         Clock.Advance(Center.refreshTime * 0.5);
         _s.Settle();
-        var half = int.Parse(card.needPrice!.Value);
-        Assert.Equal(GameMgr.Instance.GetSpeedUpBillPrice(Center.refreshTime * 0.5f), half);
+        // Half of the ten minutes' wait is left, at a bill a minute (the shipped constants).
+        Assert.Equal((600f, 1f), (Center.refreshTime, ConfigMgr.Instance.GetConstantFloat("SpeedUpBillPrice")));
+        Assert.Equal("5", card.needPrice!.Value);
         card.BtnOfRefreshOrder();
         var ask = Assert.Single(_s.OpenMessages());
         SetCount(ItemId.Bill, 100);
