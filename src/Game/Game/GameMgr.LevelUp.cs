@@ -2,9 +2,7 @@ using System.Globalization;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Platform;
-using Zorvat.Progress;
 using Zorvat.Railways;
 
 namespace Zorvat.GameFlow;
@@ -60,7 +58,7 @@ public sealed partial class GameMgr
                     expStart += gained;
                 }
                 level++;
-                TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Upgrade, (int)TaskOpera.Upgrade, 1);
+                TaskReports.Report(TaskOpera.Upgrade, (int)TaskOpera.Upgrade, 1);
                 GameCenter.SendLevelUpLog("farm", level);
                 GameEvents.sendLevelUp("farm", level);
                 var argument = new Dictionary<string, object> { ["levelUp"] = true, ["level"] = level };
@@ -75,13 +73,13 @@ public sealed partial class GameMgr
         // Once every level of this level-up is gained, so several lines open in one pass.
         if (level > levelBefore) RailwayMgr.Instance.TryUnlock();
 
-        ProfilePanel.MarkReachedPortraits(levelBefore, level);
+        PlayerHud.PortraitsReached(levelBefore, level);
 
         var spent = expStart - exp;
         if (spent >= 1)
         {
             wh.Out(new Dictionary<int, int> { [ItemId.Exp] = spent });
-            if (MainUI.HasInstance()) MainUI.Instance.UpdateUI();
+            PlayerHud.OnFiguresChanged();
         }
         return spent > 0;
     }

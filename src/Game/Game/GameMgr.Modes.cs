@@ -1,7 +1,6 @@
 using Zorvat.Core;
 using Zorvat.Farm;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Supermarket;
 
 namespace Zorvat.GameFlow;
@@ -16,14 +15,14 @@ public sealed partial class GameMgr
     {
         EnterMode(indoor);
         isInDecorationMode = true;
-        MainUI.Instance.UpdateGameMode();
+        PlayerHud.OnModeChanged();
     }
 
     public void SwitchToTempDecorationMode(bool indoor)
     {
         EnterMode(indoor);
         isTempDecorationMode = true;
-        MainUI.Instance.UpdateGameMode();
+        PlayerHud.OnModeChanged();
     }
 
     private void EnterMode(bool indoor)
@@ -37,7 +36,7 @@ public sealed partial class GameMgr
         {
             Market.Instance.HideAllNPC();
         }
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
     }
 
     public void BackToGeneralMode()
@@ -55,8 +54,8 @@ public sealed partial class GameMgr
 
     private void LeaveMode()
     {
-        MainUI.Instance.HideAllHUDs();
-        MainUI.Instance.UpdateGameMode();
+        WorldHuds.Instance.HideAll();
+        PlayerHud.OnModeChanged();
         // Inside the full decoration mode an edit ends with customers still away and the interior still
         // touched: leaving that mode runs the one way check for all its edits.
         if (indoorTouched && !isInDecorationMode)

@@ -15,8 +15,8 @@ namespace Zorvat.Hud;
 
 /// <summary>
 /// The main HUD: portrait, level and experience bar, environment value, coins, bills, the warehouse gauge, the
-/// feature buttons with their red dots, the idle finger that points at a claimable task, the list of open world
-/// HUDs, and the screen points that reward icons fly to.
+/// feature buttons with their red dots, the idle finger that points at a claimable task, and the screen points
+/// that reward icons fly to.
 /// </summary>
 public sealed partial class MainUI : Singleton<MainUI>
 {
@@ -62,9 +62,6 @@ public sealed partial class MainUI : Singleton<MainUI>
     /// <summary>The counters as shown; kept in step with the inventory by its broadcasts.</summary>
     public int exp, env, coin, bill;
 
-    /// <summary>The open world HUDs, closed together by <see cref="HideAllHUDs"/>.</summary>
-    public readonly List<IHUD> huds = new();
-
     public bool showLimitGift;
     public int limitGiftId;
     public DateTime endLimitGiftTime;
@@ -90,6 +87,12 @@ public sealed partial class MainUI : Singleton<MainUI>
         try { StoreMgr.Instance.LoadLimitGiftInfo(); }
         catch (Exception e) { Log.Exception(e, "Loading the limited gifts"); }
         riseText?.GameObject.SetActive(false);
+        PlayerHud.ModeChanged += UpdateGameMode;
+        PlayerHud.PortraitChanged += RefreshPortrait;
+        PlayerHud.FiguresChanged += UpdateUI;
+        PlayerHud.GoodsArriving += ShowWarehouseUI;
+        PlayerHud.RiseTextShown += ShowRiseText;
+        PlayerHud.RiseTextHidden += HideRiseText;
     }
 
     protected override void Start()
@@ -103,6 +106,12 @@ public sealed partial class MainUI : Singleton<MainUI>
 
     protected override void OnDestroy()
     {
+        PlayerHud.ModeChanged -= UpdateGameMode;
+        PlayerHud.PortraitChanged -= RefreshPortrait;
+        PlayerHud.FiguresChanged -= UpdateUI;
+        PlayerHud.GoodsArriving -= ShowWarehouseUI;
+        PlayerHud.RiseTextShown -= ShowRiseText;
+        PlayerHud.RiseTextHidden -= HideRiseText;
         if (warehouseUI != null && warehouseUI.GameObject.Alive() && !warehouseUI.IsChildOf(Transform)) GameObject.Destroy(warehouseUI.GameObject);
     }
 
@@ -211,6 +220,17 @@ public sealed partial class MainUI : Singleton<MainUI>
     public Vector2 BillPos => PosOf(billText);
     public Vector2 WarehouseUIPos => PosOf(warehouseNum);
     public Vector2 GiftBoxUIPos => giftBoxButton == null ? Vector2.Zero : new Vector2(giftBoxButton.Position.X, giftBoxButton.Position.Y);
+
+    /// <summary>Screen point of the element that counts an item: 1, 3, 11, 12, goods (0) or gift boxes (60000).</summary>
+    public Vector2 TargetPos(int kind) => kind switch
+    {
+        ItemId.Exp => ExpPos,
+        ItemId.Env => EnvPos,
+        ItemId.Coin => CoinPos,
+        ItemId.Bill => BillPos,
+        _ when IdCategory.IsGiftBox(kind) => GiftBoxUIPos,
+        _ => WarehouseUIPos,
+    };
 
     private static Vector2 PosOf(Component? c) => c == null ? Vector2.Zero : new Vector2(c.Transform.Position.X, c.Transform.Position.Y);
 
@@ -424,7 +444,7 @@ public sealed partial class MainUI : Singleton<MainUI>
     public void UseWallpaper(int wallpaperId)
     {
         if (!GameMgr.Instance.IsInDecorationMode) return;
-        HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         var walls = WallMgr.Instance;
         walls.PutDragHandler(true, walls.GetNearPaperWall(null), wallpaperId, false, null);
     }
@@ -432,40 +452,9 @@ public sealed partial class MainUI : Singleton<MainUI>
     public void UseFloor(int floorId)
     {
         if (!GameMgr.Instance.IsInDecorationMode) return;
-        HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         var tiles = TileMgr.Instance;
         tiles.PutDragHandler(true, tiles.GetNearFloorTile(null), floorId, false, null);
-    }
-
-    // ---- World HUDs ----
-
-    public void AddHUD(IHUD hud) => huds.Add(hud);
-
-    public void RemoveHUD(IHUD hud) => huds.Remove(hud);
-
-    /// <summary>
-    /// Cancels the shelf, floor and wall menus, closes every world HUD that may close and puts down a lifted
-    /// building. A HUD that must stay open stays registered, so a later call can still close it.
-    /// </summary>
-    public void HideAllHUDs()
-    {
-        ShelfMgr.Instance.HideAllMenus();
-        WallMgr.Instance.HideAllMenus();
-        TileMgr.Instance.HideAllMenus();
-        var open = huds.ToArray();
-        huds.Clear();
-        foreach (var hud in open)
-        {
-            // A paying progress HUD, or one its owner keeps, stays open.
-            if (hud is ProgressHUD p && (p.isAccelerating || !p.canBeHide))
-            {
-                huds.Add(hud);
-                continue;
-            }
-            try { hud.Close(); }
-            catch (Exception e) { Log.Exception(e, "Closing a HUD"); }
-        }
-        Portable.TryPutDownLastPortable();
     }
 
     /// <summary>Called after every mode switch; the HUD looks the same in every mode.</summary>

@@ -5,7 +5,6 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Platform;
-using Zorvat.Progress;
 using Zorvat.World;
 
 namespace Zorvat.Supermarket;
@@ -262,7 +261,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public bool BuyShelf(Shelf shelf)
     {
         if (!PlaceTrade.TryPay(PlaceTrade.Price(shelf.cfg?.consumptions, shelf.cfg?.consumptionNums))) return false;
-        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, shelf.id, 0);
+        TaskReports.Report(TaskOpera.Build, shelf.id, 0);
         return true;
     }
 
@@ -462,7 +461,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public IEnumerator _ShowOfflineRewards()
     {
-        while (TutorialMgr.Instance.working || !offlineComputeComplated || offlineSelling > 0) yield return null;
+        while (TutorialState.Working || !offlineComputeComplated || offlineSelling > 0) yield return null;
         offlineComputeComplated = false;
         if (offlineRewards != null)
         {

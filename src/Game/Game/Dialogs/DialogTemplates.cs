@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 
 namespace Zorvat.GameFlow;
 

@@ -270,10 +270,10 @@ public static class ScreenTour
         Gui.SkipCurrentTutorial();
         var tasks = Progress.TaskMgr.Instance;
         tasks.GetMainTasks(Progress.TaskMgr.PanelGroups);
-        tasks.UpdateTaskProcess(Progress.TaskOpera.Gather, 120101, 3);
-        tasks.UpdateTaskProcess(Progress.TaskOpera.UpperShelf, (int)Progress.TaskOpera.UpperShelf, 2);
+        tasks.UpdateTaskProcess(TaskOpera.Gather, 120101, 3);
+        tasks.UpdateTaskProcess(TaskOpera.UpperShelf, (int)TaskOpera.UpperShelf, 2);
         var login = tasks.GetDailyTasks().FirstOrDefault(d => d.Claimable);
-        if (login != null) tasks.GetTaskAward(login.id, (int)Progress.TaskType.Daily);
+        if (login != null) tasks.GetTaskAward(login.id, (int)TaskType.Daily);
         Gui.InstantiateToPanels(Gui.taskPanelTemplate, (page, 1), false);
     }
 

@@ -6,7 +6,6 @@ using Zorvat.Core;
 using Zorvat.Farm;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Progress;
 using Zorvat.World;
 
 namespace Zorvat.Supermarket;
