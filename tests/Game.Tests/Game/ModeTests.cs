@@ -66,7 +66,7 @@ public sealed class ModeTests : IDisposable
         var market = Market.Instance;
         Assert.True(_s.Host.RunUntil(() => !market.IsWaysChecking, 5));
         var checks = market.wayChecks;
-        MainUI.Instance.SwitchDecorationMode();
+        MainUI.Instance.buttons.SwitchDecorationMode();
         Assert.True(_s.Game.IsInDecorationModeButTemp);
         for (var edit = 0; edit < 2; edit++)
         {
@@ -78,7 +78,7 @@ public sealed class ModeTests : IDisposable
             Assert.True(market.cashiersHidden);
             Assert.Equal(checks, market.wayChecks);
         }
-        MainUI.Instance.SwitchDecorationMode();
+        MainUI.Instance.buttons.SwitchDecorationMode();
         Assert.False(_s.Game.IsInDecorationMode);
         Assert.Equal(checks + 1, market.wayChecks);
         Assert.True(_s.Host.RunUntil(() => !market.IsWaysChecking, 5));

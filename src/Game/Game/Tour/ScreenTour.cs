@@ -64,7 +64,7 @@ public static class ScreenTour
             TimerMgr.Instance.DelaySomeFrames(() =>
             {
                 var wh = Warehouse.Instance;
-                Hud.MainUI.Instance.ShowWarehouseUI(wh.currentUsedSpace, wh.currentUsedSpace + 2);
+                Hud.MainUI.Instance.gauge.Show(wh.currentUsedSpace, wh.currentUsedSpace + 2);
                 // Held in for the photograph: it would slide away after two seconds.
                 Hud.MainUI.Instance.GameObject.AddComponent<GaugeHold>();
             }, 3);
@@ -220,7 +220,7 @@ public static class ScreenTour
         GameMgr.Instance.level = level;
         var hud = Hud.MainUI.Instance;
         hud.UpdateUI();
-        hud.limitGiftButton?.Press();
+        hud.limitGift.limitGiftButton?.Press();
     }
 
     /// <summary>
@@ -304,6 +304,6 @@ public sealed class GaugeHold : Component
         if (_t < 1.5f) return;
         _t = 0;
         var wh = Warehouse.Instance;
-        Hud.MainUI.Instance.ShowWarehouseUI(wh.currentUsedSpace, wh.currentUsedSpace);
+        Hud.MainUI.Instance.gauge.Show(wh.currentUsedSpace, wh.currentUsedSpace);
     }
 }
