@@ -37,8 +37,6 @@ public sealed class FeatureButtons : Component
     /// <summary>Opening the tasks puts the idle finger away.</summary>
     public TaskFinger? finger;
 
-    private static int PlayerLevel => GameMgr.HasInstance() ? GameMgr.Instance.level : 1;
-
     public Vector2 GiftBoxUIPos => giftBoxButton == null ? Vector2.Zero : new Vector2(giftBoxButton.Position.X, giftBoxButton.Position.Y);
 
     // ---- Level-gated buttons ----
@@ -73,7 +71,7 @@ public sealed class FeatureButtons : Component
     /// <summary>Shows the level-gated buttons; the buttons that are always there sit left of those shown.</summary>
     public void RefreshButtonView()
     {
-        var level = PlayerLevel;
+        var level = MainUI.PlayerLevel;
         var n = 0;
         n += ShowGated("GiftBoxButton", level >= GiftBoxOpenLevel, n);
         n += ShowGated("StationOrderButton", level >= StationOpenLevel, n);
@@ -132,7 +130,7 @@ public sealed class FeatureButtons : Component
     {
         Click();
         var open = RailwayOpenLevel;
-        if (PlayerLevel >= open) RailwayMgr.Instance.OnClick();
+        if (MainUI.PlayerLevel >= open) RailwayMgr.Instance.OnClick();
         else ShowLocked(RailwayLockedText, open);
     }
 
@@ -152,7 +150,7 @@ public sealed class FeatureButtons : Component
     {
         var dots = UIRedPointMgr.Instance;
         if (dots.CheckMark(MarketBoxManager.RedPoint)) dots.RemoveMark(MarketBoxManager.RedPoint);
-        if (PlayerLevel >= GiftBoxOpenLevel) GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.giftBoxPanelTemplate, null, true);
+        if (MainUI.PlayerLevel >= GiftBoxOpenLevel) GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.giftBoxPanelTemplate, null, true);
         else
         {
             var lang = LanguageMgr.Instance;

@@ -22,8 +22,6 @@ public sealed class FreeGiftDot : Component
     private DateTime _videoTime;
     private bool _videoTimeValid;
 
-    private static DateTime DeviceNow => EngineHost.Require().Clock.LocalNow;
-
     /// <summary>
     /// The store's own panel adds its pages under "store"; the daily free gift's chain is registered here so the
     /// HUD can light it before that panel has ever been opened.
@@ -63,7 +61,7 @@ public sealed class FreeGiftDot : Component
     public void CheckStoreRedPoint()
     {
         if (!BoughtFreeGiftToday()) return;
-        var now = DeviceNow;
+        var now = MainUI.DeviceNow;
         if (now.Date != _videoKeyDay)
         {
             _videoKeyDay = now.Date;

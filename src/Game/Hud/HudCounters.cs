@@ -31,8 +31,6 @@ public sealed class HudCounters : Component
     /// <summary>The counters as shown; kept in step with the inventory by its broadcasts.</summary>
     public int exp, env, coin, bill;
 
-    private static int PlayerLevel => GameMgr.HasInstance() ? GameMgr.Instance.level : 1;
-
     /// <summary>Reads the four figures again from the inventory.</summary>
     public void ReadFigures()
     {
@@ -46,7 +44,7 @@ public sealed class HudCounters : Component
     /// <summary>Shows the level, the name, the experience bar and the counters as read.</summary>
     public void ShowAll()
     {
-        if (levelText != null) levelText.Value = PlayerLevel.ToString(CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.Value = MainUI.PlayerLevel.ToString(CultureInfo.InvariantCulture);
         if (nameText != null && GameMgr.HasInstance())
         {
             GameMgr.Instance.ShowName(nameText, ProfilePanel.NoNameText);

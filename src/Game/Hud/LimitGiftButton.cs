@@ -22,8 +22,6 @@ public sealed class LimitGiftButton : Component
     public DateTime endLimitGiftTime;
     public int checkGiftBagTime = 10;
 
-    private static DateTime DeviceNow => EngineHost.Require().Clock.LocalNow;
-
     public static void LoadGifts()
     {
         try { StoreMgr.Instance.LoadLimitGiftInfo(); }
@@ -91,7 +89,7 @@ public sealed class LimitGiftButton : Component
     /// <summary>Writes the time left of the shown gift and returns it.</summary>
     private TimeSpan ShowCountDown()
     {
-        var left = endLimitGiftTime - DeviceNow;
+        var left = endLimitGiftTime - MainUI.DeviceNow;
         if (limitGiftCountDowm != null) limitGiftCountDowm.Value = CountDownText(left, LanguageMgr.Instance);
         return left;
     }

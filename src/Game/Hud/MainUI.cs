@@ -37,6 +37,10 @@ public sealed class MainUI : Singleton<MainUI>
 
     private void OnCreateInstance() { }
 
+    internal static int PlayerLevel => GameMgr.HasInstance() ? GameMgr.Instance.level : 1;
+
+    internal static DateTime DeviceNow => EngineHost.Require().Clock.LocalNow;
+
     protected override void Awake()
     {
         // A HUD made without its template (a lone singleton) still has every part, empty.

@@ -20,8 +20,6 @@ public sealed class TaskFinger : Component
     /// <summary>The last once-a-second task check's answer: a task's reward waits.</summary>
     public bool taskClaimable;
 
-    private static int PlayerLevel => GameMgr.HasInstance() ? GameMgr.Instance.level : 1;
-
     public void CheckTutorial()
     {
         if (!TutorialMgr.HasInstance() || !TutorialMgr.Instance.working) return;
@@ -39,7 +37,7 @@ public sealed class TaskFinger : Component
     /// <summary>Points at the tasks while a reward waits, for players past the very start and up to level 5.</summary>
     public void ShowFingerTips()
     {
-        var level = PlayerLevel;
+        var level = MainUI.PlayerLevel;
         var expCount = Warehouse.HasInstance() ? Warehouse.Instance.GetCount(ItemId.Exp) : 0;
         var gm = GameMgr.HasInstance() ? GameMgr.Instance : null;
         var tutorial = TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
