@@ -21,7 +21,13 @@ public static class GameComposition
     public static readonly IReadOnlyDictionary<string, string> Seams = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["GuiHooks"] = "the UI framework (core) asks the map input, the camera, the player, the warehouse and the tutorial",
-        ["SaveMgr"] = "the save store (core) waits for the game to be ready and no tutorial step working, and asks the platform's user id",
+        ["SaveMgr"] = "the save store (core) waits for the game to be ready and asks the platform's user id",
+        ["TaskReports"] = "every subsystem reports counted actions to the tasks, which sit above them all",
+        ["TutorialState"] = "every subsystem asks whether a tutorial step is working and starts a level's tutorial",
+        ["WorldHuds"] = "the world HUD list (game flow) closes the market's and the world's menus and puts down a lifted building",
+        ["PlayerHud"] = "game flow asks the main HUD where rewards fly to and whether it is there",
+        ["GiftBoxes"] = "the inventory and the order center make, draw and count the HUD's gift boxes",
+        ["LimitGiftPopup"] = "game flow and its dialogs show and hold back the store's limited-gift popup",
         ["AudioSwitches"] = "the sound switches (core) live in the player state, which saves them",
         ["FlowHooks"] = "the game flow (inventory, player, launch) is built before the map, the market, the farm, the railway and the title it starts and tells",
         ["GameCenter"] = "the platform's logs (below the game flow) tell the player's and the market's levels and the warehouse's counts",
@@ -140,9 +146,31 @@ public static class GameComposition
 
         // The save store (core) asks the game flow, the tutorial and the platform.
         SaveMgr.IsGameReady = static () => GameMgr.HasInstance() && GameMgr.Instance.Ready;
-        SaveMgr.IsTutorialWorking = static () => TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
         SaveMgr.FetchUserId = static () => Platform.TovanSDK.user?.getUid();
         AudioSwitches.Store = new Settings.SwitchStore();
+
+        // Every subsystem reports to the tasks and asks the tutorial; the market, the world and the farm close
+        // their menus and put down a lifted building with the world HUDs.
+        TaskReports.Report = static (opera, id, count) => TaskMgr.Instance.UpdateTaskProcess(opera, id, count);
+        TaskReports.DiscountStartingGrant = static (coins, bills) => TaskMgr.Instance.DiscountStartingGrant(coins, bills);
+        TutorialState.IsWorking = static () => TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
+        TutorialState.TryStart = static wait => TutorialMgr.Instance.TryDoTutorial(wait);
+        WorldHuds.CloseMenus = static () =>
+        {
+            Supermarket.ShelfMgr.Instance.HideAllMenus();
+            WallMgr.Instance.HideAllMenus();
+            TileMgr.Instance.HideAllMenus();
+        };
+        WorldHuds.PutDownLifted = static () => Portable.TryPutDownLastPortable();
+
+        // Game flow and the order center reach the main HUD, the store and the gift boxes above them.
+        PlayerHud.TargetPos = static kind => Hud.MainUI.HasInstance() ? Hud.MainUI.Instance.TargetPos(kind) : System.Numerics.Vector2.Zero;
+        PlayerHud.IsShown = static () => Hud.MainUI.HasInstance();
+        GiftBoxes.Create = static (id, inPool) => Hud.MarketBoxManager.Instance.CreateGiftBox(id, inPool);
+        GiftBoxes.RandomForOrder = static (level, random) => Hud.MarketBoxManager.RandomGiftBoxForOrder(level, random);
+        GiftBoxes.SlotsFull = static () => Hud.MarketBoxManager.Instance.CheckTouchMaxCount();
+        LimitGiftPopup.TryShow = static from => Hud.StoreMgr.Instance.TryShowLimitGift(from);
+        LimitGiftPopup.Allow = static allow => Hud.StoreMgr.Instance.canShowLimitGift = allow;
 
         // The market's shelf panel points to the farm's producers of a product.
         Supermarket.GoodsExhibitPanel.FindPlacedProducer = static sId =>
@@ -259,6 +287,13 @@ public static class GameComposition
     public static void ResetAll()
     {
         SaveMgr.ResetHooks();
+        TaskReports.Reset();
+        TutorialState.Reset();
+        WorldHuds.ResetHooks();
+        PlayerHud.Reset();
+        GiftBoxes.Reset();
+        LimitGiftPopup.Reset();
+        MessageDialog.ForgetListeners();
         GuiHooks.Reset();
         AudioSwitches.Reset();
         FlowHooks.Reset();

@@ -65,7 +65,7 @@ public static class ScreenTour
             TimerMgr.Instance.DelaySomeFrames(() =>
             {
                 var wh = Warehouse.Instance;
-                Hud.MainUI.Instance.ShowWarehouseUI(wh.currentUsedSpace, wh.currentUsedSpace + 2);
+                Hud.MainUI.Instance.gauge.Show(wh.currentUsedSpace, wh.currentUsedSpace + 2);
                 // Held in for the photograph: it would slide away after two seconds.
                 Hud.MainUI.Instance.GameObject.AddComponent<GaugeHold>();
             }, 3);
@@ -221,7 +221,7 @@ public static class ScreenTour
         GameMgr.Instance.level = level;
         var hud = Hud.MainUI.Instance;
         hud.UpdateUI();
-        hud.limitGiftButton?.Press();
+        hud.limitGift.limitGiftButton?.Press();
     }
 
     /// <summary>
@@ -271,10 +271,10 @@ public static class ScreenTour
         Gui.SkipCurrentTutorial();
         var tasks = Progress.TaskMgr.Instance;
         tasks.GetMainTasks(Progress.TaskMgr.PanelGroups);
-        tasks.UpdateTaskProcess(Progress.TaskOpera.Gather, 120101, 3);
-        tasks.UpdateTaskProcess(Progress.TaskOpera.UpperShelf, (int)Progress.TaskOpera.UpperShelf, 2);
+        tasks.UpdateTaskProcess(TaskOpera.Gather, 120101, 3);
+        tasks.UpdateTaskProcess(TaskOpera.UpperShelf, (int)TaskOpera.UpperShelf, 2);
         var login = tasks.GetDailyTasks().FirstOrDefault(d => d.Claimable);
-        if (login != null) tasks.GetTaskAward(login.id, (int)Progress.TaskType.Daily);
+        if (login != null) tasks.GetTaskAward(login.id, (int)TaskType.Daily);
         Gui.InstantiateToPanels(Gui.taskPanelTemplate, (page, 1), false);
     }
 
@@ -305,6 +305,6 @@ public sealed class GaugeHold : Component
         if (_t < 1.5f) return;
         _t = 0;
         var wh = Warehouse.Instance;
-        Hud.MainUI.Instance.ShowWarehouseUI(wh.currentUsedSpace, wh.currentUsedSpace);
+        Hud.MainUI.Instance.gauge.Show(wh.currentUsedSpace, wh.currentUsedSpace);
     }
 }

@@ -2,9 +2,7 @@ using System.Globalization;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Platform;
-using Zorvat.Progress;
 
 namespace Zorvat.GameFlow;
 
@@ -59,7 +57,7 @@ public sealed partial class GameMgr
                     expStart += gained;
                 }
                 level++;
-                TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Upgrade, (int)TaskOpera.Upgrade, 1);
+                TaskReports.Report(TaskOpera.Upgrade, (int)TaskOpera.Upgrade, 1);
                 GameCenter.SendLevelUpLog("farm", level);
                 GameEvents.sendLevelUp("farm", level);
                 var argument = new Dictionary<string, object> { ["levelUp"] = true, ["level"] = level };
@@ -78,7 +76,7 @@ public sealed partial class GameMgr
         if (spent >= 1)
         {
             wh.Out(new Dictionary<int, int> { [ItemId.Exp] = spent });
-            if (MainUI.HasInstance()) MainUI.Instance.UpdateUI();
+            PlayerHud.OnFiguresChanged();
         }
         return spent > 0;
     }

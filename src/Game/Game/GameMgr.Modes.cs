@@ -1,6 +1,5 @@
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 
 namespace Zorvat.GameFlow;
 
@@ -14,14 +13,14 @@ public sealed partial class GameMgr
     {
         EnterMode(indoor);
         isInDecorationMode = true;
-        MainUI.Instance.UpdateGameMode();
+        PlayerHud.OnModeChanged();
     }
 
     public void SwitchToTempDecorationMode(bool indoor)
     {
         EnterMode(indoor);
         isTempDecorationMode = true;
-        MainUI.Instance.UpdateGameMode();
+        PlayerHud.OnModeChanged();
     }
 
     private void EnterMode(bool indoor)
@@ -35,7 +34,7 @@ public sealed partial class GameMgr
         {
             FlowHooks.HideMarketPeople();
         }
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
     }
 
     public void BackToGeneralMode()
@@ -53,8 +52,8 @@ public sealed partial class GameMgr
 
     private void LeaveMode()
     {
-        MainUI.Instance.HideAllHUDs();
-        MainUI.Instance.UpdateGameMode();
+        WorldHuds.Instance.HideAll();
+        PlayerHud.OnModeChanged();
         // Inside the full decoration mode an edit ends with customers still away and the interior still
         // touched: leaving that mode runs the one way check for all its edits.
         if (indoorTouched && !isInDecorationMode)

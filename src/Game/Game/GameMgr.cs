@@ -6,9 +6,7 @@ using Zorvat.Engine;
 using Zorvat.Engine.Input;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Platform;
-using Zorvat.Progress;
 
 namespace Zorvat.GameFlow;
 
@@ -200,8 +198,8 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
             [ItemId.Bill] = c.GetConstantInt("InitialBills"),
         };
         Warehouse.Instance.Put(grant, Warehouse.ItemSource.Default);
-        TaskMgr.Instance.DiscountStartingGrant(grant[ItemId.Coin], grant[ItemId.Bill]);
-        if (MainUI.HasInstance()) MainUI.Instance.RefreshPortrait();
+        TaskReports.DiscountStartingGrant(grant[ItemId.Coin], grant[ItemId.Bill]);
+        PlayerHud.OnPortraitChanged();
         var rp = UIRedPointMgr.Instance;
         foreach (var row in c.farmlands.mDataMap.Values)
             if (row.openLevel == level) rp.Mark(Key(row.id));
@@ -239,12 +237,12 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         GameCenter.SendStartGameLog();
         yield return WaitForEndOfFrame.Instance;
         while (!movieReady) yield return WaitForEndOfFrame.Instance;
-        TutorialMgr.Instance.TryDoTutorial(false);
+        TutorialState.TryStart(false);
         FlowHooks.ShowOfflineSales();
-        StoreMgr.Instance.TryShowLimitGift(0);
+        LimitGiftPopup.TryShow(0);
         CheckRedPoints(markedRedPoints);
         if (level == 1) MarkFirstLevelBuildings();
-        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Login, (int)TaskOpera.Login, 1);
+        TaskReports.Report(TaskOpera.Login, (int)TaskOpera.Login, 1);
         launched = true;
     }
 

@@ -4,7 +4,6 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Progress;
 using Zorvat.World;
 
 namespace Zorvat.Supermarket;
@@ -226,7 +225,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public bool BuyShelf(Shelf shelf)
     {
         if (!PlaceTrade.TryPay(PlaceTrade.Price(shelf.cfg?.consumptions, shelf.cfg?.consumptionNums))) return false;
-        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, shelf.id, 0);
+        TaskReports.Report(TaskOpera.Build, shelf.id, 0);
         return true;
     }
 

@@ -6,7 +6,6 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Progress;
 
 namespace Zorvat.Railways;
 
@@ -95,7 +94,7 @@ public sealed class RailWayPanel : Component, IPanel
         if (!isClick || !InputState.GetMouseButtonUp(0)) return;
         isClick = false;
         var pop = freightPop;
-        if (pop == null || !pop.IsShowing || TutorialMgr.Instance.working) return;
+        if (pop == null || !pop.IsShowing || TutorialState.Working) return;
         var es = EventSystem.Current;
         if (es == null) return;
         es.RaycastAll(InputState.MousePosition, _hits);
@@ -367,7 +366,7 @@ public sealed class RailLineItem : Component
     {
         if (trainState != TrainState.OnTheWay || _recallDialog is { } d && d.GameObject.ActiveInHierarchy) return;
         var price = RecallPrice();
-        if (TutorialMgr.Instance.working || price <= 0)
+        if (TutorialState.Working || price <= 0)
         {
             Recall(0);
             return;

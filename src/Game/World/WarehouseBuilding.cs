@@ -4,7 +4,6 @@ using Zorvat.Engine.Physics;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.GameFlow;
 
 namespace Zorvat.World;
@@ -144,7 +143,7 @@ public sealed class WarehouseBuilding : Component
         if (gm.IsInBuildMode) return;
         if (gm.IsInDecorationMode)
         {
-            MainUI.Instance.HideAllHUDs();
+            WorldHuds.Instance.HideAll();
             ShowEditorHUD(gm.IsInTempDecorationMode);
             return;
         }

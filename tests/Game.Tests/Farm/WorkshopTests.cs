@@ -1,5 +1,6 @@
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.GameUI;
 using Zorvat.Tests.Flow;
 using Zorvat.Core;
 using Zorvat.Farm;

@@ -42,9 +42,9 @@ public sealed class LaunchTests : IDisposable
 
         // The main HUD shows what the warehouse holds.
         var hud = MainUI.Instance;
-        Assert.Equal(wh.GetCount(ItemId.Coin).ToString(), hud.coinText!.Value);
-        Assert.Equal(wh.GetCount(ItemId.Bill).ToString(), hud.billText!.Value);
-        Assert.Equal("0%", hud.expText!.Value);
+        Assert.Equal(wh.GetCount(ItemId.Coin).ToString(), hud.counters.coinText!.Value);
+        Assert.Equal(wh.GetCount(ItemId.Bill).ToString(), hud.counters.billText!.Value);
+        Assert.Equal("0%", hud.counters.expText!.Value);
         Assert.Equal(1, TaskMgr.Instance.GetCount(TaskOpera.Login));
         Assert.True(SceneMgr.Instance.marketBuilt);
         // Art and sounds that the content does not ship yet are logged as missing; nothing else may fail.

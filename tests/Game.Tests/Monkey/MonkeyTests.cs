@@ -564,7 +564,7 @@ public sealed class MonkeyTests
             _s.Platform.Config.giftCodes[code] = new[] { $"1_{ItemId.Bill}_{bills}" };
             if (Shown<CDKeyInputDialog>() == null)
             {
-                MainUI.Instance.OpenAudioSettingsPanel();
+                MainUI.Instance.buttons.OpenAudioSettingsPanel();
                 Settle(2);
                 Shown<AudioSettingsPanel>()?.OnGetCDkeyClick();
                 Settle(2);
@@ -598,7 +598,7 @@ public sealed class MonkeyTests
             if (store.FreeGiftCount(StoreMgr.FreeGiftBagId) > 0) _s.Clock.Advance(StoreMgr.FreeGiftVideoWait + 1);
             if (Shown<StorePanel>() == null)
             {
-                MainUI.Instance.GetButton("StoreButton")?.GetComponent<Button>()?.OnClick.Invoke();
+                MainUI.Instance.buttons.GetButton("StoreButton")?.GetComponent<Button>()?.OnClick.Invoke();
                 Settle(20);
             }
             var panel = Shown<StorePanel>();

@@ -5,8 +5,6 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Progress;
-using Zorvat.Hud;
 using Zorvat.Platform;
 using Zorvat.World;
 
@@ -153,7 +151,7 @@ public sealed class CheckstandPanel : Component, IPanel
         var reward = new Dictionary<int, int> { [TakingsPool.CoinId] = value };
         Warehouse.Instance.Put(reward, Warehouse.ItemSource.Default);
         TakingsPool.Instance.Out(goods);
-        if (RewardEffector.HasInstance() || MainUI.HasInstance())
+        if (RewardEffector.HasInstance() || PlayerHud.IsShown())
             RewardEffector.Instance.Spawn(reward, FlyFrom(), 0, 0);
         GUIMgr.Instance.ClosePanel(this);
     }

@@ -2,7 +2,6 @@ using System.Collections;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.Platform;
-using Zorvat.Progress;
 
 namespace Zorvat.Supermarket;
 
@@ -120,7 +119,7 @@ public sealed class OfflineSales
 
     public IEnumerator _ShowOfflineRewards()
     {
-        while (TutorialMgr.Instance.working || !offlineComputeComplated || offlineSelling > 0) yield return null;
+        while (TutorialState.Working || !offlineComputeComplated || offlineSelling > 0) yield return null;
         offlineComputeComplated = false;
         if (offlineRewards != null)
         {

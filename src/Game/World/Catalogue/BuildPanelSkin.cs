@@ -297,7 +297,7 @@ public static class BuildPanelSkin
         var text = UISkin.Label("OpenLevel", pill.Transform, "", UISkin.SmallSize + 2, Color.White, TextAnchor.MiddleCenter, true);
         UISkin.Fill(text.RectTransform!, 8, 6, 8, 0);
         // "Unlocks at Lv.10" stays on one line.
-        var fit = text.GameObject.AddComponent<Zorvat.Hud.FitLabel>();
+        var fit = text.GameObject.AddComponent<FitLabel>();
         (fit.baseSize, fit.minSize) = (UISkin.SmallSize + 2, 14);
         return text;
     }
