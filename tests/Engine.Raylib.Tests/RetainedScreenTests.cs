@@ -1,4 +1,5 @@
 using Xunit;
+using Zorvat.Core;
 using Zorvat.Supermarket;
 using Zorvat.World;
 
@@ -18,7 +19,7 @@ public sealed class RetainedScreenTests
         var frames = 0;
         var shots = MainSceneWindow.Run("retained-screen", (host, backend, taken) =>
         {
-            Role.random = new Random(7);
+            GameRandom.Seed(7);
             ConsumerSpawner.Instance.random = new Random(8);
             host.RunFor(2.0);
             var cam = CameraMgr.Instance;

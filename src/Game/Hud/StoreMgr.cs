@@ -127,7 +127,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     public DateTime? LastFreeGiftVideoTime()
     {
         var day = Now.Date;
-        if (_videoKey.Key == null || _videoKey.Day != day) _videoKey = (day, MainUI.FreeGiftVideoKey(day));
+        if (_videoKey.Key == null || _videoKey.Day != day) _videoKey = (day, FreeGiftDot.FreeGiftVideoKey(day));
         var text = KeyValueStore.GetString(_videoKey.Key, "");
         if (text.Length == 0) return null;
         if (StoredTime.TryParse(text, out var t)) return t;
@@ -138,7 +138,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     public void StampFreeGiftVideoTime()
     {
         var now = Now;
-        KeyValueStore.SetString(MainUI.FreeGiftVideoKey(now), StoredTime.Text(now));
+        KeyValueStore.SetString(FreeGiftDot.FreeGiftVideoKey(now), StoredTime.Text(now));
         NoteFreeGiftDay(now.Date);
     }
 
@@ -178,7 +178,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
         {
             if ((today.Date - day).TotalDays <= FreeGiftKeyDays) { keep.Add(day); continue; }
             foreach (var id in ids) KeyValueStore.DeleteKey(FreeGiftCountKey(day, id));
-            KeyValueStore.DeleteKey(MainUI.FreeGiftVideoKey(day));
+            KeyValueStore.DeleteKey(FreeGiftDot.FreeGiftVideoKey(day));
         }
         if (keep.Count != days.Count) WriteDays(keep);
     }

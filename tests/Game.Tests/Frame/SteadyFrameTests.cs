@@ -9,6 +9,7 @@ using Zorvat.Progress;
 using Zorvat.Railways;
 using Zorvat.Supermarket;
 using Zorvat.Tests.Flow;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.Frame;
 
@@ -63,7 +64,7 @@ public sealed class SteadyFrameTests : IDisposable
     private static void SeedCrowd()
     {
         ConsumerSpawner.Instance.random = new Random(3);
-        Role.random = new Random(4);
+        GameRandom.Seed(4);
         var seed = 10;
         foreach (var w in GameObject.FindObjectsOfType<WalkerSpawner>()) w.random = new Random(seed++);
         foreach (var c in GameObject.FindObjectsOfType<SedanCar>()) c.random = new Random(seed++);
@@ -118,7 +119,7 @@ public sealed class SteadyFrameTests : IDisposable
             }
             case "store":
             {
-                MainUI.Instance.GetButton("StoreButton")!.GetComponent<Zorvat.Engine.UI.Button>()!.OnClick.Invoke();
+                MainUI.Instance.buttons.GetButton("StoreButton")!.GetComponent<Zorvat.Engine.UI.Button>()!.OnClick.Invoke();
                 s.Settle(20);
                 return () => GameObject.FindObjectsOfType<StorePanel>().Any(p => p.GameObject.ActiveInHierarchy);
             }

@@ -4,6 +4,7 @@ using Zorvat.Engine;
 using Zorvat.GameFlow;
 using Zorvat.Supermarket;
 using Zorvat.Tests.Flow;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.MarketCustomers;
 
