@@ -270,6 +270,8 @@ public sealed class Shelf : Placeable
 
     public void ShowArrowHint() => HudHint.ShowArrow(ref arrowHint, this, editorHUD);
 
+    public void HideArrowHint() => HudHint.Hide(arrowHint);
+
     // ---- Editing ----
 
     protected override bool Buy() => ShelfMgr.Instance.BuyShelf(this);
