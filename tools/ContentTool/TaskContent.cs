@@ -127,7 +127,7 @@ public static class TaskContent
         rows.Add(Task(2002, "收获{0}个农作物", Daily, 12, 1, Gather, [Gather], 10, [Item.Active, Item.Coin], [20, 200], "1001", TaskIcons, "2002", active: 20));
         rows.Add(Task(2003, "收获{0}个农作物", Daily, 12, 10, Gather, [Gather], 20, [Item.Active, Item.Coin], [20, 600], "1001", TaskIcons, "2002", active: 20));
         rows.Add(Task(2006, "收获{0}个农作物", Daily, 12, 20, Gather, [Gather], 40, [Item.Active, Item.Coin], [20, 1500], "1001", TaskIcons, "2002", active: 20));
-        rows.Add(Task(2004, "获得{0}金币", Daily, 13, 1, GetGold, [GetGold], 500, [Item.Active, Item.Bill], [30, 2], "2", TaskIcons, "2004", active: 30));
+        rows.Add(Task(2004, "获得{0}金币", Daily, 13, 1, GetGold, [GetGold], 1000, [Item.Active, Item.Bill], [30, 2], "2", TaskIcons, "2004", active: 30));
         rows.Add(Task(2007, "获得{0}金币", Daily, 13, 10, GetGold, [GetGold], 3000, [Item.Active, Item.Bill], [30, 4], "2", TaskIcons, "2004", active: 30));
         rows.Add(Task(2008, "获得{0}金币", Daily, 13, 20, GetGold, [GetGold], 15000, [Item.Active, Item.Bill], [30, 6], "2", TaskIcons, "2004", active: 30));
         rows.Add(Task(2005, "上架{0}次商品", Daily, 14, 1, UpperShelf, [UpperShelf], 5, [Item.Active, Item.Coin], [30, 150], "2", TaskIcons, "2005", active: 30));

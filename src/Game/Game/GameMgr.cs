@@ -232,15 +232,13 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         portraitID = 1;
         Market.Instance.level = 1;
         var c = ConfigMgr.Instance;
-        var grant = new Dictionary<int, int>
+        Warehouse.Instance.Put(new Dictionary<int, int>
         {
             [ItemId.Env] = Math.Max(c.GetConstantInt("InitialEnv"), StreetscapeMgr.Instance.GetEnvInScene()),
             [ItemId.Heart] = c.GetConstantInt("InitialHearts"),
             [ItemId.Coin] = c.GetConstantInt("InitialCoins"),
             [ItemId.Bill] = c.GetConstantInt("InitialBills"),
-        };
-        Warehouse.Instance.Put(grant, Warehouse.ItemSource.Default);
-        TaskMgr.Instance.DiscountStartingGrant(grant[ItemId.Coin], grant[ItemId.Bill]);
+        }, Warehouse.ItemSource.Default);
         if (MainUI.HasInstance()) MainUI.Instance.RefreshPortrait();
         var rp = UIRedPointMgr.Instance;
         foreach (var row in c.farmlands.mDataMap.Values)

@@ -6,7 +6,7 @@ using Zorvat.Tests.Flow;
 
 namespace Zorvat.Tests.Progress;
 
-/// <summary>A new player's tasks: the starting grant is no earning, and only the day's login is done at once.</summary>
+/// <summary>A new player's tasks: the starting coins count as any put does, and only the day's login is done at once.</summary>
 public sealed class NewGameTaskTests
 {
     [Fact]
@@ -24,8 +24,11 @@ public sealed class NewGameTaskTests
             .Select(t => $"{t.id} '{LanguageMgr.Instance.GetLocalText(t.GetBaseData().name)}' {t.progress}/{t.targetCount}").ToList();
         Assert.True(done.Count == 0, "done at the start:\n" + string.Join("\n", done));
 
-        // What is earned after the start counts in full.
+        // Every coin put counts, the starting ones too; what is earned after the start adds to them.
+        var start = ConfigMgr.Instance.GetConstantInt("InitialCoins");
         var gold = shown.Where(t => t.GetBaseData().opera == (int)TaskOpera.GetGold).ToDictionary(t => t.id, t => t.progress);
+        Assert.All(gold.Values, p => Assert.Equal(start, p));
+        Assert.Equal(start, tasks.GetCount(TaskOpera.GetGold));
         Warehouse.Instance.Put(new Dictionary<int, int> { [ItemId.Coin] = 40 }, Warehouse.ItemSource.SoldInMarket);
         foreach (var t in shown.Where(t => gold.ContainsKey(t.id))) Assert.Equal(gold[t.id] + 40, t.progress);
     }
