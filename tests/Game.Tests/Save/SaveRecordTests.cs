@@ -13,7 +13,7 @@ public class SaveRecordTests
         { typeof(Saveables.LogBuffers), "{\"putLogs\":[],\"outLogs\":[]}" },
         { typeof(Saveables.LogBuffer), "{\"id\":0,\"count\":0}" },
         { typeof(Saveables.Game), "{\"portraitID\":0,\"playerName\":null,\"level\":0,\"marketLevel\":0,\"musicEnabled\":false," +
-            "\"audioEnabled\":false,\"lastActiveTime\":" + D + ",\"markedRedPointNames\":null,\"lastGameDuration\":0}" },
+            "\"audioEnabled\":false,\"lastActiveTime\":" + D + ",\"markedRedPointNames\":null,\"lastGameDuration\":0,\"nameChosen\":false}" },
         { typeof(Saveables.Warehouse), "{\"level\":0,\"posX\":0,\"posY\":0,\"flip\":false,\"items\":[]}" },
         { typeof(Saveables.CheckOutInfos), "{\"infos\":[]}" },
         { typeof(Saveables.CheckOutInfo), "{\"id\":0,\"count\":0}" },

@@ -32,6 +32,8 @@ public class Game
     public DateTime lastActiveTime;
     public string? markedRedPointNames;
     public float lastGameDuration;
+    /// <summary>The player confirmed the name in the name dialog (absent in older saves).</summary>
+    public bool nameChosen;
 }
 
 public class Warehouse
