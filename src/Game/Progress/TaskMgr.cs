@@ -234,9 +234,6 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
         var level = RefreshMainTaskLevel(mainTaskLevel);
         var groups = _groups.Fill(mainTaskDatas.Values, level);
         _shown.Clear();
-        // The next level's tasks wait for the player to reach it: at level 1 "Build 1 Corn Field" names a
-        // building the catalogue still shows locked.
-        if (level > PlayerLevel()) return groups;
         for (var k = 0; k < groups.Count && _shown.Count < max; k++)
         {
             var tasks = groups.Tasks(k);
