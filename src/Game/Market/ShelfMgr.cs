@@ -85,10 +85,11 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public bool CanDropHere(Decoration decoration) =>
         DecorationMgr.Instance.CanDropHere(decoration, decoration.GetIsoPosition(), decoration.GetIsoSize());
 
-    /// <summary>The test the lift asks while an indoor object is carried and at OK: free cells, and the ways kept open.</summary>
-    public bool CanDropHere(IsometricObject isoObj) => CanStand(isoObj) && WayRefusalOf(isoObj) == WayRefusal.None;
-
-    private bool CanStand(IsometricObject isoObj)
+    /// <summary>
+    /// The test the lift asks while an indoor object is carried and at OK: room and no overlap. Where customers
+    /// walk plays no part; the way check after the edit closes what they cannot reach.
+    /// </summary>
+    public bool CanDropHere(IsometricObject isoObj)
     {
         if (isoObj == null) return false;
         var shelf = isoObj.GetComponent<Shelf>();
@@ -98,20 +99,6 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         if (IsCheckstand(isoObj.GameObject)) return CanDropHereCheckstand(isoObj.GameObject);
         return false;
     }
-
-    /// <summary>What a carried indoor object where it is now would close or shut off; <paramref name="claimed"/> hears the cells others need.</summary>
-    public WayRefusal WayRefusalOf(IsometricObject? isoObj, Action<Vector2>? claimed = null)
-    {
-        var piece = isoObj?.GetComponent<Placeable>();
-        return piece == null ? WayRefusal.None : MarketWays.Test(piece, claimed);
-    }
-
-    /// <summary>
-    /// The reason to tell at OK when the carried object may not stand where it is only because of the ways, or
-    /// null (free to stand, or covering another, which the grid shows).
-    /// </summary>
-    public string? RefusalText(IsometricObject? isoObj) =>
-        isoObj != null && CanStand(isoObj) ? MarketWays.Text(WayRefusalOf(isoObj)) : null;
 
     /// <summary>Whether a cell under a carried indoor object is free of other furniture and on the floor.</summary>
     public bool CellFree(Vector2 cell, IsometricObject isoObj) =>
