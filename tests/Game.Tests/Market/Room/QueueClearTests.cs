@@ -212,6 +212,74 @@ public sealed class QueueClearTests : IDisposable
         Assert.Null(stand.Blocker);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_checkstand_turned_and_cancelled_stays_turned_and_its_closed_hint_says_why(bool againstTheWall)
+    {
+        Checkstand stand;
+        Placeable blocker;
+        if (againstTheWall)
+        {
+            // A second checkstand against the low-y wall, queuing toward low x: turned, its queue has no room.
+            var r = ShelfMgr.Instance.region;
+            stand = ShelfMgr.Instance.AddNewCheckstand(5001)!.GetComponent<Checkstand>()!;
+            _s.Settle();
+            stand.portable!.MoveTo(new Vector2(r.X + 4, stand.Flip ? r.Y + 4 : r.Y));
+            if (stand.Flip) stand.OnRotateButtonClick();
+            stand.OnOkButtonClick();
+            blocker = stand;
+        }
+        else
+        {
+            // Turned, its queue would run along the other axis, where a settled decoration stands.
+            stand = Stand;
+            blocker = DecorationMgr.Instance.AddDecoration(20001, Checkstand.WaitCell(stand.GetIsoPosition(), !stand.Flip, 1))!;
+        }
+        CheckWays();
+        Assert.False(stand.IsClosed);
+        var origin = stand.GetIsoPosition();
+
+        stand.OnLongClick();
+        _s.Settle();
+        Assert.True(stand.portable!.IsLifted);
+        var flip = stand.Flip;
+        stand.OnRotateButtonClick();
+        stand.OnCancelButtonClick();
+        CheckWays();
+
+        Assert.Equal(origin, stand.GetIsoPosition());
+        Assert.Equal(!flip, stand.Flip);
+        Assert.True(stand.IsClosed);
+        AssertLastingHint(stand.closedHint, againstTheWall ? ClosedReasons.NoQueueRoom : ClosedReasons.QueueBlocked, blocker);
+    }
+
+    [Fact]
+    public void A_shelf_against_the_low_x_wall_turned_and_given_up_faces_the_wall_and_its_hint_lifts_it()
+    {
+        var r = ShelfMgr.Instance.region;
+        var shelf = ShelfMgr.Instance.AddShelf(5101, new Vector2(r.X, r.YMax - 3))!;
+        CheckWays();
+        Assert.False(shelf.IsClosed);
+
+        // Lifted in the decoration mode, turned, and put down by the lift of another piece: it goes back turned.
+        GameMgr.Instance.SwitchToDecorationMode(true);
+        shelf.DoClick();
+        _s.Settle();
+        Assert.True(shelf.portable!.IsLifted);
+        shelf.OnRotateButtonClick();
+        Stand.DoClick();
+        _s.Settle();
+        Assert.False(shelf.portable.IsLifted);
+        Assert.All(MarketWays.Fronts(shelf, shelf.GetIsoPosition()), f => Assert.False(MarketWays.OnFloor(f)));
+        Stand.OnCancelButtonClick();
+        GameMgr.Instance.BackToGeneralMode();
+        CheckWays();
+
+        Assert.True(shelf.IsClosed);
+        AssertLastingHint(HintOf(shelf), ClosedReasons.ShelfUnreachable, shelf);
+    }
+
     /// <summary>
     /// Buys from the market catalogue at the spots it offers, as a greedy player does: every shelf and checkstand its
     /// limits allow and decorations until the room is full, level after level, the market growing on the way.
