@@ -126,6 +126,9 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
 
     protected void SellPlaced(T b) => PlaceTrade.TakeOff(b, placed.Contains(b), () => Remove(b), Refund);
 
+    /// <summary>Another claim overlaps the building's cells.</summary>
+    protected static bool Taken(T b) => !SceneMgr.Instance.ZoneTest(b.GetIsoPosition(), b.GetIsoSize(), b.GameObject);
+
     protected void PackPlaced(T b) => PlaceTrade.TakeOff(b, placed.Contains(b), () => Remove(b), id => FarmEditing.PutBoxed(id, BoxDot));
 
     /// <summary>Sells one stored unit of the id, when one is held.</summary>

@@ -215,11 +215,13 @@ public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable
             var d = AddDecoration(e.id, new Vector2(e.posX, e.posY));
             if (d == null)
             {
+                e.kept = true;
                 _notPlaced.Add(e);
                 SaveMgr.NotPlaced($"Decoration {e.id} at ({e.posX}, {e.posY})");
                 continue;
             }
             d.Flip = e.flip;
+            if (e.kept) KeptPieces.ComeBack(d, () => MarketWays.OnAnother(d), () => PackDecoration(d));
         }
     }
 }

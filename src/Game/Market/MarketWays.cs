@@ -52,6 +52,13 @@ public static class MarketWays
             if (!ReferenceEquals(c, except)) yield return (c, c.GetIsoRegion());
     }
 
+    /// <summary>Whether <paramref name="piece"/> overlaps another piece of furniture.</summary>
+    public static bool OnAnother(Placeable piece)
+    {
+        var own = piece.GetIsoRegion();
+        return Furniture(piece).Any(f => f.rect.Overlaps(own));
+    }
+
     /// <summary>The piece of furniture (not <paramref name="except"/>) standing on the cell, if any.</summary>
     public static Placeable? FurnitureAt(Vector2 cell, Component? except = null)
     {

@@ -502,6 +502,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
             var shelf = AddShelf(e.id, new Vector2(e.posX, e.posY));
             if (shelf == null)
             {
+                e.kept = true;
                 _notPlacedShelfs.Add(e);
                 SaveMgr.NotPlaced($"Shelf {e.id} at ({e.posX}, {e.posY})");
                 continue;
@@ -511,11 +512,25 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
             shelf.productNum = Math.Max(0, e.productNum);
             shelf.UpdateProductInfo();
             shelf.UpdateProductImage();
+            if (e.kept)
+            {
+                var back = shelf;
+                KeptPieces.ComeBack(back, () => MarketWays.OnAnother(back), () =>
+                {
+                    back.Unshelve();
+                    PackShelf(back);
+                });
+            }
         }
         foreach (var c in r.checkstands ?? new())
         {
             if (c == null) { Log.Warning("Shelfs: skipped an empty checkstand entry."); continue; }
-            if (CheckstandTemplates.Restore(c) != null) continue;
+            if (CheckstandTemplates.Restore(c)?.GetComponent<Checkstand>() is { } stand)
+            {
+                if (c.kept) KeptPieces.ComeBack(stand, () => MarketWays.OnAnother(stand), () => CheckstandTemplates.PackCheckstand(stand));
+                continue;
+            }
+            c.kept = true;
             _notPlacedCheckstands.Add(c);
             SaveMgr.NotPlaced($"Checkstand {c.id} at ({c.posX}, {c.posY})");
         }
