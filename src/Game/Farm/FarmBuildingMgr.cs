@@ -70,8 +70,8 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
         }
         var t = FarmTemplates.Find(path);
         if (t == null) return null;
-        // A new field is offered where the player sees it; see FarmEditing.SpotNearScreenCentre.
-        var at = pos ?? FarmEditing.SpotNearScreenCentre(FarmTemplates.Footprint(path), seen: typeof(T) == typeof(Farmland));
+        // A new piece of every kind is offered where the player sees it; see OfferedSpots.
+        var at = pos ?? FarmEditing.SpotNearScreenCentre(FarmTemplates.Footprint(path));
         var b = t.Instantiate(FarmEditing.SceneParent).GetComponent<T>();
         if (b == null)
         {

@@ -53,12 +53,7 @@ public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable
     }
 
     public Vector2 GetPosCanDrop(Vector2 size) => MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, p, s));
-    public Vector2 GetPosCanDrop(Decoration d)
-    {
-        var size = d.GetIsoSize();
-        return MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, p, s),
-            p => MarketWays.Test(d, p, size, d.Flip) == WayRefusal.None);
-    }
+    public Vector2 GetPosCanDrop(Decoration d) => MarketEditing.OfferedSpot(region, d, (p, s) => CanDropHere(null, p, s));
     public bool CanDropAnywhere(Vector2 size) => MarketEditing.Scan(region, p => CanDropHere(null, p, size), out _);
 
     // ---- Creating ----

@@ -110,13 +110,8 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public Vector2 GetPosCanDrop(Vector2 size) => MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, null, p, s));
 
-    /// <summary>A free spot for a piece not yet placed, where it closes no checkstand and shuts off no shelf.</summary>
-    public Vector2 GetPosCanDrop(Placeable piece)
-    {
-        var size = piece.GetIsoSize();
-        return MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, null, p, s),
-            p => MarketWays.Test(piece, p, size, piece.Flip) == WayRefusal.None);
-    }
+    /// <summary>The spot offered for a piece not yet placed (<see cref="MarketEditing.OfferedSpot"/>).</summary>
+    public Vector2 GetPosCanDrop(Placeable piece) => MarketEditing.OfferedSpot(region, piece, (p, s) => CanDropHere(null, null, p, s));
     public bool CanDropAnywhere(Vector2 size) => MarketEditing.Scan(region, p => CanDropHere(null, null, p, size), out _);
 
     // ---- Registry ----

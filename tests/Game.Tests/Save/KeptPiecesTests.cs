@@ -70,7 +70,7 @@ public sealed class KeptPiecesTests : IDisposable
         scope.Settle();
         if (!Placed(kind).Any(p => p.id == id))
         {
-            var spot = kind == "decoration" ? DecorationMgr.Instance.GetPosCanDrop(new Vector2(1, 1)) : FarmEditing.SpotNearScreenCentre(new Vector2(3, 3), seen: false);
+            var spot = kind == "decoration" ? DecorationMgr.Instance.GetPosCanDrop(new Vector2(1, 1)) : FarmEditing.SpotNearScreenCentre(new Vector2(3, 3), offered: false);
             Put(kind, id, spot);
         }
         var kept = Placed(kind).First(p => p.id == id).rect;
