@@ -112,9 +112,9 @@ public static class TaskContent
         {
             var at = Progression.LevelWith(exp);
             var id = 1000 + level * 10;
-            // Main tasks carry a good part of each level's experience, so following them paces the game.
-            var coins = (int)Math.Round(60 * Math.Pow(1.12, level) / 10) * 10;
-            var xp = Math.Max(2 + level, Progression.ExpToLeave(level) / 15);
+            // Main tasks carry a good part of the experience of the level they show at, so following them paces the game.
+            var coins = (int)Math.Round(60 * Math.Pow(1.12, at) / 10) * 10;
+            var xp = Math.Max(2 + at, Progression.ExpToLeave(at) / 15);
             // What the player can do by then: the newest building not stood up yet (a level with none asks no
             // building: one already standing would be done at once), a harvest and a product.
             var newBuilding = buildings.Where(b => b.OpenLevel <= at && !standing.Contains(b.Id))

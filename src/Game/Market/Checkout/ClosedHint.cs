@@ -153,11 +153,14 @@ public sealed class ClosedHint : Component, IPointerClickHandler
     {
         var bg = UISkin.Sliced("ClosedHint", null, "panel_frame", Color.White);
         var rt = bg.RectTransform!;
-        rt.SizeDelta = new Vector2(220, 84);
+        // Room for three lines of why and what to do; a longer translation shrinks to fit.
+        rt.SizeDelta = new Vector2(300, 110);
         rt.Pivot = new Vector2(0.5f, 0);
         bg.RaycastTarget = false;
         var text = UISkin.Label("Text", bg.Transform, "", 22, UISkin.ErrorRed, TextAnchor.MiddleCenter, true);
         text.RectTransform!.Stretch();
+        UISkin.Fill(text.RectTransform, 10, 6, 10, 6);
+        text.ShrinkToFit = true;
         var hint = bg.GameObject.AddComponent<ClosedHint>();
         hint.info = bg;
         hint.infoText = text;
