@@ -117,7 +117,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     /// <summary>The last claim or video request of today; null when there is none or it does not read as a time.</summary>
     public DateTime? LastFreeGiftVideoTime()
     {
-        var text = KeyValueStore.GetString(MainUI.FreeGiftVideoKey(Now), "");
+        var text = KeyValueStore.GetString(FreeGiftDot.FreeGiftVideoKey(Now), "");
         if (text.Length == 0) return null;
         if (StoredTime.TryParse(text, out var t)) return t;
         Log.Warning("StoreMgr: the free gift's video time '" + text + "' is not a date-time; counted as none.");
@@ -127,7 +127,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     public void StampFreeGiftVideoTime()
     {
         var now = Now;
-        KeyValueStore.SetString(MainUI.FreeGiftVideoKey(now), StoredTime.Text(now));
+        KeyValueStore.SetString(FreeGiftDot.FreeGiftVideoKey(now), StoredTime.Text(now));
         NoteFreeGiftDay(now.Date);
     }
 
@@ -167,7 +167,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
         {
             if ((today.Date - day).TotalDays <= FreeGiftKeyDays) { keep.Add(day); continue; }
             foreach (var id in ids) KeyValueStore.DeleteKey(FreeGiftCountKey(day, id));
-            KeyValueStore.DeleteKey(MainUI.FreeGiftVideoKey(day));
+            KeyValueStore.DeleteKey(FreeGiftDot.FreeGiftVideoKey(day));
         }
         if (keep.Count != days.Count) WriteDays(keep);
     }

@@ -3,8 +3,6 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Progress;
-using Zorvat.Supermarket;
 
 namespace Zorvat.World;
 
@@ -47,6 +45,19 @@ public sealed class Portable : Component
 
     /// <summary>The building currently lifted, or none.</summary>
     public static Portable? lastPortable;
+
+    /// <summary>Hook: the supermarket's placement tests for indoor buildings; the composition root fills it each run.</summary>
+    public static IIndoorPlacement Indoor { get; set; } = NoIndoor.Instance;
+
+    /// <summary>No market yet: nothing may stand indoors.</summary>
+    public sealed class NoIndoor : IIndoorPlacement
+    {
+        public static readonly NoIndoor Instance = new();
+
+        public RectF Region => default;
+        public bool CanDropHere(IsometricObject isoObj) => false;
+        public bool CellFree(Vector2 cell, IsometricObject isoObj) => false;
+    }
 
     private bool _lifted;
     private GameObject? _dragHandle;
@@ -245,7 +256,7 @@ public sealed class Portable : Component
         var size = isoObj.sizeXY;
         if (indoor)
         {
-            var r = ShelfMgr.Instance.region;
+            var r = Indoor.Region;
             q = Utils.Clamp(q, new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height) - size + Vector2.One);
         }
         else
@@ -272,7 +283,7 @@ public sealed class Portable : Component
     public bool CanDropHere()
     {
         if (isoObj == null) return false;
-        return indoor ? ShelfMgr.Instance.CanDropHere(isoObj) : SceneMgr.Instance.CanDropHere(isoObj);
+        return indoor ? Indoor.CanDropHere(isoObj) : SceneMgr.Instance.CanDropHere(isoObj);
     }
 
     /// <summary>Recolours the grid: all green where the building may stand, else each claimed cell red.</summary>
@@ -296,7 +307,7 @@ public sealed class Portable : Component
         var at = isoObj.positionXY;
         var scene = SceneMgr.Instance;
         // Indoor furniture is not in the farm's claims: there a cell is red when it is off the floor or on another piece.
-        Func<Vector2, bool> free = indoor ? c => ShelfMgr.Instance.CellFree(c, isoObj) : c => scene.BlockTest(c, isoObj);
+        Func<Vector2, bool> free = indoor ? c => Indoor.CellFree(c, isoObj) : c => scene.BlockTest(c, isoObj);
         for (var i = 0; i < sx; i++)
         {
             for (var j = 0; j < sy; j++)

@@ -21,7 +21,7 @@ public sealed class ProfileTests : IDisposable
 
     private ProfilePanel OpenProfile()
     {
-        MainUI.Instance.OpenProfile();
+        MainUI.Instance.buttons.OpenProfile();
         _s.Settle();
         return Assert.IsType<ProfilePanel>(Assert.Single(_s.OpenPanels));
     }
@@ -66,7 +66,7 @@ public sealed class ProfileTests : IDisposable
         MainUI.Instance.UpdateUI();
         // Stored as the game has always stored it; only the showing follows the language.
         Assert.Equal("Player", _s.Game.playerName);
-        Assert.Equal(shown, MainUI.Instance.nameText!.Value);
+        Assert.Equal(shown, MainUI.Instance.counters.nameText!.Value);
         Assert.Equal(shown, OpenProfile().playerName!.Value);
         Assert.Equal(shown, OpenNameDialog().nameInputField!.Text);
     }
@@ -90,7 +90,7 @@ public sealed class ProfileTests : IDisposable
         MainUI.Instance.UpdateUI();
 
         Assert.Equal(typed, _s.Game.playerName);
-        Assert.Equal(typed, MainUI.Instance.nameText!.Value);
+        Assert.Equal(typed, MainUI.Instance.counters.nameText!.Value);
         Assert.Equal(typed, OpenNameDialog().nameInputField!.Text);
         Assert.Equal(typed, ProfilePanel.Instance!.playerName!.Value);
     }
@@ -103,7 +103,7 @@ public sealed class ProfileTests : IDisposable
         _s.Restart();
         LanguageMgr.Instance.Init(LanguageMgr.Language.SimplifiedChinese);
         MainUI.Instance.UpdateUI();
-        Assert.Equal("玩家", MainUI.Instance.nameText!.Value);
+        Assert.Equal("玩家", MainUI.Instance.counters.nameText!.Value);
         // Shown in the language of the day, never rewritten.
         Assert.Equal("Player", _s.Game.playerName);
         SaveMgr.Instance.ForceSave();
@@ -150,7 +150,7 @@ public sealed class ProfileTests : IDisposable
         _s.Settle();
         Assert.Equal(3, _s.Game.portraitID);
         Assert.False(chooser.GameObject.ActiveInHierarchy);
-        Assert.Same(ExtendTools.GetPortraitIcon(3), MainUI.Instance.portraitIcon!.Sprite);
+        Assert.Same(ExtendTools.GetPortraitIcon(3), MainUI.Instance.counters.portraitIcon!.Sprite);
         Assert.Same(ExtendTools.GetPortraitIcon(3), ProfilePanel.Instance!.mHead!.Sprite);
 
         var dialog = OpenNameDialog();
@@ -159,21 +159,21 @@ public sealed class ProfileTests : IDisposable
         _s.Settle();
         Assert.Equal("Lina", _s.Game.playerName);
         Assert.Equal("Lina", ProfilePanel.Instance.playerName!.Value);
-        Assert.Equal("Lina", MainUI.Instance.nameText!.Value);
+        Assert.Equal("Lina", MainUI.Instance.counters.nameText!.Value);
         SaveMgr.Instance.AutoSave(true);
 
         _s.Restart();
 
         Assert.Equal(3, _s.Game.portraitID);
         Assert.Equal("Lina", _s.Game.playerName);
-        Assert.Same(ExtendTools.GetPortraitIcon(3), MainUI.Instance.portraitIcon!.Sprite);
+        Assert.Same(ExtendTools.GetPortraitIcon(3), MainUI.Instance.counters.portraitIcon!.Sprite);
     }
 
     [Fact]
     public void A_stored_portrait_without_a_row_falls_back_to_the_first()
     {
         _s.Game.portraitID = 999;
-        MainUI.Instance.RefreshPortrait();
+        MainUI.Instance.counters.RefreshPortrait();
         Assert.Equal(1, _s.Game.portraitID);
     }
 
@@ -187,8 +187,8 @@ public sealed class ProfileTests : IDisposable
         LevelUpTo(5);
 
         Assert.All(reached, id => Assert.True(Marked(ProfilePanel.PortraitDot(id))));
-        Assert.True(Marked(MainUI.PortraitRedPoint));
-        Assert.True(MainUI.Instance.mainUIPortraitRedPoint!.ActiveSelf);
+        Assert.True(Marked(HudCounters.PortraitRedPoint));
+        Assert.True(MainUI.Instance.counters.portraitRedPoint!.ActiveSelf);
         Assert.False(Marked(ProfilePanel.PortraitDot(1)));
 
         // The chooser shows the dots; tapping each clears it, and the HUD's dot goes with the last.
@@ -197,11 +197,11 @@ public sealed class ProfileTests : IDisposable
         foreach (var id in reached)
         {
             Assert.True(chooser.Cell(id)!.redPoint!.ActiveSelf);
-            Assert.True(MainUI.Instance.mainUIPortraitRedPoint.ActiveSelf);
+            Assert.True(MainUI.Instance.counters.portraitRedPoint.ActiveSelf);
             chooser.Cell(id)!.OnClicked();
             Assert.False(chooser.Cell(id)!.redPoint!.ActiveSelf);
         }
-        Assert.False(MainUI.Instance.mainUIPortraitRedPoint.ActiveSelf);
+        Assert.False(MainUI.Instance.counters.portraitRedPoint.ActiveSelf);
         Assert.False(ProfilePanel.Instance.redPoint.ActiveSelf);
 
         // A later level-up lights only what it opens.
@@ -223,7 +223,7 @@ public sealed class ProfileTests : IDisposable
         _s.Restart();
 
         Assert.True(Marked(ProfilePanel.PortraitDot(id)));
-        Assert.True(MainUI.Instance.mainUIPortraitRedPoint!.ActiveSelf);
+        Assert.True(MainUI.Instance.counters.portraitRedPoint!.ActiveSelf);
     }
 
     [Fact]
@@ -291,7 +291,7 @@ public sealed class ProfileTests : IDisposable
             MainUI.Instance.UpdateUI();
             panel.UpdateMsg(null);
             _s.Settle();
-            foreach (var label in new[] { MainUI.Instance.nameText!, panel.playerName! })
+            foreach (var label in new[] { MainUI.Instance.counters.nameText!, panel.playerName! })
                 Assert.True(label.PreferredWidth <= label.RectTransform!.Rect.Width, $"{name} is {label.PreferredWidth} wide in {label.Name} of {label.RectTransform.Rect.Width}");
         }
     }

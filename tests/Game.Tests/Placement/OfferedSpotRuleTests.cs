@@ -34,7 +34,7 @@ public sealed class OfferedSpotRuleTests : IDisposable
     private static Placeable? Make(string kind, int id) => kind switch
     {
         "shelf" => ShelfMgr.Instance.AddNewShelf(id),
-        "checkstand" => ShelfMgr.Instance.AddNewCheckstand(id)?.GetComponent<Checkstand>(),
+        "checkstand" => Checkstands.Instance.AddNewCheckstand(id)?.GetComponent<Checkstand>(),
         "decoration" => DecorationMgr.Instance.AddNewDecoration(id),
         "farmland" => FarmlandMgr.Instance.AddNewFarmland(id),
         "workshop" => WorkshopMgr.Instance.AddNewWorkshop(id),

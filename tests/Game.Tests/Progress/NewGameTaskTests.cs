@@ -51,7 +51,7 @@ public sealed class NewGameTaskTests
         s.Settle();
         Assert.Equal(1, s.Game.level);
 
-        MainUI.Instance.OpenTask();
+        MainUI.Instance.buttons.OpenTask();
         s.Settle();
         var panel = Assert.IsType<TaskPanel>(Assert.Single(s.OpenPanels));
         Assert.NotEqual(LanguageMgr.Instance.GetLocalText(TaskPanel.NoTaskText), panel.dialogText!.Value);

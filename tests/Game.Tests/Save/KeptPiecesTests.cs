@@ -35,7 +35,7 @@ public sealed class KeptPiecesTests : IDisposable
     private static List<(int id, RectF rect)> Placed(string kind) => kind switch
     {
         "shelf" => ShelfMgr.Instance.shelfs.Where(s => s.Alive()).Select(s => (s.id, s.GetIsoRegion())).ToList(),
-        "checkstand" => CheckstandTemplates.Placed().Select(c => (c.id, c.GetIsoRegion())).ToList(),
+        "checkstand" => Checkstands.Placed().Select(c => (c.id, c.GetIsoRegion())).ToList(),
         "decoration" => DecorationMgr.Instance.decorations.Where(d => d.Alive()).Select(d => (d.id, d.GetIsoRegion())).ToList(),
         "farmland" => FarmlandMgr.Instance.farmlands.Where(f => f.Alive()).Select(f => (f.id, f.GetIsoRegion())).ToList(),
         "workshop" => WorkshopMgr.Instance.workshops.Where(w => w.Alive()).Select(w => (w.id, w.GetIsoRegion())).ToList(),
