@@ -15,6 +15,14 @@ public static class Progression
 
     public static int ExpToLeave(int level) => level >= 1 && level <= TopLevel ? LevelUpExp[level - 1] : 0;
 
+    /// <summary>The level a player starting at level 1 reaches with <paramref name="exp"/> experience.</summary>
+    public static int LevelWith(long exp)
+    {
+        var level = 1;
+        while (level < TopLevel && exp >= ExpToLeave(level)) exp -= ExpToLeave(level++);
+        return level;
+    }
+
     /// <summary>Materials handed out when leaving a level, so each expansion can start before the trains run; the land
     /// tools come from level 4 on, so the first block of land opens at level 5.</summary>
     static (int[] ids, int[] nums) LevelMaterials(int level) => level switch

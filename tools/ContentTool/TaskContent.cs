@@ -83,41 +83,89 @@ public static class TaskContent
         var made = t.Productions.Select(p =>
         {
             var shop = t.Workshops.First(w => w.productions.Contains(p.id));
-            return new Thing(products[p.id], p.id, p.openLevel, shop.id, shop.name);
+            return new Thing(products[p.id], p.id, Math.Max(p.openLevel, shop.openLevel), shop.id, shop.name);
         }).ToList();
+        var shelfOpen = t.Shelfs.Where(s => s.id >= 5100).GroupBy(s => s.category).ToDictionary(g => g.Key, g => g.Min(s => s.openLevel));
+        var productShelf = t.Products.ToDictionary(p => p.id, p => p.shelf);
+        bool Stockable(Thing crop, int at) => shelfOpen.TryGetValue(productShelf[crop.Id], out var o) && o <= at;
 
+        // A level's main tasks show once the earlier levels' are claimed, whatever the player's level, so each asks
+        // only for what is open at the least level a player can have by then: reached with what the earlier main
+        // tasks paid and what their own harvests and products gave.
+        long exp = rows.Sum(r => LeastExp(r, t));
+        // Buildings the earlier tasks had the player stand up.
+        var standing = new HashSet<int>();
+        void Stands(TaskData r)
+        {
+            var b = r.opera switch
+            {
+                Build => r.requirements[0],
+                Gather => plots.FirstOrDefault(p => p.Id == r.requirements[0])?.JumpId ?? 0,
+                GetProduct => made.FirstOrDefault(p => p.Id == r.requirements[0])?.JumpId ?? 0,
+                _ => 0,
+            };
+            if (b != 0) standing.Add(b);
+        }
+        rows.ForEach(Stands);
         var group = 3;
         for (var level = 2; level <= Progression.TopLevel; level++)
         {
+            var at = Progression.LevelWith(exp);
             var id = 1000 + level * 10;
-            // Main tasks carry a good part of each level's experience, so following them paces the game.
-            var coins = (int)Math.Round(60 * Math.Pow(1.12, level) / 10) * 10;
-            var exp = Math.Max(2 + level, Progression.ExpToLeave(level) / 15);
-            // What the player can do at this level: the newest building, a harvest and a product they can make.
-            var newBuilding = buildings.Where(b => b.OpenLevel <= level).OrderByDescending(b => b.OpenLevel).ThenBy(b => b.Id).First();
-            var crop = plots.Where(p => p.OpenLevel <= level).OrderByDescending(p => p.OpenLevel).First();
-            var product = made.Where(p => p.OpenLevel <= level).OrderByDescending(p => p.OpenLevel).FirstOrDefault();
+            // Main tasks carry a good part of the experience of the level they show at, so following them paces the game.
+            var coins = (int)Math.Round(60 * Math.Pow(1.12, at) / 10) * 10;
+            var xp = Math.Max(2 + at, Progression.ExpToLeave(at) / 15);
+            // What the player can do by then: the newest building not stood up yet (a level with none asks no
+            // building: one already standing would be done at once), a harvest and a product.
+            var newBuilding = buildings.Where(b => b.OpenLevel <= at && !standing.Contains(b.Id))
+                .OrderByDescending(b => b.OpenLevel).ThenBy(b => b.Id).FirstOrDefault();
+            var crop = plots.Where(p => p.OpenLevel <= at && Stockable(p, at)).OrderByDescending(p => p.OpenLevel).First();
+            var product = made.Where(p => p.OpenLevel <= at).OrderByDescending(p => p.OpenLevel).FirstOrDefault();
             var bill = 2 + level / 3;
+            var first = rows.Count;
 
-            var buildGroup = group++;
-            rows.Add(Task(++id, Compose(BuildName, newBuilding, language), Main, buildGroup, level, Build, [newBuilding.Id], 1,
-                [Item.Coin, Item.Exp], [coins, exp], newBuilding.Id.ToString(), BuildingIcons, newBuilding.Id.ToString(),
-                Compose(BuildDesc, newBuilding, language), bill: bill, role: 1));
+            var buildGroup = 0;
+            if (newBuilding != null)
+            {
+                buildGroup = group++;
+                rows.Add(Task(++id, Compose(BuildName, newBuilding, language), Main, buildGroup, level, Build, [newBuilding.Id], 1,
+                    [Item.Coin, Item.Exp], [coins, xp], newBuilding.Id.ToString(), BuildingIcons, newBuilding.Id.ToString(),
+                    Compose(BuildDesc, newBuilding, language), bill: bill, role: 1));
+            }
+            else id++;
 
             var harvestGroup = group++;
             rows.Add(Task(++id, Compose(HarvestName, crop, language), Main, harvestGroup, level, Gather, [crop.Id], 3 + level / 2,
-                [Item.Coin, Item.Exp], [coins, exp], crop.JumpId.ToString(), ProductIcons, crop.Id.ToString(),
+                [Item.Coin, Item.Exp], [coins, xp], crop.JumpId.ToString(), ProductIcons, crop.Id.ToString(),
                 Compose(HarvestDesc, crop, language), bill: bill, role: 2));
             rows.Add(Task(++id, Compose(StockName, crop, language), Main, harvestGroup, level, UpperShelf, [crop.Id], 1 + level / 6,
-                [Item.Coin, Item.Exp], [coins / 2, exp], "2", 6, "5101", Compose(StockDesc, crop, language), bill: bill, role: 2));
+                [Item.Coin, Item.Exp], [coins / 2, xp], "2", 6, "5101", Compose(StockDesc, crop, language), bill: bill, role: 2));
 
             if (product != null)
             {
                 rows.Add(Task(++id, Compose(MakeName, product, language), Main, group++, level, GetProduct, [product.Id], 1 + level / 5,
-                    [Item.Coin, Item.Exp, Item.Bill], [coins, exp, 1], product.JumpId.ToString(), ProductIcons, product.Id.ToString(),
+                    [Item.Coin, Item.Exp, Item.Bill], [coins, xp, 1], product.JumpId.ToString(), ProductIcons, product.Id.ToString(),
                     Compose(MakeDesc, product, language), bill: bill, precondition: buildGroup.ToString(), role: 1));
             }
+            exp += rows.Skip(first).Sum(r => LeastExp(r, t));
+            rows.Skip(first).ToList().ForEach(Stands);
         }
+    }
+
+    /// <summary>The experience a main task gives at the least: its reward, and what its own harvests or products pay.</summary>
+    static long LeastExp(TaskData task, Tables t)
+    {
+        static int Exp(List<int> ids, List<int> nums) => ids.Zip(nums).Where(p => p.First == Item.Exp).Sum(p => p.Second);
+        var target = task.requirementNums[0];
+        var id = task.requirements[0];
+        var own = task.opera switch
+        {
+            Gather => t.Farmlands.Where(f => f.rewards[1] == id)
+                .Select(f => (target + f.rewardNums[1] - 1) / f.rewardNums[1] * Exp(f.rewards, f.rewardNums)).DefaultIfEmpty(0).Min(),
+            GetProduct => t.Productions.Where(p => p.id == id).Select(p => target * Exp(p.rewards, p.rewardNums)).DefaultIfEmpty(0).Min(),
+            _ => 0,
+        };
+        return Exp(task.rewards, task.rewardNums) + own;
     }
 
     static void DailyTasks(List<TaskData> rows)
@@ -127,7 +175,7 @@ public static class TaskContent
         rows.Add(Task(2002, "收获{0}个农作物", Daily, 12, 1, Gather, [Gather], 10, [Item.Active, Item.Coin], [20, 200], "1001", TaskIcons, "2002", active: 20));
         rows.Add(Task(2003, "收获{0}个农作物", Daily, 12, 10, Gather, [Gather], 20, [Item.Active, Item.Coin], [20, 600], "1001", TaskIcons, "2002", active: 20));
         rows.Add(Task(2006, "收获{0}个农作物", Daily, 12, 20, Gather, [Gather], 40, [Item.Active, Item.Coin], [20, 1500], "1001", TaskIcons, "2002", active: 20));
-        rows.Add(Task(2004, "获得{0}金币", Daily, 13, 1, GetGold, [GetGold], 500, [Item.Active, Item.Bill], [30, 2], "2", TaskIcons, "2004", active: 30));
+        rows.Add(Task(2004, "获得{0}金币", Daily, 13, 1, GetGold, [GetGold], 1000, [Item.Active, Item.Bill], [30, 2], "2", TaskIcons, "2004", active: 30));
         rows.Add(Task(2007, "获得{0}金币", Daily, 13, 10, GetGold, [GetGold], 3000, [Item.Active, Item.Bill], [30, 4], "2", TaskIcons, "2004", active: 30));
         rows.Add(Task(2008, "获得{0}金币", Daily, 13, 20, GetGold, [GetGold], 15000, [Item.Active, Item.Bill], [30, 6], "2", TaskIcons, "2004", active: 30));
         rows.Add(Task(2005, "上架{0}次商品", Daily, 14, 1, UpperShelf, [UpperShelf], 5, [Item.Active, Item.Coin], [30, 150], "2", TaskIcons, "2005", active: 30));

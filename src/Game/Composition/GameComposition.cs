@@ -152,7 +152,6 @@ public static class GameComposition
         // Every subsystem reports to the tasks and asks the tutorial; the market, the world and the farm close
         // their menus and put down a lifted building with the world HUDs.
         TaskReports.Report = static (opera, id, count) => TaskMgr.Instance.UpdateTaskProcess(opera, id, count);
-        TaskReports.DiscountStartingGrant = static (coins, bills) => TaskMgr.Instance.DiscountStartingGrant(coins, bills);
         TutorialState.IsWorking = static () => TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
         TutorialState.TryStart = static wait => TutorialMgr.Instance.TryDoTutorial(wait);
         WorldHuds.CloseMenus = static () =>
@@ -258,8 +257,6 @@ public static class GameComposition
 
         public RectF Region => Shelves.region;
         public bool CanDropHere(IsometricObject isoObj) => Shelves.CanDropHere(isoObj);
-        public string? RefusalText(IsometricObject isoObj) => Shelves.RefusalText(isoObj);
-        public void ClaimedCells(IsometricObject isoObj, Action<System.Numerics.Vector2> claimed) => Shelves.WayRefusalOf(isoObj, claimed);
         public bool CellFree(System.Numerics.Vector2 cell, IsometricObject isoObj) => Shelves.CellFree(cell, isoObj);
     }
 

@@ -138,6 +138,34 @@ public static class ScreenTour
         new("tasks", () => OpenTasks(1)),
         new("tasks_daily", () => OpenTasks(2)),
         new("tasks_achieve", () => OpenTasks(3)),
+        // The main tasks after the first level's are claimed at level 1: the next level's groups, whatever the level.
+        new("tasks_next_level", () =>
+        {
+            Gui.SkipCurrentTutorial();
+            var tasks = Progress.TaskMgr.Instance;
+            while (tasks.GetMainTasks(Progress.TaskMgr.PanelGroups).Values.SelectMany(g => g).Where(t => t.GetBaseData().level == 1).ToList() is { Count: > 0 } open)
+                foreach (var t in open)
+                {
+                    t.progress = t.targetCount;
+                    tasks.GetTaskAward(t.id, (int)TaskType.Main);
+                }
+            Gui.InstantiateToPanels(Gui.taskPanelTemplate, (1, 1), false);
+        }),
+        // A checkout closed by a decoration on its queue's head, as an older save can hold it: the hint that stays.
+        new("checkout_blocked", () => ClosedCheckout(c => DecorationMgr.Instance.AddDecoration(20001, c.GetWaitPosition(1)))),
+        // A checkout put against the wall its queue runs to.
+        new("checkout_wall", () => ClosedCheckout(c => c.SetIsoPosition(new System.Numerics.Vector2(ShelfMgr.Instance.region.X, c.GetIsoPosition().Y)))),
+        // A name typed in the name dialog and saved, so the next start shows it as typed in any language.
+        new("name_typed", () =>
+        {
+            Gui.InstantiateToPanels(Gui.profilePanelTemplate, out var ui, null, false);
+            ui.GameObject.GetComponent<Hud.ProfilePanel>()?.selectNameBtn?.Press();
+            var dialog = GameObject.FindObjectsOfType<Hud.SelectNameDialog>().FirstOrDefault(d => d.GameObject.ActiveInHierarchy);
+            if (dialog?.nameInputField == null) return;
+            dialog.nameInputField.Text = "Player";
+            dialog.OnConfirm();
+            SaveMgr.Instance.AutoSave(true);
+        }),
         // The first tutorial's hole over the hen house, as after its two opening talks.
         new("tutorial_hole", () =>
         {
@@ -276,6 +304,16 @@ public static class ScreenTour
         var login = tasks.GetDailyTasks().FirstOrDefault(d => d.Claimable);
         if (login != null) tasks.GetTaskAward(login.id, (int)TaskType.Daily);
         Gui.InstantiateToPanels(Gui.taskPanelTemplate, (page, 1), false);
+    }
+
+    /// <summary>The first checkstand changed by <paramref name="block"/>, the way check run and the view on it.</summary>
+    private static void ClosedCheckout(Action<Checkstand> block)
+    {
+        var c = Checkstands.Placed().FirstOrDefault();
+        if (c == null) return;
+        block(c);
+        Market.Instance.CheckWays(Market.Instance.ShowAllNPC);
+        if (World.CameraMgr.HasInstance()) World.CameraMgr.Instance.MoveToIsoPos(new System.Numerics.Vector3(c.GetIsoPosition(), 0));
     }
 
     /// <summary>Eight kinds of goods with counts, as a day of busy sales leaves at a checkout.</summary>

@@ -70,8 +70,8 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
         }
         var t = FarmTemplates.Find(path);
         if (t == null) return null;
-        // A new field is offered where the player sees it; see FarmEditing.SpotNearScreenCentre.
-        var at = pos ?? FarmEditing.SpotNearScreenCentre(FarmTemplates.Footprint(path), seen: typeof(T) == typeof(Farmland));
+        // A new piece of every kind is offered where the player sees it; see OfferedSpots.
+        var at = pos ?? FarmEditing.SpotNearScreenCentre(FarmTemplates.Footprint(path));
         var b = t.Instantiate(FarmEditing.SceneParent).GetComponent<T>();
         if (b == null)
         {
@@ -125,6 +125,9 @@ public abstract class FarmBuildingMgr<TMgr, T> : Singleton<TMgr>, ISaveable, IFa
     }
 
     protected void SellPlaced(T b) => PlaceTrade.TakeOff(b, placed.Contains(b), () => Remove(b), Refund);
+
+    /// <summary>Another claim overlaps the building's cells.</summary>
+    protected static bool Taken(T b) => !SceneMgr.Instance.ZoneTest(b.GetIsoPosition(), b.GetIsoSize(), b.GameObject);
 
     protected void PackPlaced(T b) => PlaceTrade.TakeOff(b, placed.Contains(b), () => Remove(b), id => FarmEditing.PutBoxed(id, BoxDot));
 

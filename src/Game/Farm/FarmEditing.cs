@@ -82,14 +82,14 @@ public static class FarmEditing
     }
 
     /// <summary>
-    /// Where a new building goes, else the view's middle itself: the free spot nearest the view's middle; with <paramref name="seen"/> one the player sees (not behind the
-    /// supermarket's wall, not under the HUD, not hiding what stands there).
+    /// Where a new building goes: the spot offered near the view's middle (<see cref="OfferedSpots"/>), else the
+    /// view's middle itself; with <paramref name="offered"/> false, the nearest free spot as it is.
     /// </summary>
-    public static Vector2 SpotNearScreenCentre(Vector2 size, bool seen = true)
+    public static Vector2 SpotNearScreenCentre(Vector2 size, bool offered = true)
     {
         var at = CameraMgr.HasInstance() ? CameraMgr.Instance.GetTargetPos() : Vector2.Zero;
         var scene = SceneMgr.Instance;
-        var found = seen ? scene.GetSeenDropablePosition(at, size, out var drop) : scene.GetDropablePosition(at, size, out drop);
+        var found = offered ? scene.GetOfferedDropablePosition(at, size, out var drop) : scene.GetDropablePosition(at, size, out drop);
         return found ? drop : at;
     }
 

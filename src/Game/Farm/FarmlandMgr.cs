@@ -150,9 +150,14 @@ public sealed class FarmlandMgr : FarmBuildingMgr<FarmlandMgr, Farmland>
         {
             if (e == null) continue;
             var f = Restore(e.id, e.posX, e.posY, e.flip);
-            if (f != null) f.RestartProduct(e.time);
+            if (f != null)
+            {
+                f.RestartProduct(e.time);
+                if (e.kept) KeptPieces.ComeBack(f, () => Taken(f), () => PackPlaced(f));
+            }
             else
             {
+                e.kept = true;
                 _notPlaced.Add(e);
                 SaveMgr.NotPlaced($"Farmland {e.id} at ({e.posX}, {e.posY})");
             }

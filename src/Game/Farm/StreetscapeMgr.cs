@@ -108,7 +108,13 @@ public sealed class StreetscapeMgr : FarmBuildingMgr<StreetscapeMgr, Streetscape
         if (record?.streetscapes == null) return;
         foreach (var e in record.streetscapes)
         {
-            if (e == null || Restore(e.id, e.posX, e.posY, e.flip) != null) continue;
+            if (e == null) continue;
+            if (Restore(e.id, e.posX, e.posY, e.flip) is { } s)
+            {
+                if (e.kept) KeptPieces.ComeBack(s, () => Taken(s), () => PackPlaced(s));
+                continue;
+            }
+            e.kept = true;
             _notPlaced.Add(e);
             SaveMgr.NotPlaced($"Streetscape {e.id} at ({e.posX}, {e.posY})");
         }

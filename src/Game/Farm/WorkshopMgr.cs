@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
+using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.World;
 
@@ -126,6 +127,7 @@ public sealed class WorkshopMgr : FarmBuildingMgr<WorkshopMgr, Workshop>
             var w = Restore(e.id, e.posX, e.posY, e.flip);
             if (w == null)
             {
+                e.kept = true;
                 _notPlaced.Add(e);
                 SaveMgr.NotPlaced($"Workshop {e.id} at ({e.posX}, {e.posY})");
                 continue;
@@ -153,6 +155,27 @@ public sealed class WorkshopMgr : FarmBuildingMgr<WorkshopMgr, Workshop>
                 w.readyProducts.Add(d);
             }
             w.UpdateHint();
+            if (e.kept) KeptPieces.ComeBack(w, () => Taken(w), () => BoxKept(w));
         }
+    }
+
+    /// <summary>A kept workshop boxed on its return loses nothing: its ready products and the inputs of its queued jobs go to the warehouse.</summary>
+    private void BoxKept(Workshop w)
+    {
+        var back = new Dictionary<int, int>();
+        void Add(Dictionary<int, int>? items)
+        {
+            foreach (var (id, n) in items ?? new()) back[id] = back.GetValueOrDefault(id) + n;
+        }
+        foreach (var ready in w.readyProducts) Add(ready);
+        foreach (var step in w.workSteps)
+        {
+            var recipe = ConfigMgr.Instance.productions.mDataMap.ById(step.productId);
+            Add(Utils.PairCounts(recipe?.consumptions, recipe?.consumptionNums));
+        }
+        w.readyProducts.Clear();
+        w.workSteps.Clear();
+        if (back.Count > 0) Warehouse.Instance.PutSilently(back, Warehouse.ItemSource.Default);
+        PackPlaced(w);
     }
 }

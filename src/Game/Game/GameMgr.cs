@@ -20,7 +20,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
 
     /// <summary>The text key of the name as shown (the default, or "no name yet"), "" for a name of the player's own.</summary>
     public string ShownNameKey(string noName) =>
-        string.IsNullOrEmpty(playerName) ? noName : playerName == DefaultName ? DefaultName : "";
+        string.IsNullOrEmpty(playerName) ? noName : HasDefaultName ? DefaultNameKey : "";
 
     /// <summary>Shows the name on <paramref name="label"/>; a default one follows a change of language.</summary>
     public void ShowName(Zorvat.Engine.UI.Text label, string noName)
@@ -39,13 +39,22 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
     /// <summary>The player's name as shown: the default in the current language; empty is "no name yet".</summary>
     public string ShownName(string noName) =>
         string.IsNullOrEmpty(playerName) ? LanguageMgr.Instance.GetLocalText(noName)
-        : playerName == DefaultName ? LanguageMgr.Instance.GetLocalText(DefaultName) : playerName;
+        : HasDefaultName ? LanguageMgr.Instance.GetLocalText(DefaultNameKey) : playerName;
+
+    /// <summary>The name a new player starts with, stored as it is.</summary>
+    public const string DefaultName = "Player";
+
+    /// <summary>The default's text key: it shows in the language of the day ("玩家" in Chinese, "Player" in English).</summary>
+    public const string DefaultNameKey = "玩家";
 
     /// <summary>
-    /// The name of a player who has chosen none: kept as its text key, so it shows in the language of the day
-    /// ("Player" in English, "玩家" in Chinese) rather than in the language the game began in.
+    /// The player has confirmed a name of their own in the name dialog; until then the default shows in the
+    /// player's language. Told apart by this flag, never by the text: a typed "Player" or "玩家" stays as typed.
     /// </summary>
-    public const string DefaultName = "玩家";
+    public bool nameChosen;
+
+    /// <summary>The name is the one the game gave, not one the player confirmed.</summary>
+    public bool HasDefaultName => !nameChosen && playerName == DefaultName;
 
     public int portraitID;
     public string playerName = DefaultName;
@@ -152,6 +161,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
     {
         portraitID = portraitID,
         playerName = playerName,
+        nameChosen = nameChosen,
         level = level,
         marketLevel = FlowHooks.GetMarketLevel(),
         musicEnabled = musicEnabled,
@@ -169,8 +179,9 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
             return;
         }
         portraitID = g.portraitID;
-        // Older saves wrote the default in English.
-        playerName = g.playerName is null or "Player" ? DefaultName : g.playerName;
+        // Taken as stored; an older save has no flag, and its "Player" is the default.
+        playerName = g.playerName ?? "";
+        nameChosen = g.nameChosen;
         level = g.level;
         FlowHooks.SetMarketLevel(Math.Max(1, g.marketLevel));
         musicEnabled = g.musicEnabled;
@@ -190,15 +201,13 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         portraitID = 1;
         FlowHooks.SetMarketLevel(1);
         var c = ConfigMgr.Instance;
-        var grant = new Dictionary<int, int>
+        Warehouse.Instance.Put(new Dictionary<int, int>
         {
             [ItemId.Env] = Math.Max(c.GetConstantInt("InitialEnv"), FlowHooks.StreetEnvironment()),
             [ItemId.Heart] = c.GetConstantInt("InitialHearts"),
             [ItemId.Coin] = c.GetConstantInt("InitialCoins"),
             [ItemId.Bill] = c.GetConstantInt("InitialBills"),
-        };
-        Warehouse.Instance.Put(grant, Warehouse.ItemSource.Default);
-        TaskReports.DiscountStartingGrant(grant[ItemId.Coin], grant[ItemId.Bill]);
+        }, Warehouse.ItemSource.Default);
         PlayerHud.OnPortraitChanged();
         var rp = UIRedPointMgr.Instance;
         foreach (var row in c.farmlands.mDataMap.Values)

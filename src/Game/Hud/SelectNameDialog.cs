@@ -28,13 +28,12 @@ public sealed class SelectNameDialog : Component
 
     protected override void OnEnable() => Init();
 
-    /// <summary>Shows the stored name, or offers a random one when there is none yet.</summary>
+    /// <summary>Shows the name as the HUD does (the default in the player's language), or offers a random one when there is none yet.</summary>
     public void Init()
     {
-        var name = GameMgr.HasInstance() ? GameMgr.Instance.playerName : null;
-        // The default is no name of the player's own: a random one is offered instead.
-        if (string.IsNullOrEmpty(name) || name == GameMgr.DefaultName) GetRandomName();
-        else nameInputField?.SetTextWithoutNotify(name);
+        var gm = GameMgr.HasInstance() ? GameMgr.Instance : null;
+        if (gm == null || string.IsNullOrEmpty(gm.playerName)) GetRandomName();
+        else nameInputField?.SetTextWithoutNotify(gm.ShownName(ProfilePanel.NoNameText));
     }
 
     public void GetRandomName()
@@ -76,7 +75,9 @@ public sealed class SelectNameDialog : Component
             GUIMgr.Instance.ShowMsgBox(lang.GetLocalText(refusal), lang.GetLocalText("提示"), true, false, false, false);
             return;
         }
-        GameMgr.Instance.playerName = typed.Trim();
+        var gm = GameMgr.Instance;
+        gm.playerName = typed.Trim();
+        gm.nameChosen = true;
         ProfilePanel.Instance?.UpdateMsg(null);
         if (MainUI.HasInstance()) MainUI.Instance.UpdateUI();
         Close();

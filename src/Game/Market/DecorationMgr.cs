@@ -53,12 +53,7 @@ public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable
     }
 
     public Vector2 GetPosCanDrop(Vector2 size) => MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, p, s));
-    public Vector2 GetPosCanDrop(Decoration d)
-    {
-        var size = d.GetIsoSize();
-        return MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, p, s),
-            p => MarketWays.Test(d, p, size, d.Flip) == WayRefusal.None);
-    }
+    public Vector2 GetPosCanDrop(Decoration d) => MarketEditing.OfferedSpot(region, d, (p, s) => CanDropHere(null, p, s));
     public bool CanDropAnywhere(Vector2 size) => MarketEditing.Scan(region, p => CanDropHere(null, p, size), out _);
 
     // ---- Creating ----
@@ -215,11 +210,13 @@ public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable
             var d = AddDecoration(e.id, new Vector2(e.posX, e.posY));
             if (d == null)
             {
+                e.kept = true;
                 _notPlaced.Add(e);
                 SaveMgr.NotPlaced($"Decoration {e.id} at ({e.posX}, {e.posY})");
                 continue;
             }
             d.Flip = e.flip;
+            if (e.kept) KeptPieces.ComeBack(d, () => MarketWays.OnAnother(d), () => PackDecoration(d));
         }
     }
 }

@@ -412,6 +412,7 @@ public sealed class Market : Singleton<Market>
         foreach (var c in checkstands)
         {
             c.Blocker = null;
+            c.BlockedText = null;
             c.IsClosed = false;
         }
         PathPointsRebuild(() =>
@@ -445,12 +446,13 @@ public sealed class Market : Singleton<Market>
             {
                 var c = checkstands[checkWayCheckstandIdx / 2];
                 // Furniture does not block the path graph, so a path "reaches" a head cell that a shelf or a
-                // decoration stands on; no customer can queue there, so the checkstand is closed for it.
-                if (checkWayCheckstandIdx % 2 == 0 && FurnitureOn(c.GetWaitPosition(1)) is { } blocker)
+                // decoration stands on; no customer can queue there, so the checkstand is closed for it. Nor can
+                // one queue where the wall leaves no cell.
+                if (checkWayCheckstandIdx % 2 == 0 && ClosedReasons.OfQueueHead(c) is ({ } blocker, { } why))
                 {
-                    // Only an older save has one there: placing refuses a queue's cells.
-                    c.Blocker = blocker;
-                    c.IsClosed = true;
+                    Close(c, blocker, why);
+                    // The cashier's cell tells nothing more.
+                    checkWayCheckstandIdx++;
                     Advance();
                     continue;
                 }
@@ -483,7 +485,10 @@ public sealed class Market : Singleton<Market>
                 if (p.Alive()) p.block = !reachable.Value;
             }
             else if (checkWayCheckstandIdx < 2 * checkstands.Count && reachable == false)
-                checkstands[checkWayCheckstandIdx / 2].IsClosed = true;
+            {
+                var c = checkstands[checkWayCheckstandIdx / 2];
+                Close(c, c as Placeable, ClosedReasons.CheckstandUnreachable);
+            }
         }
         Advance();
         NextTest();
@@ -510,6 +515,13 @@ public sealed class Market : Singleton<Market>
         return MathF.Abs(last.X - target.X) <= ReachTolerance && MathF.Abs(last.Y - target.Y) <= ReachTolerance;
     }
 
+    private static void Close(IMarketCheckstand c, Placeable? blocker, string why)
+    {
+        c.Blocker = blocker;
+        c.BlockedText = why;
+        c.IsClosed = true;
+    }
+
     private void Advance()
     {
         if (checkWayShelfIdx < _shelfTargets.Count) checkWayShelfIdx++;
@@ -522,7 +534,12 @@ public sealed class Market : Singleton<Market>
         foreach (var (shelf, points) in PathPointMgr.Instance.shelfPathPoints)
             blocked[shelf] = points.All(p => !p.Alive() || p.block);
         foreach (var s in ShelfMgr.Instance.shelfs.ToList())
-            if (s.Alive()) s.IsClosed = !blocked.TryGetValue(s, out var all) || all;
+        {
+            if (!s.Alive()) continue;
+            var closed = !blocked.TryGetValue(s, out var all) || all;
+            if (closed) (s.Blocker, s.BlockedText) = ClosedReasons.OfShelf(s);
+            s.IsClosed = closed;
+        }
         foreach (var c in checkstands.ToList()) c.ShowCashier();
         cashiersHidden = false;
         var cb = checkCB;

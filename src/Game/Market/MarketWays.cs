@@ -5,7 +5,7 @@ using Zorvat.World;
 
 namespace Zorvat.Supermarket;
 
-/// <summary>Why a piece of furniture may not stand where it is, beyond covering another or leaving the room.</summary>
+/// <summary>Why a spot would not be offered for a piece of furniture, beyond covering another or leaving the room.</summary>
 public enum WayRefusal
 {
     None,
@@ -18,28 +18,15 @@ public enum WayRefusal
 }
 
 /// <summary>
-/// What the player's own furniture must leave free: the first cells of every checkstand's queue and its cashier's
-/// cell, and a cell in front of every shelf. The free-spot search, the placement grid and OK ask the same test, so
-/// a spot the game offers or takes never closes a checkstand or shuts a shelf off.
+/// What a spot the game offers for new furniture leaves free: the first cells of every checkstand's queue and
+/// its cashier's cell, and a cell in front of every shelf, so an offered spot never closes a checkstand or shuts
+/// a shelf off. The player's own choice is not held to it: the placement test is room and no overlap, and the way
+/// check afterwards closes what customers cannot reach.
 /// </summary>
 public static class MarketWays
 {
     /// <summary>Queue cells kept free in front of a checkstand (fewer where the wall is nearer).</summary>
     public const int KeptQueueCells = 3;
-
-    public const string QueueText = "收银台前的排队位置要留空。";
-    public const string ShelfFrontText = "货架前面要留出顾客站的位置。";
-    public const string CheckstandRoomText = "收银台需要空出排队和收银员的位置。";
-    /// <summary>The closed hint of a checkstand whose queue a piece of furniture stands on.</summary>
-    public const string BlockedQueueHint = "无法结账\n点这里移开挡路的物品";
-
-    public static string? Text(WayRefusal r) => r switch
-    {
-        WayRefusal.Queue => QueueText,
-        WayRefusal.ShelfFront => ShelfFrontText,
-        WayRefusal.CheckstandRoom => CheckstandRoomText,
-        _ => null,
-    };
 
     private static RectF Region => ShelfMgr.Instance.region;
 
@@ -63,6 +50,13 @@ public static class MarketWays
                 if (d.Alive() && !ReferenceEquals(d, except)) yield return (d, d.GetIsoRegion());
         foreach (var c in Checkstands.Placed())
             if (!ReferenceEquals(c, except)) yield return (c, c.GetIsoRegion());
+    }
+
+    /// <summary>Whether <paramref name="piece"/> overlaps another piece of furniture.</summary>
+    public static bool OnAnother(Placeable piece)
+    {
+        var own = piece.GetIsoRegion();
+        return Furniture(piece).Any(f => f.rect.Overlaps(own));
     }
 
     /// <summary>The piece of furniture (not <paramref name="except"/>) standing on the cell, if any.</summary>
@@ -110,10 +104,9 @@ public static class MarketWays
 
     /// <summary>
     /// Whether <paramref name="piece"/> (null for a footprint not yet made) may stand at <paramref name="pos"/>
-    /// with <paramref name="flip"/> as far as the ways are concerned; <paramref name="claimed"/> is told each of its
-    /// cells that another's queue or shelf front needs.
+    /// with <paramref name="flip"/> as far as the ways are concerned.
     /// </summary>
-    public static WayRefusal Test(Component? piece, Vector2 pos, Vector2 size, bool flip, Action<Vector2>? claimed = null)
+    public static WayRefusal Test(Component? piece, Vector2 pos, Vector2 size, bool flip)
     {
         var rect = new RectF(pos.X, pos.Y, size.X, size.Y);
         var refusal = WayRefusal.None;
@@ -123,11 +116,7 @@ public static class MarketWays
         {
             if (ReferenceEquals(c, piece)) continue;
             foreach (var cell in KeptCells(c.GetIsoPosition(), c.GetIsoSize(), c.Flip))
-                if (Covers(rect, cell))
-                {
-                    Refuse(WayRefusal.Queue);
-                    claimed?.Invoke(cell);
-                }
+                if (Covers(rect, cell)) Refuse(WayRefusal.Queue);
         }
 
         foreach (var s in ShelfMgr.Instance.shelfs)
@@ -136,7 +125,6 @@ public static class MarketWays
             var open = Fronts(s, s.GetIsoPosition()).Where(f => Open(f, piece, null)).ToList();
             if (open.Count == 0 || !open.All(f => Covers(rect, f))) continue;
             Refuse(WayRefusal.ShelfFront);
-            foreach (var f in open) claimed?.Invoke(f);
         }
 
         switch (piece)
@@ -154,6 +142,5 @@ public static class MarketWays
     }
 
     /// <summary>The test for a piece where it stands now.</summary>
-    public static WayRefusal Test(Placeable piece, Action<Vector2>? claimed = null) =>
-        Test(piece, piece.GetIsoPosition(), piece.GetIsoSize(), piece.Flip, claimed);
+    public static WayRefusal Test(Placeable piece) => Test(piece, piece.GetIsoPosition(), piece.GetIsoSize(), piece.Flip);
 }

@@ -69,10 +69,11 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public bool CanDropHere(Decoration decoration) =>
         DecorationMgr.Instance.CanDropHere(decoration, decoration.GetIsoPosition(), decoration.GetIsoSize());
 
-    /// <summary>The test the lift asks while an indoor object is carried and at OK: free cells, and the ways kept open.</summary>
-    public bool CanDropHere(IsometricObject isoObj) => CanStand(isoObj) && WayRefusalOf(isoObj) == WayRefusal.None;
-
-    private bool CanStand(IsometricObject isoObj)
+    /// <summary>
+    /// The test the lift asks while an indoor object is carried and at OK: room and no overlap. Where customers
+    /// walk plays no part; the way check after the edit closes what they cannot reach.
+    /// </summary>
+    public bool CanDropHere(IsometricObject isoObj)
     {
         if (isoObj == null) return false;
         var shelf = isoObj.GetComponent<Shelf>();
@@ -82,20 +83,6 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         if (IsCheckstand(isoObj.GameObject)) return CanDropHereCheckstand(isoObj.GameObject);
         return false;
     }
-
-    /// <summary>What a carried indoor object where it is now would close or shut off; <paramref name="claimed"/> hears the cells others need.</summary>
-    public WayRefusal WayRefusalOf(IsometricObject? isoObj, Action<Vector2>? claimed = null)
-    {
-        var piece = isoObj?.GetComponent<Placeable>();
-        return piece == null ? WayRefusal.None : MarketWays.Test(piece, claimed);
-    }
-
-    /// <summary>
-    /// The reason to tell at OK when the carried object may not stand where it is only because of the ways, or
-    /// null (free to stand, or covering another, which the grid shows).
-    /// </summary>
-    public string? RefusalText(IsometricObject? isoObj) =>
-        isoObj != null && CanStand(isoObj) ? MarketWays.Text(WayRefusalOf(isoObj)) : null;
 
     /// <summary>Whether a cell under a carried indoor object is free of other furniture and on the floor.</summary>
     public bool CellFree(Vector2 cell, IsometricObject isoObj) =>
@@ -107,13 +94,8 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public Vector2 GetPosCanDrop(Vector2 size) => MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, null, p, s));
 
-    /// <summary>A free spot for a piece not yet placed, where it closes no checkstand and shuts off no shelf.</summary>
-    public Vector2 GetPosCanDrop(Placeable piece)
-    {
-        var size = piece.GetIsoSize();
-        return MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, null, p, s),
-            p => MarketWays.Test(piece, p, size, piece.Flip) == WayRefusal.None);
-    }
+    /// <summary>The spot offered for a piece not yet placed (<see cref="MarketEditing.OfferedSpot"/>).</summary>
+    public Vector2 GetPosCanDrop(Placeable piece) => MarketEditing.OfferedSpot(region, piece, (p, s) => CanDropHere(null, null, p, s));
     public bool CanDropAnywhere(Vector2 size) => MarketEditing.Scan(region, p => CanDropHere(null, null, p, size), out _);
 
     // ---- Registry ----
@@ -366,6 +348,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
             var shelf = AddShelf(e.id, new Vector2(e.posX, e.posY));
             if (shelf == null)
             {
+                e.kept = true;
                 _notPlacedShelfs.Add(e);
                 SaveMgr.NotPlaced($"Shelf {e.id} at ({e.posX}, {e.posY})");
                 continue;
@@ -375,6 +358,15 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
             shelf.productNum = Math.Max(0, e.productNum);
             shelf.UpdateProductInfo();
             shelf.UpdateProductImage();
+            if (e.kept)
+            {
+                var back = shelf;
+                KeptPieces.ComeBack(back, () => MarketWays.OnAnother(back), () =>
+                {
+                    back.Unshelve();
+                    PackShelf(back);
+                });
+            }
         }
         Checkstands.Instance.Load(r.checkstands);
         foreach (var (id, n) in r.hands ?? new()) _RealSold(id, n);

@@ -111,31 +111,6 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
         }
     }
 
-    /// <summary>
-    /// A new player's starting coins and bills are reported like any other put, but nobody earned them: taken
-    /// back off the counts and the tasks' progress, so no coin task is done before the first move.
-    /// </summary>
-    public void DiscountStartingGrant(int coins, int bills)
-    {
-        Discount(TaskOpera.GetGold, coins);
-        Discount(TaskOpera.GetBill, bills);
-    }
-
-    private void Discount(TaskOpera opera, int n)
-    {
-        if (n <= 0) return;
-        var op = (int)opera;
-        countStore[op] = Math.Max(0, countStore.GetValueOrDefault(op) - n);
-        dailyCountStore[op] = Math.Max(0, dailyCountStore.GetValueOrDefault(op) - n);
-        foreach (var tasks in new[] { mainTaskDatas, dailyTaskDatas, achieveTaskDatas })
-            foreach (var t in tasks.Values)
-            {
-                // Main tasks count only while open, so a closed one was never given the grant.
-                if (t.isGot || t.GetBaseData().opera != op || (tasks == mainTaskDatas && !t.active)) continue;
-                t.progress = Math.Max(0, t.progress - n);
-            }
-    }
-
     public void SetStoreCount(int opera, int num) => countStore[opera] = countStore.GetValueOrDefault(opera) + num;
     public void SetDailyStoreCount(int opera, int num) => dailyCountStore[opera] = dailyCountStore.GetValueOrDefault(opera) + num;
 
@@ -263,9 +238,6 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
         var level = RefreshMainTaskLevel(mainTaskLevel);
         var groups = _groups.Fill(mainTaskDatas.Values, level);
         _shown.Clear();
-        // The next level's tasks wait for the player to reach it: at level 1 "Build 1 Corn Field" names a
-        // building the catalogue still shows locked.
-        if (level > PlayerLevel()) return groups;
         for (var k = 0; k < groups.Count && _shown.Count < max; k++)
         {
             var tasks = groups.Tasks(k);

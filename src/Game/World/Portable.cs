@@ -56,8 +56,6 @@ public sealed class Portable : Component
 
         public RectF Region => default;
         public bool CanDropHere(IsometricObject isoObj) => false;
-        public string? RefusalText(IsometricObject isoObj) => null;
-        public void ClaimedCells(IsometricObject isoObj, Action<Vector2> claimed) { }
         public bool CellFree(Vector2 cell, IsometricObject isoObj) => false;
     }
 
@@ -97,8 +95,6 @@ public sealed class Portable : Component
         {
             if (value != isFlip) Mirror();
             isFlip = value;
-            // A turned checkstand queues the other way, a turned shelf is shopped from another side.
-            if (_lifted) UpdateGrid();
         }
     }
 
@@ -279,14 +275,10 @@ public sealed class Portable : Component
 
     public void OnDragButtonEnd(PointerEventData data) => SetOk(CanDropHere());
 
-    /// <summary>OK is live where the building may stand, and also where only the ways forbid it, so a tap tells why.</summary>
     private void SetOk(bool can)
     {
-        if (hud?.okButton != null) hud.okButton.Interactable = can || RefusalText() != null;
+        if (hud?.okButton != null) hud.okButton.Interactable = can;
     }
-
-    /// <summary>Why an indoor building may not stand here though its cells are free, or null.</summary>
-    public string? RefusalText() => indoor && isoObj != null ? Indoor.RefusalText(isoObj) : null;
 
     public bool CanDropHere()
     {
@@ -314,23 +306,8 @@ public sealed class Portable : Component
         var (sx, sy) = RoundedSize();
         var at = isoObj.positionXY;
         var scene = SceneMgr.Instance;
-        Func<Vector2, bool> free = c => scene.BlockTest(c, isoObj);
-        if (indoor)
-        {
-            // Indoors a cell is red when it is off the floor, on other furniture, or needed by a queue or a shelf's front.
-            var claimed = new HashSet<Vector2>();
-            var shelves = Indoor;
-            shelves.ClaimedCells(isoObj, c => claimed.Add(c));
-            var anyRed = false;
-            for (var i = 0; i < sx && !anyRed; i++)
-                for (var j = 0; j < sy && !anyRed; j++)
-                {
-                    var c = at + new Vector2(i, j);
-                    anyRed = !shelves.CellFree(c, isoObj) || claimed.Contains(c);
-                }
-            // Refused as a whole (a checkstand with no room for its queue, a shelf with no free front): every cell.
-            free = anyRed ? c => shelves.CellFree(c, isoObj) && !claimed.Contains(c) : _ => false;
-        }
+        // Indoor furniture is not in the farm's claims: there a cell is red when it is off the floor or on another piece.
+        Func<Vector2, bool> free = indoor ? c => Indoor.CellFree(c, isoObj) : c => scene.BlockTest(c, isoObj);
         for (var i = 0; i < sx; i++)
         {
             for (var j = 0; j < sy; j++)

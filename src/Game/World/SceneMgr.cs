@@ -152,17 +152,16 @@ public sealed class SceneMgr : Singleton<SceneMgr>
     }
 
     /// <summary>
-    /// The nearest free spot the player can see: on screen clear of the HUD's bars and not behind a taller
-    /// picture drawn in front of it (a field offered behind the supermarket's wall is barely seen). Any free
-    /// spot when none within reach is seen.
+    /// The free spot offered for a new farm piece, held to <see cref="OfferedSpots"/>: the nearest one the player
+    /// sees, else the nearest not wholly behind a taller picture; false when neither is within reach.
     /// </summary>
-    public bool GetSeenDropablePosition(Vector2 pos, Vector2 size, out Vector2 dropPos)
+    public bool GetOfferedDropablePosition(Vector2 pos, Vector2 size, out Vector2 dropPos)
     {
         var visible = VisibleIsoRect();
         var tries = Utils.RoundToInt(visible.Width * 3) * (long)Utils.RoundToInt(visible.Height * 3);
-        var seen = SeenSpots.Make(this);
-        if (seen != null && SpiralSearch(pos, size, tries, out dropPos, seen.Sees)) return true;
-        return SpiralSearch(pos, size, tries, out dropPos);
+        var offered = OfferedSpots.Make();
+        if (offered == null) return SpiralSearch(pos, size, tries, out dropPos);
+        return SpiralSearch(pos, size, tries, out dropPos, offered.Sees) || SpiralSearch(pos, size, tries, out dropPos, offered.Offers);
     }
 
     /// <summary>The spiral search over at most <paramref name="tries"/> positions; claims block, nobody is exempt.</summary>

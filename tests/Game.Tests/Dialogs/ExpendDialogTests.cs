@@ -148,6 +148,18 @@ public sealed class ExpendDialogTests : IDisposable
         Assert.Equal(shown, d.content.GetChild(0).GameObject.GetComponent<ExpendItem>()!.numInfo.Value);
     }
 
+    // Billions read "G" beside K and M; the tasks' own texts keep their "B".
+    [Theory]
+    [InlineData(LanguageMgr.Language.English, 2_500_000_000L, "2G")]
+    [InlineData(LanguageMgr.Language.English, 1_000_000_000L, "1000M")]
+    [InlineData(LanguageMgr.Language.Japanese, 7_000_000_001L, "7G")]
+    [InlineData(LanguageMgr.Language.SimplifiedChinese, 2_500_000_000L, "25亿")]
+    public void Billions_of_a_held_count_read_G(LanguageMgr.Language lang, long held, string shown)
+    {
+        LanguageMgr.Instance.CurLanguage = lang;
+        Assert.Equal(shown, ExpendItem.NumToStr(held));
+    }
+
     [Fact]
     public void A_text_longer_than_the_limit_shows_only_the_need()
     {

@@ -49,7 +49,7 @@ public sealed class OfferedSpotTests
 
         var spot = FarmEditing.SpotNearScreenCentre(size);
         Assert.False(SceneMgr.Instance.zones.Any(new RectInt((int)spot.X, (int)spot.Y, 2, 2)));
-        var seen = SeenSpots.Make(SceneMgr.Instance);
+        var seen = OfferedSpots.Make();
         Assert.NotNull(seen);
         Assert.True(seen!.Sees(new RectInt((int)spot.X, (int)spot.Y, 2, 2)), $"spot {spot} is not one the player sees");
         Assert.Empty(WallsOver(Ground(spot, size)));

@@ -64,8 +64,35 @@ public sealed class ProfileTests : IDisposable
     {
         LanguageMgr.Instance.Init(language);
         MainUI.Instance.UpdateUI();
+        // Stored as the game has always stored it; only the showing follows the language.
+        Assert.Equal("Player", _s.Game.playerName);
         Assert.Equal(shown, MainUI.Instance.counters.nameText!.Value);
         Assert.Equal(shown, OpenProfile().playerName!.Value);
+        Assert.Equal(shown, OpenNameDialog().nameInputField!.Text);
+    }
+
+    [Theory]
+    [InlineData("Player", LanguageMgr.Language.SimplifiedChinese)]
+    [InlineData("玩家", LanguageMgr.Language.English)]
+    [InlineData("プレイヤー", LanguageMgr.Language.SimplifiedChinese)]
+    [InlineData("Lina", LanguageMgr.Language.Japanese)]
+    public void A_typed_name_comes_back_as_typed_after_a_restart_in_any_language(string typed, LanguageMgr.Language language)
+    {
+        var dialog = OpenNameDialog();
+        dialog.nameInputField!.Text = typed;
+        dialog.OnConfirm();
+        _s.Settle();
+        SaveMgr.Instance.AutoSave(true);
+        GUIMgr.Instance.panelStack.CloseAndRemoveAllPanel();
+
+        _s.Restart();
+        LanguageMgr.Instance.Init(language);
+        MainUI.Instance.UpdateUI();
+
+        Assert.Equal(typed, _s.Game.playerName);
+        Assert.Equal(typed, MainUI.Instance.counters.nameText!.Value);
+        Assert.Equal(typed, OpenNameDialog().nameInputField!.Text);
+        Assert.Equal(typed, ProfilePanel.Instance!.playerName!.Value);
     }
 
     [Fact]
@@ -77,6 +104,11 @@ public sealed class ProfileTests : IDisposable
         LanguageMgr.Instance.Init(LanguageMgr.Language.SimplifiedChinese);
         MainUI.Instance.UpdateUI();
         Assert.Equal("玩家", MainUI.Instance.counters.nameText!.Value);
+        // Shown in the language of the day, never rewritten.
+        Assert.Equal("Player", _s.Game.playerName);
+        SaveMgr.Instance.ForceSave();
+        _s.Restart();
+        Assert.Equal("Player", _s.Game.playerName);
     }
 
     [Fact]

@@ -121,12 +121,10 @@ public sealed class TaskMgrTests : IDisposable
             Tasks.GetTaskAward(id, (int)TaskType.Main);
         }
         Assert.Equal(2, Tasks.RefreshMainTaskLevel(1));
-        // The level-2 group waits for the player to reach level 2.
+        // The level-2 group shows whatever the player's level, and from then on counts.
         Assert.Equal(1, GameMgr.Instance.level);
-        Assert.Empty(Tasks.GetMainTasks(6));
-        Assert.False(_f.Task(5).active);
-        GameMgr.Instance.level = 2;
         Assert.Equal(new[] { 5 }, Tasks.GetMainTasks(6).Keys);
+        Assert.True(_f.Task(5).active);
         _f.Task(5).progress = 1;
         Tasks.GetTaskAward(5, (int)TaskType.Main);
         // Everything claimed: the level falls back to 1 and nothing is on show.

@@ -161,6 +161,7 @@ public sealed class TaskPanelTests : IDisposable
     [InlineData(LanguageMgr.Language.SimplifiedChinese, 250000, "25万", "25万")]
     [InlineData(LanguageMgr.Language.English, 15000, "15K", "15K")]
     [InlineData(LanguageMgr.Language.English, 2500000, "2M", "2M")]
+    [InlineData(LanguageMgr.Language.English, 2500000000, "2B", "2B")]
     public void Counts_shorten_by_language_and_achievement_rows_keep_the_teens_of_thousands_whole(LanguageMgr.Language lang, long n, string main, string other)
     {
         LanguageMgr.Instance.CurLanguage = lang;

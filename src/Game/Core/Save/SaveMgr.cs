@@ -81,6 +81,7 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     public void Init(IEnumerable<(ISaveable Saveable, Type RecordType)> ss, int loadNow)
     {
         saveables = new List<(ISaveable Saveable, Type RecordType)>(ss);
+        _afterLoad.Clear();
         _loaded = 0;
         _entryNeededBackup = false;
         // Broken content is told as the save is read, not at the first save it stops.
@@ -113,8 +114,26 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     // Whether an entry of this launch's file was damaged; the backup then keeps the generation that may hold it.
     private bool _entryNeededBackup;
 
+    private readonly List<Action> _afterLoad = new();
+
+    /// <summary>Runs <paramref name="action"/> once every record is in: now when they already are.</summary>
+    public void AfterLoad(Action action)
+    {
+        if (inited) Run(action);
+        else _afterLoad.Add(action);
+    }
+
+    private static void Run(Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Exception(e, "SaveMgr.AfterLoad"); }
+    }
+
     private void AllLoaded()
     {
+        var after = _afterLoad.ToArray();
+        _afterLoad.Clear();
+        foreach (var a in after) Run(a);
         if (!_entryNeededBackup) KeyValueStore.ReleaseBackup();
         else if (KeyValueStore.BackupHeld) Log.Warning("The settings backup is kept as it was this launch: an entry of the settings file needed it.");
     }

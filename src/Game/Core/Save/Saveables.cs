@@ -32,6 +32,8 @@ public class Game
     public DateTime lastActiveTime;
     public string? markedRedPointNames;
     public float lastGameDuration;
+    /// <summary>The player confirmed the name in the name dialog (absent in older saves).</summary>
+    public bool nameChosen;
 }
 
 public class Warehouse
@@ -191,6 +193,8 @@ public class Farmland
     public int posY;
     public bool flip;
     public DateTime time;
+    /// <summary>Kept in the save while its row was missing; when it comes back its place must still be free, else it is boxed.</summary>
+    public bool kept;
 }
 
 public class Workshops
@@ -215,6 +219,8 @@ public class Workshop
     public DateTime time;
     /// <summary>Seconds of construction left at <see cref="time"/>; 0 built and waiting for its first tap; the default (older records too) built and idle.</summary>
     public float buildTime = -2147483648f;
+    /// <summary>Kept in the save while its row was missing; when it comes back its place must still be free, else it is boxed.</summary>
+    public bool kept;
 
     public Workshop()
     {
@@ -255,6 +261,8 @@ public class Streetscape
     public int posX;
     public int posY;
     public bool flip;
+    /// <summary>Kept in the save while its row was missing; when it comes back its place must still be free, else it is boxed.</summary>
+    public bool kept;
 }
 
 public class Shelfs
@@ -282,6 +290,8 @@ public class Shelf
     public bool flip;
     public int productId;
     public int productNum;
+    /// <summary>Kept in the save while its row was missing; when it comes back its place must still be free, else it is boxed.</summary>
+    public bool kept;
 }
 
 public class Checkstand
@@ -290,6 +300,8 @@ public class Checkstand
     public int posX;
     public int posY;
     public bool flip;
+    /// <summary>Kept in the save while its row was missing; when it comes back its place must still be free, else it is boxed.</summary>
+    public bool kept;
 }
 
 public class Decorations
@@ -308,6 +320,8 @@ public class Decoration
     public int posX;
     public int posY;
     public bool flip;
+    /// <summary>Kept in the save while its row was missing; when it comes back its place must still be free, else it is boxed.</summary>
+    public bool kept;
 }
 
 public class Tiles

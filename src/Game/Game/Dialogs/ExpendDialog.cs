@@ -334,12 +334,12 @@ public sealed class ExpendItem : Component
         ui.GameObject.GetComponent<ExpendHint>()?.Init(id);
     }
 
-    /// <summary>The held count in short form: K, M, B, or 万 and 亿 in Simplified Chinese.</summary>
+    /// <summary>The held count in short form: K, M, G, or 万 and 亿 in Simplified Chinese.</summary>
     public static string NumToStr(long num)
     {
         if (LanguageMgr.Instance.CurLanguage == LanguageMgr.Language.SimplifiedChinese)
             return Utils.NumToStr(num, new[] { DialogArt.Text("万"), DialogArt.Text("亿") }, new[] { 10000, 100000000 }, null);
-        return Utils.NumToStr(num, new[] { "K", "M", "B" }, new[] { 10000, 10000000, 1000000000 }, new[] { 1000, 1000000, 1000000000 });
+        return Utils.NumToStr(num, new[] { "K", "M", "G" }, new[] { 10000, 10000000, 1000000000 }, new[] { 1000, 1000000, 1000000000 });
     }
 
     protected override void OnDisable()

@@ -42,8 +42,10 @@ public sealed class Checkstand : Placeable, IMarketCheckstand
 
     public bool IsClosed { get => isClosed; set => isClosed = value; }
 
-    /// <summary>The shelf or decoration the way check found on the queue's head cell; its hint offers to lift it.</summary>
+    /// <summary>What the way check found in the way (a shelf or decoration on the queue's head, or itself); its hint lifts it.</summary>
     public Placeable? Blocker { get; set; }
+
+    public string? BlockedText { get; set; }
 
     protected override void Awake() => cfg = Wake(ConfigMgr.Instance.shelfs.mDataMap, "CfgShelf");
 
@@ -206,7 +208,8 @@ public sealed class Checkstand : Placeable, IMarketCheckstand
             }
             closedHint.Init(this);
         }
-        closedHint!.SetBlocker(Blocker.Alive() ? Blocker : null);
+        // Every closed checkout says why for as long as it is closed; out of reach when nothing else is told.
+        closedHint!.SetBlocker(Blocker.Alive() ? Blocker : this, BlockedText ?? ClosedReasons.CheckstandUnreachable);
         closedHint.ShowHint(editorHUD);
     }
 

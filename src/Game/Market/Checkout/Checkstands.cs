@@ -176,7 +176,12 @@ public sealed class Checkstands : Singleton<Checkstands>
         foreach (var c in entries ?? new())
         {
             if (c == null) { Log.Warning("Shelfs: skipped an empty checkstand entry."); continue; }
-            if (Restore(c) != null) continue;
+            if (Restore(c)?.GetComponent<Checkstand>() is { } stand)
+            {
+                if (c.kept) KeptPieces.ComeBack(stand, () => MarketWays.OnAnother(stand), () => PackCheckstand(stand));
+                continue;
+            }
+            c.kept = true;
             _notPlaced.Add(c);
             SaveMgr.NotPlaced($"Checkstand {c.id} at ({c.posX}, {c.posY})");
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
@@ -9,8 +10,9 @@ using Zorvat.World;
 namespace Zorvat.Supermarket;
 
 /// <summary>
-/// The floating notice over a checkstand or shelf that the way check found blocked; it fades after a few seconds.
-/// Over a checkstand whose queue a piece of furniture stands on it stays, says so, and a tap on it lifts that piece.
+/// The floating notice over a checkstand or shelf that the way check closed. Told why, it stays for as long as
+/// the owner is closed, says what is in the way, and a tap on it lifts that piece (or the owner) to be moved;
+/// without a reason it fades after a few seconds.
 /// </summary>
 public sealed class ClosedHint : Component, IPointerClickHandler
 {
@@ -23,7 +25,7 @@ public sealed class ClosedHint : Component, IPointerClickHandler
     public UIFollow? myFollow;
     public Color textColor = UISkin.TextBrown;
     public Routine? seq;
-    /// <summary>The furniture on the owner's queue, lifted by a tap on the hint; none for a plain closed hint.</summary>
+    /// <summary>What a tap on the hint lifts: the piece in the way, or the owner; none for a plain closed hint.</summary>
     public Placeable? blocker;
     private Component? _owner;
 
@@ -51,18 +53,28 @@ public sealed class ClosedHint : Component, IPointerClickHandler
         }
     }
 
-    /// <summary>Names the piece that stands on the owner's queue (null: back to the plain hint).</summary>
-    public void SetBlocker(Placeable? piece)
+    /// <summary>
+    /// Says why the owner is closed (<paramref name="textKey"/>, whose {0} names <paramref name="piece"/>) and
+    /// keeps the hint up; a tap lifts <paramref name="piece"/>. A null piece goes back to the plain hint.
+    /// </summary>
+    public void SetBlocker(Placeable? piece, string? textKey)
     {
-        if (ReferenceEquals(blocker, piece) && piece != null) return;
-        if (piece == null)
+        if (!piece.Alive() || textKey == null)
         {
             if (blocker != null && _owner != null) Init(_owner);
             return;
         }
         blocker = piece;
         if (info != null) info.RaycastTarget = true;
-        SetText(MarketWays.BlockedQueueHint);
+        if (infoText != null)
+            infoText.Value = string.Format(CultureInfo.InvariantCulture, LanguageMgr.Instance.GetLocalText(textKey), piece!.DisplayName);
+        // A hint already fading stays up from now on.
+        if (seq != null)
+        {
+            StopCoroutine(seq);
+            seq = null;
+            Paint(1f);
+        }
     }
 
     public void OnPointerClick(PointerEventData eventData)
@@ -97,7 +109,7 @@ public sealed class ClosedHint : Component, IPointerClickHandler
         seq = null;
         GameObject.SetActive(true);
         Paint(1f);
-        // Until the piece on the queue is moved the hint stays, so the player can tap it.
+        // Told why, the hint stays until the owner opens, so the player can tap it.
         if (!blocker.Alive()) seq = StartCoroutine(Fade());
     }
 
@@ -141,11 +153,14 @@ public sealed class ClosedHint : Component, IPointerClickHandler
     {
         var bg = UISkin.Sliced("ClosedHint", null, "panel_frame", Color.White);
         var rt = bg.RectTransform!;
-        rt.SizeDelta = new Vector2(220, 84);
+        // Room for three lines of why and what to do; a longer translation shrinks to fit.
+        rt.SizeDelta = new Vector2(300, 110);
         rt.Pivot = new Vector2(0.5f, 0);
         bg.RaycastTarget = false;
         var text = UISkin.Label("Text", bg.Transform, "", 22, UISkin.ErrorRed, TextAnchor.MiddleCenter, true);
         text.RectTransform!.Stretch();
+        UISkin.Fill(text.RectTransform, 10, 6, 10, 6);
+        text.ShrinkToFit = true;
         var hint = bg.GameObject.AddComponent<ClosedHint>();
         hint.info = bg;
         hint.infoText = text;

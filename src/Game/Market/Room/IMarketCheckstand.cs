@@ -10,8 +10,11 @@ public interface IMarketCheckstand
 
     bool IsClosed { get; set; }
 
-    /// <summary>What stands on the queue's head cell, told before the way check closes it; null otherwise.</summary>
+    /// <summary>What a tap on its closed hint lifts (a piece on the queue's head, or itself), told before the way check closes it.</summary>
     Placeable? Blocker { get; set; }
+
+    /// <summary>The closed hint's text of why (a language key whose {0} names the blocker); null while open.</summary>
+    string? BlockedText { get; set; }
 
     /// <summary>Lays the queue's cells in front of the checkstand.</summary>
     void BuildWaitingPoints();

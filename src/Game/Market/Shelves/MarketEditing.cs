@@ -22,6 +22,18 @@ public static class MarketEditing
         return Nowhere;
     }
 
+    /// <summary>
+    /// The spot offered for a new piece of furniture: the search above, each free spot held to the offered-spot
+    /// rule (<see cref="OfferedSpots"/>) with the market's way test, so it closes no checkout and shuts no shelf off.
+    /// </summary>
+    public static System.Numerics.Vector2 OfferedSpot(RectF region, Placeable piece, Func<System.Numerics.Vector2, System.Numerics.Vector2, bool> fits)
+    {
+        var size = piece.GetIsoSize();
+        var offered = OfferedSpots.Make(piece.GameObject);
+        return FreeSpot(region, size, fits, p => MarketWays.Test(piece, p, size, piece.Flip) == WayRefusal.None
+            && (offered?.Offers(SceneMgr.Cells(p, size)) ?? true));
+    }
+
     public static readonly System.Numerics.Vector2 Nowhere = new(1e9f, 1e9f);
 
     public static bool IsNowhere(System.Numerics.Vector2 p) => p.X >= 1e8f && p.Y >= 1e8f;

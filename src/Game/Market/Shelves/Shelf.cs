@@ -39,8 +39,6 @@ public sealed class Shelf : Placeable
         {
             base.Flip = value;
             LayPathPoints();
-            // The grid under a lifted shelf follows the side it is now shopped from.
-            if (portable is { IsLifted: true } p) p.UpdateGrid();
         }
     }
 
@@ -264,9 +262,20 @@ public sealed class Shelf : Placeable
         goodsInfo = null;
     }
 
-    private void ShowClosedHint() => HudHint.ShowClosed(ref closedHint, this, editorHUD);
+    /// <summary>What the way check found in the way of a closed shelf (a piece on its front, or itself); its hint lifts it.</summary>
+    public Placeable? Blocker;
+    public string? BlockedText;
+
+    private void ShowClosedHint()
+    {
+        HudHint.ShowClosed(ref closedHint, this, editorHUD);
+        if (closedHint.Alive())
+            closedHint!.GetComponent<ClosedHint>()?.SetBlocker(Blocker.Alive() ? Blocker : this, BlockedText ?? ClosedReasons.ShelfUnreachable);
+    }
 
     public void ShowArrowHint() => HudHint.ShowArrow(ref arrowHint, this, editorHUD);
+
+    public void HideArrowHint() => HudHint.Hide(arrowHint);
 
     // ---- Editing ----
 

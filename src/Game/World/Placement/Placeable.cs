@@ -108,6 +108,9 @@ public abstract class Placeable : Component
 
     protected string? NameKey => Row?.name;
 
+    /// <summary>Its name in the player's language.</summary>
+    public string DisplayName => Text(NameKey);
+
     protected abstract string SellTitle { get; }
 
     protected (IList<int>? ids, IList<int>? nums) RecycleRewards => (Row?.recycleRewards, Row?.recycleRewardNums);
@@ -158,7 +161,7 @@ public abstract class Placeable : Component
         return true;
     }
 
-    /// <summary>Lifts it to be moved off a checkstand's queue, in whichever mode the market is.</summary>
+    /// <summary>Lifts it to be moved out of the way of a closed checkstand or shelf, in whichever mode the market is.</summary>
     public void LiftToMend()
     {
         if (!EditHold()) EditTap();
@@ -195,13 +198,7 @@ public abstract class Placeable : Component
     public void OnOkButtonClick()
     {
         if (OkSoundFirst) Sound("Click_UI");
-        if (portable == null) return;
-        if (!portable.CanDropHere())
-        {
-            // Free cells that would close a checkstand or shut a shelf off: say so, and it stays lifted.
-            if (portable.RefusalText() is { } why) GUIMgr.Instance.ShowMsgBox(Text(why), Text("无法放置"));
-            return;
-        }
+        if (portable == null || !portable.CanDropHere()) return;
         if (!OkSoundFirst) Sound("Click_UI");
         if (isNew && !Buy()) return;
         if (isRenew && !Renew()) return;

@@ -131,7 +131,7 @@ public sealed class CheckstandQueueTests : IDisposable
     private static int DecorationId() => ConfigMgr.Instance.decorations.mDataMap.Values.Min(d => d.id);
 
     [Fact]
-    public void A_closed_checkstand_still_queues_and_shows_its_cashier_only_after_the_hint_faded()
+    public void A_closed_checkstand_still_queues_and_keeps_its_hint_and_no_cashier_until_it_opens()
     {
         var c = Stand(-39, -60);
         c.ShowCashier();
@@ -143,13 +143,16 @@ public sealed class CheckstandQueueTests : IDisposable
         Assert.False(c.cashier.GameObject.ActiveSelf);
         Assert.True(c.GetWaitingPoint(NewConsumer("n"), out _, out _, out _));
 
-        _s.Host.RunFor(3.5);
+        // Every closed checkout says why for as long as it is closed: past the plain hint's four seconds too.
+        _s.Host.RunFor(ClosedHint.HoldSeconds + ClosedHint.FadeSeconds + 1);
         Assert.True(c.closedHint.GameObject.ActiveSelf);
-        _s.Host.RunFor(0.7);
+        Market.Instance.ShowAllNPC();
+        Assert.False(c.cashier.GameObject.ActiveSelf);
+
+        c.isClosed = false;
         Assert.False(c.closedHint.GameObject.ActiveSelf);
         Market.Instance.ShowAllNPC();
         Assert.True(c.cashier.GameObject.ActiveSelf);
-        Assert.True(c.isClosed);
     }
 
     [Fact]

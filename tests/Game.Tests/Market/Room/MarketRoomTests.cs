@@ -17,6 +17,7 @@ internal sealed class FakeCheckstand : IMarketCheckstand
     public IsometricObject? IsoObj { get; set; }
     public bool IsClosed { get; set; }
     public Placeable? Blocker { get; set; }
+    public string? BlockedText { get; set; }
     public int queuesBuilt, cashierShown;
     public void BuildWaitingPoints() => queuesBuilt++;
     public Vector2 GetWaitPosition(int index) => wait;
@@ -192,7 +193,7 @@ public sealed class MarketRoomTests : IDisposable
     }
 
     [Fact]
-    public void The_way_check_closes_a_shelf_whose_way_points_are_walled_in_and_its_empty_sign_waits_for_the_end()
+    public void The_way_check_closes_a_shelf_whose_way_points_are_walled_in_and_its_hint_stays_in_place_of_the_sign()
     {
         ShelfGui.Register();
         CheckstandTemplates.RegisterGui();
@@ -212,10 +213,14 @@ public sealed class MarketRoomTests : IDisposable
 
         Assert.True(shut.IsClosed);
         Assert.All(shut.pathPoints, p => Assert.True(p.block));
-        // The closed hint shows for its four seconds; the closed sign comes after it.
+        // The closed hint says why and stays while the shelf is closed; the closed sign keeps away under it.
         _s.Host.RunFor(4.5);
-        Assert.True(sign.bg!.Enabled);
-        Assert.True(sign.closedSign!.GameObject.ActiveSelf);
+        Assert.True(shut.closedHint!.ActiveSelf);
+        Assert.False(sign.bg!.Enabled);
+        // The starting shelf stands on the cells it is shopped from: the hint names it and lifts it.
+        var b = shut.closedHint.GetComponent<ClosedHint>()!.blocker!;
+        Assert.NotSame(shut, b);
+        Assert.Contains(MarketWays.Fronts(shut, shut.GetIsoPosition()), f => MarketWays.Covers(b.GetIsoRegion(), f));
     }
 
     [Fact]

@@ -12,9 +12,9 @@ using Zorvat.World;
 namespace Zorvat.Tests.Supermarket;
 
 /// <summary>
-/// The player's own furniture never closes a checkstand or shuts a shelf off: the offered spots, the placement grid
-/// and OK keep the queues, the cashiers' cells and the shelves' fronts free, and an older save's piece on a queue
-/// is named by the closed hint, whose tap lifts it.
+/// The spots the game offers keep the queues, the cashiers' cells and the shelves' fronts free; the player's own
+/// choice is held only to room and overlap, and what the way check then closes says why on a hint that stays
+/// while it is closed and lifts what is in the way.
 /// </summary>
 public sealed class QueueClearTests : IDisposable
 {
@@ -63,51 +63,55 @@ public sealed class QueueClearTests : IDisposable
         _s.Settle();
     }
 
+    private static string HintText(string key, Placeable piece) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageMgr.Instance.GetLocalText(key), piece.DisplayName);
+
+    /// <summary>The hint is up, tappable, says <paramref name="key"/> about <paramref name="piece"/>, and stays past the plain hint's fade.</summary>
+    private void AssertLastingHint(ClosedHint? hint, string key, Placeable piece)
+    {
+        Assert.NotNull(hint);
+        Assert.True(hint!.GameObject.ActiveSelf);
+        Assert.Equal(HintText(key, piece), hint.infoText!.Value);
+        Assert.Same(piece, hint.blocker);
+        Assert.True(hint.info!.RaycastTarget);
+        _s.Host.RunFor(ClosedHint.HoldSeconds + ClosedHint.FadeSeconds + 1);
+        Assert.True(hint.GameObject.ActiveSelf, "the hint faded while the owner is still closed");
+    }
+
+    private static ClosedHint? HintOf(Shelf s) => s.closedHint?.GetComponent<ClosedHint>();
+
     [Fact]
-    public void A_shelf_carried_onto_a_queue_shows_red_there_and_OK_says_why_and_keeps_it_lifted()
+    public void A_shelf_on_queue_cell_2_is_the_players_choice_and_leaves_the_checkstand_one_cell()
     {
         var stand = Stand;
-        var head = stand.GetWaitPosition(1);
+        Assert.True(MarketWays.QueueRoom(stand.GetIsoRegion(), stand.Flip) >= 3);
         var shelf = ShelfMgr.Instance.AddNewShelf(5101)!;
         ShelfMgr.Instance.AddCreatorHUD(shelf);
         _s.Settle();
         var p = shelf.portable!;
-        Assert.False(Red(p));
-        Assert.DoesNotContain(MarketWays.KeptCells(stand.GetIsoPosition(), stand.GetIsoSize(), stand.Flip),
-            c => MarketWays.Covers(shelf.GetIsoRegion(), c));
 
-        // Over the last kept queue cell and the free one behind it: the queue's cell is red, the other green.
-        Assert.True(MarketWays.QueueRoom(stand.GetIsoRegion(), stand.Flip) > MarketWays.KeptQueueCells);
-        Assert.Equal(new Vector2(2, 1), shelf.GetIsoSize());
-        var at = stand.GetWaitPosition(MarketWays.KeptQueueCells + 1);
+        // Over queue cell 2 and not cell 1: free cells, so the grid is green and OK settles it where the player put it.
+        var at = stand.Flip ? stand.GetWaitPosition(2) : stand.GetWaitPosition(1 + (int)shelf.GetIsoSize().X);
         p.MoveTo(at);
         _s.Settle();
         Assert.Equal(at, shelf.GetIsoPosition());
-        Assert.False(p.CanDropHere());
-        Assert.DoesNotContain(p.grids[0], p.redGrids);
-        Assert.Equal(new[] { p.grids[1] }, p.redGrids);
-        Assert.True(p.hud!.okButton!.Interactable, "OK is live so that a tap tells why");
-
-        var coins = _s.Warehouse.GetCount(ItemId.Coin);
-        shelf.OnOkButtonClick();
-        _s.Settle();
-        Assert.Contains(LanguageMgr.Instance.GetLocalText(MarketWays.QueueText), Messages());
-        Assert.True(shelf.isNew && p.IsLifted);
-        Assert.Equal(coins, _s.Warehouse.GetCount(ItemId.Coin));
-        CloseMessages();
-
-        // Off the queue it settles and the checkstand stays open.
-        p.MoveTo(ShelfMgr.Instance.GetPosCanDrop(shelf));
-        _s.Settle();
+        Assert.True(p.CanDropHere());
         Assert.False(Red(p));
+        Assert.True(p.hud!.okButton!.Interactable);
         shelf.OnOkButtonClick();
         CheckWays();
-        Assert.False(shelf.isNew);
-        Assert.Equal("", Closed());
+        Assert.False(shelf.isNew || p.IsLifted);
+        Assert.Equal(at, shelf.GetIsoPosition());
+        Assert.Empty(Messages());
+
+        // The queue is the one cell before it; the checkstand stays open and serves.
+        Assert.True(MarketWays.Covers(shelf.GetIsoRegion(), stand.GetWaitPosition(2)));
+        Assert.Single(stand.waitingPoints);
+        Assert.False(stand.IsClosed);
     }
 
     [Fact]
-    public void A_shelf_whose_front_would_be_outside_the_room_is_refused_as_the_way_check_would_close_it()
+    public void A_shelf_facing_the_wall_is_placed_and_the_way_check_closes_it_with_a_hint_that_lifts_it()
     {
         var r = ShelfMgr.Instance.region;
         var shelf = ShelfMgr.Instance.AddNewShelf(5101)!;
@@ -118,28 +122,28 @@ public sealed class QueueClearTests : IDisposable
         p.MoveTo(new Vector2(r.XMax - 1, r.Y));
         _s.Settle();
         Assert.All(MarketWays.Fronts(shelf, shelf.GetIsoPosition()), f => Assert.False(MarketWays.OnFloor(f)));
-        Assert.False(p.CanDropHere());
-        Assert.Equal(p.grids.Count, p.redGrids.Count);
-        shelf.OnOkButtonClick();
-        _s.Settle();
-        Assert.Contains(LanguageMgr.Instance.GetLocalText(MarketWays.ShelfFrontText), Messages());
-        Assert.True(shelf.isNew);
-        CloseMessages();
-
-        // Turned, it is shopped from the other side, which is on the floor: the grid agrees with the way check.
-        shelf.OnRotateButtonClick();
-        _s.Settle();
-        Assert.Contains(MarketWays.Fronts(shelf, shelf.GetIsoPosition()), MarketWays.OnFloor);
         Assert.True(p.CanDropHere());
-        Assert.False(Red(p), "the grid follows the turn");
+        Assert.False(Red(p));
         shelf.OnOkButtonClick();
         CheckWays();
         Assert.False(shelf.isNew);
+        Assert.Empty(Messages());
+        Assert.True(shelf.IsClosed);
+        AssertLastingHint(HintOf(shelf), ClosedReasons.ShelfUnreachable, shelf);
+
+        // A tap on the hint lifts the shelf; turned, it is shopped from the floor and opens.
+        HintOf(shelf)!.OnPointerClick(new Zorvat.Engine.UI.PointerEventData(null));
+        _s.Settle();
+        Assert.True(p.IsLifted);
+        shelf.OnRotateButtonClick();
+        shelf.OnOkButtonClick();
+        CheckWays();
         Assert.False(shelf.IsClosed);
+        Assert.False(HintOf(shelf)!.GameObject.ActiveSelf);
     }
 
     [Fact]
-    public void A_checkstand_is_offered_and_kept_only_where_its_queue_and_cashier_have_room()
+    public void A_checkstand_against_the_wall_its_queue_runs_to_is_placed_and_closed_with_a_hint_that_says_why()
     {
         var go = Checkstands.Instance.AddNewCheckstand(5001)!;
         var c = go.GetComponent<Checkstand>()!;
@@ -150,18 +154,29 @@ public sealed class QueueClearTests : IDisposable
         Assert.DoesNotContain(MarketWays.KeptCells(Stand.GetIsoPosition(), Stand.GetIsoSize(), Stand.Flip),
             k => MarketWays.Covers(c.GetIsoRegion(), k));
 
-        // Against the wall its queue runs to: no queue at all.
+        // Against the wall its queue runs to: no queue at all, and still the player's choice.
         var r = ShelfMgr.Instance.region;
         p.MoveTo(new Vector2(r.X, c.GetIsoPosition().Y));
         _s.Settle();
         Assert.Equal(0, MarketWays.QueueRoom(c.GetIsoRegion(), c.Flip));
-        Assert.False(p.CanDropHere());
-        Assert.Equal(p.grids.Count, p.redGrids.Count);
+        Assert.True(p.CanDropHere());
+        Assert.False(Red(p));
         c.OnOkButtonClick();
+        CheckWays();
+        Assert.False(c.isNew);
+        Assert.Empty(Messages());
+        Assert.Empty(c.waitingPoints);
+        Assert.True(c.IsClosed);
+        AssertLastingHint(c.closedHint, ClosedReasons.NoQueueRoom, c);
+
+        // Customers try the next checkstand: the first still takes them.
+        Assert.False(Stand.IsClosed);
+        Assert.NotEmpty(Stand.waitingPoints);
+
+        // The hint lifts the checkstand itself to be moved.
+        c.closedHint!.OnPointerClick(new Zorvat.Engine.UI.PointerEventData(null));
         _s.Settle();
-        Assert.Contains(LanguageMgr.Instance.GetLocalText(MarketWays.CheckstandRoomText), Messages());
-        Assert.True(c.isNew);
-        CloseMessages();
+        Assert.True(p.IsLifted);
         c.OnCancelButtonClick();
         _s.Settle();
     }
@@ -178,19 +193,16 @@ public sealed class QueueClearTests : IDisposable
         Assert.True(stand.IsClosed);
         Assert.Same(deco, stand.Blocker);
         var hint = stand.closedHint!;
-        Assert.Equal(LanguageMgr.Instance.GetLocalText(MarketWays.BlockedQueueHint), hint.infoText!.Value);
-        Assert.True(hint.info!.RaycastTarget);
         // It stays up past the plain hint's fade, until the piece is moved.
-        _s.Host.RunFor(ClosedHint.HoldSeconds + ClosedHint.FadeSeconds + 1);
-        Assert.True(hint.GameObject.ActiveSelf);
+        AssertLastingHint(hint, ClosedReasons.QueueBlocked, deco);
+        Assert.Contains(LanguageMgr.Instance.GetLocalText(deco.cfg!.name), hint.infoText!.Value);
 
         hint.OnPointerClick(new Zorvat.Engine.UI.PointerEventData(null));
         _s.Settle();
         var p = deco.portable!;
         Assert.True(p.IsLifted);
         Assert.False(hint.GameObject.ActiveSelf);
-        // Where it stands the queue's cell shows red; moved off, it settles and the checkstand opens.
-        Assert.True(Red(p));
+        // Moved off, it settles and the checkstand opens.
         p.MoveTo(DecorationMgr.Instance.GetPosCanDrop(deco));
         _s.Settle();
         Assert.False(Red(p));
@@ -198,6 +210,74 @@ public sealed class QueueClearTests : IDisposable
         CheckWays();
         Assert.False(stand.IsClosed);
         Assert.Null(stand.Blocker);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_checkstand_turned_and_cancelled_stays_turned_and_its_closed_hint_says_why(bool againstTheWall)
+    {
+        Checkstand stand;
+        Placeable blocker;
+        if (againstTheWall)
+        {
+            // A second checkstand against the low-y wall, queuing toward low x: turned, its queue has no room.
+            var r = ShelfMgr.Instance.region;
+            stand = Checkstands.Instance.AddNewCheckstand(5001)!.GetComponent<Checkstand>()!;
+            _s.Settle();
+            stand.portable!.MoveTo(new Vector2(r.X + 4, stand.Flip ? r.Y + 4 : r.Y));
+            if (stand.Flip) stand.OnRotateButtonClick();
+            stand.OnOkButtonClick();
+            blocker = stand;
+        }
+        else
+        {
+            // Turned, its queue would run along the other axis, where a settled decoration stands.
+            stand = Stand;
+            blocker = DecorationMgr.Instance.AddDecoration(20001, Checkstand.WaitCell(stand.GetIsoPosition(), !stand.Flip, 1))!;
+        }
+        CheckWays();
+        Assert.False(stand.IsClosed);
+        var origin = stand.GetIsoPosition();
+
+        stand.OnLongClick();
+        _s.Settle();
+        Assert.True(stand.portable!.IsLifted);
+        var flip = stand.Flip;
+        stand.OnRotateButtonClick();
+        stand.OnCancelButtonClick();
+        CheckWays();
+
+        Assert.Equal(origin, stand.GetIsoPosition());
+        Assert.Equal(!flip, stand.Flip);
+        Assert.True(stand.IsClosed);
+        AssertLastingHint(stand.closedHint, againstTheWall ? ClosedReasons.NoQueueRoom : ClosedReasons.QueueBlocked, blocker);
+    }
+
+    [Fact]
+    public void A_shelf_against_the_low_x_wall_turned_and_given_up_faces_the_wall_and_its_hint_lifts_it()
+    {
+        var r = ShelfMgr.Instance.region;
+        var shelf = ShelfMgr.Instance.AddShelf(5101, new Vector2(r.X, r.YMax - 3))!;
+        CheckWays();
+        Assert.False(shelf.IsClosed);
+
+        // Lifted in the decoration mode, turned, and put down by the lift of another piece: it goes back turned.
+        GameMgr.Instance.SwitchToDecorationMode(true);
+        shelf.DoClick();
+        _s.Settle();
+        Assert.True(shelf.portable!.IsLifted);
+        shelf.OnRotateButtonClick();
+        Stand.DoClick();
+        _s.Settle();
+        Assert.False(shelf.portable.IsLifted);
+        Assert.All(MarketWays.Fronts(shelf, shelf.GetIsoPosition()), f => Assert.False(MarketWays.OnFloor(f)));
+        Stand.OnCancelButtonClick();
+        GameMgr.Instance.BackToGeneralMode();
+        CheckWays();
+
+        Assert.True(shelf.IsClosed);
+        AssertLastingHint(HintOf(shelf), ClosedReasons.ShelfUnreachable, shelf);
     }
 
     /// <summary>

@@ -66,6 +66,26 @@ public sealed class ShelfTests : IDisposable
         Assert.Empty(Mgr.shelfs);
     }
 
+    [Fact]
+    public void The_arrow_a_task_jump_shows_over_a_shelf_goes_away_when_it_is_hidden()
+    {
+        ClearFloor();
+        var shelf = Place(5101, 0, 0);
+        shelf.ShowArrowHint();
+        _s.Settle();
+        var arrow = shelf.arrowHint!;
+        Assert.True(arrow.ActiveSelf);
+
+        shelf.HideArrowHint();
+        _s.Settle();
+        Assert.False(arrow.ActiveSelf);
+        // Shown again, the same arrow comes back.
+        shelf.ShowArrowHint();
+        _s.Settle();
+        Assert.Same(arrow, shelf.arrowHint);
+        Assert.True(arrow.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 1)]
