@@ -257,6 +257,7 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             {
                 saveable.Load(record);
                 if (restored != null) Repair(entry!, type, restored.Value);
+                else if (record == null && stored.Length > 0) WriteFresh(entry!, saveable, type);
             }
             catch (Exception e)
             {
@@ -273,11 +274,16 @@ public sealed class SaveMgr : Singleton<SaveMgr>
                     {
                         saveable.Load(older);
                         if (restored != null) Repair(entry!, type, restored.Value);
+                        else if (older == null) WriteFresh(entry!, saveable, type);
                     }
                     catch (Exception again)
                     {
                         Log.Exception(again, "Loading " + type.Name + " from the backup");
-                        try { saveable.Load(null); }
+                        try
+                        {
+                            saveable.Load(null);
+                            WriteFresh(entry!, saveable, type);
+                        }
                         catch (Exception fresh) { Log.Exception(fresh, "Starting " + type.Name + " fresh"); }
                     }
                 }
@@ -331,6 +337,31 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     {
         KeyValueStore.SetString(entry, restored.Stored);
         Remember(type, restored.Json, restored.Stored, GetKey());
+        KeyValueStore.Save();
+    }
+
+    /// <summary>
+    /// A damaged entry that the backup cannot give back: its manager started fresh, and that record is written at
+    /// once, as a repaired one is, so a launch that ends before its first save leaves no damaged text to meet again.
+    /// The damaged text stays under its copy's name. Held back, as every save is, while the content is broken.
+    /// </summary>
+    private void WriteFresh(string entry, ISaveable saveable, Type type)
+    {
+        if (ContentBroken()) return;
+        var record = saveable.Save();
+        var key = GetKey();
+        if (record == null)
+        {
+            KeyValueStore.DeleteKey(entry);
+            _written.Remove(type);
+        }
+        else
+        {
+            var json = SaveJson.Write(record, type);
+            var stored = SaveCipher.Encrypt(json, key);
+            KeyValueStore.SetString(entry, stored);
+            Remember(type, json, stored, key);
+        }
         KeyValueStore.Save();
     }
 
