@@ -161,7 +161,7 @@ public sealed class NameCenter
             Log.Error("GetRandomName: a name table is empty.");
             return "";
         }
-        return (surnames[Random.Shared.Next(surnames.Count)].surname ?? "") + (names[Random.Shared.Next(names.Count)] ?? "");
+        return (surnames[GameRandom.Current.Next(surnames.Count)].surname ?? "") + (names[GameRandom.Current.Next(names.Count)] ?? "");
     }
 }
 

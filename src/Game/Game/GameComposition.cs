@@ -116,6 +116,8 @@ public static class GameComposition
     private static void ForgetRun()
     {
         Portable.ForgetLastPortable();
+        // A generator a test pinned would otherwise outlive its run and take the customers' draws from the next one's seed.
+        Supermarket.Role.random = null;
         UIObjectClick.currentPointerEventData = null;
         VideoController.instance = null;
         Hud.MarketBoxWindow.Forget();

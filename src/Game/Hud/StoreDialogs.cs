@@ -108,7 +108,7 @@ public sealed class StoreGiftBagDialog : Component
             var times = (int)(r[i] * 100f);
             for (var k = 0; k < times; k++) pool.Add(m[i]);
         }
-        return pool.Count == 0 ? 1 : pool[Math.Clamp(StoreMgr.Instance.random.Next(pool.Count), 0, pool.Count - 1)];
+        return pool.Count == 0 ? 1 : pool[Math.Clamp(StoreMgr.Instance.Rng.Next(pool.Count), 0, pool.Count - 1)];
     }
 
     public void Buy()

@@ -30,8 +30,10 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     /// <summary>Item id → count bought and not yet put into the warehouse.</summary>
     public readonly Dictionary<int, int> rewards = new();
 
-    /// <summary>Draws the free bag's multiple.</summary>
-    public Random random = new();
+    /// <summary>Pins the free bag's multiple (a test or the balance simulator); null: the run's one source, read at each draw.</summary>
+    public Random? random;
+
+    public Random Rng => random ?? GameRandom.Current;
 
     /// <summary>The wall clock every store timer reads: the host's clock, so tests can set it.</summary>
     public static DateTime Now => EngineHost.Require().Clock.LocalNow;

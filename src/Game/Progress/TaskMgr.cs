@@ -37,7 +37,7 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
     public float time;
 
     /// <summary>Draws the reward of a chest that gives one of its rewards at random: (count) → index.</summary>
-    public Func<int, int> drawIndex = n => Random.Shared.Next(n);
+    public Func<int, int> drawIndex = n => GameRandom.Current.Next(n);
 
     private void OnCreateInstance()
     {

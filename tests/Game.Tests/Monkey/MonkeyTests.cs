@@ -229,9 +229,11 @@ public sealed class MonkeyTests
             Trace.Add($"{ActionNo}/{Frame}: {flow}");
         }
 
-        /// <summary>A fresh host: count its frames and look at every save it writes.</summary>
+        /// <summary>A fresh host: the game's draws seeded from the player's, its frames counted and every save looked at.</summary>
         private void Begin()
         {
+            // Every host starts the game's draws from the clock; the seed must replay them too.
+            GameRandom.Seed(_rng.Next());
             Host.FrameEnded += OnFrameEnded;
             // The panels the game registers as it loads, which a new test host forgets.
             TutorialScope.RegisterPanels();
@@ -472,6 +474,7 @@ public sealed class MonkeyTests
         private void CleanRelaunch()
         {
             Met("clean relaunch");
+            TasksChecked();
             SaveMgr.Instance.ForceSave();
             var before = Records();
             var sameDay = _s.Clock.LocalNow.Date == (_s.NextClockStart ?? new ManualClock().LocalNow).Date;
@@ -482,12 +485,23 @@ public sealed class MonkeyTests
                                  || ShelfMgr.Instance.productsOnHands.Count > 0
                                  || (_s.Clock.LocalNow - TimerMgr.Instance.Now()).TotalSeconds >= 1;
             EndAndRelaunch(kill: false);
+            TasksChecked();
             SaveMgr.Instance.ForceSave();
             if (!sameDay || rewardsWaiting) return;
             var after = Records();
             foreach (var (name, json) in before)
                 if (after.TryGetValue(name, out var again) && again != json && !MovedOn(name, json, again))
                     throw new InvalidOperationException($"{name} reads back differently after a relaunch:\n{json}\n{again}");
+        }
+
+        /// <summary>
+        /// Lets the task manager's once-a-second check run now, which opens the task groups on show: a record read
+        /// before it on one side of a relaunch and after it on the other would differ by that alone.
+        /// </summary>
+        private void TasksChecked()
+        {
+            TaskMgr.Instance.time = 2;
+            Host.Step();
         }
 
         /// <summary>
@@ -614,9 +628,11 @@ public sealed class MonkeyTests
             for (var i = 0; i < row.rewards.Count && i < row.rewardNums.Count; i++)
                 reward[row.rewards[i]] = reward.GetValueOrDefault(row.rewards[i]) + row.rewardNums[i];
             _claims.Add(new Claim($"free bag claim {claims + 1}", () => StoreMgr.Instance.FreeGiftCount(StoreMgr.FreeGiftBagId) > claims, Plus(at, reward)));
+            // A message an earlier action left open (a train's recall, a delivery) is not this claim's to answer.
+            var open = _s.OpenMessages();
             card.buyButton.OnClick.Invoke();
             Frames(_rng.Next(0, 4));
-            if (_s.OpenMessages().FirstOrDefault() is { } ask && _rng.Next(4) > 0) ask.OK();
+            if (_s.OpenMessages().Except(open).FirstOrDefault() is { } ask && _rng.Next(4) > 0) ask.OK();
             Frames(_rng.Next(0, 30));
             if (_rng.Next(3) == 0) Shown<StoreGiftBagDialog>()?.Buy();
             Frames(_rng.Next(0, 30));
@@ -656,8 +672,9 @@ public sealed class MonkeyTests
             foreach (var cell in row.carriages.ToArray())
             {
                 if (!cell.GameObject.ActiveInHierarchy) continue;
+                var open = _s.OpenMessages();
                 cell.freightConfirm();
-                _s.OpenMessages().FirstOrDefault()?.OK();
+                _s.OpenMessages().Except(open).FirstOrDefault()?.OK();
             }
             Frames(_rng.Next(0, 15 * 60));
         }

@@ -16,8 +16,10 @@ public static class Role
     public const string Position = "position", Dir = "dir", OriginPosition = "originPosition", TryCount = "tryCount",
         TryMaxCount = "tryMaxCount", WaitTime = "waitTime", PathIndex = "pathIndex", PointIndex = "pointIndex";
 
-    /// <summary>Draws of the actions; tests replace it to pin them.</summary>
-    public static Random random = Random.Shared;
+    /// <summary>Pins the actions' draws (tests, the balance simulator); null: the run's one source, read at each draw.</summary>
+    public static Random? random;
+
+    public static Random Rng => random ?? GameRandom.Current;
 
     public static Consumer? ConsumerOf(StateAction a) => a.Owner.GetComponent<Consumer>();
 }
@@ -79,7 +81,7 @@ public sealed class RoleGetShelfPathPoint : StateAction
             Finish();
             return;
         }
-        var pick = candidates[Role.random.Next(candidates.Count)];
+        var pick = candidates[Role.Rng.Next(candidates.Count)];
         candidates.Clear();
         Vars.Set(Role.Position, pick.cell);
         var o = pick.point.offset;
@@ -225,8 +227,8 @@ public sealed class RoleGetRandomMarketPathPoint : StateAction
     public override void OnEnter()
     {
         var r = Market.Instance.ZoneRect;
-        var x = r.Width > 0 ? Role.random.Next(r.X, r.X + r.Width) : r.X;
-        var y = r.Height > 0 ? Role.random.Next(r.Y, r.Y + r.Height) : r.Y;
+        var x = r.Width > 0 ? Role.Rng.Next(r.X, r.X + r.Width) : r.X;
+        var y = r.Height > 0 ? Role.Rng.Next(r.Y, r.Y + r.Height) : r.Y;
         Vars.Set(Role.Position, new Vector2(x, y));
         Finish();
     }
@@ -285,7 +287,7 @@ public sealed class RoleGetGenernalPath : StateAction
     {
         var p = Owner.GetComponent<Walker>()?.pathIndex ?? -1;
         var count = PathPointMgr.HasInstance() ? PathPointMgr.Instance.genernalPaths.Count : 0;
-        if (p < 0 && count > 0) p = Role.random.Next(count);
+        if (p < 0 && count > 0) p = Role.Rng.Next(count);
         Vars.Set(Role.PathIndex, p);
         Vars.Set(Role.PointIndex, -1);
         Finish();
