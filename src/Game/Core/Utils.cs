@@ -67,10 +67,13 @@ public sealed class Utils
     {
         var sum = (long)count + amount;
         if (sum is >= 0 and <= int.MaxValue) return (int)sum;
-        var kept = sum < 0 ? 0 : int.MaxValue;
+        var kept = AddCount(count, amount);
         Log.Warning($"{what}: {count} + {amount} leaves what a count holds; it is kept at {kept}.");
         return kept;
     }
+
+    /// <summary>A count plus an amount, kept between 0 and the largest count, quietly: for tallies that reach it in play.</summary>
+    public static int AddCount(int count, int amount) => (int)Math.Clamp((long)count + amount, 0, int.MaxValue);
 
     public static int RoundToInt(float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
 

@@ -54,11 +54,11 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
             timeDict[id] = GameNow;
         }
         var bonus = id is >= FirstBonusLow and <= FirstBonusHigh && !IsOldClient() ? 2 : 1;
-        countDict[id] += c * bonus;
+        countDict[id] = Utils.AddCount(countDict[id], c * bonus);
         timeDict[id] = GameNow;
         if (row.rewards != null && row.rewardNums != null && row.rewards.Count == row.rewardNums.Count)
             for (var i = 0; i < row.rewards.Count; i++)
-                rewards[row.rewards[i]] = rewards.GetValueOrDefault(row.rewards[i]) + row.rewardNums[i] * c * bonus;
+                rewards[row.rewards[i]] = Utils.AddCount(rewards.GetValueOrDefault(row.rewards[i]), row.rewardNums[i] * c * bonus);
         return bonus;
     }
 
@@ -197,7 +197,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
                 countDict[rec.id] = 0;
                 timeDict[rec.id] = GameNow;
             }
-            countDict[rec.id] += rec.count;
+            countDict[rec.id] = Utils.AddCount(countDict[rec.id], rec.count);
             if (rec.time < timeDict[rec.id]) timeDict[rec.id] = rec.time;
         }
         // Rewards bought but never shown (the game ended over the reward dialog) go into the warehouse quietly;
@@ -208,7 +208,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
         {
             if (r == null || r.count <= 0) continue;
             if (IdCategory.IsGiftBox(r.id)) boxes.Add((r.id, r.count));
-            else pending[r.id] = pending.GetValueOrDefault(r.id) + r.count;
+            else pending[r.id] = Utils.AddCount(pending.GetValueOrDefault(r.id), r.count);
         }
         if (pending.Count > 0) Warehouse.Instance.PutSilently(pending, Warehouse.ItemSource.Default);
         if (boxes.Count > 0) TimerMgr.Instance.DelaySomeFrames(() => RestoreBoxes(boxes), 1);
