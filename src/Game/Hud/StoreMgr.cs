@@ -96,18 +96,18 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     public static string FreeGiftCountKey(DateTime day, int id) => DayText(day) + id.ToString(CultureInfo.InvariantCulture) + FreeGiftCountSuffix;
 
     /// <summary>Claims of the free bag today: 0, 1 after the free one, then one more per watched video.</summary>
-    public int FreeGiftCount(int id) => KeyValueStore.GetInt(FreeGiftCountKey(Now, id), 0);
+    public int FreeGiftCount(int id) => SaveMgr.GetMark(FreeGiftCountKey(Now, id), 0);
 
+    /// <summary>Marks today's claims of the free bag; the save that records the claim's rewards writes it out.</summary>
     public void SetFreeGiftCount(int id, int n)
     {
-        KeyValueStore.SetInt(FreeGiftCountKey(Now, id), n);
+        SaveMgr.SetMark(FreeGiftCountKey(Now, id), n);
         NoteFreeGiftDay(Now.Date);
-        KeyValueStore.Save();
     }
 
     /// <summary>
-    /// One more claim of the free bag today, counted with its rewards so a quit never uses one up for nothing;
-    /// the day's first counts for the tasks.
+    /// One more claim of the free bag today, marked for the save that records its rewards, so a quit never uses
+    /// one up for nothing; the day's first counts for the tasks.
     /// </summary>
     public void CountFreeGiftClaim(int id)
     {
@@ -119,7 +119,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     /// <summary>The last claim or video request of today; null when there is none or it does not read as a time.</summary>
     public DateTime? LastFreeGiftVideoTime()
     {
-        var text = KeyValueStore.GetString(MainUI.FreeGiftVideoKey(Now), "");
+        var text = SaveMgr.GetMark(MainUI.FreeGiftVideoKey(Now), "");
         if (text.Length == 0) return null;
         if (StoredTime.TryParse(text, out var t)) return t;
         Log.Warning("StoreMgr: the free gift's video time '" + text + "' is not a date-time; counted as none.");
@@ -129,7 +129,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     public void StampFreeGiftVideoTime()
     {
         var now = Now;
-        KeyValueStore.SetString(MainUI.FreeGiftVideoKey(now), StoredTime.Text(now));
+        SaveMgr.SetMark(MainUI.FreeGiftVideoKey(now), StoredTime.Text(now));
         NoteFreeGiftDay(now.Date);
     }
 
@@ -143,13 +143,13 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     private static List<DateTime> StoredDays()
     {
         var days = new List<DateTime>();
-        foreach (var part in KeyValueStore.GetString(FreeGiftDaysKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var part in SaveMgr.GetMark(FreeGiftDaysKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries))
             if (DateTime.TryParseExact(part, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)) days.Add(d);
         return days;
     }
 
     private static void WriteDays(IEnumerable<DateTime> days) =>
-        KeyValueStore.SetString(FreeGiftDaysKey, string.Join(",", days.Select(d => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))));
+        SaveMgr.SetMark(FreeGiftDaysKey, string.Join(",", days.Select(d => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))));
 
     private static void NoteFreeGiftDay(DateTime day)
     {
@@ -168,8 +168,8 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
         foreach (var day in days)
         {
             if ((today.Date - day).TotalDays <= FreeGiftKeyDays) { keep.Add(day); continue; }
-            foreach (var id in ids) KeyValueStore.DeleteKey(FreeGiftCountKey(day, id));
-            KeyValueStore.DeleteKey(MainUI.FreeGiftVideoKey(day));
+            foreach (var id in ids) SaveMgr.DeleteMark(FreeGiftCountKey(day, id));
+            SaveMgr.DeleteMark(MainUI.FreeGiftVideoKey(day));
         }
         if (keep.Count != days.Count) WriteDays(keep);
     }

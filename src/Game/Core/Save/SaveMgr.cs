@@ -431,6 +431,56 @@ public sealed class SaveMgr : Singleton<SaveMgr>
         return true;
     }
 
+    // ---- Used marks ----
+
+    // Marks held back with the records while saving is, by key: a string or an int.
+    private readonly Dictionary<string, object> _heldMarks = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Sets a key-value entry that records a once-only grant as used (a day's free-bag claims, a redeemed gift code,
+    /// a limited gift's state). The entry goes through the save gate with the grant's rewards: the caller's save of
+    /// the records writes both out at once, and while saving is held back this launch (broken content) the mark is
+    /// kept for this run only, as the rewards are. Read such entries with <see cref="GetMark(string, string)"/>.
+    /// </summary>
+    public static void SetMark(string key, string value) => Mark(key, value);
+
+    /// <inheritdoc cref="SetMark(string, string)"/>
+    public static void SetMark(string key, int value) => Mark(key, value);
+
+    private static void Mark(string key, object value)
+    {
+        if (HasInstance() && Instance.ContentBroken())
+        {
+            Instance._heldMarks[key] = value;
+            return;
+        }
+        if (value is int n) KeyValueStore.SetInt(key, n);
+        else KeyValueStore.SetString(key, (string)value);
+    }
+
+    private static bool Held(string key, out object value)
+    {
+        value = "";
+        return HasInstance() && Instance._heldMarks.TryGetValue(key, out value!);
+    }
+
+    /// <summary>A mark's text: the one held back this run, else the stored one.</summary>
+    public static string GetMark(string key, string defaultValue) =>
+        Held(key, out var v) ? v as string ?? defaultValue : KeyValueStore.GetString(key, defaultValue);
+
+    /// <summary>A mark's number: the one held back this run, else the stored one.</summary>
+    public static int GetMark(string key, int defaultValue) =>
+        Held(key, out var v) ? v is int n ? n : defaultValue : KeyValueStore.GetInt(key, defaultValue);
+
+    public static bool HasMark(string key) => Held(key, out _) || KeyValueStore.HasKey(key);
+
+    /// <summary>Forgets a mark that has served (an old day's counts); removing it loses nobody anything.</summary>
+    public static void DeleteMark(string key)
+    {
+        if (HasInstance()) Instance._heldMarks.Remove(key);
+        KeyValueStore.DeleteKey(key);
+    }
+
     /// <summary>The cipher key string: the stored player id (fetched from the platform on first use) and the fixed suffix.</summary>
     public string GetKey()
     {
