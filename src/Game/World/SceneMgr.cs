@@ -222,11 +222,10 @@ public sealed class SceneMgr : Singleton<SceneMgr>
         var origin = corner - inner;
         ShelfMgr.Instance.region = new RectF(origin.X, origin.Y, inner.X, inner.Y);
         market.Build(Utils.RoundToInt(corner.X), Utils.RoundToInt(corner.Y), Utils.RoundToInt(size.X), Utils.RoundToInt(size.Y));
-        if (isExpand)
-        {
-            market.AdjustMarketItems();
-            market.BoxUnusedPaperOrHanging();
-        }
+        if (isExpand) market.AdjustMarketItems();
+        // What found no cell or wall in this room goes to the storage box: after a rebuild for a larger level, and
+        // at launch for stored pieces at a place the room does not have (a changed layout, another build's save).
+        market.BoxUnusedPaperOrHanging();
         // The walkway check; cashiers and customers come back once it has finished.
         market.CheckWays(market.ShowAllNPC);
         marketBuilt = true;

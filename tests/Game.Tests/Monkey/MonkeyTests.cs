@@ -477,6 +477,7 @@ public sealed class MonkeyTests
             TasksChecked();
             SaveMgr.Instance.ForceSave();
             var before = Records();
+            var held = TutorialMgr.Instance.working;
             var sameDay = _s.Clock.LocalNow.Date == (_s.NextClockStart ?? new ManualClock().LocalNow).Date;
             // A store buy quit over its reward dialog is put in at the next launch, as it should be: not compared.
             // So are an offline sale stored before its hand-over and the goods in customers' hands: the launch pays them in.
@@ -490,7 +491,7 @@ public sealed class MonkeyTests
             if (!sameDay || rewardsWaiting) return;
             var after = Records();
             foreach (var (name, json) in before)
-                if (after.TryGetValue(name, out var again) && again != json && !MovedOn(name, json, again))
+                if (after.TryGetValue(name, out var again) && again != json && !MovedOn(name, json, again, held))
                     throw new InvalidOperationException($"{name} reads back differently after a relaunch:\n{json}\n{again}");
         }
 
@@ -506,10 +507,12 @@ public sealed class MonkeyTests
 
         /// <summary>
         /// What a launch moves on by design: a tutorial quit at the end of a group or level resumes at the next one,
-        /// and a train whose trip ended while the player was away stands back with its rewards.
+        /// a train whose trip ended while the player was away stands back with its rewards, and a plot's growth
+        /// that a working tutorial step holds still (<paramref name="held"/>) starts later by the launch's frames.
         /// </summary>
-        private static bool MovedOn(string record, string before, string after)
+        private static bool MovedOn(string record, string before, string after, bool held)
         {
+            if (record == nameof(Saveables.Farmlands) && held) return SaveTime.Replace(before, "") == SaveTime.Replace(after, "");
             if (record == nameof(Saveables.Tutorial))
             {
                 static (int, int, int) Row(string json)
