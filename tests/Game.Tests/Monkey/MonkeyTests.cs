@@ -485,13 +485,16 @@ public sealed class MonkeyTests
             var rewardsWaiting = StoreMgr.Instance.rewards.Count > 0 || ShelfMgr.Instance.offlineRewards != null
                                  || ShelfMgr.Instance.productsOnHands.Count > 0
                                  || (_s.Clock.LocalNow - TimerMgr.Instance.Now()).TotalSeconds >= 1;
+            var quitAt = TimerMgr.Instance.Now();
             EndAndRelaunch(kill: false);
             TasksChecked();
             SaveMgr.Instance.ForceSave();
             if (!sameDay || rewardsWaiting) return;
             var after = Records();
+            var elapsed = (TimerMgr.Instance.Now() - quitAt).TotalSeconds;
+            held |= TutorialMgr.Instance.working;
             foreach (var (name, json) in before)
-                if (after.TryGetValue(name, out var again) && again != json && !MovedOn(name, json, again, held))
+                if (after.TryGetValue(name, out var again) && again != json && !MovedOn(name, json, again, held, elapsed))
                     throw new InvalidOperationException($"{name} reads back differently after a relaunch:\n{json}\n{again}");
         }
 
@@ -507,12 +510,17 @@ public sealed class MonkeyTests
 
         /// <summary>
         /// What a launch moves on by design: a tutorial quit at the end of a group or level resumes at the next one,
-        /// a train whose trip ended while the player was away stands back with its rewards, and a plot's growth
-        /// that a working tutorial step holds still (<paramref name="held"/>) starts later by the launch's frames.
+        /// a train whose trip ended while the player was away stands back with its rewards, and the game time the
+        /// relaunch took (<paramref name="elapsed"/> seconds) went by for a workshop being built and, while a
+        /// tutorial step holds growth still (<paramref name="held"/>), moved a growing plot's start on.
         /// </summary>
-        private static bool MovedOn(string record, string before, string after, bool held)
+        private static bool MovedOn(string record, string before, string after, bool held, double elapsed)
         {
-            if (record == nameof(Saveables.Farmlands) && held) return SaveTime.Replace(before, "") == SaveTime.Replace(after, "");
+            if (record == nameof(Saveables.Workshops))
+                return MovedBy(before, after, "workshops", "buildTime", elapsed, n => -(double)n);
+            if (record == nameof(Saveables.Farmlands) && held)
+                return MovedBy(before, after, "farmlands", "time", elapsed,
+                    n => (DateTimeOffset.Parse((string)n!, System.Globalization.CultureInfo.InvariantCulture) - DateTimeOffset.UnixEpoch).TotalSeconds);
             if (record == nameof(Saveables.Tutorial))
             {
                 static (int, int, int) Row(string json)
@@ -523,6 +531,38 @@ public sealed class MonkeyTests
                 return Row(after).CompareTo(Row(before)) > 0;
             }
             return record == nameof(Saveables.Railway) && before.Contains("\"state\":" + (int)TrainState.FAR, StringComparison.Ordinal);
+        }
+
+        /// <summary>
+        /// Whether the two records of a list differ only in one field of their entries, which moved forward (as
+        /// <paramref name="seconds"/> reads it) by no more than <paramref name="elapsed"/> seconds.
+        /// </summary>
+        private static bool MovedBy(string before, string after, string list, string field, double elapsed, Func<JsonNode, double> seconds)
+        {
+            try
+            {
+                var b = JsonNode.Parse(before)![list]!.AsArray();
+                var a = JsonNode.Parse(after)![list]!.AsArray();
+                if (a.Count != b.Count) return false;
+                for (var i = 0; i < a.Count; i++)
+                {
+                    var x = b[i]!.AsObject();
+                    var y = a[i]!.AsObject();
+                    if (x[field] is { } from && y[field] is { } to)
+                    {
+                        var moved = seconds(to) - seconds(from);
+                        if (moved < -0.001 || moved > elapsed + 0.001) return false;
+                    }
+                    x.Remove(field);
+                    y.Remove(field);
+                    if (x.ToJsonString() != y.ToJsonString()) return false;
+                }
+                return true;
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or NullReferenceException)
+            {
+                return false;
+            }
         }
 
         private static Dictionary<string, string> Records()
