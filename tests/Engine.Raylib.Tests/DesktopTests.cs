@@ -148,7 +148,7 @@ public sealed class DesktopTests
         var upMark = Path.Combine(work.FullName, "start-images.txt");
         var up = Stopwatch.StartNew();
         while (!File.Exists(upMark) && up.Elapsed.TotalSeconds < 90 && !p.HasExited) Thread.Sleep(200);
-        Assert.False(p.HasExited, $"the game ended before the signal: {stdout.Result} {stderr.Result}");
+        if (p.HasExited) Assert.Fail($"the game ended before the signal: {stdout.Result} {stderr.Result}");
         Assert.True(File.Exists(upMark), "the main scene did not come up");
         var sent = DateTime.Now;
 
