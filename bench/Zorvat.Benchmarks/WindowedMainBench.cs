@@ -7,6 +7,7 @@ using Zorvat.Engine.RaylibBackend;
 using Zorvat.GameFlow;
 using Zorvat.World;
 using RlColor = Raylib_cs.Color;
+using Zorvat.Composition;
 
 namespace Zorvat.Benchmarks;
 

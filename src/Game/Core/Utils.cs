@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Security.Cryptography;
 using Zorvat.Engine;
 using Zorvat.GameUI;
-using Zorvat.World;
 
 namespace Zorvat.Core;
 
@@ -128,10 +127,6 @@ public sealed class Utils
         }
         return n.ToString(CultureInfo.InvariantCulture);
     }
-
-    /// <summary>The scene-plane point of the centre of a map object's iso box: its position plus half its size, projected.</summary>
-    public static Vector2 GetIsoObjScreenPos(IsometricWorld isoWorld, IsometricObject isoObj) =>
-        isoWorld.IsoToScreen(isoObj.position + isoObj.size / 2);
 
     /// <summary>The active components of the type on the object's descendants, not on the object itself.</summary>
     public static T[] GetComponentsInChildrenOnly<T>(GameObject go) where T : Component

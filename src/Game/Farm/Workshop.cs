@@ -4,7 +4,6 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Platform;
-using Zorvat.Progress;
 
 namespace Zorvat.Farm;
 
@@ -192,7 +191,7 @@ public sealed class Workshop : ProducingBuilding
         var recipe = Recipe(step.productId);
         if (step.state != WorkStepState.Harvestable || recipe == null) return;
         var items = (Utils.PairCounts(recipe.rewards, recipe.rewardNums) ?? new());
-        foreach (var (pid, n) in items) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.GetProduct, pid, n);
+        foreach (var (pid, n) in items) TaskReports.Report(TaskOpera.GetProduct, pid, n);
         RewardEffector.Instance.Spawn(items, pos, 0, 0);
         Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
     }
@@ -276,7 +275,7 @@ public sealed class Workshop : ProducingBuilding
         {
             var used = wh.currentUsedSpace;
             wh.Put(first, Warehouse.ItemSource.Default);
-            foreach (var (pid, n) in first) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.GetProduct, pid, n);
+            foreach (var (pid, n) in first) TaskReports.Report(TaskOpera.GetProduct, pid, n);
             RewardEffector.Instance.Spawn(first, GetScreenPos(), used, wh.currentUsedSpace);
             readyProducts.RemoveAt(0);
         }

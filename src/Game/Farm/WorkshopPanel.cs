@@ -6,7 +6,6 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Platform;
-using Zorvat.Progress;
 using Zorvat.World;
 
 namespace Zorvat.Farm;
@@ -264,11 +263,6 @@ public sealed class WorkshopPanel : Component, IPanel
     }
 
     // ---- Template ----
-
-#pragma warning disable CA2255 // The GUI manager warms its pools at creation; the builders must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
 
     public static void Register() => GuiTemplates.SetBuilder("workshopPanelTemplate", Build);
 

@@ -119,7 +119,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     /// <summary>The last claim or video request of today; null when there is none or it does not read as a time.</summary>
     public DateTime? LastFreeGiftVideoTime()
     {
-        var text = SaveMgr.GetMark(MainUI.FreeGiftVideoKey(Now), "");
+        var text = SaveMgr.GetMark(FreeGiftDot.FreeGiftVideoKey(Now), "");
         if (text.Length == 0) return null;
         if (StoredTime.TryParse(text, out var t)) return t;
         Log.Warning("StoreMgr: the free gift's video time '" + text + "' is not a date-time; counted as none.");
@@ -129,7 +129,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     public void StampFreeGiftVideoTime()
     {
         var now = Now;
-        SaveMgr.SetMark(MainUI.FreeGiftVideoKey(now), StoredTime.Text(now));
+        SaveMgr.SetMark(FreeGiftDot.FreeGiftVideoKey(now), StoredTime.Text(now));
         NoteFreeGiftDay(now.Date);
     }
 
@@ -169,7 +169,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
         {
             if ((today.Date - day).TotalDays <= FreeGiftKeyDays) { keep.Add(day); continue; }
             foreach (var id in ids) SaveMgr.DeleteMark(FreeGiftCountKey(day, id));
-            SaveMgr.DeleteMark(MainUI.FreeGiftVideoKey(day));
+            SaveMgr.DeleteMark(FreeGiftDot.FreeGiftVideoKey(day));
         }
         if (keep.Count != days.Count) WriteDays(keep);
     }

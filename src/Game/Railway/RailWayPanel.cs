@@ -6,7 +6,6 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Progress;
 
 namespace Zorvat.Railways;
 
@@ -95,7 +94,7 @@ public sealed class RailWayPanel : Component, IPanel
         if (!isClick || !InputState.GetMouseButtonUp(0)) return;
         isClick = false;
         var pop = freightPop;
-        if (pop == null || !pop.IsShowing || TutorialMgr.Instance.working) return;
+        if (pop == null || !pop.IsShowing || TutorialState.Working) return;
         var es = EventSystem.Current;
         if (es == null) return;
         es.RaycastAll(InputState.MousePosition, _hits);
@@ -110,11 +109,6 @@ public sealed class RailWayPanel : Component, IPanel
     }
 
     // ---- Template ----
-
-#pragma warning disable CA2255 // The GUI manager makes its templates at creation; the builder must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
 
     public static void Register() => GuiTemplates.SetBuilder("railwayPanelTemplate", RailwayUi.BuildPanel);
 }
@@ -372,7 +366,7 @@ public sealed class RailLineItem : Component
     {
         if (trainState != TrainState.OnTheWay || _recallDialog is { } d && d.GameObject.ActiveInHierarchy) return;
         var price = RecallPrice();
-        if (TutorialMgr.Instance.working || price <= 0)
+        if (TutorialState.Working || price <= 0)
         {
             Recall(0);
             return;

@@ -1,5 +1,6 @@
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.GameUI;
 using Zorvat.Tests.Flow;
 using Zorvat.Core;
 using Zorvat.Farm;
@@ -19,7 +20,6 @@ public sealed class WorkshopTests : IDisposable
     public WorkshopTests()
     {
         TutorialMgr.Instance.working = false;
-        WorkshopPanel.Register();
     }
 
     public void Dispose() => _s.Dispose();

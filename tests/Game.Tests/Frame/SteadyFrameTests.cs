@@ -4,6 +4,7 @@ using Zorvat.Engine;
 using Zorvat.GameFlow;
 using Zorvat.Supermarket;
 using Zorvat.Tests.Flow;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.Frame;
 
@@ -33,7 +34,7 @@ public sealed class SteadyFrameTests : IDisposable
         Assert.True(_s.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched, 5));
         var spawner = ConsumerSpawner.Instance;
         spawner.random = new Random(3);
-        Role.random = new Random(4);
+        GameRandom.Seed(4);
         var seed = 10;
         foreach (var w in GameObject.FindObjectsOfType<WalkerSpawner>()) w.random = new Random(seed++);
         foreach (var c in GameObject.FindObjectsOfType<SedanCar>()) c.random = new Random(seed++);

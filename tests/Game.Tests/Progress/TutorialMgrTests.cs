@@ -260,10 +260,10 @@ public sealed class TutorialMgrTests : IDisposable
         Tut.TryDoTutorial(false);
         Assert.True(_t.WaitForPlayer());
         Assert.False(InputMgr.Instance.CanLongClick);
-        Assert.True(SaveMgr.IsTutorialWorking());
+        Assert.True(TutorialState.IsWorking());
         _t.TapTalk();
         Assert.True(InputMgr.Instance.CanLongClick);
-        Assert.False(SaveMgr.IsTutorialWorking());
+        Assert.False(TutorialState.IsWorking());
     }
 
     [Theory]

@@ -187,7 +187,7 @@ public sealed class SaveMgrTests : IDisposable
         var fakes = Start();
         Fill(fakes, 1);
         SaveMgr.IsGameReady = () => ready;
-        SaveMgr.IsTutorialWorking = () => tutorial;
+        TutorialState.IsWorking = () => tutorial;
 
         SaveMgr.Instance.AutoSave(force);
         _host.Step();
@@ -204,7 +204,7 @@ public sealed class SaveMgrTests : IDisposable
         SaveMgr.IsGameReady = () => throw new InvalidOperationException("not built yet");
         SaveMgr.Instance.AutoSave(true);
         SaveMgr.IsGameReady = () => true;
-        SaveMgr.IsTutorialWorking = () => throw new InvalidOperationException("not built yet");
+        TutorialState.IsWorking = () => throw new InvalidOperationException("not built yet");
         SaveMgr.Instance.AutoSave(false);
         _host.Step();
         Assert.All(fakes.Values, f => Assert.Equal(0, f.SaveCalls));

@@ -22,24 +22,20 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     };
 
     private static readonly Func<bool> NotReady = static () => false;
-    private static readonly Func<bool> NoTutorial = static () => false;
     private static readonly Func<string?> NoUserId = static () => "";
 
-    // The save store sits below the game flow, the tutorial and the platform, so it asks them through these hooks.
+    // The save store sits below the game flow and the platform, so it asks them through these hooks (and the
+    // tutorial through TutorialState).
     /// <summary>Whether the game manager has finished start-up (offline income computed). Filled by the game manager.</summary>
     public static Func<bool> IsGameReady { get; set; } = NotReady;
-
-    /// <summary>Whether a tutorial step is running. Filled by the tutorial manager.</summary>
-    public static Func<bool> IsTutorialWorking { get; set; } = NoTutorial;
 
     /// <summary>The platform's user id, asked once per installation. Filled by the platform layer.</summary>
     public static Func<string?> FetchUserId { get; set; } = NoUserId;
 
-    /// <summary>Puts the three hooks back to their defaults (not ready, no tutorial, no user id).</summary>
+    /// <summary>Puts the two hooks back to their defaults (not ready, no user id).</summary>
     public static void ResetHooks()
     {
         IsGameReady = NotReady;
-        IsTutorialWorking = NoTutorial;
         FetchUserId = NoUserId;
     }
 
@@ -134,7 +130,7 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     {
         // A hook that throws counts as "not ready" and "tutorial working": no save rather than a half-started one.
         if (!Ask(IsGameReady, "the game is ready", false)) return;
-        if (!force && Ask(IsTutorialWorking, "a tutorial step is working", true)) return;
+        if (!force && Ask(TutorialState.IsWorking, "a tutorial step is working", true)) return;
         if (!inited)
         {
             Log.Error("Save before loading!");

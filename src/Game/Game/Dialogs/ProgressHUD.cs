@@ -3,9 +3,7 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Platform;
-using Zorvat.Progress;
 
 namespace Zorvat.GameFlow;
 
@@ -189,7 +187,7 @@ public sealed class ProgressHUD : Component, IHUD
         var flag = button.GameObject.GetComponent<UIFlag>();
         if (flag != null) GameObject.DestroyImmediate(flag);
         // Off the main HUD's list too: a pooled copy must not be closed later for an owner it no longer serves.
-        if (MainUI.HasInstance()) MainUI.Instance.RemoveHUD(this);
+        if (WorldHuds.HasInstance()) WorldHuds.Instance.Remove(this);
         GUIMgr.Instance.Destroy(GameObject);
         if (uiFollow != null) uiFollow.UI = null;
         uiFollow = null;

@@ -1,7 +1,7 @@
 using Zorvat.Core;
 using Zorvat.Engine;
 
-namespace Zorvat.Progress;
+namespace Zorvat.Core;
 
 /// <summary>
 /// Holds a timed job still while a tutorial step works: its start moves on by the game-clock time between two
@@ -14,7 +14,7 @@ public struct TutorialFreeze
     private int _frame;
     private bool _looked;
 
-    public static bool Working => TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
+    public static bool Working => TutorialState.Working;
 
     /// <summary>
     /// <paramref name="start"/> moved on by the time since the last look when the job stands still now (a tutorial

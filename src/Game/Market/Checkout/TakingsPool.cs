@@ -8,13 +8,11 @@ namespace Zorvat.Supermarket;
 /// yet turned into coins. Customers' payments, offline sales and the goods held in hands at the last save add
 /// to it; only collecting in the checkstand panel takes from it.
 /// </summary>
-public sealed class CheckstandMgr : Singleton<CheckstandMgr>, ISaveable
+public sealed class TakingsPool : Singleton<TakingsPool>, ISaveable
 {
     public const int CoinId = 11;
 
     public readonly Dictionary<int, int> goods = new();
-
-    private void OnCreateInstance() => CheckstandTemplates.Install();
 
     public void Put(Dictionary<int, int> goodSet)
     {

@@ -5,8 +5,9 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
+using Zorvat.Platform;
 
-namespace Zorvat.Platform;
+namespace Zorvat.Hud;
 
 /// <summary>
 /// The gift-code entry dialog, opened from the audio settings panel. It sends the trimmed code to the platform

@@ -1,4 +1,4 @@
-namespace Zorvat.Progress;
+namespace Zorvat.Core;
 
 /// <summary>The counted player actions of the tasks.</summary>
 public enum TaskOpera

@@ -1,8 +1,9 @@
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Hud;
+using Zorvat.GameFlow;
 
-namespace Zorvat.GameFlow;
+namespace Zorvat.Composition;
 
 /// <summary>The first scene: the boot object, the title screen and the event system that lets it be tapped.</summary>
 public static class BootScene
@@ -11,6 +12,7 @@ public static class BootScene
 
     public static void Register(BootSettings settings)
     {
+        GameComposition.ComposeTitle();
         SceneManager.Register(Name, _ =>
         {
             var events = new GameObject("EventSystem");

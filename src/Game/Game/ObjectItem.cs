@@ -2,7 +2,7 @@ using System.Globalization;
 using Zorvat.Engine;
 using Zorvat.Core;
 
-namespace Zorvat.Hud;
+namespace Zorvat.GameFlow;
 
 /// <summary>A reward item: id, count and a count range written as two bounds joined by "|".</summary>
 public sealed class ObjectItem

@@ -9,12 +9,12 @@ using TextEngine = Zorvat.Engine.Text;
 
 namespace Zorvat.Hud;
 
-public sealed partial class MainUI
+/// <summary>The main HUD's template and the templates of the profile it opens.</summary>
+public static class MainUITemplates
 {
     private static readonly Color CounterText = Color.White;
 
-    /// <summary>The HUD's own templates and those of the profile it opens.</summary>
-    public static void RegisterTemplates()
+    public static void Register()
     {
         GuiTemplates.SetBuilder("mainUITemplate", Build);
         GuiTemplates.SetBuilder("profilePanelTemplate", ProfilePanel.Build);
@@ -34,7 +34,13 @@ public sealed partial class MainUI
         var root = UI.Create("MainUI");
         root.RectTransform().Stretch();
         var ui = root.AddComponent<MainUI>();
-        var dots = new GameObject?[redPointNames.Length];
+        var counters = ui.counters = root.AddComponent<HudCounters>();
+        var buttons = ui.buttons = root.AddComponent<FeatureButtons>();
+        var gift = ui.limitGift = root.AddComponent<LimitGiftButton>();
+        ui.freeGift = root.AddComponent<FreeGiftDot>();
+        var finger = ui.finger = root.AddComponent<TaskFinger>();
+        var gauge = ui.gauge = root.AddComponent<WarehouseGauge>();
+        var dots = new GameObject?[FeatureButtons.redPointNames.Length];
 
         var left = UI.Create("UILeft", root.Transform).RectTransform();
         left.Stretch();
@@ -50,57 +56,57 @@ public sealed partial class MainUI
         UISkin.Place(face.RectTransform!, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(64, 64));
         var faceButton = face.GameObject.AddComponent<Button>();
         faceButton.TargetGraphic = face;
-        faceButton.OnClick.AddListener(ui.OpenProfile);
-        ui.portraitIcon = face;
-        ui.mainUIPortraitRedPoint = RedDot(face.Transform, 14);
+        faceButton.OnClick.AddListener(buttons.OpenProfile);
+        counters.portraitIcon = face;
+        counters.portraitRedPoint = RedDot(face.Transform, 14);
         // The level sits in a small round tag on the portrait's lower right.
         var tag = UISkin.Sliced("LevelTag", badge.Transform, "button_blue", UISkin.Hex("#4AA2E6"));
         UISkin.Place(tag.RectTransform!, new Vector2(0, 0), new Vector2(52, 2), new Vector2(36, 36));
         tag.RaycastTarget = false;
         var lv = UISkin.Label("Level", tag.Transform, "1", UISkin.SmallSize, Color.White, TextAnchor.MiddleCenter, true);
         lv.RectTransform!.Stretch();
-        ui.levelText = lv;
-        ui.nameText = UISkin.Label("Name", badge.Transform, "", UISkin.SmallSize, CounterText, TextAnchor.MiddleLeft, true);
-        ui.nameText.HorizontalOverflow = TextEngine.HorizontalOverflow.Truncate;
-        UISkin.Place(ui.nameText.RectTransform!, new Vector2(0, 1), new Vector2(100, -8), new Vector2(200, 28));
+        counters.levelText = lv;
+        counters.nameText = UISkin.Label("Name", badge.Transform, "", UISkin.SmallSize, CounterText, TextAnchor.MiddleLeft, true);
+        counters.nameText.HorizontalOverflow = TextEngine.HorizontalOverflow.Truncate;
+        UISkin.Place(counters.nameText.RectTransform!, new Vector2(0, 1), new Vector2(100, -8), new Vector2(200, 28));
         var barBg = UISkin.Sliced("ExpBar", badge.Transform, "progress_bg", UISkin.MutedBrown);
         UISkin.Place(barBg.RectTransform!, new Vector2(0, 0), new Vector2(100, 10), new Vector2(200, 26));
         var fill = UISkin.BarFill("Fill", barBg.Transform, UISkin.Hex("#5DC24A"), 3);
         fill.FillAmount = 0;
-        ui.expBar = fill;
-        ui.expText = UISkin.Label("Percent", barBg.Transform, "0%", UISkin.SmallSize, CounterText, TextAnchor.MiddleCenter, true);
-        ui.expText.RectTransform!.Stretch();
+        counters.expBar = fill;
+        counters.expText = UISkin.Label("Percent", barBg.Transform, "0%", UISkin.SmallSize, CounterText, TextAnchor.MiddleCenter, true);
+        counters.expText.RectTransform!.Stretch();
 
         // Environment value, coins and bills, then the settings button, top right.
-        ui.envText = Counter(right, "Env", new Vector2(-480, -20), UISkin.Hex("#5DC24A"), "env");
-        ui.coinText = Counter(right, "Coin", new Vector2(-290, -20), UISkin.Hex("#F5C524"), "coin");
-        ui.billText = Counter(right, "Bill", new Vector2(-100, -20), UISkin.Hex("#3FAF6A"), "bill");
+        counters.envText = Counter(right, "Env", new Vector2(-480, -20), UISkin.Hex("#5DC24A"), "env");
+        counters.coinText = Counter(right, "Coin", new Vector2(-290, -20), UISkin.Hex("#F5C524"), "coin");
+        counters.billText = Counter(right, "Bill", new Vector2(-100, -20), UISkin.Hex("#3FAF6A"), "bill");
         var settings = UISkin.Button("SettingsButton", right, ButtonStyle.Blue, "", new Vector2(64, 64), out var gearLabel);
         UISkin.Place(settings.RectTransform(), new Vector2(1, 1), new Vector2(-20, -16), new Vector2(64, 64));
         gearLabel.GameObject.SetActive(false);
         Icon(settings.Transform, UISkin.Folder + "gear", new Vector2(0, 3), 44);
-        settings.OnClick.AddListener(ui.OpenAudioSettingsPanel);
-        ui.settingsButton = settings;
+        settings.OnClick.AddListener(buttons.OpenAudioSettingsPanel);
+        buttons.settingsButton = settings;
 
         // Down the left: the store and the limited-time gift.
         var store = FeatureButton(left, "StoreButton", ButtonStyle.Orange, "Assets/Game/Art/Images/GiftBags/10001", "商店", out dots[3]);
         UISkin.Place(store.RectTransform(), new Vector2(0, 1), new Vector2(24, -120), new Vector2(ButtonSize, ButtonSize));
-        store.OnClick.AddListener(ui.OpenStore);
+        store.OnClick.AddListener(buttons.OpenStore);
         var limit = FeatureButton(left, "LimitGiftButton", ButtonStyle.Orange, null, "限时礼包", out _);
         UISkin.Place(limit.RectTransform(), new Vector2(0, 1), new Vector2(24, -240), new Vector2(ButtonSize, ButtonSize));
-        limit.OnClick.AddListener(ui.OpenLimitGift);
-        ui.limitGiftButton = limit;
-        ui.limitGiftIcon = limit.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
+        limit.OnClick.AddListener(gift.OpenLimitGift);
+        gift.limitGiftButton = limit;
+        gift.limitGiftIcon = limit.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
         var count = UISkin.Sliced("NotifyNum", limit.Transform, "red_dot", UISkin.ErrorRed);
         UISkin.Place(count.RectTransform!, new Vector2(1, 1), new Vector2(8, 8), new Vector2(30, 30));
         count.RaycastTarget = false;
-        ui.limitGiftNotifyNum = UISkin.Label("Num", count.Transform, "", UISkin.SmallSize - 4, Color.White, TextAnchor.MiddleCenter, true);
-        ui.limitGiftNotifyNum.RectTransform!.Stretch();
+        gift.limitGiftNotifyNum = UISkin.Label("Num", count.Transform, "", UISkin.SmallSize - 4, Color.White, TextAnchor.MiddleCenter, true);
+        gift.limitGiftNotifyNum.RectTransform!.Stretch();
         var clock = UISkin.Sliced("CountDown", limit.Transform, "counter_bg", UISkin.Rim);
         UISkin.Place(clock.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(112, 26));
         clock.RaycastTarget = false;
-        ui.limitGiftCountDowm = UISkin.Label("Time", clock.Transform, "", UISkin.SmallSize - 4, Color.White, TextAnchor.MiddleCenter, true);
-        ui.limitGiftCountDowm.RectTransform!.Stretch();
+        gift.limitGiftCountDowm = UISkin.Label("Time", clock.Transform, "", UISkin.SmallSize - 4, Color.White, TextAnchor.MiddleCenter, true);
+        gift.limitGiftCountDowm.RectTransform!.Stretch();
         limit.GameObject.SetActive(false);
 
         // Along the bottom right, right to left: tasks, the decoration switch, the gated buttons, the build buttons.
@@ -108,71 +114,71 @@ public sealed partial class MainUI
         UISkin.Place(bar, new Vector2(1, 0), new Vector2(-8, 18), new Vector2(0, ButtonSize));
         var task = FeatureButton(bar, "TaskButton", ButtonStyle.Green, "Assets/Game/Art/Icons/Tasks/1", "任务", out dots[4]);
         PlaceInBar(task, -5);
-        task.OnClick.AddListener(ui.OpenTask);
+        task.OnClick.AddListener(buttons.OpenTask);
         TaskButtonRefresh.AddTo(task.GameObject, dots[4]);
         var deco = FeatureButton(bar, "DecorationButton", ButtonStyle.Blue, "Assets/Game/Art/Icons/Decorations/20001", "装修", out _);
         PlaceInBar(deco, -105);
-        deco.OnClick.AddListener(ui.SwitchDecorationMode);
-        ui.decorationSwitchButton = deco;
+        deco.OnClick.AddListener(buttons.SwitchDecorationMode);
+        buttons.decorationSwitchButton = deco;
         var railway = FeatureButton(bar, "RailwayButton", ButtonStyle.Orange, "Assets/Game/Art/Map/Vehicles/train_engine", "火车", out dots[6]);
         PlaceInBar(railway, -205);
-        railway.OnClick.AddListener(ui.OpenRailway);
+        railway.OnClick.AddListener(buttons.OpenRailway);
         RailwayButtonRefresh.AddTo(railway.GameObject, dots[6]);
         var station = FeatureButton(bar, "StationOrderButton", ButtonStyle.Orange, "Assets/Game/Art/Map/Vehicles/truck", "订单", out dots[2]);
         PlaceInBar(station, -205);
-        station.OnClick.AddListener(ui.OpenStationOrder);
+        station.OnClick.AddListener(buttons.OpenStationOrder);
         var giftBox = FeatureButton(bar, "GiftBoxButton", ButtonStyle.Orange, "Assets/Game/Art/Icons/Products/60001", "宝箱", out dots[5]);
         PlaceInBar(giftBox, -205);
-        giftBox.OnClick.AddListener(ui.OpenGiftBox);
-        ui.giftBoxButton = giftBox.RectTransform();
+        giftBox.OnClick.AddListener(buttons.OpenGiftBox);
+        buttons.giftBoxButton = giftBox.RectTransform();
 
         var fix = UI.Create("FixButton", bar).RectTransform();
         UISkin.Place(fix, new Vector2(1, 0.5f), new Vector2(-205, 0), new Vector2(200, ButtonSize));
         var market = FeatureButton(fix, "MarketBuildButton", ButtonStyle.Green, "Assets/Game/Art/Icons/Market/5101", "超市", out dots[1]);
         PlaceInBar(market, 0);
-        market.OnClick.AddListener(ui.AddMarketItem);
+        market.OnClick.AddListener(buttons.AddMarketItem);
         var farm = FeatureButton(fix, "FarmBuildButton", ButtonStyle.Green, "Assets/Game/Art/Icons/Buildings/1001", "农场", out dots[0]);
         PlaceInBar(farm, -100);
-        farm.OnClick.AddListener(ui.AddFarmBuilding);
+        farm.OnClick.AddListener(buttons.AddFarmBuilding);
 
         // The finger points at the task button while a reward waits and the player has been idle.
-        var finger = UI.Create<Image>("FingerTips", bar);
-        finger.Sprite = UISkin.Sprite("finger") ?? UI.WhiteSprite;
-        finger.PreserveAspect = true;
-        finger.RaycastTarget = false;
-        UISkin.Place(finger.RectTransform!, new Vector2(1, 0.5f), new Vector2(-20, 86), new Vector2(56, 56));
-        finger.GameObject.AddComponent<FingerBob>();
-        ui.fingerTips = finger.GameObject;
-        finger.GameObject.SetActive(false);
+        var fingerTips = UI.Create<Image>("FingerTips", bar);
+        fingerTips.Sprite = UISkin.Sprite("finger") ?? UI.WhiteSprite;
+        fingerTips.PreserveAspect = true;
+        fingerTips.RaycastTarget = false;
+        UISkin.Place(fingerTips.RectTransform!, new Vector2(1, 0.5f), new Vector2(-20, 86), new Vector2(56, 56));
+        fingerTips.GameObject.AddComponent<FingerBob>();
+        finger.fingerTips = fingerTips.GameObject;
+        fingerTips.GameObject.SetActive(false);
 
-        ui.nonEditModeUI.AddRange(new[] { badge.GameObject, store.GameObject, task.GameObject, fix.GameObject, railway.GameObject, station.GameObject, giftBox.GameObject, deco.GameObject });
-        ui.mainUIRedPoints.AddRange(dots);
+        buttons.nonEditModeUI.AddRange(new[] { badge.GameObject, store.GameObject, task.GameObject, fix.GameObject, railway.GameObject, station.GameObject, giftBox.GameObject, deco.GameObject });
+        buttons.redPoints.AddRange(dots);
 
         // Decoration mode: a done button where the decoration switch was.
         var done = UISkin.Button("DoneButton", bar, ButtonStyle.Green, LanguageMgr.Instance.GetLocalText("完成"), new Vector2(150, 72), out var doneLabel);
         doneLabel.GameObject.AddComponent<TextLocalizer>().text = "完成";
         UISkin.Place(done.RectTransform(), new Vector2(1, 0.5f), new Vector2(-5, 0), new Vector2(150, 72));
-        done.OnClick.AddListener(ui.SwitchDecorationMode);
-        ui.editModeUI = done.GameObject;
+        done.OnClick.AddListener(buttons.SwitchDecorationMode);
+        buttons.editModeUI = done.GameObject;
         done.GameObject.SetActive(false);
 
         // Warehouse gauge: slides down from under the top bar while goods arrive.
-        var gauge = UISkin.Sliced("WarehouseUI", root.Transform, "panel_frame", UISkin.Cream);
-        ui.warehouseUI = gauge.RectTransform!;
-        ui._gaugeShown = new Vector2(0, -110);
-        ui._gaugeHidden = new Vector2(0, 80);
-        UISkin.Place(ui.warehouseUI, new Vector2(0.5f, 1), ui._gaugeHidden, new Vector2(360, 80));
-        var cap = UISkin.LocalLabel("Caption", gauge.Transform, "仓库", UISkin.SmallSize, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
+        var panel = UISkin.Sliced("WarehouseUI", root.Transform, "panel_frame", UISkin.Cream);
+        gauge.warehouseUI = panel.RectTransform!;
+        gauge.shownPos = new Vector2(0, -110);
+        gauge.hiddenPos = new Vector2(0, 80);
+        UISkin.Place(gauge.warehouseUI, new Vector2(0.5f, 1), gauge.hiddenPos, new Vector2(360, 80));
+        var cap = UISkin.LocalLabel("Caption", panel.Transform, "仓库", UISkin.SmallSize, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
         UISkin.Place(cap.RectTransform!, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(80, 40));
-        var gBg = UISkin.Sliced("Gauge", gauge.Transform, "progress_bg", UISkin.MutedBrown);
+        var gBg = UISkin.Sliced("Gauge", panel.Transform, "progress_bg", UISkin.MutedBrown);
         UISkin.Place(gBg.RectTransform!, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(226, 30));
         var gFill = UISkin.BarFill("Fill", gBg.Transform, UISkin.Hex("#F5A524"), 3);
-        ui.warehouseNum = gFill;
-        ui.warehouseText = UISkin.Label("Count", gBg.Transform, "0/0", UISkin.SmallSize, CounterText, TextAnchor.MiddleCenter, true);
-        ui.warehouseText.RectTransform!.Stretch();
+        gauge.warehouseNum = gFill;
+        gauge.warehouseText = UISkin.Label("Count", gBg.Transform, "0/0", UISkin.SmallSize, CounterText, TextAnchor.MiddleCenter, true);
+        gauge.warehouseText.RectTransform!.Stretch();
         // It slides over the crop bubbles after a harvest: taps go through it to them.
-        PassingNotice.Mark(gauge.GameObject);
-        gauge.GameObject.SetActive(false);
+        PassingNotice.Mark(panel.GameObject);
+        panel.GameObject.SetActive(false);
 
         var rise = UISkin.Label("RiseText", root.Transform, "", UISkin.TitleSize, UISkin.Hex("#FFE066"), TextAnchor.MiddleCenter, true);
         UISkin.Place(rise.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(600, 60));
@@ -253,49 +259,5 @@ public sealed partial class MainUI
         var text = UISkin.Label("Value", bg.Transform, "0", UISkin.BodySize, CounterText, TextAnchor.MiddleCenter, true);
         UISkin.Fill(text.RectTransform!, CounterIconLeft + CounterIconSize + 4, 4, 8, 4);
         return text;
-    }
-}
-
-/// <summary>Bobs the idle finger up and down so the eye finds it.</summary>
-public sealed class FingerBob : Component
-{
-    private Vector2 _home;
-    private bool _homeSet;
-    private float _t;
-
-    protected override void OnEnable()
-    {
-        var rt = GameObject.RectTransform();
-        if (!_homeSet) { _home = rt.AnchoredPosition; _homeSet = true; }
-        _t = 0;
-    }
-
-    protected override void Update()
-    {
-        _t += Time.UnscaledDeltaTime;
-        GameObject.RectTransform().AnchoredPosition = _home + new Vector2(0, MathF.Abs(MathF.Sin(_t * 4f)) * 12f);
-    }
-}
-
-/// <summary>Shrinks a one-line caption until it fits its rectangle, so long translations stay on their button.</summary>
-public sealed class FitLabel : Component
-{
-    public float baseSize = 17;
-    public float minSize = 11;
-    private Text? _text;
-    private string? _fitted;
-    private float _width;
-
-    protected override void Awake() => _text = GameObject.GetComponent<Text>();
-
-    protected override void LateUpdate()
-    {
-        if (_text == null) return;
-        var width = _text.RectTransform!.Rect.Width;
-        if (ReferenceEquals(_text.Value, _fitted) && width == _width) return;
-        _fitted = _text.Value;
-        _width = width;
-        _text.FontSize = baseSize;
-        while (_text.FontSize > minSize && _text.PreferredWidth > width) _text.FontSize -= 1;
     }
 }

@@ -4,10 +4,9 @@ using Zorvat.Engine.Physics;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
-using Zorvat.World;
+using Zorvat.GameFlow;
 
-namespace Zorvat.GameFlow;
+namespace Zorvat.World;
 
 /// <summary>
 /// The warehouse on the farm map: its cells in the occupancy index, a tap opens the warehouse panel, a long
@@ -144,7 +143,7 @@ public sealed class WarehouseBuilding : Component
         if (gm.IsInBuildMode) return;
         if (gm.IsInDecorationMode)
         {
-            MainUI.Instance.HideAllHUDs();
+            WorldHuds.Instance.HideAll();
             ShowEditorHUD(gm.IsInTempDecorationMode);
             return;
         }
@@ -204,11 +203,6 @@ public sealed class WarehouseBuilding : Component
     }
 
     // ---- Template ----
-
-#pragma warning disable CA2255 // The GUI manager warms its pools at creation; the builders must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
 
     /// <summary>Registers the building's template and the warehouse panels' builders.</summary>
     public static void Register()

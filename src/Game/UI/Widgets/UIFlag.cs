@@ -2,7 +2,7 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 
-namespace Zorvat.Progress;
+namespace Zorvat.GameUI;
 
 /// <summary>A named UI anchor that tutorial steps look up; it measures its own element on screen.</summary>
 public sealed class UIFlag : Component

@@ -5,17 +5,17 @@ using Zorvat.GameUI;
 using Zorvat.Hud;
 using Zorvat.Railways;
 using Zorvat.World;
+using Zorvat.GameFlow;
 
-namespace Zorvat.GameFlow;
+namespace Zorvat.Composition;
 
 /// <summary>The main scene: the camera, the GUI with the main HUD, and the game manager that launches play.</summary>
 public static class GameScenes
 {
-    public const string MainSceneName = "Main";
+    public const string MainSceneName = BootSettings.MainSceneName;
 
     public static void Register()
     {
-        MainUI.RegisterTemplates();
         SceneManager.Register(MainSceneName, _ => BuildMain());
     }
 

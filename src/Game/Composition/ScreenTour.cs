@@ -2,8 +2,9 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameUI;
 using Zorvat.Supermarket;
+using Zorvat.GameFlow;
 
-namespace Zorvat.GameFlow;
+namespace Zorvat.Composition;
 
 /// <summary>One screen a player can reach, and how to bring it up on a launched game.</summary>
 public sealed record TourScreen(string Name, Action Open, bool WithTutorial = false)
@@ -64,7 +65,7 @@ public static class ScreenTour
             TimerMgr.Instance.DelaySomeFrames(() =>
             {
                 var wh = Warehouse.Instance;
-                Hud.MainUI.Instance.ShowWarehouseUI(wh.currentUsedSpace, wh.currentUsedSpace + 2);
+                Hud.MainUI.Instance.gauge.Show(wh.currentUsedSpace, wh.currentUsedSpace + 2);
                 // Held in for the photograph: it would slide away after two seconds.
                 Hud.MainUI.Instance.GameObject.AddComponent<GaugeHold>();
             }, 3);
@@ -119,7 +120,7 @@ public static class ScreenTour
             Warehouse.Instance.PutSilently(new() { [5101] = 3, [5001] = 1 }, Warehouse.ItemSource.Default);
             Panel(Gui.marketBuildPanelTemplate, (4, 1));
         }),
-        new("checkstand", () => Panel(Gui.checkstandPanelTemplate, new Dictionary<int, int>(CheckstandMgr.Instance.goods))),
+        new("checkstand", () => Panel(Gui.checkstandPanelTemplate, new Dictionary<int, int>(TakingsPool.Instance.goods))),
         new("profile", () => Panel(Gui.profilePanelTemplate, null)),
         new("audio", () => Panel(Gui.audioSettingsPanelTemplate, null)),
         // A level gained as in play: the experience it needs, then the level-up with its rewards and openings.
@@ -220,7 +221,7 @@ public static class ScreenTour
         GameMgr.Instance.level = level;
         var hud = Hud.MainUI.Instance;
         hud.UpdateUI();
-        hud.limitGiftButton?.Press();
+        hud.limitGift.limitGiftButton?.Press();
     }
 
     /// <summary>
@@ -256,11 +257,11 @@ public static class ScreenTour
     }
 
     /// <summary>The gift-code dialog over the audio settings panel, as its button opens it.</summary>
-    private static Platform.CDKeyInputDialog? OpenGiftCode()
+    private static Hud.CDKeyInputDialog? OpenGiftCode()
     {
         Gui.InstantiateToPanels(Gui.audioSettingsPanelTemplate, out var ui, null, false);
         ui.GameObject.GetComponent<AudioSettingsPanel>()!.OnGetCDkeyClick();
-        return GameObject.FindObjectsOfType<Platform.CDKeyInputDialog>().FirstOrDefault(d => d.GameObject.ActiveInHierarchy);
+        return GameObject.FindObjectsOfType<Hud.CDKeyInputDialog>().FirstOrDefault(d => d.GameObject.ActiveInHierarchy);
     }
 
     /// <summary>The task panel at a page, with a little played so rows show each of their states.</summary>
@@ -270,10 +271,10 @@ public static class ScreenTour
         Gui.SkipCurrentTutorial();
         var tasks = Progress.TaskMgr.Instance;
         tasks.GetMainTasks(Progress.TaskMgr.PanelGroups);
-        tasks.UpdateTaskProcess(Progress.TaskOpera.Gather, 120101, 3);
-        tasks.UpdateTaskProcess(Progress.TaskOpera.UpperShelf, (int)Progress.TaskOpera.UpperShelf, 2);
+        tasks.UpdateTaskProcess(TaskOpera.Gather, 120101, 3);
+        tasks.UpdateTaskProcess(TaskOpera.UpperShelf, (int)TaskOpera.UpperShelf, 2);
         var login = tasks.GetDailyTasks().FirstOrDefault(d => d.Claimable);
-        if (login != null) tasks.GetTaskAward(login.id, (int)Progress.TaskType.Daily);
+        if (login != null) tasks.GetTaskAward(login.id, (int)TaskType.Daily);
         Gui.InstantiateToPanels(Gui.taskPanelTemplate, (page, 1), false);
     }
 
@@ -304,6 +305,6 @@ public sealed class GaugeHold : Component
         if (_t < 1.5f) return;
         _t = 0;
         var wh = Warehouse.Instance;
-        Hud.MainUI.Instance.ShowWarehouseUI(wh.currentUsedSpace, wh.currentUsedSpace);
+        Hud.MainUI.Instance.gauge.Show(wh.currentUsedSpace, wh.currentUsedSpace);
     }
 }
