@@ -101,7 +101,7 @@ public sealed class BadContentTests : IDisposable
         var before = Stored();
 
         // The day's free bag claimed from the store.
-        MainUI.Instance.GetButton("StoreButton")!.GetComponent<Button>()!.OnClick.Invoke();
+        MainUI.Instance.buttons.GetButton("StoreButton")!.GetComponent<Button>()!.OnClick.Invoke();
         scope.Settle(20);
         Shown<StorePanel>().GameObject.GetComponentsInChildren<StoreItem>().First(i => i.id == StoreMgr.FreeGiftBagId).buyButton!.OnClick.Invoke();
         scope.Settle(20);
@@ -111,7 +111,7 @@ public sealed class BadContentTests : IDisposable
         // A gift code redeemed.
         GuiHooks.IsCode = () => true;
         scope.Platform.Config.giftCodes["SPRING"] = new[] { "1_11_500", "1_12_20" };
-        MainUI.Instance.OpenAudioSettingsPanel();
+        MainUI.Instance.buttons.OpenAudioSettingsPanel();
         scope.Settle();
         Shown<AudioSettingsPanel>().OnGetCDkeyClick();
         scope.Settle();
