@@ -89,8 +89,52 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// A logout, a shutdown, a closed terminal or Ctrl+C: the game ends as its window's close does, with the pending
+    /// save written, the store closed and status 0. The signal only asks; the frame loop ends and the main thread
+    /// does the rest.
+    /// </summary>
+    private sealed class QuitSignals : IDisposable
+    {
+        private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _registered = new();
+        private volatile EngineHost? _host;
+        private volatile string? _received;
+
+        public QuitSignals()
+        {
+            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+            {
+                try { _registered.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, OnSignal)); }
+                catch (PlatformNotSupportedException) { }
+            }
+        }
+
+        /// <summary>The signal received, or null.</summary>
+        public string? Received => _received;
+
+        /// <summary>The frame loop a signal ends; one that came before it runs ends it at its first frame.</summary>
+        public void Attach(EngineHost host)
+        {
+            _host = host;
+            if (_received != null) host.Quit();
+        }
+
+        private void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            _received ??= context.Signal.ToString();
+            _host?.Quit();
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in _registered) r.Dispose();
+        }
+    }
+
     private static int Run(DesktopOptions options)
     {
+        using var signals = new QuitSignals();
         // The store, the bundle, the tables and the images the last start needed are read on other threads
         // while the window opens, which takes the main thread a fifth of a second.
         var prepared = Task.Run(() => Prepare(options));
@@ -110,6 +154,7 @@ public static class Program
         backend.RetainFrames = options.ScreenshotPath != null;
 
         using var host = new EngineHost(backend, backend, backend, new SystemClock());
+        signals.Attach(host);
         StartTiming.Attach(host, DataPaths.DataFolder);
         Audio.Backend = RaylibAudioBackend.TryCreate();
         // The platform SDK of the desktop build answers from the settings file in the data folder.
@@ -182,6 +227,16 @@ public static class Program
         }
         finally
         {
+            if (signals.Received is { } signal)
+            {
+                // What the window's close does once the player confirms it.
+                Log.Info("Quit on " + signal + ".");
+                if (GameMgr.HasInstance() && GameMgr.Instance.launched)
+                {
+                    try { GameMgr.Instance.QuitGame(); }
+                    catch (Exception e) { Log.Exception(e, "Quitting on " + signal); }
+                }
+            }
             // A save asked for in a frame cut short is written before the store closes; Close flushes
             // whatever changed since the last save: one write at exit.
             if (SaveMgr.HasInstance()) SaveMgr.Instance.WritePending();

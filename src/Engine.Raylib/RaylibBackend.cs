@@ -318,10 +318,13 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IWindowBacken
         return handle;
     }
 
+    public bool OffscreenFits(int handle) =>
+        _offscreens.TryGetValue(handle, out var target) && target.Texture.Width == Raylib.GetRenderWidth() && target.Texture.Height == Raylib.GetRenderHeight();
+
     public bool BeginOffscreen(int handle, Engine.Color clear)
     {
-        if (_inOffscreen || !_offscreens.TryGetValue(handle, out var target)) return false;
-        if (target.Texture.Width != Raylib.GetRenderWidth() || target.Texture.Height != Raylib.GetRenderHeight()) return false;
+        if (_inOffscreen || !OffscreenFits(handle)) return false;
+        var target = _offscreens[handle];
         CloseRun();
         if (_clips.Count > 0 && !_recording) Rlgl.DisableScissorTest();
         BeginPicture(target, ScreenWidth, ScreenHeight);

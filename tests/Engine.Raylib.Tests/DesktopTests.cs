@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Xunit;
 using Zorvat.Desktop;
@@ -118,6 +119,72 @@ public sealed class DesktopTests
         Assert.True(white > 200, $"no title text ({white} white samples)");
         Assert.Contains("Screenshot written", File.ReadAllText(Path.Combine(work.FullName, "zorvat.log")));
         work.Delete(true);
+    }
+
+    /// <summary>
+    /// A logout, a shutdown or Ctrl+C while the game is up ends it as the window's close does: its save written
+    /// (the game record stamped at the quit), the store closed, status 0.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_quit_by_signal_writes_the_save_closes_the_store_and_exits_cleanly(string signal)
+    {
+        var work = Directory.CreateTempSubdirectory("zorvat-signal-");
+        // A player past the tutorial, whose saves no tutorial step holds back.
+        PastTheTutorial(Path.Combine(work.FullName, "settings.json"));
+        var psi = ProgramStart("--content", Content.Locate() ?? RepoContent(), "--start");
+        // Started as from a terminal: a test run in the background hands its children SIGINT ignored.
+        psi.ArgumentList.Insert(0, psi.FileName);
+        psi.ArgumentList.Insert(0, "--default-signal=INT,HUP,TERM");
+        psi.FileName = "env";
+        psi.Environment["DISPLAY"] = VirtualDisplay.Ensure();
+        psi.Environment["ZORVAT_DATA_DIR"] = work.FullName;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        // The list of the images the start needed is kept the moment the main scene is playable.
+        var upMark = Path.Combine(work.FullName, "start-images.txt");
+        var up = Stopwatch.StartNew();
+        while (!File.Exists(upMark) && up.Elapsed.TotalSeconds < 90 && !p.HasExited) Thread.Sleep(200);
+        if (p.HasExited) Assert.Fail($"the game ended before the signal: {stdout.Result} {stderr.Result}");
+        Assert.True(File.Exists(upMark), "the main scene did not come up");
+        var sent = DateTime.Now;
+
+        using (var kill = Process.Start("kill", new[] { "-" + signal, p.Id.ToString(CultureInfo.InvariantCulture) })!) kill.WaitForExit();
+        Assert.True(p.WaitForExit(30_000), "the program did not exit on the signal");
+
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result} {stderr.Result}");
+        Assert.Contains("Quit on SIG" + signal, File.ReadAllText(Path.Combine(work.FullName, "zorvat.log")));
+        var game = SavedGame(Path.Combine(work.FullName, "settings.json"));
+        Assert.True(game.lastActiveTime >= sent.AddSeconds(-1), $"the game record was last saved at {game.lastActiveTime:O}, before the signal at {sent:O}");
+        work.Delete(true);
+    }
+
+    private const string PlayerId = "100";
+    private static string Key => PlayerId + Zorvat.Core.SaveSettings.KeySuffix;
+
+    /// <summary>A settings file holding only a player id and a tutorial record past every level.</summary>
+    private static void PastTheTutorial(string settings)
+    {
+        var record = Zorvat.Core.SaveJson.Write(new Saveables.Tutorial { lastLevel = 1000 }, typeof(Saveables.Tutorial));
+        var strings = new System.Text.Json.Nodes.JsonObject
+        {
+            [Zorvat.Core.SaveSettings.PlayerIdKey] = PlayerId,
+            [Zorvat.Core.SaveCipher.Encrypt(nameof(Saveables.Tutorial), Key)] = Zorvat.Core.SaveCipher.Encrypt(record, Key),
+        };
+        File.WriteAllText(settings, new System.Text.Json.Nodes.JsonObject { ["format"] = 1, ["strings"] = strings, ["ints"] = new System.Text.Json.Nodes.JsonObject() }.ToJsonString());
+    }
+
+    /// <summary>The game record in a settings file, deciphered as the game reads it.</summary>
+    private static Saveables.Game SavedGame(string settings)
+    {
+        var strings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllBytes(settings))!["strings"]!.AsObject();
+        Assert.Equal(PlayerId, (string?)strings[Zorvat.Core.SaveSettings.PlayerIdKey]);
+        var stored = (string?)strings[Zorvat.Core.SaveCipher.Encrypt(nameof(Saveables.Game), Key)];
+        Assert.False(string.IsNullOrEmpty(stored), "no game record was saved");
+        return (Saveables.Game)Zorvat.Core.SaveJson.Read(Zorvat.Core.SaveCipher.Decrypt(stored!, Key), typeof(Saveables.Game))!;
     }
 
     /// <summary>The checkout's content folder, for builds whose output lives outside the checkout.</summary>

@@ -8,7 +8,8 @@ namespace Zorvat.Engine.Raylib.Tests;
 
 /// <summary>
 /// The ground drawn from the picture it is kept in between frames gives the very pixels of drawing every one of its
-/// quads: at the scene's own zoom, fully out, fully in over the locked blocks and at a view just moved.
+/// quads: at the scene's own zoom, fully out, fully in over the locked blocks, at a view just moved and after the
+/// window was made smaller.
 /// </summary>
 public sealed class GroundPictureTests
 {
@@ -54,9 +55,13 @@ public sealed class GroundPictureTests
             Compare("ground-picture-moved");
             cam.MoveTo(cam.GetPos() + new Vector2(-5.13f, 2.71f), (cam.minScale + cam.maxScale) * 0.377f, 0);
             Compare("ground-picture-between");
+            // A resize from code: the screen's size changes at once, the size drawn into a frame later.
+            Raylib_cs.Raylib.SetWindowSize(960, 720);
+            Compare("ground-picture-resized");
         });
         if (shots == null) return;
-        Assert.Equal(5, views.Count);
+        Assert.Equal(6, views.Count);
+        Assert.Equal(960, views[^1].Item2.Width);
         var faults = new List<string>();
         foreach (var (name, picture, every, quadsFromPicture, quadsEvery) in views)
         {

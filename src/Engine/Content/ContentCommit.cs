@@ -90,13 +90,20 @@ internal static class ContentCommit
         Journal? journal = null;
         try { journal = JsonSerializer.Deserialize<Journal>(File.ReadAllText(file)); }
         catch (Exception e) { Log.Error("Content update journal unreadable: " + e.Message); }
+        // Without the journal nobody knows which files the update put in: the old copies cannot be put back
+        // safely, and an empty rollback would leave the update's files beside the old ones.
+        if (journal?.Paths == null || journal.Existed == null)
+        {
+            Log.Error("The interrupted content update left no readable journal.");
+            return SetAside(store);
+        }
         Log.Warning("An interrupted content update is rolled back.");
         string StorePath(string relative)
         {
             if (!ContentManifest.IsSafePath(relative, out _)) throw new IOException($"'{relative}' leaves the store");
             return Path.Combine(store, relative);
         }
-        return RollBack(store, journal ?? new Journal(), StorePath) || SetAside(store);
+        return RollBack(store, journal, StorePath) || SetAside(store);
     }
 
     // A path held before and not moved aside was never touched: it stays. New files go first, in any order the

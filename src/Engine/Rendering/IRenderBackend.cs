@@ -39,6 +39,12 @@ public interface IRenderBackend
     /// </summary>
     bool BeginOffscreen(int handle, Color clear) => false;
 
+    /// <summary>
+    /// Whether the picture is still of the size the screen is drawn at: a resize, a move to another monitor or a
+    /// change of pixel density leaves it stale, to be made again.
+    /// </summary>
+    bool OffscreenFits(int handle) => false;
+
     void EndOffscreen() { }
 }
 

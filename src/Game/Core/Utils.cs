@@ -57,7 +57,6 @@ public sealed class Utils
         };
     }
 
-    /// <summary>Nearest integer, halves to the even one (2.5 gives 2, 3.5 gives 4).</summary>
     /// <summary>
     /// A count plus an amount, kept between 0 and the largest count: a sum past either end stops there with one
     /// log line naming <paramref name="what"/>, so no count wraps round to a negative one.
@@ -69,12 +68,16 @@ public sealed class Utils
     {
         var sum = (long)count + amount;
         if (sum is >= 0 and <= int.MaxValue) return (int)sum;
-        var kept = sum < 0 ? 0 : int.MaxValue;
+        var kept = AddCount(count, amount);
         var name = id is { } n ? $"{what} {n}" : what;
         Log.Warning($"{name}: {count} + {amount} leaves what a count holds; it is kept at {kept}.");
         return kept;
     }
 
+    /// <summary>A count plus an amount, kept between 0 and the largest count, quietly: for tallies that reach it in play.</summary>
+    public static int AddCount(int count, int amount) => (int)Math.Clamp((long)count + amount, 0, int.MaxValue);
+
+    /// <summary>Nearest integer, halves to the even one (2.5 gives 2, 3.5 gives 4).</summary>
     public static int RoundToInt(float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
 
     public static (int x, int y) RoundToInt(Vector2 v) => (RoundToInt(v.X), RoundToInt(v.Y));
@@ -187,7 +190,7 @@ public sealed class NameCenter
             Log.Error("GetRandomName: a name table is empty.");
             return "";
         }
-        return (surnames[Random.Shared.Next(surnames.Count)].surname ?? "") + (names[Random.Shared.Next(names.Count)] ?? "");
+        return (surnames[GameRandom.Current.Next(surnames.Count)].surname ?? "") + (names[GameRandom.Current.Next(names.Count)] ?? "");
     }
 }
 

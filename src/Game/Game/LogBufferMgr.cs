@@ -37,9 +37,9 @@ public sealed class LogBufferMgr : Singleton<LogBufferMgr>, ISaveable
 
     public static string? CurrencyName(int id) => Names.GetValueOrDefault(id);
 
-    public void PutLog(int id, int count) => putLogs[id] = putLogs.GetValueOrDefault(id) + count;
+    public void PutLog(int id, int count) => putLogs[id] = Utils.AddCount(putLogs.GetValueOrDefault(id), count);
 
-    public void OutLog(int id, int count) => outLogs[id] = outLogs.GetValueOrDefault(id) + count;
+    public void OutLog(int id, int count) => outLogs[id] = Utils.AddCount(outLogs.GetValueOrDefault(id), count);
 
     // The loop's waits are made once: it runs for the whole session.
     private static readonly WaitForSeconds Second = new(1f), UntilCommit = new(CommitInterval);

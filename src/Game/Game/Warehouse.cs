@@ -340,7 +340,7 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
         products.Clear();
         if (r.items != null)
             foreach (var (id, n) in r.items)
-                products[id] = products.GetValueOrDefault(id) + n;
+                products[id] = Utils.AddCount(products.GetValueOrDefault(id), n);
         UpdateUsedSpace();
     }
 }

@@ -67,7 +67,7 @@ public sealed class FreeGiftDot : Component
             _videoKeyDay = now.Date;
             _videoKey = FreeGiftVideoKey(now.Date);
         }
-        var text = KeyValueStore.GetString(_videoKey, "");
+        var text = SaveMgr.GetMark(_videoKey, "");
         if (text.Length == 0) return;
         if (!ReferenceEquals(text, _videoText))
         {

@@ -99,7 +99,10 @@ public sealed class MarketBoxManager : Singleton<MarketBoxManager>, ISaveable
     /// <summary>The boxes a truck order can pay: id and weight.</summary>
     public static readonly Vector2[] orderGiftBoxPool = { new(60000, 6), new(60001, 3), new(60002, 1) };
 
-    public Random random = new();
+    /// <summary>Pins the draws (a test or the balance simulator); null: the run's one source, read at each draw.</summary>
+    public Random? random;
+
+    public Random Rng => random ?? GameRandom.Current;
 
     private void OnCreateInstance() { }
 
@@ -215,20 +218,20 @@ public sealed class MarketBoxManager : Singleton<MarketBoxManager>, ISaveable
             Log.Error($"giftBox error:{box.id} has no rewards");
         foreach (var item in fixedItems)
         {
-            item.RandomCount(0, random);
+            item.RandomCount(0, Rng);
             if (item.count != 0) result.Add((item.id, item.count));
         }
         var drawn = new List<(int id, int count)>();
         foreach (var item in picks)
         {
-            item.RandomCount(0, random);
+            item.RandomCount(0, Rng);
             if (item.count != 0) drawn.Add((item.id, item.count));
         }
         // Every pick drew nothing: one of them still gives at least one.
         if (drawn.Count == 0 && picks.Count > 0)
         {
-            var item = picks[random.Next(picks.Count)];
-            item.RandomCount(1, random);
+            var item = picks[Rng.Next(picks.Count)];
+            item.RandomCount(1, Rng);
             if (item.count > 0) drawn.Add((item.id, item.count));
         }
         result.AddRange(drawn);
@@ -251,7 +254,7 @@ public sealed class MarketBoxManager : Singleton<MarketBoxManager>, ISaveable
         var candidates = box.GetRandomRewards();
         var weights = box.GetRandomWeights();
         if (candidates.Count == 0 || candidates.Count != weights.Count) return result;
-        var n = Math.Clamp(random.Next(candidates.Count), min, maxCount);
+        var n = Math.Clamp(Rng.Next(candidates.Count), min, maxCount);
         n = Math.Min(n, candidates.Count);
         var drawnIndices = new List<int>();
         for (var i = 0; i < n; i++)
@@ -264,7 +267,7 @@ public sealed class MarketBoxManager : Singleton<MarketBoxManager>, ISaveable
     }
 
     /// <summary>One weighted draw among the entries not excluded; the first such entry when all weigh nothing.</summary>
-    public int RandomIndex(IReadOnlyList<int> weights, ICollection<int>? excluded) => RandomIndex(weights, excluded, random);
+    public int RandomIndex(IReadOnlyList<int> weights, ICollection<int>? excluded) => RandomIndex(weights, excluded, Rng);
 
     public static int RandomIndex(IReadOnlyList<int> weights, ICollection<int>? excluded, Random random)
     {

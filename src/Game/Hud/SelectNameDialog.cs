@@ -38,7 +38,7 @@ public sealed class SelectNameDialog : Component
 
     public void GetRandomName()
     {
-        var pick = Random.Shared.Next(0, 4);
+        var pick = GameRandom.Current.Next(0, 4);
         isMale = pick is 0 or 2;
         nameInputField?.SetTextWithoutNotify(NameCenter.GetRandomName(isMale));
         AudioManager.Instance.PlaySound("Click_UI", false);

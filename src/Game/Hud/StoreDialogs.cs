@@ -83,8 +83,8 @@ public sealed class StoreGiftBagDialog : Component
 
     /// <summary>
     /// Records the buy, its rewards waiting in the store's record and, for the free bag, the day's claim, saved
-    /// together: a quit from here on loses neither the claim nor (a video watched for it) its rewards, which
-    /// then arrive at the next start.
+    /// together in one write: a quit from here on loses neither the claim nor (a video watched for it) its
+    /// rewards, which then arrive at the next start, and a save held back holds back the claim too.
     /// </summary>
     private void Claim()
     {
@@ -92,8 +92,8 @@ public sealed class StoreGiftBagDialog : Component
         var store = StoreMgr.Instance;
         store.Buy(row, rewardsMultiple);
         claimed = true;
-        SaveMgr.Instance.ForceSave();
         if (StoreMgr.IsFreeGiftBag(row)) store.CountFreeGiftClaim(row.id);
+        SaveMgr.Instance.ForceSave();
     }
 
     /// <summary>1, or for the daily free bag a multiple drawn by its rates (0.6 gives 60 entries of 100).</summary>
@@ -108,7 +108,7 @@ public sealed class StoreGiftBagDialog : Component
             var times = (int)(r[i] * 100f);
             for (var k = 0; k < times; k++) pool.Add(m[i]);
         }
-        return pool.Count == 0 ? 1 : pool[Math.Clamp(StoreMgr.Instance.random.Next(pool.Count), 0, pool.Count - 1)];
+        return pool.Count == 0 ? 1 : pool[Math.Clamp(StoreMgr.Instance.Rng.Next(pool.Count), 0, pool.Count - 1)];
     }
 
     public void Buy()

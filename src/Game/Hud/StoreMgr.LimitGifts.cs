@@ -108,12 +108,12 @@ public sealed partial class StoreMgr
     public int GetLimitGiftState(Configs.StoreData row)
     {
         var id = row.id;
-        if (!KeyValueStore.HasKey(Key(LimitGiftStateKey, id)))
+        if (!SaveMgr.HasMark(Key(LimitGiftStateKey, id)))
         {
             SetLimitGiftState(id, GiftState.SHOW, row.ShowTime);
             return GiftState.SHOW;
         }
-        var state = KeyValueStore.GetInt(Key(LimitGiftStateKey, id), GiftState.SHOW);
+        var state = SaveMgr.GetMark(Key(LimitGiftStateKey, id), GiftState.SHOW);
         if (state is not (GiftState.SHOW or GiftState.BUYCD or GiftState.SHOWCD)) return GiftState.BOUGHT;
         if (StoredEnd(id) is not { } end)
         {
@@ -134,19 +134,21 @@ public sealed partial class StoreMgr
     /// <summary>The stored end of a gift's state; null (logged) when it is missing or does not read.</summary>
     private static DateTime? StoredEnd(int id)
     {
-        var text = KeyValueStore.GetString(Key(LimitGiftTimeKey, id), "");
+        var text = SaveMgr.GetMark(Key(LimitGiftTimeKey, id), "");
         if (StoredTime.TryParse(text, out var t)) return t;
         if (text.Length > 0 && BadDates.Add("stored" + id.ToString(CultureInfo.InvariantCulture) + text))
             Log.Warning($"Limited gift {id}: its stored end time '{text}' is not a date; counted as none.");
         return null;
     }
 
-    /// <summary>Stores a gift's state with its end, now plus <paramref name="addTime"/> seconds, and writes them out at once.</summary>
+    /// <summary>
+    /// Stores a gift's state with its end, now plus <paramref name="addTime"/> seconds, without a write of its own:
+    /// a buy's state goes out with the save of the buy's rewards, and is held back with it.
+    /// </summary>
     public void SetLimitGiftState(int giftId, int state, int addTime)
     {
-        KeyValueStore.SetString(Key(LimitGiftTimeKey, giftId), StoredTime.Text(Now.AddSeconds(addTime)));
-        KeyValueStore.SetInt(Key(LimitGiftStateKey, giftId), state);
-        KeyValueStore.Save();
+        SaveMgr.SetMark(Key(LimitGiftTimeKey, giftId), StoredTime.Text(Now.AddSeconds(addTime)));
+        SaveMgr.SetMark(Key(LimitGiftStateKey, giftId), state);
     }
 
     /// <summary>A bought gift rests (type 2) or is gone for good.</summary>
@@ -162,8 +164,8 @@ public sealed partial class StoreMgr
         foreach (var row in rows)
         {
             var key = Key(LimitGiftStateKey, row.id);
-            if (!KeyValueStore.HasKey(key)) continue;
-            var state = KeyValueStore.GetInt(key, GiftState.SHOW);
+            if (!SaveMgr.HasMark(key)) continue;
+            var state = SaveMgr.GetMark(key, GiftState.SHOW);
             if (state is GiftState.SHOW or GiftState.SHOWCD) SetLimitGiftState(row.id, GiftState.SHOW, row.ShowTime);
         }
     }
@@ -264,14 +266,15 @@ public sealed partial class StoreMgr
         var used = Warehouse.Instance.currentUsedSpace;
         if (flown.Count > 0) RewardEffector.Instance.Spawn(flown, Utils.ScreenCentre(), used, used);
 
+        // The gift's new state is written by the save of its rewards, in the same write, or held back with it.
         BuyLimitGiftChangeState(row);
         if (boxId == 0)
         {
-            SaveMgr.Instance.AutoSave(false);
+            SaveMgr.Instance.ForceSave();
             return new LimitGiftGrant(flown, 0, 0, new());
         }
         var boxRewards = MarketBoxManager.Instance.CreateGiftBoxWithoutCd(boxId);
-        SaveMgr.Instance.AutoSave(false);
+        SaveMgr.Instance.ForceSave();
         return new LimitGiftGrant(flown, boxId, MarketBoxManager.GetGiftBoxData(boxId).quality, boxRewards);
     }
 }

@@ -30,8 +30,10 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     /// <summary>Item id → count bought and not yet put into the warehouse.</summary>
     public readonly Dictionary<int, int> rewards = new();
 
-    /// <summary>Draws the free bag's multiple.</summary>
-    public Random random = new();
+    /// <summary>Pins the free bag's multiple (a test or the balance simulator); null: the run's one source, read at each draw.</summary>
+    public Random? random;
+
+    public Random Rng => random ?? GameRandom.Current;
 
     /// <summary>The wall clock every store timer reads: the host's clock, so tests can set it.</summary>
     public static DateTime Now => EngineHost.Require().Clock.LocalNow;
@@ -52,11 +54,11 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
             timeDict[id] = GameNow;
         }
         var bonus = id is >= FirstBonusLow and <= FirstBonusHigh && !IsOldClient() ? 2 : 1;
-        countDict[id] += c * bonus;
+        countDict[id] = Utils.AddCount(countDict[id], c * bonus);
         timeDict[id] = GameNow;
         if (row.rewards != null && row.rewardNums != null && row.rewards.Count == row.rewardNums.Count)
             for (var i = 0; i < row.rewards.Count; i++)
-                rewards[row.rewards[i]] = rewards.GetValueOrDefault(row.rewards[i]) + row.rewardNums[i] * c * bonus;
+                rewards[row.rewards[i]] = Utils.AddCount(rewards.GetValueOrDefault(row.rewards[i]), row.rewardNums[i] * c * bonus);
         return bonus;
     }
 
@@ -99,22 +101,22 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
         // Asked every frame while the store is open: the day's key is made once.
         var day = Now.Date;
         if (!_countKeys.TryGetValue(id, out var k) || k.Day != day) _countKeys[id] = k = (day, FreeGiftCountKey(day, id));
-        return KeyValueStore.GetInt(k.Key, 0);
+        return SaveMgr.GetMark(k.Key, 0);
     }
 
     private readonly Dictionary<int, (DateTime Day, string Key)> _countKeys = new();
     private (DateTime Day, string Key) _videoKey;
 
+    /// <summary>Marks today's claims of the free bag; the save that records the claim's rewards writes it out.</summary>
     public void SetFreeGiftCount(int id, int n)
     {
-        KeyValueStore.SetInt(FreeGiftCountKey(Now, id), n);
+        SaveMgr.SetMark(FreeGiftCountKey(Now, id), n);
         NoteFreeGiftDay(Now.Date);
-        KeyValueStore.Save();
     }
 
     /// <summary>
-    /// One more claim of the free bag today, counted with its rewards so a quit never uses one up for nothing;
-    /// the day's first counts for the tasks.
+    /// One more claim of the free bag today, marked for the save that records its rewards, so a quit never uses
+    /// one up for nothing; the day's first counts for the tasks.
     /// </summary>
     public void CountFreeGiftClaim(int id)
     {
@@ -128,7 +130,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     {
         var day = Now.Date;
         if (_videoKey.Key == null || _videoKey.Day != day) _videoKey = (day, FreeGiftDot.FreeGiftVideoKey(day));
-        var text = KeyValueStore.GetString(_videoKey.Key, "");
+        var text = SaveMgr.GetMark(_videoKey.Key, "");
         if (text.Length == 0) return null;
         if (StoredTime.TryParse(text, out var t)) return t;
         Log.Warning("StoreMgr: the free gift's video time '" + text + "' is not a date-time; counted as none.");
@@ -138,7 +140,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     public void StampFreeGiftVideoTime()
     {
         var now = Now;
-        KeyValueStore.SetString(FreeGiftDot.FreeGiftVideoKey(now), StoredTime.Text(now));
+        SaveMgr.SetMark(FreeGiftDot.FreeGiftVideoKey(now), StoredTime.Text(now));
         NoteFreeGiftDay(now.Date);
     }
 
@@ -152,13 +154,13 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     private static List<DateTime> StoredDays()
     {
         var days = new List<DateTime>();
-        foreach (var part in KeyValueStore.GetString(FreeGiftDaysKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var part in SaveMgr.GetMark(FreeGiftDaysKey, "").Split(',', StringSplitOptions.RemoveEmptyEntries))
             if (DateTime.TryParseExact(part, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)) days.Add(d);
         return days;
     }
 
     private static void WriteDays(IEnumerable<DateTime> days) =>
-        KeyValueStore.SetString(FreeGiftDaysKey, string.Join(",", days.Select(d => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))));
+        SaveMgr.SetMark(FreeGiftDaysKey, string.Join(",", days.Select(d => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))));
 
     private static void NoteFreeGiftDay(DateTime day)
     {
@@ -177,8 +179,8 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
         foreach (var day in days)
         {
             if ((today.Date - day).TotalDays <= FreeGiftKeyDays) { keep.Add(day); continue; }
-            foreach (var id in ids) KeyValueStore.DeleteKey(FreeGiftCountKey(day, id));
-            KeyValueStore.DeleteKey(FreeGiftDot.FreeGiftVideoKey(day));
+            foreach (var id in ids) SaveMgr.DeleteMark(FreeGiftCountKey(day, id));
+            SaveMgr.DeleteMark(FreeGiftDot.FreeGiftVideoKey(day));
         }
         if (keep.Count != days.Count) WriteDays(keep);
     }
@@ -206,7 +208,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
                 countDict[rec.id] = 0;
                 timeDict[rec.id] = GameNow;
             }
-            countDict[rec.id] += rec.count;
+            countDict[rec.id] = Utils.AddCount(countDict[rec.id], rec.count);
             if (rec.time < timeDict[rec.id]) timeDict[rec.id] = rec.time;
         }
         // Rewards bought but never shown (the game ended over the reward dialog) go into the warehouse quietly;
@@ -217,7 +219,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
         {
             if (r == null || r.count <= 0) continue;
             if (IdCategory.IsGiftBox(r.id)) boxes.Add((r.id, r.count));
-            else pending[r.id] = pending.GetValueOrDefault(r.id) + r.count;
+            else pending[r.id] = Utils.AddCount(pending.GetValueOrDefault(r.id), r.count);
         }
         if (pending.Count > 0) Warehouse.Instance.PutSilently(pending, Warehouse.ItemSource.Default);
         if (boxes.Count > 0) TimerMgr.Instance.DelaySomeFrames(() => RestoreBoxes(boxes), 1);

@@ -18,7 +18,10 @@ public sealed class ConsumerSpawner : Singleton<ConsumerSpawner>
     public float waitTime;
 
     /// <summary>Draws of templates, spawn cells and waits; tests replace it to pin them.</summary>
-    public Random random = Random.Shared;
+    /// <summary>Pins the draws (a test or the balance simulator); null: the run's one source, read at each draw.</summary>
+    public Random? random;
+
+    public Random Rng => random ?? GameRandom.Current;
 
     /// <summary>The count of customers at once the pools hold copies for (<see cref="CrowdPools"/>).</summary>
     public int poolsFilledFor;
@@ -62,7 +65,7 @@ public sealed class ConsumerSpawner : Singleton<ConsumerSpawner>
         return level >= 1 && level <= rows.Count && rows[level - 1] != null ? rows[level - 1].clientNum : 0;
     }
 
-    public void NextWaitTime() => waitTime = 1f + (float)random.NextDouble() * 2f;
+    public void NextWaitTime() => waitTime = 1f + (float)Rng.NextDouble() * 2f;
 
     /// <summary>Where customers are sent out under.</summary>
     public Transform? SpawnParent => Transform.Parent ?? (SceneMgr.HasInstance() ? SceneMgr.Instance.Transform : null);
@@ -70,9 +73,9 @@ public sealed class ConsumerSpawner : Singleton<ConsumerSpawner>
     public void Spawn()
     {
         if (consumerPrefabs.Length == 0) return;
-        var template = consumerPrefabs[random.Next(consumerPrefabs.Length)];
+        var template = consumerPrefabs[Rng.Next(consumerPrefabs.Length)];
         if (template == null) return;
-        var cell = spawnPositions.Length == 0 ? Vector2.Zero : spawnPositions[random.Next(spawnPositions.Length)];
+        var cell = spawnPositions.Length == 0 ? Vector2.Zero : spawnPositions[Rng.Next(spawnPositions.Length)];
         var go = PoolMgr.SpawnObject(template, SpawnParent);
         var consumer = go.GetComponent<Consumer>();
         if (consumer == null)

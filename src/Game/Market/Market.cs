@@ -156,11 +156,10 @@ public sealed class Market : Singleton<Market>
         var origin = corner - inner;
         ShelfMgr.Instance.region = new RectF(origin.X, origin.Y, inner.X, inner.Y);
         Build(Utils.RoundToInt(corner.X), Utils.RoundToInt(corner.Y), Utils.RoundToInt(size.X), Utils.RoundToInt(size.Y));
-        if (isExpand)
-        {
-            AdjustMarketItems();
-            BoxUnusedPaperOrHanging();
-        }
+        if (isExpand) AdjustMarketItems();
+        // What found no cell or wall in this room goes to the storage box: after a rebuild for a larger level, and
+        // at launch for stored pieces at a place the room does not have (a changed layout, another build's save).
+        BoxUnusedPaperOrHanging();
         // The walkway check; cashiers and customers come back once it has finished.
         CheckWays(ShowAllNPC);
         scene.marketBuilt = true;

@@ -283,7 +283,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     // ---- Goods in hand ----
 
-    public void BuyGoods(int pId, int num) => productsOnHands[pId] = productsOnHands.GetValueOrDefault(pId) + num;
+    public void BuyGoods(int pId, int num) => productsOnHands[pId] = Utils.AddCount(productsOnHands.GetValueOrDefault(pId), num);
 
     /// <summary>A customer has paid for <paramref name="num"/> units: they leave the hands for the takings.</summary>
     public void RealSold(int pId, int num, object? checkstand = null)

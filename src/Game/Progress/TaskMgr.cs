@@ -41,7 +41,7 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
     public float time;
 
     /// <summary>Draws the reward of a chest that gives one of its rewards at random: (count) → index.</summary>
-    public Func<int, int> drawIndex = n => Random.Shared.Next(n);
+    public Func<int, int> drawIndex = n => GameRandom.Current.Next(n);
 
     private void OnCreateInstance()
     {
@@ -81,7 +81,7 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
         if (opera is TaskOpera.AmbientValue or TaskOpera.SatisfiedValue)
         {
             foreach (var t in achieveTaskDatas.Values)
-                if (t.GetBaseData().opera == op) t.progress += count;
+                if (t.GetBaseData().opera == op) t.progress = Utils.AddCount(t.progress, count);
             return;
         }
 
@@ -92,7 +92,7 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
             var row = t.GetBaseData();
             if (row.opera != op || row.requirements == null) continue;
             foreach (var r in row.requirements)
-                if (r == id) t.progress += n;
+                if (r == id) t.progress = Utils.AddCount(t.progress, n);
         }
         CountGeneral(dailyTaskDatas, op, id, n);
         CountGeneral(achieveTaskDatas, op, id, n);
@@ -107,12 +107,12 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
             var row = t.GetBaseData();
             if (row.opera != op || row.requirements == null) continue;
             foreach (var r in row.requirements)
-                if (r == id || r == op) t.progress += n;
+                if (r == id || r == op) t.progress = Utils.AddCount(t.progress, n);
         }
     }
 
-    public void SetStoreCount(int opera, int num) => countStore[opera] = countStore.GetValueOrDefault(opera) + num;
-    public void SetDailyStoreCount(int opera, int num) => dailyCountStore[opera] = dailyCountStore.GetValueOrDefault(opera) + num;
+    public void SetStoreCount(int opera, int num) => countStore[opera] = Utils.AddCount(countStore.GetValueOrDefault(opera), num);
+    public void SetDailyStoreCount(int opera, int num) => dailyCountStore[opera] = Utils.AddCount(dailyCountStore.GetValueOrDefault(opera), num);
 
     /// <summary>The total ever reported of an opera.</summary>
     public int GetCount(TaskOpera opera) => countStore.GetValueOrDefault((int)opera);

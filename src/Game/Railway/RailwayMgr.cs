@@ -43,7 +43,10 @@ public sealed class RailwayMgr : Singleton<RailwayMgr>, ISaveable
     public RailwayStation? station;
 
     /// <summary>Every draw of the railway; tests give it a seed.</summary>
-    public Random random = new();
+    /// <summary>Pins the draws (a test or the balance simulator); null: the run's one source, read at each draw.</summary>
+    public Random? random;
+
+    public Random Rng => random ?? GameRandom.Current;
 
     private Saveables.Railway? _pending;
     private bool _loaded;
@@ -125,7 +128,7 @@ public sealed class RailwayMgr : Singleton<RailwayMgr>, ISaveable
             _goodsWeightLogged = true;
             return null;
         }
-        var r = random.Next(total);
+        var r = Rng.Next(total);
         var s = 0;
         foreach (var (id, weight) in _weights)
         {
@@ -165,7 +168,7 @@ public sealed class RailwayMgr : Singleton<RailwayMgr>, ISaveable
         }
         var band = Band(levels, Level);
         if (!TryRange(ranges[band], out var a, out var b)) return 1;
-        return b > a ? random.Next(a, b) : a;
+        return b > a ? Rng.Next(a, b) : a;
     }
 
     /// <summary>The band whose level range holds <paramref name="level"/>; the first band below it, the last above.</summary>
@@ -197,7 +200,7 @@ public sealed class RailwayMgr : Singleton<RailwayMgr>, ISaveable
         var result = new List<int>();
         for (var i = 0; i < n && pool.Count > 0; i++)
         {
-            var k = random.Next(pool.Count);
+            var k = Rng.Next(pool.Count);
             result.Add(pool[k]);
             pool.RemoveAt(k);
         }
@@ -212,7 +215,7 @@ public sealed class RailwayMgr : Singleton<RailwayMgr>, ISaveable
         var counts = row?.railwayRewardCounts;
         var entry = id < 200 ? 0 : 1;
         if (counts == null || counts.Count <= entry || !TryRange(counts[entry], out var a, out var b)) return 1;
-        return random.Next(a, b + 1);
+        return Rng.Next(a, b + 1);
     }
 
     public void FillCarriage(int train, int carriage) => SetFull(train, carriage, true);
@@ -257,7 +260,7 @@ public sealed class RailwayMgr : Singleton<RailwayMgr>, ISaveable
             _lineWeightLogged = true;
             return null;
         }
-        var r = random.Next(total);
+        var r = Rng.Next(total);
         var s = 0;
         for (var i = 0; i < ids!.Count && i < weights!.Count; i++)
         {

@@ -33,7 +33,10 @@ public sealed class StationCenter : Singleton<StationCenter>, ISaveable
     public int generalProductWeightPoolSumWeight, tallProductWeightPoolSumWeight, grandeProductWeightPoolSumWeight;
 
     /// <summary>Every draw of the order center; tests give it a seed.</summary>
-    public Random random = new();
+    /// <summary>Pins the draws (a test or the balance simulator); null: the run's one source, read at each draw.</summary>
+    public Random? random;
+
+    public Random Rng => random ?? GameRandom.Current;
 
     private void OnCreateInstance() { }
 

@@ -69,7 +69,7 @@ public sealed class StationOrderInfo
         var center = Center;
         var row = center.LevelRow();
         var pool = center.Pool(newRank);
-        var kinds = KindsOf(row?.stationOrderKindNums, newRank, center.random);
+        var kinds = KindsOf(row?.stationOrderKindNums, newRank, center.Rng);
         kinds = Math.Min(kinds, pool.Count);
         var chosen = new HashSet<int>();
         var removed = 0;
@@ -80,7 +80,7 @@ public sealed class StationOrderInfo
         {
             var left = sum - removed;
             if (left <= 0) break;
-            var r = center.random.Next(left);
+            var r = center.Rng.Next(left);
             var total = 0;
             (int id, int weight) pick = default;
             foreach (var p in pool)
@@ -93,7 +93,7 @@ public sealed class StationOrderInfo
             chosen.Add(pick.id);
             removed += pick.weight;
             var data = products.ById(pick.id);
-            var amount = Amount(data, level, center.random);
+            var amount = Amount(data, level, center.Rng);
             // An amount of 0 asks nothing.
             if (amount <= 0) continue;
             goods.Add((pick.id, amount));
@@ -115,7 +115,7 @@ public sealed class StationOrderInfo
             return;
         }
         unfillable = false;
-        giftBox = center.random.Next(10) < StationCenter.StationGiftBoxProbability ? StationCenter.RandomGiftBoxForOrder(center.random) : 0;
+        giftBox = center.Rng.Next(10) < StationCenter.StationGiftBoxProbability ? StationCenter.RandomGiftBoxForOrder(center.Rng) : 0;
     }
 
     /// <summary>The kinds count of a rank: its entry, or the last entry when the list is shorter; one number or "a~b", both included.</summary>

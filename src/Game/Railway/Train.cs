@@ -187,7 +187,7 @@ public sealed class Train : Component
 
     public void GetGoods()
     {
-        var n = Mgr.random.Next(3, 6);
+        var n = Mgr.Rng.Next(3, 6);
         carriageData.Clear();
         for (var i = 0; i < n; i++)
         {

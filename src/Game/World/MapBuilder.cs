@@ -228,6 +228,14 @@ public static class MapBuilder
                 _picture = 0;
                 _pictureDrawn = false;
             }
+            // Looked at every frame, not only when the view changes: the size drawn into can follow the screen's a
+            // frame late (a resize from code), or change alone (another monitor, another pixel density).
+            if (_pictureDrawn && !backend.OffscreenFits(_picture))
+            {
+                backend.DestroyTexture(_picture);
+                _picture = 0;
+                _pictureDrawn = false;
+            }
             if (laid || !_pictureDrawn || camera.Background != _pictureBackground)
             {
                 _pictureDrawn = false;

@@ -334,6 +334,32 @@ public class ContentUpdaterTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_store, ContentCommit.RollbackFolderName)));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("{\"Paths\":[\"Assets/a.txt\",\"Assets/c")]
+    public void A_journal_that_cannot_be_read_sets_the_half_installed_store_aside(string journal)
+    {
+        File.WriteAllText(Path.Combine(_shipped, "Assets", "a.txt"), "shipped a");
+        var s = Server(("Assets/a.txt", "old a"));
+        Run(s.Url);
+
+        // A crash midway through an update, and a journal that did not survive it whole.
+        File.WriteAllText(StoreFile(ContentCommit.JournalFileName), journal);
+        Directory.CreateDirectory(Path.Combine(_store, ContentCommit.RollbackFolderName, "Assets"));
+        File.Move(StoreFile("Assets/a.txt"), Path.Combine(_store, ContentCommit.RollbackFolderName, "Assets", "a.txt"));
+        File.WriteAllText(StoreFile("Assets/a.txt"), "new a");
+        File.WriteAllText(StoreFile("Assets/c.txt"), "new c");
+
+        Engine.Content.Initialize(_shipped, _store);
+
+        // Neither the update's files beside the old ones nor a store without its old copies is played.
+        Assert.Equal("shipped a", Engine.Content.LoadText("Assets/a.txt"));
+        Assert.Null(Engine.Content.LoadText("Assets/c.txt"));
+        var aside = Assert.Single(Directory.GetDirectories(_dir, "store.unrecovered-*"));
+        Assert.Equal("old a", File.ReadAllText(Path.Combine(aside, ContentCommit.RollbackFolderName, "Assets", "a.txt")));
+    }
+
     [Fact]
     public void An_oversized_manifest_is_refused()
     {

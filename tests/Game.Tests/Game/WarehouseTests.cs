@@ -71,6 +71,35 @@ public sealed class WarehouseTests : IDisposable
         Assert.Equal(int.MaxValue, _s.Warehouse.GetCount(ItemId.Bill));
     }
 
+    // A put's source and the opera it also counts under, beside the coins got (none for a plain put).
+    [Theory]
+    [InlineData(Warehouse.ItemSource.Default, null)]
+    [InlineData(Warehouse.ItemSource.SoldInMarket, TaskOpera.BusinessValue)]
+    [InlineData(Warehouse.ItemSource.Offline, TaskOpera.OfflineIncome)]
+    public void Coins_earned_past_the_largest_count_leave_every_count_kept_of_them_at_the_largest(Warehouse.ItemSource source, TaskOpera? also)
+    {
+        var tasks = TaskMgr.Instance;
+        var all = tasks.mainTaskDatas.Values.Concat(tasks.dailyTaskDatas.Values).Concat(tasks.achieveTaskDatas.Values).ToList();
+        foreach (var t in all) t.active = true;
+        Wh.products[ItemId.Coin] = 0;
+        // Up to the largest count, all spent, then a thousand more: each put counts in full.
+        Wh.Put(new Dictionary<int, int> { [ItemId.Coin] = int.MaxValue }, source);
+        Wh.Out(new Dictionary<int, int> { [ItemId.Coin] = int.MaxValue });
+        Wh.Put(new Dictionary<int, int> { [ItemId.Coin] = 1000 }, source);
+
+        foreach (var op in new[] { TaskOpera.GetGold, TaskOpera.BusinessValue, TaskOpera.OfflineIncome })
+        {
+            var expected = op == TaskOpera.GetGold || op == also ? int.MaxValue : 0;
+            Assert.Equal(expected, tasks.GetCount(op));
+            Assert.Equal(expected, tasks.dailyCountStore.GetValueOrDefault((int)op));
+        }
+        var counting = all.Where(t => t.GetBaseData().opera == (int)TaskOpera.GetGold).ToList();
+        Assert.NotEmpty(counting);
+        Assert.All(counting, t => Assert.Equal(int.MaxValue, t.progress));
+        Assert.Equal(int.MaxValue, LogBufferMgr.Instance.putLogs[ItemId.Coin]);
+        Assert.All(all, t => Assert.True(t.progress >= 0, $"task {t.id} counts {t.progress}"));
+    }
+
     [Fact]
     public void A_gift_box_put_makes_one_box_or_waits_for_a_slot_and_a_quiet_put_only_counts()
     {

@@ -230,9 +230,11 @@ public sealed class MonkeyTests
             Trace.Add($"{ActionNo}/{Frame}: {flow}");
         }
 
-        /// <summary>A fresh host: count its frames and look at every save it writes.</summary>
+        /// <summary>A fresh host: the game's draws seeded from the player's, its frames counted and every save looked at.</summary>
         private void Begin()
         {
+            // Every host starts the game's draws from the clock; the seed must replay them too.
+            GameRandom.Seed(_rng.Next());
             Host.FrameEnded += OnFrameEnded;
             // The panels the game registers as it loads, which a new test host forgets.
             TutorialScope.RegisterPanels();
@@ -473,8 +475,10 @@ public sealed class MonkeyTests
         private void CleanRelaunch()
         {
             Met("clean relaunch");
+            TasksChecked();
             SaveMgr.Instance.ForceSave();
             var before = Records();
+            var held = TutorialMgr.Instance.working;
             var sameDay = _s.Clock.LocalNow.Date == (_s.NextClockStart ?? new ManualClock().LocalNow).Date;
             // A store buy quit over its reward dialog is put in at the next launch, as it should be: not compared.
             // So are an offline sale stored before its hand-over and the goods in customers' hands: the launch pays them in.
@@ -482,21 +486,42 @@ public sealed class MonkeyTests
             var rewardsWaiting = StoreMgr.Instance.rewards.Count > 0 || ShelfMgr.Instance.offlineSales.offlineRewards != null
                                  || ShelfMgr.Instance.productsOnHands.Count > 0
                                  || (_s.Clock.LocalNow - TimerMgr.Instance.Now()).TotalSeconds >= 1;
+            var quitAt = TimerMgr.Instance.Now();
             EndAndRelaunch(kill: false);
+            TasksChecked();
             SaveMgr.Instance.ForceSave();
             if (!sameDay || rewardsWaiting) return;
             var after = Records();
+            var elapsed = (TimerMgr.Instance.Now() - quitAt).TotalSeconds;
+            held |= TutorialMgr.Instance.working;
             foreach (var (name, json) in before)
-                if (after.TryGetValue(name, out var again) && again != json && !MovedOn(name, json, again))
+                if (after.TryGetValue(name, out var again) && again != json && !MovedOn(name, json, again, held, elapsed))
                     throw new InvalidOperationException($"{name} reads back differently after a relaunch:\n{json}\n{again}");
         }
 
         /// <summary>
-        /// What a launch moves on by design: a tutorial quit at the end of a group or level resumes at the next one,
-        /// and a train whose trip ended while the player was away stands back with its rewards.
+        /// Lets the task manager's once-a-second check run now, which opens the task groups on show: a record read
+        /// before it on one side of a relaunch and after it on the other would differ by that alone.
         /// </summary>
-        private static bool MovedOn(string record, string before, string after)
+        private void TasksChecked()
         {
+            TaskMgr.Instance.time = 2;
+            Host.Step();
+        }
+
+        /// <summary>
+        /// What a launch moves on by design: a tutorial quit at the end of a group or level resumes at the next one,
+        /// a train whose trip ended while the player was away stands back with its rewards, and the game time the
+        /// relaunch took (<paramref name="elapsed"/> seconds) went by for a workshop being built and, while a
+        /// tutorial step holds growth still (<paramref name="held"/>), moved a growing plot's start on.
+        /// </summary>
+        private static bool MovedOn(string record, string before, string after, bool held, double elapsed)
+        {
+            if (record == nameof(Saveables.Workshops))
+                return MovedBy(before, after, "workshops", "buildTime", elapsed, n => -(double)n);
+            if (record == nameof(Saveables.Farmlands) && held)
+                return MovedBy(before, after, "farmlands", "time", elapsed,
+                    n => (DateTimeOffset.Parse((string)n!, System.Globalization.CultureInfo.InvariantCulture) - DateTimeOffset.UnixEpoch).TotalSeconds);
             if (record == nameof(Saveables.Tutorial))
             {
                 static (int, int, int) Row(string json)
@@ -507,6 +532,38 @@ public sealed class MonkeyTests
                 return Row(after).CompareTo(Row(before)) > 0;
             }
             return record == nameof(Saveables.Railway) && before.Contains("\"state\":" + (int)TrainState.FAR, StringComparison.Ordinal);
+        }
+
+        /// <summary>
+        /// Whether the two records of a list differ only in one field of their entries, which moved forward (as
+        /// <paramref name="seconds"/> reads it) by no more than <paramref name="elapsed"/> seconds.
+        /// </summary>
+        private static bool MovedBy(string before, string after, string list, string field, double elapsed, Func<JsonNode, double> seconds)
+        {
+            try
+            {
+                var b = JsonNode.Parse(before)![list]!.AsArray();
+                var a = JsonNode.Parse(after)![list]!.AsArray();
+                if (a.Count != b.Count) return false;
+                for (var i = 0; i < a.Count; i++)
+                {
+                    var x = b[i]!.AsObject();
+                    var y = a[i]!.AsObject();
+                    if (x[field] is { } from && y[field] is { } to)
+                    {
+                        var moved = seconds(to) - seconds(from);
+                        if (moved < -0.001 || moved > elapsed + 0.001) return false;
+                    }
+                    x.Remove(field);
+                    y.Remove(field);
+                    if (x.ToJsonString() != y.ToJsonString()) return false;
+                }
+                return true;
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException or NullReferenceException)
+            {
+                return false;
+            }
         }
 
         private static Dictionary<string, string> Records()
@@ -615,9 +672,11 @@ public sealed class MonkeyTests
             for (var i = 0; i < row.rewards.Count && i < row.rewardNums.Count; i++)
                 reward[row.rewards[i]] = reward.GetValueOrDefault(row.rewards[i]) + row.rewardNums[i];
             _claims.Add(new Claim($"free bag claim {claims + 1}", () => StoreMgr.Instance.FreeGiftCount(StoreMgr.FreeGiftBagId) > claims, Plus(at, reward)));
+            // A message an earlier action left open (a train's recall, a delivery) is not this claim's to answer.
+            var open = _s.OpenMessages();
             card.buyButton.OnClick.Invoke();
             Frames(_rng.Next(0, 4));
-            if (_s.OpenMessages().FirstOrDefault() is { } ask && _rng.Next(4) > 0) ask.OK();
+            if (_s.OpenMessages().Except(open).FirstOrDefault() is { } ask && _rng.Next(4) > 0) ask.OK();
             Frames(_rng.Next(0, 30));
             if (_rng.Next(3) == 0) Shown<StoreGiftBagDialog>()?.Buy();
             Frames(_rng.Next(0, 30));
@@ -657,8 +716,9 @@ public sealed class MonkeyTests
             foreach (var cell in row.carriages.ToArray())
             {
                 if (!cell.GameObject.ActiveInHierarchy) continue;
+                var open = _s.OpenMessages();
                 cell.freightConfirm();
-                _s.OpenMessages().FirstOrDefault()?.OK();
+                _s.OpenMessages().Except(open).FirstOrDefault()?.OK();
             }
             Frames(_rng.Next(0, 15 * 60));
         }

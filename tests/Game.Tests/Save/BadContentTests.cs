@@ -2,7 +2,12 @@ using System.Text.Json.Nodes;
 using Xunit;
 using Zorvat.Core;
 using Zorvat.Engine;
+using Zorvat.Engine.UI;
 using Zorvat.Farm;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Hud;
+using Zorvat.Platform;
 using Zorvat.Supermarket;
 using Zorvat.Tests.Bundle;
 using Zorvat.Tests.Flow;
@@ -65,6 +70,70 @@ public sealed class BadContentTests : IDisposable
         scope.Restart();
         Assert.Equal(before, Buildings(table));
         Assert.False(Told(scope, SaveMgr.NotPlacedMessage));
+    }
+
+    /// <summary>Every entry of the settings file as it is on disk once the store has written what it holds.</summary>
+    private static Dictionary<string, string> Stored()
+    {
+        KeyValueStore.Save();
+        KeyValueStore.WaitForWrites();
+        var root = JsonNode.Parse(File.ReadAllBytes(KeyValueStore.FilePath!))!.AsObject();
+        return root.SelectMany(part => part.Value is JsonObject o ? o.Select(e => (part.Key + " " + e.Key, e.Value?.ToJsonString() ?? "")) : [])
+            .ToDictionary(e => e.Item1, e => e.Item2);
+    }
+
+    private static T Shown<T>() where T : Component =>
+        GameObject.FindObjectsOfType<T>().First(c => c.GameObject.ActiveInHierarchy);
+
+    private static Configs.StoreData Gift => ConfigMgr.Instance.storeItems.mDataMap["20001"];
+
+    [Fact]
+    public void Once_only_grants_taken_while_saving_is_held_back_are_still_unused_once_the_content_is_good_again()
+    {
+        using var scope = new FlowScope();
+        scope.Game.level = 2;
+        SaveMgr.Instance.ForceSave();
+        BreakTable("CfgShelf", "{\"mDataMap\":{\"5101\":{\"id\":\"not a number\"}}}");
+        scope.ContentOverlay = _overlay;
+        scope.Restart();
+        var store = StoreMgr.Instance;
+        Assert.Contains(Gift, store.GetShowBagsList());
+        var before = Stored();
+
+        // The day's free bag claimed from the store.
+        MainUI.Instance.buttons.GetButton("StoreButton")!.GetComponent<Button>()!.OnClick.Invoke();
+        scope.Settle(20);
+        Shown<StorePanel>().GameObject.GetComponentsInChildren<StoreItem>().First(i => i.id == StoreMgr.FreeGiftBagId).buyButton!.OnClick.Invoke();
+        scope.Settle(20);
+        Shown<StoreGiftBagDialog>().Buy();
+        scope.Settle(20);
+        Assert.Equal(1, store.FreeGiftCount(StoreMgr.FreeGiftBagId));
+        // A gift code redeemed.
+        GuiHooks.IsCode = () => true;
+        scope.Platform.Config.giftCodes["SPRING"] = new[] { "1_11_500", "1_12_20" };
+        MainUI.Instance.buttons.OpenAudioSettingsPanel();
+        scope.Settle();
+        Shown<AudioSettingsPanel>().OnGetCDkeyClick();
+        scope.Settle();
+        var entry = Shown<CDKeyInputDialog>();
+        entry.mInput!.Text = "SPRING";
+        entry.OnConfirm();
+        scope.Settle(3);
+        Shown<CDKeyRewardsDialog>().OnConfirm();
+        scope.Settle();
+        Assert.Contains("SPRING", scope.Platform.UsedCodes());
+        // A limited gift bought.
+        store.BuyLimitGift(Gift);
+        scope.Settle(20);
+        Assert.Equal(StoreMgr.GiftState.BOUGHT, store.GetLimitGiftState(Gift));
+
+        // Not one of those marks reached the store while the records stayed as they were.
+        Assert.Equal(before, Stored());
+        scope.ContentOverlay = null;
+        scope.Restart();
+        Assert.Equal(0, StoreMgr.Instance.FreeGiftCount(StoreMgr.FreeGiftBagId));
+        Assert.DoesNotContain("SPRING", scope.Platform.UsedCodes());
+        Assert.Contains(Gift, StoreMgr.Instance.GetShowBagsList());
     }
 
     [Fact]

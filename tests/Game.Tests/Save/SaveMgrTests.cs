@@ -356,6 +356,43 @@ public sealed class SaveMgrTests : IDisposable
         Assert.Equal(damaged, KeyValueStore.GetString(copyKey));
     }
 
+    /// <summary>The entry as the settings file on disk holds it now: what a launch killed here leaves.</summary>
+    private string? OnDisk(string entry)
+    {
+        KeyValueStore.WaitForWrites();
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(StorePath));
+        return file.RootElement.GetProperty("strings").TryGetProperty(entry, out var v) ? v.GetString() : null;
+    }
+
+    [Theory]
+    [InlineData("unreadable")]
+    [InlineData("its manager fails on it")]
+    public void A_damaged_entry_with_no_copy_in_the_backup_is_written_over_with_the_fresh_record_at_once(string damage)
+    {
+        var fakes = Start();
+        Fill(fakes, 1);
+        SaveMgr.Instance.ForceSave();
+        var entry = SaveMgr.Instance.Encrypt("Warehouse");
+        if (damage == "unreadable") KeyValueStore.SetString(entry, "not an enciphered record");
+        var stored = KeyValueStore.GetString(entry);
+        KeyValueStore.Close();
+        File.Delete(KeyValueStore.BackupPathOf(StorePath));
+        Restart();
+
+        var fresh = SampleRecords.Make(typeof(Saveables.Warehouse), 3);
+        Start(f =>
+        {
+            f[typeof(Saveables.Warehouse)].ThrowOnRecord = damage != "unreadable";
+            f[typeof(Saveables.Warehouse)].ToSave = fresh;
+        });
+
+        // Killed before its first save, the launch leaves the fresh record, and the damaged text only as the copy.
+        var kept = OnDisk(entry);
+        Assert.NotNull(kept);
+        Assert.Equal(Json(fresh, typeof(Saveables.Warehouse)), SaveMgr.Instance.Decrypt(kept!));
+        Assert.Equal(stored, OnDisk(SaveSettings.DamagedCopyPrefix + "Warehouse"));
+    }
+
     [Fact]
     public void A_manager_that_fails_on_its_record_starts_fresh_and_the_rest_still_load()
     {

@@ -272,6 +272,7 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             {
                 saveable.Load(record);
                 if (restored != null) Repair(entry!, type, restored.Value);
+                else if (record == null && stored.Length > 0) WriteFresh(entry!, saveable, type);
             }
             catch (Exception e)
             {
@@ -288,11 +289,16 @@ public sealed class SaveMgr : Singleton<SaveMgr>
                     {
                         saveable.Load(older);
                         if (restored != null) Repair(entry!, type, restored.Value);
+                        else if (older == null) WriteFresh(entry!, saveable, type);
                     }
                     catch (Exception again)
                     {
                         Log.Exception(again, "Loading " + type.Name + " from the backup");
-                        try { saveable.Load(null); }
+                        try
+                        {
+                            saveable.Load(null);
+                            WriteFresh(entry!, saveable, type);
+                        }
                         catch (Exception fresh) { Log.Exception(fresh, "Starting " + type.Name + " fresh"); }
                     }
                 }
@@ -346,6 +352,31 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     {
         KeyValueStore.SetString(entry, restored.Stored);
         Remember(type, restored.Json, restored.Stored, GetKey());
+        KeyValueStore.Save();
+    }
+
+    /// <summary>
+    /// A damaged entry that the backup cannot give back: its manager started fresh, and that record is written at
+    /// once, as a repaired one is, so a launch that ends before its first save leaves no damaged text to meet again.
+    /// The damaged text stays under its copy's name. Held back, as every save is, while the content is broken.
+    /// </summary>
+    private void WriteFresh(string entry, ISaveable saveable, Type type)
+    {
+        if (ContentBroken()) return;
+        var record = saveable.Save();
+        var key = GetKey();
+        if (record == null)
+        {
+            KeyValueStore.DeleteKey(entry);
+            _written.Remove(type);
+        }
+        else
+        {
+            var json = SaveJson.Write(record, type);
+            var stored = SaveCipher.Encrypt(json, key);
+            KeyValueStore.SetString(entry, stored);
+            Remember(type, json, stored, key);
+        }
         KeyValueStore.Save();
     }
 
@@ -413,6 +444,56 @@ public sealed class SaveMgr : Singleton<SaveMgr>
             Log.Error("Progress is not saved this launch: content failed to load (" + string.Join(", ", ConfigMgr.Instance.failedTables) + ").");
         Tell(ContentBrokenMessage);
         return true;
+    }
+
+    // ---- Used marks ----
+
+    // Marks held back with the records while saving is, by key: a string or an int.
+    private readonly Dictionary<string, object> _heldMarks = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Sets a key-value entry that records a once-only grant as used (a day's free-bag claims, a redeemed gift code,
+    /// a limited gift's state). The entry goes through the save gate with the grant's rewards: the caller's save of
+    /// the records writes both out at once, and while saving is held back this launch (broken content) the mark is
+    /// kept for this run only, as the rewards are. Read such entries with <see cref="GetMark(string, string)"/>.
+    /// </summary>
+    public static void SetMark(string key, string value) => Mark(key, value);
+
+    /// <inheritdoc cref="SetMark(string, string)"/>
+    public static void SetMark(string key, int value) => Mark(key, value);
+
+    private static void Mark(string key, object value)
+    {
+        if (HasInstance() && Instance.ContentBroken())
+        {
+            Instance._heldMarks[key] = value;
+            return;
+        }
+        if (value is int n) KeyValueStore.SetInt(key, n);
+        else KeyValueStore.SetString(key, (string)value);
+    }
+
+    private static bool Held(string key, out object value)
+    {
+        value = "";
+        return HasInstance() && Instance._heldMarks.TryGetValue(key, out value!);
+    }
+
+    /// <summary>A mark's text: the one held back this run, else the stored one.</summary>
+    public static string GetMark(string key, string defaultValue) =>
+        Held(key, out var v) ? v as string ?? defaultValue : KeyValueStore.GetString(key, defaultValue);
+
+    /// <summary>A mark's number: the one held back this run, else the stored one.</summary>
+    public static int GetMark(string key, int defaultValue) =>
+        Held(key, out var v) ? v is int n ? n : defaultValue : KeyValueStore.GetInt(key, defaultValue);
+
+    public static bool HasMark(string key) => Held(key, out _) || KeyValueStore.HasKey(key);
+
+    /// <summary>Forgets a mark that has served (an old day's counts); removing it loses nobody anything.</summary>
+    public static void DeleteMark(string key)
+    {
+        if (HasInstance()) Instance._heldMarks.Remove(key);
+        KeyValueStore.DeleteKey(key);
     }
 
     /// <summary>The cipher key string: the stored player id (fetched from the platform on first use) and the fixed suffix.</summary>

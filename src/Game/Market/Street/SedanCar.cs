@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zorvat.Core;
 using Zorvat.Engine;
 
 namespace Zorvat.Supermarket;
@@ -18,7 +19,10 @@ public sealed class SedanCar : Component
     public float intervalTime = 5;
     public int duringTime = 10;
     public float timer;
-    public Random random = Random.Shared;
+    /// <summary>Pins the draws (a test or the balance simulator); null: the run's one source, read at each draw.</summary>
+    public Random? random;
+
+    public Random Rng => random ?? GameRandom.Current;
 
     private bool _startMove;
 
@@ -46,7 +50,7 @@ public sealed class SedanCar : Component
         StartMove = true;
         if (carIcons.Length > 0 && mCarIcon != null)
         {
-            var look = carIcons[random.Next(carIcons.Length)];
+            var look = carIcons[Rng.Next(carIcons.Length)];
             if (look != null) mCarIcon.Sprite = look;
         }
     }

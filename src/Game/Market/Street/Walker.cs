@@ -51,7 +51,7 @@ public sealed class Walker : Component
         pointIndex = 0;
         if (paths.Count == 0) { path = null; return null; }
         if (pathIndex >= paths.Count) { Log.Warning($"{GameObject.Name}: there is no general path {pathIndex}."); path = null; return null; }
-        var r = spawner?.random ?? Random.Shared;
+        var r = spawner?.Rng ?? GameRandom.Current;
         path = pathIndex < 0 ? paths[r.Next(paths.Count)] : paths[pathIndex];
         return path;
     }

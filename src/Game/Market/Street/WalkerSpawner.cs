@@ -22,7 +22,10 @@ public sealed class WalkerSpawner : Component
     public float waitTime;
 
     /// <summary>Draws of the spawn picks and waits; tests replace it to pin them.</summary>
-    public Random random = Random.Shared;
+    /// <summary>Pins the draws (a test or the balance simulator); null: the run's one source, read at each draw.</summary>
+    public Random? random;
+
+    public Random Rng => random ?? GameRandom.Current;
 
     protected override void Awake()
     {
@@ -45,13 +48,13 @@ public sealed class WalkerSpawner : Component
     {
         var from = Math.Min(waitTimeFrom, waitTimeTo);
         var to = Math.Max(waitTimeFrom, waitTimeTo);
-        waitTime = from + (float)random.NextDouble() * (to - from);
+        waitTime = from + (float)Rng.NextDouble() * (to - from);
     }
 
     public void Spawn()
     {
         if (walkerPrefabs.Length == 0) return;
-        var template = walkerPrefabs[random.Next(walkerPrefabs.Length)];
+        var template = walkerPrefabs[Rng.Next(walkerPrefabs.Length)];
         if (template == null) return;
         var go = PoolMgr.SpawnObject(template, Transform.Parent);
         var walker = go.GetComponent<Walker>() ?? go.AddComponent<Walker>();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Zorvat.Core;
 using Zorvat.Engine;
 
 namespace Zorvat.Platform;
@@ -211,7 +212,7 @@ public static class __InternalHelper
         return status;
     }
 
-    private static int Draw() => Random.Shared.Next(1, 101);
+    private static int Draw() => GameRandom.Current.Next(1, 101);
 
     /// <summary>Forgets the show waiting with <paramref name="callback"/>, whose caller stopped waiting: its unit may show again.</summary>
     public static void Release(Action<bool> callback)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Zorvat.Core;
 using Zorvat.Engine;
 using Zorvat.GameUI;
 
@@ -224,7 +225,7 @@ public sealed class DesktopPlatform : IDeviceSdk
     public HashSet<string> UsedCodes()
     {
         var set = new HashSet<string>(StringComparer.Ordinal);
-        if (SdkJson.TryParse(KeyValueStore.GetString(UsedCodesKey, ""), out var list))
+        if (SdkJson.TryParse(SaveMgr.GetMark(UsedCodesKey, ""), out var list))
             foreach (var c in list.Items) set.Add(c.AsString());
         return set;
     }
@@ -249,8 +250,10 @@ public sealed class DesktopPlatform : IDeviceSdk
             _answering.Remove(key);
             var used = UsedCodes();
             used.Add(key);
-            KeyValueStore.SetString(UsedCodesKey, new JsonArray(used.Select(c => (JsonNode?)c).ToArray()).ToJsonString());
-            KeyValueStore.Save();
+            // The game has granted and saved the rewards: the used mark follows them through the same gate.
+            SaveMgr.SetMark(UsedCodesKey, new JsonArray(used.Select(c => (JsonNode?)c).ToArray()).ToJsonString());
+            if (SaveMgr.HasInstance() && SaveMgr.Instance.inited) SaveMgr.Instance.ForceSave();
+            else KeyValueStore.Save();
         };
         Event(new JsonObject { ["kind"] = "giftCode", ["code"] = key });
         var data = new JsonArray(entries.Select(e => (JsonNode?)e).ToArray());

@@ -60,7 +60,10 @@ public sealed class TempPutLockeds : Component
     public List<Line> rightLines = new();
 
     /// <summary>Draws the block choices; tests give it a seeded generator.</summary>
-    public Random random = new();
+    /// <summary>Pins the draws (a test or the balance simulator); null: the run's one source, read at each draw.</summary>
+    public Random? random;
+
+    public Random Rng => random ?? GameRandom.Current;
 
     public void CloneGrounds()
     {
@@ -84,7 +87,7 @@ public sealed class TempPutLockeds : Component
             for (var py = y; py <= h * bh; py += bh)
             {
                 if (Skipped(px, py)) continue;
-                var f = random.Next(weightSum);
+                var f = Rng.Next(weightSum);
                 var block = Pick(f);
                 if (block?.locked == null) continue;
                 var copy = block.locked.Instantiate(Transform);

@@ -39,8 +39,8 @@ public static class WaitingPieces
         return new T { posX = x, posY = y, id = id };
     }
 
-    /// <summary>Every item that found no place goes into the storage box, its hearts taken back.</summary>
-    public static void Box<T>(IEnumerable<T> waiting) where T : Saveables.PiecePlace
+    /// <summary>Every item that found no place goes into the storage box, its hearts taken back; none waits after.</summary>
+    public static void Box<T>(List<T> waiting) where T : Saveables.PiecePlace
     {
         var put = new Dictionary<int, int>();
         var hearts = 0;
@@ -50,6 +50,7 @@ public static class WaitingPieces
             put[p.id] = put.GetValueOrDefault(p.id) + 1;
             hearts += RoomTrade.Row(p.id)?.hearts ?? 0;
         }
+        waiting.Clear();
         if (put.Count > 0) Warehouse.Instance.Put(put, Warehouse.ItemSource.Default);
         RoomTrade.TakeHearts(hearts);
     }
