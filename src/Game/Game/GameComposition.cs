@@ -20,7 +20,7 @@ public static class GameComposition
     public static readonly IReadOnlyDictionary<string, string> Seams = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["GuiHooks"] = "the UI framework (core) asks the map input, the camera, the player, the warehouse and the tutorial",
-        ["SaveMgr"] = "the save store (core) waits for the game to be ready and no tutorial step working, and asks the platform's user id",
+        ["SaveMgr"] = "the save store (core) waits for the game to be ready and asks the platform's user id",
         ["AudioSwitches"] = "the sound switches (core) live in the player state, which saves them",
     };
 
@@ -64,7 +64,6 @@ public static class GameComposition
 
         // The save store (core) asks the game flow, the tutorial and the platform.
         SaveMgr.IsGameReady = static () => GameMgr.HasInstance() && GameMgr.Instance.Ready;
-        SaveMgr.IsTutorialWorking = static () => TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
         SaveMgr.FetchUserId = static () => Platform.TovanSDK.user?.getUid();
         // The audio settings panel's gift-code button opens the platform's gift-code dialog.
         GuiTemplates.SetBuilder("audioSettingsPanelTemplate", static () =>

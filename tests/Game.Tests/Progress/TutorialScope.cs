@@ -51,6 +51,29 @@ public sealed class TutorialScope : IDisposable
         S.Launch();
     }
 
+    /// <summary>Ends the game as a kill does, between two frames, and starts it again on what was on disk.</summary>
+    public void Kill()
+    {
+        S.Kill(launch: false);
+        ShelfGui.Register();
+        S.Launch();
+    }
+
+    /// <summary>Closes the window, answers yes to the quit question, and starts the game again.</summary>
+    public void QuitByDialog()
+    {
+        S.Backend.CloseRequested = true;
+        S.Settle(3);
+        S.Backend.CloseRequested = false;
+        var box = S.OpenMessages().Single();
+        Tap(((Zorvat.Engine.UI.RectTransform)box.yesButton.Transform).ScreenRect.Center);
+        S.Settle(2);
+        if (!S.Host.QuitRequested) throw new InvalidOperationException("The quit question's yes did not quit.");
+        S.Quit(launch: false);
+        ShelfGui.Register();
+        S.Launch();
+    }
+
     public TutorialMgr Tutorial => TutorialMgr.Instance;
     public UIRaycastTarget Mask => UIRaycastTarget.Current!;
     public Talk Talk => Talk.Current!;

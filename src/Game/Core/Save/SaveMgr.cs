@@ -22,24 +22,19 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     };
 
     private static readonly Func<bool> NotReady = static () => false;
-    private static readonly Func<bool> NoTutorial = static () => false;
     private static readonly Func<string?> NoUserId = static () => "";
 
-    // The save store sits below the game flow, the tutorial and the platform, so it asks them through these hooks.
+    // The save store sits below the game flow and the platform, so it asks them through these hooks.
     /// <summary>Whether the game manager has finished start-up (offline income computed). Filled by the game manager.</summary>
     public static Func<bool> IsGameReady { get; set; } = NotReady;
-
-    /// <summary>Whether a tutorial step is running. Filled by the tutorial manager.</summary>
-    public static Func<bool> IsTutorialWorking { get; set; } = NoTutorial;
 
     /// <summary>The platform's user id, asked once per installation. Filled by the platform layer.</summary>
     public static Func<string?> FetchUserId { get; set; } = NoUserId;
 
-    /// <summary>Puts the three hooks back to their defaults (not ready, no tutorial, no user id).</summary>
+    /// <summary>Puts the two hooks back to their defaults (not ready, no user id).</summary>
     public static void ResetHooks()
     {
         IsGameReady = NotReady;
-        IsTutorialWorking = NoTutorial;
         FetchUserId = NoUserId;
     }
 
@@ -127,14 +122,14 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     private int _loaded;
 
     /// <summary>
-    /// Asks for a save when the game is ready and either no tutorial step is working or <paramref name="force"/>
-    /// is set. The gate is asked now; the save is written when the frame ends, once however often it was asked.
+    /// Asks for a save when the game is ready. The gate is asked now; the save is written when the frame ends,
+    /// once however often it was asked. A tutorial step does not hold saves back: what it gives or takes is kept
+    /// as it happens. <paramref name="force"/> only marks the callers' saves of progress; every save passes the same gate.
     /// </summary>
     public void AutoSave(bool force)
     {
-        // A hook that throws counts as "not ready" and "tutorial working": no save rather than a half-started one.
+        // A hook that throws counts as "not ready": no save rather than a half-started one.
         if (!Ask(IsGameReady, "the game is ready", false)) return;
-        if (!force && Ask(IsTutorialWorking, "a tutorial step is working", true)) return;
         if (!inited)
         {
             Log.Error("Save before loading!");
