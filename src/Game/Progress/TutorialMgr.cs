@@ -348,10 +348,19 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
         TryDoTutorial(false);
     }
 
+    /// <summary>A UI anchor on screen; one on a row of another page of an open catalogue brings that page up.</summary>
+    private static UIFlag? FindUIAnchor(string name)
+    {
+        if (UIFlag.Find(name) is { } flag) return flag;
+        foreach (var catalogue in GameObject.FindObjectsOfType<ICatalogueAnchors>())
+            if (catalogue.ShowPageOf(name)) return UIFlag.Find(name);
+        return null;
+    }
+
     private IEnumerator LookAtUIAnchor(TutorialData row)
     {
         UIFlag? flag = null;
-        yield return WaitForAnchor(row.lookAtUIObj!, () => UIFlag.Find(row.lookAtUIObj!), f => flag = f);
+        yield return WaitForAnchor(row.lookAtUIObj!, () => FindUIAnchor(row.lookAtUIObj!), f => flag = f);
         if (flag == null)
         {
             GiveUpLevel();

@@ -229,6 +229,47 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
     }
 }
 
+public sealed class TutorialCataloguePageTests : IDisposable
+{
+    private readonly TutorialScope _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Theory]
+    [InlineData(2, 1, 2)] // the farm catalogue left on its fruit trees
+    [InlineData(2, 1, 3)] // ... on its animal houses
+    [InlineData(2, 4, 1)] // ... on its storage box
+    [InlineData(3, 2, 3)] // ... on its textile mills
+    [InlineData(3, 1, 3)]
+    public void A_catalogue_left_on_another_page_opens_the_page_the_step_points_into(int level, int page, int sub)
+    {
+        var t = _t;
+        Assert.True(t.WaitForPlayer());
+        t.Tutorial.Skip();
+        t.S.Game.level = level - 1;
+        t.Tutorial.lastLevel = level - 1;
+
+        // The player leaves the farm catalogue on another page and closes it.
+        var gui = GUIMgr.Instance;
+        gui.InstantiateToPanels(gui.farmBuildPanelTemplate, (page, sub), false);
+        t.S.Settle(3);
+        var panel = GameObject.FindObjectOfType<FarmBuildPanel>()!;
+        if (page == CataloguePanel<FarmBuildItem, FarmLockedItem, FarmBoxItem>.BoxPage) panel.ShowBoxPage(sub);
+        else panel.SelectSub(page, sub);
+        t.S.Settle(2);
+        panel.Close();
+        t.S.Settle(3);
+
+        int Built() => level == 2 ? FarmlandMgr.Instance.GetCountInScene(1001) : WorkshopMgr.Instance.GetCountInScene(2001);
+        var before = Built();
+        t.LevelUp();
+        t.PlayOn();
+        Assert.Equal(level, t.Tutorial.lastLevel);
+        Assert.DoesNotContain(t.S.Logs, l => l.Message.StartsWith("Tutorial"));
+        Assert.Equal(before + 1, Built());
+    }
+}
+
 public sealed class TutorialRefusalTests : IDisposable
 {
     private readonly TutorialScope _t = new();
