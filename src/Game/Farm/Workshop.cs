@@ -192,7 +192,7 @@ public sealed class Workshop : ProducingBuilding
         var recipe = Recipe(step.productId);
         if (step.state != WorkStepState.Harvestable || recipe == null) return;
         var items = (Utils.PairCounts(recipe.rewards, recipe.rewardNums) ?? new());
-        foreach (var (pid, n) in items) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.GetProduct, pid, n);
+        ReportMade(items);
         RewardEffector.Instance.Spawn(items, pos, 0, 0);
         Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
     }
@@ -276,7 +276,7 @@ public sealed class Workshop : ProducingBuilding
         {
             var used = wh.currentUsedSpace;
             wh.Put(first, Warehouse.ItemSource.Default);
-            foreach (var (pid, n) in first) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.GetProduct, pid, n);
+            ReportMade(first);
             RewardEffector.Instance.Spawn(first, GetScreenPos(), used, wh.currentUsedSpace);
             readyProducts.RemoveAt(0);
         }
@@ -286,6 +286,13 @@ public sealed class Workshop : ProducingBuilding
         }
         UpdateHint();
         return ok;
+    }
+
+    /// <summary>The goods of a collected job count as made; the experience that comes with them does not.</summary>
+    private static void ReportMade(Dictionary<int, int> items)
+    {
+        foreach (var (pid, n) in items)
+            if (IdCategory.IsProduct(pid)) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.GetProduct, pid, n);
     }
 
     public void GetAllRewards()
