@@ -136,11 +136,30 @@ public sealed class AccelerateDialog : Component
     public Action? onAccelerate;
     public Action? onShowAD;
 
-    public void Init(int price)
+    private Func<int>? _price;
+    private int _shown = -1;
+
+    public void Init(int price) => Init(() => price);
+
+    /// <summary>The price follows the time left while the dialog is open, so the button says what a press takes.</summary>
+    public void Init(Func<int> price)
     {
         onAccelerate = null;
         onShowAD = null;
-        this.price.Value = DialogArt.Num(price);
+        _price = price;
+        _shown = -1;
+        ShowPrice();
+    }
+
+    protected override void Update() => ShowPrice();
+
+    private void ShowPrice()
+    {
+        if (_price == null) return;
+        var now = _price();
+        if (now == _shown) return;
+        _shown = now;
+        price.Value = DialogArt.Num(now);
     }
 
     public void Accelerate() => Choose(ref onAccelerate, "AccelerateDialog.onAccelerate");
@@ -163,6 +182,7 @@ public sealed class AccelerateDialog : Component
         if (!GameObject.ActiveSelf) return;
         onAccelerate = null;
         onShowAD = null;
+        _price = null;
         GUIMgr.Instance.Destroy(GameObject);
     }
 
