@@ -69,6 +69,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         Rlgl.DisableBackfaceCulling();
         _overlay = new OverlayShader();
         _rawButtons = X11ButtonEvents.TryOpen();
+        // Text fields copy to and paste from the system clipboard, so a code copied elsewhere can be pasted.
+        Zorvat.Engine.UI.InputField.GetClipboard = static () => Raylib.GetClipboardText_() ?? "";
+        Zorvat.Engine.UI.InputField.SetClipboard = static text => Raylib.SetClipboardText(text);
     }
 
     private static void Open(RaylibWindowOptions options)
@@ -588,6 +591,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         _textures.Clear();
         _overlay.Dispose();
         _rawButtons?.Dispose();
+        Zorvat.Engine.UI.InputField.GetClipboard = null;
+        Zorvat.Engine.UI.InputField.SetClipboard = null;
         Raylib.CloseWindow();
     }
 
