@@ -58,6 +58,8 @@ public sealed class MarketBoxPanel : Component, IPanel
                 unitList.Add(ui.GameObject.GetComponent<MarketBoxUnit>()!);
             }
             var unit = unitList[i];
+            // The slot says it is free only while no box stands in it.
+            giftBoxRoot[i].Find("Empty")?.GameObject.SetActive(box == null);
             if (box == null)
             {
                 unit.GameObject.SetActive(false);

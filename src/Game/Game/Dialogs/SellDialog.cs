@@ -202,10 +202,11 @@ public sealed class AccelerateDialog : Component
         var pay = UISkin.Button("Pay", frame.Transform, ButtonStyle.Green, "", new Vector2(220, 84), out var priceText);
         UISkin.Place(pay.RectTransform(), new Vector2(0.5f, 0), new Vector2(-125, 84), new Vector2(220, 84));
         pay.OnClick.AddListener(d.Accelerate);
-        var bill = DialogArt.Icon("BillIcon", pay.Transform, new Vector2(-52, 3), 44);
+        // The icon from 30 to 74 px of the button, the digits from 86: they never touch.
+        var bill = DialogArt.Icon("BillIcon", pay.Transform, new Vector2(-58, 3), 44);
         DialogArt.SetItemIcon(bill, ItemId.Bill);
         bill.RectTransform!.SizeDelta = new Vector2(44, 44);
-        priceText.RectTransform!.OffsetMin = new Vector2(70, 6);
+        priceText.RectTransform!.OffsetMin = new Vector2(86, 6);
         priceText.Alignment = TextAnchor.MiddleLeft;
         d.price = priceText;
 

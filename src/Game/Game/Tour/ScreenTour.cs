@@ -87,6 +87,27 @@ public static class ScreenTour
             Gui.InstantiateToPanels(Gui.sellDialogTemplate, out var ui, null, false);
             ui.GameObject.GetComponent<SellDialog>()?.Init(120101, "鸡蛋", 12, 15);
         }),
+        // Where a missing brick comes from, as the "?" of a material asks.
+        new("material_hint", () =>
+        {
+            Panel(Gui.warehousePanelTemplate, null);
+            Gui.InstantiateToPanels(Gui.expendHintDialogTemplate, out var ui, null, false);
+            ui.GameObject.GetComponent<ExpendHint>()?.Init(201);
+        }),
+        // The speed-up offer with its bill button, as a plot's or a workshop's speed-up opens it.
+        new("speedup", () =>
+        {
+            Gui.InstantiateToPanels(Gui.accelerateDialogTemplate, out var ui, null, false);
+            ui.GameObject.GetComponent<AccelerateDialog>()?.Init(12);
+        }),
+        // A price in bills on a dialog's button, as a new order or a short carriage asks it.
+        new("message_bills", () =>
+        {
+            Gui.InstantiateToPanels(Gui.messageDialogTemplate, out var ui, null, false);
+            var dialog = ui.GameObject.GetComponent<MessageDialog>()!;
+            dialog.Init(L("材料不足"), L("订单所需材料不足，是否补足材料？"), "12", "", false, true, DialogArt.BillIcon());
+            Railways.RailwayUi.FitButtonIcon(dialog);
+        }),
         new("farm-build", () => Panel(Gui.farmBuildPanelTemplate, (1, 1))),
         new("farm-build_scenery", () => Panel(Gui.farmBuildPanelTemplate, (3, 1))),
         new("farm-build_box", () =>
