@@ -217,11 +217,13 @@ public sealed class Portable : Component
 
     // ---- Dragging ----
 
-    private static Vector2 PointerIso(PointerEventData data)
+    private static Vector2 PointerIso(PointerEventData data) => ScreenIso(data.Position);
+
+    private static Vector2 ScreenIso(Vector2 screen)
     {
         var cam = Camera.Main;
         if (cam == null) return Vector2.Zero;
-        var world = cam.ScreenToWorld(data.Position);
+        var world = cam.ScreenToWorld(screen);
         var iso = IsometricWorld.Instance.ScreenToIso(new Vector2(world.X, world.Y));
         return new Vector2(iso.X, iso.Y);
     }
@@ -229,8 +231,11 @@ public sealed class Portable : Component
     public void OnDragButtonBegin(PointerEventData data)
     {
         if (isoObj == null) return;
-        offset = PointerIso(data) - isoObj.positionXY;
+        // A drag is told only once the pointer has gone some way from the press (a fast mouse, all of it in
+        // one frame): the grip is where the press was, and the building catches up with the pointer at once.
+        offset = ScreenIso(data.PressPosition) - isoObj.positionXY;
         oldPos = isoObj.positionXY;
+        OnDragButtonDrag(data);
     }
 
     public void OnDragButtonDrag(PointerEventData data)
