@@ -18,6 +18,8 @@ public sealed class Portable : Component
     public const string EditorOkSuffix = "_editor_ok";
     /// <summary>How much nearer the camera a lifted picture, and its edit buttons, are drawn.</summary>
     public const float LiftDepth = 100;
+    /// <summary>The least height on screen, in pixels, of the edit buttons and the move handle at any zoom.</summary>
+    public const float MinButtonHeight = 40;
 
     /// <summary>The building stands inside the supermarket.</summary>
     public bool indoor;
@@ -150,6 +152,9 @@ public sealed class Portable : Component
 
         gui.InstantiateToHUDs(gui.editorHUDTemplate, out var hudUI);
         follow.UI = hudUI;
+        // The edit buttons and the handle shrink with the zoom, never below what a pointer hits easily.
+        follow.minScreenHeight = MinButtonHeight;
+        dragFollow.minScreenHeight = MinButtonHeight;
         hud = hudUI.GameObject.GetComponent<EditorHUD>();
         if (hud?.okButton != null)
         {
@@ -450,6 +455,7 @@ public sealed class Portable : Component
         if (editorFollow.Alive())
         {
             editorFollow!.UI = null;
+            editorFollow.minScreenHeight = 0;
             var f = editorFollow.Transform.LocalPosition;
             editorFollow.Transform.LocalPosition = f with { Z = f.Z + LiftDepth };
         }

@@ -55,4 +55,24 @@ public sealed class DragHandleTests : IDisposable
         Assert.True(Vector2.Distance(moved, new Vector2(dx, dy)) <= cell * 1.2f,
             $"pointer moved ({dx}, {dy}), building moved {moved}; a cell is {cell:0} px");
     }
+
+    [Theory]
+    [InlineData(1280, 0.5f)]
+    [InlineData(1280, 1f)]
+    [InlineData(1280, 2.5f)]
+    [InlineData(960, 2.5f)]
+    [InlineData(960, 4f)]
+    public void The_edit_buttons_and_the_handle_stay_at_least_forty_pixels_high_however_far_the_camera_zooms_out(int width, float zoom)
+    {
+        _s.Backend.ScreenWidth = width;
+        _s.Settle();
+        Camera.Main!.OrthographicSize *= zoom;
+        _s.Settle(2);
+        FarmBuildActions.Place(1001, true);
+        _s.Settle(5);
+        var lifted = Portable.lastPortable!;
+        foreach (var b in new[] { lifted.hud!.okButton!, lifted.hud.cancelButton!, lifted.hud.rotateButton! })
+            Assert.True(((Zorvat.Engine.UI.RectTransform)b.Transform).ScreenRect.Height >= Portable.MinButtonHeight - 0.5f, $"{b.GameObject.Name} at zoom {zoom}");
+        Assert.True(lifted.dragFollow!.UI!.ScreenRect.Height >= Portable.MinButtonHeight - 0.5f);
+    }
 }
