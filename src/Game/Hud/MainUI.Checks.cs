@@ -143,7 +143,8 @@ public sealed partial class MainUI
             return;
         }
         var gift = offer.Value;
-        limitGiftButton?.GameObject.SetActive(true);
+        // The decoration mode shows only its own controls; the button comes back with the HUD.
+        limitGiftButton?.GameObject.SetActive(!InDecorationMode);
         showLimitGift = true;
         if (limitGiftNotifyNum != null) limitGiftNotifyNum.Value = count.ToString(CultureInfo.InvariantCulture);
         if (limitGiftIcon != null && gift.Id != limitGiftId)
@@ -191,7 +192,7 @@ public sealed partial class MainUI
         var expCount = Warehouse.HasInstance() ? Warehouse.Instance.GetCount(ItemId.Exp) : 0;
         var gm = GameMgr.HasInstance() ? GameMgr.Instance : null;
         var tutorial = TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
-        if ((level == 1 && expCount < 2) || level > 5 || gm?.IsInBuildMode == true || tutorial)
+        if ((level == 1 && expCount < 2) || level > 5 || gm?.IsInBuildMode == true || gm?.IsInDecorationMode == true || tutorial)
         {
             fingerTips?.SetActive(false);
             return;
@@ -205,6 +206,8 @@ public sealed partial class MainUI
             lastTime = Time.TimeSinceStart;
         }
     }
+
+    private static bool InDecorationMode => GameMgr.HasInstance() && GameMgr.Instance.IsInDecorationMode;
 
     public void HideFingerTips()
     {

@@ -417,6 +417,9 @@ public sealed partial class MainUI : Singleton<MainUI>
     {
         foreach (var go in nonEditModeUI) go?.SetActive(!show);
         editModeUI?.SetActive(show);
+        // The task finger and the limited-gift button are not for the decoration mode either.
+        if (show) fingerTips?.SetActive(false);
+        limitGiftButton?.GameObject.SetActive(!show && showLimitGift);
         // Buttons hidden by their level stay hidden when the HUD comes back.
         if (!show) RefreshButtonView();
     }
