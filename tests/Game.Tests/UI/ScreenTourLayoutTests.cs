@@ -112,6 +112,11 @@ public sealed class ScreenTourLayoutTests
                     reached = top != null && (top == c.GameObject || top.Transform.IsChildOf(c.Transform));
                 }
             if (reached) reachable.Add((c, r));
+            else if (TopAt(r.Center) is { } over && over.GetComponentInParent<Selectable>() is { } on && on != c
+                     && !c.Transform.IsChildOf(on.Transform) && (Window(c) == Window(on) || on.GetComponent<ClearCorner>() != null))
+                // Wholly under another control of its window, or under a floating button such as the tutorial's
+                // skip (windows lie over one another by design): the player cannot reach it at all.
+                faults.Add($"control '{Path(c.GameObject)}' lies under control '{Path(on.GameObject)}'");
         }
         for (var i = 0; i < reachable.Count; i++)
             for (var j = i + 1; j < reachable.Count; j++)

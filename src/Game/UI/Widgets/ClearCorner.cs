@@ -14,10 +14,13 @@ public sealed class ClearCorner : Component
 {
     /// <summary>The layer whose drawn parts the button stays off.</summary>
     public RectTransform? avoid;
+    /// <summary>A second layer it stays off too: the main HUD, whose counters and buttons it must not cover.</summary>
+    public RectTransform? avoidToo;
     /// <summary>Anchors (also pivots) and offsets of the places tried, in order.</summary>
     public (Vector2 anchor, Vector2 offset)[] corners = Array.Empty<(Vector2, Vector2)>();
 
-    private const float ControlWeight = 100;
+    // Any part of a control counts for more than all of a frame: a tap there would be taken from it.
+    private const float ControlWeight = 100_000;
     private readonly List<Graphic> _graphics = new();
     private int _chosen = -1;
 
@@ -58,15 +61,17 @@ public sealed class ClearCorner : Component
     /// <summary>How much of <paramref name="there"/> lies over what the avoided layer draws.</summary>
     private float Cover(RectTransform parent, RectF there)
     {
-        if (avoid == null) return 0;
+        if (avoid == null && avoidToo == null) return 0;
         var screen = parent.ScreenRect;
         _graphics.Clear();
-        avoid.GameObject.GetComponentsInChildren(_graphics);
+        avoid?.GameObject.GetComponentsInChildren(_graphics);
+        if (avoidToo != null) _graphics.AddRange(avoidToo.GameObject.GetComponentsInChildren<Graphic>());
         var cover = 0f;
         foreach (var g in _graphics)
         {
             if (!g.IsActiveAndEnabled || g.Color.A <= 0 || g.RectTransform is not { } grt) continue;
-            var r = grt.ScreenRect;
+            var r = Clipped(grt);
+            if (r.Width <= 0 || r.Height <= 0) continue;
             // A shade over the whole window is no panel.
             if (r.Width >= screen.Width * 0.95f && r.Height >= screen.Height * 0.95f) continue;
             if (!r.Overlaps(there)) continue;
@@ -75,6 +80,20 @@ public sealed class ClearCorner : Component
             cover += o.Width * o.Height * (g.GameObject.GetComponentInParent<Selectable>() != null ? ControlWeight : 1);
         }
         return cover;
+    }
+
+    /// <summary>What of an element is drawn: a list's cells scrolled out of its view are cut off by its mask.</summary>
+    private static RectF Clipped(RectTransform rt)
+    {
+        var r = rt.ScreenRect;
+        for (var t = rt.Parent; t != null; t = t.Parent)
+        {
+            if ((t.GameObject.GetComponent<RectMask2D>() == null && t.GameObject.GetComponent<Mask>() == null) || t is not RectTransform m) continue;
+            var clip = m.ScreenRect;
+            if (!r.Overlaps(clip)) return default;
+            r = r.Intersect(clip);
+        }
+        return r;
     }
 
     /// <summary>The screen rectangle the button would take at an anchor and offset of its parent.</summary>

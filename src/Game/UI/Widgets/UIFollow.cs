@@ -46,12 +46,13 @@ public sealed class UIFollow : Component
         var screen = cam.WorldToScreen(world);
         UI.Position = new Vector3(screen, world.Z - cam.Transform.Position.Z);
         var k = canZoom ? scale * GuiHooks.CameraScale() : scale;
-        if (minScreenHeight > 0 && UI.Rect.Height > 0)
-        {
-            var parent = UI.Parent?.LossyScale.Y ?? 1f;
-            k = Math.Max(k, minScreenHeight / (UI.Rect.Height * Math.Max(parent, 1e-3f)));
-        }
         UI.LocalScale = new Vector3(k);
+        if (minScreenHeight > 0 && k > 0)
+        {
+            // Measured on screen as it now stands, so the window's own scaling is counted too.
+            var high = UI.ScreenRect.Height;
+            if (high > 0 && high < minScreenHeight) UI.LocalScale = new Vector3(k * minScreenHeight / high);
+        }
         if (keepClear) HudClearance.Apply(UI, screen);
     }
 }
