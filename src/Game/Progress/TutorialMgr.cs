@@ -341,7 +341,8 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
         var mask = Mask;
         if (row.radius > 0 && row.sizeW > 0 && row.sizeH > 0 && mask != null)
         {
-            mask.SetPos(Vector2.Zero, row.radius, new Vector2(row.sizeW, row.sizeH), GetGUIScale(), () => { });
+            var (centre, rect, radius) = TakeInBubbles(flag, new Vector2(row.sizeW, row.sizeH), row.radius);
+            mask.SetPos(centre, radius, rect, GetGUIScale(), () => { });
             yield break;
         }
         if (mask != null) mask.IsSuperArmor = false;
@@ -355,6 +356,30 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
         foreach (var catalogue in GameObject.FindObjectsOfType<ICatalogueAnchors>())
             if (catalogue.ShowPageOf(name)) return UIFlag.Find(name);
         return null;
+    }
+
+    /// <summary>
+    /// The hole over a map anchor at the screen centre, widened to take in the bubbles over the building (the
+    /// eggs waiting over the hen house): a tap on the bubble is a tap on the building.
+    /// </summary>
+    private static (Vector2 centre, Vector2 size, float radius) TakeInBubbles(IsometricFlag flag, Vector2 size, float radius)
+    {
+        var screen = EngineHost.Require().Render;
+        var half = new Vector2(screen.ScreenWidth, screen.ScreenHeight) / 2;
+        var min = -size / 2;
+        var max = size / 2;
+        foreach (var follow in flag.GameObject.GetComponentsInChildren<GameUI.UIFollow>())
+        {
+            if (follow.UI is not { } ui || !ui.GameObject.ActiveInHierarchy) continue;
+            var r = ui.ScreenRect;
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            // Screen pixels from the top left to the hole's frame: from the centre, y up.
+            min = Vector2.Min(min, new Vector2(r.X - half.X, half.Y - r.YMax));
+            max = Vector2.Max(max, new Vector2(r.XMax - half.X, half.Y - r.Y));
+        }
+        var grown = max - min;
+        if (grown == size) return (Vector2.Zero, size, radius);
+        return ((min + max) / 2, grown, Math.Max(radius, Math.Max(grown.X, grown.Y) / 2));
     }
 
     private IEnumerator LookAtUIAnchor(TutorialData row)

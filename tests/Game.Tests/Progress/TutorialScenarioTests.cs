@@ -68,6 +68,33 @@ public sealed class TutorialScenarioTests : IDisposable
     }
 }
 
+public sealed class TutorialBubbleTests : IDisposable
+{
+    private const int Egg = 120101;
+    private readonly TutorialScope _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void The_hole_over_the_hen_house_takes_in_its_egg_bubble_and_a_tap_on_the_bubble_collects()
+    {
+        var t = _t;
+        t.TapTalk();
+        t.TapTalk();
+        Assert.True(t.HoleOpen);
+        var house = FarmlandMgr.Instance.farmlands.First(f => f.id == 1201);
+        var bubble = house.hintUI!.UI!.ScreenRect;
+        Assert.True(t.Mask.InRect(bubble.Center));
+        Assert.True(t.Mask.InRect(new Vector2(bubble.Center.X, bubble.Y + 2)));
+
+        var eggs = t.S.Warehouse.GetCount(Egg);
+        t.Tap(bubble.Center);
+        t.WaitForPlayer();
+        Assert.True(t.S.Warehouse.GetCount(Egg) > eggs);
+        Assert.True(t.Talking);
+    }
+}
+
 public sealed class TutorialLevelsScenarioTests : IDisposable
 {
     private readonly TutorialScope _t = new();
