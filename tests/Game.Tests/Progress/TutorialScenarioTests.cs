@@ -31,9 +31,9 @@ public sealed class TutorialScenarioTests : IDisposable
         Assert.Equal(L("欢迎来到你的农场！我是小美，让我带你熟悉一下吧。"), t.TapTalk());
         Assert.Equal(L("鸡舍里的鸡蛋成熟了，点击鸡舍收获吧！"), t.TapTalk());
 
-        // The hole opens over the hen house at the screen centre; a tap beside it does nothing.
+        // The hole opens over the hen house at the screen centre (and its egg bubble); a tap beside it does nothing.
         Assert.True(t.HoleOpen);
-        Assert.Equal(new Vector2(640, 360), t.Hole);
+        Assert.True(t.Mask.InRect(new Vector2(640, 360)));
         var eggs = t.S.Warehouse.GetCount(Egg);
         t.Tap(new Vector2(100, 600));
         t.S.Settle(10);
