@@ -143,22 +143,6 @@ public sealed class ScreenTourLayoutTests
         return faults;
     }
 
-    /// <summary>Where a label's letters are drawn on screen, line by line; an empty label has none.</summary>
-    public static List<RectF> Ink(Zorvat.Engine.UI.Text t)
-    {
-        var rects = new List<RectF>();
-        if (string.IsNullOrWhiteSpace(t.Value) || t.Color.A <= 0.05f) return rects;
-        var m = t.LayoutToScreen;
-        foreach (var line in t.Layout.Lines)
-        {
-            if (line.Width <= 0) continue;
-            var a = Vector2.Transform(new Vector2(line.Left, line.Top), m);
-            var b = Vector2.Transform(new Vector2(line.Left + line.Width, line.Top + line.Height), m);
-            rects.Add(RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)));
-        }
-        return rects;
-    }
-
     private static bool Shown(Graphic g) => g.IsActiveAndEnabled && g.Color.A > 0.05f && g.Transform is RectTransform;
 
     private static bool Related(Component a, Component b) => a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform);
@@ -190,12 +174,21 @@ public sealed class ScreenTourLayoutTests
         foreach (var g in root.GetComponentsInChildren<Graphic>()) order[g] = order.Count;
         // A stand-in of a template this test did not build is no screen of the game.
         static bool Real(Component c) => c.GameObject.GetComponentInParent<PlaceholderPanel>() == null;
-        var texts = root.GetComponentsInChildren<Zorvat.Engine.UI.Text>().Where(t => Shown(t) && Real(t)).Select(t => (t, ink: Ink(t))).Where(x => x.ink.Count > 0).ToList();
+        var texts = root.GetComponentsInChildren<Zorvat.Engine.UI.Text>().Where(t => Shown(t) && Real(t)).Select(t => (t, ink: t.InkRects())).Where(x => x.ink.Count > 0).ToList();
         var covers = root.GetComponentsInChildren<Image>().Where(i => Shown(i) && i.Sprite != null)
             .Select(i => (i, r: ((RectTransform)i.Transform).ScreenRect)).ToList();
         var icons = root.GetComponentsInChildren<Image>().Where(i => Shown(i) && i.Sprite != null && i.Type == ImageType.Simple)
             .Select(i => (i, r: ((RectTransform)i.Transform).ScreenRect)).Where(x => x.r.Width is > 4 and < 200 && x.r.Height is > 4 and < 200).ToList();
         static bool Hit(List<RectF> ink, RectF r) => ink.Any(l => l.Overlaps(r) && l.Intersect(r) is { Width: > 3, Height: > 3 });
+        // The tutorial's pointing hand lies over every window: it covers no text, its target's or a neighbour's.
+        var mask = Zorvat.Progress.UIRaycastTarget.Current;
+        if (mask?.finger is { } finger && finger.ActiveInHierarchy && finger.GetComponentsInChildren<Image>().FirstOrDefault() is { } hand)
+        {
+            var r = ((RectTransform)hand.Transform).ScreenRect;
+            foreach (var (t, ink) in texts)
+                if (!t.Transform.IsChildOf(mask.Transform) && Hit(ink, r))
+                    faults.Add($"the tutorial's hand covers text '{Path(t.GameObject)}' (\"{t.Value}\")");
+        }
         for (var i = 0; i < texts.Count; i++)
         {
             for (var j = i + 1; j < texts.Count; j++)

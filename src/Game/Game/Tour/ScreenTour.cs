@@ -167,6 +167,8 @@ public static class ScreenTour
             t.TryDoTutorial(false);
         }, WithTutorial: true),
         // Each later level's tutorial at its hole over what the level is about.
+        new("tutorial_2_farm", () => TutorialAt(2, 0, 1), WithTutorial: true),
+        new("tutorial_2_tab", () => TutorialAt(2, 0, 2, () => Panel(Gui.farmBuildPanelTemplate, (1, 1))), WithTutorial: true),
         new("tutorial_2", () => TutorialAt(2, 0, 3, () => Panel(Gui.farmBuildPanelTemplate, (1, 1))), WithTutorial: true),
         new("tutorial_3", () => TutorialAt(3, 0, 3, () => Panel(Gui.farmBuildPanelTemplate, (2, 1))), WithTutorial: true),
         new("tutorial_4", () => TutorialAt(4, 0, 2), WithTutorial: true),
@@ -178,6 +180,7 @@ public static class ScreenTour
             Railways.StationCenter.Instance.DecorateBuilding(true);
             Panel(Gui.stationOrderPanelTemplate, Railways.StationCenter.Instance);
         }), WithTutorial: true),
+        new("tutorial_5_trains", () => TutorialAt(5, 0, 1), WithTutorial: true),
         new("tutorial_5", () => TutorialAt(5, 0, 2, () => Railways.RailwayMgr.Instance.OnClick()), WithTutorial: true),
         new("videoad", () => Platform.VideoAdOverlay.Open(5, _ => { })),
         new("cheat", () => Panel(Gui.debugPanelTemplate, null)),
