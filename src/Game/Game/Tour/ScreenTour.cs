@@ -121,6 +121,17 @@ public static class ScreenTour
             Panel(Gui.farmBuildPanelTemplate, (1, 1));
             Gui.ShowTutorialSkipButton();
         }),
+        // A train on its trip: the time left beside the recall button and its bill price.
+        new("railway_away", () =>
+        {
+            GameMgr.Instance.level = 5;
+            var mgr = Railways.RailwayMgr.Instance;
+            mgr.TryUnlock();
+            foreach (var c in mgr.trains[0].carriageData) c.full = true;
+            mgr.GetTrainDest(0);
+            mgr.trains[0].GoAway();
+            Panel(Gui.railwayPanelTemplate, null);
+        }),
         new("railway_skip", () =>
         {
             Panel(Gui.railwayPanelTemplate, null);
