@@ -438,20 +438,7 @@ public sealed class TutorialStartStateTests : IDisposable
             Assert.True(t.Tutorial.working, "the level's tutorial did not start");
         }
 
-        try
-        {
-            t.PlayOn();
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new InvalidOperationException(e.Message + "\n" + string.Join("\n", t.S.Logs.TakeLast(15).Select(l => l.Message)));
-        }
-
-        Assert.Equal(level, t.Tutorial.lastLevel);
-        Assert.False(t.Tutorial.working);
-        Assert.False(t.Mask.maskEnabled);
-        Assert.True(!t.S.Logs.Any(l => l.Message.StartsWith("Tutorial")), string.Join("\n", t.S.Logs.Where(l => l.Message.StartsWith("Tutorial")).Select(l => l.Message)) );
-        Assert.Equal("", string.Join("\n", t.S.Errors));
+        t.PlayLevelToItsEnd(level);
         switch (level)
         {
             case 1: Assert.Equal(Egg, ShelfMgr.Instance.shelfs.First(s => s.id == 5101).productId); break;
@@ -535,19 +522,7 @@ public sealed class TutorialQuitTests : IDisposable
         else t.QuitByDialog();
 
         Assert.Equal(held, Held());
-        try
-        {
-            t.PlayOn();
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new InvalidOperationException(e.Message + "\n" + string.Join("\n", t.S.Logs.TakeLast(15).Select(l => l.Message)));
-        }
-        Assert.Equal(level, t.Tutorial.lastLevel);
-        Assert.False(t.Tutorial.working);
-        Assert.False(t.Mask.maskEnabled);
-        Assert.True(!t.S.Logs.Any(l => l.Message.StartsWith("Tutorial")), string.Join("\n", t.S.Logs.Where(l => l.Message.StartsWith("Tutorial")).Select(l => l.Message)));
-        Assert.Equal("", string.Join("\n", t.S.Errors));
+        t.PlayLevelToItsEnd(level);
         var cfg = ConfigMgr.Instance;
         switch (level)
         {

@@ -130,6 +130,25 @@ public sealed class TutorialScope : IDisposable
         throw new InvalidOperationException("The tutorial did not end; " + Where());
     }
 
+    /// <summary>Plays on by taps in the holes only; the level's tutorial must end with every anchor found and nothing refused.</summary>
+    public void PlayLevelToItsEnd(int level)
+    {
+        try
+        {
+            PlayOn();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidOperationException(e.Message + "\n" + string.Join("\n", S.Logs.TakeLast(15).Select(l => l.Message)));
+        }
+        Xunit.Assert.Equal(level, Tutorial.lastLevel);
+        Xunit.Assert.False(Tutorial.working);
+        Xunit.Assert.False(Mask.maskEnabled);
+        var notes = S.Logs.Where(l => l.Message.StartsWith("Tutorial")).Select(l => l.Message).ToList();
+        Xunit.Assert.True(notes.Count == 0, string.Join("\n", notes));
+        Xunit.Assert.Equal("", string.Join("\n", S.Errors));
+    }
+
     public string Where() => $"level {Tutorial.lastLevel} group {Tutorial.lastStepSN} row {Tutorial.lastSubStepSN}" +
         (Tutorial.curDoingSteps.Count > 0 ? $" of level {Tutorial.curDoingSteps[0].level}" : "");
 
