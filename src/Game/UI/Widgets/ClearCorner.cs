@@ -22,6 +22,7 @@ public sealed class ClearCorner : Component
     // Any part of a control counts for more than all of a frame: a tap there would be taken from it.
     private const float ControlWeight = 100_000;
     private readonly List<Graphic> _graphics = new();
+    private readonly List<Graphic> _graphicsToo = new();
     private int _chosen = -1;
 
     private int _frames;
@@ -65,7 +66,13 @@ public sealed class ClearCorner : Component
         var screen = parent.ScreenRect;
         _graphics.Clear();
         avoid?.GameObject.GetComponentsInChildren(_graphics);
-        if (avoidToo != null) _graphics.AddRange(avoidToo.GameObject.GetComponentsInChildren<Graphic>());
+        if (avoidToo != null)
+        {
+            // Kept lists: this runs a few times a second and allocates nothing.
+            _graphicsToo.Clear();
+            avoidToo.GameObject.GetComponentsInChildren(_graphicsToo);
+            _graphics.AddRange(_graphicsToo);
+        }
         var cover = 0f;
         foreach (var g in _graphics)
         {
