@@ -59,7 +59,7 @@ public class FlowBenchmarks
             s.productId = 120101;
             s.productNum = 1000;
         }
-        shelfs.lastComputeTime = DateTime.MinValue;
+        shelfs.offlineSales.lastComputeTime = DateTime.MinValue;
         var gm = GameMgr.Instance;
         gm.lastActiveTime = _game.Clock.LocalNow - TimeSpan.FromDays(DaysAway);
         var done = gm.offlineComputations;

@@ -39,12 +39,12 @@ public class HudBenchmarks
         boxes.SpeedUp(boxes.boxes[0]);
         StoreMgr.Instance.timeDict[StoreMgr.FreeGiftBagId] = TimerMgr.Instance.Now();
         var now = clock.LocalNow;
-        KeyValueStore.SetString(MainUI.FreeGiftVideoKey(now), now.AddSeconds(-30).ToString(CultureInfo.InvariantCulture));
+        KeyValueStore.SetString(FreeGiftDot.FreeGiftVideoKey(now), now.AddSeconds(-30).ToString(CultureInfo.InvariantCulture));
         if (LimitGift) GameMgr.Instance.level = Math.Max(GameMgr.Instance.level, 2);
         else foreach (var row in StoreMgr.Instance.limitGiftBagInfos.GetValueOrDefault(StoreMgr.LimitGiftPage) ?? new())
                 StoreMgr.Instance.SetLimitGiftState(row.id, StoreMgr.GiftState.BOUGHT, 0);
         _hud = MainUI.Instance;
-        _hud.CheckLimitGiftBtn();
+        _hud.limitGift.CheckLimitGiftBtn();
         for (var i = 0; i < 20; i++) _hud.RunChecks();
         KeyValueStore.WaitForWrites();
     }

@@ -1,5 +1,6 @@
 using Zorvat.Engine;
 using Zorvat.GameFlow;
+using Zorvat.Composition;
 
 namespace Zorvat.Benchmarks;
 

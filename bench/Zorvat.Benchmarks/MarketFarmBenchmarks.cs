@@ -35,7 +35,7 @@ public class MarketFarmBenchmarks
 
         var shelves = ShelfMgr.Instance;
         foreach (var id in new[] { 5101, 5101, 5201 }) shelves.AddShelf(id);
-        shelves.AddCheckstand(5001);
+        Checkstands.Instance.AddCheckstand(5001);
         foreach (var s in shelves.shelfs)
         {
             s.productId = Egg;

@@ -7,6 +7,7 @@ using Zorvat.Engine.RaylibBackend;
 using Zorvat.GameFlow;
 using Zorvat.World;
 using RlColor = Raylib_cs.Color;
+using Zorvat.Composition;
 
 namespace Zorvat.Benchmarks;
 
@@ -38,7 +39,7 @@ public static class WindowedMainBench
         var cpuSeconds = IntOption(args, "--cpu-seconds", 8);
         Log.ConsoleEnabled = false;
         Console.WriteLine($"load average {File.ReadAllText("/proc/loadavg").Trim()}");
-        Console.WriteLine("case                   | bare median | game median | game / bare | best rounds | quads | batches");
+        Console.WriteLine("case                   | bare median | game median | game / bare | best rounds | every quad  | every / bare | quads | batches | redrawn");
         var cases = new[] { ("starting map", 1, false), ("ten times the objects", 10, false), ("ten times, fully out", 10, true) };
         var worst = 0.0;
         foreach (var (name, factor, far) in cases)
@@ -84,35 +85,49 @@ public static class WindowedMainBench
             }
             var quads = new List<int>();
             var batches = new List<int>();
+            var redrawn = new List<int>();
             void Game()
             {
                 host.Step();
                 quads.Add(backend.QuadsLastFrame);
                 batches.Add(backend.BatchesLastFrame);
+                redrawn.Add(backend.RedrawnPixelsLastFrame);
             }
-            for (var i = 0; i < 30; i++) { Bare(); Game(); }
+            // The same game drawing every quad of every frame, as it did before it kept the window's picture.
+            void Whole()
+            {
+                backend.RetainScreen = false;
+                host.Step();
+                backend.RetainScreen = true;
+            }
+            for (var i = 0; i < 30; i++) { Bare(); Game(); Whole(); }
             quads.Clear();
             batches.Clear();
+            redrawn.Clear();
             var bare = new List<double>();
             var game = new List<double>();
+            var whole = new List<double>();
             for (var round = 0; round < rounds; round++)
             {
                 bare.Add(Time(perRound, Bare));
+                // The kept picture starts each round whole, as it does after any frame drawn without it.
                 game.Add(Time(perRound, Game));
+                whole.Add(Time(perRound, Whole));
             }
             var ratio = Median(game) / Median(bare);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-22} | {Median(bare),8:F2} ms | {Median(game),8:F2} ms | {ratio,11:F2} | {game.Min() / bare.Min(),11:F2} | {Median(quads),5} | {Median(batches),7}"));
+                $"{name,-22} | {Median(bare),8:F2} ms | {Median(game),8:F2} ms | {ratio,11:F2} | {game.Min() / bare.Min(),11:F2} | {Median(whole),8:F2} ms | {Median(whole) / Median(bare),11:F2} | {Median(quads),5} | {Median(batches),7} | {100.0 * Median(redrawn) / (Width * Height),5:F1} %"));
 
             if (cpu)
             {
                 // Left alone at the game's own frame cap.
                 Raylib.SetTargetFPS(60);
                 for (var i = 0; i < 30; i++) { Bare(); host.Step(); }
-                var bareCores = Cores(cpuSeconds, Bare);
-                var gameCores = Cores(cpuSeconds, () => host.Step());
+                var (bareCores, bareFps) = Cores(cpuSeconds, Bare);
+                var (gameCores, gameFps) = Cores(cpuSeconds, () => host.Step());
+                var (wholeCores, wholeFps) = Cores(cpuSeconds, Whole);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"CPU at 60 frames a second, left alone: bare loop {bareCores:F2} cores, game {gameCores:F2} cores"));
+                    $"CPU at 60 frames a second, left alone: bare loop {bareCores:F2} cores ({bareFps:F1} fps), game {gameCores:F2} cores ({gameFps:F1} fps, {gameCores / bareCores:F2} x the bare loop), every quad drawn {wholeCores:F2} cores ({wholeFps:F1} fps)"));
                 Raylib.SetTargetFPS(0);
             }
             KeyValueStore.Close();
@@ -125,15 +140,20 @@ public static class WindowedMainBench
     }
 
     /// <summary>Processor time of the whole process (the renderer's threads too) over the wall time.</summary>
-    private static double Cores(int seconds, Action frame)
+    private static (double Cores, double Fps) Cores(int seconds, Action frame)
     {
         var p = Process.GetCurrentProcess();
         p.Refresh();
         var cpu0 = p.TotalProcessorTime;
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds) frame();
+        var frames = 0;
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            frame();
+            frames++;
+        }
         p.Refresh();
-        return (p.TotalProcessorTime - cpu0).TotalSeconds / watch.Elapsed.TotalSeconds;
+        return ((p.TotalProcessorTime - cpu0).TotalSeconds / watch.Elapsed.TotalSeconds, frames / watch.Elapsed.TotalSeconds);
     }
 
     private static double Time(int frames, Action frame)

@@ -5,6 +5,7 @@ using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Hud;
 using Zorvat.Platform;
+using Zorvat.Composition;
 
 namespace Zorvat.Desktop;
 

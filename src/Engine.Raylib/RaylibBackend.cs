@@ -25,7 +25,7 @@ public sealed record RaylibWindowOptions
 /// it, since that thread owns the GL context. Screen units are window units: on a high-density display
 /// raylib scales drawing, scissor and mouse for us, and captures come back at the full pixel density.
 /// </summary>
-public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInputBackend, IDisposable
+public sealed unsafe partial class RaylibBackend : IRenderBackend, IWindowBackend, IInputBackend, IDisposable
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, int> KeyIndex = KeyMap.Select((k, i) => (k, i)).Where(p => p.k != KeyboardKey.Null).ToDictionary(p => p.k, p => p.i);
@@ -34,6 +34,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     // Offscreen pictures by handle: their textures sit in _textures too.
     private readonly Dictionary<int, RenderTexture2D> _offscreens = new();
     private bool _inOffscreen;
+    private int _offscreenHandle;
     private readonly Stack<int> _freeHandles = new();
     private readonly List<RectF> _clips = new();
     private readonly StringBuilder _typed = new();
@@ -218,6 +219,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     public void UpdateTexture(int handle, ImageData image, int x, int y, int width, int height)
     {
         if (!TryGetTexture(handle, out var tex)) return;
+        Changed(tex.Id);
         // Quads already queued with this texture must draw with the pixels they were issued with.
         if (_inFrame) Flush();
         if (tex.Width != image.Width || tex.Height != image.Height)
@@ -254,6 +256,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     public void DestroyTexture(int handle)
     {
         if (!TryGetTexture(handle, out var tex)) return;
+        // Quads recorded with it are drawn when the frame ends: it goes then.
+        if (_recording)
+        {
+            _destroyAfterFrame.Add(handle);
+            return;
+        }
+        Changed(tex.Id);
         if (_inFrame) Flush();
         if (_offscreens.Remove(handle, out var target)) Raylib.UnloadRenderTexture(target);
         else Raylib.UnloadTexture(tex);
@@ -317,35 +326,42 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         if (_inOffscreen || !_offscreens.TryGetValue(handle, out var target)) return false;
         if (target.Texture.Width != Raylib.GetRenderWidth() || target.Texture.Height != Raylib.GetRenderHeight()) return false;
         CloseRun();
-        if (_clips.Count > 0) Rlgl.DisableScissorTest();
-        Raylib.BeginTextureMode(target);
-        // Window units, upside down against the screen's projection: the window's frame buffer is kept top row
-        // first, and only drawn the same way up does the rasteriser give each edge pixel to the same quad. The
-        // picture then holds its top row first, as textures do.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, ScreenWidth, 0, ScreenHeight, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        if (_clips.Count > 0 && !_recording) Rlgl.DisableScissorTest();
+        BeginPicture(target, ScreenWidth, ScreenHeight);
         Raylib.ClearBackground(ToRl(clear));
         // Colours blend as on the screen; coverage adds up to opaque, so the picture drawn back over the same
         // colour gives the same pixels rather than blending its translucent edges a second time.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         _inOffscreen = true;
+        _offscreenHandle = handle;
         return true;
+    }
+
+    // Draws into a picture in window units, upside down against the screen's projection: the window's frame buffer is
+    // kept top row first, and only drawn the same way up does the rasteriser give each edge pixel to the same quad. The
+    // picture then holds its top row first, as textures do, and its rows are the window's.
+    private static void BeginPicture(RenderTexture2D target, int width, int height)
+    {
+        Raylib.BeginTextureMode(target);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, 0, height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     public void EndOffscreen()
     {
         if (!_inOffscreen) return;
+        if (_offscreens.TryGetValue(_offscreenHandle, out var drawn)) Changed(drawn.Texture.Id);
         CloseRun();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndTextureMode();
         _inOffscreen = false;
         // The clip in force on the screen, left off while drawing into the picture.
-        if (_clips.Count > 0) ApplyClip();
+        if (_clips.Count > 0 && !_recording) ApplyClip();
     }
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -370,6 +386,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         _batches = 0;
         _clips.Clear();
         Raylib.BeginDrawing();
+        if (BeginRecording(clear)) return;
         Raylib.ClearBackground(ToRl(clear));
     }
 
@@ -380,6 +397,20 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     public void DrawQuad(int texture, in Quad quad, Engine.Color tint)
     {
         var id = TryGetTexture(texture, out var tex) ? tex.Id : Rlgl.GetTextureIdDefault();
+        if (_recording && !_inOffscreen)
+        {
+            Record(CommandKind.Quad, id, quad, tint);
+            return;
+        }
+        _quads++;
+        Emit(id, quad, Pack(tint));
+    }
+
+    private static uint Pack(Engine.Color c) => (uint)(c.R8 | c.G8 << 8 | c.B8 << 16 | c.A8 << 24);
+
+    // One quad handed to rlgl, in the open run of its texture; the tint packed as R, G, B, A from the low byte up.
+    private void Emit(uint id, in Quad quad, uint tint)
+    {
         if (id != _openTexture)
         {
             // One open run of quads per texture; rlgl splits it by itself when its vertex buffer fills up.
@@ -389,8 +420,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
             _openTexture = id;
             _batches++;
         }
-        _quads++;
-        RlglVertices.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        RlglVertices.Color4ub((byte)tint, (byte)(tint >> 8), (byte)(tint >> 16), (byte)(tint >> 24));
         RlglVertices.TexCoord2f(quad.U0, quad.V0);
         RlglVertices.Vertex2f(quad.TopLeft.X, quad.TopLeft.Y);
         RlglVertices.TexCoord2f(quad.U0, quad.V1);
@@ -420,14 +450,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
         var r = _clips.Count > 0 ? _clips[^1].Intersect(screenRect) : screenRect;
         if (r.Width < 0 || r.Height < 0) r = new RectF(r.X, r.Y, 0, 0);
         _clips.Add(r);
-        ApplyClip();
+        if (!_recording) ApplyClip();
     }
 
     public void PopClip()
     {
         if (_clips.Count == 0) return;
         _clips.RemoveAt(_clips.Count - 1);
-        ApplyClip();
+        if (!_recording) ApplyClip();
     }
 
     private void ApplyClip()
@@ -446,25 +476,40 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     public void DrawOverlayWithHole(Engine.Color shade, Vector2 centre, float radius, Vector2 rectSize)
     {
         float w = ScreenWidth, h = ScreenHeight;
+        if (_overlay.Loaded && _recording)
+        {
+            // The hole's centre and radius ride in the quad's texture fields: a moved hole is a changed command.
+            Record(CommandKind.Overlay, 0, new Quad
+            {
+                TopLeft = new Vector2(0, 0), TopRight = new Vector2(w, 0), BottomRight = new Vector2(w, h), BottomLeft = new Vector2(0, h),
+                U0 = centre.X, V0 = centre.Y, U1 = radius,
+            }, shade, rectSize);
+            return;
+        }
         if (_overlay.Loaded)
         {
-            CloseRun();
-            _batches++;
-            _quads++;
-            _overlay.Begin(centre, radius, rectSize);
-            // The quad's texture coordinates carry the window position, so the shader measures in window units.
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(shade.R8, shade.G8, shade.B8, shade.A8);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
-            Rlgl.TexCoord2f(0, h); Rlgl.Vertex2f(0, h);
-            Rlgl.TexCoord2f(w, h); Rlgl.Vertex2f(w, h);
-            Rlgl.TexCoord2f(w, 0); Rlgl.Vertex2f(w, 0);
-            Rlgl.End();
-            _overlay.End();
+            DrawShadedHole(shade, centre, radius, rectSize, w, h);
             return;
         }
         DrawHoleGeometry(shade, centre, radius, rectSize, w, h);
+    }
+
+    private void DrawShadedHole(Engine.Color shade, Vector2 centre, float radius, Vector2 rectSize, float w, float h)
+    {
+        CloseRun();
+        _batches++;
+        _quads++;
+        _overlay.Begin(centre, radius, rectSize);
+        // The quad's texture coordinates carry the window position, so the shader measures in window units.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(shade.R8, shade.G8, shade.B8, shade.A8);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, h); Rlgl.Vertex2f(0, h);
+        Rlgl.TexCoord2f(w, h); Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(w, 0); Rlgl.Vertex2f(w, 0);
+        Rlgl.End();
+        _overlay.End();
     }
 
     /// <summary>The same overlay without a shader: the shade drawn around the hole.</summary>
@@ -502,12 +547,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
     public void EndFrame()
     {
         EndOffscreen();
+        if (_recording) EndRecording();
         CloseRun();
         if (_clips.Count > 0)
         {
+            if (!_recordedFrame) Raylib.EndScissorMode();
             _clips.Clear();
-            Raylib.EndScissorMode();
         }
+        _recordedFrame = false;
         Rlgl.DrawRenderBatchActive();
         if (RetainFrames) Retain();
         Raylib.EndDrawing();
@@ -589,6 +636,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IWindowBackend, IInpu
             else if (_textures[i] is { } t) Raylib.UnloadTexture(t);
         }
         _textures.Clear();
+        if (_screen is { } screen) Raylib.UnloadRenderTexture(screen);
         _overlay.Dispose();
         _rawButtons?.Dispose();
         Zorvat.Engine.UI.InputField.GetClipboard = null;

@@ -4,6 +4,7 @@ using Zorvat.Engine.RaylibBackend;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
+using Zorvat.Composition;
 
 namespace Zorvat.Engine.Raylib.Tests;
 

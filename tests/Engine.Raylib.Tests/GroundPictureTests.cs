@@ -1,5 +1,6 @@
 using System.Numerics;
 using Xunit;
+using Zorvat.Core;
 using Zorvat.Supermarket;
 using Zorvat.World;
 
@@ -17,7 +18,7 @@ public sealed class GroundPictureTests
         var views = new List<(string, ImageData, ImageData, int, int)>();
         var shots = MainSceneWindow.Run("ground-picture", (host, backend, taken) =>
         {
-            Role.random = new Random(7);
+            GameRandom.Seed(7);
             ConsumerSpawner.Instance.random = new Random(8);
             host.RunFor(1.0);
             var cam = CameraMgr.Instance;

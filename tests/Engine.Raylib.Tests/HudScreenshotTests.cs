@@ -30,13 +30,13 @@ public sealed class HudScreenshotTests
                 foreach (var level in new[] { 1, 5, 20 })
                 {
                     GameMgr.Instance.level = level;
-                    StationCenter.Instance.UnLock = level >= MainUI.StationOpenLevel;
+                    StationCenter.Instance.UnLock = level >= FeatureButtons.StationOpenLevel;
                     RailwayMgr.Instance.TryUnlock();
                     if (level >= 5) UIRedPointMgr.Instance.Mark(MarketBoxManager.RedPoint);
                     hud.UpdateUI();
                     host.RunFor(0.4);
-                    Assert.Equal(level >= MainUI.RailwayOpenLevel, hud.GetButton("RailwayButton")!.ActiveSelf);
-                    Assert.Equal(level >= 4, hud.GetButton("GiftBoxButton")!.ActiveSelf);
+                    Assert.Equal(level >= FeatureButtons.RailwayOpenLevel, hud.buttons.GetButton("RailwayButton")!.ActiveSelf);
+                    Assert.Equal(level >= 4, hud.buttons.GetButton("GiftBoxButton")!.ActiveSelf);
                     taken[$"hud-level-{level}-{tag}"] = backend.CaptureScreen()!;
                 }
 
@@ -44,7 +44,7 @@ public sealed class HudScreenshotTests
                 GameMgr.Instance.level = 5;
                 hud.UpdateUI();
                 GameMgr.Instance.playerName = "";
-                hud.OpenProfile();
+                hud.buttons.OpenProfile();
                 host.RunFor(0.5);
                 taken[$"hud-profile-{tag}"] = backend.CaptureScreen()!;
                 ProfilePanel.Instance!.selectNameBtn!.Press();

@@ -27,7 +27,7 @@ public sealed class MarketFarmScreenshotTests
             Zorvat.Progress.TutorialMgr.Instance.Skip();
             var shelves = ShelfMgr.Instance;
             foreach (var id in new[] { 5101, 5201, 5301 }) shelves.AddShelf(id);
-            shelves.AddCheckstand(5002);
+            Checkstands.Instance.AddCheckstand(5002);
             foreach (var s in shelves.shelfs)
             {
                 s.productId = Egg;

@@ -4,6 +4,7 @@ using Zorvat.Farm;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Supermarket;
+using Zorvat.Composition;
 
 namespace Zorvat.Engine.Raylib.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Xunit;
+using Zorvat.Core;
 using Zorvat.Supermarket;
 using Zorvat.World;
 
@@ -43,7 +44,7 @@ public sealed class StartingMapScreenshotTests
 
     private static void Seed(int seed)
     {
-        Role.random = new Random(seed);
+        GameRandom.Seed(seed);
         ConsumerSpawner.Instance.random = new Random(seed + 1);
         foreach (var s in GameObject.FindObjectsOfType<WalkerSpawner>()) s.random = new Random(seed + 2);
         foreach (var c in GameObject.FindObjectsOfType<SedanCar>()) c.random = new Random(seed + 3);

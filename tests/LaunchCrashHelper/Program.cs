@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorvat.Composition;
 using Zorvat.Core;
 using Zorvat.Engine;
 using Zorvat.GameFlow;

@@ -277,13 +277,32 @@ public sealed class Output
 {
     public readonly string ContentRoot;
     public readonly List<string> Written = new();
+    /// <summary>Every picture the run drew, by bundle path without its extension, written or not.</summary>
+    public readonly SortedSet<string> Pictures = new(StringComparer.Ordinal);
+    private readonly Func<string, bool> _wanted;
 
-    public Output(string contentRoot) => ContentRoot = contentRoot;
+    /// <param name="wanted">Which pictures (bundle paths without extension) to write; all when null.</param>
+    public Output(string contentRoot, Func<string, bool>? wanted = null)
+    {
+        ContentRoot = contentRoot;
+        _wanted = wanted ?? (_ => true);
+    }
+
+    /// <summary>Notes the picture of <paramref name="bundleFile"/> and says whether this run writes it.</summary>
+    private bool Wants(string bundleFile)
+    {
+        var picture = bundleFile;
+        foreach (var ext in new[] { ".png", ".sprite.json", ".atlas.json", ".wav" })
+            if (picture.EndsWith(ext, StringComparison.Ordinal)) { picture = picture[..^ext.Length]; break; }
+        Pictures.Add(picture);
+        return _wanted(picture);
+    }
 
     public string Full(string bundlePath) => Path.Combine(ContentRoot, bundlePath.Replace('/', Path.DirectorySeparatorChar));
 
     public void Png(string bundlePath, SKImage image)
     {
+        if (!Wants(bundlePath + ".png")) return;
         var file = Full(bundlePath + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
@@ -313,6 +332,7 @@ public sealed class Output
         if (border != null) sb.Append(",\"border\":[").Append(string.Join(",", border)).Append(']');
         if (extra != null) sb.Append(',').Append(extra);
         sb.Append("}\n");
+        if (!Wants(bundlePath + ".sprite.json")) return;
         var file = Full(bundlePath + ".sprite.json");
         File.WriteAllText(file, sb.ToString());
         Written.Add(bundlePath + ".sprite.json");
@@ -320,6 +340,7 @@ public sealed class Output
 
     public void Text(string bundlePath, string text)
     {
+        if (!Wants(bundlePath)) return;
         var file = Full(bundlePath);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, text);
@@ -328,6 +349,7 @@ public sealed class Output
 
     public void Bytes(string bundlePath, byte[] bytes)
     {
+        if (!Wants(bundlePath)) return;
         var file = Full(bundlePath);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, bytes);

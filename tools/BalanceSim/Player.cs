@@ -247,10 +247,10 @@ public sealed class Player
 
     private void CollectTakings()
     {
-        var goods = new Dictionary<int, int>(CheckstandMgr.Instance.goods);
+        var goods = new Dictionary<int, int>(TakingsPool.Instance.goods);
         if (goods.Count == 0) return;
         // What the takings panel's collect button does.
-        var mgr = CheckstandMgr.Instance;
+        var mgr = TakingsPool.Instance;
         Wh.Put(new Dictionary<int, int> { [ItemId.Coin] = mgr.CheckOut(goods) }, Warehouse.ItemSource.Default);
         mgr.Out(goods);
     }
@@ -403,7 +403,7 @@ public sealed class Player
         return best;
     }
 
-    private static int CoinValue(int pid) => CheckstandMgr.CoinValue(pid);
+    private static int CoinValue(int pid) => TakingsPool.CoinValue(pid);
 
     // ---- Selling ----
 
@@ -517,7 +517,7 @@ public sealed class Player
         foreach (var grp in Cfg.shelfs.mDataMap.Values.Where(s => s.openLevel <= lv && s.category >= 2).GroupBy(s => s.category))
         {
             var have = ShelfMgr.Instance.GetCountInSceneByCategory(grp.Key);
-            if (!made.Contains(grp.Key) || have >= BuildCatalog.ShelfLimit(grp.Key)) continue;
+            if (!made.Contains(grp.Key) || have >= MarketBuildActions.ShelfLimit(grp.Key)) continue;
             var s = grp.Where(x => Price(x.consumptions, x.consumptionNums) > 0).OrderByDescending(x => x.openLevel).First();
             list.Add(new Offer("shelf", s.id, Name(s.prefix) + " " + Name(s.name), Price(s.consumptions, s.consumptionNums), 0, s.openLevel,
                 have == 0, () => PlaceShelf(s.id)));
@@ -591,7 +591,7 @@ public sealed class Player
     private static bool ClearOfQueues(IsometricObject o)
     {
         var footprint = SceneMgr.Cells(o.positionXY, o.sizeXY);
-        foreach (var c in Market.Instance.checkstands.OfType<Checkstand>())
+        foreach (var c in Checkstands.Instance.placed.OfType<Checkstand>())
             for (var k = 1; k <= QueueCellsKeptClear; k++)
                 if (SceneMgr.Cells(c.GetWaitPosition(k), Vector2.One).Overlaps(footprint)) return false;
         return true;

@@ -6,6 +6,7 @@ using Zorvat.Platform;
 using Zorvat.Hud;
 using Zorvat.Progress;
 using Zorvat.Supermarket;
+using Zorvat.Composition;
 
 namespace Zorvat.BalanceSim;
 
@@ -28,6 +29,8 @@ public sealed class SimGame : IDisposable
     /// <summary>Seeds the draws of customers and gift boxes at every start, so a run repeats exactly.</summary>
     public int Seed { get; set; } = 1;
     private int _starts;
+    // The customers' draws of the last start: a relaunch goes on with them until its own are pinned.
+    private Random? _draws;
 
     /// <param name="overlay">A folder laid over the bundle, as a downloaded update is: other tables to measure.</param>
     public SimGame(string contentRoot, string? overlay = null)
@@ -44,6 +47,7 @@ public sealed class SimGame : IDisposable
     {
         Clock = new ManualClock(at);
         Host = EngineHost.CreateHeadless(Clock);
+        if (_draws != null) GameRandom.Use(_draws);
         Content.Initialize(_content, _overlay);
         DesktopPlatform.Install(new DesktopPlatformConfig { instantVideos = true, adLoadSeconds = 0 }, _dir).WriteLine = _ => { };
         TovanSDK.Init(new DefaultSDKCallback());
@@ -63,7 +67,8 @@ public sealed class SimGame : IDisposable
     {
         var seed = Seed * 7919 + _starts++;
         ConsumerSpawner.Instance.random = new Random(seed);
-        Role.random = new Random(seed + 1);
+        _draws = new Random(seed + 1);
+        GameRandom.Use(_draws);
         MarketBoxManager.Instance.random = new Random(seed + 2);
     }
 

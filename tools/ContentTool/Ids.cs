@@ -12,4 +12,12 @@ public static class Item
 public static class ShelfCategory
 {
     public const int Checkstand = 1, Food = 2, Sundries = 3, Drink = 4, Fresh = 5, Cloth = 6, Fruit = 7;
+
+    /// <summary>Every category with the word its shelves' names start with.</summary>
+    public static readonly (int Id, string Prefix)[] All =
+    [
+        (Checkstand, "收银"), (Food, "食品"), (Sundries, "杂货"), (Drink, "饮品"), (Fresh, "生鲜"), (Cloth, "服装"), (Fruit, "水果"),
+    ];
+
+    public static string PrefixOf(int category) => All.Single(c => c.Id == category).Prefix;
 }

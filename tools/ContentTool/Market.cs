@@ -8,8 +8,6 @@ public static class Market
     // Selling gives back a third of a coin price; a bill price is refunded in coins at 10 a bill.
     static int RefundCoins(int coins, int bills) => bills > 0 ? bills * 10 : Math.Max(1, coins / 3);
 
-    static readonly string[] Prefix = ["", "收银", "食品", "杂货", "饮品", "生鲜", "服装", "水果"];
-
     /// <summary>Shelf rows: id, category, tier name, level, coin or bill price, capacity (checkstands: ms per customer).</summary>
     static readonly (int id, int category, string name, int level, int coins, int bills, int capacity)[] ShelfRows =
     [
@@ -38,7 +36,7 @@ public static class Market
 
     public static List<ShelfData> Shelfs() => ShelfRows.Select(s => new ShelfData
     {
-        id = s.id, prefix = Prefix[s.category], name = s.name, openLevel = s.level, category = s.category, theme = 1,
+        id = s.id, prefix = ShelfCategory.PrefixOf(s.category), name = s.name, openLevel = s.level, category = s.category, theme = 1,
         icon = s.id.ToString(), prefab = s.id.ToString(), cashier = "",
         consumptions = Price(s.coins, s.bills), consumptionNums = PriceNums(s.coins, s.bills),
         capacityNum = s.capacity,

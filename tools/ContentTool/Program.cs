@@ -26,8 +26,8 @@ public static class Program
             Console.Error.WriteLine("Run from inside the repository, or pass --root <repo>.");
             return 2;
         }
-        var data = Path.Combine(root, "tools", "ContentTool", "Data");
-        var outDir = Path.Combine(root, "content", "Assets", "Game", "Configs");
+        var data = DataDir(root);
+        var outDir = TablesDir(root);
 
         if (args.Contains("--unlocks"))
         {
@@ -35,10 +35,7 @@ public static class Program
             return 0;
         }
 
-        var language = DataFiles.ReadLanguage(Path.Combine(data, "Language.tsv"));
-        var tables = Tables.Build(data, language);
-
-        var missing = DisplayTexts.Collect(tables).Where(t => !language.ContainsKey(t)).Distinct().ToList();
+        var written = Generate(data, out var missing);
         if (missing.Count > 0)
         {
             Console.Error.WriteLine("Display texts without a language row (add them to Data/Language.tsv):");
@@ -47,14 +44,31 @@ public static class Program
         }
 
         Directory.CreateDirectory(outDir);
-        foreach (var (name, wrapper) in tables.Files())
-        {
-            var text = JsonSerializer.Serialize(wrapper, Json).Replace("\r\n", "\n") + "\n";
-            File.WriteAllText(Path.Combine(outDir, name + ".json"), text, new UTF8Encoding(false));
-        }
-        Console.WriteLine($"Wrote {tables.Files().Count()} tables to {outDir}");
+        foreach (var (name, text) in written)
+            File.WriteAllText(Path.Combine(outDir, name), text, new UTF8Encoding(false));
+        Console.WriteLine($"Wrote {written.Count} tables to {outDir}");
         return 0;
     }
+
+    /// <summary>
+    /// Every table's file name and text as the tool writes them, built from the sources in <paramref name="dataDir"/>;
+    /// <paramref name="missing"/> lists the display texts that lack a language row (nothing is worth writing then).
+    /// </summary>
+    public static List<(string File, string Text)> Generate(string dataDir, out List<string> missing)
+    {
+        var language = DataFiles.ReadLanguage(Path.Combine(dataDir, "Language.tsv"));
+        var tables = Tables.Build(dataDir, language);
+        missing = DisplayTexts.Collect(tables).Where(t => !language.ContainsKey(t)).Distinct().ToList();
+        return tables.Files()
+            .Select(f => (f.Item1 + ".json", JsonSerializer.Serialize(f.Item2, Json).Replace("\r\n", "\n") + "\n"))
+            .ToList();
+    }
+
+    /// <summary>The folder of the tool's text sources, under the repository root.</summary>
+    public static string DataDir(string root) => Path.Combine(root, "tools", "ContentTool", "Data");
+
+    /// <summary>Where the tables go, under the repository root.</summary>
+    public static string TablesDir(string root) => Path.Combine(root, "content", "Assets", "Game", "Configs");
 
     static string? ArgValue(string[] args, string name)
     {

@@ -71,6 +71,7 @@ public static class Content
         Sprites.Clear();
         Textures.Clear();
         Atlases.Clear();
+        _packed = null;
         lock (Reported) Reported.Clear();
         Decoded.Clear();
     }
@@ -245,10 +246,52 @@ public static class Content
         return sprite;
     }
 
+    /// <summary>The index of the map's atlas pages, written by the content tools beside them.</summary>
+    public const string PackedIndexPath = "Assets/Game/Art/MapAtlas/pieces.json";
+
+    /// <summary>Whether pictures the atlas index lists are drawn from their page (off: each from its own file).</summary>
+    public static bool UsePackedPictures { get; set; } = true;
+
+    private static Dictionary<string, (string Page, RectF Rect)>? _packed;
+
+    // Read once: picture path (without ".png") to its page and place.
+    private static Dictionary<string, (string Page, RectF Rect)> Packed()
+    {
+        if (_packed != null) return _packed;
+        var map = new Dictionary<string, (string, RectF)>(StringComparer.Ordinal);
+        var meta = Resolve(PackedIndexPath) == null ? null : ReadSidecar(PackedIndexPath);
+        if (meta is { } m && m.TryGetProperty("pages", out var pages) && m.TryGetProperty("pieces", out var pieces))
+        {
+            var names = pages.EnumerateArray().Select(p => p.GetString() ?? "").ToArray();
+            foreach (var piece in pieces.EnumerateObject())
+            {
+                var v = piece.Value;
+                var page = v[0].GetInt32();
+                if (v.GetArrayLength() != 5 || page < 0 || page >= names.Length) continue;
+                map[piece.Name] = (names[page], new RectF(v[1].GetSingle(), v[2].GetSingle(), v[3].GetSingle(), v[4].GetSingle()));
+            }
+        }
+        return _packed = map;
+    }
+
+    // A picture on an atlas page, unless an update brought a file of its own for it.
+    private static Texture? LoadPacked(string path, out RectF rect)
+    {
+        rect = default;
+        if (!UsePackedPictures || !Packed().TryGetValue(path, out var at)) return null;
+        if (OverlayRoot != null && File.Exists(Path.Combine(OverlayRoot, path + ".png"))) return null;
+        var page = LoadTexture(at.Page);
+        if (page == null || at.Rect.XMax > page.Width || at.Rect.YMax > page.Height) return null;
+        rect = at.Rect;
+        return page;
+    }
+
     private static Sprite? LoadWholeSprite(string path)
     {
-        var tex = LoadTexture(path);
+        var packed = LoadPacked(StripExtension(path), out var rect);
+        var tex = packed ?? LoadTexture(path);
         if (tex == null) return null;
+        if (packed == null) rect = new RectF(0, 0, tex.Width, tex.Height);
         var meta = ReadSidecar(StripExtension(path) + ".sprite.json");
         var pivot = new Vector2(0.5f, 0.5f);
         var ppu = DefaultPixelsPerUnit;
@@ -262,7 +305,7 @@ public static class Content
             if (m.TryGetProperty("border", out var b) && b.GetArrayLength() == 4)
                 border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
         }
-        return new Sprite(tex, new RectF(0, 0, tex.Width, tex.Height), pivot, ppu, border, path);
+        return new Sprite(tex, rect, pivot, ppu, border, path);
     }
 
     private static Sprite? LoadAtlasPiece(string atlasPath, string piece)

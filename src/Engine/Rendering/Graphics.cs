@@ -32,6 +32,7 @@ public static class Graphics
         ForgetLastOrder();
         Overlays.Clear();
         _nextRegistration = 0;
+        _prepareUnderCover = false;
     }
 
     internal static void AddRenderer(Renderer r)
@@ -86,6 +87,7 @@ public static class Graphics
         else
         {
             ForgetLastOrder();
+            if (_prepareUnderCover && firstOverlay >= 0 && camera.Alive() && camera.IsActiveAndEnabled) PrepareUnderCover(backend, camera);
         }
         for (var i = Math.Max(firstOverlay, 0); i < Overlays.Count; i++)
         {
@@ -93,6 +95,27 @@ public static class Graphics
             catch (Exception e) { Log.Exception(e, "Drawing overlay"); }
         }
         backend.EndFrame();
+    }
+
+    private static bool _prepareUnderCover;
+
+    /// <summary>
+    /// Asks the next frame drawn under a cover to let the renderers that keep a picture of their view make it
+    /// (<see cref="Renderer.PrepareUnderCover"/>): the frame before a cover lifts, so the one that lifts it only shows them.
+    /// </summary>
+    public static void PrepareUnderCoverNextFrame() => _prepareUnderCover = true;
+
+    // Nothing of the world shows: those that keep a picture of their view make it now, not in the frame the cover lifts.
+    private static void PrepareUnderCover(IRenderBackend backend, Camera camera)
+    {
+        _prepareUnderCover = false;
+        for (var i = 0; i < Renderers.Count; i++)
+        {
+            var r = Renderers[i];
+            if (!r.PreparesUnderCover) continue;
+            try { r.PrepareUnderCover(backend, camera); }
+            catch (Exception e) { Log.Exception(e, $"Preparing {r.GameObject.Name}"); }
+        }
     }
 
     /// <summary>

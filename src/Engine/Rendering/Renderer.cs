@@ -25,6 +25,16 @@ public abstract class Renderer : Component
 
     /// <summary>Issues this renderer's draws.</summary>
     public abstract void Draw(IRenderBackend backend, Camera camera);
+
+    /// <summary>
+    /// Whether, in a frame a pass covers the screen and nothing of the world is drawn, this renderer is asked to
+    /// <see cref="PrepareUnderCover"/> (see <see cref="Graphics.PrepareUnderCoverNextFrame"/>): one that keeps a
+    /// picture of its view then makes it before the cover lifts.
+    /// </summary>
+    public virtual bool PreparesUnderCover => false;
+
+    /// <summary>Makes ready, behind a cover, what the first frame it is drawn in would otherwise make.</summary>
+    public virtual void PrepareUnderCover(IRenderBackend backend, Camera camera) { }
 }
 
 /// <summary>A screen-space pass drawn after the world, such as a UI canvas. Lower order draws first.</summary>

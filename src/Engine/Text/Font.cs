@@ -70,7 +70,17 @@ public sealed class GlyphSet
     public Glyph Get(int codePoint)
     {
         if (_glyphs.TryGetValue(codePoint, out var g)) return g;
-        g = Create(codePoint);
+        // A digit brings the other nine: a number that counts (a timer, a price) then never rasterises one of its
+        // own later, in a frame that only changed the number.
+        if (codePoint is >= '0' and <= '9')
+            for (var d = '0'; d <= '9'; d++)
+                if (d != codePoint && !_glyphs.ContainsKey(d)) Add(d);
+        return Add(codePoint);
+    }
+
+    private Glyph Add(int codePoint)
+    {
+        var g = Create(codePoint);
         _glyphs[codePoint] = g;
         if (!g.IsPlaceholder && !Contains(codePoint))
             Log.Error($"Glyph U+{codePoint:X4} at {PixelSize} px did not land in its atlas page.");

@@ -57,7 +57,11 @@ public static class RichText
     /// Turns <paramref name="text"/> into styled characters appended to <paramref name="output"/>. Colours in
     /// tags keep the base alpha, so fading a label fades its coloured words too.
     /// </summary>
-    public static void Parse(string text, bool rich, Color baseColor, float baseSize, List<StyledChar> output)
+    public static void Parse(string text, bool rich, Color baseColor, float baseSize, List<StyledChar> output) =>
+        Parse(text.AsSpan(), rich, baseColor, baseSize, output);
+
+    /// <inheritdoc cref="Parse(string, bool, Color, float, List{StyledChar})"/>
+    public static void Parse(ReadOnlySpan<char> text, bool rich, Color baseColor, float baseSize, List<StyledChar> output)
     {
         var tags = _tags ??= new List<Tag>();
         tags.Clear();
@@ -93,6 +97,13 @@ public static class RichText
         }
     }
 
+    private static int IndexOf(ReadOnlySpan<char> text, char c, int from)
+    {
+        if (from >= text.Length) return -1;
+        var k = text[from..].IndexOf(c);
+        return k < 0 ? -1 : from + k;
+    }
+
     private static void Restyle(List<Tag> stack, Color baseColor, float baseSize, out Color color, out float size, out bool bold)
     {
         color = baseColor;
@@ -109,15 +120,15 @@ public static class RichText
         }
     }
 
-    private static void FindTags(string text, List<Tag> tags)
+    private static void FindTags(ReadOnlySpan<char> text, List<Tag> tags)
     {
-        for (var i = text.IndexOf('<'); i >= 0 && i < text.Length; i = text.IndexOf('<', i + 1))
+        for (var i = IndexOf(text, '<', 0); i >= 0 && i < text.Length; i = IndexOf(text, '<', i + 1))
         {
-            var end = text.IndexOf('>', i + 1);
+            var end = IndexOf(text, '>', i + 1);
             if (end < 0) break;
-            var next = text.IndexOf('<', i + 1);
+            var next = IndexOf(text, '<', i + 1);
             if (next >= 0 && next < end) continue;
-            if (TryReadTag(text.AsSpan(i + 1, end - i - 1), out var tag))
+            if (TryReadTag(text.Slice(i + 1, end - i - 1), out var tag))
             {
                 tag.Start = i;
                 tag.End = end + 1;

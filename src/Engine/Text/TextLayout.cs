@@ -88,6 +88,9 @@ public readonly record struct TextLine(float Top, float Height, float Left, floa
 public sealed class TextLayout
 {
     private string _text = "";
+    // Set from characters (SetText): the text lives in this buffer and _text is made from it only when asked for.
+    private char[] _buffer = Array.Empty<char>();
+    private int _bufferLength = -1;
     private Font? _font;
     private float _fontSize = 24;
     private Color _color = Color.White;
@@ -141,7 +144,47 @@ public sealed class TextLayout
 
     public TextLayout(Font? font = null) => _font = font;
 
-    public string Text { get => _text; set => Set(ref _text, value ?? ""); }
+    public string Text
+    {
+        get
+        {
+            if (_bufferLength >= 0)
+            {
+                _text = new string(_buffer, 0, _bufferLength);
+                _bufferLength = -1;
+            }
+            return _text;
+        }
+        set
+        {
+            value ??= "";
+            if (_bufferLength >= 0)
+            {
+                if (Chars.SequenceEqual(value)) return;
+                _bufferLength = -1;
+                _text = value;
+                _dirty = true;
+                return;
+            }
+            Set(ref _text, value);
+        }
+    }
+
+    /// <summary>The text as characters, without making a string of a text set by <see cref="SetText"/>.</summary>
+    public ReadOnlySpan<char> Chars => _bufferLength >= 0 ? _buffer.AsSpan(0, _bufferLength) : _text.AsSpan();
+
+    /// <summary>
+    /// Sets the text from characters, copied into a buffer the layout keeps: a label that changes often (a countdown)
+    /// makes no string. Equal characters change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars)) return;
+        if (_buffer.Length < chars.Length) _buffer = new char[Math.Max(chars.Length, _buffer.Length * 2)];
+        chars.CopyTo(_buffer);
+        _bufferLength = chars.Length;
+        _dirty = true;
+    }
 
     /// <summary>The font; the library's default font when not set.</summary>
     public Font Font { get => _font ??= FontLibrary.Default; set => Set(ref _font, value); }
@@ -283,7 +326,7 @@ public sealed class TextLayout
         _fit = 1;
         _raster = RasterScale();
         var fits = Lay(out var visible, out var total);
-        if (_shrink && !fits && _text.Length > 0)
+        if (_shrink && !fits && Chars.Length > 0)
         {
             // Whole pixel sizes only, so a label that shrinks makes a few glyph sets, not one per step.
             var full = (_fontSize > 0 && float.IsFinite(_fontSize) ? _fontSize : 1) * _raster;
@@ -317,7 +360,7 @@ public sealed class TextLayout
         var k = _raster * _fit;
         _chars.Clear();
         var fontSize = _fontSize > 0 && float.IsFinite(_fontSize) ? _fontSize : 1;
-        Engine.Text.RichText.Parse(_text, _rich, _color, fontSize, _chars);
+        Engine.Text.RichText.Parse(Chars, _rich, _color, fontSize, _chars);
         var n = _chars.Count;
         Grow(ref _charGlyphs, n);
         Grow(ref _charSets, n);
@@ -554,8 +597,8 @@ public sealed class TextLayout
             }
             if (b.End >= b.Next || b.End >= n) endX = left + MathF.Round(pen);
             _lines[l] = new TextLine(top / k, b.Height / k, left / k, b.Width / k,
-                b.Start < n ? _chars[b.Start].Source : _text.Length,
-                b.End < n ? _chars[b.End].Source : _text.Length);
+                b.Start < n ? _chars[b.Start].Source : Chars.Length,
+                b.End < n ? _chars[b.End].Source : Chars.Length);
             top += LineAdvance(l, l == visibleLines - 1);
         }
         // Characters below the last shown line, and the end of the text, put the caret at that line's end.

@@ -11,6 +11,9 @@ namespace Zorvat.Engine.UI;
 public sealed class Text : Graphic, ILayoutElement
 {
     private string _value = "";
+    // Set from characters (SetValue): kept here, and a string made of them only when Value is read.
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount = -1;
     private float _fontSize = 14;
     private TextEngine.Font? _font;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -24,8 +27,39 @@ public sealed class Text : Graphic, ILayoutElement
 
     public string Value
     {
-        get => _value;
-        set { var v = value ?? ""; if (_value != v) { _value = v; SetLayoutDirty(); } }
+        get
+        {
+            if (_charCount >= 0)
+            {
+                _value = new string(_chars, 0, _charCount);
+                _charCount = -1;
+            }
+            return _value;
+        }
+        set
+        {
+            var v = value ?? "";
+            var same = Chars.SequenceEqual(v);
+            _charCount = -1;
+            _value = v;
+            if (!same) SetLayoutDirty();
+        }
+    }
+
+    /// <summary>The text as characters, without making a string of one set by <see cref="SetValue"/>.</summary>
+    public ReadOnlySpan<char> Chars => _charCount >= 0 ? _chars.AsSpan(0, _charCount) : _value.AsSpan();
+
+    /// <summary>
+    /// Sets the text from characters, copied into a buffer the label keeps: a label that changes every second (a
+    /// countdown) makes no string. Equal characters change nothing.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, Math.Max(16, _chars.Length * 2))];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        SetLayoutDirty();
     }
 
     /// <summary>Em size in UI units.</summary>
@@ -101,7 +135,8 @@ public sealed class Text : Graphic, ILayoutElement
     private void Sync(TextEngine.TextLayout layout, Matrix3x2? toScreen)
     {
         var rt = RectTransform;
-        layout.Text = _value;
+        if (_charCount >= 0) layout.SetText(Chars);
+        else layout.Text = _value;
         if (_font != null) layout.Font = _font;
         layout.FontSize = _fontSize;
         // Colour goes in without alpha: fading a label tints its glyphs instead of laying it out again.
@@ -123,7 +158,7 @@ public sealed class Text : Graphic, ILayoutElement
 
     protected internal override void Render(IRenderBackend backend)
     {
-        if (_value.Length == 0 || Color.A <= 0 || RectTransform == null) return;
+        if (Chars.Length == 0 || Color.A <= 0 || RectTransform == null) return;
         var layout = _layout.Get(this, static () => new TextEngine.TextLayout());
         var m = LayoutToScreen;
         Sync(layout, m);

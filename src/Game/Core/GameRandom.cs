@@ -14,6 +14,9 @@ public static class GameRandom
     /// <summary>Starts the run's draws from <paramref name="seed"/>.</summary>
     public static void Seed(int seed) => _current = new Random(seed);
 
+    /// <summary>Goes on drawing from <paramref name="random"/>: a relaunch that continues the draws of the launch before it.</summary>
+    public static void Use(Random random) => _current = random;
+
     /// <summary>Starts the run's draws from the clock, as the game does.</summary>
     public static void SeedFromClock() => _current = new Random(unchecked((int)DateTime.UtcNow.Ticks ^ Environment.ProcessId));
 }

@@ -34,6 +34,15 @@ public sealed class ObjectPool<T> where T : notnull
         for (var i = 0; i < capacity; i++) CreateContainer();
     }
 
+    /// <summary>Makes one more item, left free in the pool, with room to hand out every item at once.</summary>
+    public T AddFree()
+    {
+        var c = CreateContainer();
+        // Room to hand every copy out at once, so that first takes no more.
+        lookup.EnsureCapacity(list.Count);
+        return c.Item;
+    }
+
     private ObjectPoolContainer<T> CreateContainer()
     {
         var c = new ObjectPoolContainer<T> { Item = factoryFunc() };

@@ -36,6 +36,27 @@ public sealed class PoolMgr : Singleton<PoolMgr>
     /// <summary>True when the object is a copy currently handed out by a pool.</summary>
     public static bool IsSpawned(GameObject go) => Instance.instanceLookup.ContainsKey(go);
 
+    /// <summary>
+    /// Makes one more copy of a template's pool, woken under <paramref name="parent"/> as a copy handed out there is
+    /// (whose child list then has room for it), readied by <paramref name="prepare"/> and left free in the pool.
+    /// </summary>
+    public static void AddCopy(Template template, Transform? parent, Action<GameObject>? prepare = null)
+    {
+        var mgr = Instance;
+        if (!mgr.templateLookup.TryGetValue(template, out var pool))
+        {
+            mgr.warmPool(template, 0);
+            pool = mgr.templateLookup[template];
+        }
+        var copy = pool.AddFree();
+        if (parent != null) copy.Transform.SetParent(parent, true);
+        copy.SetActive(true);
+        prepare?.Invoke(copy);
+        copy.SetActive(false);
+        copy.Transform.SetParent(mgr.root, true);
+        mgr.dirty = true;
+    }
+
     public void warmPool(Template template, int size)
     {
         if (templateLookup.ContainsKey(template))

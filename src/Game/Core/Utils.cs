@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Security.Cryptography;
 using Zorvat.Engine;
 using Zorvat.GameUI;
-using Zorvat.World;
 
 namespace Zorvat.Core;
 
@@ -63,12 +62,16 @@ public sealed class Utils
     /// A count plus an amount, kept between 0 and the largest count: a sum past either end stops there with one
     /// log line naming <paramref name="what"/>, so no count wraps round to a negative one.
     /// </summary>
-    public static int AddCount(int count, int amount, string what)
+    public static int AddCount(int count, int amount, string what) => AddCount(count, amount, what, null);
+
+    /// <summary>As <see cref="AddCount(int,int,string)"/>, naming "<paramref name="what"/> <paramref name="id"/>" only when it warns, so a sum that fits builds no text.</summary>
+    public static int AddCount(int count, int amount, string what, int? id)
     {
         var sum = (long)count + amount;
         if (sum is >= 0 and <= int.MaxValue) return (int)sum;
         var kept = sum < 0 ? 0 : int.MaxValue;
-        Log.Warning($"{what}: {count} + {amount} leaves what a count holds; it is kept at {kept}.");
+        var name = id is { } n ? $"{what} {n}" : what;
+        Log.Warning($"{name}: {count} + {amount} leaves what a count holds; it is kept at {kept}.");
         return kept;
     }
 
@@ -83,18 +86,45 @@ public sealed class Utils
     /// <summary>A duration in words: "1时0分5秒", "1分", "0秒"; zero parts after the first are left out from the end.</summary>
     public static string SecToStr(string hourStr, string minuteStr, string secondStr, float duration)
     {
+        var buffer = new char[SecToCharsLength(hourStr, minuteStr, secondStr)];
+        return new string(buffer, 0, SecToChars(buffer, hourStr, minuteStr, secondStr, duration));
+    }
+
+    /// <summary>Room <see cref="SecToChars"/> needs for any duration in these words.</summary>
+    public static int SecToCharsLength(string hourStr, string minuteStr, string secondStr) =>
+        3 * 20 + hourStr.Length + minuteStr.Length + secondStr.Length;
+
+    /// <summary>
+    /// <see cref="SecToStr(string,string,string,float)"/> written into <paramref name="dest"/> (at least
+    /// <see cref="SecToCharsLength"/> long), for a label that changes every second; returns the characters written.
+    /// </summary>
+    public static int SecToChars(Span<char> dest, string hourStr, string minuteStr, string secondStr, float duration)
+    {
         var total = WholeSeconds(duration);
         long h = total / 3600, m = total % 3600 / 60, s = total % 60;
-        var inv = CultureInfo.InvariantCulture;
+        var n = 0;
         if (h >= 1)
         {
-            if (s != 0) return string.Concat(h.ToString(inv), hourStr, m.ToString(inv), minuteStr, s.ToString(inv), secondStr);
-            if (m != 0) return string.Concat(h.ToString(inv), hourStr, m.ToString(inv), minuteStr);
-            return h.ToString(inv) + hourStr;
+            PutNumber(dest, ref n, h, hourStr);
+            if (s != 0 || m != 0) PutNumber(dest, ref n, m, minuteStr);
+            if (s != 0) PutNumber(dest, ref n, s, secondStr);
         }
-        if (m >= 1)
-            return s != 0 ? string.Concat(m.ToString(inv), minuteStr, s.ToString(inv), secondStr) : m.ToString(inv) + minuteStr;
-        return s.ToString(inv) + secondStr;
+        else if (m >= 1)
+        {
+            PutNumber(dest, ref n, m, minuteStr);
+            if (s != 0) PutNumber(dest, ref n, s, secondStr);
+        }
+        else PutNumber(dest, ref n, s, secondStr);
+        return n;
+    }
+
+    /// <summary>Writes a number and its unit at <paramref name="n"/>, moving it on.</summary>
+    public static void PutNumber(Span<char> dest, ref int n, long value, string unit)
+    {
+        value.TryFormat(dest[n..], out var written, default, CultureInfo.InvariantCulture);
+        n += written;
+        unit.AsSpan().CopyTo(dest[n..]);
+        n += unit.Length;
     }
 
     /// <summary>A duration as a clock: "05:07", or "26:05:07" from an hour on.</summary>
@@ -125,10 +155,6 @@ public sealed class Utils
         }
         return n.ToString(CultureInfo.InvariantCulture);
     }
-
-    /// <summary>The scene-plane point of the centre of a map object's iso box: its position plus half its size, projected.</summary>
-    public static Vector2 GetIsoObjScreenPos(IsometricWorld isoWorld, IsometricObject isoObj) =>
-        isoWorld.IsoToScreen(isoObj.position + isoObj.size / 2);
 
     /// <summary>The active components of the type on the object's descendants, not on the object itself.</summary>
     public static T[] GetComponentsInChildrenOnly<T>(GameObject go) where T : Component

@@ -3,9 +3,7 @@ using Zorvat.Engine.Physics;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Platform;
-using Zorvat.Progress;
 
 namespace Zorvat.Farm;
 
@@ -115,7 +113,7 @@ public sealed class Farmland : ProducingBuilding
         StartProduce();
         // Tasks count the second reward, the crop itself; the first is the experience.
         if (cfg.rewards is { Count: >= 2 } r && cfg.rewardNums is { Count: >= 2 } n)
-            TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Gather, r[1], n[1]);
+            TaskReports.Report(TaskOpera.Gather, r[1], n[1]);
     }
 
     public void UpdateHint()
@@ -170,9 +168,9 @@ public sealed class Farmland : ProducingBuilding
     public void ShowProgress()
     {
         if (timeHUD == null || cfg == null) return;
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         if (SpawnProgress() == null) return;
-        MainUI.Instance.AddHUD(progressHUD!);
+        WorldHuds.Instance.Add(progressHUD!);
         var pid = GetMainReward(out _);
         var desc = IdCategory.IsProduct(pid) ? FarmEditing.Text(ConfigMgr.Instance.products.mDataMap.ById(pid)?.name) : "";
         progressHUD!.Init(desc, FinishText, produceTime, ProductionTime, timeHUD, FinishNow, CutByVideo, id,

@@ -2,7 +2,6 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
-using Zorvat.Progress;
 using Zorvat.World;
 
 namespace Zorvat.Farm;
@@ -70,7 +69,7 @@ public sealed class FarmlandMgr : FarmBuildingMgr<FarmlandMgr, Farmland>
     internal static bool Buy(int? id, IList<int>? ids, IList<int>? n, int env)
     {
         if (id == null || !PlaceTrade.TryPay(PlaceTrade.Price(ids, n, env))) return false;
-        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, id.Value, 0);
+        TaskReports.Report(TaskOpera.Build, id.Value, 0);
         return true;
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 
 namespace Zorvat.Farm;
 
@@ -68,7 +67,7 @@ public abstract class ProducingBuilding : FarmBuilding
         var hud = progressHUD;
         progressHUD = null;
         if (hud.Alive() && hud!.GameObject.ActiveSelf && timeHUD.UI == hud.Transform) hud.Close();
-        if (hud != null && MainUI.HasInstance()) MainUI.Instance.RemoveHUD(hud);
+        if (hud != null && WorldHuds.HasInstance()) WorldHuds.Instance.Remove(hud);
         timeHUD.UI = null;
     }
 

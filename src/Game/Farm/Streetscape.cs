@@ -2,7 +2,6 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.World;
 
 namespace Zorvat.Farm;

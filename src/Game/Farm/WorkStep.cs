@@ -1,5 +1,4 @@
 using Zorvat.Core;
-using Zorvat.Progress;
 
 namespace Zorvat.Farm;
 

@@ -4,7 +4,6 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Platform;
-using Zorvat.Progress;
 
 namespace Zorvat.Farm;
 
@@ -292,7 +291,7 @@ public sealed class Workshop : ProducingBuilding
     private static void ReportMade(Dictionary<int, int> items)
     {
         foreach (var (pid, n) in items)
-            if (IdCategory.IsProduct(pid)) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.GetProduct, pid, n);
+            if (IdCategory.IsProduct(pid)) TaskReports.Report(TaskOpera.GetProduct, pid, n);
     }
 
     public void GetAllRewards()

@@ -6,7 +6,6 @@ using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Platform;
-using Zorvat.Progress;
 using Zorvat.World;
 
 namespace Zorvat.Farm;
@@ -265,11 +264,6 @@ public sealed class WorkshopPanel : Component, IPanel
 
     // ---- Template ----
 
-#pragma warning disable CA2255 // The GUI manager warms its pools at creation; the builders must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
-
     public static void Register() => GuiTemplates.SetBuilder("workshopPanelTemplate", Build);
 
     public static GameObject Build()
@@ -527,8 +521,8 @@ public sealed class WorkingItem : Component
         {
             // The job itself is held while a tutorial step works; what it has left is what the cell shows.
             var left = Math.Max(0, workStep.RemainTime());
-            time.Value = WorkCells.Duration(left);
-            if (acceleratePrice != null) acceleratePrice.Value = GameMgr.Instance.GetSpeedUpBillPrice(left).ToString(CultureInfo.InvariantCulture);
+            time.SetDuration(FarmEditing.Text("时"), FarmEditing.Text("分"), FarmEditing.Text("秒"), left);
+            acceleratePrice?.SetNumber(GameMgr.Instance.GetSpeedUpBillPrice(left));
         }
     }
 

@@ -15,10 +15,13 @@ public sealed class BootSettings
     /// <summary>A placeholder on this machine: with no patch server the update fails fast and start-up goes on.</summary>
     public const string DefaultPatchServerUrl = "http://127.0.0.1:9/zorvat-patch/";
 
-    public const string DefaultMainSceneName = "Main";
+    /// <summary>The name of the scene that holds the map and the game.</summary>
+    public const string MainSceneName = "Main";
+
+    public const string DefaultMainSceneName = MainSceneName;
 
     /// <summary>The scenes a boot may start the game with.</summary>
-    public static readonly IReadOnlyList<string> MainScenes = [GameScenes.MainSceneName];
+    public static readonly IReadOnlyList<string> MainScenes = [MainSceneName];
 
     public string patchServerURL { get; set; } = DefaultPatchServerUrl;
     public string mainSceneName { get; set; } = DefaultMainSceneName;

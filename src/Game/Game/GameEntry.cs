@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Zorvat.Engine;
 using Zorvat.Core;
-using Zorvat.Hud;
 using Zorvat.Platform;
 
 namespace Zorvat.GameFlow;
@@ -50,7 +49,7 @@ public sealed class GameEntry : Singleton<GameEntry>, SDKCallback
         while (Content.State != ContentState.Ready)
             yield return WaitForEndOfFrame.Instance;
         LanguageMgr.Instance.Init();
-        if (Cover.HasInstance()) Cover.Instance.FadeOut();
+        FlowHooks.FadeTitle();
     }
 
     /// <summary>Raised when the player taps start, before anything of the main scene is loaded.</summary>

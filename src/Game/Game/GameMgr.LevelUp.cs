@@ -2,10 +2,7 @@ using System.Globalization;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Platform;
-using Zorvat.Progress;
-using Zorvat.Railways;
 
 namespace Zorvat.GameFlow;
 
@@ -60,7 +57,7 @@ public sealed partial class GameMgr
                     expStart += gained;
                 }
                 level++;
-                TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Upgrade, (int)TaskOpera.Upgrade, 1);
+                TaskReports.Report(TaskOpera.Upgrade, (int)TaskOpera.Upgrade, 1);
                 GameCenter.SendLevelUpLog("farm", level);
                 GameEvents.sendLevelUp("farm", level);
                 var argument = new Dictionary<string, object> { ["levelUp"] = true, ["level"] = level };
@@ -72,16 +69,14 @@ public sealed partial class GameMgr
                 if (GetLevelUpExp() < 1) break;
             }
         }
-        // Once every level of this level-up is gained, so several lines open in one pass.
-        if (level > levelBefore) RailwayMgr.Instance.TryUnlock();
-
-        ProfilePanel.MarkReachedPortraits(levelBefore, level);
+        // Once every level of this level-up is gained, so several railway lines open in one pass.
+        FlowHooks.PlayerLevelledUp(levelBefore, level);
 
         var spent = expStart - exp;
         if (spent >= 1)
         {
             wh.Out(new Dictionary<int, int> { [ItemId.Exp] = spent });
-            if (MainUI.HasInstance()) MainUI.Instance.UpdateUI();
+            PlayerHud.OnFiguresChanged();
         }
         return spent > 0;
     }

@@ -1,8 +1,5 @@
 using Zorvat.Core;
-using Zorvat.Farm;
 using Zorvat.GameUI;
-using Zorvat.Hud;
-using Zorvat.Supermarket;
 
 namespace Zorvat.GameFlow;
 
@@ -16,14 +13,14 @@ public sealed partial class GameMgr
     {
         EnterMode(indoor);
         isInDecorationMode = true;
-        MainUI.Instance.UpdateGameMode();
+        PlayerHud.OnModeChanged();
     }
 
     public void SwitchToTempDecorationMode(bool indoor)
     {
         EnterMode(indoor);
         isTempDecorationMode = true;
-        MainUI.Instance.UpdateGameMode();
+        PlayerHud.OnModeChanged();
     }
 
     private void EnterMode(bool indoor)
@@ -31,13 +28,13 @@ public sealed partial class GameMgr
         if (indoor)
         {
             indoorTouched = true;
-            Market.Instance.HideAllNPC();
+            FlowHooks.HideMarketPeople();
         }
         else if (indoorTouched)
         {
-            Market.Instance.HideAllNPC();
+            FlowHooks.HideMarketPeople();
         }
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
     }
 
     public void BackToGeneralMode()
@@ -55,14 +52,13 @@ public sealed partial class GameMgr
 
     private void LeaveMode()
     {
-        MainUI.Instance.HideAllHUDs();
-        MainUI.Instance.UpdateGameMode();
+        WorldHuds.Instance.HideAll();
+        PlayerHud.OnModeChanged();
         // Inside the full decoration mode an edit ends with customers still away and the interior still
         // touched: leaving that mode runs the one way check for all its edits.
         if (indoorTouched && !isInDecorationMode)
         {
-            var market = Market.Instance;
-            market.CheckWays(market.ShowAllNPC);
+            FlowHooks.CheckMarketWays();
             indoorTouched = false;
         }
         SaveMgr.Instance.AutoSave(false);
@@ -77,17 +73,4 @@ public sealed partial class GameMgr
             if (piece.Length > 0) rp.Mark(piece);
     }
 
-    // The names the farm catalogue registers, so a mark made here is never lost to a misspelling.
-    private static IReadOnlyList<string> FarmPages => FarmBuildPanel.farmRedPointNames;
-    private static IReadOnlyList<string> WorkshopPages => FarmBuildPanel.workshopRedPointNames;
-    private static IReadOnlyList<string> StreetPages => FarmBuildPanel.streetRedPointNames;
-
-    public void SetFarmRedPoint(int kind) => MarkPage(FarmPages, kind);
-    public void SetWorkshopRedPoint(int kind) => MarkPage(WorkshopPages, kind);
-    public void SetStreetScapeRedPoint(int kind) => MarkPage(StreetPages, kind);
-
-    private static void MarkPage(IReadOnlyList<string> pages, int kind)
-    {
-        if (kind >= 1 && kind <= pages.Count) UIRedPointMgr.Instance.Mark(pages[kind - 1]);
-    }
 }

@@ -5,14 +5,8 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.Input;
 using Zorvat.Core;
-using Zorvat.Farm;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Platform;
-using Zorvat.Progress;
-using Zorvat.Railways;
-using Zorvat.Supermarket;
-using Zorvat.World;
 
 namespace Zorvat.GameFlow;
 
@@ -90,20 +84,11 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         if (_created) return;
         _created = true;
         warehouse ??= Warehouse.Instance;
-        _ = TutorialMgr.Instance;
+        _ = FlowHooks.SavedManager(typeof(Saveables.Tutorial));
 
-        InputMgr.Instance.onQuit += OnGameQuit;
         InputState.FocusLost += OnFocusLost;
         InputState.FocusRegained += OnFocusRegained;
-
-        var c = ConfigMgr.Instance;
-        CameraMgr.Instance.Init(
-            c.GetConstantFloat("CameraScaleMax", 16),
-            c.GetConstantFloat("CameraScaleMin", 4),
-            RectFromBounds(c.GetConstantFloat("CameraLeft"), c.GetConstantFloat("CameraRight"),
-                c.GetConstantFloat("CameraBottom"), c.GetConstantFloat("CameraTop")),
-            c.GetConstantFloat("CameraDefaultSize", 8),
-            new Vector2(c.GetConstantFloat("CameraDefaultPosX"), c.GetConstantFloat("CameraDefaultPosY")));
+        FlowHooks.GameAwake(this);
 
         SaveMgr.Instance.ProgressNotSaved -= ShowProgressNotSaved;
         SaveMgr.Instance.ProgressNotSaved += ShowProgressNotSaved;
@@ -115,33 +100,6 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         StartCoroutine(_LaunchGame(isNewbie));
     }
 
-    private static RectF RectFromBounds(float left, float right, float bottom, float top) =>
-        new(Math.Min(left, right), Math.Min(bottom, top), Math.Abs(right - left), Math.Abs(top - bottom));
-
-    // The saved managers by their record type, the game's own record the null one; `SaveMgr.RecordOrder` is their
-    // load and save order.
-    private static readonly Dictionary<Type, Func<ISaveable>?> Managers = new()
-    {
-        [typeof(Saveables.LogBuffers)] = () => LogBufferMgr.Instance,
-        [typeof(Saveables.Game)] = null,
-        [typeof(Saveables.Warehouse)] = () => Warehouse.Instance,
-        [typeof(Saveables.CheckOutInfos)] = () => CheckstandMgr.Instance,
-        [typeof(Saveables.TruckOrders)] = () => StationCenter.Instance,
-        [typeof(Saveables.Railway)] = () => RailwayMgr.Instance,
-        [typeof(Saveables.Tutorial)] = () => TutorialMgr.Instance,
-        [typeof(Saveables.Store)] = () => StoreMgr.Instance,
-        [typeof(Saveables.LockedBlocks)] = () => LockedBlockMgr.Instance,
-        [typeof(Saveables.Farmlands)] = () => FarmlandMgr.Instance,
-        [typeof(Saveables.Workshops)] = () => WorkshopMgr.Instance,
-        [typeof(Saveables.Streetscapes)] = () => StreetscapeMgr.Instance,
-        [typeof(Saveables.Shelfs)] = () => ShelfMgr.Instance,
-        [typeof(Saveables.Decorations)] = () => DecorationMgr.Instance,
-        [typeof(Saveables.Tiles)] = () => TileMgr.Instance,
-        [typeof(Saveables.Walls)] = () => WallMgr.Instance,
-        [typeof(Saveables.TaskItems)] = () => TaskMgr.Instance,
-        [typeof(Saveables.GiftBoxs)] = () => MarketBoxManager.Instance,
-    };
-
     // The records read in the game manager's first frame, the game's own among them; the buildings' records, which
     // make the map's objects, are read in the frames after, a few to a frame.
     private static readonly int FirstFrameRecords = SaveMgr.RecordOrder.ToList().IndexOf(typeof(Saveables.Farmlands));
@@ -150,7 +108,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
     public const double LoadBudgetMilliseconds = 8;
 
     /// <summary>The saved managers with their record types, in load and save order.</summary>
-    public List<(ISaveable, Type)> Registry() => SaveMgr.RecordOrder.Select(t => (Managers[t]?.Invoke() ?? this, t)).ToList();
+    public List<(ISaveable, Type)> Registry() => SaveMgr.RecordOrder.Select(t => (FlowHooks.SavedManager(t) ?? this, t)).ToList();
 
     /// <summary>
     /// Makes the saved managers, in load order, before the game manager exists: the scene's build does it a
@@ -158,7 +116,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
     /// </summary>
     public static void CreateManagers()
     {
-        foreach (var record in SaveMgr.RecordOrder) Managers[record]?.Invoke();
+        foreach (var record in SaveMgr.RecordOrder) FlowHooks.SavedManager(record);
     }
 
     protected override void Update()
@@ -180,7 +138,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
     {
         InputState.FocusLost -= OnFocusLost;
         InputState.FocusRegained -= OnFocusRegained;
-        if (InputMgr.HasInstance()) InputMgr.Instance.onQuit -= OnGameQuit;
+        FlowHooks.GameGone(this);
         if (SaveMgr.HasInstance()) SaveMgr.Instance.ProgressNotSaved -= ShowProgressNotSaved;
     }
 
@@ -195,7 +153,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         portraitID = portraitID,
         playerName = playerName,
         level = level,
-        marketLevel = Market.Instance.level,
+        marketLevel = FlowHooks.GetMarketLevel(),
         musicEnabled = musicEnabled,
         audioEnabled = audioEnabled,
         lastActiveTime = TimerMgr.Instance.Now(),
@@ -214,7 +172,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         // Older saves wrote the default in English.
         playerName = g.playerName is null or "Player" ? DefaultName : g.playerName;
         level = g.level;
-        Market.Instance.level = Math.Max(1, g.marketLevel);
+        FlowHooks.SetMarketLevel(Math.Max(1, g.marketLevel));
         musicEnabled = g.musicEnabled;
         audioEnabled = g.audioEnabled;
         lastActiveTime = g.lastActiveTime;
@@ -230,18 +188,18 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         lastActiveTime = DeviceNow;
         level = 1;
         portraitID = 1;
-        Market.Instance.level = 1;
+        FlowHooks.SetMarketLevel(1);
         var c = ConfigMgr.Instance;
         var grant = new Dictionary<int, int>
         {
-            [ItemId.Env] = Math.Max(c.GetConstantInt("InitialEnv"), StreetscapeMgr.Instance.GetEnvInScene()),
+            [ItemId.Env] = Math.Max(c.GetConstantInt("InitialEnv"), FlowHooks.StreetEnvironment()),
             [ItemId.Heart] = c.GetConstantInt("InitialHearts"),
             [ItemId.Coin] = c.GetConstantInt("InitialCoins"),
             [ItemId.Bill] = c.GetConstantInt("InitialBills"),
         };
         Warehouse.Instance.Put(grant, Warehouse.ItemSource.Default);
-        TaskMgr.Instance.DiscountStartingGrant(grant[ItemId.Coin], grant[ItemId.Bill]);
-        if (MainUI.HasInstance()) MainUI.Instance.RefreshPortrait();
+        TaskReports.DiscountStartingGrant(grant[ItemId.Coin], grant[ItemId.Bill]);
+        PlayerHud.OnPortraitChanged();
         var rp = UIRedPointMgr.Instance;
         foreach (var row in c.farmlands.mDataMap.Values)
             if (row.openLevel == level) rp.Mark(Key(row.id));
@@ -261,32 +219,46 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         if (newbie) NewbieStartGame();
         yield return null;
         while (!newbieReady) yield return WaitForEndOfFrame.Instance;
-        SceneMgr.Instance.BuildMarket(false);
+        FlowHooks.BuildMarketRoom();
         TimerMgr.Instance.DelaySomeFrames(() => ComputeOfflineRewards(), 1);
-        // The market's room is a long build of its own; the first frame that draws the whole map comes after it.
+        // The market's room is a long build of its own; the first frame that draws the whole map comes after it,
+        // and after a frame in which the ground draws the picture of its view still behind the title.
         yield return WaitForEndOfFrame.Instance;
-        // Everyone the street and the market can send out, with their pictures, still behind the title: a few
-        // kinds to a frame, within the load's budget (all in one on a clock the caller drives).
+        Graphics.PrepareUnderCoverNextFrame();
+        yield return WaitForEndOfFrame.Instance;
+        FlowHooks.MapReady();
+        GameCenter.SendStartGameLog();
+        yield return WaitForEndOfFrame.Instance;
+        while (!movieReady) yield return WaitForEndOfFrame.Instance;
+        TutorialState.TryStart(false);
+        FlowHooks.ShowOfflineSales();
+        LimitGiftPopup.TryShow(0);
+        CheckRedPoints(markedRedPoints);
+        if (level == 1) MarkFirstLevelBuildings();
+        TaskReports.Report(TaskOpera.Login, (int)TaskOpera.Login, 1);
+        launched = true;
+        StartCoroutine(FillCrowd());
+    }
+
+    /// <summary>Time a frame of play gives to making the crowd's copies.</summary>
+    public const double CrowdBudgetMilliseconds = 3;
+
+    /// <summary>
+    /// Everyone the street and the market can send out, with their pictures, made once the map is playable: a copy or
+    /// a few each frame within <see cref="CrowdBudgetMilliseconds"/>, customers first (the first walks in a second or
+    /// more after the launch), so nobody of a new kind makes a copy in the frame they appear in (all in one frame
+    /// on a clock the caller drives).
+    /// </summary>
+    private IEnumerator FillCrowd()
+    {
+        var budget = EngineHost.Current?.Clock.IsDriven == true ? double.PositiveInfinity : CrowdBudgetMilliseconds;
         var filling = Stopwatch.GetTimestamp();
-        foreach (var _ in CrowdPools.Fill())
+        foreach (var _ in FlowHooks.FillCrowds())
         {
             if (Stopwatch.GetElapsedTime(filling).TotalMilliseconds < budget) continue;
             yield return null;
             filling = Stopwatch.GetTimestamp();
         }
-        yield return WaitForEndOfFrame.Instance;
-        DisallowMgr.Instance.Init();
-        if (Cover.HasInstance()) Cover.Instance.GameObject.SetActive(false);
-        GameCenter.SendStartGameLog();
-        yield return WaitForEndOfFrame.Instance;
-        while (!movieReady) yield return WaitForEndOfFrame.Instance;
-        TutorialMgr.Instance.TryDoTutorial(false);
-        ShelfMgr.Instance.TryShowOfflineRewards();
-        StoreMgr.Instance.TryShowLimitGift(0);
-        CheckRedPoints(markedRedPoints);
-        if (level == 1) MarkFirstLevelBuildings();
-        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Login, (int)TaskOpera.Login, 1);
-        launched = true;
     }
 
     private void MarkFirstLevelBuildings()
@@ -297,11 +269,11 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         {
             if (row.openLevel != level) continue;
             var limit = LimitAt(row.limitLevels, row.limitNums, 1);
-            if (FarmlandMgr.Instance.GetCountInScene(row.id) < limit) rp.Mark(Key(row.id));
+            if (FlowHooks.FarmlandsPlaced(row.id) < limit) rp.Mark(Key(row.id));
         }
         var first = c.marketLevels.mDataList.Count > 0 ? c.marketLevels.mDataList[0] : null;
         var shelfLimit = first == null ? -1 : LimitAt(first.shelfs, first.shelfLimits, 2);
-        var placed = ShelfMgr.Instance.GetCountInSceneByCategory(2);
+        var placed = FlowHooks.ShelvesPlaced(2);
         foreach (var row in c.shelfs.mDataMap.Values)
             if (row.openLevel == level && row.category == 2 && placed < shelfLimit) rp.Mark(Key(row.id));
     }
@@ -331,7 +303,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
 
     private IEnumerator _ComputeOfflineRewards(float sec)
     {
-        yield return ShelfMgr.Instance.ComputeOfflineRewards(sec);
+        yield return FlowHooks.ComputeOfflineSales(sec);
         offlineComputations++;
         Ready = true;
     }
@@ -344,7 +316,7 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         if (offlineComputed && (DeviceNow - lastActiveTime).TotalSeconds >= half)
         {
             lastActiveTime = DeviceNow;
-            ConsumerSpawner.Instance.Stop();
+            FlowHooks.SetCustomersComing(false);
         }
     }
 
@@ -353,9 +325,9 @@ public sealed partial class GameMgr : Singleton<GameMgr>, ISaveable
         if (!isPause) return;
         TimerMgr.Instance.Resume();
         isPause = false;
-        ConsumerSpawner.Instance.Play();
+        FlowHooks.SetCustomersComing(true);
         ComputeOfflineRewards();
-        ShelfMgr.Instance.TryShowOfflineRewards();
+        FlowHooks.ShowOfflineSales();
         SaveMgr.Instance.AutoSave(false);
     }
 

@@ -3,11 +3,7 @@ using System.Text;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Platform;
-using Zorvat.Progress;
-using Zorvat.Railways;
-using Zorvat.Supermarket;
 
 namespace Zorvat.GameFlow;
 
@@ -146,14 +142,14 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
             var gift = IdCategory.IsGiftBox(id);
             // A count stops at the largest one: what is told on is what was added.
             var made = n;
-            if (products.TryGetValue(id, out var held)) made = (products[id] = Utils.AddCount(held, n, $"Warehouse item {id}")) - held;
-            else if (!gift) made = products[id] = Utils.AddCount(0, n, $"Warehouse item {id}");
+            if (products.TryGetValue(id, out var held)) made = (products[id] = Utils.AddCount(held, n, "Warehouse item", id)) - held;
+            else if (!gift) made = products[id] = Utils.AddCount(0, n, "Warehouse item", id);
             PutLog(id, made);
             Broadcast(id, made);
-            if (IsMarketItem(id)) Market.Instance.CheckCanLevelUp();
+            if (IsMarketItem(id)) FlowHooks.MarketItemChanged();
             Report(id, made, source);
         }
-        StationCenter.Instance.CheckRedPoint();
+        FlowHooks.WarehouseChanged();
         UpdateUsedSpace();
         SaveMgr.Instance.AutoSave(false);
     }
@@ -163,7 +159,7 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
         foreach (var (id, n) in putProducts.ToArray())
         {
             var held = products.GetValueOrDefault(id);
-            var made = (products[id] = Utils.AddCount(held, n, $"Warehouse item {id}")) - held;
+            var made = (products[id] = Utils.AddCount(held, n, "Warehouse item", id)) - held;
             PutLog(id, made);
             Broadcast(id, made);
             ReportCurrency(id, made, source);
@@ -194,9 +190,9 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
                 if (id != ItemId.Exp) Invoke(id, -taken);
                 OutLog(id, n);
             }
-            if (IsMarketItem(id)) Market.Instance.CheckCanLevelUp();
+            if (IsMarketItem(id)) FlowHooks.MarketItemChanged();
         }
-        StationCenter.Instance.CheckRedPoint();
+        FlowHooks.WarehouseChanged();
         UpdateUsedSpace();
         SaveMgr.Instance.AutoSave(false);
     }
@@ -211,7 +207,7 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
     {
         level++;
         GameEvents.sendLevelUp("warehouse", level);
-        TovanSDK.SendStreamEvent("WarehouseLevelUp", Market.Instance.level.ToString(CultureInfo.InvariantCulture), false);
+        TovanSDK.SendStreamEvent("WarehouseLevelUp", FlowHooks.GetMarketLevel().ToString(CultureInfo.InvariantCulture), false);
         TovanSDK.showTestToast("仓库扩建日志发送");
         UpdateCfg();
     }
@@ -259,17 +255,17 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
 
     private static bool ReportCurrency(int id, int n, ItemSource source)
     {
-        var tasks = TaskMgr.Instance;
+        var report = TaskReports.Report;
         if (id == ItemId.Coin)
         {
-            if (source == ItemSource.Offline) tasks.UpdateTaskProcess(TaskOpera.OfflineIncome, (int)TaskOpera.OfflineIncome, n);
-            else if (source == ItemSource.SoldInMarket) tasks.UpdateTaskProcess(TaskOpera.BusinessValue, (int)TaskOpera.BusinessValue, n);
-            tasks.UpdateTaskProcess(TaskOpera.GetGold, (int)TaskOpera.GetGold, n);
+            if (source == ItemSource.Offline) report(TaskOpera.OfflineIncome, (int)TaskOpera.OfflineIncome, n);
+            else if (source == ItemSource.SoldInMarket) report(TaskOpera.BusinessValue, (int)TaskOpera.BusinessValue, n);
+            report(TaskOpera.GetGold, (int)TaskOpera.GetGold, n);
             return true;
         }
         if (id == ItemId.Bill)
         {
-            tasks.UpdateTaskProcess(TaskOpera.GetBill, (int)TaskOpera.GetBill, n);
+            report(TaskOpera.GetBill, (int)TaskOpera.GetBill, n);
             return true;
         }
         return false;
@@ -279,10 +275,10 @@ public sealed class Warehouse : Singleton<Warehouse>, ISaveable
     {
         if (ReportCurrency(id, n, source)) return;
         var buy = source == ItemSource.Buy;
-        if (buy && id == ItemId.Heart) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.SatisfiedValue, (int)TaskOpera.SatisfiedValue, n);
-        else if (buy && id == ItemId.Env) TaskMgr.Instance.UpdateTaskProcess(TaskOpera.AmbientValue, (int)TaskOpera.AmbientValue, n);
+        if (buy && id == ItemId.Heart) TaskReports.Report(TaskOpera.SatisfiedValue, (int)TaskOpera.SatisfiedValue, n);
+        else if (buy && id == ItemId.Env) TaskReports.Report(TaskOpera.AmbientValue, (int)TaskOpera.AmbientValue, n);
         // With every slot taken the box waits in line for one.
-        else if (IdCategory.IsGiftBox(id)) MarketBoxManager.Instance.CreateGiftBox(id, false);
+        else if (IdCategory.IsGiftBox(id)) GiftBoxes.Create(id, false);
         else if (IdCategory.IsShelf(id)) { if (buy) UIRedPointMgr.Instance.Mark("page_marketbox_shelf"); }
         else if (IdCategory.IsDecoration(id) || IdCategory.IsWallpaper(id) || IdCategory.IsHanging(id) || IdCategory.IsFloor(id))
         {

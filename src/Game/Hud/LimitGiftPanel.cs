@@ -215,7 +215,7 @@ public sealed class LimitGiftItem : Component
         {
             if (timeDownLabel != null) timeDownLabel.Value = "";
             panel.Refresh();
-            if (MainUI.HasInstance()) MainUI.Instance.CheckLimitGiftBtn();
+            if (MainUI.HasInstance()) MainUI.Instance.limitGift.CheckLimitGiftBtn();
             return;
         }
         if (timeDownLabel != null) timeDownLabel.Value = CountDownText(left, LanguageMgr.Instance);
@@ -227,7 +227,7 @@ public sealed class LimitGiftItem : Component
         if (left.Days < 1)
             return string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", left.Hours, left.Minutes, left.Seconds);
         // From a day on the card reads as the HUD's button does.
-        return MainUI.CountDownText(left, lang);
+        return LimitGiftButton.CountDownText(left, lang);
     }
 
     /// <summary>The card's buy: granted at once (no payment service), its box opened on the spot.</summary>
@@ -239,7 +239,7 @@ public sealed class LimitGiftItem : Component
         var grant = StoreMgr.Instance.BuyLimitGift(row, rewardsMultiple);
         var p = panel;
         p.Refresh();
-        if (MainUI.HasInstance()) MainUI.Instance.CheckLimitGiftBtn();
+        if (MainUI.HasInstance()) MainUI.Instance.limitGift.CheckLimitGiftBtn();
         if (grant.BoxId == 0) return;
         GiftBoxOpenPanel.SetBoxOpened(grant.BoxQuality, grant.BoxRewards);
         GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.giftBoxOpenPanelTemplate, null, false);

@@ -90,7 +90,7 @@ public sealed class MarketBoxManager : Singleton<MarketBoxManager>, ISaveable
 {
     public const string RedPoint = "giftBox";
     public const int OrderGiftBoxLevel = 4;
-    public static int BOX_MAX_COUNT = 4;
+    public const int BOX_MAX_COUNT = 4;
 
     public readonly MarketGiftBox?[] boxes = new MarketGiftBox?[4];
     /// <summary>Box ids that found every slot taken, oldest first.</summary>

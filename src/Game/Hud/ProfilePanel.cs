@@ -36,7 +36,7 @@ public sealed class ProfilePanel : Component, IPanel
     public static void RegisterPortraitRedPoints()
     {
         var dots = UIRedPointMgr.Instance;
-        dots.RegRedPoint(PanelRedPoint, MainUI.PortraitRedPoint,
+        dots.RegRedPoint(PanelRedPoint, HudCounters.PortraitRedPoint,
             _ => Instance?.redPoint?.SetActive(true), _ => Instance?.redPoint?.SetActive(false));
         foreach (var row in ConfigMgr.Instance.playerPortraits.mDataMap.Values)
         {

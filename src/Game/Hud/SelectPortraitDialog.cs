@@ -115,7 +115,7 @@ public sealed class SelectPortraitDialog : Component
         GameMgr.Instance.portraitID = row.id;
         foreach (var c in portraitItemList) c.RefreshDisplay();
         ProfilePanel.Instance?.UpdateMsg(row);
-        if (MainUI.HasInstance()) MainUI.Instance.RefreshPortrait();
+        if (MainUI.HasInstance()) MainUI.Instance.counters.RefreshPortrait();
         Close();
     }
 

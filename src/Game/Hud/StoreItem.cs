@@ -117,9 +117,8 @@ public sealed class StoreItem : Component
         else if (n >= 2)
         {
             var s = Store.SecondsSinceFreeGiftVideo();
-            receivedHint.Value = s is { } secs && secs < StoreMgr.FreeGiftVideoWait
-                ? string.Format(CultureInfo.InvariantCulture, L("{0}秒"), StoreMgr.FreeGiftVideoWait - secs)
-                : L("免费领取");
+            if (s is { } secs && secs < StoreMgr.FreeGiftVideoWait) receivedHint.SetFormat(L("{0}秒"), StoreMgr.FreeGiftVideoWait - secs);
+            else receivedHint.Value = L("免费领取");
         }
     }
 

@@ -94,7 +94,16 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     public static string FreeGiftCountKey(DateTime day, int id) => DayText(day) + id.ToString(CultureInfo.InvariantCulture) + FreeGiftCountSuffix;
 
     /// <summary>Claims of the free bag today: 0, 1 after the free one, then one more per watched video.</summary>
-    public int FreeGiftCount(int id) => KeyValueStore.GetInt(FreeGiftCountKey(Now, id), 0);
+    public int FreeGiftCount(int id)
+    {
+        // Asked every frame while the store is open: the day's key is made once.
+        var day = Now.Date;
+        if (!_countKeys.TryGetValue(id, out var k) || k.Day != day) _countKeys[id] = k = (day, FreeGiftCountKey(day, id));
+        return KeyValueStore.GetInt(k.Key, 0);
+    }
+
+    private readonly Dictionary<int, (DateTime Day, string Key)> _countKeys = new();
+    private (DateTime Day, string Key) _videoKey;
 
     public void SetFreeGiftCount(int id, int n)
     {
@@ -117,7 +126,9 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     /// <summary>The last claim or video request of today; null when there is none or it does not read as a time.</summary>
     public DateTime? LastFreeGiftVideoTime()
     {
-        var text = KeyValueStore.GetString(MainUI.FreeGiftVideoKey(Now), "");
+        var day = Now.Date;
+        if (_videoKey.Key == null || _videoKey.Day != day) _videoKey = (day, FreeGiftDot.FreeGiftVideoKey(day));
+        var text = KeyValueStore.GetString(_videoKey.Key, "");
         if (text.Length == 0) return null;
         if (StoredTime.TryParse(text, out var t)) return t;
         Log.Warning("StoreMgr: the free gift's video time '" + text + "' is not a date-time; counted as none.");
@@ -127,7 +138,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
     public void StampFreeGiftVideoTime()
     {
         var now = Now;
-        KeyValueStore.SetString(MainUI.FreeGiftVideoKey(now), StoredTime.Text(now));
+        KeyValueStore.SetString(FreeGiftDot.FreeGiftVideoKey(now), StoredTime.Text(now));
         NoteFreeGiftDay(now.Date);
     }
 
@@ -167,7 +178,7 @@ public sealed partial class StoreMgr : Singleton<StoreMgr>, ISaveable
         {
             if ((today.Date - day).TotalDays <= FreeGiftKeyDays) { keep.Add(day); continue; }
             foreach (var id in ids) KeyValueStore.DeleteKey(FreeGiftCountKey(day, id));
-            KeyValueStore.DeleteKey(MainUI.FreeGiftVideoKey(day));
+            KeyValueStore.DeleteKey(FreeGiftDot.FreeGiftVideoKey(day));
         }
         if (keep.Count != days.Count) WriteDays(keep);
     }

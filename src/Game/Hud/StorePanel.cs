@@ -38,7 +38,7 @@ public sealed class StorePanel : Component, IPanel
         if (!UIRedPointMgr.HasInstance()) return;
         var dots = UIRedPointMgr.Instance;
         foreach (var name in titleRedPoints) dots.RegRedPoint(name, "store", MarkRedPoint, RemoveRedPoint);
-        if (titleRedPoints.Count > 0) dots.RegRedPoint(MainUI.FreeGiftRedPoint, titleRedPoints[0], MarkItemRedPoint, RemoveItemRedPoint);
+        if (titleRedPoints.Count > 0) dots.RegRedPoint(FreeGiftDot.FreeGiftRedPoint, titleRedPoints[0], MarkItemRedPoint, RemoveItemRedPoint);
     }
 
     // ---- Panel ----

@@ -161,6 +161,16 @@ public sealed class AgreementPage : Component
 
     public void Close() => GameObject.SetActive(false);
 
+    /// <summary>Shows the privacy policy (true) or the terms of service over every panel, making the page the first time.</summary>
+    public static void ShowOnTop(bool privacy)
+    {
+        if (!GUIMgr.HasInstance()) return;
+        var root = GUIMgr.Instance.root;
+        var page = root.GameObject.GetComponentInChildren<AgreementPage>(true) ?? Build(root);
+        page.Transform.SetAsLastSibling();
+        page.Show(privacy ? PrivacyTitle : ServiceTitle, privacy ? PrivacyText : ServiceText);
+    }
+
     public static AgreementPage Build(Transform parent)
     {
         var go = UI.Create("AgreementPage", parent);

@@ -6,9 +6,9 @@ using Zorvat.World;
 namespace Zorvat.Supermarket;
 
 /// <summary>
-/// Copies of every customer, passer-by and cashier for everyone who can be out at once, made behind the title: a
-/// pool that grows makes its copy (and the first decodes the character's pictures) in the frame that asks for it,
-/// which the player sees as a hitch when someone of a new kind first walks in.
+/// Copies of every customer, passer-by and cashier for everyone who can be out at once, made a copy at a time in the
+/// first frames of play: a pool that grows makes its copy (and the first decodes the character's pictures) in the
+/// frame that asks for it, which the player sees as a hitch when someone of a new kind first walks in.
 /// </summary>
 public static class CrowdPools
 {
@@ -17,8 +17,8 @@ public static class CrowdPools
 
     /// <summary>
     /// Fills the customers' pools for the market level's count, the passers-by's for their spawners' counts and a
-    /// cashier's for each checkstand, one template at a time: the caller may end its frame at each step. Each
-    /// template's copies go back to their pool before the step ends, so none is out between frames.
+    /// cashier's for each checkstand, one copy at a time: the caller may end its frame at each step. Each copy is
+    /// left free in its pool, so none is out between frames; copies someone took meanwhile count towards the pool.
     /// </summary>
     public static IEnumerable<Template> Fill()
     {
@@ -33,10 +33,11 @@ public static class CrowdPools
             all += count;
             foreach (var t in spawner.consumerPrefabs)
                 if (t != null)
-                {
-                    Make(t, count, spawner.SpawnParent);
-                    yield return t;
-                }
+                    while (PoolMgr.CountOf(t) < count)
+                    {
+                        Make(t, spawner.SpawnParent);
+                        yield return t;
+                    }
         }
         // Spawners share their templates: each template's pool must hold all of their passers-by at once. Each
         // copy goes under the parent the game sends it out under, whose child list then has room for it too.
@@ -48,10 +49,12 @@ public static class CrowdPools
                 if (t != null) walkers[t] = (walkers.GetValueOrDefault(t).Count + w.walkerCount, w.Transform.Parent);
         }
         foreach (var (t, (count, parent)) in walkers)
-        {
-            Make(t, count, parent);
-            yield return t;
-        }
+            while (PoolMgr.CountOf(t) < count)
+            {
+                // The walk a spawner gives them, which they would otherwise get on their first way out.
+                Make(t, parent, c => { if (c.GetComponent<Walker>() == null) c.AddComponent<Walker>(); });
+                yield return t;
+            }
         // A cashier steps up when a checkstand first opens its till.
         var cashiers = new Dictionary<Template, (int Count, Transform? Parent)>();
         foreach (var c in GameObject.FindObjectsOfType<Checkstand>())
@@ -59,8 +62,11 @@ public static class CrowdPools
         foreach (var (t, (count, parent)) in cashiers)
         {
             all += count;
-            Make(t, count, parent, c => Checkstand.AsCashier(c));
-            yield return t;
+            while (PoolMgr.CountOf(t) < count)
+            {
+                Make(t, parent, c => Checkstand.AsCashier(c));
+                yield return t;
+            }
         }
         // All of them out at once: the pools' register of copies handed out, their first walks' path results, jobs
         // and search buffers, and the map's sort lists have room for everyone.
@@ -77,22 +83,17 @@ public static class CrowdPools
         spawner.poolsFilledFor = count;
         if (spawner.consumers.Capacity < count) spawner.consumers.Capacity = count;
         foreach (var t in spawner.consumerPrefabs)
-            if (t != null) Make(t, count, spawner.SpawnParent);
+            if (t != null)
+                while (PoolMgr.CountOf(t) < count) Make(t, spawner.SpawnParent);
         PoolMgr.Reserve(count);
         PathFinder.Active?.Reserve(count, LongestWalk);
         if (IsometricWorld.HasInstance()) IsometricWorld.Instance.Reserve(count);
     }
 
-    // Out at once with those already handed out, so the pool then holds at least that many; then given back.
-    private static void Make(Template t, int count, Transform? parent, Action<GameObject>? prepare = null)
-    {
-        var copies = new List<GameObject>();
-        for (var k = PoolMgr.InUse(t); k < count; k++) copies.Add(PoolMgr.SpawnObject(t, parent));
-        foreach (var c in copies)
+    private static void Make(Template t, Transform? parent, Action<GameObject>? prepare = null) =>
+        PoolMgr.AddCopy(t, parent, c =>
         {
             prepare?.Invoke(c);
             c.GetComponent<IsometricAStarAI>()?.Reserve(LongestWalk);
-            PoolMgr.ReleaseObject(c);
-        }
-    }
+        });
 }

@@ -47,7 +47,7 @@ public sealed class DecorationMgr : Singleton<DecorationMgr>, ISaveable
         var shelves = ShelfMgr.Instance;
         foreach (var s in shelves.shelfs)
             if (s.Alive() && b.Overlaps(s.GetIsoRegion())) return false;
-        foreach (var (_, c) in shelves.CheckstandRegions())
+        foreach (var (_, c) in Checkstands.Regions())
             if (b.Overlaps(c)) return false;
         return true;
     }

@@ -10,9 +10,9 @@ namespace Zorvat.Supermarket;
 
 /// <summary>
 /// The supermarket room: built for the current market level out of pooled floor, wall, gate and invisible-wall
-/// pieces and re-fitted when it grows. It holds the market level and the placed checkstands with the rotating
-/// checkstand choice, runs the way check that closes unreachable shelves and checkstands, shows and hides the
-/// market's people and objects for the edit modes, and decides whether the market may level up.
+/// pieces and re-fitted when it grows. It holds the market level, runs the way check that closes unreachable
+/// shelves and checkstands (kept by <see cref="Checkstands"/>), shows and hides the market's people and objects
+/// for the edit modes, and decides whether the market may level up.
 /// </summary>
 public sealed class Market : Singleton<Market>
 {
@@ -43,11 +43,8 @@ public sealed class Market : Singleton<Market>
 
     public ConsumerSpawner? consumerSpawner;
 
-    /// <summary>The placed checkstands in placement order; kept by the shelf manager.</summary>
-    public readonly List<IMarketCheckstand> checkstands = new();
-
-    /// <summary>Checkstand config id to the number placed; kept by the shelf manager.</summary>
-    public readonly Dictionary<int, int> checkstandNums = new();
+    // The placed checkstands in placement order, as their manager keeps them.
+    private static List<IMarketCheckstand> checkstands => Checkstands.Instance.placed;
 
     public PathRequester? seeker;
 
@@ -56,7 +53,6 @@ public sealed class Market : Singleton<Market>
     public Action? checkCB;
     private Action? _requestedCB;
     public Vector2 checkStartPoint = new(-41, -62);
-    public int checkstandIdx = -1;
 
     /// <summary>From the start of a way check until its end; pay, checkout and empty-shelf HUDs hide meanwhile.</summary>
     public bool IsWaysChecking { get; private set; }
@@ -145,6 +141,30 @@ public sealed class Market : Singleton<Market>
     }
 
     // ---- Building the room ----
+
+    /// <summary>Rebuilds the supermarket room for the current market level and sets the indoor placement region.</summary>
+    public void BuildRoom(bool isExpand)
+    {
+        var scene = SceneMgr.Instance;
+        if (!isExpand) scene.PlaceFixedBuildings();
+        ConsumerSpawner.Instance.Stop();
+        if (isExpand) AdjustMarketOrnaments();
+        ClearIsoObjs();
+        var size = GetCurrentSize();
+        var inner = size - Vector2.One;
+        var corner = scene.MarketCorner;
+        var origin = corner - inner;
+        ShelfMgr.Instance.region = new RectF(origin.X, origin.Y, inner.X, inner.Y);
+        Build(Utils.RoundToInt(corner.X), Utils.RoundToInt(corner.Y), Utils.RoundToInt(size.X), Utils.RoundToInt(size.Y));
+        if (isExpand)
+        {
+            AdjustMarketItems();
+            BoxUnusedPaperOrHanging();
+        }
+        // The walkway check; cashiers and customers come back once it has finished.
+        CheckWays(ShowAllNPC);
+        scene.marketBuilt = true;
+    }
 
     /// <summary>
     /// Lays the room whose fixed corner is cell (x, y), <paramref name="deep"/> cells along iso x and
@@ -328,18 +348,6 @@ public sealed class Market : Singleton<Market>
         cashiersHidden = false;
         foreach (var c in checkstands) c.ShowCashier();
     }
-
-    // ---- Checkstand choice ----
-
-    /// <summary>The next checkstand in turn; null when there is none.</summary>
-    public IMarketCheckstand? NextCheckstand()
-    {
-        checkstandIdx++;
-        if (checkstandIdx >= checkstands.Count) checkstandIdx = 0;
-        return checkstands.Count == 0 ? null : checkstands[checkstandIdx];
-    }
-
-    public int CheckstandCount() => checkstands.Count;
 
     // ---- Geometry queries ----
 

@@ -61,7 +61,7 @@ public static class MarketWays
         if (DecorationMgr.HasInstance())
             foreach (var d in DecorationMgr.Instance.decorations)
                 if (d.Alive() && !ReferenceEquals(d, except)) yield return (d, d.GetIsoRegion());
-        foreach (var c in CheckstandTemplates.Placed())
+        foreach (var c in Checkstands.Placed())
             if (!ReferenceEquals(c, except)) yield return (c, c.GetIsoRegion());
     }
 
@@ -119,7 +119,7 @@ public static class MarketWays
         var refusal = WayRefusal.None;
         void Refuse(WayRefusal r) { if (refusal == WayRefusal.None) refusal = r; }
 
-        foreach (var c in CheckstandTemplates.Placed())
+        foreach (var c in Checkstands.Placed())
         {
             if (ReferenceEquals(c, piece)) continue;
             foreach (var cell in KeptCells(c.GetIsoPosition(), c.GetIsoSize(), c.Flip))

@@ -4,17 +4,14 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Platform;
-using Zorvat.Progress;
 using Zorvat.World;
 
 namespace Zorvat.Supermarket;
 
 /// <summary>
-/// The supermarket's shelves and checkstands: where indoor objects may stand, buying, moving, selling and
-/// boxing them, the goods customers carry between shelf and till, the stored record, and the offline sales:
-/// while the player was away, stocked shelves sell a fixed number of units per minute, and the units sold go
-/// to the checkstands' takings once no tutorial step is working.
+/// The supermarket's shelves: where indoor objects may stand, buying, moving, selling and boxing shelves, the
+/// goods customers carry between shelf and till, and the stored record of shelves, checkstands and offline
+/// sales. The checkstands are kept by <see cref="Checkstands"/>, the offline sales by <see cref="OfflineSales"/>.
 /// </summary>
 public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 {
@@ -30,20 +27,12 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public RectF region = new(0, 0, 50, 50);
 
     // ---- Checkstands ----
-    // The checkout code owns the checkstand component and the market's list of them (CheckstandTemplates).
+    // Placed, bought, sold, boxed and stored by their own manager (Checkstands); they share the placement test.
 
-    // ---- Offline sales ----
+    /// <summary>What the shelves sold while the player was away, waiting for the hand-over.</summary>
+    public readonly OfflineSales offlineSales;
 
-    public DateTime lastComputeTime = DateTime.MinValue;
-    public bool offlineComputeComplated;
-    /// <summary>
-    /// Units sold offline and not yet handed to the checkstands. A unit joins it in the step that takes it off
-    /// its shelf and the map is stored with the shelves, so a save in between keeps the unit one place or the other.
-    /// </summary>
-    public Dictionary<int, int>? offlineRewards;
-    public Routine? showOfflineRewardsCorotine;
-    /// <summary>Computations taking units off the shelves right now; the hand-over waits for them.</summary>
-    public int offlineSelling;
+    public ShelfMgr() => offlineSales = new OfflineSales(this);
 
     private void OnCreateInstance() => TimerMgr.Instance.DelayOneFrame(() =>
     {
@@ -60,17 +49,12 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         if (!MarketEditing.Inside(region, b)) return false;
         foreach (var s in shelfs)
             if (!ReferenceEquals(s, shelf) && s.Alive() && b.Overlaps(s.GetIsoRegion())) return false;
-        foreach (var (obj, r) in CheckstandRegions())
+        foreach (var (obj, r) in Checkstands.Regions())
             if (!ReferenceEquals(obj, checkstand) && b.Overlaps(r)) return false;
         if (DecorationMgr.HasInstance())
             foreach (var d in DecorationMgr.Instance.decorations)
                 if (d.Alive() && b.Overlaps(d.GetIsoRegion())) return false;
         return true;
-    }
-
-    internal IEnumerable<(GameObject? obj, RectF region)> CheckstandRegions()
-    {
-        return CheckstandTemplates.Placed().Select(c => ((GameObject?)c.GameObject, c.GetIsoRegion()));
     }
 
     public bool CanDropHere(Shelf s) => CanDropHere(s, null, s.GetIsoPosition(), s.GetIsoSize());
@@ -118,7 +102,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         MarketWays.OnFloor(cell) && MarketWays.FurnitureAt(cell, isoObj.GetComponent<Placeable>()) == null;
 
     private static bool IsCheckstand(GameObject go) =>
-        CheckstandTemplates.Placed().Any(c => ReferenceEquals(c.GameObject, go))
+        Checkstands.Placed().Any(c => ReferenceEquals(c.GameObject, go))
         || go.GetComponent<Portable>() is { indoor: true } && go.GetComponent<IsometricObject>() != null;
 
     public Vector2 GetPosCanDrop(Vector2 size) => MarketEditing.FreeSpot(region, size, (p, s) => CanDropHere(null, null, p, s));
@@ -136,7 +120,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public static string TemplatePath(Configs.ShelfData row) => ConfigMgr.Instance.GetResourcePath("ShelfPrefabs") + "/" + row.prefab;
 
-    private static Template? FindTemplate(int id)
+    internal static Template? FindTemplate(int id)
     {
         var row = Row(id);
         if (row == null)
@@ -212,7 +196,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public Shelf? AddRenewShelf(int id) => Created(AddShelf(id), s => s.isRenew = true);
 
     /// <summary>Build mode goes on with the new object; with none the player is told there is no room and the mode stays off.</summary>
-    private static T? Created<T>(T? obj, Action<T> mark) where T : class
+    internal static T? Created<T>(T? obj, Action<T> mark) where T : class
     {
         var gm = GameMgr.Instance;
         if (obj == null)
@@ -235,47 +219,18 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public void AddCreatorHUD(Shelf shelf) => shelf.ShowEditorHUD(true, true);
 
-    // Checkstand copies are made here from the shelf table's template and handed to the checkout code.
-
-    public GameObject? AddCheckstand(int id)
-    {
-        var t = FindTemplate(id);
-        if (t == null || !CanDropAnywhere(ShelfTemplates.Footprint(t))) return null;
-        var go = t.Instantiate(SceneParent);
-        var iso = go.GetComponent<IsometricObject>();
-        var piece = go.GetComponent<Checkstand>();
-        var p = piece != null ? GetPosCanDrop(piece) : GetPosCanDrop(iso?.sizeXY ?? Vector2.One);
-        if (MarketEditing.IsNowhere(p) || !CheckstandTemplates.Register(go, p))
-        {
-            GameObject.DestroyImmediate(go);
-            return null;
-        }
-        return go;
-    }
-
-    public GameObject? AddNewCheckstand(int id) => Created(AddCheckstand(id), go => go.SendMessage("MarkNew", true));
-    public GameObject? AddRenewCheckstand(int id) => Created(AddCheckstand(id), go => go.SendMessage("MarkNew", false));
-
     // ---- Trades ----
 
     /// <summary>Takes the price of a bought shelf; false, with the shortage offer, when it is not held.</summary>
     public bool BuyShelf(Shelf shelf)
     {
         if (!PlaceTrade.TryPay(PlaceTrade.Price(shelf.cfg?.consumptions, shelf.cfg?.consumptionNums))) return false;
-        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.Build, shelf.id, 0);
+        TaskReports.Report(TaskOpera.Build, shelf.id, 0);
         return true;
-    }
-
-    /// <summary>A checkstand's price, without task progress.</summary>
-    public bool BuyCheckstand(int id)
-    {
-        var row = Row(id);
-        return PlaceTrade.TryPay(PlaceTrade.Price(row?.consumptions, row?.consumptionNums));
     }
 
     /// <summary>Takes the stored unit an unpacked shelf stands for; false when it is no longer stored.</summary>
     public bool RenewShelf(Shelf shelf) => PlaceTrade.TakeStored(shelf.id);
-    public bool RenewCheckstand(int id) => PlaceTrade.TakeStored(id);
 
     public void RemoveFromWarehouse(int id) => PlaceTrade.TakeStored(id);
 
@@ -290,8 +245,6 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     {
         if (PlaceTrade.TakeStored(id)) _SellShelf(id);
     }
-
-    public void SellCheckstand(int id) => SellShelf(id);
 
     public void _SellShelf(int id)
     {
@@ -312,7 +265,7 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
 
     public int GetCountInScene(int id)
     {
-        var stands = Market.Instance.checkstandNums.GetValueOrDefault(id);
+        var stands = Checkstands.Instance.nums.GetValueOrDefault(id);
         return shelfNums.GetValueOrDefault(id) + stands;
     }
 
@@ -366,117 +319,19 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
     public void _RealSold(int pId, int num, object? checkstand = null, bool force = false)
     {
         if (pId == 0 || num <= 0) return;
-        CheckstandMgr.Instance.Put(new Dictionary<int, int> { [pId] = num });
+        TakingsPool.Instance.Put(new Dictionary<int, int> { [pId] = num });
     }
 
     // ---- Offline sales ----
 
-    private static DateTime DeviceNow => EngineHost.Require().Clock.LocalNow;
+    public IEnumerator ComputeOfflineRewards(float sec) => offlineSales.ComputeOfflineRewards(sec);
 
-    /// <summary>Sells stock for <paramref name="sec"/> seconds away: everything when the quota covers it, else one unit a frame, shelf by shelf in turn.</summary>
-    public IEnumerator ComputeOfflineRewards(float sec)
-    {
-        var cfg = ConfigMgr.Instance;
-        var start = cfg.GetConstantInt("OfflineStart", 300);
-        var now = DeviceNow;
-        // One that sells nothing completes at once, unless another is still selling: that one completes for both.
-        if ((now - lastComputeTime).TotalSeconds < start)
-        {
-            if (offlineSelling == 0) offlineComputeComplated = true;
-            yield break;
-        }
-        lastComputeTime = now;
-        if (!(sec >= start))
-        {
-            if (offlineSelling == 0) offlineComputeComplated = true;
-            yield break;
-        }
-        offlineSelling++;
-        try
-        {
-            var sale = Sell(sec);
-            while (sale.MoveNext()) yield return sale.Current;
-        }
-        finally { offlineSelling--; }
-        // The units went into the waiting result as they left their shelves, with any result still waiting
-        // from before (a tutorial step was working); an empty map tells the hand-over that this one sold nothing.
-        offlineRewards ??= new Dictionary<int, int>();
-        offlineComputeComplated = true;
-        SaveMgr.Instance.AutoSave(false);
-        GameCenter.SendOfflineLog();
-    }
-
-    private IEnumerator Sell(float sec)
-    {
-        var cfg = ConfigMgr.Instance;
-        var counted = Math.Min(sec, cfg.GetConstantInt("OfflineEnd", 7200));
-        var quota = (long)Math.Floor(counted / 60f) * Math.Max(0, cfg.GetConstantInt("OfflineSellCountPerMin", 0));
-        var selling = shelfs.Where(s => s.Alive() && s.HasGoods()).ToList();
-        yield return WaitForEndOfFrame.Instance;
-        long total = selling.Where(s => s.Alive() && s.productId > 0).Sum(s => (long)s.productNum);
-        yield return WaitForEndOfFrame.Instance;
-        if (total <= quota)
-        {
-            foreach (var s in selling)
-                if (s.Alive()) AddOffline(s.OfflineSold(s.productNum));
-            yield return WaitForEndOfFrame.Instance;
-            yield return WaitForEndOfFrame.Instance;
-        }
-        else if (selling.Count > 0)
-        {
-            long i = 0, j = 0, e = 0;
-            while (j < quota)
-            {
-                var s = selling[(int)(i % selling.Count)];
-                var answer = s.Alive() ? s.OfflineSold(1) : null;
-                if (answer != null)
-                {
-                    e = 0;
-                    j++;
-                    AddOffline(answer);
-                }
-                else e++;
-                yield return null;
-                if (e >= selling.Count) break;
-                i++;
-            }
-            yield return WaitForEndOfFrame.Instance;
-        }
-    }
-
-    // Not a map kept across frames: the hand-over may take the waiting one between two steps.
-    private void AddOffline(Dictionary<int, int>? sold) => Add(offlineRewards ??= new Dictionary<int, int>(), sold);
-
-    private static void Add(Dictionary<int, int> into, Dictionary<int, int>? from)
-    {
-        if (from == null) return;
-        foreach (var (id, n) in from) into[id] = into.GetValueOrDefault(id) + n;
-    }
-
-    /// <summary>Hands the offline sales to the checkstands once they are computed and no tutorial step is working.</summary>
-    public void TryShowOfflineRewards()
-    {
-        showOfflineRewardsCorotine?.Stop();
-        showOfflineRewardsCorotine = StartCoroutine(_ShowOfflineRewards());
-    }
-
-    public IEnumerator _ShowOfflineRewards()
-    {
-        while (TutorialMgr.Instance.working || !offlineComputeComplated || offlineSelling > 0) yield return null;
-        offlineComputeComplated = false;
-        if (offlineRewards != null)
-        {
-            CheckstandMgr.Instance.Put(offlineRewards);
-            offlineRewards = null;
-        }
-        showOfflineRewardsCorotine = null;
-    }
+    public void TryShowOfflineRewards() => offlineSales.TryShowOfflineRewards();
 
     // ---- Saving ----
 
-    // Stored shelves and checkstands that could not be placed (their row is missing): kept for the save.
+    // Stored shelves that could not be placed (their row is missing): kept for the save.
     private readonly List<Saveables.Shelf> _notPlacedShelfs = new();
-    private readonly List<Saveables.Checkstand> _notPlacedCheckstands = new();
 
     public object? Save()
     {
@@ -490,12 +345,9 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
             var (x, y) = Utils.RoundToInt(pos);
             r.shelfs.Add(new Saveables.Shelf { id = s.id, posX = x, posY = y, flip = flip, productId = s.productId, productNum = s.productNum });
         }
-        r.checkstands.AddRange(CheckstandTemplates.SaveAll());
-        r.checkstands.AddRange(_notPlacedCheckstands);
+        r.checkstands.AddRange(Checkstands.Instance.Save());
         foreach (var h in productsOnHands) r.hands.Add(h);
-        if (offlineRewards != null)
-            foreach (var (id, n) in offlineRewards)
-                if (id > 0 && n > 0) r.offline.Add(new(id, n));
+        r.offline.AddRange(offlineSales.Save());
         return r;
     }
 
@@ -507,7 +359,6 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
         shelfPathPoints.Clear();
         productsOnHands.Clear();
         _notPlacedShelfs.Clear();
-        _notPlacedCheckstands.Clear();
         if (o is not Saveables.Shelfs r) r = InitialShelfs();
         foreach (var e in r.shelfs ?? new())
         {
@@ -525,18 +376,9 @@ public sealed class ShelfMgr : Singleton<ShelfMgr>, ISaveable
             shelf.UpdateProductInfo();
             shelf.UpdateProductImage();
         }
-        foreach (var c in r.checkstands ?? new())
-        {
-            if (c == null) { Log.Warning("Shelfs: skipped an empty checkstand entry."); continue; }
-            if (CheckstandTemplates.Restore(c) != null) continue;
-            _notPlacedCheckstands.Add(c);
-            SaveMgr.NotPlaced($"Checkstand {c.id} at ({c.posX}, {c.posY})");
-        }
+        Checkstands.Instance.Load(r.checkstands);
         foreach (var (id, n) in r.hands ?? new()) _RealSold(id, n);
-        // Sold offline before the last save and not handed over then: the hand-over of this run gives them.
-        offlineRewards = null;
-        foreach (var (id, n) in r.offline ?? new())
-            if (id > 0 && n > 0) AddOffline(new Dictionary<int, int> { [id] = n });
+        offlineSales.Load(r.offline);
     }
 
     private static Saveables.Shelfs InitialShelfs()

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Zorvat.Engine;
 using Zorvat.Core;
-using Zorvat.GameFlow;
-using Zorvat.Supermarket;
 
 namespace Zorvat.Platform;
 
@@ -25,9 +23,28 @@ public sealed class GameCenter : Singleton<GameCenter>
     private void OnCreateInstance() { }
 
     private static DateTime Now() => EngineHost.Require().Clock.LocalNow;
-    private static int Level => GameMgr.HasInstance() ? GameMgr.Instance.level : 1;
-    private static float LastGameDuration => GameMgr.HasInstance() ? GameMgr.Instance.lastGameDuration : 0;
-    private static int MarketLevel => Market.HasInstance() ? Market.Instance.level : 1;
+    private static int Level => PlayerLevel();
+    private static float LastGameDuration => LastPlayedSeconds();
+    private static int MarketLevel => GetMarketLevel();
+
+    // Hooks: what the logs tell of the game, which is built on the platform; the composition root fills them.
+    /// <summary>The player's level, 1 before the game exists.</summary>
+    public static Func<int> PlayerLevel { get; set; } = static () => 1;
+    /// <summary>The play time of the runs before this one, 0 before the game exists.</summary>
+    public static Func<float> LastPlayedSeconds { get; set; } = static () => 0;
+    /// <summary>The supermarket's level, 1 before it exists.</summary>
+    public static Func<int> GetMarketLevel { get; set; } = static () => 1;
+    /// <summary>The warehouse's count of an item, 0 before it exists.</summary>
+    public static Func<int, int> ItemCount { get; set; } = static _ => 0;
+
+    /// <summary>Back to the answers before the game exists.</summary>
+    public static void ResetHooks()
+    {
+        PlayerLevel = static () => 1;
+        LastPlayedSeconds = static () => 0;
+        GetMarketLevel = static () => 1;
+        ItemCount = static _ => 0;
+    }
     private static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Creates and starts the front-end's own log object.</summary>
@@ -79,7 +96,7 @@ public sealed class GameCenter : Singleton<GameCenter>
         SendPageLog(true, from, "", Num(Level));
         SendPageLog(true, from, "", Num(MarketLevel));
         foreach (var id in new[] { ItemId.Exp, ItemId.Coin, ItemId.Bill, ItemId.Env, ItemId.Heart })
-            SendPageLog(true, from, "", Num(Warehouse.HasInstance() ? Warehouse.Instance.GetCount(id) : 0));
+            SendPageLog(true, from, "", Num(ItemCount(id)));
     }
 
     private static void SendPlayLog(int code, int revieveCount, float distance, int score, int gameTimeSeconds, int coinCollection)

@@ -23,6 +23,10 @@ public sealed partial class TaskMgr : Singleton<TaskMgr>, ISaveable
     /// <summary>How many main groups the panel shows at once.</summary>
     public const int PanelGroups = 6;
 
+    /// <summary>The task panel's page and main group, kept between its openings for this run only.</summary>
+    public TaskType panelPage = TaskType.Main;
+    public int panelGroup = -1;
+
     public readonly Dictionary<int, TaskItemInfo> mainTaskDatas = new();
     public readonly Dictionary<int, TaskItemInfo> dailyTaskDatas = new();
     public readonly Dictionary<int, TaskItemInfo> achieveTaskDatas = new();

@@ -37,9 +37,9 @@ public sealed partial class TaskPanel : Component, IPanel
     public Image? activeProcess;
     public List<TaskActiveItem> activeAwards = new();
 
-    /// <summary>The page shown and the main group selected; kept between openings.</summary>
-    public static TaskType curTaskType = TaskType.Main;
-    public static int curGroupID = -1;
+    /// <summary>The page shown and the main group selected; the run's task manager keeps them between openings.</summary>
+    public TaskType curTaskType { get => Tasks.panelPage; set => Tasks.panelPage = value; }
+    public int curGroupID { get => Tasks.panelGroup; set => Tasks.panelGroup = value; }
 
     /// <summary>The task whose description the speaker shows; fresh rows highlight by it.</summary>
     public int dialogTaskId = -1;

@@ -45,6 +45,10 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
 
     private void OnCreateInstance() => BuildSteps();
 
+    protected override void Awake() => MessageDialog.Shown += OnMessageShown;
+
+    protected override void OnDestroy() => MessageDialog.Shown -= OnMessageShown;
+
     private static int PlayerLevel => GameMgr.HasInstance() ? GameMgr.Instance.level : 1;
 
     private static UIRaycastTarget? Mask => UIRaycastTarget.Current;

@@ -5,7 +5,6 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Progress;
 
 namespace Zorvat.Railways;
 

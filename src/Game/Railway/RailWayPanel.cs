@@ -6,7 +6,6 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Progress;
 
 namespace Zorvat.Railways;
 
@@ -95,7 +94,7 @@ public sealed class RailWayPanel : Component, IPanel
         if (!isClick || !InputState.GetMouseButtonUp(0)) return;
         isClick = false;
         var pop = freightPop;
-        if (pop == null || !pop.IsShowing || TutorialMgr.Instance.working) return;
+        if (pop == null || !pop.IsShowing || TutorialState.Working) return;
         var es = EventSystem.Current;
         if (es == null) return;
         es.RaycastAll(InputState.MousePosition, _hits);
@@ -110,11 +109,6 @@ public sealed class RailWayPanel : Component, IPanel
     }
 
     // ---- Template ----
-
-#pragma warning disable CA2255 // The GUI manager makes its templates at creation; the builder must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
 
     public static void Register() => GuiTemplates.SetBuilder("railwayPanelTemplate", RailwayUi.BuildPanel);
 }
@@ -302,10 +296,8 @@ public sealed class RailLineItem : Component
         if (train == null) return;
         var left = train.TripSecondsLeft();
         var span = TimeSpan.FromSeconds(Math.Ceiling(left));
-        if (countDownText != null)
-            countDownText.Value = string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}{3}{4}{5}",
-                span.Hours, L("时"), span.Minutes, L("分"), span.Seconds, L("秒"));
-        if (expendCDText != null) expendCDText.Value = RecallPrice().ToString(CultureInfo.InvariantCulture);
+        countDownText?.SetHoursMinutesSeconds(span.Hours, span.Minutes, span.Seconds, L("时"), L("分"), L("秒"));
+        expendCDText?.SetNumber(RecallPrice());
     }
 
     /// <summary>Bills to call the train back now, from the same time left the row shows; never below 0.</summary>
@@ -372,7 +364,7 @@ public sealed class RailLineItem : Component
     {
         if (trainState != TrainState.OnTheWay || _recallDialog is { } d && d.GameObject.ActiveInHierarchy) return;
         var price = RecallPrice();
-        if (TutorialMgr.Instance.working || price <= 0)
+        if (TutorialState.Working || price <= 0)
         {
             Recall(0);
             return;

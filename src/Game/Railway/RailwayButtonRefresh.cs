@@ -3,7 +3,6 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Progress;
 
 namespace Zorvat.Railways;
 

@@ -5,8 +5,6 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
-using Zorvat.Progress;
 using Zorvat.World;
 
 namespace Zorvat.Railways;
@@ -89,7 +87,7 @@ public sealed class StationCenter : Singleton<StationCenter>, ISaveable
     };
 
     /// <summary>A gift box for an order: none below level 4, else one of the gift boxes' order pool.</summary>
-    public static int RandomGiftBoxForOrder(Random random) => MarketBoxManager.RandomGiftBoxForOrder(Instance.Level, random);
+    public static int RandomGiftBoxForOrder(Random random) => GiftBoxes.RandomForOrder(Instance.Level, random);
 
     // ---- Each frame ----
 
@@ -202,7 +200,7 @@ public sealed class StationCenter : Singleton<StationCenter>, ISaveable
             curDeliveringOrder = null;
             // The first delivery is the short one.
             if (KeyValueStore.GetInt(FirstTruckKey) == 0) KeyValueStore.SetInt(FirstTruckKey, 1);
-            TaskMgr.Instance.UpdateTaskProcess(TaskOpera.CompleteOrder, (int)TaskOpera.CompleteOrder, 0);
+            TaskReports.Report(TaskOpera.CompleteOrder, (int)TaskOpera.CompleteOrder, 0);
         }
         if (truck == null) return;
         truck.UnloadGood();
@@ -249,7 +247,7 @@ public sealed class StationCenter : Singleton<StationCenter>, ISaveable
             if (gm.IsInBuildMode) return;
             if (gm.IsInDecorationMode)
             {
-                MainUI.Instance.HideAllHUDs();
+                WorldHuds.Instance.HideAll();
                 return;
             }
             GUIMgr.Instance.InstantiateToPanels(GUIMgr.Instance.stationOrderPanelTemplate, this, false);

@@ -2,7 +2,6 @@ using System.Globalization;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
-using Zorvat.Hud;
 using Zorvat.Platform;
 using Zorvat.World;
 
@@ -145,7 +144,7 @@ public sealed class StationOrderInfo
     public void StartDelivery()
     {
         deliveryTime = Now;
-        if (MarketBoxManager.Instance.CheckBoxCount() >= MarketBoxManager.BOX_MAX_COUNT) giftBox = 0;
+        if (GiftBoxes.SlotsFull()) giftBox = 0;
     }
 
     public void Delete()

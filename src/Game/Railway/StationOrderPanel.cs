@@ -5,7 +5,6 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Progress;
 
 namespace Zorvat.Railways;
 
@@ -97,11 +96,6 @@ public sealed class StationOrderPanel : Component, IPanel
         if (deliveryProcess != null) deliveryProcess.FillAmount = (float)Math.Clamp(e / d, 0, 1);
     }
 
-
-#pragma warning disable CA2255 // The GUI manager makes its templates at creation; the builder must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
 
     public static void Register() => GuiTemplates.SetBuilder("stationOrderPanelTemplate", StationOrderUi.BuildPanel);
 }

@@ -27,6 +27,14 @@ public sealed class MessageDialog : Component
     public Action? onYes;
     public Action? onNo;
 
+    /// <summary>
+    /// A message was shown, with its text (the tutorial listens: a message during a step means the game refused
+    /// the step's action). Listeners leave when they go; a new game forgets them all.
+    /// </summary>
+    public static event Action<string>? Shown;
+
+    public static void ForgetListeners() => Shown = null;
+
     public void Init(string title, string msg, bool isYesNo, bool showCloseBtn, Sprite? btnIcon)
     {
         var lang = LanguageMgr.Instance;
@@ -63,7 +71,7 @@ public sealed class MessageDialog : Component
         closeButton.SetActive(showCloseBtn);
         onYes = null;
         onNo = null;
-        if (Progress.TutorialMgr.HasInstance()) Progress.TutorialMgr.Instance.OnMessageShown(message.Value);
+        Shown?.Invoke(message.Value);
     }
 
     public void OK()

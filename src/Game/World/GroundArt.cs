@@ -25,16 +25,17 @@ public static class GroundArt
     public static bool PlazaPattern(int x, int y) =>
         Mod(x - MapBuilder.Layout.MarketCornerX, 6) == 3 || Mod(y - MapBuilder.Layout.MarketCornerY, 6) == 3;
 
+    /// <summary>Hook: the supermarket room's size at the market's level, null before the market exists.</summary>
+    public static Func<System.Numerics.Vector2?> MarketRoomSize { get; set; } = NoMarket;
+
+    public static System.Numerics.Vector2? NoMarket() => null;
+
     /// <summary>The supermarket room's cells at its current size; the largest room before the market exists.</summary>
     public static RectInt CurrentRoom()
     {
         var size = MapBuilder.Layout.MarketMaxSize;
         var (cx, cy) = (MapBuilder.Layout.MarketCornerX, MapBuilder.Layout.MarketCornerY);
-        if (Zorvat.Supermarket.Market.HasInstance())
-        {
-            var s = Zorvat.Supermarket.Market.Instance.GetCurrentSize();
-            size = (int)MathF.Round(MathF.Max(s.X, s.Y));
-        }
+        if (MarketRoomSize() is { } s) size = (int)MathF.Round(MathF.Max(s.X, s.Y));
         if (SceneMgr.HasInstance())
         {
             var c = SceneMgr.Instance.MarketCorner;

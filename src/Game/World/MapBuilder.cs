@@ -165,22 +165,39 @@ public static class MapBuilder
 
         public override void Draw(IRenderBackend backend, Camera camera)
         {
+            if (!LayFor(camera, out var laid)) return;
+            // Drawn once per view into a picture of the screen, which each frame then draws as one quad: the
+            // cells overlap and switch textures often, and filling them again every frame was most of the frame.
+            // The picture covers the whole screen, so only while the ground is the first thing drawn.
+            if (DrawThroughPicture && Graphics.DrawnRenderers == 0 && camera.Background.A >= 1f && DrawFromPicture(backend, camera, laid)) return;
+            DrawQuads(backend);
+        }
+
+        public override bool PreparesUnderCover => DrawThroughPicture;
+
+        // Behind the title the view is laid and drawn into its picture, so the frame that lifts the cover only shows it.
+        public override void PrepareUnderCover(IRenderBackend backend, Camera camera)
+        {
+            if (camera.Background.A < 1f || !LayFor(camera, out var laid)) return;
+            MakePicture(backend, camera, laid);
+        }
+
+        // The quads of the camera's view, laid again when the view changed; false with no map.
+        private bool LayFor(Camera camera, out bool laid)
+        {
+            laid = false;
             var world = World.Alive() ? World : GameObject.FindObjectOfType<IsometricWorld>();
-            if (world == null) return;
+            if (world == null) return false;
             if (_cellShapes == null) Load();
             var key = new ViewKey(camera.Transform.Position, camera.OrthographicSize, camera.PixelWidth, camera.PixelHeight, GroundArt.CurrentRoom(), world);
-            var laid = !_hasDrawn || !key.Equals(_drawnFor);
+            laid = !_hasDrawn || !key.Equals(_drawnFor);
             if (laid)
             {
                 Lay(world, camera, key.Room);
                 _drawnFor = key;
                 _hasDrawn = true;
             }
-            // Drawn once per view into a picture of the screen, which each frame then draws as one quad: the
-            // cells overlap and switch textures often, and filling them again every frame was most of the frame.
-            // The picture covers the whole screen, so only while the ground is the first thing drawn.
-            if (DrawThroughPicture && Graphics.DrawnRenderers == 0 && camera.Background.A >= 1f && DrawFromPicture(backend, camera, laid)) return;
-            DrawQuads(backend);
+            return true;
         }
 
         /// <summary>Whether the ground is kept as a picture between frames where the backend can; off, every quad is drawn each frame.</summary>
@@ -192,13 +209,26 @@ public static class MapBuilder
 
         private bool DrawFromPicture(IRenderBackend backend, Camera camera, bool laid)
         {
+            if (!MakePicture(backend, camera, laid)) return false;
+            float w = backend.ScreenWidth, h = backend.ScreenHeight;
+            backend.DrawQuad(_picture, new Quad
+            {
+                TopLeft = new Vector2(0, 0), TopRight = new Vector2(w, 0), BottomRight = new Vector2(w, h), BottomLeft = new Vector2(0, h),
+                U0 = 0, U1 = 1, V0 = 0, V1 = 1,
+            }, Color.White);
+            return true;
+        }
+
+        // The picture of the laid view, drawn again when the view was laid anew; false where there can be none.
+        private bool MakePicture(IRenderBackend backend, Camera camera, bool laid)
+        {
             if (!ReferenceEquals(backend, _pictureBackend))
             {
                 _pictureBackend = backend;
                 _picture = 0;
                 _pictureDrawn = false;
             }
-            if (laid || !_pictureDrawn)
+            if (laid || !_pictureDrawn || camera.Background != _pictureBackground)
             {
                 _pictureDrawn = false;
                 if (_picture == 0) _picture = backend.CreateOffscreen();
@@ -212,15 +242,12 @@ public static class MapBuilder
                 DrawQuads(backend);
                 backend.EndOffscreen();
                 _pictureDrawn = true;
+                _pictureBackground = camera.Background;
             }
-            float w = backend.ScreenWidth, h = backend.ScreenHeight;
-            backend.DrawQuad(_picture, new Quad
-            {
-                TopLeft = new Vector2(0, 0), TopRight = new Vector2(w, 0), BottomRight = new Vector2(w, h), BottomLeft = new Vector2(0, h),
-                U0 = 0, U1 = 1, V0 = 0, V1 = 1,
-            }, Color.White);
             return true;
         }
+
+        private Color _pictureBackground;
 
         private void DrawQuads(IRenderBackend backend)
         {

@@ -3,8 +3,6 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Progress;
-using Zorvat.Supermarket;
 
 namespace Zorvat.World;
 
@@ -49,6 +47,21 @@ public sealed class Portable : Component
 
     /// <summary>The building currently lifted, or none.</summary>
     public static Portable? lastPortable;
+
+    /// <summary>Hook: the supermarket's placement tests for indoor buildings; the composition root fills it each run.</summary>
+    public static IIndoorPlacement Indoor { get; set; } = NoIndoor.Instance;
+
+    /// <summary>No market yet: nothing may stand indoors.</summary>
+    public sealed class NoIndoor : IIndoorPlacement
+    {
+        public static readonly NoIndoor Instance = new();
+
+        public RectF Region => default;
+        public bool CanDropHere(IsometricObject isoObj) => false;
+        public string? RefusalText(IsometricObject isoObj) => null;
+        public void ClaimedCells(IsometricObject isoObj, Action<Vector2> claimed) { }
+        public bool CellFree(Vector2 cell, IsometricObject isoObj) => false;
+    }
 
     private bool _lifted;
     private GameObject? _dragHandle;
@@ -257,7 +270,7 @@ public sealed class Portable : Component
         var size = isoObj.sizeXY;
         if (indoor)
         {
-            var r = ShelfMgr.Instance.region;
+            var r = Indoor.Region;
             q = Utils.Clamp(q, new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height) - size + Vector2.One);
         }
         else
@@ -283,12 +296,12 @@ public sealed class Portable : Component
     }
 
     /// <summary>Why an indoor building may not stand here though its cells are free, or null.</summary>
-    public string? RefusalText() => indoor && isoObj != null ? ShelfMgr.Instance.RefusalText(isoObj) : null;
+    public string? RefusalText() => indoor && isoObj != null ? Indoor.RefusalText(isoObj) : null;
 
     public bool CanDropHere()
     {
         if (isoObj == null) return false;
-        return indoor ? ShelfMgr.Instance.CanDropHere(isoObj) : SceneMgr.Instance.CanDropHere(isoObj);
+        return indoor ? Indoor.CanDropHere(isoObj) : SceneMgr.Instance.CanDropHere(isoObj);
     }
 
     /// <summary>Recolours the grid: all green where the building may stand, else each claimed cell red.</summary>
@@ -316,8 +329,8 @@ public sealed class Portable : Component
         {
             // Indoors a cell is red when it is off the floor, on other furniture, or needed by a queue or a shelf's front.
             var claimed = new HashSet<Vector2>();
-            ShelfMgr.Instance.WayRefusalOf(isoObj, c => claimed.Add(c));
-            var shelves = ShelfMgr.Instance;
+            var shelves = Indoor;
+            shelves.ClaimedCells(isoObj, c => claimed.Add(c));
             var anyRed = false;
             for (var i = 0; i < sx && !anyRed; i++)
                 for (var j = 0; j < sy && !anyRed; j++)

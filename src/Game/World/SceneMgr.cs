@@ -2,7 +2,6 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
-using Zorvat.Supermarket;
 
 namespace Zorvat.World;
 
@@ -41,7 +40,7 @@ public sealed class SceneMgr : Singleton<SceneMgr>
     /// <summary>The buildings every farm map has from the start (the warehouse), once the map exists.</summary>
     public void PlaceFixedBuildings()
     {
-        if (!IsometricWorld.HasInstance() || SceneManager.ActiveScene?.Name != GameScenes.MainSceneName) return;
+        if (!IsometricWorld.HasInstance() || SceneManager.ActiveScene?.Name != BootSettings.MainSceneName) return;
         ClaimRoads();
         WarehouseBuilding.EnsurePlaced(null);
     }
@@ -204,31 +203,5 @@ public sealed class SceneMgr : Singleton<SceneMgr>
     {
         if (!CameraMgr.HasInstance()) return default;
         return CameraMgr.Instance.GetVisibleSceneRect();
-    }
-
-    // ---- The supermarket room ----
-
-    /// <summary>Rebuilds the supermarket room for the current market level and sets the indoor placement region.</summary>
-    public void BuildMarket(bool isExpand)
-    {
-        if (!isExpand) PlaceFixedBuildings();
-        ConsumerSpawner.Instance.Stop();
-        var market = Market.Instance;
-        if (isExpand) market.AdjustMarketOrnaments();
-        market.ClearIsoObjs();
-        var size = market.GetCurrentSize();
-        var inner = size - Vector2.One;
-        var corner = MarketCorner;
-        var origin = corner - inner;
-        ShelfMgr.Instance.region = new RectF(origin.X, origin.Y, inner.X, inner.Y);
-        market.Build(Utils.RoundToInt(corner.X), Utils.RoundToInt(corner.Y), Utils.RoundToInt(size.X), Utils.RoundToInt(size.Y));
-        if (isExpand)
-        {
-            market.AdjustMarketItems();
-            market.BoxUnusedPaperOrHanging();
-        }
-        // The walkway check; cashiers and customers come back once it has finished.
-        market.CheckWays(market.ShowAllNPC);
-        marketBuilt = true;
     }
 }

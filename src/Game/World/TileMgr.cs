@@ -20,8 +20,6 @@ public sealed class TileMgr : Singleton<TileMgr>, ISaveable
     /// <summary>Pending floors: records waiting for a cell at their position.</summary>
     public List<Saveables.Floor> floors = new();
 
-    private void OnCreateInstance() => RoomMenus.Register();
-
     public string floorsDir => ConfigMgr.Instance.GetResourcePath("Floors");
 
     /// <summary>Registers a new cell of the room and lays the first pending floor at its position.</summary>

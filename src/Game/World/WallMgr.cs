@@ -20,8 +20,6 @@ public sealed class WallMgr : Singleton<WallMgr>, ISaveable
     public List<Saveables.Wallpaper> papers = new();
     public List<Saveables.Hanging> hangings = new();
 
-    private void OnCreateInstance() => RoomMenus.Register();
-
     public string wallpapersDir => ConfigMgr.Instance.GetResourcePath("Wallpapers");
     public string hangingsDir => ConfigMgr.Instance.GetResourcePath("Hangings");
 

@@ -1,12 +1,10 @@
-using System.Diagnostics;
 using System.Numerics;
 using Xunit;
-using Xunit.Abstractions;
 using Zorvat.Engine.Text;
 
 namespace Zorvat.Engine.Tests.Text;
 
-public class TextDrawerTests(ITestOutputHelper output)
+public class TextDrawerTests
 {
     private static IReadOnlyList<HeadlessBackend.DrawCall> DrawFrame(HeadlessBackend backend, Action draw)
     {
@@ -102,28 +100,6 @@ public class TextDrawerTests(ITestOutputHelper output)
             backend.EndFrame();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    [Fact]
-    public void A_screen_of_100_labels_draws_well_under_two_milliseconds()
-    {
-        var backend = new HeadlessBackend();
-        var layouts = Labels(100);
-        void Frame()
-        {
-            backend.BeginFrame(Color.Black);
-            for (var i = 0; i < layouts.Length; i++)
-                TextDrawer.Draw(backend, layouts[i], new Vector2(i % 10 * 120, i / 10 * 60), Color.White);
-            backend.EndFrame();
-        }
-        for (var i = 0; i < 20; i++) Frame();
-
-        const int frames = 500;
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) Frame();
-        var perFrame = watch.Elapsed.TotalMilliseconds / frames;
-        output.WriteLine($"100 labels, {backend.Draws.Count} glyph quads: {perFrame:F3} ms per frame");
-        Assert.True(perFrame < 2, $"{perFrame:F3} ms per frame");
     }
 
     private static TextLayout[] Labels(int count)

@@ -63,6 +63,48 @@ public class TextAndOverlayTests : UITestScene
     }
 
     [Fact]
+    public void A_label_set_from_characters_draws_as_one_set_from_a_string_and_counts_down_without_allocating()
+    {
+        var chars = Label("chars", Canvas.Transform, "");
+        var text = Label("text", Canvas.Transform, "");
+        text.Transform.LocalPosition = chars.Transform.LocalPosition;
+        chars.GameObject.SetActive(false);
+        var buffer = new char[8];
+        List<HeadlessBackend.DrawCall> Drawn(UIText shown, UIText hidden)
+        {
+            shown.GameObject.SetActive(true);
+            hidden.GameObject.SetActive(false);
+            Host.Step();
+            return Backend.Draws.ToList();
+        }
+        for (var n = 130; n >= 0; n -= 13)
+        {
+            Assert.True(n.TryFormat(buffer, out var written));
+            chars.SetValue(buffer.AsSpan(0, written));
+            text.Value = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(Drawn(text, chars), Drawn(chars, text));
+            Assert.Equal(text.Value, chars.Value);
+        }
+        // A string set again after characters, and the same characters again, change nothing drawn.
+        chars.Value = "12";
+        chars.SetValue("12");
+        Assert.Equal("12", chars.Value);
+
+        // Counting down from characters: after the first pass over the digits, no frame makes anything.
+        Host.Step();
+        var bytes = new List<long>();
+        for (var n = 99; n >= 0; n--)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            n.TryFormat(buffer, out var written);
+            chars.SetValue(buffer.AsSpan(0, written));
+            Host.Step();
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.All(bytes, b => Assert.Equal(0, b));
+    }
+
+    [Fact]
     public void Hole_overlay_shades_around_a_circle_and_lets_taps_through_the_hole()
     {
         Backend.ScreenWidth = 1600;

@@ -5,6 +5,7 @@ using Zorvat.Engine.UI;
 using Zorvat.GameFlow;
 using Zorvat.Hud;
 using Zorvat.Platform;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.Boot;
 

@@ -5,6 +5,7 @@ using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Tests.Flow;
 using Zorvat.World;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.Boot;
 

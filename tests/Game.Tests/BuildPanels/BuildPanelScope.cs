@@ -6,6 +6,7 @@ using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Supermarket;
 using Zorvat.World;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.BuildPanels;
 
@@ -16,7 +17,6 @@ public sealed class BuildPanelScope : IDisposable
 
     public BuildPanelScope()
     {
-        BuildPanelSkin.Register();
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         if (!Flow.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5))
             throw new InvalidOperationException("The main scene did not launch: " + string.Join(" | ", Flow.Errors.Take(3)));
@@ -34,7 +34,7 @@ public sealed class BuildPanelScope : IDisposable
         {
             // Checkstands are counted by the market, shelves by their manager; both add up to the count.
             ShelfMgr.Instance.shelfNums[id] = count;
-            Market.Instance.checkstandNums.Remove(id);
+            Checkstands.Instance.nums.Remove(id);
         }
         else if (IdCategory.IsFarmland(id)) FarmlandMgr.Instance.farmlandNums[id] = count;
         else if (IdCategory.IsWorkshop(id)) WorkshopMgr.Instance.workshopNums[id] = count;

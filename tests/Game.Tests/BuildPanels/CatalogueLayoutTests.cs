@@ -4,6 +4,7 @@ using Zorvat.Engine.UI;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Tests.Flow;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.BuildPanels;
 

@@ -6,6 +6,7 @@ using Zorvat.Tests.Flow;
 using Zorvat.Core;
 using Zorvat.Farm;
 using Zorvat.GameFlow;
+using Zorvat.GameUI;
 using Zorvat.Progress;
 using Zorvat.Supermarket;
 

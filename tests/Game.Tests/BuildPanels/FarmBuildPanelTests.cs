@@ -43,14 +43,13 @@ public sealed class FarmBuildPanelTests : IDisposable
     public void Every_sub_page_dot_the_game_marks_is_one_the_panel_registered(int page, int subPages, int marked)
     {
         _s.OpenFarm((1, 1));
-        var game = _s.Flow.Game;
         var names = page switch { 1 => FarmBuildPanel.farmRedPointNames, 2 => FarmBuildPanel.workshopRedPointNames, _ => FarmBuildPanel.streetRedPointNames };
         Assert.Equal(subPages, names.Count);
         for (var kind = 1; kind <= subPages; kind++)
         {
-            if (page == 1) game.SetFarmRedPoint(kind);
-            else if (page == 2) game.SetWorkshopRedPoint(kind);
-            else game.SetStreetScapeRedPoint(kind);
+            if (page == 1) FarmBuildPanel.SetFarmRedPoint(kind);
+            else if (page == 2) FarmBuildPanel.SetWorkshopRedPoint(kind);
+            else FarmBuildPanel.SetStreetScapeRedPoint(kind);
         }
         Assert.Equal(marked, names.Count(UIRedPointMgr.Instance.CheckMark));
         Assert.True(UIRedPointMgr.Instance.CheckMark(FarmBuildPanel.farmTitleRedPointNames[page - 1]));

@@ -33,7 +33,7 @@ public sealed class MarketBuildPanelTests : IDisposable
     [Fact]
     public void A_category_at_its_limit_refuses_a_new_shelf_even_with_more_in_the_box_and_the_panel_closes()
     {
-        BuildPanelScope.Stand(5101, BuildCatalog.ShelfLimit(2));
+        BuildPanelScope.Stand(5101, MarketBuildActions.ShelfLimit(2));
         _s.Wh.products[5101] = 3;
         var panel = _s.OpenMarket((1, 2));
         var cell = BuildPanelScope.Cells<MarketBuildItem>(panel.shelfScroll).First(c => c.id == 5101);

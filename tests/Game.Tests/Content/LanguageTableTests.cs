@@ -1,5 +1,11 @@
+using System.Reflection;
 using System.Text.RegularExpressions;
 using Xunit;
+using Zorvat.Core;
+using Zorvat.GameFlow;
+using Zorvat.GameUI;
+using Zorvat.Tests.Flow;
+using EngineObject = Zorvat.Engine.GameObject;
 
 namespace Zorvat.Tests.Bundle;
 
@@ -49,8 +55,11 @@ public class LanguageTableTests
         }
     }
 
-    // GetLocalText("...") with a plain string literal, possibly through a qualified name.
-    private static readonly Regex LocalTextCall = new(@"GetLocalText\(\s*""((?:[^""\\]|\\.)*)""\s*\)");
+    // A plain string literal handed to the language system where it is shown: GetLocalText("...") (possibly through a
+    // qualified name) and the helpers that look their first argument up (L, Text, Fmt, SetText, the message boxes, the
+    // store's shortage offer).
+    private static readonly Regex LocalTextCall =
+        new(@"\b(GetLocalText|L|Text|Fmt|SetText|Ask|ShowMsgBox|OfferStore)\(\s*""((?:[^""\\]|\\.)*)""\s*[,)]");
 
     [Fact]
     public void Literal_texts_looked_up_in_the_game_code_have_language_rows()
@@ -63,12 +72,47 @@ public class LanguageTableTests
                 || file.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar)) continue;
             foreach (Match m in LocalTextCall.Matches(File.ReadAllText(file)))
             {
-                var text = Regex.Unescape(m.Groups[1].Value);
-                if (!Rows.ContainsKey(text)) missing.Add($"{Path.GetRelativePath(src, file)}: \"{m.Groups[1].Value}\"");
+                var text = Regex.Unescape(m.Groups[2].Value);
+                // The helpers' names are common words: only their Simplified Chinese texts are lookups.
+                if (m.Groups[1].Value != "GetLocalText" && !HasHan(text)) continue;
+                if (!Rows.ContainsKey(text)) missing.Add($"{Path.GetRelativePath(src, file)}: \"{m.Groups[2].Value}\"");
             }
         }
         Assert.True(missing.Count == 0,
             "Texts without a language row (add them to tools/ContentTool/Data/Language.tsv and run the content tool):\n"
             + string.Join("\n", missing.Distinct()));
+    }
+
+    private static bool HasHan(string s) => s.Any(c => c is >= '\u4E00' and <= '\u9FFF' or >= '\u3400' and <= '\u4DBF');
+
+    /// <summary>
+    /// The code's text keys (its constant Simplified Chinese texts) and the localised labels of every GUI template
+    /// have rows; with the rows all translated, every language has every text the game shows. The screen tour alone
+    /// cannot tell: it skips empty labels, so a blank translation passes it.
+    /// </summary>
+    [Fact]
+    public void The_codes_text_keys_and_every_templates_labels_have_language_rows()
+    {
+        using var s = new FlowScope();
+        var keys = typeof(GameMgr).Assembly.GetTypes()
+            .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            // The mark of a missing translation is shown only beside the missing text.
+            .Where(f => f.Name != nameof(LanguageMgr.UntranslatedPrefix))
+            .Select(f => (Where: f.DeclaringType!.Name + "." + f.Name, Text: (string)f.GetRawConstantValue()!))
+            .Where(k => HasHan(k.Text))
+            .ToList();
+        Assert.NotEmpty(keys);
+        foreach (var name in GuiTemplates.Names.Where(GuiTemplates.HasOwnBuilder))
+        {
+            var copy = GuiTemplates.Build(name);
+            keys.AddRange(copy.GetComponentsInChildren<TextLocalizer>(true).Where(l => HasHan(l.text)).Select(l => (name, l.text)));
+            EngineObject.Destroy(copy);
+        }
+        s.Settle();
+        var missing = keys.Where(k => !Rows.ContainsKey(k.Text)).Select(k => $"{k.Where}: \"{k.Text}\"").Distinct().ToList();
+        Assert.True(missing.Count == 0,
+            "Texts without a language row (add them to tools/ContentTool/Data/Language.tsv and run the content tool):\n"
+            + string.Join("\n", missing));
     }
 }

@@ -103,10 +103,30 @@ public class RedPointTests : IDisposable
     [Fact]
     public void Root_is_refused_and_loops_are_refused()
     {
-        _mgr.RegRedPoint("root");
-        _mgr.RegRedPoint("B", "A");
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        Log.Written += OnLog;
+        try
+        {
+            // "root" cannot be registered, so its actions stay its own.
+            _mgr.RegRedPoint("root", null, n => _calls.Add("+root"), n => _calls.Add("-root"));
+            Assert.Contains("root", Assert.Single(errors));
+            // B under A while A is under B: refused before the loop is made, B keeps its place and its actions.
+            _mgr.RegRedPoint("B", "A", n => _calls.Add("+B under A"), n => _calls.Add("-B under A"));
+            Assert.Equal(2, errors.Count);
+            Assert.Contains("'B'", errors[1]);
+        }
+        finally
+        {
+            Log.Written -= OnLog;
+        }
+
         _mgr.Mark("A");
-        Assert.True(_mgr.CheckMark("B"));
+        Assert.Equal(new[] { "+A", "+B" }, _calls);
+        Assert.Equal(";A;B;root", _mgr.Save());
+        _mgr.RemoveMark("A");
+        Assert.Equal(new[] { "+A", "+B", "-A", "-B" }, _calls);
+        Assert.False(_mgr.CheckMark("root"));
     }
 }
 

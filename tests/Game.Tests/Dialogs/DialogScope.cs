@@ -13,7 +13,6 @@ public sealed class DialogScope : IDisposable
 
     public DialogScope()
     {
-        DialogTemplates.Register();
         Flow.Settle();
     }
 

@@ -24,7 +24,7 @@ public sealed class ProgressHUDTests : IDisposable
         var hud = ui.GameObject.GetComponent<ProgressHUD>()!;
         hud.Init("小麦", "种植完成", TimerMgr.Instance.Now().AddSeconds(-elapsed), duration, _follow,
             () => _finished++, () => _cut++, 1201, TovanSDKExtention.ADPosition.FarmlandSpeedUp, showDetail, canBeHide);
-        MainUI.Instance.AddHUD(hud);
+        WorldHuds.Instance.Add(hud);
         _s.Step();
         return hud;
     }
@@ -63,7 +63,7 @@ public sealed class ProgressHUDTests : IDisposable
         var hud = Open(1);
         Assert.True(_s.Host.RunUntil(() => !hud.GameObject.ActiveSelf, 2));
         Assert.Null(_follow.UI);
-        Assert.DoesNotContain(hud, MainUI.Instance.huds);
+        Assert.DoesNotContain(hud, WorldHuds.Instance.huds);
         Assert.Null(hud.button.GameObject.GetComponent<UIFlag>());
         Assert.Equal(0, _finished);
     }
@@ -78,7 +78,7 @@ public sealed class ProgressHUDTests : IDisposable
         Assert.Same(first, second);
         second.Init("工坊", "建造完成", TimerMgr.Instance.Now(), 600, null, null, null, 2001, -4, false, true);
 
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         Assert.True(second.GameObject.ActiveSelf);
     }
 
@@ -103,7 +103,7 @@ public sealed class ProgressHUDTests : IDisposable
         hud.DoAccelerate();
         hud.DoAccelerate();
         Assert.True(hud.accelerateBar.ActiveSelf);
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         Assert.True(hud.GameObject.ActiveSelf);
 
         _s.Run(0.6);

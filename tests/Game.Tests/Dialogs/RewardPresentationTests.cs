@@ -30,13 +30,13 @@ public sealed class RewardPresentationTests : IDisposable
         var coin = Assert.Single(Flying());
         Assert.Equal("+500", coin.num.Value);
         var ui = MainUI.Instance;
-        Assert.Equal(new Vector3(ui.CoinPos, 0), coin.targetPos);
+        Assert.Equal(new Vector3(ui.counters.CoinPos, 0), coin.targetPos);
 
         Assert.True(_s.Host.RunUntil(() => Flying().Count == 2, 1));
         Assert.InRange(Since, 0.25, 0.25 + 2 / 60.0);
         var exp = Flying().Single(e => e != coin);
-        Assert.Equal(("+20", new Vector3(ui.ExpPos, 0)), (exp.num.Value, exp.targetPos));
-        Assert.False(ui.warehouseUI!.GameObject.ActiveSelf);
+        Assert.Equal(("+20", new Vector3(ui.counters.ExpPos, 0)), (exp.num.Value, exp.targetPos));
+        Assert.False(ui.gauge.warehouseUI!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -74,9 +74,9 @@ public sealed class RewardPresentationTests : IDisposable
         _s.Step();
         var icon = Assert.Single(Flying());
         var ui = MainUI.Instance;
-        Assert.Equal((text, new Vector3(gauge ? ui.WarehouseUIPos : ui.GiftBoxUIPos, 0)), (icon.num.Value, icon.targetPos));
-        Assert.Equal(gauge, ui.warehouseUI!.GameObject.ActiveSelf);
-        if (gauge) Assert.StartsWith("4/", ui.warehouseText!.Value);
+        Assert.Equal((text, new Vector3(gauge ? ui.gauge.WarehouseUIPos : ui.buttons.GiftBoxUIPos, 0)), (icon.num.Value, icon.targetPos));
+        Assert.Equal(gauge, ui.gauge.warehouseUI!.GameObject.ActiveSelf);
+        if (gauge) Assert.StartsWith("4/", ui.gauge.warehouseText!.Value);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
+using Zorvat.GameUI;
 using Zorvat.Tests.Flow;
 using Zorvat.Core;
 using Zorvat.Farm;
@@ -20,7 +21,6 @@ public sealed class WorkshopTests : IDisposable
     public WorkshopTests()
     {
         TutorialMgr.Instance.working = false;
-        WorkshopPanel.Register();
     }
 
     public void Dispose() => _s.Dispose();

@@ -8,6 +8,7 @@ using Zorvat.Platform;
 using Zorvat.Progress;
 using Zorvat.Supermarket;
 using Zorvat.Tests.Platform;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.Flow;
 

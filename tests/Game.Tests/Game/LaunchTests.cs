@@ -42,9 +42,9 @@ public sealed class LaunchTests : IDisposable
 
         // The main HUD shows what the warehouse holds.
         var hud = MainUI.Instance;
-        Assert.Equal(wh.GetCount(ItemId.Coin).ToString(), hud.coinText!.Value);
-        Assert.Equal(wh.GetCount(ItemId.Bill).ToString(), hud.billText!.Value);
-        Assert.Equal("0%", hud.expText!.Value);
+        Assert.Equal(wh.GetCount(ItemId.Coin).ToString(), hud.counters.coinText!.Value);
+        Assert.Equal(wh.GetCount(ItemId.Bill).ToString(), hud.counters.billText!.Value);
+        Assert.Equal("0%", hud.counters.expText!.Value);
         Assert.Equal(1, TaskMgr.Instance.GetCount(TaskOpera.Login));
         Assert.True(SceneMgr.Instance.marketBuilt);
         // Art and sounds that the content does not ship yet are logged as missing; nothing else may fail.
@@ -93,7 +93,7 @@ public sealed class LaunchTests : IDisposable
         var shelf = ShelfMgr.Instance.shelfs[0];
         shelf.productId = 120101;
         shelf.productNum = 50;
-        var taken = CheckstandMgr.Instance.GetCount(120101);
+        var taken = TakingsPool.Instance.GetCount(120101);
         var computations = _s.Game.offlineComputations;
         var workshop = WorkshopMgr.Instance.AddWorkshop(2001)!;
         workshop.buildTime = 1000;
@@ -126,7 +126,7 @@ public sealed class LaunchTests : IDisposable
         Assert.True(_s.Host.RunUntil(() => _s.Game.offlineComputations > computations, 5));
         _s.Settle(3);
         Assert.Equal(computations + 1, _s.Game.offlineComputations);
-        Assert.Equal(taken + 20, CheckstandMgr.Instance.GetCount(120101));
+        Assert.Equal(taken + 20, TakingsPool.Instance.GetCount(120101));
         Assert.Equal(30, shelf.productNum);
 
         // A regain with no loss before it does nothing.

@@ -24,7 +24,7 @@ public sealed class ModeTests : IDisposable
     public void Moving_a_shelf_takes_the_staff_off_the_floor_and_the_walkway_check_brings_them_back()
     {
         var hud = new Hud();
-        MainUI.Instance.AddHUD(hud);
+        WorldHuds.Instance.Add(hud);
         var market = Market.Instance;
         // The launch's own room build runs one check; count from there.
         var checks = market.wayChecks;
@@ -33,7 +33,7 @@ public sealed class ModeTests : IDisposable
         Assert.True(ConsumerSpawner.Instance.paused);
         Assert.True(market.cashiersHidden);
         Assert.Equal(1, hud.closed);
-        Assert.Empty(MainUI.Instance.huds);
+        Assert.Empty(WorldHuds.Instance.huds);
         Assert.True(_s.Game.IsInDecorationMode);
 
         _s.Game.ExitTempDecorationMode(true);
@@ -66,7 +66,7 @@ public sealed class ModeTests : IDisposable
         var market = Market.Instance;
         Assert.True(_s.Host.RunUntil(() => !market.IsWaysChecking, 5));
         var checks = market.wayChecks;
-        MainUI.Instance.SwitchDecorationMode();
+        MainUI.Instance.buttons.SwitchDecorationMode();
         Assert.True(_s.Game.IsInDecorationModeButTemp);
         for (var edit = 0; edit < 2; edit++)
         {
@@ -78,7 +78,7 @@ public sealed class ModeTests : IDisposable
             Assert.True(market.cashiersHidden);
             Assert.Equal(checks, market.wayChecks);
         }
-        MainUI.Instance.SwitchDecorationMode();
+        MainUI.Instance.buttons.SwitchDecorationMode();
         Assert.False(_s.Game.IsInDecorationMode);
         Assert.Equal(checks + 1, market.wayChecks);
         Assert.True(_s.Host.RunUntil(() => !market.IsWaysChecking, 5));
@@ -107,18 +107,18 @@ public sealed class ModeTests : IDisposable
         var keep = ui.GameObject.GetComponent<ProgressHUD>()!;
         keep.Init("扩建", "解锁完成", TimerMgr.Instance.Now(), 600, null, null, null, 0, -5, false, false);
         var other = new Hud();
-        MainUI.Instance.AddHUD(keep);
-        MainUI.Instance.AddHUD(other);
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.Add(keep);
+        WorldHuds.Instance.Add(other);
+        WorldHuds.Instance.HideAll();
         Assert.True(keep.GameObject.ActiveSelf);
         Assert.Equal(1, other.closed);
-        Assert.Equal(new IHUD[] { keep }, MainUI.Instance.huds);
+        Assert.Equal(new IHUD[] { keep }, WorldHuds.Instance.huds);
 
         // Once it may hide, the next call still reaches it.
         keep.canBeHide = true;
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         Assert.False(keep.GameObject.ActiveSelf);
-        Assert.Empty(MainUI.Instance.huds);
+        Assert.Empty(WorldHuds.Instance.huds);
     }
 
     [Theory]
@@ -147,7 +147,7 @@ public sealed class ModeTests : IDisposable
             rp.RegRedPoint(p);
             rp.RemoveMarkDownward(p);
         }
-        _s.Game.SetFarmRedPoint(kind);
+        Zorvat.Farm.FarmBuildPanel.SetFarmRedPoint(kind);
         Assert.Equal(page, new[] { "page_farm_crop", "page_farm_tree", "page_farm_animal" }.FirstOrDefault(rp.CheckMark));
     }
 }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Xunit;
 using Zorvat.GameFlow;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.Flow;
 

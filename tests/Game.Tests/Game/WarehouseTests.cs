@@ -113,7 +113,7 @@ public sealed class WarehouseTests : IDisposable
         var panel = Assert.Single(_s.OpenPanels);
         Assert.True(((RecordingPanel)panel).GameObject.ActiveInHierarchy);
         Assert.Equal(2, TaskMgr.Instance.GetCount(TaskOpera.Upgrade));
-        Assert.Equal(3.ToString(), MainUI.Instance.levelText!.Value);
+        Assert.Equal(3.ToString(), MainUI.Instance.counters.levelText!.Value);
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public sealed class WarehouseTests : IDisposable
         Wh.Put(new Dictionary<int, int> { [ItemId.Exp] = 100000 }, Warehouse.ItemSource.Default);
         Assert.Equal(100000, Wh.GetCount(ItemId.Exp));
         Assert.Empty(RecordingPanel.Openings);
-        Assert.Equal(MainUI.MaxLevelText, MainUI.Instance.expText!.Value);
+        Assert.Equal(HudCounters.MaxLevelText, MainUI.Instance.counters.expText!.Value);
     }
 
     // Held: 5 bricks, 2 glass. Price as "id:num" joined by ","; the first item short of its total, 0 for none.

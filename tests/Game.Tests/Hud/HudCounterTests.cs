@@ -34,7 +34,7 @@ public sealed class HudCounterTests
 
         var hud = MainUI.Instance;
         var expected = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var text in new[] { hud.coinText!, hud.billText!, hud.envText! })
+        foreach (var text in new[] { hud.counters.coinText!, hud.counters.billText!, hud.counters.envText! })
         {
             Assert.Equal(expected, text.Value);
             Assert.False(text.Overflows, $"{text.Transform.Parent!.GameObject.Name}: \"{text.Value}\" does not fit even shrunk");

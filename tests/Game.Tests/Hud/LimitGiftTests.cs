@@ -57,13 +57,13 @@ public sealed class LimitGiftTests : IDisposable
     {
         _s.Game.level = level;
         SaveMgr.Instance.AutoSave(true);
-        Hud.CheckLimitGiftBtn();
+        Hud.limitGift.CheckLimitGiftBtn();
         _s.Settle();
     }
 
     private void OpenFromHud()
     {
-        Click(Hud.limitGiftButton);
+        Click(Hud.limitGift.limitGiftButton);
         Assert.IsType<LimitGiftPanel>(_s.OpenPanels.Last());
     }
 
@@ -85,22 +85,22 @@ public sealed class LimitGiftTests : IDisposable
     public void A_gift_is_offered_from_its_level_for_its_time_then_rests_and_is_offered_again()
     {
         Assert.Empty(Offered());
-        Assert.False(Hud.limitGiftButton!.GameObject.ActiveSelf);
+        Assert.False(Hud.limitGift.limitGiftButton!.GameObject.ActiveSelf);
         Assert.False(KeyValueStore.HasKey(StateKey(Growth)));
 
         AtLevel(2);
         Assert.Equal(new[] { Growth }, Offered());
-        Assert.True(Hud.limitGiftButton.GameObject.ActiveSelf);
-        Assert.Equal("1", Hud.limitGiftNotifyNum!.Value);
-        Assert.Matches(@"^0(2:00:00|1:59:5\d)$", Hud.limitGiftCountDowm!.Value);
+        Assert.True(Hud.limitGift.limitGiftButton.GameObject.ActiveSelf);
+        Assert.Equal("1", Hud.limitGift.limitGiftNotifyNum!.Value);
+        Assert.Matches(@"^0(2:00:00|1:59:5\d)$", Hud.limitGift.limitGiftCountDowm!.Value);
 
         // The HUD counts down and lets the button go when the offer ends.
         Wait(Hour);
-        Assert.Matches(@"^00:59:\d\d$", Hud.limitGiftCountDowm.Value);
+        Assert.Matches(@"^00:59:\d\d$", Hud.limitGift.limitGiftCountDowm.Value);
         Wait(Hour);
         Assert.Empty(Offered());
         Assert.Equal(StoreMgr.GiftState.SHOWCD, State(Growth));
-        Assert.False(Hud.limitGiftButton.GameObject.ActiveSelf);
+        Assert.False(Hud.limitGift.limitGiftButton.GameObject.ActiveSelf);
 
         // Six hours of rest from that check, then a fresh two-hour offer.
         Wait(6 * Hour - 10);
@@ -189,7 +189,7 @@ public sealed class LimitGiftTests : IDisposable
         Assert.Equal(1, Store.BoughtCount(Growth));
         Assert.Equal(StoreMgr.GiftState.BOUGHT, State(Growth));
         _s.Settle(60);
-        Assert.False(Hud.limitGiftButton!.GameObject.ActiveSelf);
+        Assert.False(Hud.limitGift.limitGiftButton!.GameObject.ActiveSelf);
 
         // Bought once is bought for good, across restarts and days.
         _s.NextClockStart = StoreMgr.Now.Date.AddDays(2).AddHours(9);
@@ -251,7 +251,7 @@ public sealed class LimitGiftTests : IDisposable
         Wait(Hour + 2);
         Assert.Null(Open<LimitGiftPanel>());
         Assert.DoesNotContain(_s.OpenPanels, p => p is LimitGiftPanel);
-        Assert.False(Hud.limitGiftButton!.GameObject.ActiveSelf);
+        Assert.False(Hud.limitGift.limitGiftButton!.GameObject.ActiveSelf);
     }
 
     // ---- The popup ----

@@ -11,6 +11,7 @@ using Zorvat.Railways;
 using Zorvat.Supermarket;
 using Zorvat.Tests.Flow;
 using Zorvat.World;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.HudTests;
 
@@ -23,10 +24,6 @@ public sealed class MainUiTests : IDisposable
 
     public MainUiTests()
     {
-        BuildPanelSkin.Register();
-        Zorvat.World.RoomMenus.Register();
-        RailWayPanel.Register();
-        StationOrderPanel.Register();
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         Assert.True(_s.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5));
         _s.Settle();
@@ -90,7 +87,7 @@ public sealed class MainUiTests : IDisposable
         _s.Settle();
     }
 
-    private bool Dot(string redPointName) => Hud.mainUIRedPoints[Array.IndexOf(MainUI.redPointNames, redPointName)]!.ActiveSelf;
+    private bool Dot(string redPointName) => Hud.buttons.redPoints[Array.IndexOf(FeatureButtons.redPointNames, redPointName)]!.ActiveSelf;
 
     [Theory]
     [InlineData(1, false, false, false, -205)]
@@ -102,13 +99,13 @@ public sealed class MainUiTests : IDisposable
     {
         SetLevel(level);
 
-        Assert.Equal(railway, Hud.GetButton("RailwayButton")!.ActiveSelf);
-        Assert.Equal(station, Hud.GetButton("StationOrderButton")!.ActiveSelf);
-        Assert.Equal(giftBox, Hud.GetButton("GiftBoxButton")!.ActiveSelf);
-        Assert.Equal(fixX, Hud.GetButton("FixButton")!.RectTransform().AnchoredPosition.X);
+        Assert.Equal(railway, Hud.buttons.GetButton("RailwayButton")!.ActiveSelf);
+        Assert.Equal(station, Hud.buttons.GetButton("StationOrderButton")!.ActiveSelf);
+        Assert.Equal(giftBox, Hud.buttons.GetButton("GiftBoxButton")!.ActiveSelf);
+        Assert.Equal(fixX, Hud.buttons.GetButton("FixButton")!.RectTransform().AnchoredPosition.X);
         // The shown gated buttons sit side by side, none on another.
         var xs = new[] { "RailwayButton", "StationOrderButton", "GiftBoxButton" }
-            .Select(n => Hud.GetButton(n)!).Where(b => b.ActiveSelf).Select(b => b.RectTransform().AnchoredPosition.X).ToList();
+            .Select(n => Hud.buttons.GetButton(n)!).Where(b => b.ActiveSelf).Select(b => b.RectTransform().AnchoredPosition.X).ToList();
         Assert.Equal(xs.Count, xs.Distinct().Count());
     }
 
@@ -116,7 +113,7 @@ public sealed class MainUiTests : IDisposable
     public void Only_the_first_railway_level_gates_the_railway()
     {
         Assert.Equal("5,12,20", ConfigMgr.Instance.GetConstantString("RailwayUnlockLevels"));
-        Assert.Equal(5, MainUI.RailwayOpenLevel);
+        Assert.Equal(5, FeatureButtons.RailwayOpenLevel);
     }
 
     [Fact]
@@ -145,9 +142,9 @@ public sealed class MainUiTests : IDisposable
             Tap(b);
             NoteOpened();
         }
-        Hud.OpenStore(3);
+        Hud.buttons.OpenStore(3);
         NoteOpened();
-        Hud.OpenLimitGift();
+        Hud.limitGift.OpenLimitGift();
         NoteOpened();
 
         Assert.Equal(new[] { "task 1,1", "store", "railway", "stationOrder", "giftBox", "store 3", "limitGift" }, _opened);
@@ -184,7 +181,7 @@ public sealed class MainUiTests : IDisposable
         UIRedPointMgr.Instance.Mark(MarketBoxManager.RedPoint);
         Assert.True(Dot("giftBox"));
 
-        Hud.OpenGiftBox();
+        Hud.buttons.OpenGiftBox();
         _s.Settle();
 
         Assert.False(UIRedPointMgr.Instance.CheckMark(MarketBoxManager.RedPoint));
@@ -196,11 +193,11 @@ public sealed class MainUiTests : IDisposable
     public void The_limited_gift_button_does_nothing_while_no_gift_is_on_offer()
     {
         Assert.Empty(StoreMgr.Instance.GetShowBagsList());
-        Hud.OpenLimitGift();
+        Hud.limitGift.OpenLimitGift();
         _s.Settle();
         NoteOpened();
         Assert.Empty(_opened);
-        Assert.False(Hud.limitGiftButton!.GameObject.ActiveSelf);
+        Assert.False(Hud.limitGift.limitGiftButton!.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -224,7 +221,7 @@ public sealed class MainUiTests : IDisposable
         dots.RemoveMark(child);
         Assert.False(Dot(name));
         // The other buttons' dots are untouched by this one.
-        Assert.All(MainUI.redPointNames.Where(n => n != name), n => Assert.Equal(dots.CheckMark(n), Dot(n)));
+        Assert.All(FeatureButtons.redPointNames.Where(n => n != name), n => Assert.Equal(dots.CheckMark(n), Dot(n)));
     }
 
     [Fact]
@@ -254,11 +251,11 @@ public sealed class MainUiTests : IDisposable
     [Fact]
     public void A_new_player_sees_the_free_gift_dot_on_the_store_and_a_gift_taken_today_clears_it()
     {
-        Assert.True(UIRedPointMgr.Instance.CheckMark(MainUI.FreeGiftRedPoint));
+        Assert.True(UIRedPointMgr.Instance.CheckMark(FreeGiftDot.FreeGiftRedPoint));
         Assert.True(Dot("store"));
 
         StoreMgr.Instance.timeDict[StoreMgr.FreeGiftBagId] = TimerMgr.Instance.Now();
-        Hud.CheckStoreFreeGift();
+        Hud.freeGift.CheckStoreFreeGift();
 
         Assert.False(Dot("store"));
     }
@@ -271,27 +268,27 @@ public sealed class MainUiTests : IDisposable
     public void A_free_gift_taken_today_comes_back_two_minutes_after_its_last_video(int secondsAgo, bool lit)
     {
         StoreMgr.Instance.timeDict[StoreMgr.FreeGiftBagId] = TimerMgr.Instance.Now();
-        Hud.CheckStoreFreeGift();
+        Hud.freeGift.CheckStoreFreeGift();
         Assert.False(Dot("store"));
         var now = EngineHost.Require().Clock.LocalNow;
         var watched = now.AddSeconds(-secondsAgo);
         // Stored texts carry whole seconds; the check runs at the same whole second.
         watched = watched.AddTicks(-(watched.Ticks % TimeSpan.TicksPerSecond)).AddTicks(now.Ticks % TimeSpan.TicksPerSecond);
-        KeyValueStore.SetString(MainUI.FreeGiftVideoKey(now), watched.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        KeyValueStore.SetString(FreeGiftDot.FreeGiftVideoKey(now), watched.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        Hud.CheckStoreRedPoint();
+        Hud.freeGift.CheckStoreRedPoint();
 
-        Assert.True(lit == Dot("store"), $"now {now:O}, watched {watched:O}, key {MainUI.FreeGiftVideoKey(now)}");
+        Assert.True(lit == Dot("store"), $"now {now:O}, watched {watched:O}, key {FreeGiftDot.FreeGiftVideoKey(now)}");
     }
 
     [Fact]
     public void A_damaged_video_time_lights_nothing()
     {
         StoreMgr.Instance.timeDict[StoreMgr.FreeGiftBagId] = TimerMgr.Instance.Now();
-        Hud.CheckStoreFreeGift();
-        KeyValueStore.SetString(MainUI.FreeGiftVideoKey(EngineHost.Require().Clock.LocalNow), "not a time");
+        Hud.freeGift.CheckStoreFreeGift();
+        KeyValueStore.SetString(FreeGiftDot.FreeGiftVideoKey(EngineHost.Require().Clock.LocalNow), "not a time");
 
-        Hud.CheckStoreRedPoint();
+        Hud.freeGift.CheckStoreRedPoint();
 
         Assert.False(Dot("store"));
     }
@@ -328,23 +325,23 @@ public sealed class MainUiTests : IDisposable
     {
         SetLevel(2);
         TaskRewardWaits();
-        Hud.lastTime = Time.TimeSinceStart;
+        Hud.finger.lastTime = Time.TimeSinceStart;
 
         _s.Host.RunFor(4);
-        Assert.False(Hud.fingerTips!.ActiveSelf);
+        Assert.False(Hud.finger.fingerTips!.ActiveSelf);
         _s.Host.RunFor(2);
-        Assert.True(Hud.fingerTips.ActiveSelf);
+        Assert.True(Hud.finger.fingerTips.ActiveSelf);
 
         // A touch alone leaves it; opening the tasks hides it and starts a new wait.
         _s.Backend.SetMouseButton(0, true);
         _s.Settle();
         _s.Backend.SetMouseButton(0, false);
         _s.Settle();
-        Assert.True(Hud.fingerTips.ActiveSelf);
+        Assert.True(Hud.finger.fingerTips.ActiveSelf);
         Tap("TaskButton");
-        Assert.False(Hud.fingerTips.ActiveSelf);
+        Assert.False(Hud.finger.fingerTips.ActiveSelf);
         _s.Host.RunFor(3);
-        Assert.False(Hud.fingerTips.ActiveSelf);
+        Assert.False(Hud.finger.fingerTips.ActiveSelf);
     }
 
     [Theory]
@@ -360,11 +357,11 @@ public sealed class MainUiTests : IDisposable
         if (exp > 0) _s.Warehouse.PutSilently(new Dictionary<int, int> { [ItemId.Exp] = exp }, Warehouse.ItemSource.Default);
         TaskRewardWaits();
         Hud.RunChecks();
-        Hud.lastTime = -10;
+        Hud.finger.lastTime = -10;
 
         _s.Settle();
 
-        Assert.Equal(shown, Hud.fingerTips!.ActiveSelf);
+        Assert.Equal(shown, Hud.finger.fingerTips!.ActiveSelf);
     }
 
     [Fact]
@@ -373,14 +370,14 @@ public sealed class MainUiTests : IDisposable
         SetLevel(2);
         TaskRewardWaits();
         Hud.RunChecks();
-        Hud.lastTime = -10;
+        Hud.finger.lastTime = -10;
         _s.Settle();
-        Assert.True(Hud.fingerTips!.ActiveSelf);
+        Assert.True(Hud.finger.fingerTips!.ActiveSelf);
 
         TutorialMgr.Instance.working = true;
         _s.Host.RunFor(1.2);
 
-        Assert.False(Hud.fingerTips.ActiveSelf);
+        Assert.False(Hud.finger.fingerTips.ActiveSelf);
         TutorialMgr.Instance.working = false;
     }
 
@@ -392,20 +389,20 @@ public sealed class MainUiTests : IDisposable
         SetLevel(5);
         TaskRewardWaits();
         Hud.RunChecks();
-        Hud.CheckLimitGiftBtn();
-        Hud.lastTime = -10;
+        Hud.limitGift.CheckLimitGiftBtn();
+        Hud.finger.lastTime = -10;
         _s.Settle();
-        Assert.True(Hud.fingerTips!.ActiveSelf);
-        Assert.True(Hud.limitGiftButton!.GameObject.ActiveSelf);
+        Assert.True(Hud.finger.fingerTips!.ActiveSelf);
+        Assert.True(Hud.limitGift.limitGiftButton!.GameObject.ActiveSelf);
 
         Tap("DecorationButton");
         _s.Host.RunFor(12);
-        Assert.False(Hud.fingerTips.ActiveSelf);
-        Assert.False(Hud.limitGiftButton.GameObject.ActiveSelf);
+        Assert.False(Hud.finger.fingerTips.ActiveSelf);
+        Assert.False(Hud.limitGift.limitGiftButton.GameObject.ActiveSelf);
 
         Tap("DoneButton");
         _s.Settle();
-        Assert.True(Hud.limitGiftButton.GameObject.ActiveSelf);
+        Assert.True(Hud.limitGift.limitGiftButton.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -415,15 +412,15 @@ public sealed class MainUiTests : IDisposable
         _s.Clock.WallOffset += new DateTime(2027, 1, 15, 9, 0, 0) - _s.Clock.LocalNow;
         _s.Game.level = 5;
         Assert.Equal(new[] { FirstGift, FirstGift + 1, FirstGift + 2 }, StoreMgr.Instance.GetShowBagsList().Select(r => r.id));
-        Hud.CheckLimitGiftBtn();
-        Assert.True(Hud.limitGiftButton!.GameObject.ActiveSelf);
-        Assert.Equal("3", Hud.limitGiftNotifyNum!.Value);
+        Hud.limitGift.CheckLimitGiftBtn();
+        Assert.True(Hud.limitGift.limitGiftButton!.GameObject.ActiveSelf);
+        Assert.Equal("3", Hud.limitGift.limitGiftNotifyNum!.Value);
 
         var shown = new List<int>();
         for (var i = 0; i < 33; i++)
         {
             Hud.RunChecks();
-            shown.Add(Hud.limitGiftId);
+            shown.Add(Hud.limitGift.limitGiftId);
         }
 
         Assert.Equal(Enumerable.Repeat(FirstGift, 10).Concat(Enumerable.Repeat(FirstGift + 1, 11)).Concat(Enumerable.Repeat(FirstGift + 2, 11)).Append(FirstGift), shown);
@@ -436,7 +433,7 @@ public sealed class MainUiTests : IDisposable
     public void The_countdown_reads_days_and_hours_from_a_day_on(int days, int hours, int minutes, int seconds, string expected)
     {
         LanguageMgr.Instance.Init(LanguageMgr.Language.SimplifiedChinese);
-        Assert.Equal(expected, MainUI.CountDownText(new TimeSpan(days, hours, minutes, seconds), LanguageMgr.Instance));
+        Assert.Equal(expected, LimitGiftButton.CountDownText(new TimeSpan(days, hours, minutes, seconds), LanguageMgr.Instance));
     }
 
     [Fact]
@@ -445,14 +442,14 @@ public sealed class MainUiTests : IDisposable
         // The one gift of level 2, two seconds (whole seconds stored) from the end of its offer.
         _s.Game.level = 2;
         StoreMgr.Instance.SetLimitGiftState(FirstGift, StoreMgr.GiftState.SHOW, 2);
-        Hud.CheckLimitGiftBtn();
+        Hud.limitGift.CheckLimitGiftBtn();
         Assert.Equal(new[] { FirstGift }, StoreMgr.Instance.GetShowBagsList().Select(r => r.id));
-        Assert.True(Hud.limitGiftButton!.GameObject.ActiveSelf);
+        Assert.True(Hud.limitGift.limitGiftButton!.GameObject.ActiveSelf);
 
         _s.Host.RunFor(2.2);
 
-        Assert.False(Hud.limitGiftButton!.GameObject.ActiveSelf);
-        Assert.False(Hud.showLimitGift);
+        Assert.False(Hud.limitGift.limitGiftButton!.GameObject.ActiveSelf);
+        Assert.False(Hud.limitGift.showLimitGift);
     }
 
     [Fact]
@@ -462,8 +459,8 @@ public sealed class MainUiTests : IDisposable
         SetLevel(ConfigMgr.Instance.levels.mDataList.Count);
         _s.Warehouse.PutSilently(new Dictionary<int, int> { [ItemId.Exp] = 12345 }, Warehouse.ItemSource.Default);
 
-        Assert.Equal("满级", Hud.expText!.Value);
-        Assert.Equal(1f, Hud.expBar!.FillAmount);
+        Assert.Equal("满级", Hud.counters.expText!.Value);
+        Assert.Equal(1f, Hud.counters.expBar!.FillAmount);
     }
 
     [Fact]
@@ -472,15 +469,15 @@ public sealed class MainUiTests : IDisposable
         SetLevel(3);
         Tap("DecorationButton");
         Assert.True(_s.Game.IsInDecorationMode);
-        Assert.True(Hud.editModeUI!.ActiveSelf);
-        Assert.All(Hud.nonEditModeUI, go => Assert.False(go.ActiveSelf));
+        Assert.True(Hud.buttons.editModeUI!.ActiveSelf);
+        Assert.All(Hud.buttons.nonEditModeUI, go => Assert.False(go.ActiveSelf));
 
         Tap("DoneButton");
         Assert.False(_s.Game.IsInDecorationMode);
-        Assert.False(Hud.editModeUI.ActiveSelf);
+        Assert.False(Hud.buttons.editModeUI.ActiveSelf);
         // Coming back keeps the gated buttons hidden below their levels.
-        Assert.False(Hud.GetButton("RailwayButton")!.ActiveSelf);
-        Assert.True(Hud.GetButton("FarmBuildButton")!.ActiveInHierarchy);
+        Assert.False(Hud.buttons.GetButton("RailwayButton")!.ActiveSelf);
+        Assert.True(Hud.buttons.GetButton("FarmBuildButton")!.ActiveInHierarchy);
     }
 
     [Theory]
@@ -491,15 +488,15 @@ public sealed class MainUiTests : IDisposable
         var id = wallpaper ? ConfigMgr.Instance.wallpapers.mDataMap.Values.First().id : ConfigMgr.Instance.floors.mDataMap.Values.First().id;
         void Use()
         {
-            if (wallpaper) Hud.UseWallpaper(id);
-            else Hud.UseFloor(id);
+            if (wallpaper) Hud.buttons.UseWallpaper(id);
+            else Hud.buttons.UseFloor(id);
             _s.Settle();
         }
 
         Use();
         Assert.False(_s.Game.IsInTempDecorationMode);
 
-        Hud.SwitchDecorationMode();
+        Hud.buttons.SwitchDecorationMode();
         Use();
         Assert.True(_s.Game.IsInTempDecorationMode);
     }

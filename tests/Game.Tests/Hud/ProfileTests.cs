@@ -21,7 +21,7 @@ public sealed class ProfileTests : IDisposable
 
     private ProfilePanel OpenProfile()
     {
-        MainUI.Instance.OpenProfile();
+        MainUI.Instance.buttons.OpenProfile();
         _s.Settle();
         return Assert.IsType<ProfilePanel>(Assert.Single(_s.OpenPanels));
     }
@@ -64,7 +64,7 @@ public sealed class ProfileTests : IDisposable
     {
         LanguageMgr.Instance.Init(language);
         MainUI.Instance.UpdateUI();
-        Assert.Equal(shown, MainUI.Instance.nameText!.Value);
+        Assert.Equal(shown, MainUI.Instance.counters.nameText!.Value);
         Assert.Equal(shown, OpenProfile().playerName!.Value);
     }
 
@@ -76,7 +76,7 @@ public sealed class ProfileTests : IDisposable
         _s.Restart();
         LanguageMgr.Instance.Init(LanguageMgr.Language.SimplifiedChinese);
         MainUI.Instance.UpdateUI();
-        Assert.Equal("玩家", MainUI.Instance.nameText!.Value);
+        Assert.Equal("玩家", MainUI.Instance.counters.nameText!.Value);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public sealed class ProfileTests : IDisposable
         _s.Settle();
         Assert.Equal(3, _s.Game.portraitID);
         Assert.False(chooser.GameObject.ActiveInHierarchy);
-        Assert.Same(ExtendTools.GetPortraitIcon(3), MainUI.Instance.portraitIcon!.Sprite);
+        Assert.Same(ExtendTools.GetPortraitIcon(3), MainUI.Instance.counters.portraitIcon!.Sprite);
         Assert.Same(ExtendTools.GetPortraitIcon(3), ProfilePanel.Instance!.mHead!.Sprite);
 
         var dialog = OpenNameDialog();
@@ -127,21 +127,21 @@ public sealed class ProfileTests : IDisposable
         _s.Settle();
         Assert.Equal("Lina", _s.Game.playerName);
         Assert.Equal("Lina", ProfilePanel.Instance.playerName!.Value);
-        Assert.Equal("Lina", MainUI.Instance.nameText!.Value);
+        Assert.Equal("Lina", MainUI.Instance.counters.nameText!.Value);
         SaveMgr.Instance.AutoSave(true);
 
         _s.Restart();
 
         Assert.Equal(3, _s.Game.portraitID);
         Assert.Equal("Lina", _s.Game.playerName);
-        Assert.Same(ExtendTools.GetPortraitIcon(3), MainUI.Instance.portraitIcon!.Sprite);
+        Assert.Same(ExtendTools.GetPortraitIcon(3), MainUI.Instance.counters.portraitIcon!.Sprite);
     }
 
     [Fact]
     public void A_stored_portrait_without_a_row_falls_back_to_the_first()
     {
         _s.Game.portraitID = 999;
-        MainUI.Instance.RefreshPortrait();
+        MainUI.Instance.counters.RefreshPortrait();
         Assert.Equal(1, _s.Game.portraitID);
     }
 
@@ -155,8 +155,8 @@ public sealed class ProfileTests : IDisposable
         LevelUpTo(5);
 
         Assert.All(reached, id => Assert.True(Marked(ProfilePanel.PortraitDot(id))));
-        Assert.True(Marked(MainUI.PortraitRedPoint));
-        Assert.True(MainUI.Instance.mainUIPortraitRedPoint!.ActiveSelf);
+        Assert.True(Marked(HudCounters.PortraitRedPoint));
+        Assert.True(MainUI.Instance.counters.portraitRedPoint!.ActiveSelf);
         Assert.False(Marked(ProfilePanel.PortraitDot(1)));
 
         // The chooser shows the dots; tapping each clears it, and the HUD's dot goes with the last.
@@ -165,11 +165,11 @@ public sealed class ProfileTests : IDisposable
         foreach (var id in reached)
         {
             Assert.True(chooser.Cell(id)!.redPoint!.ActiveSelf);
-            Assert.True(MainUI.Instance.mainUIPortraitRedPoint.ActiveSelf);
+            Assert.True(MainUI.Instance.counters.portraitRedPoint.ActiveSelf);
             chooser.Cell(id)!.OnClicked();
             Assert.False(chooser.Cell(id)!.redPoint!.ActiveSelf);
         }
-        Assert.False(MainUI.Instance.mainUIPortraitRedPoint.ActiveSelf);
+        Assert.False(MainUI.Instance.counters.portraitRedPoint.ActiveSelf);
         Assert.False(ProfilePanel.Instance.redPoint.ActiveSelf);
 
         // A later level-up lights only what it opens.
@@ -191,7 +191,7 @@ public sealed class ProfileTests : IDisposable
         _s.Restart();
 
         Assert.True(Marked(ProfilePanel.PortraitDot(id)));
-        Assert.True(MainUI.Instance.mainUIPortraitRedPoint!.ActiveSelf);
+        Assert.True(MainUI.Instance.counters.portraitRedPoint!.ActiveSelf);
     }
 
     [Fact]
@@ -259,7 +259,7 @@ public sealed class ProfileTests : IDisposable
             MainUI.Instance.UpdateUI();
             panel.UpdateMsg(null);
             _s.Settle();
-            foreach (var label in new[] { MainUI.Instance.nameText!, panel.playerName! })
+            foreach (var label in new[] { MainUI.Instance.counters.nameText!, panel.playerName! })
                 Assert.True(label.PreferredWidth <= label.RectTransform!.Rect.Width, $"{name} is {label.PreferredWidth} wide in {label.Name} of {label.RectTransform.Rect.Width}");
         }
     }

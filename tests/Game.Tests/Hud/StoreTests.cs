@@ -59,7 +59,7 @@ public sealed class StoreTests : IDisposable
 
     private void OpenStoreFromHud()
     {
-        Click(MainUI.Instance.GetButton("StoreButton")!.GetComponent<Button>());
+        Click(MainUI.Instance.buttons.GetButton("StoreButton")!.GetComponent<Button>());
         Assert.IsType<StorePanel>(_s.OpenPanels.Last());
     }
 
@@ -110,7 +110,7 @@ public sealed class StoreTests : IDisposable
     {
         var coins = Count(ItemId.Coin);
         var bills = Count(ItemId.Bill);
-        Assert.True(UIRedPointMgr.Instance.CheckMark(MainUI.FreeGiftRedPoint));
+        Assert.True(UIRedPointMgr.Instance.CheckMark(FreeGiftDot.FreeGiftRedPoint));
         OpenStoreFromHud();
         Assert.Equal(StorePanel.GiftBagPage, Panel.currentPage);
         Assert.True(Card(10001).redPoint!.ActiveSelf);
@@ -126,7 +126,7 @@ public sealed class StoreTests : IDisposable
         Assert.Null(Open<StoreGiftBagDialog>());
         Assert.Equal(coins + 300, Count(ItemId.Coin));
         Assert.Equal(bills + 6, Count(ItemId.Bill));
-        Assert.False(UIRedPointMgr.Instance.CheckMark(MainUI.FreeGiftRedPoint));
+        Assert.False(UIRedPointMgr.Instance.CheckMark(FreeGiftDot.FreeGiftRedPoint));
         Assert.Equal(1, Store.FreeGiftCount(10001));
         Assert.Equal(L("免费领取"), Hint(10001));
         Assert.True(Card(10001).videoImage!.GameObject.ActiveSelf);
@@ -232,7 +232,7 @@ public sealed class StoreTests : IDisposable
     {
         OpenStoreFromHud();
         var now = StoreMgr.Now;
-        var key = MainUI.FreeGiftVideoKey(now);
+        var key = FreeGiftDot.FreeGiftVideoKey(now);
         KeyValueStore.SetString(key, now.AddSeconds(-30).ToString(CultureInfo.InvariantCulture));
         Assert.Equal(30, Store.SecondsSinceFreeGiftVideo());
 
@@ -249,7 +249,7 @@ public sealed class StoreTests : IDisposable
         Click(Open<StoreGiftBagDialog>()!.buyButton);
         var day = StoreMgr.Now.Date;
         var countKey = StoreMgr.FreeGiftCountKey(day, 10001);
-        var videoKey = MainUI.FreeGiftVideoKey(day);
+        var videoKey = FreeGiftDot.FreeGiftVideoKey(day);
         Assert.True(KeyValueStore.HasKey(countKey));
 
         _s.NextClockStart = day.AddDays(7).AddHours(10);

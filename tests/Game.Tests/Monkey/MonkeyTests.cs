@@ -15,6 +15,7 @@ using Zorvat.Railways;
 using Zorvat.Supermarket;
 using Zorvat.Tests.Flow;
 using Zorvat.Tests.Progress;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.Monkey;
 
@@ -145,7 +146,7 @@ public sealed class MonkeyTests
 
     /// <summary>Holdings that only the running game has: an offline result a store of the older form does not keep.</summary>
     private static Dictionary<int, int>? InMemoryOnly() =>
-        StoredOffline == null && ShelfMgr.HasInstance() && ShelfMgr.Instance.offlineRewards is { Count: > 0 } r ? r : null;
+        StoredOffline == null && ShelfMgr.HasInstance() && ShelfMgr.Instance.offlineSales.offlineRewards is { Count: > 0 } r ? r : null;
 
     /// <summary>The string entries of a settings file, or null when there is none or it does not parse.</summary>
     private static Dictionary<string, string>? ReadStore(string path)
@@ -461,8 +462,8 @@ public sealed class MonkeyTests
             Host.RunUntil(() =>
             {
                 var sh = ShelfMgr.Instance;
-                return sh.showOfflineRewardsCorotine == null
-                       || (sh.offlineComputeComplated && (sh.offlineRewards != null || TutorialMgr.Instance.working));
+                return sh.offlineSales.showOfflineRewardsCorotine == null
+                       || (sh.offlineSales.offlineComputeComplated && (sh.offlineSales.offlineRewards != null || TutorialMgr.Instance.working));
             }, 10);
             Settle(2);
         }
@@ -478,7 +479,7 @@ public sealed class MonkeyTests
             // A store buy quit over its reward dialog is put in at the next launch, as it should be: not compared.
             // So are an offline sale stored before its hand-over and the goods in customers' hands: the launch pays them in.
             // And a launch after the device clock ran ahead of the game's (a clock jump) sells offline for that time.
-            var rewardsWaiting = StoreMgr.Instance.rewards.Count > 0 || ShelfMgr.Instance.offlineRewards != null
+            var rewardsWaiting = StoreMgr.Instance.rewards.Count > 0 || ShelfMgr.Instance.offlineSales.offlineRewards != null
                                  || ShelfMgr.Instance.productsOnHands.Count > 0
                                  || (_s.Clock.LocalNow - TimerMgr.Instance.Now()).TotalSeconds >= 1;
             EndAndRelaunch(kill: false);
@@ -563,7 +564,7 @@ public sealed class MonkeyTests
             _s.Platform.Config.giftCodes[code] = new[] { $"1_{ItemId.Bill}_{bills}" };
             if (Shown<CDKeyInputDialog>() == null)
             {
-                MainUI.Instance.OpenAudioSettingsPanel();
+                MainUI.Instance.buttons.OpenAudioSettingsPanel();
                 Settle(2);
                 Shown<AudioSettingsPanel>()?.OnGetCDkeyClick();
                 Settle(2);
@@ -597,7 +598,7 @@ public sealed class MonkeyTests
             if (store.FreeGiftCount(StoreMgr.FreeGiftBagId) > 0) _s.Clock.Advance(StoreMgr.FreeGiftVideoWait + 1);
             if (Shown<StorePanel>() == null)
             {
-                MainUI.Instance.GetButton("StoreButton")?.GetComponent<Button>()?.OnClick.Invoke();
+                MainUI.Instance.buttons.GetButton("StoreButton")?.GetComponent<Button>()?.OnClick.Invoke();
                 Settle(20);
             }
             var panel = Shown<StorePanel>();

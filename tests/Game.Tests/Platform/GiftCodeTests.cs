@@ -30,7 +30,7 @@ public sealed class GiftCodeTests : IDisposable
     {
         if (Entry == null)
         {
-            MainUI.Instance.OpenAudioSettingsPanel();
+            MainUI.Instance.buttons.OpenAudioSettingsPanel();
             _s.Settle();
             Assert.True(Settings.cdkeyButton.ActiveSelf);
             Settings.OnGetCDkeyClick();
@@ -221,7 +221,7 @@ public sealed class GiftCodeTests : IDisposable
     public void Without_the_package_list_saying_so_the_gift_code_button_is_hidden()
     {
         GuiHooks.IsCode = () => false;
-        MainUI.Instance.OpenAudioSettingsPanel();
+        MainUI.Instance.buttons.OpenAudioSettingsPanel();
         _s.Settle();
         Assert.False(Settings.cdkeyButton.ActiveSelf);
     }

@@ -24,8 +24,6 @@ public sealed class MaskHoleInputTests : IDisposable
     public MaskHoleInputTests()
     {
         TutorialScope.RegisterPanels();
-        RailWayPanel.Register();
-        WorkshopPanel.Register();
         _s.Launch();
     }
 
@@ -38,7 +36,7 @@ public sealed class MaskHoleInputTests : IDisposable
         MainUI.Instance.UpdateUI();
         RailwayMgr.Instance.TryUnlock();
         _s.Settle();
-        MainUI.Instance.OpenRailway();
+        MainUI.Instance.buttons.OpenRailway();
         Assert.True(_s.Host.RunUntil(() => UIFlag.Find("carriage_0") != null, 60, 0.1));
         _s.Settle(40); // past the opening tween
         var flag = UIFlag.Find("carriage_0")!;

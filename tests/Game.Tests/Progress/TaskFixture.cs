@@ -15,10 +15,6 @@ public sealed class TaskFixture : IDisposable
 
     public TaskFixture()
     {
-        TaskTemplates.Register();
-        Zorvat.World.BuildPanelSkin.Register();
-        WorkshopPanel.Register();
-        // The catalogues warm their pools when the GUI starts: their builders must be in place before the launch.
         S.Launch();
         if (!UIRedPointMgr.Instance.HasNode(TaskMgr.RedPoint)) UIRedPointMgr.Instance.RegRedPoint(TaskMgr.RedPoint);
     }

@@ -17,12 +17,6 @@ public sealed class TaskPanelTests : IDisposable
     private readonly TaskFixture _f = new();
     private TaskMgr Tasks => _f.Tasks;
 
-    public TaskPanelTests()
-    {
-        TaskPanel.curTaskType = TaskType.Main;
-        TaskPanel.curGroupID = -1;
-    }
-
     public void Dispose() => _f.Dispose();
 
     private TaskPanel Open(int type = 1, int group = 1)
@@ -53,7 +47,7 @@ public sealed class TaskPanelTests : IDisposable
         ThreeGroups(thirdClaimable: true);
         var panel = Open();
 
-        Assert.Equal(3, TaskPanel.curGroupID);
+        Assert.Equal(3, panel.curGroupID);
         Assert.Equal(new[] { 3, 1, 2 }, panel.taskGroups.Where(g => g.GameObject.ActiveSelf).Select(g => g.groupId));
         // Within the group: the claimable task before the one in progress, and its description is spoken.
         var rows = Rows<TaskUIItem>(panel.mainScroll);
@@ -83,12 +77,12 @@ public sealed class TaskPanelTests : IDisposable
     {
         ThreeGroups(thirdClaimable: false);
         var panel = Open(1, 2);
-        Assert.Equal(2, TaskPanel.curGroupID);
+        Assert.Equal(2, panel.curGroupID);
         GUIMgr.Instance.ClosePanel(panel);
         _f.Task(1).isGot = _f.Task(2).isGot = true;
         _f.Task(1).progress = _f.Task(2).progress = 3;
         panel = Open(1, 1);
-        Assert.Equal(3, TaskPanel.curGroupID);
+        Assert.Equal(3, panel.curGroupID);
 
         // Clicking a group clears its new marker for good.
         Assert.True(Tasks.CheckGroupIsNew(3, 1));

@@ -187,8 +187,8 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
     }
 
     private static int EggsHeld => ShelfMgr.Instance.shelfs.Where(s => s.Alive() && s.productId == 120101).Sum(s => s.productNum)
-        + CheckstandMgr.Instance.GetCount(120101) + ShelfMgr.Instance.productsOnHands.GetValueOrDefault(120101)
-        + (ShelfMgr.Instance.offlineRewards?.GetValueOrDefault(120101) ?? 0);
+        + TakingsPool.Instance.GetCount(120101) + ShelfMgr.Instance.productsOnHands.GetValueOrDefault(120101)
+        + (ShelfMgr.Instance.offlineSales.offlineRewards?.GetValueOrDefault(120101) ?? 0);
 
     [Fact]
     public void A_quit_during_a_step_runs_its_group_again_and_keeps_the_sales_that_waited_beside_it()
@@ -207,7 +207,7 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
         t.S.Clock.Advance(3 * 3600);
         t.S.Backend.IsFocused = true;
         Assert.True(t.S.Host.RunUntil(() => t.S.Game.offlineComputations > computed, 10));
-        Assert.NotNull(ShelfMgr.Instance.offlineRewards);
+        Assert.NotNull(ShelfMgr.Instance.offlineSales.offlineRewards);
         Assert.True(t.Tutorial.working);
         Assert.Equal(held, EggsHeld);
 

@@ -33,7 +33,8 @@ public sealed class TutorialScope : IDisposable
     /// <summary>The panels a catalogue scenario opens; the game itself registers them as it loads.</summary>
     public static void RegisterPanels()
     {
-        BuildPanelSkin.Register();
+        Zorvat.Supermarket.MarketBuildSkin.Register();
+        Zorvat.Farm.FarmBuildSkin.Register();
         WorkshopPanel.Register();
         ShelfTemplates.Register();
         ShelfGui.Register();

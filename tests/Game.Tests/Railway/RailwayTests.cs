@@ -17,7 +17,6 @@ public sealed class RailwayTests : IDisposable
     public RailwayTests()
     {
         TutorialMgr.Instance.working = false;
-        RailWayPanel.Register();
         Mgr.random = new Random(11);
     }
 

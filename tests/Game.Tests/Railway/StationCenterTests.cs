@@ -19,7 +19,6 @@ public sealed class StationCenterTests : IDisposable
     {
         _out = output;
         TutorialMgr.Instance.working = false;
-        StationOrderPanel.Register();
         Center.random = new Random(5);
         KeyValueStore.SetInt(StationCenter.FirstTruckKey, 1);
     }
@@ -183,8 +182,9 @@ public sealed class StationCenterTests : IDisposable
 
         Clock.Advance(Center.refreshTime * 0.5);
         _s.Settle();
-        var half = int.Parse(card.needPrice!.Value);
-        Assert.Equal(GameMgr.Instance.GetSpeedUpBillPrice(Center.refreshTime * 0.5f), half);
+        // Half of the ten minutes' wait is left, at a bill a minute (the shipped constants).
+        Assert.Equal((600f, 1f), (Center.refreshTime, ConfigMgr.Instance.GetConstantFloat("SpeedUpBillPrice")));
+        Assert.Equal("5", card.needPrice!.Value);
         card.BtnOfRefreshOrder();
         var ask = Assert.Single(_s.OpenMessages());
         SetCount(ItemId.Bill, 100);
@@ -264,7 +264,6 @@ public sealed class StationCenterTests : IDisposable
     [Fact]
     public void Opening_either_panel_with_all_its_rows_takes_under_two_milliseconds_after_the_first()
     {
-        RailWayPanel.Register();
         Open(20);
         RailwayMgr.Instance.TryUnlock();
         _s.Settle(3);

@@ -17,8 +17,14 @@ public sealed class UtilsTests
     [InlineData(93600f, "26时")]
     [InlineData(2.5f, "2秒")]
     [InlineData(3.5f, "4秒")]
-    public void Durations_in_words(float seconds, string expected) =>
+    public void Durations_in_words(float seconds, string expected)
+    {
         Assert.Equal(expected, Utils.SecToStr("时", "分", "秒", seconds));
+        // Written into a label's buffer, as the timers do every frame, the same words.
+        var buffer = new char[Utils.SecToCharsLength("h ", "min ", "s")];
+        var english = expected.Replace("时", "h ").Replace("分", "min ").Replace("秒", "s");
+        Assert.Equal(english, new string(buffer, 0, Utils.SecToChars(buffer, "h ", "min ", "s", seconds)));
+    }
 
     [Theory]
     [InlineData(59.5f, "01:00")]

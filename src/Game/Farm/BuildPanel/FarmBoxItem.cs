@@ -2,7 +2,6 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Supermarket;
 using Zorvat.World;
 
 namespace Zorvat.Farm;
@@ -27,7 +26,7 @@ public sealed class FarmBoxItem : CatalogueBoxCell
         // Streetscapes give environment value and have no limit.
         if (r is not Configs.StreetscapeData && !MayStand(r, "{0}的数量已达上限，摆放失败。请先升级农场。", "摆放失败", panel)) return;
         var p = panel;
-        MarketBuildItem.Placed(FarmBuildActions.Place(r.id, false));
+        BuildCatalog.Placed(FarmBuildActions.Place(r.id, false));
         if (p != null) GUIMgr.Instance.ClosePanel(p);
     }
 
@@ -46,19 +45,9 @@ public sealed class FarmBoxItem : CatalogueBoxCell
             return false;
         }
         if (Warehouse.Instance.GetCount(ItemId.Env) >= r.env) return true;
-        ShowEnvShortage(panel);
+        BuildCatalog.ShowEnvShortage(panel, (page, subPage) => panel!.SetPage(page, subPage));
         return false;
     }
 
     /// <summary>The environment message; yes turns the panel (opening it when none is given) to the plants of the streetscape page.</summary>
-    internal static void ShowEnvShortage(FarmBuildPanel? panel)
-    {
-        var gui = GUIMgr.Instance;
-        var box = gui.ShowMsgBox(BuildCatalog.L("建造农场装饰物可以增加环境值"), BuildCatalog.L("环境值不足"), false, false, false, false);
-        box.onYes = () =>
-        {
-            if (panel.Alive()) panel!.SetPage(3, 1);
-            else gui.InstantiateToPanels(gui.farmBuildPanelTemplate, (3, 1), false);
-        };
-    }
 }

@@ -3,7 +3,6 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Supermarket;
 using Zorvat.World;
 
 namespace Zorvat.Farm;
@@ -63,7 +62,7 @@ public sealed class FarmBuildItem : CatalogueBuildCell
         if (r is not Configs.StreetscapeData && !FarmBoxItem.MayStand(r, "{0}的数量已达上限，无法购买。请先升级农场。", "无法购买", panel)) return;
         // A row without a price list is not for sale.
         if (!CanPay(r, false)) return;
-        MarketBuildItem.Placed(FarmBuildActions.Place(id, true));
+        BuildCatalog.Placed(FarmBuildActions.Place(id, true));
         if (panel != null) GUIMgr.Instance.ClosePanel(panel);
     }
 }

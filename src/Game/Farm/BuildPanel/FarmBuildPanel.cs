@@ -21,6 +21,16 @@ public sealed class FarmBuildPanel : CataloguePanel<FarmBuildItem, FarmLockedIte
     public static readonly List<string> farmBoxRedPointNames = new() { "page_farmbox_farmland", "page_farmbox_workshop", "page_farmbox_streetscape" };
     public const string RootRedPoint = "farm_build";
 
+    // Marks the red dot of a page by its kind (1 the first), with the names above, so none is lost to a misspelling.
+    public static void SetFarmRedPoint(int kind) => MarkPage(farmRedPointNames, kind);
+    public static void SetWorkshopRedPoint(int kind) => MarkPage(workshopRedPointNames, kind);
+    public static void SetStreetScapeRedPoint(int kind) => MarkPage(streetRedPointNames, kind);
+
+    private static void MarkPage(List<string> pages, int kind)
+    {
+        if (kind >= 1 && kind <= pages.Count) UIRedPointMgr.Instance.Mark(pages[kind - 1]);
+    }
+
     public int selectId;
     public int selectPage = -1;
     public int selectSub = -1;
@@ -29,7 +39,7 @@ public sealed class FarmBuildPanel : CataloguePanel<FarmBuildItem, FarmLockedIte
     public FarmBuildPanel() : base(RootRedPoint, ItemId.Env,
         new[] { new CataloguePage("farm", farmRedPointNames), new CataloguePage("workshop", workshopRedPointNames),
                 new CataloguePage("street", streetRedPointNames), new CataloguePage("farmbox", farmBoxRedPointNames) },
-        new[] { 1, 1, 1, 1 }, BuildPanelSkin.FarmBuildItemTemplate, BuildPanelSkin.FarmLockedItemTemplate, BuildPanelSkin.FarmBoxItemTemplate, 50)
+        new[] { 1, 1, 1, 1 }, FarmBuildSkin.BuildItemTemplate, FarmBuildSkin.LockedItemTemplate, FarmBuildSkin.BoxItemTemplate, 50)
     {
     }
 

@@ -4,7 +4,6 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 
 namespace Zorvat.GameFlow;
 
@@ -132,30 +131,11 @@ public static class DialogArt
     // ---- The main HUD's parts that dialogs point at ----
 
     /// <summary>Screen point of the main HUD element that counts an item: 1, 3, 11, 12, goods (0) or gift boxes (60000).</summary>
-    public static Vector2 TargetPos(int kind)
-    {
-        if (!MainUI.HasInstance()) return Vector2.Zero;
-        var ui = MainUI.Instance;
-        return kind switch
-        {
-            ItemId.Exp => ui.ExpPos,
-            ItemId.Env => ui.EnvPos,
-            ItemId.Coin => ui.CoinPos,
-            ItemId.Bill => ui.BillPos,
-            _ when IdCategory.IsGiftBox(kind) => ui.GiftBoxUIPos,
-            _ => ui.WarehouseUIPos,
-        };
-    }
+    public static Vector2 TargetPos(int kind) => PlayerHud.TargetPos(kind);
 
-    public static void ShowRiseText(string text)
-    {
-        if (MainUI.HasInstance()) MainUI.Instance.ShowRiseText(text);
-    }
+    public static void ShowRiseText(string text) => PlayerHud.ShowRiseText(text);
 
-    public static void HideRiseText()
-    {
-        if (MainUI.HasInstance()) MainUI.Instance.HideRiseText();
-    }
+    public static void HideRiseText() => PlayerHud.HideRiseText();
 
     /// <summary>Runs a caller's action; a fault in it is logged and the dialog goes on closing.</summary>
     public static void Run(Action? action, string what)

@@ -1,17 +1,10 @@
-using System.Runtime.CompilerServices;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 
 namespace Zorvat.GameFlow;
 
 /// <summary>Gives the GUI manager the builders of the shared dialogs, HUDs and reward effects.</summary>
 public static class DialogTemplates
 {
-#pragma warning disable CA2255 // The builders must be in place before the first copy of any of these elements.
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Hook() => Register();
-
     public static void Register()
     {
         GuiTemplates.SetBuilder("expendDialogTemplate", ExpendDialog.Build);

@@ -4,7 +4,6 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 
 namespace Zorvat.GameFlow;
 
@@ -367,7 +366,7 @@ public sealed class OfflineRewardDialog : Component
 
     public void Init(int id, int n)
     {
-        StoreMgr.Instance.canShowLimitGift = false;
+        LimitGiftPopup.Allow(false);
         var row = ConfigMgr.Instance.consumptions.mDataMap.ById(id);
         if (!string.IsNullOrEmpty(row?.icon)) DialogArt.SetIcon(icon, GUIMgr.Instance.ProductIconsDir + "/" + row.icon, id);
         num.Value = DialogArt.Num(n);
@@ -383,7 +382,7 @@ public sealed class OfflineRewardDialog : Component
     {
         if (!GameObject.ActiveSelf) return;
         GUIMgr.Instance.Destroy(GameObject);
-        StoreMgr.Instance.canShowLimitGift = true;
+        LimitGiftPopup.Allow(true);
     }
 
     public static GameObject Build()

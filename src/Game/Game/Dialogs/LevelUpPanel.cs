@@ -4,8 +4,6 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
-using Zorvat.Progress;
 
 namespace Zorvat.GameFlow;
 
@@ -130,9 +128,9 @@ public sealed class LevelUpPanel : Component, IPanel
         {
             var used = Warehouse.Instance.currentUsedSpace;
             RewardEffector.Instance.Spawn(awardDict, Utils.ScreenCentre(), used, used);
-            TutorialMgr.Instance.TryDoTutorial(false);
+            TutorialState.TryStart(false);
             DialogSound.Play("Get_Coin");
-            StoreMgr.Instance.TryShowLimitGift(1);
+            LimitGiftPopup.TryShow(1);
         }
         GUIMgr.Instance.ClosePanel(this);
     }

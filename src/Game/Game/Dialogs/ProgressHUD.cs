@@ -3,9 +3,7 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Platform;
-using Zorvat.Progress;
 
 namespace Zorvat.GameFlow;
 
@@ -87,9 +85,10 @@ public sealed class ProgressHUD : Component, IHUD
         var remaining = Remaining;
         if (remaining >= 0)
         {
+            // Written into the labels' own buffers: the texts change every second, and a frame makes no string.
             var lang = LanguageMgr.Instance;
-            timeText.Value = Utils.SecToStr(lang.GetLocalText("时"), lang.GetLocalText("分"), lang.GetLocalText("秒"), remaining);
-            price.Value = DialogArt.Num(GameMgr.Instance.GetSpeedUpBillPrice(remaining));
+            timeText.SetDuration(lang.GetLocalText("时"), lang.GetLocalText("分"), lang.GetLocalText("秒"), remaining);
+            price.SetNumber(GameMgr.Instance.GetSpeedUpBillPrice(remaining));
             progress.FillAmount = time > 0 ? 1 - remaining / time : 1;
         }
         else
@@ -189,7 +188,7 @@ public sealed class ProgressHUD : Component, IHUD
         var flag = button.GameObject.GetComponent<UIFlag>();
         if (flag != null) GameObject.DestroyImmediate(flag);
         // Off the main HUD's list too: a pooled copy must not be closed later for an owner it no longer serves.
-        if (MainUI.HasInstance()) MainUI.Instance.RemoveHUD(this);
+        if (WorldHuds.HasInstance()) WorldHuds.Instance.Remove(this);
         GUIMgr.Instance.Destroy(GameObject);
         if (uiFollow != null) uiFollow.UI = null;
         uiFollow = null;

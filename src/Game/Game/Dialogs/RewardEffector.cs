@@ -3,7 +3,6 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 
 namespace Zorvat.GameFlow;
 
@@ -31,7 +30,7 @@ public sealed class RewardEffector : Singleton<RewardEffector>
             emitter.items.Add(new RewardEffectItem { id = id, num = num, pos = pos });
         }
         emitters.Add(emitter);
-        if (goods) if (MainUI.HasInstance()) MainUI.Instance.ShowWarehouseUI(used, newUsed);
+        if (goods) PlayerHud.OnGoodsArriving(used, newUsed);
     }
 
     /// <summary>0 not shown, 1 a counter of the main HUD, 2 goods (the warehouse gauge).</summary>

@@ -3,7 +3,6 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameUI;
-using Zorvat.World;
 
 namespace Zorvat.GameFlow;
 
@@ -43,7 +42,7 @@ public sealed class RewardHint : Component
 
     public void OnClick()
     {
-        if (!InputMgr.Instance.CheckClick() || InputMgr.Instance.IsDragging) return;
+        if (!FlowHooks.MapTapped()) return;
         var owner = farmland.Alive() ? farmland : workshop.Alive() ? workshop : null;
         owner?.GameObject.SendMessage("DoClick");
     }

@@ -24,7 +24,7 @@ public sealed class MarketBoxItem : CatalogueBoxCell
         switch (row)
         {
             case Configs.ShelfData shelf: ShelfUnbox(shelf); break;
-            case Configs.DecorationData d: MarketBuildItem.Placed(MarketBuildActions.PlaceDecoration(d.id, false)); break;
+            case Configs.DecorationData d: BuildCatalog.Placed(MarketBuildActions.PlaceDecoration(d.id, false)); break;
             case Configs.FloorData f: MarketBuildActions.PutFloor(f.id); break;
             case Configs.WallpaperData w: MarketBuildActions.PutWallpaper(w.id); break;
             case Configs.HangingData h: MarketBuildActions.PutHanging(h.id); break;
@@ -34,9 +34,9 @@ public sealed class MarketBoxItem : CatalogueBoxCell
 
     private static void ShelfUnbox(Configs.ShelfData shelf)
     {
-        if (MarketBuildActions.CountInCategory(shelf.category) < BuildCatalog.ShelfLimit(shelf.category))
+        if (MarketBuildActions.CountInCategory(shelf.category) < MarketBuildActions.ShelfLimit(shelf.category))
         {
-            MarketBuildItem.Placed(MarketBuildActions.PlaceShelf(shelf.id, false));
+            BuildCatalog.Placed(MarketBuildActions.PlaceShelf(shelf.id, false));
             return;
         }
         GUIMgr.Instance.ShowMsgBox(BuildCatalog.Fmt("{0}数量已达上限，摆放失败。请先扩建超市。", MarketBuildItem.KindName(shelf)), BuildCatalog.L("摆放失败"));

@@ -12,6 +12,13 @@ namespace Zorvat.Supermarket;
 /// </summary>
 public static class MarketBuildActions
 {
+    /// <summary>Placed shelves allowed for a category at the current market level; 0 without an entry for it.</summary>
+    public static int ShelfLimit(int category)
+    {
+        var limits = BuildCatalog.MarketLevelRow(Market.Instance.level)?.shelfLimits;
+        return category >= 1 && limits != null && limits.Count >= category ? limits[category - 1] : 0;
+    }
+
     /// <summary>
     /// Puts a new (<paramref name="isNew"/>) or unboxed shelf or checkstand on the map lifted for placing, with its
     /// edit buttons, and answers its iso cell; null when nothing could be placed (no row, no template, no room).
@@ -21,7 +28,7 @@ public static class MarketBuildActions
         if (id < ShelfTemplates.FirstShelfId)
         {
             // A checkstand lifts itself once it is marked bought or unpacked.
-            var stand = isNew ? ShelfMgr.Instance.AddNewCheckstand(id) : ShelfMgr.Instance.AddRenewCheckstand(id);
+            var stand = isNew ? Checkstands.Instance.AddNewCheckstand(id) : Checkstands.Instance.AddRenewCheckstand(id);
             var iso = stand?.GetComponent<IsometricObject>();
             return iso == null ? null : iso.positionXY;
         }

@@ -28,7 +28,7 @@ public sealed class MarketBuildItem : CatalogueBuildCell
         panel = p;
         if (r is Configs.ShelfData shelf)
         {
-            maxNum = BuildCatalog.ShelfLimit(shelf.category);
+            maxNum = MarketBuildActions.ShelfLimit(shelf.category);
             ShowCount(MarketBuildActions.CountInCategory(shelf.category));
             popular?.SetActive(false);
             if (capacity != null)
@@ -59,7 +59,7 @@ public sealed class MarketBuildItem : CatalogueBuildCell
             case Configs.ShelfData shelf: BuildShelf(shelf); break;
             case Configs.DecorationData d:
                 UIRedPointMgr.Instance.RemoveMark(GetID());
-                if (CanPay(d, true)) Placed(MarketBuildActions.PlaceDecoration(d.id, true));
+                if (CanPay(d, true)) BuildCatalog.Placed(MarketBuildActions.PlaceDecoration(d.id, true));
                 break;
             case Configs.FloorData f: MarketBuildActions.PutFloor(f.id); break;
             case Configs.WallpaperData w: MarketBuildActions.PutWallpaper(w.id); break;
@@ -77,17 +77,10 @@ public sealed class MarketBuildItem : CatalogueBuildCell
             return;
         }
         // A row without a price list costs nothing.
-        if (CanPay(shelf, true)) Placed(MarketBuildActions.PlaceShelf(shelf.id, true));
+        if (CanPay(shelf, true)) BuildCatalog.Placed(MarketBuildActions.PlaceShelf(shelf.id, true));
     }
 
     internal static string KindName(Configs.ShelfData shelf) => BuildCatalog.L(shelf.id < FirstShelfId ? "收银台" : "货架");
-
-    /// <summary>Nothing placed (no free spot) must not leave the game in build mode.</summary>
-    internal static void Placed(System.Numerics.Vector2? cell)
-    {
-        if (cell is { } c) BuildCatalog.MoveCamera(c);
-        else if (GameMgr.HasInstance() && Portable.lastPortable == null) GameMgr.Instance.IsInBuildMode = false;
-    }
 }
 
 /// <summary>A market catalogue cell of a row the player's level has not opened: its picture, title and opening level.</summary>

@@ -15,8 +15,16 @@ namespace Zorvat.Supermarket;
 public sealed class MarketBuildPanel : CataloguePanel<MarketBuildItem, MarketLockedItem, MarketBoxItem>
 {
     public static readonly string[] titleRedPointNames = { "title_shelf", "title_ornament", "title_marketbox", "title_extend" };
-    public static readonly string[] pageShelfRedPointNames =
-        { "page_shelf_checkstand", "page_shelf_food", "page_shelf_debris", "page_shelf_drink", "page_shelf_fresh", "page_shelf_cloth", "page_shelf_fruit" };
+    /// <summary>
+    /// The shelf categories in their tab order, each with its category in the shelf table, its sub-tab's red dot
+    /// and its tab's label; the shelf page's tabs, dots and "Show…Shelf" calls all read it.
+    /// </summary>
+    public static readonly (int Category, string RedPoint, string Label)[] ShelfCategories =
+    {
+        (1, "page_shelf_checkstand", "收银台"), (2, "page_shelf_food", "食品"), (3, "page_shelf_debris", "杂货"),
+        (4, "page_shelf_drink", "饮料"), (5, "page_shelf_fresh", "生鲜"), (6, "page_shelf_cloth", "服装"), (7, "page_shelf_fruit", "水果"),
+    };
+    public static readonly string[] pageShelfRedPointNames = ShelfCategories.Select(c => c.RedPoint).ToArray();
     public static readonly string[] pageOrnamentRedPointNames =
         { "page_ornament_decoration", "page_ornament_floor", "page_ornament_wallpapar", "page_ornament_hanging" };
     public static readonly string[] pageExtendRedPointNames = { "page_extend_extend" };
@@ -31,7 +39,7 @@ public sealed class MarketBuildPanel : CataloguePanel<MarketBuildItem, MarketLoc
     public MarketBuildPanel() : base(RootRedPoint, ItemId.Heart,
         new[] { new CataloguePage("shelf", pageShelfRedPointNames), new CataloguePage("ornament", pageOrnamentRedPointNames),
                 new CataloguePage("extend", pageExtendRedPointNames), new CataloguePage("marketbox", pageMarkBoxRedPointNames) },
-        new[] { 2, 1, -1, 1 }, BuildPanelSkin.MarketBuildItemTemplate, BuildPanelSkin.MarketLockedItemTemplate, BuildPanelSkin.MarketBoxItemTemplate, 30)
+        new[] { 2, 1, -1, 1 }, MarketBuildSkin.BuildItemTemplate, MarketBuildSkin.LockedItemTemplate, MarketBuildSkin.BoxItemTemplate, 30)
     {
     }
 
@@ -106,13 +114,14 @@ public sealed class MarketBuildPanel : CataloguePanel<MarketBuildItem, MarketLoc
     public void ShowLevelUpPage() => ShowPage(3);
     public void ShowBoxPage() => ShowPage(4);
     public void ShowAllShelfs() { }
-    public void ShowCheckstand() => SelectSub(1, 1);
-    public void ShowFoodShelf() => SelectSub(1, 2);
-    public void ShowDebrisShelf() => SelectSub(1, 3);
-    public void ShowDrinkShelf() => SelectSub(1, 4);
-    public void ShowFreshShelf() => SelectSub(1, 5);
-    public void ShowClothShelf() => SelectSub(1, 6);
-    public void ShowFruitShelf() => SelectSub(1, 7);
+    public void ShowShelfCategory(string redPoint) => SelectSub(1, ShelfCategories.Single(c => c.RedPoint == redPoint).Category);
+    public void ShowCheckstand() => ShowShelfCategory("page_shelf_checkstand");
+    public void ShowFoodShelf() => ShowShelfCategory("page_shelf_food");
+    public void ShowDebrisShelf() => ShowShelfCategory("page_shelf_debris");
+    public void ShowDrinkShelf() => ShowShelfCategory("page_shelf_drink");
+    public void ShowFreshShelf() => ShowShelfCategory("page_shelf_fresh");
+    public void ShowClothShelf() => ShowShelfCategory("page_shelf_cloth");
+    public void ShowFruitShelf() => ShowShelfCategory("page_shelf_fruit");
     public void ShowDecorationPage() => SelectSub(2, 1);
     public void ShowFloorPage() => SelectSub(2, 2);
     public void ShowWallpaperPage() => SelectSub(2, 3);
@@ -147,7 +156,7 @@ public sealed class MarketBuildPanel : CataloguePanel<MarketBuildItem, MarketLoc
     {
         BuildPanel<MarketBuildPanel>("MarketBuildPanel", "超市", "Hearts", new[] { "货架", "装饰", "扩建", "收纳箱" }, new CataloguePageLook[]
         {
-            new("ShelfPage", new[] { "收银台", "食品", "杂货", "饮料", "生鲜", "服装", "水果" }),
+            new("ShelfPage", ShelfCategories.Select(c => c.Label).ToArray(), ShelfCategories.Select(c => c.Category).ToArray()),
             new("OrnamentPage", new[] { "装饰物", "地板", "墙纸", "挂饰" }),
             new("LevelUpPage", new[] { "扩建" }, new[] { -1 }, "LevelUpItems", new Vector2(1096, 180), 1),
             new("BoxPage", new[] { "货架", "装饰" }, Grid: "BoxItems"),

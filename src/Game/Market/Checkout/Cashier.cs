@@ -55,7 +55,7 @@ public sealed class Cashier : Component
         var decorating = GameMgr.HasInstance() && GameMgr.Instance.IsInDecorationModeButTemp;
         if (decorating && !isInDecorationMode) SetSprites(false);
         else if (!decorating && isInDecorationMode) SetSprites(true);
-        SetBubble(CheckstandMgr.HasInstance() && CheckstandMgr.Instance.HasIncomes());
+        SetBubble(TakingsPool.HasInstance() && TakingsPool.Instance.HasIncomes());
     }
 
     // A hidden cashier takes its bubble with it.

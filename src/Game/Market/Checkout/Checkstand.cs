@@ -225,11 +225,11 @@ public sealed class Checkstand : Placeable, IMarketCheckstand
 
     protected override void Cancelled() => ShowCashier();
 
-    protected override bool Buy() => ShelfMgr.Instance.BuyCheckstand(id);
-    protected override bool Renew() => ShelfMgr.Instance.RenewCheckstand(id);
-    protected override void Drop() => CheckstandTemplates.RemoveFromMarket(this);
-    protected override void Sell() => CheckstandTemplates.SellCheckstand(this);
-    protected override void Pack() => CheckstandTemplates.PackCheckstand(this);
+    protected override bool Buy() => Checkstands.Instance.BuyCheckstand(id);
+    protected override bool Renew() => Checkstands.Instance.RenewCheckstand(id);
+    protected override void Drop() => Checkstands.Instance.RemoveFromMarket(this);
+    protected override void Sell() => Checkstands.Instance.SellCheckstand(this);
+    protected override void Pack() => Checkstands.Instance.PackCheckstand(this);
     protected override Configs.CatalogueRow? Row => cfg;
     protected override string SellTitle => "出售收银台";
 }

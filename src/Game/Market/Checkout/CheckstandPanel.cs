@@ -5,8 +5,6 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Progress;
-using Zorvat.Hud;
 using Zorvat.Platform;
 using Zorvat.World;
 
@@ -36,7 +34,7 @@ public sealed class CheckOutHUD : Component
     public void ShowCheckoutInfo()
     {
         var gui = GUIMgr.Instance;
-        gui.InstantiateToPanels(gui.checkstandPanelTemplate, new Dictionary<int, int>(CheckstandMgr.Instance.goods), false);
+        gui.InstantiateToPanels(gui.checkstandPanelTemplate, new Dictionary<int, int>(TakingsPool.Instance.goods), false);
     }
 
     public static GameObject Build()
@@ -90,7 +88,7 @@ public sealed class CheckstandPanel : Component, IPanel
     public void Init(object obj)
     {
         goods = obj as Dictionary<int, int>;
-        if (coins != null) coins.Value = CheckstandMgr.Instance.CheckOut(goods).ToString(CultureInfo.InvariantCulture);
+        if (coins != null) coins.Value = TakingsPool.Instance.CheckOut(goods).ToString(CultureInfo.InvariantCulture);
         Init();
         ClearCells();
         var count = goods?.Count ?? 0;
@@ -133,7 +131,7 @@ public sealed class CheckstandPanel : Component, IPanel
         rt.LocalScale = new Vector3(scale, scale, 1);
     }
 
-    public void GetCoins() => Collect(CheckstandMgr.Instance.CheckOut(goods));
+    public void GetCoins() => Collect(TakingsPool.Instance.CheckOut(goods));
 
     public void ADShow()
     {
@@ -141,7 +139,7 @@ public sealed class CheckstandPanel : Component, IPanel
         TovanSDKExtention.PlayADVideo(TovanSDKExtention.ADPosition.CheckOut, () =>
         {
             if (!ReferenceEquals(shown, goods) || !GameObject.ActiveInHierarchy) return;
-            Collect(WithVideoBonus(CheckstandMgr.Instance.CheckOut(goods)));
+            Collect(WithVideoBonus(TakingsPool.Instance.CheckOut(goods)));
         }, "");
     }
 
@@ -150,10 +148,10 @@ public sealed class CheckstandPanel : Component, IPanel
 
     private void Collect(int value)
     {
-        var reward = new Dictionary<int, int> { [CheckstandMgr.CoinId] = value };
+        var reward = new Dictionary<int, int> { [TakingsPool.CoinId] = value };
         Warehouse.Instance.Put(reward, Warehouse.ItemSource.Default);
-        CheckstandMgr.Instance.Out(goods);
-        if (RewardEffector.HasInstance() || MainUI.HasInstance())
+        TakingsPool.Instance.Out(goods);
+        if (RewardEffector.HasInstance() || PlayerHud.IsShown())
             RewardEffector.Instance.Spawn(reward, FlyFrom(), 0, 0);
         GUIMgr.Instance.ClosePanel(this);
     }

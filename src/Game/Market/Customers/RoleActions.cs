@@ -16,9 +16,6 @@ public static class Role
     public const string Position = "position", Dir = "dir", OriginPosition = "originPosition", TryCount = "tryCount",
         TryMaxCount = "tryMaxCount", WaitTime = "waitTime", PathIndex = "pathIndex", PointIndex = "pointIndex";
 
-    /// <summary>Draws of the actions; tests replace it to pin them.</summary>
-    public static Random random = Random.Shared;
-
     public static Consumer? ConsumerOf(StateAction a) => a.Owner.GetComponent<Consumer>();
 }
 
@@ -79,7 +76,7 @@ public sealed class RoleGetShelfPathPoint : StateAction
             Finish();
             return;
         }
-        var pick = candidates[Role.random.Next(candidates.Count)];
+        var pick = candidates[GameRandom.Current.Next(candidates.Count)];
         candidates.Clear();
         Vars.Set(Role.Position, pick.cell);
         var o = pick.point.offset;
@@ -190,11 +187,11 @@ public sealed class RoleGetCheckstandPathPoint : StateAction
         if (consumer.wait != null && !consumer.wait.Alive()) consumer.wait = null;
         if (consumer.wait == null)
         {
-            var market = Market.Instance;
-            var n = market.CheckstandCount();
+            var stands = Checkstands.Instance;
+            var n = stands.CheckstandCount();
             for (var i = 0; i < n; i++)
             {
-                if (market.NextCheckstand() is not Checkstand c || !c.Alive()) continue;
+                if (stands.NextCheckstand() is not Checkstand c || !c.Alive()) continue;
                 if (c.GetWaitingPoint(consumer, out cell, out done, out full)) { answered = true; break; }
             }
         }
@@ -225,8 +222,8 @@ public sealed class RoleGetRandomMarketPathPoint : StateAction
     public override void OnEnter()
     {
         var r = Market.Instance.ZoneRect;
-        var x = r.Width > 0 ? Role.random.Next(r.X, r.X + r.Width) : r.X;
-        var y = r.Height > 0 ? Role.random.Next(r.Y, r.Y + r.Height) : r.Y;
+        var x = r.Width > 0 ? GameRandom.Current.Next(r.X, r.X + r.Width) : r.X;
+        var y = r.Height > 0 ? GameRandom.Current.Next(r.Y, r.Y + r.Height) : r.Y;
         Vars.Set(Role.Position, new Vector2(x, y));
         Finish();
     }
@@ -285,7 +282,7 @@ public sealed class RoleGetGenernalPath : StateAction
     {
         var p = Owner.GetComponent<Walker>()?.pathIndex ?? -1;
         var count = PathPointMgr.HasInstance() ? PathPointMgr.Instance.genernalPaths.Count : 0;
-        if (p < 0 && count > 0) p = Role.random.Next(count);
+        if (p < 0 && count > 0) p = GameRandom.Current.Next(count);
         Vars.Set(Role.PathIndex, p);
         Vars.Set(Role.PointIndex, -1);
         Finish();

@@ -214,7 +214,7 @@ public sealed class MarketLevelUpItem : Component
         if (!wh.Has(needs)) return;
         market.level += 1;
         if (needs.Count > 0) wh.Out(needs);
-        SceneMgr.Instance.BuildMarket(true);
+        Market.Instance.BuildRoom(true);
         if (panel.Alive()) GUIMgr.Instance.ClosePanel(panel!);
         OpenLevelUpPanel();
         GameCenter.SendMarketUpLog();

@@ -3,10 +3,8 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
-using Zorvat.Farm;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Progress;
 using Zorvat.World;
 
 namespace Zorvat.Supermarket;
@@ -30,12 +28,15 @@ public sealed class GoodsExhibitPanel : Component, IPanel
     public const string TitleFormat = "{0}[{1}]";
 
     /// <summary>Where the first placed plot or workshop of the id stands and how it points itself out; none when none is placed.</summary>
-    public static (Vector3 isoCenter, Action showArrow)? PlacedProducer(int sId)
-    {
-        if (IdCategory.IsFarmland(sId) && FarmlandMgr.Instance.GetFarmlandInScene(sId) is { } f) return (f.GetIsoCenter(), f.ShowArrowHint);
-        if (IdCategory.IsWorkshop(sId) && WorkshopMgr.Instance.GetWorkshopInScene(sId) is { } w) return (w.GetIsoCenter(), w.ShowArrowHint);
-        return null;
-    }
+    public static (Vector3 isoCenter, Action showArrow)? PlacedProducer(int sId) => FindPlacedProducer(sId);
+
+    /// <summary>
+    /// Hook: the farm's plots and workshops, which the market does not know, answer where one of an id stands;
+    /// the composition root fills it each run.
+    /// </summary>
+    public static Func<int, (Vector3 isoCenter, Action showArrow)?> FindPlacedProducer = NoProducer;
+
+    public static (Vector3 isoCenter, Action showArrow)? NoProducer(int sId) => null;
 
     /// <summary>Copies of each row kind made when the panel is, so its first filling takes them from the pool.</summary>
     public const int WarmRows = 10;

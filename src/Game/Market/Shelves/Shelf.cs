@@ -4,8 +4,6 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
-using Zorvat.Progress;
 using Zorvat.World;
 
 namespace Zorvat.Supermarket;
@@ -130,7 +128,7 @@ public sealed class Shelf : Placeable
         productNum = n;
         UpdateProductInfo();
         UpdateProductImage();
-        TaskMgr.Instance.UpdateTaskProcess(TaskOpera.UpperShelf, pId, 1);
+        TaskReports.Report(TaskOpera.UpperShelf, pId, 1);
         return true;
     }
 
@@ -243,13 +241,13 @@ public sealed class Shelf : Placeable
     public void ShowGoodsInfo()
     {
         if (infoUI == null || infoUI.UI != null) return;
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         var gui = GUIMgr.Instance;
         gui.InstantiateToHUDs(gui.goodsInfoTemplate, out var ui);
         infoUI.UI = ui;
         goodsInfo = ui.GameObject.GetComponent<GoodsInfo>();
         if (goodsInfo == null) return;
-        MainUI.Instance.AddHUD(goodsInfo);
+        WorldHuds.Instance.Add(goodsInfo);
         goodsInfo.Init(this);
     }
 
@@ -259,7 +257,7 @@ public sealed class Shelf : Placeable
         if (goodsInfo != null)
         {
             goodsInfo.Close();
-            if (MainUI.HasInstance()) MainUI.Instance.RemoveHUD(goodsInfo);
+            if (WorldHuds.HasInstance()) WorldHuds.Instance.Remove(goodsInfo);
         }
         else if (GUIMgr.HasInstance()) GUIMgr.Instance.Destroy(infoUI.UI.GameObject);
         infoUI.UI = null;

@@ -100,11 +100,6 @@ public static class ShelfTemplates
 /// <summary>The market floor's HUD elements, the checkout's among them, in place before the GUI warms its pools.</summary>
 public static class ShelfGui
 {
-#pragma warning disable CA2255 // The GUI manager warms its pools at creation; the builders must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
-
     public static void Register()
     {
         GuiTemplates.SetBuilder("emptyHintTemplate", EmptyHint.Build);

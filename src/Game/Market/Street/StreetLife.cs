@@ -34,7 +34,7 @@ public static class StreetLife
     public static void EnsureLaid(Market market)
     {
         if (_root.Alive() || !IsometricWorld.HasInstance()) return;
-        if (SceneManager.ActiveScene?.Name != GameScenes.MainSceneName) return;
+        if (SceneManager.ActiveScene?.Name != BootSettings.MainSceneName) return;
         Lay(IsometricWorld.Instance);
     }
 

@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zorvat.Engine;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 
 namespace Zorvat.Platform;
 
@@ -23,6 +22,14 @@ public sealed class DesktopPlatform : IDeviceSdk
     public const string EventLogFile = "platform-events.log";
 
     public static DesktopPlatform? Current { get; private set; }
+
+    /// <summary>
+    /// Hook: the agreement page the title screen owns, for the privacy policy (true) or the terms of service;
+    /// the composition root fills it.
+    /// </summary>
+    public static Action<bool> ShowAgreement { get; set; } = static _ => { };
+
+    public static void ResetHooks() => ShowAgreement = static _ => { };
 
     public DesktopPlatformConfig Config { get; }
 
@@ -304,20 +311,13 @@ public sealed class DesktopPlatform : IDeviceSdk
 
     private object? Pages(string method, object?[] a)
     {
-        var (title, body) = method switch
+        var privacy = method switch
         {
-            "jumpUserprivacyPage" => (AgreementPage.PrivacyTitle, AgreementPage.PrivacyText),
-            "jumpUserServerPage" => (AgreementPage.ServiceTitle, AgreementPage.ServiceText),
+            "jumpUserprivacyPage" => true,
+            "jumpUserServerPage" => false,
             _ => throw new MissingMethodException("pages." + method),
         };
-        Later(0, () =>
-        {
-            if (!GUIMgr.HasInstance()) return;
-            var root = GUIMgr.Instance.root;
-            var page = root.GameObject.GetComponentInChildren<AgreementPage>(true) ?? AgreementPage.Build(root);
-            page.Transform.SetAsLastSibling();
-            page.Show(title, body);
-        });
+        Later(0, () => ShowAgreement(privacy));
         return null;
     }
 

@@ -3,7 +3,6 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 using Zorvat.Platform;
 
 namespace Zorvat.World;
@@ -181,7 +180,7 @@ public sealed class LockedBlock : Component
             Log.Error("The progress HUD template has no ProgressHUD.");
             return;
         }
-        MainUI.Instance.AddHUD(progressHUD);
+        WorldHuds.Instance.Add(progressHUD);
         progressHUD.Init(LanguageMgr.Instance.GetLocalText("扩建"), "解锁完成", info.unlockTime, UnlockTime, timeHUD,
             Open, () => info.unlockTime = info.unlockTime.AddSeconds(-600), 0, TovanSDKExtention.ADPosition.UnlockBlockSpeedUp, false, false);
         // The unlock goes on through tutorial steps (Update opens it on the game clock), so its timer does too.
@@ -195,7 +194,7 @@ public sealed class LockedBlock : Component
         if (info.state == LockedBlockState.Unlocking) return;
         Log.Info($"Block progress closed in state {info.state}.");
         progressHUD?.Close();
-        if (progressHUD != null) MainUI.Instance.RemoveHUD(progressHUD);
+        if (progressHUD != null) WorldHuds.Instance.Remove(progressHUD);
         progressHUD = null;
     }
 

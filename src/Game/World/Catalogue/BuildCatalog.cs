@@ -5,8 +5,6 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Progress;
-using Zorvat.Supermarket;
 
 namespace Zorvat.World;
 
@@ -57,13 +55,6 @@ public static class BuildCatalog
         return rows[Math.Clamp(level - 1, 0, rows.Count - 1)];
     }
 
-    /// <summary>Placed shelves allowed for a category at the current market level; 0 without an entry for it.</summary>
-    public static int ShelfLimit(int category)
-    {
-        var limits = MarketLevelRow(Market.Instance.level)?.shelfLimits;
-        return category >= 1 && limits != null && limits.Count >= category ? limits[category - 1] : 0;
-    }
-
     /// <summary>The price of a row: bills before coins; with neither the text is left as it was.</summary>
     public static void ShowPrice(List<int>? ids, List<int>? nums, Text? price, Image? coinIcon, Image? billIcon)
     {
@@ -112,6 +103,28 @@ public static class BuildCatalog
     /// <summary>Catalogue order: opening level, then id.</summary>
     public static int Compare(int levelA, int idA, int levelB, int idB) =>
         levelA != levelB ? levelA.CompareTo(levelB) : idA.CompareTo(idB);
+
+    /// <summary>
+    /// The note that streetscapes raise the environment value; yes turns <paramref name="panel"/>, the farm
+    /// catalogue when it is still open, to the streetscapes by <paramref name="setPage"/>, else opens it there.
+    /// </summary>
+    public static void ShowEnvShortage(Component? panel, Action<int, int>? setPage)
+    {
+        var gui = GUIMgr.Instance;
+        var box = gui.ShowMsgBox(L("建造农场装饰物可以增加环境值"), L("环境值不足"), false, false, false, false);
+        box.onYes = () =>
+        {
+            if (panel.Alive() && setPage != null) setPage(3, 1);
+            else gui.InstantiateToPanels(gui.farmBuildPanelTemplate, (3, 1), false);
+        };
+    }
+
+    /// <summary>After a cell's placing: the camera goes to the new building, or, with none lifted, build mode ends.</summary>
+    public static void Placed(Vector2? cell)
+    {
+        if (cell is { } c) MoveCamera(c);
+        else if (GameMgr.HasInstance() && Portable.lastPortable == null) GameMgr.Instance.IsInBuildMode = false;
+    }
 
     public static void MoveCamera(Vector2 iso)
     {

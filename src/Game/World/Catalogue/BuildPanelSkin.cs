@@ -2,14 +2,13 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
-using Zorvat.Farm;
 using Zorvat.GameUI;
-using Zorvat.Supermarket;
 
 namespace Zorvat.World;
 
 /// <summary>
-/// The templates of both build catalogues and their cells, in the game's one look: a wide cream frame, page
+/// The pieces of both build catalogues and their cells, in the game's one look (each catalogue puts its own
+/// cards together from them): a wide cream frame, page
 /// tabs across the top, a strip of sub-tabs over the list, the counters at the top right.
 /// </summary>
 public static class BuildPanelSkin
@@ -19,26 +18,8 @@ public static class BuildPanelSkin
     /// <summary>The largest side of a card's picture.</summary>
     public const float IconBox = 92;
     // The right edge of a card's right-hand column (count, capacity, hearts, environment value), beside the picture.
-    private const float ColumnX = -14;
+    public const float ColumnX = -14;
     private static readonly Vector2 FrameSize = new(1200, 670);
-
-    public static readonly Template MarketBuildItemTemplate = new("MarketBuildItem", BuildMarketBuildItem);
-    public static readonly Template MarketLockedItemTemplate = new("MarketLockedItem", BuildMarketLockedItem);
-    public static readonly Template MarketBoxItemTemplate = new("MarketBoxItem", BuildMarketBoxItem);
-    public static readonly Template FarmBuildItemTemplate = new("FarmBuildItem", BuildFarmBuildItem);
-    public static readonly Template FarmLockedItemTemplate = new("FarmLockedItem", BuildFarmLockedItem);
-    public static readonly Template FarmBoxItemTemplate = new("FarmBoxItem", BuildFarmBoxItem);
-
-#pragma warning disable CA2255 // The GUI manager warms the panels' pools when it starts; the builders must be in place before.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad() => Register();
-
-    public static void Register()
-    {
-        GuiTemplates.SetBuilder("marketBuildPanelTemplate", MarketBuildPanel.Build);
-        GuiTemplates.SetBuilder("farmBuildPanelTemplate", FarmBuildPanel.Build);
-    }
 
     /// <summary>Shows a tab as selected without running its handler.</summary>
     public static void SelectQuietly(UITabs? tabs, int id)
@@ -230,7 +211,7 @@ public static class BuildPanelSkin
     }
 
     private static readonly Vector2 ButtonSize = new(180, 48);
-    private const float ButtonY = 12;
+    public const float ButtonY = 12;
 
     /// <summary>The green price button along the bottom with a coin and a bill icon.</summary>
     private static Button PriceButton(Transform parent, out Text price, out Image coin, out Image bill)
@@ -269,7 +250,7 @@ public static class BuildPanelSkin
     }
 
     /// <summary>A card of a row to build: its placed count, what the kind adds (<paramref name="extra"/>), the price and the red dot.</summary>
-    private static GameObject BuildableCard<T>(string name, bool prefixed, Vector2 iconAt, float countY, Action<T, Transform> extra) where T : CatalogueBuildCell, new()
+    public static GameObject BuildableCard<T>(string name, bool prefixed, Vector2 iconAt, float countY, Action<T, Transform> extra) where T : CatalogueBuildCell, new()
     {
         var (bg, item) = NamedCard<T>(name, prefixed, iconAt, UISkin.TitleBrown);
         var t = bg.Transform;
@@ -286,7 +267,7 @@ public static class BuildPanelSkin
     }
 
     /// <summary>A greyed card of a row above the player's level; a tap says the level that opens it.</summary>
-    private static GameObject LockedCard<T>(string name, bool prefixed, Vector2 iconAt) where T : CatalogueLockedCell, new()
+    public static GameObject LockedCard<T>(string name, bool prefixed, Vector2 iconAt) where T : CatalogueLockedCell, new()
     {
         var (bg, item) = NamedCard<T>(name, prefixed, iconAt, UISkin.MutedBrown);
         bg.Color = UISkin.Hex("#E6DCCB");
@@ -298,7 +279,7 @@ public static class BuildPanelSkin
     }
 
     /// <summary>A storage-box card: the stored count, unbox and sell.</summary>
-    private static GameObject BoxCard<T>(string name, bool prefixed) where T : CatalogueBoxCell, new()
+    public static GameObject BoxCard<T>(string name, bool prefixed) where T : CatalogueBoxCell, new()
     {
         var (bg, item) = NamedCard<T>(name, prefixed, CardIcon, UISkin.TitleBrown);
         item.numInfo = CountPill(bg.Transform);
@@ -306,46 +287,7 @@ public static class BuildPanelSkin
         return bg.GameObject;
     }
 
-    private static readonly Vector2 CardIcon = new(-56, 6);
-
-    private static GameObject BuildMarketBuildItem() => BuildableCard<MarketBuildItem>("MarketBuildItem", true, CardIcon, 26, (item, t) =>
-    {
-        // Two short lines where a translation is long ("Checkout time: 3s").
-        item.capacity = UISkin.Label("Capacity", t, "", UISkin.SmallSize - 4, UISkin.TextBrown, TextAnchor.MiddleCenter);
-        UISkin.Place(item.capacity.RectTransform!, new Vector2(1, 0.5f), new Vector2(ColumnX, -14), new Vector2(122, 48));
-        var popular = UI.Create("Popular", t);
-        UISkin.Place((RectTransform)popular.Transform, new Vector2(1, 0.5f), new Vector2(ColumnX - 16, 10), new Vector2(64, 34));
-        UISkin.Label("Heart", popular.Transform, "♥", UISkin.BodySize, UISkin.Hex("#E8506A"), TextAnchor.MiddleLeft, true).RectTransform!.Stretch();
-        item.pop = UISkin.Label("Pop", popular.Transform, "0", UISkin.BodySize, UISkin.TextBrown, TextAnchor.MiddleRight, true);
-        item.pop.RichText = true;
-        item.pop.RectTransform!.Stretch();
-        item.popular = popular;
-    });
-
-    private static GameObject BuildMarketLockedItem() => LockedCard<MarketLockedItem>("MarketLockedItem", true, new Vector2(0, 6));
-    private static GameObject BuildMarketBoxItem() => BoxCard<MarketBoxItem>("MarketBoxItem", true);
-
-    private static GameObject BuildFarmBuildItem() => BuildableCard<FarmBuildItem>("FarmBuildItem", false, CardIcon, 26, (item, t) =>
-    {
-        var env = UI.Create("Env", t);
-        UISkin.Place((RectTransform)env.Transform, new Vector2(1, 0.5f), new Vector2(ColumnX, -10), new Vector2(96, 34));
-        var envIcon = UI.Create<Image>("Icon", env.Transform);
-        envIcon.RaycastTarget = false;
-        envIcon.PreserveAspect = true;
-        envIcon.Sprite = ItemIcon(ItemId.Env);
-        envIcon.Enabled = envIcon.Sprite != null;
-        UISkin.Place(envIcon.RectTransform!, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(28, 28));
-        item.env = UISkin.Label("Value", env.Transform, "", UISkin.BodySize - 2, UISkin.TextBrown, TextAnchor.MiddleRight, true);
-        item.env.RichText = true;
-        item.env.RectTransform!.Stretch();
-        var finger = UISkin.Hint("Finger", t, "finger");
-        UISkin.Place(finger.RectTransform!, new Vector2(0.5f, 0), new Vector2(70, ButtonY - 20), new Vector2(60, 60));
-        item.finger = finger.GameObject;
-        finger.GameObject.SetActive(false);
-    });
-
-    private static GameObject BuildFarmLockedItem() => LockedCard<FarmLockedItem>("FarmLockedItem", false, new Vector2(0, 6));
-    private static GameObject BuildFarmBoxItem() => BoxCard<FarmBoxItem>("FarmBoxItem", false);
+    public static readonly Vector2 CardIcon = new(-56, 6);
 
     private static Text Lock(Transform t)
     {
@@ -355,7 +297,7 @@ public static class BuildPanelSkin
         var text = UISkin.Label("OpenLevel", pill.Transform, "", UISkin.SmallSize + 2, Color.White, TextAnchor.MiddleCenter, true);
         UISkin.Fill(text.RectTransform!, 8, 6, 8, 0);
         // "Unlocks at Lv.10" stays on one line.
-        var fit = text.GameObject.AddComponent<Zorvat.Hud.FitLabel>();
+        var fit = text.GameObject.AddComponent<FitLabel>();
         (fit.baseSize, fit.minSize) = (UISkin.SmallSize + 2, 14);
         return text;
     }

@@ -120,6 +120,10 @@ public sealed partial class IsometricWorld : Singleton<IsometricWorld>
         _dirtyMat = false;
     }
 
+    /// <summary>The scene-plane point of the centre of a map object's iso box: its position plus half its size, projected.</summary>
+    public static Vector2 GetIsoObjScreenPos(IsometricWorld isoWorld, IsometricObject isoObj) =>
+        isoWorld.IsoToScreen(isoObj.position + isoObj.size / 2);
+
     public Vector2 IsoToScreen(Vector3 iso)
     {
         if (_dirtyMat) UpdateIsoMatrix();

@@ -1,5 +1,4 @@
 using Zorvat.Core;
-using Zorvat.Farm;
 using Zorvat.GameFlow;
 
 namespace Zorvat.World;
@@ -55,7 +54,7 @@ public static class PlaceTrade
     public static void OfferShortage(int item)
     {
         if (item == ItemId.Coin || item == ItemId.Bill) BuildCatalog.ShowShortage(item);
-        else if (item == ItemId.Env) FarmBoxItem.ShowEnvShortage(null);
+        else if (item == ItemId.Env) BuildCatalog.ShowEnvShortage(null, null);
     }
 
     /// <summary>

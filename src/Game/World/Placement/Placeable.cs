@@ -4,7 +4,6 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 
 namespace Zorvat.World;
 
@@ -154,7 +153,7 @@ public abstract class Placeable : Component
         var gm = GameMgr.Instance;
         if (gm.IsInBuildMode) return true;
         if (!gm.IsInDecorationMode) return false;
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         LiftToEdit(gm.IsInTempDecorationMode, true);
         return true;
     }

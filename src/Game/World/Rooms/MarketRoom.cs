@@ -13,6 +13,14 @@ namespace Zorvat.World;
 /// </summary>
 public static class MarketRoom
 {
+    /// <summary>
+    /// Hook: the supermarket's checkstands, shelves and decorations shown (true) or hidden while a floor or a wall
+    /// is edited; the composition root fills it each run.
+    /// </summary>
+    public static Action<bool> ShowFurniture { get; set; } = NoFurniture;
+
+    public static void NoFurniture(bool shown) { }
+
     /// <summary>Floors lie under every other map object; walls sort with the shelves.</summary>
     public const int FloorLayer = 2;
     public const float WallHeight = 2.5f;

@@ -3,7 +3,6 @@ using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Supermarket;
 
 namespace Zorvat.World;
 
@@ -105,7 +104,7 @@ public abstract class RoomEditorHUD<TPiece> : Component where TPiece : RoomPiece
         if (p?.uiHandlerPoint != null) p.uiHandlerPoint.UI = null;
         GUIMgr.Instance.Destroy(GameObject);
         Forget();
-        Market.Instance.ShowAll();
+        MarketRoom.ShowFurniture(true);
         if (isTemp) GameMgr.Instance.ExitTempDecorationMode(false);
         if (exitEditMode) GameMgr.Instance.BackToGeneralMode();
         p?.ShowNothing();
@@ -140,7 +139,7 @@ public abstract class RoomEditorHUD<TPiece> : Component where TPiece : RoomPiece
             GameMgr.Instance.SwitchToDecorationMode(false);
             p.SetLayer(id, true);
             Reopen(temp, Next(p, id), id, false, null);
-            Market.Instance.HideAll();
+            MarketRoom.ShowFurniture(false);
         }
         RoomTrade.AutoSave();
     }
@@ -219,7 +218,7 @@ public abstract class RoomEditorHUD<TPiece> : Component where TPiece : RoomPiece
         var origin = originPiece;
         if (!move) GameMgr.Instance.SwitchToDecorationMode(false);
         Reopen(temp, Nearest(target), id, move, origin);
-        if (!move) Market.Instance.HideAll();
+        if (!move) MarketRoom.ShowFurniture(false);
     }
 
     public void OnDragButtonEnd(PointerEventData data) { }

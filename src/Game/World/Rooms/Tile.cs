@@ -2,7 +2,6 @@ using System.Numerics;
 using Zorvat.Engine;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 
 namespace Zorvat.World;
 
@@ -54,14 +53,14 @@ public sealed class Tile : RoomPiece
         var gm = GameMgr.Instance;
         if (!gm.IsInDecorationMode || floorId <= 0) return;
         var temp = gm.IsInTempDecorationMode;
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         TileMgr.Instance.PutDragHandler(temp, this, floorId, true, null);
     }
 
     public void OnLongClick()
     {
         if (GameMgr.Instance.IsInDecorationMode || floorId <= 0) return;
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         TileMgr.Instance.PutDragHandler(true, this, floorId, true, null);
     }
 }

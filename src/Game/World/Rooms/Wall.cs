@@ -3,7 +3,6 @@ using Zorvat.Engine;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
-using Zorvat.Hud;
 
 namespace Zorvat.World;
 
@@ -99,14 +98,14 @@ public sealed class Wall : RoomPiece
         var gm = GameMgr.Instance;
         if (!gm.IsInDecorationMode) return;
         var temp = gm.IsInTempDecorationMode;
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         OpenMoveMenu(temp);
     }
 
     public void OnLongClick()
     {
         if (GameMgr.Instance.IsInDecorationMode) return;
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         OpenMoveMenu(true);
     }
 

@@ -20,7 +20,7 @@ public sealed class CheckstandQueueTests : IDisposable
         ConsumerSpawner.Instance.Stop();
         _s.Settle(5);
         foreach (var s in ShelfMgr.Instance.shelfs.ToArray()) ShelfMgr.Instance.RemoveFromMarket(s);
-        foreach (var c in Market.Instance.checkstands.OfType<Checkstand>().ToArray()) CheckstandTemplates.RemoveFromMarket(c);
+        foreach (var c in Checkstands.Instance.placed.OfType<Checkstand>().ToArray()) Checkstands.Instance.RemoveFromMarket(c);
         _s.Settle();
     }
 
@@ -28,7 +28,7 @@ public sealed class CheckstandQueueTests : IDisposable
 
     private static Checkstand Stand(float x, float y, bool flip = false)
     {
-        var c = CheckstandTemplates.Create(5001, new Vector2(x, y))!;
+        var c = Checkstands.Instance.Create(5001, new Vector2(x, y))!;
         c.Flip = flip;
         c.BuildWaitingPoints();
         return c;
@@ -160,9 +160,9 @@ public sealed class CheckstandQueueTests : IDisposable
         var saved = Assert.Single(record.checkstands);
         Assert.Equal((5001, -39, -60, true), (saved.id, saved.posX, saved.posY, saved.flip));
 
-        foreach (var c in Market.Instance.checkstands.OfType<Checkstand>().ToArray()) CheckstandTemplates.RemoveFromMarket(c);
+        foreach (var c in Checkstands.Instance.placed.OfType<Checkstand>().ToArray()) Checkstands.Instance.RemoveFromMarket(c);
         ShelfMgr.Instance.Load(record);
-        var back = Assert.Single(Market.Instance.checkstands.OfType<Checkstand>());
+        var back = Assert.Single(Checkstands.Instance.placed.OfType<Checkstand>());
         Assert.Equal(new Vector2(-39, -60), back.GetIsoPosition());
         Assert.True(back.Flip);
         Assert.Equal(1, ShelfMgr.Instance.GetCountInScene(5001));
@@ -183,7 +183,7 @@ public sealed class CheckstandQueueTests : IDisposable
         var storedBefore = wh.GetCount(5001);
         var fromBox = step is "unbox" or "cancelUnbox";
         var go = step is "sell" or "pack" ? Stand(-39, -60).GameObject
-            : fromBox ? ShelfMgr.Instance.AddRenewCheckstand(5001)! : ShelfMgr.Instance.AddNewCheckstand(5001)!;
+            : fromBox ? Checkstands.Instance.AddRenewCheckstand(5001)! : Checkstands.Instance.AddNewCheckstand(5001)!;
         var c = go.GetComponent<Checkstand>()!;
         if (step is not ("sell" or "pack"))
         {
@@ -208,7 +208,7 @@ public sealed class CheckstandQueueTests : IDisposable
         _s.Settle();
         Assert.Equal(coinsBefore + coins, wh.GetCount(11));
         Assert.Equal(storedBefore + stored, wh.GetCount(5001));
-        Assert.Equal(placed, Market.Instance.checkstands.Count);
+        Assert.Equal(placed, Checkstands.Instance.placed.Count);
         Assert.Equal(placed, ShelfMgr.Instance.GetCountInScene(5001));
         Assert.False(_s.Game.IsInDecorationMode);
     }

@@ -46,7 +46,7 @@ public sealed class CustomerActionTests : IDisposable
         return (runner, entered);
     }
 
-    private static Checkstand Stand => Market.Instance.checkstands.OfType<Checkstand>().Single();
+    private static Checkstand Stand => Checkstands.Instance.placed.OfType<Checkstand>().Single();
 
     [Fact]
     public void Every_queue_full_sends_a_stroll_per_frame_and_leave_first_once_the_tries_are_used()
@@ -72,7 +72,7 @@ public sealed class CustomerActionTests : IDisposable
         consumer.goods = new Dictionary<int, int> { [Egg] = 1 };
         stand.waitingPoints[0].consumer = consumer;
         consumer.wait = stand;
-        var takings = CheckstandMgr.Instance.GetCount(Egg);
+        var takings = TakingsPool.Instance.GetCount(Egg);
 
         var g = new StateGraph("q", "Pay").Variable(Role.TryMaxCount, 3);
         g.State("Pay").Do(() => new TryPay()).Do(() => new WaitAction(Role.WaitTime, "PAID")).On("PAID", "Q");
@@ -85,7 +85,7 @@ public sealed class CustomerActionTests : IDisposable
         Assert.Equal("Pay", runner.ActiveStateName);
         _s.Host.RunFor(0.2);
         Assert.Equal("L", runner.ActiveStateName);
-        Assert.Equal(takings + 1, CheckstandMgr.Instance.GetCount(Egg));
+        Assert.Equal(takings + 1, TakingsPool.Instance.GetCount(Egg));
         Assert.True(stand.GetWaitingPoint(new GameObject("next").AddComponent<Consumer>(), out var cell, out _, out _));
         Assert.Equal(stand.GetWaitPosition(1), cell);
     }
@@ -93,10 +93,10 @@ public sealed class CustomerActionTests : IDisposable
     [Fact]
     public void Pay_without_goods_logs_and_hands_nothing_over()
     {
-        var takings = CheckstandMgr.Instance.goods.Values.Sum();
+        var takings = TakingsPool.Instance.goods.Values.Sum();
         new GameObject("c").AddComponent<Consumer>().Pay();
         Assert.Contains("No goods!", _s.Errors);
-        Assert.Equal(takings, CheckstandMgr.Instance.goods.Values.Sum());
+        Assert.Equal(takings, TakingsPool.Instance.goods.Values.Sum());
     }
 
     [Fact]

@@ -19,14 +19,14 @@ public sealed class CustomerVisitTests : IDisposable
     {
         var market = Market.Instance;
         Assert.True(_s.Host.RunUntil(() => !market.IsWaysChecking, 10));
-        var stand = Assert.Single(market.checkstands.OfType<Checkstand>());
+        var stand = Assert.Single(Checkstands.Instance.placed.OfType<Checkstand>());
         var shelf = Assert.Single(ShelfMgr.Instance.shelfs);
         shelf.productId = Egg;
         shelf.productNum = 6;
-        var takings = CheckstandMgr.Instance.GetCount(Egg);
+        var takings = TakingsPool.Instance.GetCount(Egg);
         var spawner = ConsumerSpawner.Instance;
 
-        Assert.True(_s.Host.RunUntil(() => CheckstandMgr.Instance.GetCount(Egg) > takings, 120));
+        Assert.True(_s.Host.RunUntil(() => TakingsPool.Instance.GetCount(Egg) > takings, 120));
         Assert.True(shelf.productNum < 6);
         Assert.True(stand.cashier.Alive() && stand.cashier!.GameObject.ActiveSelf);
         _s.Settle();

@@ -40,7 +40,7 @@ public sealed class TakingsTests : IDisposable
     private static Configs.ProductData Row(int id, List<int> rewards, List<int> nums) =>
         new() { id = id, name = "test", icon = "120101", rewardsInMartket = rewards, rewardNumsInMartket = nums };
 
-    private static CheckstandMgr Pool => CheckstandMgr.Instance;
+    private static TakingsPool Pool => TakingsPool.Instance;
 
     [Theory]
     [InlineData(FiveCoins, 1, 5)]
@@ -146,8 +146,8 @@ public sealed class TakingsTests : IDisposable
     [Fact]
     public void Every_cashier_shows_the_bubble_exactly_while_takings_wait()
     {
-        var a = Market.Instance.checkstands.OfType<Checkstand>().First();
-        var b = CheckstandTemplates.Create(5001, new Vector2(-39, -62))!;
+        var a = Checkstands.Instance.placed.OfType<Checkstand>().First();
+        var b = Checkstands.Instance.Create(5001, new Vector2(-39, -62))!;
         a.ShowCashier();
         b.ShowCashier();
         _s.Settle();

@@ -122,13 +122,13 @@ public sealed class MarketRoomTests : IDisposable
     public void The_checkstand_choice_rotates_and_is_none_without_checkstands()
     {
         // The starting layout brings its own checkstand; take it away first.
-        M.checkstands.Clear();
-        Assert.Null(M.NextCheckstand());
-        Assert.Equal(0, M.checkstandIdx);
+        Checkstands.Instance.placed.Clear();
+        Assert.Null(Checkstands.Instance.NextCheckstand());
+        Assert.Equal(0, Checkstands.Instance.checkstandIdx);
         var a = new FakeCheckstand();
         var b = new FakeCheckstand();
-        M.checkstands.AddRange(new[] { a, b });
-        Assert.Equal(new IMarketCheckstand?[] { b, a, b }, new[] { M.NextCheckstand(), M.NextCheckstand(), M.NextCheckstand() });
+        Checkstands.Instance.placed.AddRange(new[] { a, b });
+        Assert.Equal(new IMarketCheckstand?[] { b, a, b }, new[] { Checkstands.Instance.NextCheckstand(), Checkstands.Instance.NextCheckstand(), Checkstands.Instance.NextCheckstand() });
     }
 
     [Theory]
@@ -161,7 +161,7 @@ public sealed class MarketRoomTests : IDisposable
     {
         var open = new FakeCheckstand { wait = new Vector2(-40, -60), cashier = new Vector2(-41, -60) };
         var shut = new FakeCheckstand { wait = new Vector2(-40, -58), cashier = new Vector2(-44, -58) };
-        M.checkstands.AddRange(new[] { open, shut });
+        Checkstands.Instance.placed.AddRange(new[] { open, shut });
         // A ring of blockers around the walled-in cashier cell.
         foreach (var (dx, dy) in new[] { (-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (1, 1), (-1, 1), (1, -1) })
         {

@@ -35,7 +35,7 @@ public sealed class QueueClearTests : IDisposable
 
     private void Grant(int id, int n) => _s.Warehouse.Put(new Dictionary<int, int> { [id] = n }, Warehouse.ItemSource.Default);
 
-    private static Checkstand Stand => Market.Instance.checkstands.OfType<Checkstand>().First();
+    private static Checkstand Stand => Checkstands.Instance.placed.OfType<Checkstand>().First();
 
     private void CheckWays()
     {
@@ -48,7 +48,7 @@ public sealed class QueueClearTests : IDisposable
 
     private static string Closed()
     {
-        var shut = Market.Instance.checkstands.OfType<Checkstand>().Where(c => c.IsClosed).Select(c => $"checkstand {c.id} at {c.GetIsoPosition()}")
+        var shut = Checkstands.Instance.placed.OfType<Checkstand>().Where(c => c.IsClosed).Select(c => $"checkstand {c.id} at {c.GetIsoPosition()}")
             .Concat(ShelfMgr.Instance.shelfs.Where(s => s.Alive() && s.IsClosed).Select(s => $"shelf {s.id} at {s.GetIsoPosition()}"));
         return string.Join(", ", shut);
     }
@@ -141,7 +141,7 @@ public sealed class QueueClearTests : IDisposable
     [Fact]
     public void A_checkstand_is_offered_and_kept_only_where_its_queue_and_cashier_have_room()
     {
-        var go = ShelfMgr.Instance.AddNewCheckstand(5001)!;
+        var go = Checkstands.Instance.AddNewCheckstand(5001)!;
         var c = go.GetComponent<Checkstand>()!;
         _s.Settle();
         var p = c.portable!;
@@ -234,18 +234,18 @@ public sealed class QueueClearTests : IDisposable
             if (marketLevel > market.level)
             {
                 market.level = marketLevel;
-                SceneMgr.Instance.BuildMarket(true);
+                Market.Instance.BuildRoom(true);
                 CheckWays();
                 Assert.True(Closed() == "", $"after the market grew to level {marketLevel}: {Closed()}");
             }
             foreach (var row in shelfRows.Where(r => r.openLevel <= level))
             {
-                var limit = BuildCatalog.ShelfLimit(row.category);
+                var limit = MarketBuildActions.ShelfLimit(row.category);
                 while (CountInCategory(row.category) < limit)
                 {
                     var before = CountInCategory(row.category);
                     if (!Buy(() => row.id < MarketBuildItem.FirstShelfId
-                            ? ShelfMgr.Instance.AddNewCheckstand(row.id)?.GetComponent<Checkstand>()
+                            ? Checkstands.Instance.AddNewCheckstand(row.id)?.GetComponent<Checkstand>()
                             : Lifted(ShelfMgr.Instance.AddNewShelf(row.id), s => ShelfMgr.Instance.AddCreatorHUD(s)), level))
                         break;
                     bought++;
@@ -266,12 +266,12 @@ public sealed class QueueClearTests : IDisposable
                 }
         }
         Assert.True(bought > 40, $"only {bought} pieces were bought");
-        Assert.True(market.checkstands.Count > 1);
+        Assert.True(Checkstands.Instance.placed.Count > 1);
     }
 
     private static int CountInCategory(int category) =>
         ShelfMgr.Instance.shelfs.Count(s => s.Alive() && s.cfg?.category == category)
-        + Market.Instance.checkstands.OfType<Checkstand>().Count(c => c.cfg?.category == category);
+        + Checkstands.Instance.placed.OfType<Checkstand>().Count(c => c.cfg?.category == category);
 
     private static T? Lifted<T>(T? piece, Action<T> lift) where T : class
     {

@@ -131,7 +131,7 @@ public sealed class DecorationTests : IDisposable
         SetCount(ItemId.Coin, 1000);
         var d = Mgr.AddNewDecoration(Plant)!;
         Mgr.AddCreatorHUD(d);
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         _s.Settle();
         Assert.Empty(Mgr.decorations);
         Assert.False(d.Alive());

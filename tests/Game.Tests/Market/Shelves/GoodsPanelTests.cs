@@ -19,11 +19,6 @@ public sealed class GoodsPanelTests : IDisposable
 
     public GoodsPanelTests()
     {
-        ShelfGui.Register();
-        // The launch warmed the pools before the builders were set again; take fresh templates.
-        var gui = GUIMgr.Instance;
-        gui.goodsExhibitPanelTemplate = GuiTemplates.Create(nameof(gui.goodsExhibitPanelTemplate));
-        gui.goodsInfoTemplate = GuiTemplates.Create(nameof(gui.goodsInfoTemplate));
         foreach (var s in Shelves.shelfs.ToArray()) Shelves.RemoveFromMarket(s);
         Shelves.region = new RectF(0, 0, 10, 10);
         _s.Settle();
@@ -108,6 +103,12 @@ public sealed class GoodsPanelTests : IDisposable
     public void In_english_every_row_shows_its_icon_name_stock_and_button_inside_the_list()
     {
         LanguageMgr.Instance.SetLanguage(LanguageMgr.Language.English);
+        // The launch made the panel and its rows in the language it started in, as the game does (it never
+        // switches in play); fresh templates make them as a game started in English would.
+        var gui = GUIMgr.Instance;
+        gui.goodsExhibitPanelTemplate = GuiTemplates.Create(nameof(gui.goodsExhibitPanelTemplate));
+        foreach (var kind in Enum.GetValues<GoodsExhibitPanel.RowKind>())
+            Templates.Register(GoodsItem.TemplatePath(kind), () => GoodsItem.Build(kind));
         SetCount(Egg, 25);
         SetCount(Wheat, 0);
         var panel = Open(Shelves.AddShelf(5101, Vector2.Zero)!);

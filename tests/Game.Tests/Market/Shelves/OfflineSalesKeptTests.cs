@@ -5,6 +5,7 @@ using Zorvat.GameFlow;
 using Zorvat.Progress;
 using Zorvat.Supermarket;
 using Zorvat.Tests.Flow;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.MarketShelves;
 
@@ -25,9 +26,9 @@ public sealed class OfflineSalesKeptTests : IDisposable
     private static int OnShelves => ShelfMgr.Instance.shelfs.Where(s => s.Alive() && s.productId == Egg).Sum(s => s.productNum);
 
     /// <summary>Every egg the market holds apart from the waiting offline result.</summary>
-    private static int Held => OnShelves + CheckstandMgr.Instance.GetCount(Egg) + ShelfMgr.Instance.productsOnHands.GetValueOrDefault(Egg);
+    private static int Held => OnShelves + TakingsPool.Instance.GetCount(Egg) + ShelfMgr.Instance.productsOnHands.GetValueOrDefault(Egg);
 
-    private static int Waiting => ShelfMgr.Instance.offlineRewards?.GetValueOrDefault(Egg) ?? 0;
+    private static int Waiting => ShelfMgr.Instance.offlineSales.offlineRewards?.GetValueOrDefault(Egg) ?? 0;
 
     /// <summary>A shelf full of eggs, saved; then a quit and a start three hours later, the launch not yet run.</summary>
     private int StockAndComeBackLater()
@@ -65,7 +66,7 @@ public sealed class OfflineSalesKeptTests : IDisposable
         _s.Settle(5);
 
         Assert.True(OnShelves <= Stock - Quota);
-        Assert.Null(ShelfMgr.Instance.offlineRewards);
+        Assert.Null(ShelfMgr.Instance.offlineSales.offlineRewards);
         Assert.Equal(held, Held);
 
         RelaunchSameDay();

@@ -29,13 +29,13 @@ public sealed class OfflineSalesTests : IDisposable
         foreach (var s in Mgr.shelfs.ToArray()) Mgr.RemoveFromMarket(s);
         Mgr.region = new RectF(0, 0, 20, 20);
         // The launch has computed and handed over its own absence; each test starts idle.
-        Mgr.showOfflineRewardsCorotine?.Stop();
-        Mgr.showOfflineRewardsCorotine = null;
-        Mgr.offlineRewards = null;
-        Mgr.offlineComputeComplated = false;
-        Mgr.lastComputeTime = DateTime.MinValue;
+        Mgr.offlineSales.showOfflineRewardsCorotine?.Stop();
+        Mgr.offlineSales.showOfflineRewardsCorotine = null;
+        Mgr.offlineSales.offlineRewards = null;
+        Mgr.offlineSales.offlineComputeComplated = false;
+        Mgr.offlineSales.lastComputeTime = DateTime.MinValue;
         TutorialMgr.Instance.working = false;
-        CheckstandMgr.Instance.goods.Clear();
+        TakingsPool.Instance.goods.Clear();
         _s.Settle();
     }
 
@@ -53,7 +53,7 @@ public sealed class OfflineSalesTests : IDisposable
     }
 
     private static ShelfMgr Mgr => ShelfMgr.Instance;
-    private static int Takings(int pid) => CheckstandMgr.Instance.GetCount(pid);
+    private static int Takings(int pid) => TakingsPool.Instance.GetCount(pid);
 
     private Shelf Stocked(int shelfId, float x, int pid, int n)
     {
@@ -89,8 +89,8 @@ public sealed class OfflineSalesTests : IDisposable
 
         Assert.Equal(30 - sold, a.productNum + b.productNum + c.productNum);
         Assert.Equal(sold, Takings(Egg));
-        Assert.False(Mgr.offlineComputeComplated);
-        Assert.Null(Mgr.offlineRewards);
+        Assert.False(Mgr.offlineSales.offlineComputeComplated);
+        Assert.Null(Mgr.offlineSales.offlineRewards);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public sealed class OfflineSalesTests : IDisposable
 
         Assert.True(r.IsDone);
         Assert.Equal(new[] { 0, 1, 2, 0 }, losses);
-        Assert.Equal(new Dictionary<int, int> { [Egg] = 2, [Wheat] = 1, [Corn] = 1 }, Mgr.offlineRewards);
+        Assert.Equal(new Dictionary<int, int> { [Egg] = 2, [Wheat] = 1, [Corn] = 1 }, Mgr.offlineSales.offlineRewards);
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public sealed class OfflineSalesTests : IDisposable
         Assert.Equal((Egg, 0, false), (a.productId, a.productNum, a.HasGoods()));
         Assert.Equal((Wheat, 0, false), (b.productId, b.productNum, b.HasGoods()));
         Assert.Equal(0, idle.productId);
-        Assert.Equal(new Dictionary<int, int> { [Egg] = 3, [Wheat] = 2 }, Mgr.offlineRewards);
+        Assert.Equal(new Dictionary<int, int> { [Egg] = 3, [Wheat] = 2 }, Mgr.offlineSales.offlineRewards);
     }
 
     [Fact]
@@ -160,8 +160,8 @@ public sealed class OfflineSalesTests : IDisposable
         b.Unshelve();
         Assert.True(_s.Host.RunUntil(() => r.IsDone, 1));
 
-        Assert.Equal(new Dictionary<int, int> { [Egg] = sold }, Mgr.offlineRewards);
-        Assert.True(Mgr.offlineComputeComplated);
+        Assert.Equal(new Dictionary<int, int> { [Egg] = sold }, Mgr.offlineSales.offlineRewards);
+        Assert.True(Mgr.offlineSales.offlineComputeComplated);
     }
 
     [Fact]
@@ -189,12 +189,12 @@ public sealed class OfflineSalesTests : IDisposable
         Compute(Start);
         _s.Host.RunFor(1);
         Assert.Equal(0, Takings(Egg));
-        Assert.True(Mgr.offlineComputeComplated);
+        Assert.True(Mgr.offlineSales.offlineComputeComplated);
 
         TutorialMgr.Instance.working = false;
         _s.Host.Step();
         Assert.Equal(2, Takings(Egg));
-        Assert.Null(Mgr.showOfflineRewardsCorotine);
+        Assert.Null(Mgr.offlineSales.showOfflineRewardsCorotine);
     }
 
     [Fact]
@@ -214,6 +214,6 @@ public sealed class OfflineSalesTests : IDisposable
 
         Assert.Equal(10 - a.productNum, Takings(Egg));
         Assert.Equal(2 + 4, Takings(Egg) + Takings(Wheat));
-        Assert.Null(Mgr.offlineRewards);
+        Assert.Null(Mgr.offlineSales.offlineRewards);
     }
 }

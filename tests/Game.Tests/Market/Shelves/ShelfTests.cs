@@ -112,7 +112,7 @@ public sealed class ShelfTests : IDisposable
         var shelf = Place(5101, 0, 0);
         shelf.productId = Egg;
         shelf.productNum = 1;
-        var takings = CheckstandMgr.Instance.GetCount(Egg);
+        var takings = TakingsPool.Instance.GetCount(Egg);
 
         Assert.Equal(Egg, shelf.BuyGoods());
         Assert.Equal(0, shelf.productId);
@@ -120,10 +120,10 @@ public sealed class ShelfTests : IDisposable
         Assert.Equal(1, Mgr.productsOnHands[Egg]);
 
         Mgr.RealSold(Egg, 2);
-        Assert.Equal(takings, CheckstandMgr.Instance.GetCount(Egg));
+        Assert.Equal(takings, TakingsPool.Instance.GetCount(Egg));
         Mgr.RealSold(Egg, 1);
         Assert.False(Mgr.productsOnHands.ContainsKey(Egg));
-        Assert.Equal(takings + 1, CheckstandMgr.Instance.GetCount(Egg));
+        Assert.Equal(takings + 1, TakingsPool.Instance.GetCount(Egg));
     }
 
     [Fact]
@@ -194,7 +194,7 @@ public sealed class ShelfTests : IDisposable
         shelf.BuyGoods();
         shelf.BuyGoods();
         var record = (Saveables.Shelfs)Mgr.Save()!;
-        var takings = CheckstandMgr.Instance.GetCount(Egg);
+        var takings = TakingsPool.Instance.GetCount(Egg);
 
         Mgr.Load(record);
         _s.Settle();
@@ -202,6 +202,6 @@ public sealed class ShelfTests : IDisposable
         var back = Assert.Single(Mgr.shelfs);
         Assert.Equal((new Vector2(2, 3), true, Egg, 2), (back.GetIsoPosition(), back.Flip, back.productId, back.productNum));
         Assert.Empty(Mgr.productsOnHands);
-        Assert.Equal(takings + 2, CheckstandMgr.Instance.GetCount(Egg));
+        Assert.Equal(takings + 2, TakingsPool.Instance.GetCount(Egg));
     }
 }

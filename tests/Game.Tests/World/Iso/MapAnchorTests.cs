@@ -2,6 +2,7 @@ using System.Numerics;
 using Xunit;
 using Zorvat.Core;
 using Zorvat.Engine;
+using Zorvat.Engine.UI;
 using Zorvat.Farm;
 using Zorvat.GameUI;
 using Zorvat.Supermarket;
@@ -49,6 +50,27 @@ public class MapAnchorTests : IDisposable
     [Fact]
     public void The_hud_layer_orders_world_huds_by_depth()
     {
-        Assert.NotNull(GUIMgr.Instance.huds.GameObject.GetComponent<UISortHUD>());
+        // A HUD over each of three map objects, made nearest first; the nearest (smallest scene z) must end up drawn last.
+        var places = new[] { "1201", "warehouse", "5101" }.Select(n => IsometricFlag.Find(n)!.GameObject)
+            .OrderBy(o => o.Transform.Position.Z).ToList();
+        Assert.Equal(3, places.Select(o => o.Transform.Position.Z).Distinct().Count());
+        var anchors = new List<UIFollow>();
+        var huds = places.Select(o =>
+        {
+            var follower = new GameObject("Anchor").AddComponent<UIFollow>();
+            follower.Transform.SetParent(o.Transform, false);
+            anchors.Add(follower);
+            var bubble = UI.Create<Image>("Bubble " + o.Name, GUIMgr.Instance.huds);
+            follower.UI = bubble.RectTransform;
+            return bubble.RectTransform!;
+        }).ToList();
+        _flow.Settle();
+        int Order(RectTransform t) => t.SiblingIndex;
+        Assert.True(Order(huds[2]) < Order(huds[1]) && Order(huds[1]) < Order(huds[0]));
+
+        // The farthest anchor brought in front of the others takes its HUD to the top.
+        anchors[2].Transform.LocalPosition = new Vector3(0, 0, places[0].Transform.Position.Z - places[2].Transform.Position.Z - 1);
+        _flow.Settle();
+        Assert.True(Order(huds[1]) < Order(huds[0]) && Order(huds[0]) < Order(huds[2]));
     }
 }

@@ -30,7 +30,7 @@ public class ProjectionTests : IDisposable
     public void An_objects_screen_point_is_the_centre_of_its_iso_box(float x, float y, float z, float w, float d, float h, float sx, float sy)
     {
         var o = _map.Add("Thing", new Vector3(x, y, z), new Vector3(w, d, h));
-        Near(new Vector2(sx, sy), Zorvat.Core.Utils.GetIsoObjScreenPos(_map.World, o));
+        Near(new Vector2(sx, sy), Zorvat.World.IsometricWorld.GetIsoObjScreenPos(_map.World, o));
     }
 
     [Theory]

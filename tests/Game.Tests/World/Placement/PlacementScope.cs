@@ -4,6 +4,7 @@ using Zorvat.Tests.Flow;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.World;
+using Zorvat.Composition;
 
 namespace Zorvat.Tests.World.Placement;
 
@@ -14,7 +15,6 @@ public sealed class PlacementScope : IDisposable
 
     public PlacementScope()
     {
-        WarehouseBuilding.Register();
         SceneManager.LoadSceneAsync(GameScenes.MainSceneName);
         if (!Flow.Host.RunUntil(() => GameMgr.HasInstance() && GameMgr.Instance.launched && GameMgr.Instance.Ready, 5))
             throw new InvalidOperationException("The main scene did not launch.");

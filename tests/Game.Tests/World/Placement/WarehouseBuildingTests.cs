@@ -5,6 +5,7 @@ using Zorvat.Engine.UI;
 using Zorvat.Core;
 using Zorvat.GameFlow;
 using Zorvat.GameUI;
+using Zorvat.World;
 
 namespace Zorvat.Tests.World.Placement;
 

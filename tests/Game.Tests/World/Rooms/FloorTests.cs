@@ -196,7 +196,7 @@ public sealed class FloorTests : IDisposable
 
         to.OnLongClick();
         _s.Tiles.PutDragHandler(true, from, Wood, true, to);
-        MainUI.Instance.HideAllHUDs();
+        WorldHuds.Instance.HideAll();
         Assert.Equal((0, Wood), (from.floorId, to.originFloorId));
         Assert.False(GameMgr.Instance.IsInDecorationMode);
     }
