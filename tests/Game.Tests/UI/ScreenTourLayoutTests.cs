@@ -175,11 +175,12 @@ public sealed class ScreenTourLayoutTests
         foreach (var g in root.GetComponentsInChildren<Graphic>()) order[g] = order.Count;
         // A stand-in of a template this test did not build is no screen of the game.
         static bool Real(Component c) => c.GameObject.GetComponentInParent<PlaceholderPanel>() == null;
-        var texts = root.GetComponentsInChildren<Zorvat.Engine.UI.Text>().Where(t => Shown(t) && Real(t)).Select(t => (t, ink: t.InkRects())).Where(x => x.ink.Count > 0).ToList();
+        var texts = root.GetComponentsInChildren<Zorvat.Engine.UI.Text>().Where(t => Shown(t) && Real(t)).Select(t => (t, ink: t.InkRects().Select(r => Clipping.Drawn(t.Transform, r)).Where(r => r.Width > 0).ToList())).Where(x => x.ink.Count > 0).ToList();
         var covers = root.GetComponentsInChildren<Image>().Where(i => Shown(i) && i.Sprite != null)
-            .Select(i => (i, r: ((RectTransform)i.Transform).ScreenRect)).ToList();
+            .Select(i => (i, r: Clipping.Drawn((RectTransform)i.Transform))).Where(x => x.r.Width > 0).ToList();
         var icons = root.GetComponentsInChildren<Image>().Where(i => Shown(i) && i.Sprite != null && i.Type == ImageType.Simple)
-            .Select(i => (i, r: ((RectTransform)i.Transform).ScreenRect)).Where(x => x.r.Width is > 4 and < 200 && x.r.Height is > 4 and < 200).ToList();
+            .Select(i => (i, r: ((RectTransform)i.Transform).ScreenRect)).Where(x => x.r.Width is > 4 and < 200 && x.r.Height is > 4 and < 200)
+            .Select(x => (x.i, r: Clipping.Drawn(x.i.Transform, x.r))).Where(x => x.r.Width > 0).ToList();
         static bool Hit(List<RectF> ink, RectF r) => ink.Any(l => l.Overlaps(r) && l.Intersect(r) is { Width: > 3, Height: > 3 });
         // The tutorial's pointing hand lies over every window: it covers no text, its target's or a neighbour's.
         var mask = Zorvat.Progress.UIRaycastTarget.Current;

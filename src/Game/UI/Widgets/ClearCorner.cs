@@ -77,7 +77,7 @@ public sealed class ClearCorner : Component
         foreach (var g in _graphics)
         {
             if (!g.IsActiveAndEnabled || g.Color.A <= 0 || g.RectTransform is not { } grt) continue;
-            var r = Clipped(grt);
+            var r = Clipping.Drawn(grt);
             if (r.Width <= 0 || r.Height <= 0) continue;
             // A shade over the whole window is no panel.
             if (r.Width >= screen.Width * 0.95f && r.Height >= screen.Height * 0.95f) continue;
@@ -87,20 +87,6 @@ public sealed class ClearCorner : Component
             cover += o.Width * o.Height * (g.GameObject.GetComponentInParent<Selectable>() != null ? ControlWeight : 1);
         }
         return cover;
-    }
-
-    /// <summary>What of an element is drawn: a list's cells scrolled out of its view are cut off by its mask.</summary>
-    private static RectF Clipped(RectTransform rt)
-    {
-        var r = rt.ScreenRect;
-        for (var t = rt.Parent; t != null; t = t.Parent)
-        {
-            if ((t.GameObject.GetComponent<RectMask2D>() == null && t.GameObject.GetComponent<Mask>() == null) || t is not RectTransform m) continue;
-            var clip = m.ScreenRect;
-            if (!r.Overlaps(clip)) return default;
-            r = r.Intersect(clip);
-        }
-        return r;
     }
 
     /// <summary>The screen rectangle the button would take at an anchor and offset of its parent.</summary>
@@ -114,5 +100,24 @@ public sealed class ClearCorner : Component
         var s = size * scale;
         var min = pivotAt - new Vector2(anchor.X * s.X, (1 - anchor.Y) * s.Y);
         return new RectF(min.X, min.Y, s.X, s.Y);
+    }
+}
+
+/// <summary>What of an element is drawn on screen: a list's cells scrolled out of its view are cut off by its mask.</summary>
+public static class Clipping
+{
+    public static RectF Drawn(RectTransform rt) => Drawn(rt, rt.ScreenRect);
+
+    /// <summary><paramref name="r"/>, a screen rectangle of the element, cut to the masks above it; empty when none of it shows.</summary>
+    public static RectF Drawn(Transform under, RectF r)
+    {
+        for (var t = under.Parent; t != null; t = t.Parent)
+        {
+            if ((t.GameObject.GetComponent<RectMask2D>() == null && t.GameObject.GetComponent<Mask>() == null) || t is not RectTransform m) continue;
+            var clip = m.ScreenRect;
+            if (!r.Overlaps(clip)) return default;
+            r = r.Intersect(clip);
+        }
+        return r;
     }
 }
