@@ -38,7 +38,6 @@ public class SaveBenchmarks
         _records = MidGame().ToArray();
         _warehouse = (Saveables.Warehouse)_records.Single(r => r.Type == typeof(Saveables.Warehouse)).Record;
         SaveMgr.IsGameReady = () => true;
-        TutorialState.IsWorking = () => false;
         SaveMgr.Instance.Init(_records.Select(r => ((ISaveable)new Fixed { Record = r.Record }, r.Type)));
         _key = SaveMgr.Instance.GetKey();
         _json = _records.Select(r => SaveJson.Write(r.Record, r.Type)).ToArray();

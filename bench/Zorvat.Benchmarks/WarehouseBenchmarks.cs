@@ -22,8 +22,7 @@ public class WarehouseBenchmarks
     {
         _game = new LaunchedGame("warehouse");
         _game.Host.RunFor(0.5);
-        // A new player's tutorial holds saves back; past it, every put is saved.
-        TutorialState.IsWorking = () => false;
+        // Every put is saved, a new player's tutorial running or not.
         var product = ConfigMgr.Instance.products.mDataMap.Values.First().id;
         _harvest[product] = 1;
         for (var i = 0; i < 20; i++) PutAndSave();

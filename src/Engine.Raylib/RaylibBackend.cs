@@ -70,6 +70,9 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IWindowBacken
         Rlgl.DisableBackfaceCulling();
         _overlay = new OverlayShader();
         _rawButtons = X11ButtonEvents.TryOpen();
+        // Text fields copy to and paste from the system clipboard, so a code copied elsewhere can be pasted.
+        Zorvat.Engine.UI.InputField.GetClipboard = static () => Raylib.GetClipboardText_() ?? "";
+        Zorvat.Engine.UI.InputField.SetClipboard = static text => Raylib.SetClipboardText(text);
     }
 
     private static void Open(RaylibWindowOptions options)
@@ -639,6 +642,8 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend, IWindowBacken
         if (_screen is { } screen) Raylib.UnloadRenderTexture(screen);
         _overlay.Dispose();
         _rawButtons?.Dispose();
+        Zorvat.Engine.UI.InputField.GetClipboard = null;
+        Zorvat.Engine.UI.InputField.SetClipboard = null;
         Raylib.CloseWindow();
     }
 

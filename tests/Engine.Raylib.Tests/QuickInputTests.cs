@@ -87,3 +87,25 @@ public sealed class QuickInputTests
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(nint display, uint button, int press, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(nint display, uint keycode, int press, ulong delay);
 }
+
+/// <summary>Text fields paste what the system clipboard holds, whoever put it there.</summary>
+public sealed class ClipboardTests
+{
+    [WindowFact]
+    public void A_text_field_reads_and_writes_the_system_clipboard_while_the_window_is_open()
+    {
+        VirtualDisplay.Ensure();
+        using (var backend = new RaylibBackend.RaylibBackend(new RaylibWindowOptions { Width = 320, Height = 240, Resizable = false, TargetFps = 30 }))
+        {
+            backend.BeginFrame(Color.Black);
+            backend.EndFrame();
+            backend.PollEvents();
+            // Put on the system clipboard as any program puts text there, not through a text field.
+            RaylibApi.SetClipboardText("ZORVAT-2027");
+            Assert.Equal("ZORVAT-2027", Zorvat.Engine.UI.InputField.GetClipboard?.Invoke());
+            Zorvat.Engine.UI.InputField.SetClipboard!("copied inside");
+            Assert.Equal("copied inside", RaylibApi.GetClipboardText_());
+        }
+        Assert.Null(Zorvat.Engine.UI.InputField.GetClipboard);
+    }
+}

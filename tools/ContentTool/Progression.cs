@@ -193,20 +193,22 @@ public static class Progression
             Ui(1, 2, "exhibit_120101", 70),
             Talk(1, 3, "太棒了！顾客买走商品后，收入会存进收银台，记得常来收取哦。"),
 
+            // A group runs again from its start after a quit, and a building lifted from the catalogue is not kept
+            // until its OK: the buy and the OK are one group, so a quit between them buys it again.
             Talk(2, 1, "恭喜升级！我们来建一块麦田，种出更多小麦。点击农场按钮。"),
             Ui(2, 1, "FarmBuildButton", 70),
             Ui(2, 1, "farm_build_tab_1", 60),
             Ui(2, 1, "farm_build_1001", 70),
-            Talk(2, 2, "选好位置后，点击对勾把麦田放下。"),
-            Ui(2, 2, "1001_editor_ok", 50),
-            Talk(2, 3, "麦田建好了！小麦成熟后点击麦田就能收获。", 2),
+            Talk(2, 1, "选好位置后，点击对勾把麦田放下。"),
+            Ui(2, 1, "1001_editor_ok", 50),
+            Talk(2, 2, "麦田建好了！小麦成熟后点击麦田就能收获。", 2),
 
             Talk(3, 1, "面包房解锁了！用小麦和鸡蛋可以做出香喷喷的面包。", 2),
             Ui(3, 1, "FarmBuildButton", 70),
             Ui(3, 1, "farm_build_tab_2", 60),
             Ui(3, 1, "farm_build_2001", 70),
-            Ui(3, 2, "2001_editor_ok", 50),
-            Talk(3, 3, "面包房建好后点击它，就能安排生产面包。", 2),
+            Ui(3, 1, "2001_editor_ok", 50),
+            Talk(3, 2, "面包房建好后点击它，就能安排生产面包。", 2),
 
             // The order center is opened on the map (its HUD button only says how while it is closed), then
             // opened again for its orders; the first delivery goes with the goods that leaving level 3 brought.

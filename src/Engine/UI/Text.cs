@@ -103,6 +103,22 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>Where the letters are drawn on screen (pixels, top-left origin), one rectangle a line; none when empty or clear.</summary>
+    public List<RectF> InkRects()
+    {
+        var rects = new List<RectF>();
+        if (string.IsNullOrWhiteSpace(_value) || Color.A <= 0.05f || RectTransform == null) return rects;
+        var m = LayoutToScreen;
+        foreach (var line in Layout.Lines)
+        {
+            if (line.Width <= 0) continue;
+            var a = Vector2.Transform(new Vector2(line.Left, line.Top), m);
+            var b = Vector2.Transform(new Vector2(line.Left + line.Width, line.Top + line.Height), m);
+            rects.Add(RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)));
+        }
+        return rects;
+    }
+
     /// <summary>The transform from layout units (the rectangle's top-left, y down) to screen pixels.</summary>
     public Matrix3x2 LayoutToScreen
     {

@@ -88,6 +88,27 @@ public static class ScreenTour
             Gui.InstantiateToPanels(Gui.sellDialogTemplate, out var ui, null, false);
             ui.GameObject.GetComponent<SellDialog>()?.Init(120101, "鸡蛋", 12, 15);
         }),
+        // Where a missing brick comes from, as the "?" of a material asks.
+        new("material_hint", () =>
+        {
+            Panel(Gui.warehousePanelTemplate, null);
+            Gui.InstantiateToPanels(Gui.expendHintDialogTemplate, out var ui, null, false);
+            ui.GameObject.GetComponent<ExpendHint>()?.Init(201);
+        }),
+        // The speed-up offer with its bill button, as a plot's or a workshop's speed-up opens it.
+        new("speedup", () =>
+        {
+            Gui.InstantiateToPanels(Gui.accelerateDialogTemplate, out var ui, null, false);
+            ui.GameObject.GetComponent<AccelerateDialog>()?.Init(12);
+        }),
+        // A price in bills on a dialog's button, as a new order or a short carriage asks it.
+        new("message_bills", () =>
+        {
+            Gui.InstantiateToPanels(Gui.messageDialogTemplate, out var ui, null, false);
+            var dialog = ui.GameObject.GetComponent<MessageDialog>()!;
+            dialog.Init(L("材料不足"), L("订单所需材料不足，是否补足材料？"), "12", "", false, true, DialogArt.BillIcon());
+            Railways.RailwayUi.FitButtonIcon(dialog);
+        }),
         new("farm-build", () => Panel(Gui.farmBuildPanelTemplate, (1, 1))),
         new("farm-build_scenery", () => Panel(Gui.farmBuildPanelTemplate, (3, 1))),
         new("farm-build_box", () =>
@@ -100,6 +121,17 @@ public static class ScreenTour
         {
             Panel(Gui.farmBuildPanelTemplate, (1, 1));
             Gui.ShowTutorialSkipButton();
+        }),
+        // A train on its trip: the time left beside the recall button and its bill price.
+        new("railway_away", () =>
+        {
+            GameMgr.Instance.level = 5;
+            var mgr = Railways.RailwayMgr.Instance;
+            mgr.TryUnlock();
+            foreach (var c in mgr.trains[0].carriageData) c.full = true;
+            mgr.GetTrainDest(0);
+            mgr.trains[0].GoAway();
+            Panel(Gui.railwayPanelTemplate, null);
         }),
         new("railway_skip", () =>
         {
@@ -175,6 +207,8 @@ public static class ScreenTour
             t.TryDoTutorial(false);
         }, WithTutorial: true),
         // Each later level's tutorial at its hole over what the level is about.
+        new("tutorial_2_farm", () => TutorialAt(2, 0, 1), WithTutorial: true),
+        new("tutorial_2_tab", () => TutorialAt(2, 0, 2, () => Panel(Gui.farmBuildPanelTemplate, (1, 1))), WithTutorial: true),
         new("tutorial_2", () => TutorialAt(2, 0, 3, () => Panel(Gui.farmBuildPanelTemplate, (1, 1))), WithTutorial: true),
         new("tutorial_3", () => TutorialAt(3, 0, 3, () => Panel(Gui.farmBuildPanelTemplate, (2, 1))), WithTutorial: true),
         new("tutorial_4", () => TutorialAt(4, 0, 2), WithTutorial: true),
@@ -186,6 +220,7 @@ public static class ScreenTour
             Railways.StationCenter.Instance.DecorateBuilding(true);
             Panel(Gui.stationOrderPanelTemplate, Railways.StationCenter.Instance);
         }), WithTutorial: true),
+        new("tutorial_5_trains", () => TutorialAt(5, 0, 1), WithTutorial: true),
         new("tutorial_5", () => TutorialAt(5, 0, 2, () => Railways.RailwayMgr.Instance.OnClick()), WithTutorial: true),
         new("videoad", () => Platform.VideoAdOverlay.Open(5, _ => { })),
         new("cheat", () => Panel(Gui.debugPanelTemplate, null)),

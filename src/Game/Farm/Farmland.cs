@@ -29,7 +29,8 @@ public sealed class Farmland : ProducingBuilding
     protected override void Awake()
     {
         cfg = Wake(ConfigMgr.Instance.farmlands.mDataMap, "CfgFarmland");
-        foreach (var p in phases) p?.SetActive(false);
+        // A plot not yet growing (one lifted from the catalogue) shows its first picture: what is placed is seen.
+        for (var i = 0; i < phases.Length; i++) phases[i]?.SetActive(i == 0);
         state = State.Default;
         onHarvestable += OnHarvestable;
         if (rewardTrigger != null) rewardTrigger.Enabled = false;

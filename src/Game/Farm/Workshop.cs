@@ -191,7 +191,7 @@ public sealed class Workshop : ProducingBuilding
         var recipe = Recipe(step.productId);
         if (step.state != WorkStepState.Harvestable || recipe == null) return;
         var items = (Utils.PairCounts(recipe.rewards, recipe.rewardNums) ?? new());
-        foreach (var (pid, n) in items) TaskReports.Report(TaskOpera.GetProduct, pid, n);
+        ReportMade(items);
         RewardEffector.Instance.Spawn(items, pos, 0, 0);
         Warehouse.Instance.Put(items, Warehouse.ItemSource.Default);
     }
@@ -275,7 +275,7 @@ public sealed class Workshop : ProducingBuilding
         {
             var used = wh.currentUsedSpace;
             wh.Put(first, Warehouse.ItemSource.Default);
-            foreach (var (pid, n) in first) TaskReports.Report(TaskOpera.GetProduct, pid, n);
+            ReportMade(first);
             RewardEffector.Instance.Spawn(first, GetScreenPos(), used, wh.currentUsedSpace);
             readyProducts.RemoveAt(0);
         }
@@ -285,6 +285,13 @@ public sealed class Workshop : ProducingBuilding
         }
         UpdateHint();
         return ok;
+    }
+
+    /// <summary>The goods of a collected job count as made; the experience that comes with them does not.</summary>
+    private static void ReportMade(Dictionary<int, int> items)
+    {
+        foreach (var (pid, n) in items)
+            if (IdCategory.IsProduct(pid)) TaskReports.Report(TaskOpera.GetProduct, pid, n);
     }
 
     public void GetAllRewards()

@@ -545,7 +545,8 @@ public sealed class WorkingItem : Component
             Log.Error("The speed-up dialog template has no AccelerateDialog.");
             return;
         }
-        dialog.Init(GameMgr.Instance.GetSpeedUpBillPrice(workStep.RemainTime()));
+        var step = workStep;
+        dialog.Init(() => GameMgr.Instance.GetSpeedUpBillPrice(step.RemainTime()));
         dialog.onAccelerate = DoAccelerate;
         dialog.onShowAD = DoTimeAccelerate;
     }

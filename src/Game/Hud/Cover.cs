@@ -55,7 +55,8 @@ public sealed class Cover : Singleton<Cover>
         if (toggle != null)
         {
             toggle.OnValueChanged.AddListener(OnAgreementChanged);
-            toggle.IsOn = HasShowAgreements();
+            // Before the boot has chosen the language the answer would be that of no language: the fade-out sets it.
+            if (LanguageMgr.Instance.Inited) toggle.IsOn = HasShowAgreements();
         }
         GameObject.DontDestroyOnLoad(GameObject);
         _awake = true;
@@ -123,6 +124,9 @@ public sealed class Cover : Singleton<Cover>
     /// <summary>The black cover fades to transparent in 0.3 s; then the analytics log front-end starts.</summary>
     public void FadeOut()
     {
+        // The boot calls this once the language is chosen: the toggle is ticked in every language but
+        // Simplified Chinese, where it shows the stored choice.
+        if (toggle != null) toggle.IsOn = HasShowAgreements();
         if (overlay == null) { AfterFade(); return; }
         var image = overlay;
         Tween.To(() => image.Color, c => image.Color = c, FadedBlack, 0.3f)

@@ -36,6 +36,8 @@ public sealed class FeatureButtons : Component
 
     /// <summary>Opening the tasks puts the idle finger away.</summary>
     public TaskFinger? finger;
+    /// <summary>The limited-gift button, which the decoration mode hides as it hides the rest of the HUD.</summary>
+    public LimitGiftButton? limitGift;
 
     public Vector2 GiftBoxUIPos => giftBoxButton == null ? Vector2.Zero : new Vector2(giftBoxButton.Position.X, giftBoxButton.Position.Y);
 
@@ -233,6 +235,9 @@ public sealed class FeatureButtons : Component
     {
         foreach (var go in nonEditModeUI) go?.SetActive(!show);
         editModeUI?.SetActive(show);
+        // The task finger and the limited-gift button are not for the decoration mode either.
+        if (show) finger?.fingerTips?.SetActive(false);
+        if (limitGift != null) limitGift.limitGiftButton?.GameObject.SetActive(!show && limitGift.showLimitGift);
         // Buttons hidden by their level stay hidden when the HUD comes back.
         if (!show) RefreshButtonView();
     }

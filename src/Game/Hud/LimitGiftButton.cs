@@ -2,6 +2,7 @@ using System.Globalization;
 using Zorvat.Engine;
 using Zorvat.Engine.UI;
 using Zorvat.Core;
+using Zorvat.GameFlow;
 using Zorvat.GameUI;
 
 namespace Zorvat.Hud;
@@ -72,7 +73,8 @@ public sealed class LimitGiftButton : Component
             return;
         }
         var gift = offer.Value;
-        limitGiftButton?.GameObject.SetActive(true);
+        // The decoration mode shows only its own controls; the button comes back with the HUD.
+        limitGiftButton?.GameObject.SetActive(!(GameMgr.HasInstance() && GameMgr.Instance.IsInDecorationMode));
         showLimitGift = true;
         if (limitGiftNotifyNum != null) limitGiftNotifyNum.Value = count.ToString(CultureInfo.InvariantCulture);
         if (limitGiftIcon != null && gift.Id != limitGiftId)

@@ -51,6 +51,7 @@ public sealed class MainUI : Singleton<MainUI>
         finger ??= GameObject.GetComponent<TaskFinger>() ?? GameObject.AddComponent<TaskFinger>();
         gauge ??= GameObject.GetComponent<WarehouseGauge>() ?? GameObject.AddComponent<WarehouseGauge>();
         buttons.finger = finger;
+        buttons.limitGift = limitGift;
 
         buttons.RegisterRedPoints();
         counters.RegisterPortraitRedPoint();

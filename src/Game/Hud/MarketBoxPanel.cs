@@ -58,6 +58,8 @@ public sealed class MarketBoxPanel : Component, IPanel
                 unitList.Add(ui.GameObject.GetComponent<MarketBoxUnit>()!);
             }
             var unit = unitList[i];
+            // The slot says it is free only while no box stands in it.
+            giftBoxRoot[i].Find("Empty")?.GameObject.SetActive(box == null);
             if (box == null)
             {
                 unit.GameObject.SetActive(false);
@@ -256,11 +258,12 @@ public sealed class MarketBoxUnit : BoxCountdown
             Log.Error("The speed-up dialog template has no AccelerateDialog.");
             return;
         }
-        dialog.Init(MarketBoxPanel.Price(left));
+        // The price and what a press pays follow the time left while the dialog is open.
+        dialog.Init(() => MarketBoxPanel.Price(box.RemainingSeconds()));
         dialog.onAccelerate = () =>
         {
             AudioManager.Instance.PlaySound("Click_Accelerate", false);
-            DoAccelerate(left);
+            DoAccelerate(box.RemainingSeconds());
         };
         dialog.onShowAD = () => TovanSDKExtention.PlayADVideo(TovanSDKExtention.ADPosition.GiftSpeedUp, DoTimeAccelerate, "调用视频广告位-1");
     }

@@ -41,7 +41,7 @@ public sealed class TaskFinger : Component
         var expCount = Warehouse.HasInstance() ? Warehouse.Instance.GetCount(ItemId.Exp) : 0;
         var gm = GameMgr.HasInstance() ? GameMgr.Instance : null;
         var tutorial = TutorialMgr.HasInstance() && TutorialMgr.Instance.working;
-        if ((level == 1 && expCount < 2) || level > 5 || gm?.IsInBuildMode == true || tutorial)
+        if ((level == 1 && expCount < 2) || level > 5 || gm?.IsInBuildMode == true || gm?.IsInDecorationMode == true || tutorial)
         {
             fingerTips?.SetActive(false);
             return;

@@ -16,6 +16,14 @@ public sealed class ArrowHint : Component
 {
     public const float Top = 120f;
     public const float Drop = 40f;
+    /// <summary>
+    /// A shelf stands low, under the market's wall and its cashier: its arrow's tip bobs just over the shelf's
+    /// edit point, which is as high as its empty-shelf sign, else it seems to point at the cashier behind.
+    /// </summary>
+    public const float ShelfTop = Drop;
+
+    /// <summary>How high over its point the tip starts its bob.</summary>
+    public float top = Top;
 
     public UIFollow? follow;
     public UIFollow? myFollow;
@@ -34,6 +42,7 @@ public sealed class ArrowHint : Component
             Shelf s => s.editorHUD,
             _ => follow,
         };
+        top = building is Shelf ? ShelfTop : Top;
     }
 
     public void ShowHint(UIFollow? at)
@@ -74,8 +83,8 @@ public sealed class ArrowHint : Component
     {
         if (arrow == null) return;
         tween?.Kill();
-        arrow.AnchoredPosition = new Vector2(0, Top);
-        SetLoop(Top, Top - Drop);
+        arrow.AnchoredPosition = new Vector2(0, top);
+        SetLoop(top, top - Drop);
     }
 
     private void SetLoop(float start, float end)

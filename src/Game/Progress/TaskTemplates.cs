@@ -140,7 +140,8 @@ public static class TaskTemplates
     private static void BuildDailyPage(TaskPanel p, RectTransform page)
     {
         var top = UISkin.Sliced("Activity", page, "panel_inset", UISkin.Cream);
-        UISkin.Place(top.RectTransform!, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1060, 150));
+        // Tall enough for the chests standing on the bar; the list below starts where it ends.
+        UISkin.Place(top.RectTransform!, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1060, 160));
         var caption = UISkin.LocalLabel("Caption", top.Transform, "活跃度", UISkin.BodySize, UISkin.TitleBrown, TextAnchor.MiddleCenter, true);
         UISkin.Place(caption.RectTransform!, new Vector2(0, 1), new Vector2(20, -14), new Vector2(160, 36));
         var fire = UI.Create<Image>("Fire", top.Transform);
@@ -162,9 +163,10 @@ public static class TaskTemplates
             chest.Transform.SetParent(top.Transform, false);
             // Chest k sits over its share of the bar, at the point where its threshold fills it.
             var crt = (RectTransform)chest.Transform;
-            UISkin.Place(crt, new Vector2(0, 0), new Vector2(BarLeft + BarWidth * (i + 1) / TaskMgr.ChestCount, 46), new Vector2(96, 100));
+            // Its foot, where "Claimed" or the threshold is written, stands just above the bar, not on it.
+            UISkin.Place(crt, new Vector2(0, 0), new Vector2(BarLeft + BarWidth * (i + 1) / TaskMgr.ChestCount, ChestFoot), new Vector2(96, 100));
             crt.Pivot = new Vector2(0.5f, 0);
-            crt.AnchoredPosition = new Vector2(BarLeft + BarWidth * (i + 1) / TaskMgr.ChestCount, 46);
+            crt.AnchoredPosition = new Vector2(BarLeft + BarWidth * (i + 1) / TaskMgr.ChestCount, ChestFoot);
             p.activeAwards.Add(chest.GetComponent<TaskActiveItem>()!);
         }
         p.dailyTaskContent = List(page, "DailyList", new Vector2(0, -160), new Vector2(1060, 364), ListRowSize);
@@ -172,6 +174,9 @@ public static class TaskTemplates
 
     private static void BuildAchievePage(TaskPanel p, RectTransform page) =>
         p.achieveTaskContent = List(page, "AchieveList", new Vector2(0, 0), new Vector2(1060, 524), ListRowSize);
+
+    /// <summary>The bar runs from 34 to 56 over the activity strip's foot; a chest stands on top of it.</summary>
+    private const float ChestFoot = 34 + 22 + 2;
 
     private static GameObject BuildChest(int index)
     {
@@ -201,13 +206,14 @@ public static class TaskTemplates
         var threshold = UISkin.Label("ActiveValue", root.Transform, "", UISkin.SmallSize, UISkin.TextBrown, TextAnchor.MiddleCenter, true);
         UISkin.Place(threshold.RectTransform!, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(96, 24));
         item.activeValue = threshold;
-        item.finger = Finger(root.Transform, new Vector2(8, 0));
+        // A small hand at the chest's right shoulder, clear of the texts under the chest as it bobs.
+        item.finger = Finger(root.Transform, new Vector2(30, 40), 56);
         item.finger.SetActive(false);
         return root;
     }
 
     /// <summary>The pointing hand used by the chests and the tutorial: its fingertip sits on the root, and it bobs.</summary>
-    public static GameObject Finger(Transform parent, Vector2 position)
+    public static GameObject Finger(Transform parent, Vector2 position, float size = 84)
     {
         var root = UI.Create("Finger", parent);
         UISkin.Place((RectTransform)root.Transform, new Vector2(0.5f, 0.5f), position, new Vector2(10, 10));
@@ -216,7 +222,7 @@ public static class TaskTemplates
         hand.RaycastTarget = false;
         var rt = hand.RectTransform!;
         // The fingertip is at the top left of the picture.
-        rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.12f, 0.92f), Vector2.Zero, new Vector2(84, 84));
+        rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.12f, 0.92f), Vector2.Zero, new Vector2(size, size));
         rt.TweenAnchorPos(new Vector2(10, -12), 0.45f).SetEase(Ease.InOutSine).SetLoops(10_000_000, LoopType.Yoyo).SetLink(hand.GameObject);
         return root;
     }

@@ -20,7 +20,8 @@ public sealed class StepGroup
 /// The scripted tutorial: for each player level a sequence of steps (talk, camera move, a hole over what to
 /// tap, a pause, a time check point) read from the tutorial table. It remembers how far the player got and
 /// starts the next unfinished group at launch and after a level-up. While a group runs, <see cref="working"/>
-/// holds the rest of the game back: no unforced saves, frozen timers, no gift popup, no long clicks.
+/// holds the rest of the game back: frozen timers, no gift popup, no long clicks. What a step gives or takes is
+/// saved as it happens, as anywhere else; the tutorial's own progress is saved when a group ends.
 /// </summary>
 public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
 {
@@ -112,6 +113,9 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
     private IEnumerator NextGroup(bool wait)
     {
         if (wait) yield return WaitForEndOfFrame.Instance;
+        // Every row of the running group has started and this call is the end of its last one: only now is the
+        // group counted done, so a quit before that runs the whole group again from what the world saved.
+        if (curDoingSteps.Count > 0 && lastSubStepSN >= curDoingSteps.Count) EndGroup();
         var level = PlayerLevel;
         if (lastLevel >= level)
         {
@@ -149,15 +153,21 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
     private void DoTutorial()
     {
         working = true;
-        if (lastSubStepSN >= curDoingSteps.Count) lastSubStepSN = Math.Max(0, curDoingSteps.Count - 1);
-        var row = curDoingSteps[lastSubStepSN];
-        if (lastSubStepSN < curDoingSteps.Count - 1)
+        if (lastSubStepSN >= curDoingSteps.Count) lastSubStepSN = 0;
+        DoStep(curDoingSteps[lastSubStepSN]);
+    }
+
+    /// <summary>The running group's last row has ended: the group is done, and its level when it was the last.</summary>
+    private void EndGroup()
+    {
+        var row = curDoingSteps[^1];
+        lastStepSN++;
+        lastSubStepSN = 0;
+        curDoingSteps.Clear();
+        var groups = steps.TryGetValue(row.level, out var g) ? g.Count : 0;
+        if (lastStepSN >= groups)
         {
-            DoStep(row);
-            return;
-        }
-        if (Done(row))
-        {
+            FinishLevel(row.level);
             if (GUIMgr.HasInstance()) GUIMgr.Instance.HideTutorialSkipButton();
             if (InputMgr.HasInstance()) InputMgr.Instance.CanLongClick = true;
             working = false;
@@ -168,18 +178,6 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
             }
         }
         if (SaveMgr.HasInstance()) SaveMgr.Instance.AutoSave(true);
-    }
-
-    /// <summary>Starts a group's last row and does the group's bookkeeping; true when that finished the level.</summary>
-    private bool Done(TutorialData row)
-    {
-        DoStep(row);
-        lastStepSN++;
-        lastSubStepSN = 0;
-        var groups = steps.TryGetValue(lastLevel + 1, out var g) ? g.Count : 0;
-        if (lastStepSN < groups) return false;
-        FinishLevel(lastLevel + 1);
-        return true;
     }
 
     private void FinishLevel(int level)
@@ -347,17 +345,51 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
         var mask = Mask;
         if (row.radius > 0 && row.sizeW > 0 && row.sizeH > 0 && mask != null)
         {
-            mask.SetPos(Vector2.Zero, row.radius, new Vector2(row.sizeW, row.sizeH), GetGUIScale(), () => { });
+            var (centre, rect, radius) = TakeInBubbles(flag, new Vector2(row.sizeW, row.sizeH), row.radius);
+            mask.SetPos(centre, radius, rect, GetGUIScale(), () => { });
             yield break;
         }
         if (mask != null) mask.IsSuperArmor = false;
         TryDoTutorial(false);
     }
 
+    /// <summary>A UI anchor on screen; one on a row of another page of an open catalogue brings that page up.</summary>
+    private static UIFlag? FindUIAnchor(string name)
+    {
+        if (UIFlag.Find(name) is { } flag) return flag;
+        foreach (var catalogue in GameObject.FindObjectsOfType<ICatalogueAnchors>())
+            if (catalogue.ShowPageOf(name)) return UIFlag.Find(name);
+        return null;
+    }
+
+    /// <summary>
+    /// The hole over a map anchor at the screen centre, widened to take in the bubbles over the building (the
+    /// eggs waiting over the hen house): a tap on the bubble is a tap on the building.
+    /// </summary>
+    private static (Vector2 centre, Vector2 size, float radius) TakeInBubbles(IsometricFlag flag, Vector2 size, float radius)
+    {
+        var screen = EngineHost.Require().Render;
+        var half = new Vector2(screen.ScreenWidth, screen.ScreenHeight) / 2;
+        var min = -size / 2;
+        var max = size / 2;
+        foreach (var follow in flag.GameObject.GetComponentsInChildren<GameUI.UIFollow>())
+        {
+            if (follow.UI is not { } ui || !ui.GameObject.ActiveInHierarchy) continue;
+            var r = ui.ScreenRect;
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            // Screen pixels from the top left to the hole's frame: from the centre, y up.
+            min = Vector2.Min(min, new Vector2(r.X - half.X, half.Y - r.YMax));
+            max = Vector2.Max(max, new Vector2(r.XMax - half.X, half.Y - r.Y));
+        }
+        var grown = max - min;
+        if (grown == size) return (Vector2.Zero, size, radius);
+        return ((min + max) / 2, grown, Math.Max(radius, Math.Max(grown.X, grown.Y) / 2));
+    }
+
     private IEnumerator LookAtUIAnchor(TutorialData row)
     {
         UIFlag? flag = null;
-        yield return WaitForAnchor(row.lookAtUIObj!, () => UIFlag.Find(row.lookAtUIObj!), f => flag = f);
+        yield return WaitForAnchor(row.lookAtUIObj!, () => FindUIAnchor(row.lookAtUIObj!), f => flag = f);
         if (flag == null)
         {
             GiveUpLevel();
@@ -380,7 +412,6 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
     /// <summary>Ends the running level's tutorial as a skip would, without moving past later levels.</summary>
     private void GiveUpLevel()
     {
-        // A level whose last group has started is counted already: nothing of the next one is given up.
         var level = curDoingSteps.Count > 0 ? curDoingSteps[0].level : lastLevel;
         EndRunning(Math.Max(lastLevel, level));
     }
@@ -433,17 +464,23 @@ public sealed class TutorialMgr : Singleton<TutorialMgr>, ISaveable
 
     // ---- Saved record ----
 
-    public object? Save() => new Saveables.Tutorial { lastLevel = lastLevel, lastStepSN = lastStepSN, lastSubStepSN = lastSubStepSN };
+    /// <summary>
+    /// The groups done so far; a group still running is stored as not begun, so that after a restart it runs
+    /// again from its first row on what the world saved while it ran.
+    /// </summary>
+    public object? Save() => new Saveables.Tutorial { lastLevel = lastLevel, lastStepSN = lastStepSN, lastSubStepSN = 0 };
 
     public void Load(object? o)
     {
         if (o is not Saveables.Tutorial t) return;
         lastLevel = Math.Max(0, t.lastLevel);
         lastStepSN = Math.Max(0, t.lastStepSN);
-        lastSubStepSN = Math.Max(0, t.lastSubStepSN);
+        // A group is stored only once it is done, so a row number left by an earlier build is a group cut
+        // short: it runs again from its start.
+        lastSubStepSN = 0;
         // Earlier builds started no tutorial: they saved an empty record with the first-tutorial mark set while
         // the player played on. The levels the player has left behind are done and are not replayed.
-        if (lastLevel == 0 && lastStepSN == 0 && lastSubStepSN == 0 && KeyValueStore.GetInt(FirstTutorialKey, 0) != 0)
+        if (lastLevel == 0 && lastStepSN == 0 && t.lastSubStepSN <= 0 && KeyValueStore.GetInt(FirstTutorialKey, 0) != 0)
             lastLevel = Math.Max(0, PlayerLevel - 1);
     }
 }

@@ -56,7 +56,7 @@ public sealed class UIRaycastTarget : Component, ICanvasRaycastFilter, IPointerD
         if (finger != null)
         {
             finger.SetActive(true);
-            if (finger.Transform is RectTransform frt) frt.AnchoredPosition = c;
+            PointFinger(pos, size, scale);
         }
         Enable();
         _closing?.Kill();
@@ -65,6 +65,49 @@ public sealed class UIRaycastTarget : Component, ICanvasRaycastFilter, IPointerD
             IsSuperArmor = false;
             cb?.Invoke();
         });
+    }
+
+    /// <summary>The hand's size on the GUI root, with the way it bobs.</summary>
+    private const float HandReach = 84 + 14;
+
+    /// <summary>The four ways the hand can lie from its fingertip, x right and y up: first to the lower right.</summary>
+    private static readonly Vector2[] HandWays = { new(1, -1), new(-1, -1), new(1, 1), new(-1, 1) };
+
+    /// <summary>
+    /// Puts the fingertip on the hole's control, near the corner of the way the hand lies, and picks the way
+    /// whose hand covers the least text (the control's name, a neighbour's) and stays on screen.
+    /// </summary>
+    private void PointFinger(Vector2 pos, Vector2 size, float scale)
+    {
+        if (finger?.Transform is not RectTransform frt) return;
+        var screen = EngineHost.Current?.Render;
+        var half = new Vector2(screen?.ScreenWidth ?? 1280, screen?.ScreenHeight ?? 720) / 2;
+        var texts = GUIMgr.HasInstance()
+            ? GUIMgr.Instance.root.GameObject.GetComponentsInChildren<Text>()
+                .Where(t => t.IsActiveAndEnabled && !t.Transform.IsChildOf(Transform)).SelectMany(t => t.InkRects()).ToList()
+            : new List<RectF>();
+        var best = (tip: pos, way: HandWays[0], k: 1f, cost: float.MaxValue);
+        // A smaller hand only where every way of the full one covers some text.
+        foreach (var k in new[] { 1f, 0.65f })
+        foreach (var way in HandWays)
+        {
+            var reach = HandReach * k * (scale > 0 ? scale : 1);
+            var tip = pos + way * size * 0.3f;
+            // The hand from the tip outward, in screen pixels from the top left.
+            var a = new Vector2(half.X + tip.X, half.Y - tip.Y);
+            var b = a + new Vector2(way.X, -way.Y) * reach;
+            var hand = RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            var cost = 0f;
+            foreach (var ink in texts)
+                if (ink.Overlaps(hand)) { var o = ink.Intersect(hand); cost += o.Width * o.Height; }
+            var on = hand.Intersect(new RectF(0, 0, half.X * 2, half.Y * 2));
+            cost += 10 * (hand.Width * hand.Height - (hand.Overlaps(new RectF(0, 0, half.X * 2, half.Y * 2)) ? on.Width * on.Height : 0));
+            if (cost < best.cost) best = (tip, way, k, cost);
+            if (best.cost <= 0) break;
+        }
+        frt.AnchoredPosition = scale != 0 ? best.tip / scale : best.tip;
+        // The picture lies to the lower right of its tip; mirrored, it lies the other ways.
+        frt.LocalScale = new Vector3(best.way.X * best.k, -best.way.Y * best.k, 1);
     }
 
     public void Enable()

@@ -87,8 +87,10 @@ public static class RailwayUi
         UISkin.Place(heading.RectTransform!, new Vector2(0, 0.5f), new Vector2(40, 30), new Vector2(200, 30));
         row.destinationText = UISkin.Label("Destination", away.Transform, "", UISkin.TitleSize, UISkin.TitleBrown, TextAnchor.MiddleLeft, true);
         UISkin.Place(row.destinationText.RectTransform!, new Vector2(0, 0.5f), new Vector2(40, -14), new Vector2(360, 48));
-        row.countDownText = UISkin.Label("CountDown", away.Transform, "", UISkin.TitleSize, UISkin.TextBrown, TextAnchor.MiddleCenter, true);
-        UISkin.Place(row.countDownText.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(320, 56));
+        // The time left ends just before the recall button, however narrow the row: "0时9分58秒" keeps its "秒".
+        row.countDownText = UISkin.Label("CountDown", away.Transform, "", UISkin.TitleSize, UISkin.TextBrown, TextAnchor.MiddleRight, true);
+        UISkin.Place(row.countDownText.RectTransform!, new Vector2(1, 0.5f), new Vector2(-404, 0), new Vector2(300, 56));
+        row.countDownText.ShrinkToFit = true;
         var recall = UISkin.Button("RecallButton", away.Transform, ButtonStyle.Green, "", new Vector2(240, 100), out var recallLabel);
         UISkin.Place(recall.RectTransform(), new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(240, 100));
         recallLabel.Value = RecallText;

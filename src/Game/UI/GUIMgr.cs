@@ -99,10 +99,12 @@ public sealed class GUIMgr : Singleton<GUIMgr>
         UISkin.Place(skip.RectTransform(), new Vector2(1, 1), new Vector2(-20, -100), new Vector2(140, 60));
         var corner = skip.GameObject.AddComponent<ClearCorner>();
         corner.avoid = panels;
+        corner.avoidToo = mainUIRoot;
         corner.corners = new[]
         {
             (new Vector2(1, 1), new Vector2(-20, -100)),
             (new Vector2(0, 0), new Vector2(12, 12)),
+            (new Vector2(0.5f, 0), new Vector2(0, 4)),
             (new Vector2(0, 1), new Vector2(12, -100)),
             (new Vector2(1, 1), new Vector2(-20, -12)),
             (new Vector2(0, 1), new Vector2(12, -12)),

@@ -16,6 +16,8 @@ public sealed class Portable : Component
     public const string EditorOkSuffix = "_editor_ok";
     /// <summary>How much nearer the camera a lifted picture, and its edit buttons, are drawn.</summary>
     public const float LiftDepth = 100;
+    /// <summary>The least height on screen, in pixels, of the edit buttons and the move handle at any zoom.</summary>
+    public const float MinButtonHeight = 40;
 
     /// <summary>The building stands inside the supermarket.</summary>
     public bool indoor;
@@ -159,6 +161,9 @@ public sealed class Portable : Component
 
         gui.InstantiateToHUDs(gui.editorHUDTemplate, out var hudUI);
         follow.UI = hudUI;
+        // The edit buttons and the handle shrink with the zoom, never below what a pointer hits easily.
+        follow.minScreenHeight = MinButtonHeight;
+        dragFollow.minScreenHeight = MinButtonHeight;
         hud = hudUI.GameObject.GetComponent<EditorHUD>();
         if (hud?.okButton != null)
         {
@@ -226,11 +231,13 @@ public sealed class Portable : Component
 
     // ---- Dragging ----
 
-    private static Vector2 PointerIso(PointerEventData data)
+    private static Vector2 PointerIso(PointerEventData data) => ScreenIso(data.Position);
+
+    private static Vector2 ScreenIso(Vector2 screen)
     {
         var cam = Camera.Main;
         if (cam == null) return Vector2.Zero;
-        var world = cam.ScreenToWorld(data.Position);
+        var world = cam.ScreenToWorld(screen);
         var iso = IsometricWorld.Instance.ScreenToIso(new Vector2(world.X, world.Y));
         return new Vector2(iso.X, iso.Y);
     }
@@ -238,8 +245,11 @@ public sealed class Portable : Component
     public void OnDragButtonBegin(PointerEventData data)
     {
         if (isoObj == null) return;
-        offset = PointerIso(data) - isoObj.positionXY;
+        // A drag is told only once the pointer has gone some way from the press (a fast mouse, all of it in
+        // one frame): the grip is where the press was, and the building catches up with the pointer at once.
+        offset = ScreenIso(data.PressPosition) - isoObj.positionXY;
         oldPos = isoObj.positionXY;
+        OnDragButtonDrag(data);
     }
 
     public void OnDragButtonDrag(PointerEventData data)
@@ -435,6 +445,7 @@ public sealed class Portable : Component
         if (editorFollow.Alive())
         {
             editorFollow!.UI = null;
+            editorFollow.minScreenHeight = 0;
             var f = editorFollow.Transform.LocalPosition;
             editorFollow.Transform.LocalPosition = f with { Z = f.Z + LiftDepth };
         }

@@ -47,6 +47,26 @@ public sealed class PanelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(10)]
+    public void Every_reward_of_a_level_shows_whole_inside_its_row(int count)
+    {
+        var ids = new[] { 11, 12, 101, 102, 103, 104, 105, 106, 201, 202 };
+        var awards = ids.Take(count).ToDictionary(id => id, _ => 2);
+        var p = OpenLevelUp(Farm(5, new List<int> { 1201 }, awards));
+        _s.Step();
+        var view = ((RectTransform)p.awardItemRoot.Parent!).ScreenRect;
+        var cells = Shown(p.awardItemRoot);
+        Assert.Equal(count, cells.Count);
+        Assert.All(cells, c =>
+        {
+            var r = ((RectTransform)c.Transform).ScreenRect;
+            Assert.True(r.X >= view.X - 0.5f && r.XMax <= view.XMax + 0.5f, $"a reward at {r} outside its row {view}");
+        });
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(6)]
@@ -54,7 +74,8 @@ public sealed class PanelTests : IDisposable
     {
         var opens = Enumerable.Range(0, count).Select(i => 100101 + i * 100).ToList();
         var p = OpenLevelUp(Farm(3, opens, new Dictionary<int, int>()));
-        Assert.Equal(count < 5 ? 0.5f : 0f, p.rewards.Pivot.X);
+        // Centred whatever their number: a row wider than its view is drawn smaller to show whole.
+        Assert.Equal(0.5f, p.rewards.Pivot.X);
         Assert.Equal(count, Shown(p.rewards).Count);
         Assert.Equal((count != 0, count == 0), (p.level.GameObject.ActiveSelf, p.largerLevel.GameObject.ActiveSelf));
         Assert.Equal("恭喜，您的农场升到3级", Line(p.largerLevel));

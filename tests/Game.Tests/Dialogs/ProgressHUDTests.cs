@@ -159,4 +159,22 @@ public sealed class ProgressHUDTests : IDisposable
         Assert.Equal(cuts, _cut);
         Assert.Equal(-600 * cuts, (hud.start - start).TotalSeconds, 3);
     }
+
+    [Fact]
+    public void The_speed_up_dialog_shows_the_price_of_the_time_left_while_it_is_open_and_a_press_takes_that()
+    {
+        var hud = Open(120, elapsed: 30);
+        _s.Flow.Warehouse.PutSilently(new() { [ItemId.Bill] = 10 }, Warehouse.ItemSource.Default);
+        var bills = _s.Flow.Warehouse.GetCount(ItemId.Bill);
+        hud.Accelerate();
+        var dialog = GameObject.FindObjectsOfType<AccelerateDialog>().Single(d => d.GameObject.ActiveInHierarchy);
+        Assert.Equal("2", dialog.price.Value);
+
+        // Half a minute later, with the dialog still open: one started minute is left.
+        _s.Run(31);
+        Assert.Equal("1", dialog.price.Value);
+        dialog.Accelerate();
+        _s.Run(2);
+        Assert.Equal(bills - 1, _s.Flow.Warehouse.GetCount(ItemId.Bill));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Xunit;
+using Zorvat.Engine;
 using Zorvat.Tests.Flow;
 using Zorvat.Core;
 using Zorvat.Farm;
@@ -20,6 +21,23 @@ public sealed class FarmlandTests : IDisposable
     public FarmlandTests() => TutorialMgr.Instance.working = false;
 
     public void Dispose() => _s.Dispose();
+
+    [Theory]
+    [InlineData(1001)] // a wheat field
+    [InlineData(1201)] // a hen house
+    [InlineData(2001)] // the bakery, which showed its picture already
+    public void A_building_lifted_from_the_catalogue_shows_its_own_picture_raised_over_its_grid(int id)
+    {
+        FarmBuildActions.Place(id, true);
+        _s.Settle(5);
+        var lifted = Zorvat.World.Portable.lastPortable!;
+        Assert.True(lifted.IsLifted);
+        var pictures = lifted.body!.GameObject.GetComponentsInChildren<SpriteRenderer>()
+            .Where(r => r.GameObject.ActiveInHierarchy && r.Enabled && r.Sprite != null).ToList();
+        Assert.NotEmpty(pictures);
+        // Raised and drawn over the map, nearer the camera than the grid under it.
+        Assert.All(pictures, r => Assert.True(r.Transform.Position.Z < lifted.realShadow!.Position.Z));
+    }
 
     private static FarmlandMgr Mgr => FarmlandMgr.Instance;
     private static DateTime Now => TimerMgr.Instance.Now();

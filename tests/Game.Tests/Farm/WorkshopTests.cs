@@ -1,3 +1,4 @@
+using System.Numerics;
 using Xunit;
 using Zorvat.Engine;
 using Zorvat.GameUI;
@@ -127,12 +128,35 @@ public sealed class WorkshopTests : IDisposable
         var bread = Wh.GetCount(Bread);
         w.DoClick();
         Assert.Equal(bread + 1, Wh.GetCount(Bread));
-        Assert.Equal(tasks + 5, TaskMgr.Instance.GetCount(TaskOpera.GetProduct));
+        // One bread made; its four experience is no good made.
+        Assert.Equal(tasks + 1, TaskMgr.Instance.GetCount(TaskOpera.GetProduct));
         Assert.Equal(new[] { Cake, Pie }, w.readyProducts.Select(d => d.Keys.Max()));
         Assert.Equal("1", hint.productNum.Value);
         w.DoClick();
         w.DoClick();
         Assert.Null(w.hintUI.UI);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collected_or_paid_finished_bread_counts_one_good_made_not_its_experience(bool paid)
+    {
+        var w = Loaded(0);
+        var tasks = TaskMgr.Instance.GetCount(TaskOpera.GetProduct);
+        var exp = Wh.GetCount(ItemId.Exp);
+        if (paid)
+        {
+            w.AddWorkStep(Bread, 90).state = WorkStepState.Harvestable;
+            w.GetAReadyProductImmediately(0, Vector2.Zero);
+        }
+        else
+        {
+            w.readyProducts.Add(new Dictionary<int, int> { [ItemId.Exp] = 4, [Bread] = 1 });
+            w.DoClick();
+        }
+        Assert.Equal(exp + 4, Wh.GetCount(ItemId.Exp));
+        Assert.Equal(tasks + 1, TaskMgr.Instance.GetCount(TaskOpera.GetProduct));
     }
 
     [Theory]

@@ -164,7 +164,7 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
-    public void Quitting_while_a_tutorial_step_works_saves_nothing()
+    public void Quitting_while_a_tutorial_step_works_keeps_what_the_player_holds()
     {
         SaveMgr.Instance.AutoSave(true);
         _s.Settle(1);
@@ -178,7 +178,7 @@ public sealed class LaunchTests : IDisposable
 
         _s.Restart();
         Assert.False(_s.Game.isNewbie);
-        Assert.Equal(coins, _s.Warehouse.GetCount(ItemId.Coin));
+        Assert.Equal(coins + 500, _s.Warehouse.GetCount(ItemId.Coin));
     }
 
     [Fact]

@@ -54,6 +54,24 @@ public sealed class CoverTests : IDisposable
         Assert.True(cover.startButton!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(LanguageMgr.Language.English, true)]
+    [InlineData(LanguageMgr.Language.SimplifiedChinese, false)]
+    public void Unticked_in_Chinese_the_toggle_is_ticked_in_another_language_chosen_after_the_title_wakes(LanguageMgr.Language language, bool on)
+    {
+        // As the boot runs it: the title screen wakes before the stored language is read.
+        KeyValueStore.SetInt(Cover.AgreementKey, 0);
+        KeyValueStore.SetInt(LanguageMgr.LanguageKey, (int)language);
+        LanguageMgr.Instance.CurLanguage = LanguageMgr.Language.SimplifiedChinese;
+        LanguageMgr.Instance.Inited = false;
+        var cover = Cover.Build();
+        _host.Step();
+        LanguageMgr.Instance.Init();
+        cover.FadeOut();
+        _host.Step();
+        Assert.Equal(on, cover.toggle!.IsOn);
+    }
+
     [Fact]
     public void Turning_the_toggle_off_and_on_stores_each_choice_and_off_shows_the_tip_once()
     {

@@ -382,6 +382,30 @@ public sealed class MainUiTests : IDisposable
     }
 
     [Fact]
+    public void The_decoration_mode_hides_the_task_finger_and_the_limited_gift_button_and_gives_them_back()
+    {
+        // A task reward waits and a limited gift is on offer: both show on the main screen.
+        _s.Clock.WallOffset += new DateTime(2027, 1, 15, 9, 0, 0) - _s.Clock.LocalNow;
+        SetLevel(5);
+        TaskRewardWaits();
+        Hud.RunChecks();
+        Hud.limitGift.CheckLimitGiftBtn();
+        Hud.finger.lastTime = -10;
+        _s.Settle();
+        Assert.True(Hud.finger.fingerTips!.ActiveSelf);
+        Assert.True(Hud.limitGift.limitGiftButton!.GameObject.ActiveSelf);
+
+        Tap("DecorationButton");
+        _s.Host.RunFor(12);
+        Assert.False(Hud.finger.fingerTips.ActiveSelf);
+        Assert.False(Hud.limitGift.limitGiftButton.GameObject.ActiveSelf);
+
+        Tap("DoneButton");
+        _s.Settle();
+        Assert.True(Hud.limitGift.limitGiftButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Three_limited_gifts_show_their_number_and_turn_every_eleventh_check()
     {
         // Within the dates of the third gift, at a level that offers all three.

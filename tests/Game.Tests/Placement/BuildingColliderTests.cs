@@ -29,11 +29,14 @@ public sealed class BuildingColliderTests
             {
                 var portable = go.GetComponent<Portable>();
                 if (portable?.body is not { } body || body.GameObject.GetComponent<BoxCollider2D>() is not { } col) continue;
-                // What the player sees of the building as it stands: its shown pictures, in the body's space.
+                // What the player sees of the building as it stands, in the body's space; a plot is tapped on the
+                // crop it grows, so each of its growth pictures counts.
                 RectF? drawn = null;
-                foreach (var r in body.GameObject.GetComponentsInChildren<SpriteRenderer>())
+                var phases = go.GetComponent<Zorvat.Farm.Farmland>()?.phases ?? Array.Empty<GameObject>();
+                foreach (var r in body.GameObject.GetComponentsInChildren<SpriteRenderer>(true))
                 {
-                    if (!r.GameObject.ActiveInHierarchy || !r.Enabled || r.Sprite == null) continue;
+                    var growth = phases.Any(p => p == r.GameObject);
+                    if ((!growth && !r.GameObject.ActiveInHierarchy) || !r.Enabled || r.Sprite == null) continue;
                     var d = r.Sprite.DrawnBounds;
                     var at = r.Transform == body ? Vector2.Zero : new Vector2(r.Transform.LocalPosition.X, r.Transform.LocalPosition.Y);
                     var rect = new RectF(d.X + at.X, d.Y + at.Y, d.Width, d.Height);

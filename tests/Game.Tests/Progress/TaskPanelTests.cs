@@ -7,6 +7,7 @@ using Zorvat.GameFlow;
 using Zorvat.GameUI;
 using Zorvat.Progress;
 using Zorvat.World;
+using Zorvat.Supermarket;
 using static Zorvat.Tests.Progress.TaskFixture;
 
 namespace Zorvat.Tests.Progress;
@@ -214,6 +215,36 @@ public sealed class TaskPanelTests : IDisposable
         Tasks.GotoPanel("2", (int)TaskOpera.Build);
         var market = Assert.Single(gui.panelStack.Panels);
         Assert.Equal("MarketBuildPanel", market.GetType().Name);
+    }
+}
+
+public sealed class TaskJumpArrowTests : IDisposable
+{
+    private readonly TaskFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_stocking_tasks_go_points_at_the_shelf_just_over_its_top_not_at_the_cashier_behind_it()
+    {
+        // "Stock Carrot": the jump of shelf category 2, where the market's first shelf stands.
+        var shelf = ShelfMgr.Instance.GetShelfWithCategoryInScene(2)!;
+        _f.Tasks.GotoPanel("2", (int)TaskOpera.UpperShelf);
+        _f.S.Host.RunFor(1.5, 1 / 60.0);
+        var cam = Camera.Main!;
+        Assert.InRange(System.Numerics.Vector2.Distance(cam.WorldToScreen(shelf.Transform.Position), new System.Numerics.Vector2(640, 360)), 0, 80);
+
+        // The tip of the arrow, at its lowest and its highest, stays within half the shelf's height over its top.
+        var arrow = shelf.arrowHint!.GetComponent<ArrowHint>()!;
+        var top = cam.WorldToScreen(shelf.emptyHintUI!.Transform.Position).Y;
+        var height = top - cam.WorldToScreen(shelf.Transform.Position).Y;
+        var tips = new List<float>();
+        for (var i = 0; i < 90; i++)
+        {
+            _f.S.Host.Step();
+            tips.Add(arrow.arrow!.ScreenRect.YMax);
+        }
+        Assert.All(tips, y => Assert.InRange(y, top - Math.Abs(height) / 2, top));
     }
 }
 

@@ -260,10 +260,12 @@ public sealed class TutorialMgrTests : IDisposable
         Tut.TryDoTutorial(false);
         Assert.True(_t.WaitForPlayer());
         Assert.False(InputMgr.Instance.CanLongClick);
-        Assert.True(TutorialState.IsWorking());
+        Assert.True(Tut.working);
+        _t.TapTalk();
+        Assert.False(InputMgr.Instance.CanLongClick);
         _t.TapTalk();
         Assert.True(InputMgr.Instance.CanLongClick);
-        Assert.False(TutorialState.IsWorking());
+        Assert.False(Tut.working);
     }
 
     [Theory]
@@ -277,9 +279,10 @@ public sealed class TutorialMgrTests : IDisposable
         Tut.lastLevel = 0;
         Tut.Load(new Saveables.Tutorial());
         Assert.Equal(lastLevel, Tut.lastLevel);
-        // A record of this build is taken as it stands.
+        // A record of this build is taken as it stands; a row number within a group, left by an earlier build,
+        // is a group cut short, which runs again from its start.
         Tut.Load(new Saveables.Tutorial { lastLevel = 0, lastStepSN = 2, lastSubStepSN = 1 });
-        Assert.Equal((0, 2, 1), (Tut.lastLevel, Tut.lastStepSN, Tut.lastSubStepSN));
+        Assert.Equal((0, 2, 0), (Tut.lastLevel, Tut.lastStepSN, Tut.lastSubStepSN));
     }
 }
 

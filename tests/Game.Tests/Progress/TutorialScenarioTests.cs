@@ -31,9 +31,9 @@ public sealed class TutorialScenarioTests : IDisposable
         Assert.Equal(L("欢迎来到你的农场！我是小美，让我带你熟悉一下吧。"), t.TapTalk());
         Assert.Equal(L("鸡舍里的鸡蛋成熟了，点击鸡舍收获吧！"), t.TapTalk());
 
-        // The hole opens over the hen house at the screen centre; a tap beside it does nothing.
+        // The hole opens over the hen house at the screen centre (and its egg bubble); a tap beside it does nothing.
         Assert.True(t.HoleOpen);
-        Assert.Equal(new Vector2(640, 360), t.Hole);
+        Assert.True(t.Mask.InRect(new Vector2(640, 360)));
         var eggs = t.S.Warehouse.GetCount(Egg);
         t.Tap(new Vector2(100, 600));
         t.S.Settle(10);
@@ -55,14 +55,43 @@ public sealed class TutorialScenarioTests : IDisposable
         t.TapHole();
         Assert.Equal(Egg, shelf.productId);
 
-        // The level is done when its last row starts: the tutorial is no longer working.
+        // The level is done when its last row ends: while Mei says her last line the level still runs.
         Assert.True(t.Talking);
+        Assert.True(t.Tutorial.working);
+        Assert.Equal(0, t.Tutorial.lastLevel);
+        t.TapTalk();
         Assert.False(t.Tutorial.working);
         Assert.Equal(1, t.Tutorial.lastLevel);
         Assert.Equal(2, KeyValueStore.GetInt(TutorialMgr.FirstTutorialKey, 0));
-        t.TapTalk();
         Assert.False(t.Mask.maskEnabled);
         Assert.False(t.Talking);
+    }
+}
+
+public sealed class TutorialBubbleTests : IDisposable
+{
+    private const int Egg = 120101;
+    private readonly TutorialScope _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void The_hole_over_the_hen_house_takes_in_its_egg_bubble_and_a_tap_on_the_bubble_collects()
+    {
+        var t = _t;
+        t.TapTalk();
+        t.TapTalk();
+        Assert.True(t.HoleOpen);
+        var house = FarmlandMgr.Instance.farmlands.First(f => f.id == 1201);
+        var bubble = house.hintUI!.UI!.ScreenRect;
+        Assert.True(t.Mask.InRect(bubble.Center));
+        Assert.True(t.Mask.InRect(new Vector2(bubble.Center.X, bubble.Y + 2)));
+
+        var eggs = t.S.Warehouse.GetCount(Egg);
+        t.Tap(bubble.Center);
+        t.WaitForPlayer();
+        Assert.True(t.S.Warehouse.GetCount(Egg) > eggs);
+        Assert.True(t.Talking);
     }
 }
 
@@ -104,8 +133,8 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
         Assert.NotNull(UIFlag.Find("1001_editor_ok"));
         t.TapHole();
         Assert.Equal(fields + 1, FarmlandMgr.Instance.GetCountInScene(1001));
-        Assert.Equal(2, t.Tutorial.lastLevel);
         t.TapTalk();
+        Assert.Equal(2, t.Tutorial.lastLevel);
 
         // Level 3: the workshop tab and the bakery.
         t.LevelUp();
@@ -115,8 +144,8 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
         t.TapHole();
         t.TapHole();
         Assert.Equal(1, WorkshopMgr.Instance.GetCountInScene(2001));
-        Assert.Equal(3, t.Tutorial.lastLevel);
         t.TapTalk();
+        Assert.Equal(3, t.Tutorial.lastLevel);
 
         // Level 4: the order center is opened on the map, opened again for its orders, and the first one sent.
         t.LevelUp();
@@ -132,8 +161,8 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
         t.TapHole();
         Assert.True(StationCenter.Instance.IsDelivering);
         Assert.Empty(t.S.OpenPanels);
-        Assert.Equal(4, t.Tutorial.lastLevel);
         t.TapTalk();
+        Assert.Equal(4, t.Tutorial.lastLevel);
 
         // Level 5: the railway's button, then its first carriage, which the panel shows.
         t.LevelUp();
@@ -162,7 +191,7 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
         + (ShelfMgr.Instance.offlineSales.offlineRewards?.GetValueOrDefault(120101) ?? 0);
 
     [Fact]
-    public void A_quit_during_a_step_loses_only_that_step_and_keeps_what_waited_beside_it_stored_with_the_last_one()
+    public void A_quit_during_a_step_runs_its_group_again_and_keeps_the_sales_that_waited_beside_it()
     {
         var t = _t;
         t.TapTalk();
@@ -182,18 +211,23 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
         Assert.True(t.Tutorial.working);
         Assert.Equal(held, EggsHeld);
 
-        // The hole over the hen house is the group's last row: its start saves by force. The quit over it saves nothing.
+        // The hole over the hen house waits for its tap: its group is not done, and none of it is stored as done.
         t.TapTalk();
+        Assert.True(t.HoleOpen);
+        t.S.Settle();
         var saved = TaskFixture.Stored<Saveables.Tutorial>()!;
-        Assert.Equal((0, 1, 0), (saved.lastLevel, saved.lastStepSN, saved.lastSubStepSN));
+        Assert.Equal((0, 0, 0), (saved.lastLevel, saved.lastStepSN, saved.lastSubStepSN));
         t.S.Game.QuitGame();
         Assert.True(t.S.Host.QuitRequested);
 
+        // The group runs again from its first line, with the hen house's eggs still there to collect.
         t.Restart();
         Assert.Equal(held, EggsHeld);
         Assert.True(t.WaitForPlayer());
-        Assert.Equal(LanguageMgr.Instance.GetLocalText("鸡蛋收进仓库啦。点击货架，把鸡蛋摆上去，顾客就会来购买。"), t.Talk.talkText!.Value);
-        Assert.Equal(held, EggsHeld);
+        Assert.Equal(LanguageMgr.Instance.GetLocalText("欢迎来到你的农场！我是小美，让我带你熟悉一下吧。"), t.Talk.talkText!.Value);
+        t.PlayOn();
+        Assert.Equal(1, t.Tutorial.lastLevel);
+        Assert.Equal(120101, ShelfMgr.Instance.shelfs.First(s => s.id == 5101).productId);
     }
 
     [Fact]
@@ -219,6 +253,47 @@ public sealed class TutorialLevelsScenarioTests : IDisposable
         Assert.False(t.Tutorial.working);
         Assert.False(t.Talking);
         Assert.False(t.Mask.maskEnabled);
+    }
+}
+
+public sealed class TutorialCataloguePageTests : IDisposable
+{
+    private readonly TutorialScope _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Theory]
+    [InlineData(2, 1, 2)] // the farm catalogue left on its fruit trees
+    [InlineData(2, 1, 3)] // ... on its animal houses
+    [InlineData(2, 4, 1)] // ... on its storage box
+    [InlineData(3, 2, 3)] // ... on its textile mills
+    [InlineData(3, 1, 3)]
+    public void A_catalogue_left_on_another_page_opens_the_page_the_step_points_into(int level, int page, int sub)
+    {
+        var t = _t;
+        Assert.True(t.WaitForPlayer());
+        t.Tutorial.Skip();
+        t.S.Game.level = level - 1;
+        t.Tutorial.lastLevel = level - 1;
+
+        // The player leaves the farm catalogue on another page and closes it.
+        var gui = GUIMgr.Instance;
+        gui.InstantiateToPanels(gui.farmBuildPanelTemplate, (page, sub), false);
+        t.S.Settle(3);
+        var panel = GameObject.FindObjectOfType<FarmBuildPanel>()!;
+        if (page == CataloguePanel<FarmBuildItem, FarmLockedItem, FarmBoxItem>.BoxPage) panel.ShowBoxPage(sub);
+        else panel.SelectSub(page, sub);
+        t.S.Settle(2);
+        panel.Close();
+        t.S.Settle(3);
+
+        int Built() => level == 2 ? FarmlandMgr.Instance.GetCountInScene(1001) : WorkshopMgr.Instance.GetCountInScene(2001);
+        var before = Built();
+        t.LevelUp();
+        t.PlayOn();
+        Assert.Equal(level, t.Tutorial.lastLevel);
+        Assert.DoesNotContain(t.S.Logs, l => l.Message.StartsWith("Tutorial"));
+        Assert.Equal(before + 1, Built());
     }
 }
 
@@ -363,20 +438,7 @@ public sealed class TutorialStartStateTests : IDisposable
             Assert.True(t.Tutorial.working, "the level's tutorial did not start");
         }
 
-        try
-        {
-            t.PlayOn();
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new InvalidOperationException(e.Message + "\n" + string.Join("\n", t.S.Logs.TakeLast(15).Select(l => l.Message)));
-        }
-
-        Assert.Equal(level, t.Tutorial.lastLevel);
-        Assert.False(t.Tutorial.working);
-        Assert.False(t.Mask.maskEnabled);
-        Assert.True(!t.S.Logs.Any(l => l.Message.StartsWith("Tutorial")), string.Join("\n", t.S.Logs.Where(l => l.Message.StartsWith("Tutorial")).Select(l => l.Message)) );
-        Assert.Equal("", string.Join("\n", t.S.Errors));
+        t.PlayLevelToItsEnd(level);
         switch (level)
         {
             case 1: Assert.Equal(Egg, ShelfMgr.Instance.shelfs.First(s => s.id == 5101).productId); break;
@@ -387,6 +449,96 @@ public sealed class TutorialStartStateTests : IDisposable
                 Assert.True(StationCenter.Instance.IsDelivering);
                 break;
             case 5: Assert.IsType<RailWayPanel>(t.S.OpenPanels.Last()); break;
+        }
+    }
+}
+
+/// <summary>
+/// A quit at each step of each tutorial level of the shipped table, by a kill between two frames or through the
+/// quit question, then the game started again and played on by taps in the holes only: the level's tutorial
+/// reaches its end, and what the player held when the game stopped is what the next start shows.
+/// </summary>
+public sealed class TutorialQuitTests : IDisposable
+{
+    private const int Egg = 120101;
+    private readonly TutorialScope _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    public static TheoryData<int, int, bool> Cases()
+    {
+        var data = new TheoryData<int, int, bool>();
+        var rows = Zorvat.Tests.Bundle.Shipped.Table("CfgTutorial").EnumerateArray().Select(r => r.GetProperty("level").GetInt32()).ToList();
+        for (var level = 1; level <= 5; level++)
+            for (var k = 0; k < rows.Count(l => l == level); k++)
+                foreach (var kill in new[] { true, false })
+                    data.Add(level, k, kill);
+        return data;
+    }
+
+    /// <summary>Everything the player holds that a step can give or take.</summary>
+    private static string Held()
+    {
+        var items = string.Join(",", Warehouse.Instance.products.Where(p => p.Value != 0).OrderBy(p => p.Key).Select(p => $"{p.Key}:{p.Value}"));
+        var shelves = string.Join(",", ShelfMgr.Instance.shelfs.Where(s => s.Alive()).OrderBy(s => s.id).Select(s => $"{s.id}:{s.productId}x{s.productNum}"));
+        return $"items {items}; shelves {shelves}; fields {FarmlandMgr.Instance.GetCountInScene(1001)}; bakeries {WorkshopMgr.Instance.GetCountInScene(2001)}; " +
+               $"order center {StationCenter.Instance.UnLock} delivering {StationCenter.Instance.IsDelivering}; level {GameMgr.Instance.level}";
+    }
+
+    private static int CoinPrice(Configs.CatalogueRow r) =>
+        r.consumptions?.Select((id, i) => id == ItemId.Coin ? r.consumptionNums![i] : 0).Sum() ?? 0;
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_quit_at_any_step_comes_back_to_a_tutorial_that_reaches_its_end_with_nothing_lost_or_doubled(int level, int step, bool kill)
+    {
+        var t = _t;
+        Assert.True(t.WaitForPlayer());
+        if (level > 1)
+        {
+            // A player who skipped the earlier levels' tutorials.
+            t.Tutorial.Skip();
+            t.S.Game.level = level - 1;
+            t.Tutorial.lastLevel = level - 1;
+            t.S.Settle();
+        }
+        var fields = FarmlandMgr.Instance.GetCountInScene(1001);
+        var bakeries = WorkshopMgr.Instance.GetCountInScene(2001);
+        if (level > 1) t.LevelUp();
+        var coins = t.S.Warehouse.GetCount(ItemId.Coin);
+
+        // Played up to the step, which then waits for the player; the game stops there.
+        for (var i = 0; i < step; i++)
+        {
+            t.WaitForPlayer();
+            if (t.Talking) t.TapTalk();
+            else if (t.HoleOpen) t.TapHole();
+            else throw new InvalidOperationException("The tutorial ended before step " + step + "; " + t.Where());
+        }
+        t.WaitForPlayer();
+        Assert.True(t.Tutorial.working, "the level's tutorial ended early; " + t.Where());
+        var held = Held();
+        if (kill) t.Kill();
+        else t.QuitByDialog();
+
+        Assert.Equal(held, Held());
+        t.PlayLevelToItsEnd(level);
+        var cfg = ConfigMgr.Instance;
+        switch (level)
+        {
+            case 1: Assert.Equal(Egg, ShelfMgr.Instance.shelfs.First(s => s.id == 5101).productId); break;
+            case 2:
+                Assert.Equal(fields + 1, FarmlandMgr.Instance.GetCountInScene(1001));
+                Assert.Equal(coins - CoinPrice(cfg.farmlands.mDataMap.ById(1001)!), t.S.Warehouse.GetCount(ItemId.Coin));
+                break;
+            case 3:
+                Assert.Equal(bakeries + 1, WorkshopMgr.Instance.GetCountInScene(2001));
+                Assert.Equal(coins - CoinPrice(cfg.workshops.mDataMap.ById(2001)!), t.S.Warehouse.GetCount(ItemId.Coin));
+                break;
+            case 4:
+                Assert.True(StationCenter.Instance.UnLock);
+                Assert.True(StationCenter.Instance.IsDelivering);
+                break;
         }
     }
 }

@@ -52,6 +52,29 @@ public sealed class TutorialScope : IDisposable
         S.Launch();
     }
 
+    /// <summary>Ends the game as a kill does, between two frames, and starts it again on what was on disk.</summary>
+    public void Kill()
+    {
+        S.Kill(launch: false);
+        ShelfGui.Register();
+        S.Launch();
+    }
+
+    /// <summary>Closes the window, answers yes to the quit question, and starts the game again.</summary>
+    public void QuitByDialog()
+    {
+        S.Backend.CloseRequested = true;
+        S.Settle(3);
+        S.Backend.CloseRequested = false;
+        var box = S.OpenMessages().Single();
+        Tap(((Zorvat.Engine.UI.RectTransform)box.yesButton.Transform).ScreenRect.Center);
+        S.Settle(2);
+        if (!S.Host.QuitRequested) throw new InvalidOperationException("The quit question's yes did not quit.");
+        S.Quit(launch: false);
+        ShelfGui.Register();
+        S.Launch();
+    }
+
     public TutorialMgr Tutorial => TutorialMgr.Instance;
     public UIRaycastTarget Mask => UIRaycastTarget.Current!;
     public Talk Talk => Talk.Current!;
@@ -106,6 +129,25 @@ public sealed class TutorialScope : IDisposable
             else if (!Tutorial.working) return;
         }
         throw new InvalidOperationException("The tutorial did not end; " + Where());
+    }
+
+    /// <summary>Plays on by taps in the holes only; the level's tutorial must end with every anchor found and nothing refused.</summary>
+    public void PlayLevelToItsEnd(int level)
+    {
+        try
+        {
+            PlayOn();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidOperationException(e.Message + "\n" + string.Join("\n", S.Logs.TakeLast(15).Select(l => l.Message)));
+        }
+        Xunit.Assert.Equal(level, Tutorial.lastLevel);
+        Xunit.Assert.False(Tutorial.working);
+        Xunit.Assert.False(Mask.maskEnabled);
+        var notes = S.Logs.Where(l => l.Message.StartsWith("Tutorial")).Select(l => l.Message).ToList();
+        Xunit.Assert.True(notes.Count == 0, string.Join("\n", notes));
+        Xunit.Assert.Equal("", string.Join("\n", S.Errors));
     }
 
     public string Where() => $"level {Tutorial.lastLevel} group {Tutorial.lastStepSN} row {Tutorial.lastSubStepSN}" +

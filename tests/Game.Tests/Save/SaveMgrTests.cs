@@ -176,18 +176,15 @@ public sealed class SaveMgrTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false, false, false)]
-    [InlineData(false, false, true, false)]
-    [InlineData(false, true, true, false)]
-    [InlineData(true, false, false, true)]
-    [InlineData(true, true, false, false)]
-    [InlineData(true, true, true, true)]
-    public void AutoSave_writes_only_when_ready_and_not_in_a_tutorial_step_unless_forced(bool ready, bool tutorial, bool force, bool writes)
+    [InlineData(false, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, true)]
+    public void AutoSave_writes_only_when_the_game_is_ready_forced_or_not(bool ready, bool force, bool writes)
     {
         var fakes = Start();
         Fill(fakes, 1);
         SaveMgr.IsGameReady = () => ready;
-        TutorialState.IsWorking = () => tutorial;
 
         SaveMgr.Instance.AutoSave(force);
         _host.Step();
@@ -203,8 +200,6 @@ public sealed class SaveMgrTests : IDisposable
         var fakes = Start();
         SaveMgr.IsGameReady = () => throw new InvalidOperationException("not built yet");
         SaveMgr.Instance.AutoSave(true);
-        SaveMgr.IsGameReady = () => true;
-        TutorialState.IsWorking = () => throw new InvalidOperationException("not built yet");
         SaveMgr.Instance.AutoSave(false);
         _host.Step();
         Assert.All(fakes.Values, f => Assert.Equal(0, f.SaveCalls));

@@ -11,8 +11,8 @@ namespace Zorvat.Tests.Gui;
 
 /// <summary>
 /// Every screen of the tour list at both window widths: no control a tap can reach lies over another one (the
-/// tutorial's skip button over a panel's close button, say), and no passing notice catches a tap meant for what
-/// lies under it.
+/// tutorial's skip button over a panel's close button, say), no passing notice catches a tap meant for what
+/// lies under it, and no text is written over another text or a picture beside it, or covered by one.
 /// </summary>
 public sealed class ScreenTourLayoutTests
 {
@@ -37,6 +37,7 @@ public sealed class ScreenTourLayoutTests
         s.Settle(40); // past the opening tweens
 
         var faults = LayoutFaults(GUIMgr.Instance.root.GameObject);
+        faults.AddRange(TextFaults(GUIMgr.Instance.root.GameObject));
         Assert.True(faults.Count == 0, $"{name} at {width}x720:\n" + string.Join("\n", faults.Distinct()));
     }
 
@@ -57,6 +58,29 @@ public sealed class ScreenTourLayoutTests
         var faults = LayoutFaults(GUIMgr.Instance.root.GameObject);
         Assert.Contains(faults, f => f.Contains("/A'") && f.Contains("/B'"));
         Assert.Contains(faults, f => f.Contains("takes taps") && f.Contains("/Notice'"));
+    }
+
+    [Fact]
+    public void The_check_finds_text_over_an_icon_beside_it_and_text_covered_by_a_later_picture()
+    {
+        using var s = new FlowScope();
+        s.Settle();
+        var window = UI.Create("ProbeWindow", GUIMgr.Instance.panels);
+        ((RectTransform)window.Transform).Stretch();
+        var label = UISkin.Label("Label", window.Transform, "Owned: 21", UISkin.BodySize, UISkin.TextBrown);
+        UISkin.Place(label.RectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 60));
+        var icon = UI.Create<Image>("Icon", window.Transform);
+        icon.Sprite = Content.LoadSprite(Zorvat.Progress.TaskMgr.FixedIconFolder + "Finger.png");
+        UISkin.Place(icon.RectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
+        var under = UISkin.Label("Under", window.Transform, "Claimed", UISkin.BodySize, UISkin.TextBrown);
+        UISkin.Place(under.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(300, 60));
+        var bar = UISkin.Sliced("Bar", window.Transform, "panel_inset", UISkin.Cream);
+        UISkin.Place(bar.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(400, 20));
+        s.Settle();
+
+        var faults = TextFaults(GUIMgr.Instance.root.GameObject);
+        Assert.Contains(faults, f => f.Contains("/Label'") && f.Contains("/Icon'"));
+        Assert.Contains(faults, f => f.Contains("/Under'") && f.Contains("covered") && f.Contains("/Bar'"));
     }
 
     /// <summary>What a player would meet on the screen as it stands: controls over controls, taps caught by notices.</summary>
@@ -89,6 +113,11 @@ public sealed class ScreenTourLayoutTests
                     reached = top != null && (top == c.GameObject || top.Transform.IsChildOf(c.Transform));
                 }
             if (reached) reachable.Add((c, r));
+            else if (TopAt(r.Center) is { } over && over.GetComponentInParent<Selectable>() is { } on && on != c
+                     && !c.Transform.IsChildOf(on.Transform) && (Window(c) == Window(on) || on.GetComponent<ClearCorner>() != null))
+                // Wholly under another control of its window, or under a floating button such as the tutorial's
+                // skip (windows lie over one another by design): the player cannot reach it at all.
+                faults.Add($"control '{Path(c.GameObject)}' lies under control '{Path(on.GameObject)}'");
         }
         for (var i = 0; i < reachable.Count; i++)
             for (var j = i + 1; j < reachable.Count; j++)
@@ -112,6 +141,69 @@ public sealed class ScreenTourLayoutTests
             }
         }
 
+        return faults;
+    }
+
+    private static bool Shown(Graphic g) => g.IsActiveAndEnabled && g.Color.A > 0.05f && g.Transform is RectTransform;
+
+    private static bool Related(Component a, Component b) => a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform);
+
+    /// <summary>
+    /// The window an element belongs to: its nearest ancestor that is a panel, dialog or window of its own, or
+    /// else the one that stands directly in one of the GUI's layers. Windows lie over one another by design.
+    /// </summary>
+    private static Transform? Window(Component c)
+    {
+        Transform layers = GUIMgr.Instance.root;
+        for (var t = c.Transform; t.Parent != null; t = t.Parent)
+        {
+            var n = t.GameObject.Name;
+            if (t.Parent.Parent == layers || n.EndsWith("Panel") || n.EndsWith("Dialog") || n.EndsWith("Window")) return t;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Letters that sit on other letters or on a picture beside them (an icon of another element, not the
+    /// background they are written on): what the player meets as cut or covered text.
+    /// </summary>
+    public static List<string> TextFaults(GameObject root)
+    {
+        var faults = new List<string>();
+        // Graphics draw in hierarchy order: a later one lies over an earlier one.
+        var order = new Dictionary<Graphic, int>();
+        foreach (var g in root.GetComponentsInChildren<Graphic>()) order[g] = order.Count;
+        // A stand-in of a template this test did not build is no screen of the game.
+        static bool Real(Component c) => c.GameObject.GetComponentInParent<PlaceholderPanel>() == null;
+        var texts = root.GetComponentsInChildren<Zorvat.Engine.UI.Text>().Where(t => Shown(t) && Real(t)).Select(t => (t, ink: t.InkRects().Select(r => Clipping.Drawn(t.Transform, r)).Where(r => r.Width > 0).ToList())).Where(x => x.ink.Count > 0).ToList();
+        var covers = root.GetComponentsInChildren<Image>().Where(i => Shown(i) && i.Sprite != null)
+            .Select(i => (i, r: Clipping.Drawn((RectTransform)i.Transform))).Where(x => x.r.Width > 0).ToList();
+        var icons = root.GetComponentsInChildren<Image>().Where(i => Shown(i) && i.Sprite != null && i.Type == ImageType.Simple)
+            .Select(i => (i, r: ((RectTransform)i.Transform).ScreenRect)).Where(x => x.r.Width is > 4 and < 200 && x.r.Height is > 4 and < 200)
+            .Select(x => (x.i, r: Clipping.Drawn(x.i.Transform, x.r))).Where(x => x.r.Width > 0).ToList();
+        static bool Hit(List<RectF> ink, RectF r) => ink.Any(l => l.Overlaps(r) && l.Intersect(r) is { Width: > 3, Height: > 3 });
+        // The tutorial's pointing hand lies over every window: it covers no text, its target's or a neighbour's.
+        var mask = Zorvat.Progress.UIRaycastTarget.Current;
+        if (mask?.finger is { } finger && finger.ActiveInHierarchy && finger.GetComponentsInChildren<Image>().FirstOrDefault() is { } hand)
+        {
+            var r = ((RectTransform)hand.Transform).ScreenRect;
+            foreach (var (t, ink) in texts)
+                if (!t.Transform.IsChildOf(mask.Transform) && Hit(ink, r))
+                    faults.Add($"the tutorial's hand covers text '{Path(t.GameObject)}' (\"{t.Value}\")");
+        }
+        for (var i = 0; i < texts.Count; i++)
+        {
+            for (var j = i + 1; j < texts.Count; j++)
+                if (!Related(texts[i].t, texts[j].t) && Window(texts[i].t) == Window(texts[j].t) && texts[j].ink.Any(r => Hit(texts[i].ink, r)))
+                    faults.Add($"text '{Path(texts[i].t.GameObject)}' (\"{texts[i].t.Value}\") lies over text '{Path(texts[j].t.GameObject)}' (\"{texts[j].t.Value}\")");
+            var (text, ink) = texts[i];
+            foreach (var (cover, r) in covers)
+                if (order[cover] > order[text] && !Related(text, cover) && Window(text) == Window(cover) && Hit(ink, r))
+                    faults.Add($"text '{Path(text.GameObject)}' (\"{text.Value}\") is covered by the picture '{Path(cover.GameObject)}'");
+            foreach (var (icon, r) in icons)
+                if (!Related(texts[i].t, icon) && !texts[i].t.Transform.IsChildOf(icon.Transform.Parent!) && Window(texts[i].t) == Window(icon) && Hit(texts[i].ink, r))
+                    faults.Add($"text '{Path(texts[i].t.GameObject)}' (\"{texts[i].t.Value}\") lies over the picture '{Path(icon.GameObject)}'");
+        }
         return faults;
     }
 

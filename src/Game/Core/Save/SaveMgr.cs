@@ -24,8 +24,7 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     private static readonly Func<bool> NotReady = static () => false;
     private static readonly Func<string?> NoUserId = static () => "";
 
-    // The save store sits below the game flow and the platform, so it asks them through these hooks (and the
-    // tutorial through TutorialState).
+    // The save store sits below the game flow and the platform, so it asks them through these hooks.
     /// <summary>Whether the game manager has finished start-up (offline income computed). Filled by the game manager.</summary>
     public static Func<bool> IsGameReady { get; set; } = NotReady;
 
@@ -142,14 +141,14 @@ public sealed class SaveMgr : Singleton<SaveMgr>
     private int _loaded;
 
     /// <summary>
-    /// Asks for a save when the game is ready and either no tutorial step is working or <paramref name="force"/>
-    /// is set. The gate is asked now; the save is written when the frame ends, once however often it was asked.
+    /// Asks for a save when the game is ready. The gate is asked now; the save is written when the frame ends,
+    /// once however often it was asked. A tutorial step does not hold saves back: what it gives or takes is kept
+    /// as it happens. <paramref name="force"/> only marks the callers' saves of progress; every save passes the same gate.
     /// </summary>
     public void AutoSave(bool force)
     {
-        // A hook that throws counts as "not ready" and "tutorial working": no save rather than a half-started one.
+        // A hook that throws counts as "not ready": no save rather than a half-started one.
         if (!Ask(IsGameReady, "the game is ready", false)) return;
-        if (!force && Ask(TutorialState.IsWorking, "a tutorial step is working", true)) return;
         if (!inited)
         {
             Log.Error("Save before loading!");

@@ -27,8 +27,7 @@ public sealed class FarmBuildItem : CatalogueBuildCell
         ShowCount(gives ? null : FarmBuildActions.CountInScene(r.id));
         if (env != null)
             env.Value = gives ? "<color=#44cc7a>+" + BuildCatalog.Num(r.env) + "</color>" : "<color=#f87433>-" + BuildCatalog.Num(r.env) + "</color>";
-        var flag = r switch { Configs.FarmlandData { id: 1001 } => "farm_build_1001", Configs.WorkshopData { id: 2001 } => "farm_build_2001", _ => null };
-        ShowBuildable(r, p.IconsDir, flag);
+        ShowBuildable(r, p.IconsDir, FarmBuildPanel.Anchor(r));
         finger?.SetActive(false);
     }
 

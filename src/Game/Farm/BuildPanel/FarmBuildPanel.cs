@@ -95,6 +95,12 @@ public sealed class FarmBuildPanel : CataloguePanel<FarmBuildItem, FarmLockedIte
         return (0, null);
     }
 
+    /// <summary>The wheat field's and the bakery's cells carry the tutorial's anchors.</summary>
+    public override string? RowAnchor(Configs.CatalogueRow row) => Anchor(row);
+
+    public static string? Anchor(Configs.CatalogueRow row) =>
+        row switch { Configs.FarmlandData { id: 1001 } => "farm_build_1001", Configs.WorkshopData { id: 2001 } => "farm_build_2001", _ => null };
+
     // ---- Page tabs and sub-tabs, by name ----
 
     public void ShowFarmlandPage() => ShowPage(1);

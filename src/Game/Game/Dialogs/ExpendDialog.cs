@@ -405,11 +405,12 @@ public sealed class ExpendHint : Component
         var frame = UISkin.Frame(root.Transform, new Vector2(560, 300), null, out _);
         root.AddComponent<OpenTween>();
         var well = UISkin.Sliced("IconWell", frame.Transform, "panel_inset", UISkin.Hex("#F3E3C3"));
-        UISkin.Place(well.RectTransform!, new Vector2(0, 0.5f), new Vector2(110, 10), new Vector2(140, 140));
+        // The well's left edge at 40 and the text from 200: the text never reaches the icon.
+        UISkin.Place(well.RectTransform!, new Vector2(0, 0.5f), new Vector2(40, 10), new Vector2(140, 140));
         h.icon = DialogArt.Icon("Icon", well.Transform, Vector2.Zero, 96);
         h.desc = UISkin.Label("Desc", frame.Transform, "", UISkin.BodySize - 2, UISkin.TextBrown, TextAnchor.MiddleLeft);
         h.desc.RichText = true;
-        UISkin.Place(h.desc.RectTransform!, new Vector2(0, 0.5f), new Vector2(200, 10), new Vector2(320, 180)).Pivot = new Vector2(0, 0.5f);
+        UISkin.Place(h.desc.RectTransform!, new Vector2(0, 0.5f), new Vector2(200, 10), new Vector2(320, 180));
         UISkin.CloseButton(frame.Transform).OnClick.AddListener(h.Close);
         return root;
     }

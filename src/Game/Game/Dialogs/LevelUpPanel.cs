@@ -139,6 +139,7 @@ public sealed class LevelUpPanel : Component, IPanel
     private static void Fill(RectTransform root, GridLayoutGroup? grid, int count, int rowNum, Template template, Action<GameObject, int> init)
     {
         DialogLayout.Arrange(root, grid, count, rowNum);
+        FitInView(root, grid, count);
         for (var i = 0; i < root.ChildCount; i++) root.GetChild(i).GameObject.SetActive(false);
         for (var i = 0; i < count; i++)
         {
@@ -152,6 +153,23 @@ public sealed class LevelUpPanel : Component, IPanel
             init(cell, i);
             cell.SetActive(true);
         }
+    }
+
+    /// <summary>
+    /// A row wider than its view is drawn smaller to show whole, centred: a level's eighth reward was cut at
+    /// the edge with nothing to tell that the row scrolls.
+    /// </summary>
+    private static void FitInView(RectTransform root, GridLayoutGroup? grid, int count)
+    {
+        root.LocalScale = Vector3.One;
+        if (grid == null || count <= 0 || root.Parent is not RectTransform view) return;
+        var needed = count * grid.CellSize.X + (count - 1) * grid.Spacing.X;
+        var room = view.Rect.Width;
+        if (needed <= room || room <= 0) return;
+        root.Pivot = new Vector2(0.5f, 0.5f);
+        var lp = root.LocalPosition;
+        root.LocalPosition = new Vector3(0, lp.Y, lp.Z);
+        root.LocalScale = new Vector3(room / needed, room / needed, 1);
     }
 
     private static List<int>? AsIdList(object? value) => value switch

@@ -108,7 +108,7 @@ public sealed class ProgressHUD : Component, IHUD
             Log.Error("ProgressHUD: the speed-up dialog template has no AccelerateDialog.");
             return;
         }
-        dialog.Init(GameMgr.Instance.GetSpeedUpBillPrice(Remaining));
+        dialog.Init(() => GameMgr.Instance.GetSpeedUpBillPrice(Remaining));
         var gen = _generation;
         dialog.onAccelerate = () =>
         {

@@ -136,11 +136,30 @@ public sealed class AccelerateDialog : Component
     public Action? onAccelerate;
     public Action? onShowAD;
 
-    public void Init(int price)
+    private Func<int>? _price;
+    private int _shown = -1;
+
+    public void Init(int price) => Init(() => price);
+
+    /// <summary>The price follows the time left while the dialog is open, so the button says what a press takes.</summary>
+    public void Init(Func<int> price)
     {
         onAccelerate = null;
         onShowAD = null;
-        this.price.Value = DialogArt.Num(price);
+        _price = price;
+        _shown = -1;
+        ShowPrice();
+    }
+
+    protected override void Update() => ShowPrice();
+
+    private void ShowPrice()
+    {
+        if (_price == null) return;
+        var now = _price();
+        if (now == _shown) return;
+        _shown = now;
+        price.Value = DialogArt.Num(now);
     }
 
     public void Accelerate() => Choose(ref onAccelerate, "AccelerateDialog.onAccelerate");
@@ -163,6 +182,7 @@ public sealed class AccelerateDialog : Component
         if (!GameObject.ActiveSelf) return;
         onAccelerate = null;
         onShowAD = null;
+        _price = null;
         GUIMgr.Instance.Destroy(GameObject);
     }
 
@@ -182,10 +202,11 @@ public sealed class AccelerateDialog : Component
         var pay = UISkin.Button("Pay", frame.Transform, ButtonStyle.Green, "", new Vector2(220, 84), out var priceText);
         UISkin.Place(pay.RectTransform(), new Vector2(0.5f, 0), new Vector2(-125, 84), new Vector2(220, 84));
         pay.OnClick.AddListener(d.Accelerate);
-        var bill = DialogArt.Icon("BillIcon", pay.Transform, new Vector2(-52, 3), 44);
+        // The icon from 30 to 74 px of the button, the digits from 86: they never touch.
+        var bill = DialogArt.Icon("BillIcon", pay.Transform, new Vector2(-58, 3), 44);
         DialogArt.SetItemIcon(bill, ItemId.Bill);
         bill.RectTransform!.SizeDelta = new Vector2(44, 44);
-        priceText.RectTransform!.OffsetMin = new Vector2(70, 6);
+        priceText.RectTransform!.OffsetMin = new Vector2(86, 6);
         priceText.Alignment = TextAnchor.MiddleLeft;
         d.price = priceText;
 

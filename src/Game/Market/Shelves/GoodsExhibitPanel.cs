@@ -272,6 +272,7 @@ public sealed class GoodsItem : Component
     }
 
     public const float RowWidth = 800, RowHeight = 110;
+    public const float NumSize = 18;
 
     public static GameObject Build(GoodsExhibitPanel.RowKind kind)
     {
@@ -296,10 +297,11 @@ public sealed class GoodsItem : Component
         coin.RaycastTarget = false;
         DialogArt.SetItemIcon(coin, ItemId.Coin);
         UISkin.Place(coin.RectTransform!, new Vector2(0, 0.5f), new Vector2(410, 0), new Vector2(36, 36));
-        item.productPrice = Field(bg.Transform, "Price", 24, UISkin.TextBrown, new Vector2(452, 0), new Vector2(70, 36), true);
+        item.productPrice = Field(bg.Transform, "Price", 24, UISkin.TextBrown, new Vector2(452, 0), new Vector2(64, 36), true);
         var hasButton = kind != GoodsExhibitPanel.RowKind.Unlocked;
-        item.numText = Field(bg.Transform, "Num", 22, kind == GoodsExhibitPanel.RowKind.Unlocked ? UISkin.MutedBrown : UISkin.TextBrown,
-            new Vector2(526, 0), new Vector2(hasButton ? 120 : 258, hasButton ? 40 : 80), true);
+        // Wide enough for a count of four digits in every language, so every count shows in the same type.
+        item.numText = Field(bg.Transform, "Num", NumSize, kind == GoodsExhibitPanel.RowKind.Unlocked ? UISkin.MutedBrown : UISkin.TextBrown,
+            new Vector2(520, 0), new Vector2(hasButton ? 138 : 264, hasButton ? 40 : 80), true);
         if (hasButton)
         {
             var caption = kind == GoodsExhibitPanel.RowKind.Existence ? "上架" : "前往";

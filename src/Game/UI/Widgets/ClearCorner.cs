@@ -14,11 +14,15 @@ public sealed class ClearCorner : Component
 {
     /// <summary>The layer whose drawn parts the button stays off.</summary>
     public RectTransform? avoid;
+    /// <summary>A second layer it stays off too: the main HUD, whose counters and buttons it must not cover.</summary>
+    public RectTransform? avoidToo;
     /// <summary>Anchors (also pivots) and offsets of the places tried, in order.</summary>
     public (Vector2 anchor, Vector2 offset)[] corners = Array.Empty<(Vector2, Vector2)>();
 
-    private const float ControlWeight = 100;
+    // Any part of a control counts for more than all of a frame: a tap there would be taken from it.
+    private const float ControlWeight = 100_000;
     private readonly List<Graphic> _graphics = new();
+    private readonly List<Graphic> _graphicsToo = new();
     private int _chosen = -1;
 
     private int _frames;
@@ -58,15 +62,23 @@ public sealed class ClearCorner : Component
     /// <summary>How much of <paramref name="there"/> lies over what the avoided layer draws.</summary>
     private float Cover(RectTransform parent, RectF there)
     {
-        if (avoid == null) return 0;
+        if (avoid == null && avoidToo == null) return 0;
         var screen = parent.ScreenRect;
         _graphics.Clear();
-        avoid.GameObject.GetComponentsInChildren(_graphics);
+        avoid?.GameObject.GetComponentsInChildren(_graphics);
+        if (avoidToo != null)
+        {
+            // Kept lists: this runs a few times a second and allocates nothing.
+            _graphicsToo.Clear();
+            avoidToo.GameObject.GetComponentsInChildren(_graphicsToo);
+            _graphics.AddRange(_graphicsToo);
+        }
         var cover = 0f;
         foreach (var g in _graphics)
         {
             if (!g.IsActiveAndEnabled || g.Color.A <= 0 || g.RectTransform is not { } grt) continue;
-            var r = grt.ScreenRect;
+            var r = Clipping.Drawn(grt);
+            if (r.Width <= 0 || r.Height <= 0) continue;
             // A shade over the whole window is no panel.
             if (r.Width >= screen.Width * 0.95f && r.Height >= screen.Height * 0.95f) continue;
             if (!r.Overlaps(there)) continue;
@@ -88,5 +100,24 @@ public sealed class ClearCorner : Component
         var s = size * scale;
         var min = pivotAt - new Vector2(anchor.X * s.X, (1 - anchor.Y) * s.Y);
         return new RectF(min.X, min.Y, s.X, s.Y);
+    }
+}
+
+/// <summary>What of an element is drawn on screen: a list's cells scrolled out of its view are cut off by its mask.</summary>
+public static class Clipping
+{
+    public static RectF Drawn(RectTransform rt) => Drawn(rt, rt.ScreenRect);
+
+    /// <summary><paramref name="r"/>, a screen rectangle of the element, cut to the masks above it; empty when none of it shows.</summary>
+    public static RectF Drawn(Transform under, RectF r)
+    {
+        for (var t = under.Parent; t != null; t = t.Parent)
+        {
+            if ((t.GameObject.GetComponent<RectMask2D>() == null && t.GameObject.GetComponent<Mask>() == null) || t is not RectTransform m) continue;
+            var clip = m.ScreenRect;
+            if (!r.Overlaps(clip)) return default;
+            r = r.Intersect(clip);
+        }
+        return r;
     }
 }

@@ -12,6 +12,11 @@ public sealed class UIFollow : Component
     public bool canZoom = true;
     /// <summary>Kept out from under the main HUD and inside the window while the object is on screen.</summary>
     public bool keepClear = true;
+    /// <summary>
+    /// Above 0: however far the camera zooms out, the element's height on screen stays at least this many
+    /// pixels (controls that must stay easy to hit).
+    /// </summary>
+    public float minScreenHeight;
 
     /// <summary>The element kept here. A follower with none is switched off: most anchors of most buildings hold nothing.</summary>
     public RectTransform? UI
@@ -40,7 +45,14 @@ public sealed class UIFollow : Component
         var world = Transform.Position;
         var screen = cam.WorldToScreen(world);
         UI.Position = new Vector3(screen, world.Z - cam.Transform.Position.Z);
-        UI.LocalScale = new Vector3(canZoom ? scale * GuiHooks.CameraScale() : scale);
+        var k = canZoom ? scale * GuiHooks.CameraScale() : scale;
+        UI.LocalScale = new Vector3(k);
+        if (minScreenHeight > 0 && k > 0)
+        {
+            // Measured on screen as it now stands, so the window's own scaling is counted too.
+            var high = UI.ScreenRect.Height;
+            if (high > 0 && high < minScreenHeight) UI.LocalScale = new Vector3(k * minScreenHeight / high);
+        }
         if (keepClear) HudClearance.Apply(UI, screen);
     }
 }

@@ -26,6 +26,13 @@ public sealed class CataloguePage
     }
 }
 
+/// <summary>An open catalogue that can bring up the page and sub-page holding a row's tutorial anchor.</summary>
+public interface ICatalogueAnchors
+{
+    /// <summary>Shows the page holding the row that carries <paramref name="anchor"/>; false when no row of an open catalogue does.</summary>
+    bool ShowPageOf(string anchor);
+}
+
 /// <summary>How a page of the catalogue looks: its body's name, its sub-tabs, and a scrolled list or a laid-out grid.</summary>
 public sealed record CataloguePageLook(string Body, string[] SubLabels, int[]? SubIds = null, string? Grid = null, Vector2? GridCell = null, int GridColumns = 4);
 
@@ -35,7 +42,7 @@ public sealed record CataloguePageLook(string Body, string[] SubLabels, int[]? S
 /// for the whole run; it remembers its page, sub-pages and scroll positions between openings. The farm and
 /// market catalogues give their pages, rows and what their cells do.
 /// </summary>
-public abstract class CataloguePanel<TBuild, TLocked, TBox> : Component, IPanel
+public abstract class CataloguePanel<TBuild, TLocked, TBox> : Component, IPanel, ICatalogueAnchors
     where TBuild : CatalogueBuildCell where TLocked : CatalogueLockedCell where TBox : CatalogueBoxCell
 {
     public const int BoxPage = 4;
@@ -233,6 +240,31 @@ public abstract class CataloguePanel<TBuild, TLocked, TBox> : Component, IPanel
         CheckRedPoint(p.kind);
         UIRedPointMgr.Instance.RemoveMark(p.titleDotName);
         ShowSubPage(page, subPages[page]);
+    }
+
+    /// <summary>The tutorial anchor a row's cell carries, or none.</summary>
+    public virtual string? RowAnchor(Configs.CatalogueRow row) => null;
+
+    /// <summary>
+    /// The catalogue reopens on the page and sub-page it was left on; a step that points at a row of another one
+    /// brings that one up, with the row in view.
+    /// </summary>
+    public bool ShowPageOf(string anchor)
+    {
+        if (!GameObject.ActiveInHierarchy) return false;
+        for (var page = 1; page <= pageRows.Length; page++)
+        {
+            if (pageRows[page - 1] is not { } rows) continue;
+            foreach (var (sub, list) in rows)
+            {
+                var at = list.FindIndex(r => RowAnchor(r) == anchor);
+                if (at < 0) continue;
+                if (currentPage != page || subPages.GetValueOrDefault(page) != sub) SelectSub(page, sub);
+                BuildCatalog.ScrollToFromStart(pageScrolls[page - 1], list.Count > 1 ? at / (float)(list.Count - 1) : 0);
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>A sub-tab: its own mark cleared, then its rows.</summary>

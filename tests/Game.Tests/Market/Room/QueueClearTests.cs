@@ -181,6 +181,20 @@ public sealed class QueueClearTests : IDisposable
         _s.Settle();
     }
 
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    public void A_queue_runs_only_over_the_free_cells_before_a_piece_standing_on_it(int cell, int left)
+    {
+        var stand = Stand;
+        // As an older save restores it, or a placement that keeps fewer cells: at its cell, with no test.
+        var deco = DecorationMgr.Instance.AddDecoration(20001, stand.GetWaitPosition(cell))!;
+        CheckWays();
+        Assert.Equal(left, stand.waitingPoints.Count);
+        Assert.All(stand.waitingPoints, w => Assert.Null(Market.Instance.FurnitureOn(w.position)));
+        Assert.False(stand.IsClosed);
+    }
+
     [Fact]
     public void An_older_saves_piece_on_a_queue_stays_and_the_closed_hint_names_it_and_lifts_it_when_tapped()
     {

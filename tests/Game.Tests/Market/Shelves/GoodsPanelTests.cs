@@ -245,4 +245,23 @@ public sealed class GoodsPanelTests : IDisposable
         foreach (var kind in Enum.GetValues<GoodsExhibitPanel.RowKind>())
             Assert.InRange(PoolMgr.CountOf(Templates.Find(GoodsItem.TemplatePath(kind))!), GoodsExhibitPanel.WarmRows, int.MaxValue);
     }
+
+    [Theory]
+    [InlineData(LanguageMgr.Language.English)]
+    [InlineData(LanguageMgr.Language.SimplifiedChinese)]
+    [InlineData(LanguageMgr.Language.Japanese)]
+    public void Every_held_count_up_to_four_digits_shows_in_the_same_type(LanguageMgr.Language language)
+    {
+        LanguageMgr.Instance.SetLanguage(language);
+        var row = GoodsItem.Build(GoodsExhibitPanel.RowKind.Existence).GetComponent<GoodsItem>()!;
+        row.Transform.SetParent(GUIMgr.Instance.panels, false);
+        var scales = new List<float>();
+        foreach (var n in new[] { 8, 21, 350, 9999 })
+        {
+            row.numText!.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageMgr.Instance.GetLocalText(GoodsItem.StockFormat), n);
+            _s.Settle();
+            scales.Add(row.numText.Layout.FitScale);
+        }
+        Assert.All(scales, k => Assert.Equal(1f, k, 3));
+    }
 }

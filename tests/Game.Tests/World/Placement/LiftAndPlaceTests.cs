@@ -175,7 +175,9 @@ public sealed class LiftAndPlaceTests : IDisposable
         PointerEventData At(Vector2 iso)
         {
             var scene = world.IsoToScreen(new Vector3(iso, 0));
-            return new PointerEventData(null) { Position = cam.WorldToScreen(scene) };
+            // As the event system tells it: pressed, and still held, at that point.
+            var at = cam.WorldToScreen(scene);
+            return new PointerEventData(null) { Position = at, PressPosition = at };
         }
         b.Portable.OnDragButtonBegin(At(new Vector2(0.5f, -29.5f)));
         b.Portable.OnDragButtonDrag(At(new Vector2(3.6f, -28.8f)));
