@@ -101,16 +101,26 @@ public sealed class ToolkitCostTests : IDisposable
 
         const int frames = 600;
         var clock = Stopwatch.StartNew();
+        // Bytes by frame, so a failure names the frames that allocated.
+        var byFrame = new long[frames];
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++) _host.Step();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var last = before;
+        for (var i = 0; i < frames; i++)
+        {
+            _host.Step();
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            byFrame[i] = now - last;
+            last = now;
+        }
+        var allocated = last - before;
         var ms = clock.Elapsed.TotalMilliseconds / frames;
         _out.WriteLine($"{graphics.Count} graphics, {labels} labels ({lines} rich lines), {quads} quads a frame, pointer {(pointer ? "on a button" : "off")}: " +
                        $"{ms:F3} ms a frame, {allocated} bytes over {frames} frames");
 
         Assert.Equal(quads, Backend.Draws.Count);
         Assert.True(ms < 2.0, $"{ms:F3} ms a frame");
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"{allocated} B allocated; by frame: " +
+            string.Join(", ", byFrame.Select((b, f) => (b, f)).Where(x => x.b != 0).Select(x => $"{x.f}: {x.b} B")));
     }
 
     private static readonly string[] Lines =

@@ -259,9 +259,20 @@ public class SortTests : IDisposable
         _map.Host.Step();
         for (var f = 0; f < 60; f++) Walk(f);
 
+        // Bytes by frame, so a failure names the frames that allocated.
+        var frames = new long[240];
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 240; f++) Walk(f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var last = before;
+        for (var f = 0; f < frames.Length; f++)
+        {
+            Walk(f);
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            frames[f] = now - last;
+            last = now;
+        }
+        var allocated = last - before;
+        Assert.True(allocated == 0, $"{allocated} B allocated; by frame: " +
+            string.Join(", ", frames.Select((b, f) => (b, f)).Where(x => x.b != 0).Select(x => $"{x.f}: {x.b} B")));
 
         // Nothing moves: the pass finds nothing to do and writes nothing.
         walkers[0].Transform.Position = walkers[0].Transform.Position with { Z = -5 };
